@@ -1,0 +1,168 @@
+using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
+using Rickshaw.Platform.Timing;
+
+namespace Rickshaw.Platform;
+
+internal enum Moment { OnLoad, OnActivate, OnStart, OnDeactivate }
+
+/// <summary>
+/// The game's own small engine: the loop, the clocks, the scene list and the services that
+/// components reach through <see cref="Component.Engine"/>. Hosts create one and call
+/// <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class Engine
+{
+    private double _physicsBacklog;
+
+    /// <summary>More physics steps than this in one frame are dropped, so a stall cannot snowball.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    public Engine(ProgressStore? store = null, GameLog? log = null)
+    {
+        Store = store ?? new ProgressStore();
+        Log = log ?? new GameLog();
+        Sequences = new SequenceRunner(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneLoader(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public GameInput Input { get; } = new();
+    public GameLog Log { get; }
+    public ProgressStore Store { get; }
+    public GameRandom Random { get; } = new();
+    public LayerTable Layers { get; } = new();
+    public SceneLoader Scenes { get; }
+    public SequenceRunner Sequences { get; }
+    public Scheduler Scheduler { get; }
+    public IAudioBackend Audio { get; set; } = new SilentAudio();
+    public IPlatformServices Services { get; set; } = new HeadlessServices();
+
+    public Scene? ActiveScene => Scenes.Active;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order:
+    /// 1. physics steps for the scaled time accumulated (each: each-physics-step moments, then the
+    ///    physics world, which delivers trigger and collision moments);
+    /// 2. input is sampled;
+    /// 3. at-start moments of components that became active since the last frame;
+    /// 4. each-frame moments;
+    /// 5. timed sequences whose waits are over resume, then scheduled calls that are due run;
+    /// 6. after-each-frame moments;
+    /// 7. destroys and the scene load asked for during the frame are applied.
+    /// Drawing is the host's business, after this returns.
+    /// </summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        var scene = Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
+        var real = Math.Max(0f, realDeltaSeconds);
+        var scaled = real * Time.TimeScale;
+        Time.FrameCount++;
+        Time.RealDeltaTime = real;
+        Time.RealSeconds += real;
+
+        // 1. Physics, on scaled time, in fixed steps; the game clock advances with each step so
+        //    waits measured inside a step see the step's time.
+        _physicsBacklog += scaled;
+        var steps = 0;
+        while (_physicsBacklog >= GameTime.FixedStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsBacklog -= GameTime.FixedStep;
+            steps++;
+            Time.DeltaTime = GameTime.FixedStep;
+            foreach (var c in scene.SnapshotComponents())
+            {
+                if ((c.Moments & Moments.EachPhysicsStep) == 0 || !c.IsActive || !c.Started) continue;
+                try { c.EachPhysicsStep(); }
+                catch (Exception e) { ReportFailure(c, "each physics step", e); }
+            }
+            scene.Physics.Step(GameTime.FixedStep);
+        }
+        if (steps == MaxPhysicsStepsPerFrame) _physicsBacklog = 0;
+        Time.GameSeconds += scaled;
+        Time.DeltaTime = scaled;
+
+        // 2. Input.
+        Input.Sample();
+
+        // 3. Starts.
+        foreach (var c in scene.SnapshotComponents())
+        {
+            if (c.Started || !c.IsActive) continue;
+            c.Started = true;
+            Call(c, Moment.OnStart);
+        }
+
+        // 4. Each frame.
+        foreach (var c in scene.SnapshotComponents())
+        {
+            if ((c.Moments & Moments.EachFrame) == 0 || !c.Started || !c.IsActive) continue;
+            try { c.EachFrame(); }
+            catch (Exception e) { ReportFailure(c, "each frame", e); }
+        }
+
+        // 5. Sequences, then scheduled calls.
+        Sequences.Tick();
+        Scheduler.Tick();
+
+        // 6. After each frame.
+        foreach (var c in scene.SnapshotComponents())
+        {
+            if ((c.Moments & Moments.AfterEachFrame) == 0 || !c.Started || !c.IsActive) continue;
+            try { c.AfterEachFrame(); }
+            catch (Exception e) { ReportFailure(c, "after each frame", e); }
+        }
+
+        // 7. Destroys, then the scene load.
+        scene.ApplyDestroys();
+        Scenes.ApplyRequested();
+    }
+
+    internal void Call(Component c, Moment moment)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case Moment.OnLoad: c.OnLoad(); break;
+                case Moment.OnActivate: c.OnActivate(); break;
+                case Moment.OnStart: c.OnStart(); break;
+                case Moment.OnDeactivate: c.OnDeactivate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportFailure(c, moment switch
+            {
+                Moment.OnLoad => "on load",
+                Moment.OnActivate => "on activation",
+                Moment.OnStart => "at start",
+                _ => "on deactivation",
+            }, e);
+        }
+    }
+
+    /// <summary>
+    /// The one place failures go: whatever a component's callback or sequence throws ends that
+    /// callback or sequence, is logged at error level with the component and the moment, and the
+    /// rest of the frame goes on.
+    /// </summary>
+    public void ReportFailure(Component c, string moment, Exception e)
+    {
+        var where = e.StackTrace is { } trace ? FirstFrame(trace) : "";
+        Log.Error($"{c} failed {moment}: {e.GetType().Name}: {e.Message}{where}");
+    }
+
+    private static string FirstFrame(string trace)
+    {
+        var line = trace.AsSpan().TrimStart();
+        var end = line.IndexOf('\n');
+        if (end >= 0) line = line[..end];
+        return $" ({line.Trim().ToString()})";
+    }
+}

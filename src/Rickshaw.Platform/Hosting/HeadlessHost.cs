@@ -1,0 +1,56 @@
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Platform.Hosting;
+
+/// <summary>
+/// Runs the engine without a window: every frame lasts exactly <see cref="FrameSeconds"/> of real
+/// time, as fast as the CPU allows, so the same inputs give the same run.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(Engine engine, float frameSeconds = 1f / 60f)
+    {
+        if (!(frameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), "a frame must last some time");
+        Engine = engine;
+        FrameSeconds = frameSeconds;
+        engine.Input.Source = Input;
+    }
+
+    public Engine Engine { get; }
+    public float FrameSeconds { get; }
+    public ScriptedInput Input { get; } = new();
+
+    public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Engine.Frame(FrameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed. At time scale 0
+    /// game time stands still, so this gives up after the same span of real time and says so.</summary>
+    public void RunSeconds(double seconds)
+    {
+        var until = Engine.Time.GameSeconds + seconds - 1e-9;
+        var realLimit = Engine.Time.RealSeconds + Math.Max(seconds, 0) * 1000 + 1;
+        while (Engine.Time.GameSeconds < until)
+        {
+            if (Engine.Time.RealSeconds > realLimit)
+                throw new TimeoutException($"game time stood still (time scale {Engine.Time.TimeScale}); {seconds} s did not pass");
+            Engine.Frame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="limitSeconds"/> of real time in frames.</summary>
+    public void RunUntil(Func<bool> condition, double limitSeconds, string? what = null)
+    {
+        var limit = Engine.Time.RealSeconds + limitSeconds;
+        while (!condition())
+        {
+            if (Engine.Time.RealSeconds >= limit)
+                throw new TimeoutException($"{what ?? "the condition"} did not come true within {limitSeconds} s");
+            Engine.Frame(FrameSeconds);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Rickshaw.Platform.Logging;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2, Off = 3 }
+
+/// <summary>Where log lines go: a file, standard error, or a test's memory.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}
+
+/// <summary>
+/// The diagnostic log. Lines below <see cref="MinimumLevel"/> are not even formatted: the
+/// interpolated-string overloads build nothing when their level is off, so per-frame
+/// diagnostics cost no allocation in a normal run.
+/// </summary>
+public sealed class GameLog
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Warning;
+
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel && level != LogLevel.Off && _sinks.Count > 0;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Info(string line) => Write(LogLevel.Info, line);
+    public void Warning(string line) => Write(LogLevel.Warning, line);
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    public void Info([InterpolatedStringHandlerArgument("")] ref InfoMessage message) => Emit(LogLevel.Info, ref message.Builder);
+    public void Warning([InterpolatedStringHandlerArgument("")] ref WarningMessage message) => Emit(LogLevel.Warning, ref message.Builder);
+    public void Error([InterpolatedStringHandlerArgument("")] ref ErrorMessage message) => Emit(LogLevel.Error, ref message.Builder);
+
+    public void Write(LogLevel level, string line)
+    {
+        if (!IsEnabled(level)) return;
+        foreach (var sink in _sinks) sink.Write(level, line);
+    }
+
+    private void Emit(LogLevel level, ref MessageBuilder builder)
+    {
+        if (builder.Enabled) Write(level, builder.ToStringAndClear());
+    }
+
+    /// <summary>Shared body of the three handlers: formats only when the level is on.</summary>
+    public ref struct MessageBuilder
+    {
+        private DefaultInterpolatedStringHandler _inner;
+        internal bool Enabled;
+
+        internal MessageBuilder(int literalLength, int formattedCount, GameLog log, LogLevel level, out bool enabled)
+        {
+            Enabled = enabled = log.IsEnabled(level);
+            _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+        }
+
+        public void AppendLiteral(string s) => _inner.AppendLiteral(s);
+        public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
+        public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
+        internal string ToStringAndClear() => _inner.ToStringAndClear();
+    }
+
+    [InterpolatedStringHandler]
+    public ref struct InfoMessage(int literalLength, int formattedCount, GameLog log, out bool enabled)
+    {
+        internal MessageBuilder Builder = new(literalLength, formattedCount, log, LogLevel.Info, out enabled);
+        public void AppendLiteral(string s) => Builder.AppendLiteral(s);
+        public void AppendFormatted<T>(T value) => Builder.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => Builder.AppendFormatted(value, format);
+    }
+
+    [InterpolatedStringHandler]
+    public ref struct WarningMessage(int literalLength, int formattedCount, GameLog log, out bool enabled)
+    {
+        internal MessageBuilder Builder = new(literalLength, formattedCount, log, LogLevel.Warning, out enabled);
+        public void AppendLiteral(string s) => Builder.AppendLiteral(s);
+        public void AppendFormatted<T>(T value) => Builder.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => Builder.AppendFormatted(value, format);
+    }
+
+    [InterpolatedStringHandler]
+    public ref struct ErrorMessage(int literalLength, int formattedCount, GameLog log, out bool enabled)
+    {
+        internal MessageBuilder Builder = new(literalLength, formattedCount, log, LogLevel.Error, out enabled);
+        public void AppendLiteral(string s) => Builder.AppendLiteral(s);
+        public void AppendFormatted<T>(T value) => Builder.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => Builder.AppendFormatted(value, format);
+    }
+}
+
+/// <summary>Appends to <c>rickshaw-rounds.log</c>; warnings and errors also go to standard error.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _file;
+    private readonly TextWriter _stderr;
+
+    public FileLogSink(string path, TextWriter? stderr = null)
+    {
+        _stderr = stderr ?? Console.Error;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _stderr.WriteLine($"warning: cannot open log file {path}: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        var stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {line}";
+        _file?.WriteLine(stamped);
+        if (level >= LogLevel.Warning) _stderr.WriteLine($"{Label(level)}: {line}");
+    }
+
+    private static string Label(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+
+    public void Dispose() => _file?.Dispose();
+}
+
+/// <summary>Keeps lines in memory; tests read what the game wrote.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    public List<(LogLevel Level, string Line)> Lines { get; } = new();
+    public void Write(LogLevel level, string line) => Lines.Add((level, line));
+    public bool Contains(string line) => Lines.Exists(l => l.Line == line);
+}

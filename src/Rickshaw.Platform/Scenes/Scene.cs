@@ -1,0 +1,207 @@
+using Rickshaw.Platform.Physics;
+
+namespace Rickshaw.Platform.Scenes;
+
+/// <summary>
+/// One loaded scene: its objects, its components in creation order, and its physics world.
+/// Builders create objects between <see cref="BeginBuild"/> and <see cref="EndBuild"/>; the
+/// on-load and on-activation moments of what they made run when the outermost build ends.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingLoad = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private Component[] _iteration = new Component[64];
+    private int _buildDepth;
+
+    internal Scene(Engine engine, string name, int index)
+    {
+        Engine = engine;
+        Name = name;
+        Index = index;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; }
+    /// <summary>The index of this scene in the scene list.</summary>
+    public int Index { get; }
+    public bool IsLoaded { get; internal set; } = true;
+    public PhysicsWorld Physics { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<Component> Components => _components;
+
+    // ---- building ---------------------------------------------------------------------------
+
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--_buildDepth > 0) return;
+        // Loads first, all of them, so every on-load runs before any activation reads a neighbour.
+        var batch = _pendingLoad.ToArray();
+        _pendingLoad.Clear();
+        foreach (var c in batch)
+        {
+            c.Loaded = true;
+            Engine.Call(c, Moment.OnLoad);
+        }
+        foreach (var c in batch) UpdateActivation(c);
+    }
+
+    /// <summary>Creates an object, as a root or under <paramref name="parent"/> (local pose zero).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _objects.Add(o);
+        _roots.Add(o);
+        if (parent is not null) o.SetParent(parent, keepWorldPose: false);
+        return o;
+    }
+
+    /// <summary>Creates a copy of a template at a pose; the copy's components load and activate at once.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        BeginBuild();
+        SceneObject copy;
+        try
+        {
+            copy = template.Build(this);
+            copy.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return copy;
+    }
+
+    // ---- lookup -----------------------------------------------------------------------------
+
+    /// <summary>The first active object carrying <paramref name="tag"/>, in creation order, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.Destroyed && o.Tag == tag && o.ActiveInScene) return o;
+        return null;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.Destroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    // ---- registration and activation --------------------------------------------------------
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        _pendingLoad.Add(c);
+        if (_buildDepth == 0) { _buildDepth = 1; EndBuild(); }
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>Brings the activation moments of an object's subtree up to date after its own
+    /// flag or its place in the hierarchy changed.</summary>
+    internal void RefreshActivation(SceneObject root)
+    {
+        if (_buildDepth > 0) return;
+        foreach (var c in root.Components) UpdateActivation(c);
+        // Children may be added or removed by the moments themselves, so walk a copy.
+        var count = root.Children.Count;
+        if (count == 0) return;
+        var children = new SceneObject[count];
+        for (var i = 0; i < count; i++) children[i] = root.Children[i];
+        foreach (var child in children) RefreshActivation(child);
+    }
+
+    internal void RefreshActivation(Component c)
+    {
+        if (_buildDepth == 0) UpdateActivation(c);
+    }
+
+    private void UpdateActivation(Component c)
+    {
+        if (!c.Loaded) return;
+        var active = c.IsActive;
+        if (active == c.WasActive) return;
+        c.WasActive = active;
+        if (active)
+        {
+            Engine.Call(c, Moment.OnActivate);
+        }
+        else
+        {
+            Engine.Sequences.StopAll(c);
+            Engine.Call(c, Moment.OnDeactivate);
+        }
+    }
+
+    // ---- destroying -------------------------------------------------------------------------
+
+    internal void Destroy(SceneObject o, float delaySeconds)
+    {
+        if (o.Destroyed) return;
+        if (delaySeconds > 0) Engine.Scheduler.ScheduleDestroy(o, delaySeconds);
+        else if (!_pendingDestroy.Contains(o)) _pendingDestroy.Add(o);
+    }
+
+    /// <summary>Applies the destroys requested during the frame.</summary>
+    internal void ApplyDestroys()
+    {
+        for (var i = 0; i < _pendingDestroy.Count; i++) DestroyNow(_pendingDestroy[i]);
+        if (_pendingDestroy.Count == 0) return;
+        _pendingDestroy.Clear();
+        _objects.RemoveAll(static o => o.Destroyed);
+        _components.RemoveAll(static c => c.Object.Destroyed);
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.Destroyed) return;
+        // Deactivate first so the subtree's components get their last moment, then cut it loose.
+        o.SetActive(false);
+        MarkDestroyed(o);
+        o.DetachFromParentForDestroy();
+    }
+
+    private static void MarkDestroyed(SceneObject o)
+    {
+        o.Destroyed = true;
+        foreach (var child in o.Children) MarkDestroyed(child);
+    }
+
+    /// <summary>Ends the scene: every active component is deactivated, then the scene reads as unloaded.</summary>
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) root.SetActive(false);
+        IsLoaded = false;
+        Physics.Dispose();
+    }
+
+    /// <summary>The components in creation order, copied into a reused buffer so that moments
+    /// may add or destroy objects while the loop walks them. Allocates only when the scene grows.</summary>
+    internal ReadOnlySpan<Component> SnapshotComponents()
+    {
+        if (_iteration.Length < _components.Count)
+            _iteration = new Component[Math.Max(_components.Count, _iteration.Length * 2)];
+        _components.CopyTo(_iteration);
+        return new ReadOnlySpan<Component>(_iteration, 0, _components.Count);
+    }
+}

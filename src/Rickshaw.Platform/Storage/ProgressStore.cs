@@ -1,0 +1,111 @@
+using System.Text;
+using System.Text.Json;
+using Rickshaw.Platform.Logging;
+
+namespace Rickshaw.Platform.Storage;
+
+/// <summary>
+/// The player's progress: named 32-bit signed integers, keys case-sensitive, kept in
+/// <c>progress.json</c> as a flat object a player can read. Every write reaches the disk before
+/// it returns, through a temporary file that is flushed and renamed over the old one, so a crash
+/// at any moment leaves either the old file or the new one. A file that cannot be read is moved
+/// aside, never written over.
+/// </summary>
+public sealed class ProgressStore
+{
+    public const string FileName = "progress.json";
+
+    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly GameLog? _log;
+    private bool _readOnly;
+
+    /// <summary>A store that keeps its values in memory only (tests, benchmarks).</summary>
+    public ProgressStore() { }
+
+    /// <summary>Opens (or starts) the store in <paramref name="folder"/>.</summary>
+    public ProgressStore(string folder, GameLog? log = null, Func<DateTime>? utcNow = null)
+    {
+        _log = log;
+        Directory.CreateDirectory(folder);
+        _path = Path.Combine(folder, FileName);
+        Load(utcNow ?? (() => DateTime.UtcNow));
+    }
+
+    public string? FilePath => _path;
+    public IReadOnlyDictionary<string, int> Values => _values;
+
+    public int GetInt(string key) => GetInt(key, 0);
+
+    public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value && _path is not null && File.Exists(_path)) return;
+        _values[key] = value;
+        Save();
+    }
+
+    private void Load(Func<DateTime> utcNow)
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var text = File.ReadAllText(_path!, Encoding.UTF8);
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
+                    throw new FormatException($"\"{property.Name}\" is not a 32-bit integer");
+                parsed[property.Name] = v;
+            }
+            foreach (var (k, v) in parsed) _values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            var aside = $"{_path}.corrupt-{utcNow():yyyyMMddTHHmmssfffZ}";
+            try
+            {
+                File.Move(_path!, aside);
+                _log?.Warning($"progress file {_path} could not be read ({e.Message}); kept it as {aside} and started from defaults");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                // It cannot be moved aside, so it must not be overwritten either: keep this run in memory.
+                _log?.Error($"progress file {_path} could not be read ({e.Message}) nor moved aside to {aside} ({moveError.Message}); progress of this run will not be saved");
+                _readOnly = true;
+            }
+        }
+    }
+
+    private void Save()
+    {
+        if (_path is null || _readOnly) return;
+        var temp = $"{_path}.tmp-{Environment.ProcessId}";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (k, v) in _values) writer.WriteNumber(k, v);
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"could not save progress to {_path}: {e.Message}");
+            // Best effort only: the old file is intact whatever happens to the temporary one.
+            try { File.Delete(temp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

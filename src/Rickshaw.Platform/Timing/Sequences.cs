@@ -1,0 +1,131 @@
+using System.Collections;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Platform.Timing;
+
+/// <summary>A running timed sequence. <see cref="IsRunning"/> turns false when it ends, fails or is stopped.</summary>
+public sealed class Sequence
+{
+    internal readonly Component Owner;
+    internal readonly Stack<IEnumerator> Routines = new();
+    internal Wait? Waiting;
+    internal bool WaitOneFrame;
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routines.Push(routine);
+    }
+
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>
+/// Runs every component's timed sequences. A sequence is a C# iterator that yields
+/// <see cref="Wait"/>s, null (one frame) or another iterator (run to its end first).
+/// </summary>
+public sealed class SequenceRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Sequence> _running = new();
+    private Sequence[] _iteration = new Sequence[16];
+
+    internal SequenceRunner(Engine engine) => _engine = engine;
+
+    public int Count => _running.Count;
+
+    internal Sequence? Start(Component owner, IEnumerator routine)
+    {
+        if (!owner.IsActive)
+        {
+            _engine.Log.Warning($"{owner}: a sequence cannot start while the component is inactive");
+            return null;
+        }
+        var sequence = new Sequence(owner, routine);
+        _running.Add(sequence);
+        Advance(sequence);
+        return sequence;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = _running.Count - 1; i >= 0; i--)
+        {
+            if (_running[i].Owner != owner) continue;
+            _running[i].IsRunning = false;
+            _running.RemoveAt(i);
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var s in _running) s.IsRunning = false;
+        _running.Clear();
+    }
+
+    /// <summary>Resumes every sequence whose wait is over. Sequences started during the tick wait for the next one.</summary>
+    internal void Tick()
+    {
+        var count = _running.Count;
+        if (_iteration.Length < count) _iteration = new Sequence[Math.Max(count, _iteration.Length * 2)];
+        _running.CopyTo(_iteration);
+        var time = _engine.Time;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _iteration[i];
+            _iteration[i] = null!;
+            if (!s.IsRunning) continue;
+            if (s.WaitOneFrame) s.WaitOneFrame = false;
+            else if (s.Waiting is { } w && !w.IsOver(time)) continue;
+            Advance(s);
+        }
+    }
+
+    private void Advance(Sequence s)
+    {
+        s.Waiting = null;
+        while (s.IsRunning)
+        {
+            var routine = s.Routines.Peek();
+            bool more;
+            try
+            {
+                more = routine.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _engine.ReportFailure(s.Owner, "timed sequence", e);
+                Finish(s);
+                return;
+            }
+            if (!more)
+            {
+                s.Routines.Pop();
+                if (s.Routines.Count == 0) { Finish(s); return; }
+                continue;
+            }
+            switch (routine.Current)
+            {
+                case null:
+                    s.WaitOneFrame = true;
+                    return;
+                case Wait wait:
+                    wait.Begin(_engine.Time);
+                    s.Waiting = wait;
+                    return;
+                case IEnumerator nested:
+                    s.Routines.Push(nested);
+                    continue;
+                default:
+                    s.WaitOneFrame = true;
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Sequence s)
+    {
+        s.IsRunning = false;
+        _running.Remove(s);
+    }
+}
