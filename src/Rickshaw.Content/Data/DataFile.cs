@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Rickshaw.Content.Data;
+
+/// <summary>A data file that does not say what the game needs: names the file, the entry and the field.</summary>
+public sealed class DataFileException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>Implemented by data records that check themselves after loading.</summary>
+public interface IValidated
+{
+    /// <summary>Returns the problems found, each as "entry: field: what is wrong"; empty when sound.</summary>
+    IEnumerable<string> Validate();
+}
+
+/// <summary>
+/// Loads the designer-tuned JSON files under <c>data/</c> beside the program. A file that is
+/// missing, does not parse, or fails its own checks stops the load with one clear message.
+/// </summary>
+public static class DataFile
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        IncludeFields = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>Loads <paramref name="relativePath"/> (under data/) as a <typeparamref name="T"/>.</summary>
+    public static T Load<T>(string relativePath) where T : class
+    {
+        var path = Path.Combine(Folder, relativePath);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFileException($"data file {relativePath}: cannot be read: {e.Message}", e);
+        }
+        return Parse<T>(text, relativePath);
+    }
+
+    /// <summary>Parses and checks JSON text; <paramref name="name"/> is used in messages.</summary>
+    public static T Parse<T>(string json, string name) where T : class
+    {
+        T? value;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            var where = e.Path is { Length: > 0 } p ? $" at {p}" : "";
+            throw new DataFileException($"data file {name}{where}: {e.Message}", e);
+        }
+        if (value is null) throw new DataFileException($"data file {name}: is empty");
+        if (value is IValidated validated)
+        {
+            var problems = validated.Validate().ToList();
+            if (problems.Count > 0)
+                throw new DataFileException($"data file {name}: {string.Join("; ", problems)}");
+        }
+        return value;
+    }
+}
