@@ -66,8 +66,8 @@ public sealed class Engine
         Time.RealDeltaTime = real;
         Time.RealSeconds += real;
 
-        // 1. Physics, on scaled time, in fixed steps; the game clock advances with each step so
-        //    waits measured inside a step see the step's time.
+        // 1. Physics, on scaled time, in fixed steps (none while the time scale is 0). Inside a
+        //    step DeltaTime is the step's length; the game clock moves on once, after the steps.
         _physicsBacklog += scaled;
         var steps = 0;
         while (_physicsBacklog >= GameTime.FixedStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
@@ -93,7 +93,7 @@ public sealed class Engine
         // 3. Starts.
         foreach (var c in scene.SnapshotComponents())
         {
-            if (c.Started || !c.IsActive) continue;
+            if (c.Started || !c.Loaded || !c.IsActive) continue;
             c.Started = true;
             Call(c, Moment.OnStart);
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Rickshaw.Platform.Physics;
 
 namespace Rickshaw.Platform.Scenes;
@@ -14,6 +15,7 @@ public sealed class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingLoad = new();
     private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<SceneObject> _pendingRefresh = new();
     private Component[] _iteration = new Component[64];
     private int _buildDepth;
 
@@ -52,6 +54,14 @@ public sealed class Scene
             Engine.Call(c, Moment.OnLoad);
         }
         foreach (var c in batch) UpdateActivation(c);
+        // Objects already in the scene that the builder switched or re-parented catch up now.
+        while (_pendingRefresh.Count > 0)
+        {
+            var last = _pendingRefresh.Count - 1;
+            var o = _pendingRefresh[last];
+            _pendingRefresh.RemoveAt(last);
+            RefreshActivation(o);
+        }
     }
 
     /// <summary>Creates an object, as a root or under <paramref name="parent"/> (local pose zero).</summary>
@@ -118,22 +128,37 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
     /// <summary>Brings the activation moments of an object's subtree up to date after its own
-    /// flag or its place in the hierarchy changed.</summary>
+    /// flag or its place in the hierarchy changed. While a builder runs this waits for the build to
+    /// end, so that nothing activates before every on-load of the build has run.</summary>
     internal void RefreshActivation(SceneObject root)
     {
-        if (_buildDepth > 0) return;
-        foreach (var c in root.Components) UpdateActivation(c);
-        // Children may be added or removed by the moments themselves, so walk a copy.
+        if (_buildDepth > 0)
+        {
+            if (!_pendingRefresh.Contains(root)) _pendingRefresh.Add(root);
+            return;
+        }
+        // Moments may add components or re-parent children while this walks them: components by
+        // index (a new one is brought up to date by its own registration), children from a copy.
+        for (var i = 0; i < root.Components.Count; i++) UpdateActivation(root.Components[i]);
         var count = root.Children.Count;
         if (count == 0) return;
-        var children = new SceneObject[count];
-        for (var i = 0; i < count; i++) children[i] = root.Children[i];
-        foreach (var child in children) RefreshActivation(child);
+        var children = ArrayPool<SceneObject>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) children[i] = root.Children[i];
+            for (var i = 0; i < count; i++) RefreshActivation(children[i]);
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<SceneObject>.Shared.Return(children);
+        }
     }
 
     internal void RefreshActivation(Component c)
     {
         if (_buildDepth == 0) UpdateActivation(c);
+        else if (!_pendingRefresh.Contains(c.Object)) _pendingRefresh.Add(c.Object);
     }
 
     private void UpdateActivation(Component c)
