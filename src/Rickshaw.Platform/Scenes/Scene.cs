@@ -16,7 +16,11 @@ public sealed class Scene
     private readonly List<Component> _pendingLoad = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneObject> _pendingRefresh = new();
-    private Component[] _iteration = new Component[64];
+    // The loop's own lists: who takes which per-frame moment, and who has yet to start.
+    internal readonly ComponentList EachFrameList = new();
+    internal readonly ComponentList AfterEachFrameList = new();
+    internal readonly ComponentList PhysicsStepList = new();
+    internal readonly ComponentList NotStartedList = new();
     private int _buildDepth;
 
     internal Scene(Engine engine, string name, int index)
@@ -120,6 +124,10 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _components.Add(c);
+        if ((c.Moments & Moments.EachFrame) != 0) EachFrameList.Add(c);
+        if ((c.Moments & Moments.AfterEachFrame) != 0) AfterEachFrameList.Add(c);
+        if ((c.Moments & Moments.EachPhysicsStep) != 0) PhysicsStepList.Add(c);
+        NotStartedList.Add(c);
         _pendingLoad.Add(c);
         if (_buildDepth == 0) { _buildDepth = 1; EndBuild(); }
     }
@@ -194,7 +202,11 @@ public sealed class Scene
         if (_pendingDestroy.Count == 0) return;
         _pendingDestroy.Clear();
         _objects.RemoveAll(static o => o.Destroyed);
-        _components.RemoveAll(static c => c.Object.Destroyed);
+        _components.RemoveAll(IsDestroyed);
+        EachFrameList.RemoveAll(IsDestroyed);
+        AfterEachFrameList.RemoveAll(IsDestroyed);
+        PhysicsStepList.RemoveAll(IsDestroyed);
+        NotStartedList.RemoveAll(IsDestroyed);
     }
 
     private void DestroyNow(SceneObject o)
@@ -220,13 +232,5 @@ public sealed class Scene
         Physics.Dispose();
     }
 
-    /// <summary>The components in creation order, copied into a reused buffer so that moments
-    /// may add or destroy objects while the loop walks them. Allocates only when the scene grows.</summary>
-    internal ReadOnlySpan<Component> SnapshotComponents()
-    {
-        if (_iteration.Length < _components.Count)
-            _iteration = new Component[Math.Max(_components.Count, _iteration.Length * 2)];
-        _components.CopyTo(_iteration);
-        return new ReadOnlySpan<Component>(_iteration, 0, _components.Count);
-    }
+    private static readonly Predicate<Component> IsDestroyed = static c => c.Object.Destroyed;
 }
