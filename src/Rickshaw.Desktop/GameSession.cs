@@ -13,12 +13,10 @@ namespace Rickshaw.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public const string LogFileName = "rickshaw-rounds.log";
     /// <summary>The store key the level screens read to know which level to play.</summary>
     private const string CurrentLevelKey = "CurrentLevel";
 
     private readonly LaunchOptions _options;
-    private readonly FileLogSink _logFile;
     private readonly int _startScene;
     private Scene? _seen;
 
@@ -26,9 +24,7 @@ public sealed class GameSession : IDisposable
     {
         _options = options;
         SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
-        var log = new GameLog { MinimumLevel = LogLevel.Info };
-        _logFile = new FileLogSink(Path.Combine(SaveFolderPath, LogFileName));
-        log.AddSink(_logFile);
+        var log = GameLog.ForSaveFolder(SaveFolderPath);
         Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
         GameSetup.Configure(Engine);
         _startScene = ResolveStartScene(options, Engine.Scenes);
@@ -89,5 +85,5 @@ public sealed class GameSession : IDisposable
         || (_options.Seconds is { } seconds && Engine.Time.GameSeconds >= seconds - 1e-9)
         || QuitRequested();
 
-    public void Dispose() => _logFile.Dispose();
+    public void Dispose() => Engine.Log.Dispose();
 }
