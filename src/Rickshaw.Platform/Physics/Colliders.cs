@@ -3,7 +3,11 @@ using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Physics;
 
-/// <summary>A collision shape on an object. A trigger reports overlaps and stops nothing.</summary>
+/// <summary>
+/// A collision shape on an object. It belongs to the <see cref="RigidBody"/> on its own object or
+/// the nearest parent that has one; without any, it is static (ground, buildings). A trigger
+/// stops nothing and reports overlaps through the trigger moments. Its layer is its object's.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
@@ -12,6 +16,13 @@ public abstract class Collider : Component
 
     public string Tag => Object.Tag;
     public string Name => Object.Name;
+    public int Layer => Object.Layer;
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public RigidBody? AttachedBody { get; internal set; }
+
+    protected internal override void OnActivate() => Scene.Physics.Register(this);
+    protected internal override void OnDeactivate() => Scene.Physics.Unregister(this);
 }
 
 /// <summary>A box of <see cref="Size"/> (before the object's scale).</summary>
@@ -40,11 +51,5 @@ public sealed class Collision(Collider other, Vector3 relativeVelocity)
     public Vector3 RelativeVelocity { get; } = relativeVelocity;
 }
 
-/// <summary>A body moved by physics. Kinematic: physics no longer moves it, its pose can still be set.</summary>
-public sealed class RigidBody : Component
-{
-    public float Mass = 1f;
-    public bool IsKinematic;
-    public Vector3 Velocity;
-    public Vector3 AngularVelocity;
-}
+/// <summary>What a ray cast hit.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);

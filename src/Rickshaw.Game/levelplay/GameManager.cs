@@ -1,0 +1,301 @@
+using System.Collections;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Timing;
+using Rickshaw.Platform.Ui;
+
+namespace Rickshaw.Game.LevelPlay;
+
+/// <summary>
+/// The level controller of the gameplay scene: plays level 0's intro or goes straight to play,
+/// places the vehicle, pick trigger, passenger and route marking, runs the level timer and the
+/// fuel gauge, and moves guidance from the pick point to the drop point.
+/// </summary>
+public sealed class GameManager : Component
+{
+    private static Shared<GameManager> _instance;
+    public static GameManager? instance { get => _instance.Value; set => _instance.Value = value; }
+
+    /// <summary>The text the description panel shows once play begins, until help replaces it.</summary>
+    public const string JourneyText = "Stay Safe, Have Good Journey";
+
+    // Seconds from the intro's start to the incoming call, and from answering it to play.
+    private const float CallDelay = 32f;
+    // Fuel drained per game second: a full tank lasts a third of 1000 s.
+    private const float FuelPerSecond = 0.003f;
+    private const float LowFuel = 0.4f;
+
+    public SceneObject call = null!;
+    public SceneObject pass = null!;
+    public SceneObject driv = null!;
+    public SceneObject GameplaySound = null!;
+    public List<SceneObject> NewCutScene = new();
+    public List<SceneObject> Newpassenger = new();
+    public List<SceneObject> NewPickPoint = new();
+    public List<SceneObject> NewDropPoint = new();
+    public List<SceneObject> NewVehicleSpawnPosition = new();
+    public List<SceneObject> NewPickPointWay = new();
+    public List<SceneObject> NewDropPointWay = new();
+    public Image BlankPannel = null!;
+    public Image ImagePetrolPannelFiller = null!;
+    public bool StartEngine;
+    public SceneObject ChaseCamera = null!;
+    public Image PetrolEnded = null!;
+    public Camera camMask = null!;
+    public Image imgPetrol = null!;
+    public SceneObject Player = null!;
+    public List<ObjectTemplate> Vehicles = new();
+    public ObjectTemplate PickCollider = null!;
+    public ObjectTemplate DropCollider = null!;
+    public SceneObject Arrow = null!;
+    public SceneObject DescriptionPannel = null!;
+    public TextLabel Descriptiontext = null!;
+    public SceneObject VehicleCamera = null!;
+    public SceneObject StartButton = null!;
+    public List<SceneObject> CutScenes = new();
+    public List<SceneObject> CutScenesPannels = new();
+    public List<SceneObject> ScenePrefebs = new();
+    public SceneObject VehicleControls = null!;
+    public SceneObject trafficSpawn = null!;
+    public SceneObject SkipButton = null!;
+    public List<LevelHandler> _levelHandler = new();
+    public List<FreeModeLevelHandler> _freeModeLevelHandlers = new();
+    public bool TimeCount;
+    public int PassangerCount;
+    public int VehiclesCount;
+    public int LevelCount;
+    public int ModeCount;
+    public int FreeModeCount;
+    public int NewLevelcoun;
+    /// <summary>The pose the reset control puts the vehicle back on.</summary>
+    public SceneObject VehiclePosition = null!;
+
+    private bool _playBegun;
+    private bool _clocksStopped;
+
+    /// <summary>True once the level has its result, or the drop has been accepted: from then on
+    /// neither the timer nor the fuel gauge moves, so nothing can fail a delivered level.</summary>
+    public bool ClocksStopped => _clocksStopped;
+
+    protected override void OnStart()
+    {
+        var store = Engine.Store;
+        var log = Engine.Log;
+        ModeCount = 0;
+        var level = store.GetInt(ProgressKeys.CurrentLevel);
+        if (level != 0)
+        {
+            SetAllActive(NewCutScene, false);
+            SkipScene();
+        }
+        else
+        {
+            log.Error("CtScene");
+            SetAllActive(NewCutScene, false);
+            NewCutScene[0].SetActive(true);
+            StartButton.SetActive(false);
+            ChaseCamera.SetActive(false);
+            GameplaySound.SetActive(false);
+            Schedule(StartFirstScene, CallDelay);
+        }
+        log.Error($"dervo playerpref value {store.GetInt(ProgressKeys.CurrentLevel)}vehicle value {store.GetInt(ProgressKeys.Bike)}");
+        StartSequence(StartScene(0.01f));
+        Time.TimeScale = 1;
+        LevelCount = store.GetInt(ProgressKeys.CurrentLevel);
+        log.Info($"Level Xounter {LevelCount}");
+        VehiclesCount = store.GetInt(ProgressKeys.Bike);
+        // Last, so that everything above works on this controller directly.
+        instance = this;
+    }
+
+    /// <summary>Ends the intro and begins play. Play is set up once per scene: the skip control,
+    /// the call's scheduled hand-over and a second answer may all arrive, and a second set-up
+    /// would place a second vehicle and a second pick trigger.</summary>
+    public void SkipScene()
+    {
+        if (_playBegun)
+        {
+            Engine.Log.Info("SkipScene: play has already begun");
+            return;
+        }
+        _playBegun = true;
+        pass.SetActive(false);
+        driv.SetActive(false);
+        StartButton.SetActive(true);
+        ChaseCamera.SetActive(true);
+        GameplaySound.SetActive(true);
+        SetAllActive(CutScenes, false);
+        SetAllActive(CutScenesPannels, false);
+        GamePlay();
+        // Also ends the description sequence GamePlay just started: it must not show as play begins.
+        StopAllSequences();
+        Time.TimeScale = 1;
+    }
+
+    /// <summary>Shows the intro's incoming-call panel.</summary>
+    public void StartFirstScene() => call.SetActive(true);
+
+    /// <summary>Answering the intro call: play begins once the conversation has had its time.</summary>
+    public void Callattend() => Schedule(SkipScene, CallDelay);
+
+    /// <summary>Called by every phone-call cutscene at its end: hides the cutscene panels after <paramref name="newtime"/> s.</summary>
+    public void ActiveControls(float newtime) => StartSequence(StartScene(newtime));
+
+    /// <summary>Begins play.</summary>
+    public void GamePlay()
+    {
+        Time.TimeScale = 1;
+        if (ModeCount == 0)
+        {
+            TimeCount = true;
+            Engine.Log.Info($"Level Count Value {LevelCount}Vehicle value {VehiclesCount}Passengercount {PassangerCount}");
+            NewGamePlay();
+            Descriptiontext.Text = JourneyText;
+        }
+        StartSequence(LevelDescription());
+    }
+
+    /// <summary>Sets the story level up: vehicle, pick trigger, arrow, passenger, route marking.</summary>
+    public void NewGamePlay()
+    {
+        var store = Engine.Store;
+        var level = store.GetInt(ProgressKeys.CurrentLevel);
+        var vehicle = store.GetInt(ProgressKeys.Bike);
+        Engine.Log.Error($"new gm ply {level}");
+        var spawn = NewVehicleSpawnPosition[level];
+        Scene.Instantiate(Vehicles[vehicle], spawn.Position, spawn.Rotation);
+        var pick = NewPickPoint[level];
+        Scene.Instantiate(PickCollider, pick.Position, pick.Rotation);
+        Player = Scene.FindWithTag("Player")!;
+        Player.GetComponentInChildren<ArrowDirection>()!.target = pick;
+        ShowOnly(NewPickPoint, level);
+        ShowOnly(Newpassenger, level);
+        ShowOnly(NewPickPointWay, level);
+        TimeCount = true;
+    }
+
+    /// <summary>Free mode is never entered: nothing sets the play mode to it.</summary>
+    public void freeModeGamePlay() { }
+
+    /// <summary>Shows the help text for the current passenger in the description panel.</summary>
+    public void HelpPannel()
+    {
+        Descriptiontext.Text = _levelHandler[LevelCount].LevelDescription[PassangerCount];
+        StartSequence(LevelDescription());
+    }
+
+    public IEnumerator StartScene(float time)
+    {
+        yield return Wait.Seconds(time);
+        SetAllActive(CutScenesPannels, false);
+    }
+
+    public IEnumerator LevelDescription()
+    {
+        yield return Wait.Seconds(1);
+        DescriptionPannel.SetActive(true);
+        yield return Wait.Seconds(12);
+        DescriptionPannel.SetActive(false);
+    }
+
+    protected override void EachFrame()
+    {
+        var log = Engine.Log;
+        log.Info($"{StartEngine}");
+        var dt = Time.DeltaTime;
+        if (StartEngine && imgPetrol.FillAmount != 0 && !_clocksStopped)
+        {
+            imgPetrol.FillAmount -= FuelPerSecond * dt;
+            if (imgPetrol.FillAmount <= 0) Ui_Handler.instance!.GameFail();
+            else if (imgPetrol.FillAmount <= LowFuel) PetrolEnded.Object.SetActive(true);
+        }
+        if (TimeCount && !_clocksStopped)
+        {
+            var record = _levelHandler[LevelCount];
+            record.Timer -= dt;
+            ShowTimeLeft(record.Timer);
+            if (record.Timer <= 0)
+            {
+                Ui_Handler.instance!.GameFail();
+                TimeCount = false;
+            }
+        }
+    }
+
+    private int _shownSeconds = int.MinValue;
+
+    // The label changes once a second; formatting it only then keeps the frame free of garbage.
+    // Time past zero reads as 0, never "-0".
+    private void ShowTimeLeft(float timer)
+    {
+        var left = Math.Max(timer, 0f);
+        var seconds = (int)MathF.Round(left, MidpointRounding.AwayFromZero);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        Ui_Handler.instance!.Timer.Text = left.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Refuelling at a fuel point: shows the refuel overlay, hides the low-fuel warning, fills the tank.</summary>
+    public void FadingPannelPetrol()
+    {
+        BlankPannel.Object.SetActive(true);
+        PetrolEnded.Object.SetActive(false);
+        imgPetrol.FillAmount = 1;
+    }
+
+    /// <summary>Stops the level timer and the fuel drain for good: called when the drop is accepted
+    /// and when a result panel shows, so the level cannot be failed after it was won (or twice).</summary>
+    public void StopLevelClocks()
+    {
+        _clocksStopped = true;
+        TimeCount = false;
+    }
+
+    /// <summary>Boarding is driven by the vehicle and the passenger; nothing to do here.</summary>
+    public void PickPassanger() { }
+
+    /// <summary>The passenger is seated: guidance turns from the pick point to the drop point.</summary>
+    public void DropPassanger()
+    {
+        var level = Engine.Store.GetInt(ProgressKeys.CurrentLevel);
+        SetAllActive(NewPickPointWay, false);
+        NewDropPointWay[level].SetActive(true);
+        var drop = NewDropPoint[level];
+        Player.GetComponentInChildren<ArrowDirection>()!.target = drop;
+        Scene.Instantiate(DropCollider, drop.Position, drop.Rotation);
+        StartSequence(LevelDescription());
+    }
+
+    public void NextPassanger() => StartSequence(LevelDescription());
+
+    /// <summary>Asks the intro's driver actor to take the call.</summary>
+    public void CallPick()
+    {
+        // The driver actor's hook is wired in with the cutscene driver component.
+    }
+
+    /// <summary>Puts the vehicle back on the reset pose.</summary>
+    public void ResetPosition()
+    {
+        Player.Position = VehiclePosition.Position;
+        Player.Rotation = VehiclePosition.Rotation;
+    }
+
+    /// <summary>The engine-start control: the minimap keeps only the ground and the route markings, and fuel starts to drain.</summary>
+    public void CameraMiniMapSetCullingMask()
+    {
+        camMask.CullingMask = Engine.Layers.Mask("Default", "lineRender");
+        StartEngine = true;
+    }
+
+    private static void SetAllActive(List<SceneObject> objects, bool active)
+    {
+        foreach (var o in objects) o.SetActive(active);
+    }
+
+    private static void ShowOnly(List<SceneObject> objects, int index)
+    {
+        SetAllActive(objects, false);
+        objects[index].SetActive(true);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Timing;
+using Rickshaw.Platform.Ui;
+
+namespace Rickshaw.Game.LevelPlay;
+
+/// <summary>
+/// The HUD controller of the gameplay scene: shows the complete, fail, pause and next-passenger
+/// panels, pauses and resumes the level, and pays and unlocks when the player moves on.
+/// </summary>
+public sealed class Ui_Handler : Component
+{
+    private static Shared<Ui_Handler> _instance;
+    public static Ui_Handler? instance { get => _instance.Value; set => _instance.Value = value; }
+
+    public static int GlobalScripts;
+
+    /// <summary>Coins paid for moving on from a completed level.</summary>
+    public const int LevelReward = 500;
+
+    public Image ParkingImage = null!;
+    public TextLabel Timer = null!;
+    public SceneObject Complete_Pannel = null!;
+    public SceneObject Fail_Pannel = null!;
+    public SceneObject NextPannel = null!;
+    public SceneObject Pause_Pannel = null!;
+    public SceneObject banner = null!;
+    public SceneObject FaidInPannel = null!;
+    public bool buyactive;
+    public int Levelcount;
+
+    private bool _resultShown;
+    private bool _movedOn;
+
+    /// <summary>Registers before any component starts, so every HUD element is reachable from the first frame.</summary>
+    protected override void OnLoad() => instance = this;
+
+    protected override void OnStart()
+    {
+        Engine.Log.Info($"Level Count {Levelcount}");
+        Engine.Log.Info($"Level Lock {Engine.Store.GetInt(ProgressKeys.LevelLock)}");
+        Time.TimeScale = 1;
+    }
+
+    /// <summary>The passenger is delivered. A level has one result: once failed, it cannot complete.</summary>
+    public void Completed()
+    {
+        if (!TakeResult()) return;
+        var gm = GameManager.instance!;
+        gm.GameplaySound.SetActive(false);
+        Complete_Pannel.SetActive(true);
+        gm.TimeCount = false;
+    }
+
+    /// <summary>The timer or the fuel ran out. A level has one result: once completed, it cannot fail.</summary>
+    public void GameFail()
+    {
+        if (!TakeResult()) return;
+        var gm = GameManager.instance!;
+        gm.GameplaySound.SetActive(false);
+        Fail_Pannel.SetActive(true);
+        gm.TimeCount = false;
+    }
+
+    // The first result wins; it also stops the clocks so the fuel cannot drain behind the panel.
+    private bool TakeResult()
+    {
+        if (_resultShown) return false;
+        _resultShown = true;
+        GameManager.instance!.StopLevelClocks();
+        return true;
+    }
+
+    /// <summary>Pauses the level: everything on game time (fuel, vehicles, traffic, sequences) stands still.</summary>
+    public void GamePause()
+    {
+        var gm = GameManager.instance!;
+        gm.GameplaySound.SetActive(false);
+        Pause_Pannel.SetActive(true);
+        gm.TimeCount = false;
+        banner.SetActive(false);
+        Time.TimeScale = 0;
+    }
+
+    public void Resume()
+    {
+        Pause_Pannel.SetActive(false);
+        Time.TimeScale = 1;
+        // A level that already has its result keeps its clocks stopped.
+        GameManager.instance!.TimeCount = !GameManager.instance.ClocksStopped;
+    }
+
+    public void NextPassangerPannel()
+    {
+        NextPannel.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    /// <summary>Moving on from the completed level: pays the reward, opens the next level and
+    /// advances the saved level. Once per panel: a second press must not pay or skip a level.</summary>
+    public void Next()
+    {
+        if (!_movedOn)
+        {
+            _movedOn = true;
+            var store = Engine.Store;
+            store.SetInt(ProgressKeys.Coins, store.GetInt(ProgressKeys.Coins) + LevelReward);
+            var completed = store.GetInt(ProgressKeys.CurrentLevel);
+            // A replay of an earlier level opens nothing new.
+            store.SetInt(ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1));
+            var next = completed + 1;
+            store.SetInt(ProgressKeys.CurrentLevel, next > ProgressKeys.LastLevel ? 0 : next);
+        }
+        Time.TimeScale = 1;
+    }
+
+    public void faidin() => FaidInPannel.SetActive(true);
+
+    public IEnumerator fadeout()
+    {
+        yield return Wait.Seconds(2);
+        FaidInPannel.SetActive(false);
+    }
+
+    public void Decline() => StartSequence(RepeatPannel());
+
+    private static IEnumerator RepeatPannel()
+    {
+        yield return Wait.Seconds(10);
+    }
+
+    // Entry points the scene's controls may call; they have nothing to do in this game.
+    public void Calling() { }
+    public void Accept() { }
+    public void Instruction() { }
+    public void GameRestart() { }
+    public void MainMenu() { }
+}
