@@ -205,9 +205,11 @@ internal sealed class TownBuilder
     }
 
     /// <summary>The strip of every lane beside this block's kerb, where passengers step in and out.</summary>
+    private const float KerbLaneStrip = 2.6f;
+
     private void AddKerbLanes(GroundRect block)
     {
-        const float strip = 2.6f;
+        const float strip = KerbLaneStrip;
         _walkable.Add(new GroundRect(block.MinX, block.MinZ - strip, block.MaxX, block.MinZ, 0));
         _walkable.Add(new GroundRect(block.MinX, block.MaxZ, block.MaxX, block.MaxZ + strip, 0));
         _walkable.Add(new GroundRect(block.MinX - strip, block.MinZ, block.MinX, block.MaxZ, 0));
@@ -424,6 +426,11 @@ internal sealed class TownBuilder
             Solid(outskirts, "Outer kerb", c, new Vector3(e.MaxX - e.MinX, kerb, e.MaxZ - e.MinZ), _kerb, GroundLayer);
             _walkable.Add(e);
         }
+        // The kerb side of the ring road's outer lanes.
+        _walkable.Add(new GroundRect(-halfX, halfZ - KerbLaneStrip, halfX, halfZ, 0));
+        _walkable.Add(new GroundRect(-halfX, -halfZ, halfX, -halfZ + KerbLaneStrip, 0));
+        _walkable.Add(new GroundRect(-halfX, -halfZ, -halfX + KerbLaneStrip, halfZ, 0));
+        _walkable.Add(new GroundRect(halfX - KerbLaneStrip, -halfZ, halfX, halfZ, 0));
         const float treeSpacing = 24f;
         var ring = MathF.Max(halfX, halfZ) + sw + OuterMargin / 2;
         for (var d = -ring; d <= ring; d += treeSpacing)
