@@ -38,6 +38,6 @@ public static class GameSetup
         scenes.Add(new SceneEntry(GamePlayScene, Scenes.GamePlayScene.Build));                  // 1
         scenes.Add(new SceneEntry("Garage", Scenes.PendingScene.Build("Garage")));              // 2
         scenes.Add(new SceneEntry(MainMenuScene, Scenes.MainMenuPlaceholder.Build));             // 3
-        scenes.Add(new SceneEntry("Showcase", Scenes.PendingScene.Build("Showcase")));          // 4
+        scenes.Add(new SceneEntry(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build()));   // 4
     }
 }
