@@ -47,7 +47,16 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Continuous collision detection, for fast bodies that must not pass through thin walls.</summary>
-    public bool ContinuousCollision;
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is not null) Body.EnableCcd = value;
+        }
+    }
+    private bool _continuous;
 
     public bool IsKinematic
     {
