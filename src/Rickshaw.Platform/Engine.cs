@@ -66,8 +66,8 @@ public sealed class Engine
         Time.RealDeltaTime = real;
         Time.RealSeconds += real;
 
-        // 1. Physics, on scaled time, in fixed steps; the game clock advances with each step so
-        //    waits measured inside a step see the step's time.
+        // 1. Physics, on scaled time, in fixed steps (none while the time scale is 0). Inside a
+        //    step DeltaTime is the step's length; the game clock moves on once, after the steps.
         _physicsBacklog += scaled;
         var steps = 0;
         while (_physicsBacklog >= GameTime.FixedStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
@@ -75,9 +75,9 @@ public sealed class Engine
             _physicsBacklog -= GameTime.FixedStep;
             steps++;
             Time.DeltaTime = GameTime.FixedStep;
-            foreach (var c in scene.SnapshotComponents())
+            foreach (var c in scene.PhysicsStepList.Snapshot())
             {
-                if ((c.Moments & Moments.EachPhysicsStep) == 0 || !c.IsActive || !c.Started) continue;
+                if (!c.Started || !c.IsActive) continue;
                 try { c.EachPhysicsStep(); }
                 catch (Exception e) { ReportFailure(c, "each physics step", e); }
             }
@@ -90,18 +90,20 @@ public sealed class Engine
         // 2. Input.
         Input.Sample();
 
-        // 3. Starts.
-        foreach (var c in scene.SnapshotComponents())
+        // 3. Starts, in creation order. A component that is not active yet keeps its place.
+        var started = false;
+        foreach (var c in scene.NotStartedList.Snapshot())
         {
-            if (c.Started || !c.IsActive) continue;
-            c.Started = true;
+            if (c.Started || !c.Loaded || !c.IsActive) continue;
+            c.Started = started = true;
             Call(c, Moment.OnStart);
         }
+        if (started) scene.NotStartedList.RemoveAll(HasStarted);
 
         // 4. Each frame.
-        foreach (var c in scene.SnapshotComponents())
+        foreach (var c in scene.EachFrameList.Snapshot())
         {
-            if ((c.Moments & Moments.EachFrame) == 0 || !c.Started || !c.IsActive) continue;
+            if (!c.Started || !c.IsActive) continue;
             try { c.EachFrame(); }
             catch (Exception e) { ReportFailure(c, "each frame", e); }
         }
@@ -111,9 +113,9 @@ public sealed class Engine
         Scheduler.Tick();
 
         // 6. After each frame.
-        foreach (var c in scene.SnapshotComponents())
+        foreach (var c in scene.AfterEachFrameList.Snapshot())
         {
-            if ((c.Moments & Moments.AfterEachFrame) == 0 || !c.Started || !c.IsActive) continue;
+            if (!c.Started || !c.IsActive) continue;
             try { c.AfterEachFrame(); }
             catch (Exception e) { ReportFailure(c, "after each frame", e); }
         }
@@ -122,6 +124,8 @@ public sealed class Engine
         scene.ApplyDestroys();
         Scenes.ApplyRequested();
     }
+
+    private static readonly Predicate<Component> HasStarted = static c => c.Started;
 
     internal void Call(Component c, Moment moment)
     {

@@ -16,9 +16,37 @@ public interface ILogSink
 /// interpolated-string overloads build nothing when their level is off, so per-frame
 /// diagnostics cost no allocation in a normal run.
 /// </summary>
-public sealed class GameLog
+public sealed class GameLog : IDisposable
 {
+    public const string FileName = "rickshaw-rounds.log";
+    /// <summary>Chooses the level: info, warning or error (warning when unset).</summary>
+    public const string LevelVariable = "RICKSHAW_LOG";
+
     private readonly List<ILogSink> _sinks = new();
+
+    /// <summary>
+    /// The log a host runs with: <c>rickshaw-rounds.log</c> in the save folder, warnings and errors
+    /// also on standard error, at the level RICKSHAW_LOG names.
+    /// </summary>
+    public static GameLog ForSaveFolder(string saveFolder, Func<string, string?>? environment = null, TextWriter? stderr = null)
+    {
+        var setting = (environment ?? Environment.GetEnvironmentVariable)(LevelVariable);
+        var level = ParseLevel(setting);
+        var log = new GameLog { MinimumLevel = level ?? LogLevel.Warning };
+        log.AddSink(new FileLogSink(Path.Combine(saveFolder, FileName), stderr));
+        if (level is null && !string.IsNullOrWhiteSpace(setting))
+            log.Warning($"{LevelVariable}={setting} is not info, warning or error; logging warnings and errors");
+        return log;
+    }
+
+    /// <summary>"info", "warning" or "error" in any case; null for anything else.</summary>
+    public static LogLevel? ParseLevel(string? name) => name?.Trim().ToLowerInvariant() switch
+    {
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Warning;
 
@@ -44,6 +72,13 @@ public sealed class GameLog
     private void Emit(LogLevel level, ref MessageBuilder builder)
     {
         if (builder.Enabled) Write(level, builder.ToStringAndClear());
+    }
+
+    /// <summary>Closes the sinks that hold files.</summary>
+    public void Dispose()
+    {
+        foreach (var sink in _sinks) (sink as IDisposable)?.Dispose();
+        _sinks.Clear();
     }
 
     /// <summary>Shared body of the three handlers: formats only when the level is on.</summary>
@@ -93,9 +128,13 @@ public sealed class GameLog
     }
 }
 
-/// <summary>Appends to <c>rickshaw-rounds.log</c>; warnings and errors also go to standard error.</summary>
+/// <summary>Appends to <c>rickshaw-rounds.log</c>; warnings and errors also go to standard error.
+/// A file grown past <see cref="MaxBytes"/> is kept as one <c>.old</c> copy and started afresh,
+/// so years of play cannot fill the disk.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long MaxBytes = 1 << 20;
+
     private readonly StreamWriter? _file;
     private readonly TextWriter _stderr;
 
@@ -105,6 +144,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Rickshaw.Platform.Physics;
 
 namespace Rickshaw.Platform.Scenes;
@@ -14,7 +15,12 @@ public sealed class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingLoad = new();
     private readonly List<SceneObject> _pendingDestroy = new();
-    private Component[] _iteration = new Component[64];
+    private readonly List<SceneObject> _pendingRefresh = new();
+    // The loop's own lists: who takes which per-frame moment, and who has yet to start.
+    internal readonly ComponentList EachFrameList = new();
+    internal readonly ComponentList AfterEachFrameList = new();
+    internal readonly ComponentList PhysicsStepList = new();
+    internal readonly ComponentList NotStartedList = new();
     private int _buildDepth;
 
     internal Scene(Engine engine, string name, int index)
@@ -52,6 +58,14 @@ public sealed class Scene
             Engine.Call(c, Moment.OnLoad);
         }
         foreach (var c in batch) UpdateActivation(c);
+        // Objects already in the scene that the builder switched or re-parented catch up now.
+        while (_pendingRefresh.Count > 0)
+        {
+            var last = _pendingRefresh.Count - 1;
+            var o = _pendingRefresh[last];
+            _pendingRefresh.RemoveAt(last);
+            RefreshActivation(o);
+        }
     }
 
     /// <summary>Creates an object, as a root or under <paramref name="parent"/> (local pose zero).</summary>
@@ -110,6 +124,10 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _components.Add(c);
+        if ((c.Moments & Moments.EachFrame) != 0) EachFrameList.Add(c);
+        if ((c.Moments & Moments.AfterEachFrame) != 0) AfterEachFrameList.Add(c);
+        if ((c.Moments & Moments.EachPhysicsStep) != 0) PhysicsStepList.Add(c);
+        NotStartedList.Add(c);
         _pendingLoad.Add(c);
         if (_buildDepth == 0) { _buildDepth = 1; EndBuild(); }
     }
@@ -118,22 +136,37 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
     /// <summary>Brings the activation moments of an object's subtree up to date after its own
-    /// flag or its place in the hierarchy changed.</summary>
+    /// flag or its place in the hierarchy changed. While a builder runs this waits for the build to
+    /// end, so that nothing activates before every on-load of the build has run.</summary>
     internal void RefreshActivation(SceneObject root)
     {
-        if (_buildDepth > 0) return;
-        foreach (var c in root.Components) UpdateActivation(c);
-        // Children may be added or removed by the moments themselves, so walk a copy.
+        if (_buildDepth > 0)
+        {
+            if (!_pendingRefresh.Contains(root)) _pendingRefresh.Add(root);
+            return;
+        }
+        // Moments may add components or re-parent children while this walks them: components by
+        // index (a new one is brought up to date by its own registration), children from a copy.
+        for (var i = 0; i < root.Components.Count; i++) UpdateActivation(root.Components[i]);
         var count = root.Children.Count;
         if (count == 0) return;
-        var children = new SceneObject[count];
-        for (var i = 0; i < count; i++) children[i] = root.Children[i];
-        foreach (var child in children) RefreshActivation(child);
+        var children = ArrayPool<SceneObject>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) children[i] = root.Children[i];
+            for (var i = 0; i < count; i++) RefreshActivation(children[i]);
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<SceneObject>.Shared.Return(children);
+        }
     }
 
     internal void RefreshActivation(Component c)
     {
         if (_buildDepth == 0) UpdateActivation(c);
+        else if (!_pendingRefresh.Contains(c.Object)) _pendingRefresh.Add(c.Object);
     }
 
     private void UpdateActivation(Component c)
@@ -169,7 +202,11 @@ public sealed class Scene
         if (_pendingDestroy.Count == 0) return;
         _pendingDestroy.Clear();
         _objects.RemoveAll(static o => o.Destroyed);
-        _components.RemoveAll(static c => c.Object.Destroyed);
+        _components.RemoveAll(IsDestroyed);
+        EachFrameList.RemoveAll(IsDestroyed);
+        AfterEachFrameList.RemoveAll(IsDestroyed);
+        PhysicsStepList.RemoveAll(IsDestroyed);
+        NotStartedList.RemoveAll(IsDestroyed);
     }
 
     private void DestroyNow(SceneObject o)
@@ -195,13 +232,5 @@ public sealed class Scene
         Physics.Dispose();
     }
 
-    /// <summary>The components in creation order, copied into a reused buffer so that moments
-    /// may add or destroy objects while the loop walks them. Allocates only when the scene grows.</summary>
-    internal ReadOnlySpan<Component> SnapshotComponents()
-    {
-        if (_iteration.Length < _components.Count)
-            _iteration = new Component[Math.Max(_components.Count, _iteration.Length * 2)];
-        _components.CopyTo(_iteration);
-        return new ReadOnlySpan<Component>(_iteration, 0, _components.Count);
-    }
+    private static readonly Predicate<Component> IsDestroyed = static c => c.Object.Destroyed;
 }

@@ -15,6 +15,9 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    // Kept up to date on every change of a flag or a parent, so the loop's many activity checks
+    // cost one read instead of a walk up the hierarchy.
+    private bool _activeInScene = true;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -38,21 +41,23 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active only when this object and all its parents are.</summary>
-    public bool ActiveInScene
-    {
-        get
-        {
-            for (var o = this; o is not null; o = o._parent)
-                if (!o._activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInScene => _activeInScene;
 
     public void SetActive(bool active)
     {
         if (_activeSelf == active || Destroyed) return;
         _activeSelf = active;
-        Scene.RefreshActivation(this);
+        var was = _activeInScene;
+        UpdateActiveInScene();
+        if (was != _activeInScene) Scene.RefreshActivation(this);
+    }
+
+    private void UpdateActiveInScene()
+    {
+        var active = _activeSelf && (_parent is null || _parent._activeInScene);
+        if (active == _activeInScene) return;
+        _activeInScene = active;
+        foreach (var child in _children) child.UpdateActiveInScene();
     }
 
     // ---- components -------------------------------------------------------------------------
@@ -131,7 +136,8 @@ public sealed class SceneObject
             Position = worldPos;
             Rotation = worldRot;
         }
-        if (wasActive != ActiveInScene) Scene.RefreshActivation(this);
+        UpdateActiveInScene();
+        if (wasActive != _activeInScene) Scene.RefreshActivation(this);
     }
 
     // ---- pose -------------------------------------------------------------------------------
@@ -245,6 +251,7 @@ public sealed class SceneObject
         if (_parent is not null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = null;
+        UpdateActiveInScene();
     }
 
     public override string ToString() => Name;

@@ -20,6 +20,10 @@ public sealed class ProgressStore
     private readonly GameLog? _log;
     private bool _readOnly;
 
+    /// <summary>The points a save passes, where tests interrupt it as a crash or kill would.</summary>
+    internal enum SaveStep { CreatingTemporary, TemporaryWritten }
+    internal Action<SaveStep>? BeforeSaveStep;
+
     /// <summary>A store that keeps its values in memory only (tests, benchmarks).</summary>
     public ProgressStore() { }
 
@@ -27,8 +31,18 @@ public sealed class ProgressStore
     public ProgressStore(string folder, GameLog? log = null, Func<DateTime>? utcNow = null)
     {
         _log = log;
-        Directory.CreateDirectory(folder);
         _path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"cannot create the save folder {folder} ({e.Message}); progress of this run will not be saved");
+            _readOnly = true;
+            return;
+        }
+        RemoveLeftoverTemporaries(folder);
         Load(utcNow ?? (() => DateTime.UtcNow));
     }
 
@@ -81,12 +95,27 @@ public sealed class ProgressStore
         }
     }
 
+    /// <summary>A save cut short by a crash leaves its temporary file; the real file is whole
+    /// (old or new), so the leftover is only litter.</summary>
+    private void RemoveLeftoverTemporaries(string folder)
+    {
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFiles(folder, FileName + ".tmp-*")) File.Delete(leftover);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"could not remove a leftover temporary file in {folder}: {e.Message}");
+        }
+    }
+
     private void Save()
     {
         if (_path is null || _readOnly) return;
         var temp = $"{_path}.tmp-{Environment.ProcessId}";
         try
         {
+            BeforeSaveStep?.Invoke(SaveStep.CreatingTemporary);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -97,6 +126,7 @@ public sealed class ProgressStore
                 }
                 stream.Flush(flushToDisk: true);
             }
+            BeforeSaveStep?.Invoke(SaveStep.TemporaryWritten);
             File.Move(temp, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

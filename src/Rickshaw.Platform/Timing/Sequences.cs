@@ -9,7 +9,8 @@ public sealed class Sequence
     internal readonly Component Owner;
     internal readonly Stack<IEnumerator> Routines = new();
     internal Wait? Waiting;
-    internal bool WaitOneFrame;
+    /// <summary>Every wait, one frame or timed, lasts at least until the next frame's resume.</summary>
+    internal long NotBeforeFrame;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -22,7 +23,9 @@ public sealed class Sequence
 
 /// <summary>
 /// Runs every component's timed sequences. A sequence is a C# iterator that yields
-/// <see cref="Wait"/>s, null (one frame) or another iterator (run to its end first).
+/// <see cref="Wait"/>s, null (one frame) or another iterator (run to its end first). The steps
+/// between two waits run at once, in one frame; a wait never ends in the frame it began, so a
+/// sequence that yields null resumes exactly once per frame.
 /// </summary>
 public sealed class SequenceRunner
 {
@@ -74,9 +77,15 @@ public sealed class SequenceRunner
         {
             var s = _iteration[i];
             _iteration[i] = null!;
-            if (!s.IsRunning) continue;
-            if (s.WaitOneFrame) s.WaitOneFrame = false;
-            else if (s.Waiting is { } w && !w.IsOver(time)) continue;
+            if (!s.IsRunning || time.FrameCount < s.NotBeforeFrame) continue;
+            if (s.Waiting is { } w && !w.IsOver(time)) continue;
+            // Deactivation stops sequences as it happens; this catches an owner that was switched
+            // off before it was ever active (during a build), so an inactive owner never runs one.
+            if (!s.Owner.IsActive)
+            {
+                Finish(s);
+                continue;
+            }
             Advance(s);
         }
     }
@@ -106,20 +115,17 @@ public sealed class SequenceRunner
             }
             switch (routine.Current)
             {
-                case null:
-                    s.WaitOneFrame = true;
-                    return;
-                case Wait wait:
-                    wait.Begin(_engine.Time);
-                    s.Waiting = wait;
-                    return;
                 case IEnumerator nested:
                     s.Routines.Push(nested);
                     continue;
-                default:
-                    s.WaitOneFrame = true;
-                    return;
+                case Wait wait:
+                    wait.Begin(_engine.Time);
+                    s.Waiting = wait;
+                    break;
             }
+            // null, or anything else yielded, waits one frame.
+            s.NotBeforeFrame = _engine.Time.FrameCount + 1;
+            return;
         }
     }
 

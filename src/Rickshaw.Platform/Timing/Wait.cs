@@ -1,6 +1,10 @@
 namespace Rickshaw.Platform.Timing;
 
-/// <summary>What a timed sequence yields to pause itself. Yielding null waits one frame.</summary>
+/// <summary>
+/// What a timed sequence yields to pause itself. Yielding null waits one frame. A wait measures
+/// from the moment it is yielded, so a sequence may keep one in a field and yield it again and
+/// again without allocating.
+/// </summary>
 public abstract class Wait
 {
     /// <summary>Waits <paramref name="seconds"/> of scaled game time (stands still at time scale 0).</summary>

@@ -76,7 +76,8 @@ public sealed class Image : Widget
     public bool ShowsMinimap;
 }
 
-/// <summary>A button: fires <see cref="OnPress"/> when pressed while interactable and active.</summary>
+/// <summary>A button: fires <see cref="OnPress"/> when pressed while interactable and active. A
+/// failing call is logged and ends the firing, not whoever pressed (the host, a shortcut).</summary>
 public sealed class Button : Widget
 {
     public bool Interactable = true;
@@ -89,7 +90,8 @@ public sealed class Button : Widget
     public bool Press()
     {
         if (!Interactable || !IsActive) return false;
-        OnPress.Invoke();
+        try { OnPress.Invoke(); }
+        catch (Exception e) { Engine.ReportFailure(this, "on press", e); }
         return true;
     }
 }
@@ -121,7 +123,8 @@ public sealed class Slider : Widget
             var clamped = float.IsNaN(value) ? _min : Math.Clamp(value, _min, _max);
             if (clamped == _value) return;
             _value = clamped;
-            OnValueChanged.Invoke();
+            try { OnValueChanged.Invoke(); }
+            catch (Exception e) { Engine.ReportFailure(this, "on value changed", e); }
         }
     }
 

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+using static Rickshaw.Content.Scenes.UiKit;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene's screen: the driving HUD (time, fuel, parking, minimap, speed, controls),
+/// the result, pause and next-passenger dialogs, the refuel overlay, the fade and the intro's
+/// incoming call. It fills the HUD controller's and the level controller's screen fields.
+/// </summary>
+internal static class GamePlayHud
+{
+    /// <summary>Everything on screen the scene builder wires to other objects.</summary>
+    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, SceneObject CutScenePanel,
+        SceneObject VehicleControls);
+
+    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer)
+    {
+        var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
+        var loader = scene.Engine.Scenes;
+
+        // ---- time and fuel, top left -----------------------------------------------------------
+        var status = Card(scene, root, "Status", TopLeft, new Vector2(300, 118), TopLeft, new Vector2(20, 20)).Object;
+        var clock = Add<Image>(scene, status, "ClockIcon", TopLeft, new Vector2(40, 40), TopLeft, new Vector2(16, 12));
+        clock.Picture = "clock";
+        clock.Color = Accent;
+        clock.RespondsToTouch = false;
+        ui.Timer = Text(scene, status, "Timer", timer.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), 40,
+            TopLeft, new Vector2(120, 44), TopLeft, new Vector2(66, 10), TextAlign.Left, bold: true);
+        Text(scene, status, "TimerUnit", "s left", 20, TopLeft, new Vector2(90, 44), TopLeft, new Vector2(176, 18),
+            TextAlign.Left, DimInk);
+        var fuelIcon = Add<Image>(scene, status, "FuelIcon", TopLeft, new Vector2(34, 34), TopLeft, new Vector2(19, 68));
+        fuelIcon.Picture = "fuel";
+        fuelIcon.Color = Ink;
+        fuelIcon.RespondsToTouch = false;
+        gm.imgPetrol = Gauge(scene, status, "FuelGauge", TopLeft, new Vector2(214, 22), TopLeft, new Vector2(66, 74), Good,
+            FillMethod.Horizontal, 1f);
+        gm.PetrolEnded = Add<Image>(scene, root, "LowFuel", TopLeft, new Vector2(300, 44), TopLeft, new Vector2(20, 146));
+        gm.PetrolEnded.Color = Bad;
+        gm.PetrolEnded.RespondsToTouch = false;
+        Text(scene, gm.PetrolEnded.Object, "LowFuelText", "LOW FUEL - find a fuel station", 20, Centre,
+            new Vector2(290, 40), Centre, bold: true);
+        gm.PetrolEnded.Object.SetActive(false);
+
+        // ---- minimap, top right ----------------------------------------------------------------
+        var mapFrame = Card(scene, root, "MinimapFrame", TopRight, new Vector2(236, 236), TopRight, new Vector2(-20, 20)).Object;
+        var map = Add<Image>(scene, mapFrame, "Minimap", Centre, new Vector2(224, 224), Centre);
+        map.ShowsMinimap = true;
+        map.RespondsToTouch = false;
+        Text(scene, mapFrame, "North", "N", 18, TopCentre, new Vector2(24, 22), TopCentre, new Vector2(0, 6), bold: true,
+            color: Accent);
+
+        // ---- buttons beside the minimap --------------------------------------------------------
+        Button(scene, root, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 20), Neutral,
+            InputNames.Pause, ui.GamePause, 28);
+        Button(scene, root, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 96), Neutral,
+            InputNames.Help, gm.HelpPannel, 30);
+        Button(scene, root, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 172), Neutral,
+            InputNames.Reset, gm.ResetPosition, 18);
+
+        // ---- speed and engine, bottom right ----------------------------------------------------
+        var speedCard = Card(scene, root, "SpeedCard", BottomRight, new Vector2(170, 96), BottomRight, new Vector2(-20, -20)).Object;
+        var speed = Text(scene, speedCard, "Speed", "0", 44, TopCentre, new Vector2(160, 54), TopCentre, new Vector2(0, 8), bold: true);
+        Text(scene, speedCard, "SpeedUnit", "km/h", 18, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
+            color: DimInk);
+        speedCard.AddComponent<SpeedReadout>().Label = speed;
+
+        Button start = null!;
+        start = Button(scene, root, "StartEngineButton", "START ENGINE", BottomRight, new Vector2(230, 70), BottomRight,
+            new Vector2(-20, -132), Good, InputNames.StartEngine, () =>
+            {
+                gm.CameraMiniMapSetCullingMask();
+                start.Object.SetActive(false);
+            }, 24);
+
+        // ---- parking gauge, centre ---------------------------------------------------------------
+        ui.ParkingImage = Add<Image>(scene, root, "ParkingGauge", Centre, new Vector2(120, 120), Centre, new Vector2(0, 120));
+        ui.ParkingImage.Color = Accent;
+        ui.ParkingImage.Fill = FillMethod.Radial;
+        ui.ParkingImage.FillAmount = 0;
+        ui.ParkingImage.RespondsToTouch = false;
+        Text(scene, ui.ParkingImage.Object, "ParkingLabel", "P", 54, Centre, new Vector2(100, 100), Centre, bold: true);
+        ui.ParkingImage.Object.SetActive(false);
+
+        // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
+        var controls = Card(scene, root, "VehicleControls", BottomLeft, new Vector2(330, 62), BottomLeft, new Vector2(20, -20)).Object;
+        controls.AddComponent<Animator>();
+        Text(scene, controls, "Keys", "W/S drive   A/D steer   Space brake", 18, Centre, new Vector2(320, 50), Centre,
+            color: DimInk);
+
+        // ---- description panel, bottom centre ------------------------------------------------------
+        var description = Card(scene, root, "DescriptionPanel", BottomCentre, new Vector2(560, 84), BottomCentre,
+            new Vector2(0, -110), Dialog).Object;
+        gm.DescriptionPannel = description;
+        gm.Descriptiontext = Text(scene, description, "DescriptionText", "", 24, Centre, new Vector2(530, 74), Centre);
+        description.SetActive(false);
+
+        // Where a banner would sit; kept so pausing can clear the strip.
+        ui.banner = scene.CreateObject("Banner", root);
+
+        // ---- refuel overlay --------------------------------------------------------------------------
+        gm.BlankPannel = scene.CreateObject("RefuelOverlay", root).AddComponent<Image>();
+        gm.BlankPannel.Stretch();
+        gm.BlankPannel.Color = Veil;
+        var refuelCard = Card(scene, gm.BlankPannel.Object, "RefuelCard", Centre, new Vector2(420, 130), Centre, default, Dialog).Object;
+        Text(scene, refuelCard, "RefuelText", "Refuelling...", 30, TopCentre, new Vector2(400, 50), TopCentre,
+            new Vector2(0, 14), bold: true);
+        gm.ImagePetrolPannelFiller = Gauge(scene, refuelCard, "RefuelProgress", BottomCentre, new Vector2(360, 24),
+            BottomCentre, new Vector2(0, -26), Accent, FillMethod.Horizontal, 0f);
+        gm.BlankPannel.Object.SetActive(false);
+
+        // ---- dialogs -------------------------------------------------------------------------------
+        ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", "PASSENGER DELIVERED", Good,
+            $"+{Ui_Handler.LevelReward} coins earned", out var complete);
+        DialogButton(scene, complete, "NextButton", "NEXT LEVEL", 0, Good, InputNames.Confirm, () =>
+        {
+            ui.Next();
+            loader.Load(GameSetup.GamePlayScene);
+        });
+        DialogButton(scene, complete, "RestartButton", "RESTART", 1, Neutral, null, () => loader.Load(GameSetup.GamePlayScene));
+        DialogButton(scene, complete, "MenuButton", "MAIN MENU", 2, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+
+        ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", "LEVEL FAILED", Bad, "", out var fail);
+        fail.FindChild("Subtitle")!.AddComponent<FailReason>();
+        DialogButton(scene, fail, "RestartButton", "TRY AGAIN", 0, Good, InputNames.Confirm, () => loader.Load(GameSetup.GamePlayScene));
+        DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+
+        ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", "PAUSED", Accent, "Take a breather", out var pause);
+        DialogButton(scene, pause, "ResumeButton", "RESUME", 0, Good, InputNames.Confirm, ui.Resume);
+        DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, () => loader.Load(GameSetup.GamePlayScene));
+        DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+
+        ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
+            "Another fare is waiting", out var nextPassenger);
+        DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE", 0, Good, InputNames.Confirm, () =>
+        {
+            ui.NextPannel.SetActive(false);
+            ui.Resume();
+        });
+
+        // ---- intro: the cutscene's subtitles and the incoming call -----------------------------------
+        var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(760, 90), BottomCentre,
+            new Vector2(0, -40), Dialog).Object;
+        Text(scene, cutPanel, "Line", "A new day in town. The phone will ring soon...", 24, Centre, new Vector2(730, 80), Centre);
+
+        var call = Card(scene, root, "IncomingCall", Centre, new Vector2(420, 230), Centre, default, Dialog).Object;
+        Text(scene, call, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),
+            bold: true, color: Accent);
+        Text(scene, call, "Caller", "Dispatch: a fare is waiting", 22, TopCentre, new Vector2(400, 34), TopCentre,
+            new Vector2(0, 70));
+        Button(scene, call, "AnswerButton", "ANSWER", BottomCentre, new Vector2(220, 64), BottomCentre, new Vector2(0, -24),
+            Good, InputNames.Confirm, () =>
+            {
+                call.SetActive(false);
+                gm.Callattend();
+            }, 26);
+        call.SetActive(false);
+
+        // The fade covers everything, so it is made last.
+        var fade = scene.CreateObject("FadePanel", root).AddComponent<Panel>();
+        fade.Stretch();
+        fade.Color = Rgba.Black;
+        fade.CornerRadius = 0;
+        ui.FaidInPannel = fade.Object;
+        fade.Object.SetActive(false);
+
+        return new Widgets(root, start.Object, call, cutPanel, controls);
+    }
+
+    private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,
+        string subtitle, out SceneObject card)
+    {
+        var veil = Screen(scene, root, name, Veil).Object;
+        card = Card(scene, veil, "Card", Centre, new Vector2(460, 400), Centre, default, Dialog).Object;
+        Add<Panel>(scene, card, "Stripe", TopCentre, new Vector2(460, 8), TopCentre).Color = titleColor;
+        Text(scene, card, "Title", title, 36, TopCentre, new Vector2(440, 50), TopCentre, new Vector2(0, 26), bold: true,
+            color: titleColor);
+        Text(scene, card, "Subtitle", subtitle, 24, TopCentre, new Vector2(440, 36), TopCentre, new Vector2(0, 84));
+        veil.SetActive(false);
+        return veil;
+    }
+
+    private static void DialogButton(Scene scene, SceneObject card, string name, string label, int row, Rgba color,
+        string? shortcut, Action onPress) =>
+        Button(scene, card, name, label, TopCentre, new Vector2(300, 62), TopCentre, new Vector2(0, 150 + row * 76), color,
+            shortcut, onPress, 24);
+}
