@@ -12,9 +12,9 @@ namespace Rickshaw.Platform.Movement;
 /// Each wheel is a ray cast down from its mount with a spring and damper, so the body rides over
 /// the ground and tilts with it; grip and steering act on the body's velocity at the ground.
 /// The tuning fields make one model differ from another the way its stat bars say.
-/// <para>Frame: the object's origin is at the height of the wheel mounts, +Z forward, +Y up; it
-/// rests about <see cref="WheelRadius"/> + half the <see cref="SuspensionTravel"/> above the
-/// ground, so the chassis collider should start at or above the origin.</para>
+/// <para>Frame: +Z forward, +Y up, +X right; the object's origin rests <see cref="RideHeight"/>
+/// above the ground (0: a model built standing on its origin). The chassis collider should keep
+/// clear of the ground by the height of a kerb.</para>
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -41,6 +41,8 @@ public sealed class VehicleController : Component
     public float WheelRadius = 0.3f;
     /// <summary>How far a wheel can travel on its spring, metres.</summary>
     public float SuspensionTravel = 0.3f;
+    /// <summary>Height of the object's origin above the ground with the springs at rest, metres.</summary>
+    public float RideHeight;
     /// <summary>Layers the wheels stand on.</summary>
     public int GroundMask = -1;
 
@@ -90,9 +92,11 @@ public sealed class VehicleController : Component
         var o = Object;
         var up = o.Up;
         var physics = Scene.Physics;
-        _mounts[0] = new Vector3(0, 0, WheelBase / 2);
-        _mounts[1] = new Vector3(-TrackWidth / 2, 0, -WheelBase / 2);
-        _mounts[2] = new Vector3(TrackWidth / 2, 0, -WheelBase / 2);
+        // The mounts sit where a wheel at rest leaves half its travel free above the ground.
+        var mountY = WheelRadius + SuspensionTravel * 0.5f - RideHeight;
+        _mounts[0] = new Vector3(0, mountY, WheelBase / 2);
+        _mounts[1] = new Vector3(-TrackWidth / 2, mountY, -WheelBase / 2);
+        _mounts[2] = new Vector3(TrackWidth / 2, mountY, -WheelBase / 2);
 
         // Suspension: each wheel's spring holds a third of the weight at half its travel.
         var g = physics.Gravity.Length();
@@ -106,7 +110,8 @@ public sealed class VehicleController : Component
             var origin = o.TransformPoint(mount);
             if (!physics.Raycast(origin, -up, rayLength, GroundMask, out var hit, _body)) continue;
             onGround++;
-            groundNormal += hit.Normal;
+            // A mount inside something (a kerb's edge) gives no normal: count it as level ground.
+            groundNormal += hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
             var compression = rayLength - hit.Distance;
             var closing = -Vector3.Dot(_body.VelocityAtPoint(origin), up);
             var force = MathF.Max(0f, stiffness * compression + damping * closing);

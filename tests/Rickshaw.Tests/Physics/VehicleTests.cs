@@ -31,7 +31,7 @@ public class VehicleTests
         o.Position = position;
         var chassis = o.AddComponent<BoxCollider>();
         chassis.Size = new Vector3(1.3f, 1.0f, 2.4f);
-        chassis.Center = new Vector3(0, 0.6f, 0);
+        chassis.Center = new Vector3(0, 0.9f, 0);
         o.AddComponent<RigidBody>();
         return o.AddComponent<VehicleController>();
     }
