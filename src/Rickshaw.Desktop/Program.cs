@@ -1,10 +1,71 @@
+using Rickshaw.Platform;
+using Rickshaw.Platform.Hosting;
+using Rickshaw.Platform.Ui;
+
 namespace Rickshaw.Desktop;
 
+/// <summary>The game's program: reads the command line, then runs in a window or headless.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("rickshaw-rounds: the window host is not built yet");
-        return args.Length == 0 ? 2 : 2;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (LaunchError e)
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: {e.Message}");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(LaunchOptions.Usage());
+            return 0;
+        }
+        // Checked before anything is written to the save folder: no window, no run.
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return 2;
+        }
+        GameSession session;
+        try
+        {
+            session = new GameSession(options);
+        }
+        catch (LaunchError e)
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: {e.Message}");
+            return 2;
+        }
+        using (session)
+        {
+            return options.Headless ? RunHeadless(session) : new WindowHost(session, new WindowSettings(), options.Screenshot).Run();
+        }
+    }
+
+    /// <summary>
+    /// No window and no sound: fixed 1/60 s frames as fast as the machine goes. Widgets are laid
+    /// out on the 1280×720 reference screen so their shortcuts still press them.
+    /// </summary>
+    private static int RunHeadless(GameSession session)
+    {
+        var engine = session.Engine;
+        var services = new HeadlessServices();
+        engine.Services = services;
+        var host = new HeadlessHost(engine);
+        session.QuitRequested = () => services.QuitRequested;
+        var layout = new UiLayout();
+        var pointer = new UiPointer();
+        session.Start();
+        while (!session.Finished)
+        {
+            session.Frame(host.FrameSeconds);
+            layout.Build(engine.ActiveScene!, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
+            pointer.Update(engine, layout);
+        }
+        return 0;
     }
 }

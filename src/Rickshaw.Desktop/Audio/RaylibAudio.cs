@@ -1,0 +1,179 @@
+using Raylib_cs;
+using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Logging;
+
+namespace Rickshaw.Desktop.Audio;
+
+/// <summary>
+/// Mixes the game's sources through raylib. Each source plays its clip on its own alias of the
+/// clip's sound; a looping source streams its clip round and round (a restarted sound would gap
+/// for a frame at every turn); one-shots take the next of a few aliases per clip so rapid ones overlap.
+/// </summary>
+internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+{
+    private const int OneShotVoices = 4;
+    private const int StreamChunk = 2048;
+
+    private readonly Dictionary<string, (Sound Sound, short[] Samples)> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Sound[] Voices, int Next)> _oneShots = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Sound> _voices = new();
+    private readonly Dictionary<AudioSource, Loop> _loops = new();
+
+    private sealed class Loop
+    {
+        public required AudioStream Stream;
+        public required short[] Samples;
+        public int Position;
+    }
+
+    private RaylibAudio()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        foreach (var name in ClipSynth.KnownNames) Clip(name);
+    }
+
+    /// <summary>The sound card's mixer, or <see cref="SilentAudio"/> with one warning when there is none.</summary>
+    public static IAudioBackend Open(GameLog log)
+    {
+        if (!NoSoundCard())
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        }
+        log.Warning("no audio device could be opened; the game runs silently");
+        return new SilentAudio();
+    }
+
+    /// <summary>Linux says outright when it has no sound card (or no sound support at all); asking
+    /// the mixer anyway only fills the terminal with the sound library's complaints. A sound
+    /// server named in the environment may still play, so it is always tried.</summary>
+    private static bool NoSoundCard()
+    {
+        const string cards = "/proc/asound/cards";
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        try
+        {
+            return !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private (Sound Sound, short[] Samples) Clip(string name)
+    {
+        if (_clips.TryGetValue(name, out var clip)) return clip;
+        var samples = ClipSynth.Generate(name);
+        Sound sound;
+        fixed (short* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = ClipSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        clip = (sound, samples);
+        _clips[name] = clip;
+        return clip;
+    }
+
+    public void Play(AudioSource source)
+    {
+        if (source.Clip is null) return;
+        Stop(source);
+        var (sound, samples) = Clip(source.Clip.Name);
+        if (source.Loop)
+        {
+            var stream = Raylib.LoadAudioStream(ClipSynth.SampleRate, 16, 1);
+            var loop = new Loop { Stream = stream, Samples = samples };
+            _loops[source] = loop;
+            Raylib.SetAudioStreamVolume(stream, source.Volume);
+            Feed(loop);
+            Raylib.PlayAudioStream(stream);
+            return;
+        }
+        if (!_voices.TryGetValue(source, out var voice))
+        {
+            voice = Raylib.LoadSoundAlias(sound);
+            _voices[source] = voice;
+        }
+        Raylib.SetSoundVolume(voice, source.Volume);
+        Raylib.PlaySound(voice);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice);
+        if (_loops.Remove(source, out var loop))
+        {
+            Raylib.StopAudioStream(loop.Stream);
+            Raylib.UnloadAudioStream(loop.Stream);
+        }
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip)
+    {
+        if (!_oneShots.TryGetValue(clip.Name, out var pool))
+        {
+            var voices = new Sound[OneShotVoices];
+            for (var i = 0; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(Clip(clip.Name).Sound);
+            pool = (voices, 0);
+        }
+        var voice = pool.Voices[pool.Next];
+        _oneShots[clip.Name] = (pool.Voices, (pool.Next + 1) % OneShotVoices);
+        Raylib.SetSoundVolume(voice, source.Volume);
+        Raylib.PlaySound(voice);
+    }
+
+    public bool IsPlaying(AudioSource source) =>
+        _loops.ContainsKey(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice));
+
+    /// <summary>Once a frame: tops up the looping streams and follows volume changes.</summary>
+    public void Update()
+    {
+        foreach (var (source, loop) in _loops)
+        {
+            Raylib.SetAudioStreamVolume(loop.Stream, source.Volume);
+            while (Raylib.IsAudioStreamProcessed(loop.Stream)) Feed(loop);
+        }
+        foreach (var (source, voice) in _voices) Raylib.SetSoundVolume(voice, source.Volume);
+    }
+
+    private static void Feed(Loop loop)
+    {
+        var chunk = stackalloc short[StreamChunk];
+        for (var i = 0; i < StreamChunk; i++)
+        {
+            chunk[i] = loop.Samples[loop.Position];
+            loop.Position = (loop.Position + 1) % loop.Samples.Length;
+        }
+        Raylib.UpdateAudioStream(loop.Stream, chunk, StreamChunk);
+    }
+
+    /// <summary>A new scene brings new sources; whatever the old one left playing stops.</summary>
+    public void StopAll()
+    {
+        foreach (var source in _loops.Keys.ToArray()) Stop(source);
+        foreach (var voice in _voices.Values)
+        {
+            Raylib.StopSound(voice);
+            Raylib.UnloadSoundAlias(voice);
+        }
+        _voices.Clear();
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        foreach (var (voices, _) in _oneShots.Values)
+            foreach (var v in voices) Raylib.UnloadSoundAlias(v);
+        foreach (var (sound, _) in _clips.Values) Raylib.UnloadSound(sound);
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,89 @@
+using Rickshaw.Content;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>
+/// One run of the game, whatever hosts it: the engine set up from the launch options (save
+/// folder, log, store, scene list, seed, level), the first scene, the scene-load hooks, and the
+/// test of whether the run is over.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>The store key the level screens read to know which level to play.</summary>
+    private const string CurrentLevelKey = "CurrentLevel";
+
+    private readonly LaunchOptions _options;
+    private readonly int _startScene;
+    private Scene? _seen;
+
+    public GameSession(LaunchOptions options)
+    {
+        _options = options;
+        SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
+        var log = GameLog.ForSaveFolder(SaveFolderPath);
+        Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
+        GameSetup.Configure(Engine);
+        _startScene = ResolveStartScene(options, Engine.Scenes);
+        if (options.Seed is { } seed) Engine.Random.Reseed(seed);
+        if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
+    }
+
+    public Engine Engine { get; }
+    public string SaveFolderPath { get; }
+    public int FramesRun { get; private set; }
+
+    /// <summary>Raised after each scene load, after the launch options' hooks.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Set by the host: whether the game asked to end.</summary>
+    public Func<bool> QuitRequested { get; set; } = static () => false;
+
+    private static int ResolveStartScene(LaunchOptions options, SceneLoader scenes)
+    {
+        if (options.Level is not null) return scenes.IndexOf(GameSetup.GamePlayScene);
+        if (options.Scene is null) return 0;
+        if (int.TryParse(options.Scene, out var index))
+        {
+            if (index >= 0 && index < scenes.Entries.Count) return index;
+            throw new LaunchError($"--scene: there is no scene {index} (0 to {scenes.Entries.Count - 1})");
+        }
+        var byName = scenes.IndexOf(options.Scene);
+        if (byName >= 0) return byName;
+        throw new LaunchError($"--scene: there is no scene named '{options.Scene}' (scenes: {string.Join(", ", scenes.Entries.Select(e => e.Name))})");
+    }
+
+    public void Start()
+    {
+        Engine.Scenes.LoadNow(_startScene);
+        NoticeSceneChange();
+    }
+
+    /// <summary>Runs one engine frame and what follows it.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        Engine.Frame(realDeltaSeconds);
+        FramesRun++;
+        NoticeSceneChange();
+    }
+
+    private void NoticeSceneChange()
+    {
+        var scene = Engine.ActiveScene;
+        if (scene is null || scene == _seen) return;
+        _seen = scene;
+        foreach (var hook in _options.AfterSceneLoad) hook(Engine);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>The run is over: its frames or game seconds are used up, or the game asked to quit.</summary>
+    public bool Finished =>
+        (_options.Frames is { } frames && FramesRun >= frames)
+        || (_options.Seconds is { } seconds && Engine.Time.GameSeconds >= seconds - 1e-9)
+        || QuitRequested();
+
+    public void Dispose() => Engine.Log.Dispose();
+}

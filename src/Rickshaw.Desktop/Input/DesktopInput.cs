@@ -1,0 +1,81 @@
+using Raylib_cs;
+using Rickshaw.Platform.Input;
+
+namespace Rickshaw.Desktop.Input;
+
+/// <summary>
+/// Feeds the named axes and buttons from the keyboard, the mouse and the first gamepad, through
+/// the player's bindings. Names are resolved to raylib codes once, so sampling allocates nothing.
+/// </summary>
+internal sealed class DesktopInput : IInputSource
+{
+    private const int Pad = 0;
+    private const float StickDeadZone = 0.15f;
+
+    private readonly (string Name, KeyboardKey[] Positive, KeyboardKey[] Negative, (GamepadAxis Axis, float Sign)[] Pad)[] _axes;
+    private readonly (string Name, KeyboardKey[] Keys, GamepadButton[] Pad)[] _buttons;
+    private readonly float _mouseSensitivity;
+    private readonly GameInput _input;
+    private bool _locked;
+
+    public DesktopInput(InputBindings bindings, GameInput input)
+    {
+        _input = input;
+        _mouseSensitivity = bindings.MouseSensitivity;
+        _axes = bindings.Axes.Select(a => (
+            a.Key,
+            a.Value.Positive.Select(k => InputBindings.ParseKey(k, a.Key)).ToArray(),
+            a.Value.Negative.Select(k => InputBindings.ParseKey(k, a.Key)).ToArray(),
+            a.Value.Gamepad.Select(p => InputBindings.ParsePadAxis(p, a.Key)).ToArray())).ToArray();
+        var names = bindings.Buttons.Keys.Union(bindings.GamepadButtons.Keys);
+        _buttons = names.Select(n => (
+            n,
+            bindings.Buttons.GetValueOrDefault(n, []).Select(k => InputBindings.ParseKey(k, n)).ToArray(),
+            bindings.GamepadButtons.GetValueOrDefault(n, []).Select(p => InputBindings.ParsePadButton(p, n)).ToArray())).ToArray();
+    }
+
+    public void Sample(InputFrame frame)
+    {
+        ApplyPointerLock();
+        var pad = Raylib.IsGamepadAvailable(Pad);
+        foreach (var (name, positive, negative, axes) in _axes)
+        {
+            var value = 0f;
+            foreach (var k in positive) if (Raylib.IsKeyDown(k)) value += 1;
+            foreach (var k in negative) if (Raylib.IsKeyDown(k)) value -= 1;
+            if (pad)
+                foreach (var (axis, sign) in axes) value += sign * PadAxis(axis);
+            frame.SetAxis(name, value);
+        }
+        foreach (var (name, keys, buttons) in _buttons)
+        {
+            var held = false;
+            foreach (var k in keys) held |= Raylib.IsKeyDown(k);
+            if (pad)
+                foreach (var b in buttons) held |= Raylib.IsGamepadButtonDown(Pad, b);
+            if (held) frame.SetButton(name, true);
+        }
+        var delta = Raylib.GetMouseDelta();
+        frame.SetAxis(InputNames.MouseX, delta.X * _mouseSensitivity);
+        // Screen y grows downwards; looking up is positive.
+        frame.SetAxis(InputNames.MouseY, -delta.Y * _mouseSensitivity);
+        frame.Pointer = Raylib.GetMousePosition();
+        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+    }
+
+    /// <summary>Triggers rest at -1 in raylib; they count from 0 here. Sticks get a dead zone so a worn pad does not creep.</summary>
+    private static float PadAxis(GamepadAxis axis)
+    {
+        var v = Raylib.GetGamepadAxisMovement(Pad, axis);
+        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) return (v + 1) / 2;
+        return MathF.Abs(v) < StickDeadZone ? 0 : v;
+    }
+
+    private void ApplyPointerLock()
+    {
+        if (_input.PointerLocked == _locked) return;
+        _locked = _input.PointerLocked;
+        if (_locked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Camera = Rickshaw.Platform.Rendering.Camera;
+
+namespace Rickshaw.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of the active scene through its cameras. Static parts are merged into a few
+/// big meshes when the scene appears (and again, at most twice a second, when static parts come
+/// or go); moving parts are drawn one call each from cached unit meshes. On Mesa's software
+/// renderer the number of draw calls is what costs, so this split keeps a whole town cheap.
+///
+/// The game's axes are left-handed (its right is +X when it looks down +Z) and raylib's are
+/// right-handed, so the world is drawn mirrored in X, with the front faces' winding flipped to match.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const double RebuildInterval = 0.5;
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+
+    private readonly LitMaterial _material = new();
+    private readonly Mesh[] _unitMeshes;
+    private readonly List<(Mesh Mesh, int Layer, Vector3 Center, float Radius)> _staticMeshes = new();
+    private readonly HashSet<MeshRenderer> _merged = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, int Layer)> _moving = new();
+    private readonly List<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> _ribbons = new();
+    private readonly List<(Camera Camera, Vector3 Position, Quaternion Rotation)> _cameras = new();
+    private Scene? _scene;
+    private double _lastRebuild = double.NegativeInfinity;
+    private bool _staticsChanged;
+    private int _mergedSeen;
+
+    public SceneRenderer()
+    {
+        var shapes = Enum.GetValues<MeshShape>();
+        _unitMeshes = new Mesh[shapes.Length];
+        foreach (var shape in shapes)
+        {
+            var geometry = ShapeGeometry.For(shape);
+            _unitMeshes[(int)shape] = Upload(geometry.Positions, geometry.Normals, null, geometry.Indices);
+        }
+    }
+
+    /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
+    public int DrawCalls { get; private set; }
+    public int StaticMeshCount => _staticMeshes.Count;
+
+    /// <summary>Collects what the scene shows this frame; rebuilds the merged statics when they changed.</summary>
+    public void Prepare(Scene scene, double realSeconds)
+    {
+        if (scene != _scene)
+        {
+            _scene = scene;
+            _staticsChanged = true;
+            _lastRebuild = double.NegativeInfinity;
+        }
+        Collect(scene);
+        if (_mergedSeen != _merged.Count) _staticsChanged = true;
+        if (_staticsChanged && realSeconds - _lastRebuild >= RebuildInterval)
+        {
+            RebuildStatics(scene);
+            _lastRebuild = realSeconds;
+            _staticsChanged = false;
+            Collect(scene);
+        }
+    }
+
+    private void Collect(Scene scene)
+    {
+        _moving.Clear();
+        _ribbons.Clear();
+        _cameras.Clear();
+        _mergedSeen = 0;
+        foreach (var root in scene.Roots) Walk(root, Matrix4x4.Identity);
+    }
+
+    private void Walk(SceneObject o, in Matrix4x4 parentWorld)
+    {
+        if (!o.ActiveSelf || o.Destroyed) return;
+        var world = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation)
+                    * Matrix4x4.CreateTranslation(o.LocalPosition) * parentWorld;
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case MeshRenderer r when r.Static && _merged.Contains(r):
+                    _mergedSeen++;
+                    break;
+                case MeshRenderer r:
+                    // A static part the merge has not met yet is drawn alone until the next rebuild.
+                    if (r.Static) _staticsChanged = true;
+                    _moving.Add((r, world, o.Layer));
+                    break;
+                case LineRibbon ribbon:
+                    _ribbons.Add((ribbon, world, o.Layer));
+                    break;
+                case Camera camera:
+                    _cameras.Add((camera, o.Position, o.Rotation));
+                    break;
+            }
+        }
+        foreach (var child in o.Children) Walk(child, world);
+    }
+
+    private void RebuildStatics(Scene scene)
+    {
+        UnloadStatics();
+        var batcher = new StaticBatcher();
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.Static || !r.IsActive) continue;
+            batcher.Add(r.Shape, r.Object.LocalToWorld, r.Color, r.Object.Layer);
+            _merged.Add(r);
+        }
+        foreach (var g in batcher.Finish())
+        {
+            var mesh = Upload(g.Positions, g.Normals, g.Colors, g.Indices);
+            _staticMeshes.Add((mesh, g.Layer, g.Center, g.Radius));
+        }
+    }
+
+    private void UnloadStatics()
+    {
+        foreach (var s in _staticMeshes) Raylib.UnloadMesh(s.Mesh);
+        _staticMeshes.Clear();
+        _merged.Clear();
+    }
+
+    private static Mesh Upload(IReadOnlyList<Vector3> positions, IReadOnlyList<Vector3> normals, IReadOnlyList<Rgba>? colors, IReadOnlyList<ushort> indices)
+    {
+        var mesh = new Mesh(positions.Count, indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var p = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var c = mesh.ColorsAs<Color>();
+        var ix = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < positions.Count; i++)
+        {
+            p[i] = positions[i];
+            n[i] = normals[i];
+            c[i] = colors is null ? Color.White : ToColor(colors[i]);
+        }
+        for (var i = 0; i < indices.Count; i++) ix[i] = indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>The camera of the target with the highest depth, or null. A higher camera clears
+    /// what a lower one drew, so only the top one of each target is worth drawing.</summary>
+    public Camera? TopCamera(CameraTarget target)
+    {
+        Camera? best = null;
+        foreach (var (camera, _, _) in _cameras)
+            if (camera.Target == target && (best is null || camera.Depth > best.Depth)) best = camera;
+        return best;
+    }
+
+    /// <summary>Draws the scene through <paramref name="camera"/> into the current target of
+    /// <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    public void DrawCamera(Camera camera, int width, int height)
+    {
+        var (position, rotation) = PoseOf(camera);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var aspect = height > 0 ? (float)width / height : 1f;
+        var volume = camera.Orthographic
+            ? ViewVolume.Orthographic(position, rotation, camera.OrthographicSize, aspect, camera.Near, camera.Far)
+            : ViewVolume.Perspective(position, rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
+
+        Raylib.ClearBackground(ToColor(camera.Background));
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        var view = new Camera3D(
+            Vector3.Transform(position, Mirror),
+            Vector3.Transform(position + forward, Mirror),
+            Vector3.Transform(up, Mirror),
+            camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
+            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Raylib.BeginMode3D(view);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.SetCullFace(0); // front: the mirror turns outward faces clockwise
+
+        var background = camera.Background;
+        // Top-down maps stay clear; perspective views fade to the sky near their far plane.
+        var fogDensity = camera.Orthographic ? 0f : 1.6f / camera.Far;
+        _material.SetView(position, new Vector3(background.R, background.G, background.B) / 255f, fogDensity);
+
+        var calls = 0;
+        foreach (var (mesh, layer, center, radius) in _staticMeshes)
+        {
+            if (!LayerTable.Contains(camera.CullingMask, layer) || !volume.MayShow(center, radius)) continue;
+            _material.Draw(mesh, Color.White, Matrix4x4.Identity);
+            calls++;
+        }
+        foreach (var (renderer, world, layer) in _moving)
+        {
+            if (!LayerTable.Contains(camera.CullingMask, layer)) continue;
+            var scale = new Vector3(world.M11, world.M12, world.M13).Length();
+            scale = MathF.Max(scale, new Vector3(world.M21, world.M22, world.M23).Length());
+            scale = MathF.Max(scale, new Vector3(world.M31, world.M32, world.M33).Length());
+            if (!volume.MayShow(world.Translation, scale * ShapeGeometry.BoundingRadius(renderer.Shape))) continue;
+            _material.Draw(_unitMeshes[(int)renderer.Shape], ToColor(renderer.Color), Matrix4x4.Transpose(world));
+            calls++;
+        }
+        DrawRibbons(camera.CullingMask);
+        DrawCalls += calls;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    public void BeginFrame() => DrawCalls = 0;
+
+    private (Vector3, Quaternion) PoseOf(Camera camera)
+    {
+        foreach (var (c, position, rotation) in _cameras)
+            if (c == camera) return (position, rotation);
+        return (camera.Object.Position, camera.Object.Rotation);
+    }
+
+    /// <summary>Ribbons lie a hand's breadth above the ground so they never flicker into the road.</summary>
+    private void DrawRibbons(int mask)
+    {
+        const float lift = 0.06f;
+        if (_ribbons.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (ribbon, world, layer) in _ribbons)
+        {
+            var points = ribbon.Points;
+            if (!LayerTable.Contains(mask, layer) || points.Count < 2) continue;
+            var half = ribbon.Width / 2;
+            var color = ToColor(ribbon.Color);
+            Vector3 previousLeft = default, previousRight = default;
+            for (var i = 0; i < points.Count; i++)
+            {
+                var p = Vector3.Transform(points[i], world);
+                var ahead = Vector3.Transform(points[Math.Min(i + 1, points.Count - 1)], world);
+                var behind = Vector3.Transform(points[Math.Max(i - 1, 0)], world);
+                var along = ahead - behind;
+                along.Y = 0;
+                if (along.LengthSquared() < 1e-8f) along = Vector3.UnitZ;
+                along = Vector3.Normalize(along);
+                var side = new Vector3(along.Z, 0, -along.X) * half;
+                var left = p - side + new Vector3(0, lift, 0);
+                var right = p + side + new Vector3(0, lift, 0);
+                if (i > 0)
+                {
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    Rlgl.Vertex3f(previousLeft.X, previousLeft.Y, previousLeft.Z);
+                    Rlgl.Vertex3f(left.X, left.Y, left.Z);
+                    Rlgl.Vertex3f(right.X, right.Y, right.Z);
+                    Rlgl.Vertex3f(previousLeft.X, previousLeft.Y, previousLeft.Z);
+                    Rlgl.Vertex3f(right.X, right.Y, right.Z);
+                    Rlgl.Vertex3f(previousRight.X, previousRight.Y, previousRight.Z);
+                    Rlgl.End();
+                }
+                previousLeft = left;
+                previousRight = right;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        UnloadStatics();
+        foreach (var mesh in _unitMeshes) Raylib.UnloadMesh(mesh);
+        _material.Dispose();
+    }
+}

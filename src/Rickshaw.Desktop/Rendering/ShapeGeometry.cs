@@ -1,0 +1,174 @@
+using System.Numerics;
+using Rickshaw.Platform.Rendering;
+
+namespace Rickshaw.Desktop.Rendering;
+
+/// <summary>
+/// The unit primitives as indexed triangles, wound counter-clockwise seen from outside. Box,
+/// cylinder, sphere and cone fill the unit cube centred on the origin; the plane is 1×1 at y = 0
+/// facing up; the capsule is 1 wide and 2 tall, so a walker of scale (0.5, 0.9, 0.5) stands 1.8 tall.
+/// Tessellation is modest on purpose: a town has thousands of these and the software rasteriser
+/// pays for every vertex.
+/// </summary>
+public sealed class ShapeGeometry
+{
+    private static readonly ShapeGeometry[] Cache = new ShapeGeometry[Enum.GetValues<MeshShape>().Length];
+
+    private ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    {
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public ushort[] Indices { get; }
+
+    /// <summary>Half the length of the shape's bounding box diagonal at unit scale, for culling.</summary>
+    public static float BoundingRadius(MeshShape shape) => shape == MeshShape.Capsule ? 1.23f : 0.87f;
+
+    public static ShapeGeometry For(MeshShape shape) => Cache[(int)shape] ??= Build(shape);
+
+    private static ShapeGeometry Build(MeshShape shape)
+    {
+        var b = new Builder();
+        switch (shape)
+        {
+            case MeshShape.Box:
+                b.Quad(Vector3.UnitX * 0.5f, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+                b.Quad(-Vector3.UnitX * 0.5f, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+                b.Quad(Vector3.UnitY * 0.5f, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+                b.Quad(-Vector3.UnitY * 0.5f, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+                b.Quad(Vector3.UnitZ * 0.5f, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+                b.Quad(-Vector3.UnitZ * 0.5f, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+                break;
+            case MeshShape.Plane:
+                b.Quad(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+                break;
+            case MeshShape.Cylinder:
+                b.Tube(16, -0.5f, 0.5f, 0.5f, 0.5f);
+                b.Disc(16, 0.5f, up: true);
+                b.Disc(16, -0.5f, up: false);
+                break;
+            case MeshShape.Cone:
+                b.Tube(16, -0.5f, 0.5f, 0.5f, 0f);
+                b.Disc(16, -0.5f, up: false);
+                break;
+            case MeshShape.Sphere:
+                b.Rings(14, 10, 0f);
+                break;
+            case MeshShape.Capsule:
+                b.Rings(14, 10, 0.5f);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(shape), shape, null);
+        }
+        return new ShapeGeometry(b.Positions.ToArray(), b.Normals.ToArray(), b.Indices.ToArray());
+    }
+
+    private sealed class Builder
+    {
+        public readonly List<Vector3> Positions = new();
+        public readonly List<Vector3> Normals = new();
+        public readonly List<ushort> Indices = new();
+
+        private ushort Vertex(Vector3 p, Vector3 n)
+        {
+            Positions.Add(p);
+            Normals.Add(n);
+            return (ushort)(Positions.Count - 1);
+        }
+
+        private void Triangle(ushort a, ushort b, ushort c)
+        {
+            Indices.Add(a);
+            Indices.Add(b);
+            Indices.Add(c);
+        }
+
+        /// <summary>A unit square centred on <paramref name="center"/>; u × v must equal the normal.</summary>
+        public void Quad(Vector3 center, Vector3 normal, Vector3 u, Vector3 v)
+        {
+            var a = Vertex(center - u * 0.5f - v * 0.5f, normal);
+            var b = Vertex(center + u * 0.5f - v * 0.5f, normal);
+            var c = Vertex(center + u * 0.5f + v * 0.5f, normal);
+            var d = Vertex(center - u * 0.5f + v * 0.5f, normal);
+            Triangle(a, b, c);
+            Triangle(a, c, d);
+        }
+
+        private static Vector3 Around(float angle, float radius, float y) => new(MathF.Cos(angle) * radius, y, MathF.Sin(angle) * radius);
+
+        /// <summary>The side of a cylinder or cone between two heights; each segment has its own
+        /// top vertex so a cone's tip shades smoothly around.</summary>
+        public void Tube(int segments, float y0, float y1, float r0, float r1)
+        {
+            var slope = (r0 - r1) / (y1 - y0);
+            for (var i = 0; i < segments; i++)
+            {
+                var a0 = MathF.Tau * i / segments;
+                var a1 = MathF.Tau * (i + 1) / segments;
+                var mid = (a0 + a1) / 2;
+                Vector3 N(float a) => Vector3.Normalize(new Vector3(MathF.Cos(a), slope, MathF.Sin(a)));
+                var b0 = Vertex(Around(a0, r0, y0), N(a0));
+                var b1 = Vertex(Around(a1, r0, y0), N(a1));
+                var t0 = Vertex(Around(a0, r1, y1), r1 > 0 ? N(a0) : N(mid));
+                var t1 = Vertex(Around(a1, r1, y1), r1 > 0 ? N(a1) : N(mid));
+                // The angle runs from +X towards +Z, clockwise seen from outside, hence b1 before b0.
+                Triangle(b1, b0, t0);
+                if (r1 > 0) Triangle(b1, t0, t1);
+            }
+        }
+
+        public void Disc(int segments, float y, bool up)
+        {
+            var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+            var center = Vertex(new Vector3(0, y, 0), normal);
+            var first = (ushort)Positions.Count;
+            for (var i = 0; i < segments; i++) Vertex(Around(MathF.Tau * i / segments, 0.5f, y), normal);
+            for (var i = 0; i < segments; i++)
+            {
+                var p0 = (ushort)(first + i);
+                var p1 = (ushort)(first + (i + 1) % segments);
+                if (up) Triangle(center, p1, p0);
+                else Triangle(center, p0, p1);
+            }
+        }
+
+        /// <summary>A sphere of radius 0.5; with <paramref name="halfStretch"/> its halves move apart
+        /// by that much each way, giving a capsule whose middle band is a cylinder.</summary>
+        public void Rings(int segments, int rings, float halfStretch)
+        {
+            var half = rings / 2;
+            var rows = new List<(float Latitude, float Offset)>();
+            for (var r = 0; r <= half; r++) rows.Add((-MathF.PI / 2 + MathF.PI * r / rings, -halfStretch));
+            if (halfStretch == 0) rows.RemoveAt(rows.Count - 1);
+            for (var r = half; r <= rings; r++) rows.Add((-MathF.PI / 2 + MathF.PI * r / rings, halfStretch));
+
+            var start = (ushort)Positions.Count;
+            foreach (var (lat, offset) in rows)
+            {
+                for (var i = 0; i <= segments; i++)
+                {
+                    var a = MathF.Tau * i / segments;
+                    var n = new Vector3(MathF.Cos(lat) * MathF.Cos(a), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(a));
+                    Vertex(n * 0.5f + new Vector3(0, offset, 0), n);
+                }
+            }
+            var stride = segments + 1;
+            for (var row = 0; row < rows.Count - 1; row++)
+            {
+                for (var i = 0; i < segments; i++)
+                {
+                    var b0 = (ushort)(start + row * stride + i);
+                    var b1 = (ushort)(b0 + 1);
+                    var t0 = (ushort)(b0 + stride);
+                    var t1 = (ushort)(t0 + 1);
+                    Triangle(b1, b0, t0);
+                    Triangle(b1, t0, t1);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Rickshaw.Platform.Rendering;
+
+namespace Rickshaw.Desktop.Rendering;
+
+/// <summary>Vertex-coloured triangles of many static parts, already in world space, ready to upload as one mesh.</summary>
+public sealed class MergedGeometry
+{
+    /// <summary>Raylib meshes index with 16 bits.</summary>
+    public const int MaxVertices = ushort.MaxValue;
+
+    public int Layer { get; init; }
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<Rgba> Colors { get; } = new();
+    public List<ushort> Indices { get; } = new();
+    public Vector3 Min { get; private set; } = new(float.MaxValue);
+    public Vector3 Max { get; private set; } = new(float.MinValue);
+
+    public Vector3 Center => (Min + Max) / 2;
+    public float Radius => (Max - Min).Length() / 2;
+
+    public bool Fits(ShapeGeometry shape) => Positions.Count + shape.Positions.Length <= MaxVertices;
+
+    public void Append(ShapeGeometry shape, in Matrix4x4 world, Rgba color)
+    {
+        // Normals follow the inverse transpose so unevenly scaled parts still light correctly.
+        Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var first = Positions.Count;
+        for (var i = 0; i < shape.Positions.Length; i++)
+        {
+            var p = Vector3.Transform(shape.Positions[i], world);
+            Positions.Add(p);
+            Normals.Add(Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix)));
+            Colors.Add(color);
+            Min = Vector3.Min(Min, p);
+            Max = Vector3.Max(Max, p);
+        }
+        foreach (var index in shape.Indices) Indices.Add((ushort)(first + index));
+    }
+}
+
+/// <summary>
+/// Groups static parts by layer (cameras choose layers) and by a square cell of the ground (so
+/// cameras skip what is out of view), each group split where a mesh would outgrow 16-bit indices.
+/// A town of thousands of parts becomes a few dozen draw calls.
+/// </summary>
+public sealed class StaticBatcher
+{
+    public const float CellSize = 48f;
+
+    private readonly Dictionary<(int Layer, int X, int Z), MergedGeometry> _open = new();
+    private readonly List<MergedGeometry> _done = new();
+
+    public void Add(MeshShape shape, in Matrix4x4 world, Rgba color, int layer)
+    {
+        // A part with a zero scale has no area and no usable normals.
+        if (MathF.Abs(world.GetDeterminant()) < 1e-12f) return;
+        var geometry = ShapeGeometry.For(shape);
+        var key = (layer, (int)MathF.Floor(world.M41 / CellSize), (int)MathF.Floor(world.M43 / CellSize));
+        if (!_open.TryGetValue(key, out var merged) || !merged.Fits(geometry))
+        {
+            if (merged is not null) _done.Add(merged);
+            merged = new MergedGeometry { Layer = layer };
+            _open[key] = merged;
+        }
+        merged.Append(geometry, world, color);
+    }
+
+    /// <summary>Every group built so far; the batcher starts empty again.</summary>
+    public List<MergedGeometry> Finish()
+    {
+        var all = new List<MergedGeometry>(_done);
+        all.AddRange(_open.Values);
+        _done.Clear();
+        _open.Clear();
+        return all;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Ui;
+using Image = Rickshaw.Platform.Ui.Image;
+
+namespace Rickshaw.Desktop.Rendering;
+
+/// <summary>
+/// Draws the laid-out widgets in order: rounded panels with a soft drop shadow, text with a
+/// shadow where it sits on the 3D view, images (flat, a built-in picture, or the minimap) cut by
+/// their fill, sliders and buttons with hover, pressed and disabled looks.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private static readonly Color Shadow = new(0, 0, 0, 70);
+    private static readonly Color TextShadow = new(0, 0, 0, 140);
+    private static readonly Color Frame = new(24, 28, 36, 230);
+
+    private readonly Fonts _fonts;
+    private readonly Dictionary<TextLabel, WrappedText> _wrapped = new();
+
+    public UiRenderer(Fonts fonts) => _fonts = fonts;
+
+    private sealed class WrappedText
+    {
+        public string Text = "";
+        public float Size, Width;
+        public bool Bold;
+        public readonly List<string> Lines = new();
+    }
+
+    public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap)
+    {
+        var scale = layout.Scale;
+        foreach (var (widget, rect) in layout.Placed)
+        {
+            switch (widget)
+            {
+                case Panel panel: DrawPanel(panel, rect, scale); break;
+                case TextLabel label: DrawLabel(label, rect, scale); break;
+                case Image image: DrawImage(image, rect, scale, minimap); break;
+                case Slider slider: DrawSlider(slider, rect, scale, pointer); break;
+                case Button button: DrawButton(button, rect, scale, pointer); break;
+            }
+        }
+        if (_wrapped.Count > 256) _wrapped.Clear();
+    }
+
+    private static Rectangle R(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+    private static Color C(Rgba c) => SceneRenderer.ToColor(c);
+
+    private static void DrawPanel(Panel panel, UiRect rect, float scale)
+    {
+        if (panel.Color.A == 0) return;
+        var roundness = Math.Clamp(panel.CornerRadius, 0f, 1f);
+        if (panel.Color.A > 120)
+        {
+            var shadow = new UiRect(rect.X, rect.Y + 5 * scale, rect.Width, rect.Height);
+            Rounded(shadow, roundness, Shadow);
+        }
+        Rounded(rect, roundness, C(panel.Color));
+    }
+
+    private static void Rounded(UiRect rect, float roundness, Color color)
+    {
+        if (roundness <= 0) Raylib.DrawRectangleRec(R(rect), color);
+        else Raylib.DrawRectangleRounded(R(rect), roundness, 8, color);
+    }
+
+    private void DrawLabel(TextLabel label, UiRect rect, float scale)
+    {
+        if (label.Text.Length == 0 || label.Color.A == 0) return;
+        DrawText(label, label.Text, rect, label.FontSize * scale, label.Bold, label.Align, C(label.Color), scale);
+    }
+
+    private void DrawText(TextLabel? cacheKey, string text, UiRect rect, float size, bool bold, TextAlign align, Color color, float scale)
+    {
+        var font = bold ? _fonts.Bold : _fonts.Regular;
+        var lines = cacheKey is null ? null : Wrap(cacheKey, font, text, size, rect.Width, bold);
+        var lineHeight = size * 1.18f;
+        var count = lines?.Count ?? 1;
+        var y = rect.Y + (rect.Height - lineHeight * count) / 2 + (lineHeight - size) / 2;
+        // Light text gets a shadow so it reads over a bright sky as well as a dark panel.
+        var shadowed = Palette.IsLight(color);
+        for (var i = 0; i < count; i++)
+        {
+            var line = lines is null ? text : lines[i];
+            var width = Raylib.MeasureTextEx(font, line, size, 0).X;
+            var x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.Right - width,
+                _ => rect.X + (rect.Width - width) / 2,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadowed) Raylib.DrawTextEx(font, line, at + new Vector2(0, MathF.Max(1, 2 * scale)), size, 0, TextShadow with { A = (byte)(TextShadow.A * color.A / 255) });
+            Raylib.DrawTextEx(font, line, at, size, 0, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Breaks text at spaces to fit the label's width, and at its own line breaks.
+    /// Kept per label until the text, size or width change, so steady frames measure nothing twice.</summary>
+    private List<string> Wrap(TextLabel key, Font font, string text, float size, float width, bool bold)
+    {
+        if (_wrapped.TryGetValue(key, out var cached) && cached.Text == text && cached.Size == size && cached.Width == width && cached.Bold == bold)
+            return cached.Lines;
+        cached ??= new WrappedText();
+        cached.Text = text;
+        cached.Size = size;
+        cached.Width = width;
+        cached.Bold = bold;
+        cached.Lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
+                {
+                    cached.Lines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            cached.Lines.Add(line);
+        }
+        _wrapped[key] = cached;
+        return cached.Lines;
+    }
+
+    private static void DrawImage(Image image, UiRect rect, float scale, Texture2D? minimap)
+    {
+        if (image.ShowsMinimap)
+        {
+            DrawMinimap(rect, scale, minimap);
+            return;
+        }
+        if (image.Color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var color = C(image.Color);
+        var fill = image.FillAmount;
+        switch (image.Fill)
+        {
+            case FillMethod.Radial:
+                DrawRadial(image, rect, color, fill);
+                return;
+            case FillMethod.Horizontal:
+                if (fill <= 0) return;
+                Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+                break;
+            case FillMethod.Vertical:
+                if (fill <= 0) return;
+                var shown = rect.Height * fill;
+                Raylib.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Bottom - shown), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(shown));
+                break;
+        }
+        if (image.Picture is null || !Pictures.Draw(image.Picture, rect, color))
+        {
+            // A gauge bar reads best with soft ends; a plain backdrop keeps its corners.
+            if (image.Fill == FillMethod.None) Raylib.DrawRectangleRec(R(rect), color);
+            else Rounded(rect, 0.45f, color);
+        }
+        if (image.Fill is FillMethod.Horizontal or FillMethod.Vertical) Raylib.EndScissorMode();
+    }
+
+    /// <summary>A radial fill sweeps clockwise from twelve o'clock, as clocks and gauges do.</summary>
+    private static void DrawRadial(Image image, UiRect rect, Color color, float fill)
+    {
+        var radius = MathF.Min(rect.Width, rect.Height) / 2;
+        if (image.Picture is not null && Pictures.Draw(image.Picture, rect, color with { A = (byte)(color.A / 3) }))
+            color = color with { A = (byte)(color.A * 0.8f) };
+        if (fill <= 0) return;
+        Raylib.DrawCircleSector(rect.Center, radius, -90, -90 + 360 * fill, Math.Max(8, (int)(48 * fill)), color);
+    }
+
+    private static void DrawMinimap(UiRect rect, float scale, Texture2D? minimap)
+    {
+        var border = MathF.Max(2, 4 * scale);
+        var outer = new UiRect(rect.X - border, rect.Y - border, rect.Width + border * 2, rect.Height + border * 2);
+        Rounded(outer with { Y = outer.Y + 4 * scale }, 0.08f, Shadow);
+        Rounded(outer, 0.08f, Frame);
+        if (minimap is { } texture)
+        {
+            // Render textures come out bottom-up; a negative source height turns them over.
+            var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+            Raylib.DrawTexturePro(texture, source, R(rect), Vector2.Zero, 0, Color.White);
+        }
+    }
+
+    private void DrawSlider(Slider slider, UiRect rect, float scale, UiPointer pointer)
+    {
+        var range = slider.Max - slider.Min;
+        var t = range > 0 ? (slider.Value - slider.Min) / range : 0f;
+        var trackHeight = MathF.Max(4, rect.Height * 0.36f);
+        var track = new UiRect(rect.X, rect.Y + (rect.Height - trackHeight) / 2, rect.Width, trackHeight);
+        var dim = slider.Interactable ? 1f : 0.55f;
+        Rounded(track, 1f, Palette.Darken(C(slider.Color), 0.45f) with { A = 200 });
+        if (t > 0) Rounded(track with { Width = track.Width * t }, 1f, Palette.Dim(C(slider.FillColor), dim));
+        var knob = new Vector2(rect.X + rect.Width * t, rect.Center.Y);
+        var radius = MathF.Max(6, rect.Height * 0.5f);
+        var lit = pointer.Hovered == slider || pointer.Held == slider;
+        Raylib.DrawCircleV(knob + new Vector2(0, 3 * scale), radius, Shadow);
+        Raylib.DrawCircleV(knob, radius, Palette.Dim(lit ? new Color(255, 255, 255, 255) : new Color(240, 240, 236, 255), dim));
+        Raylib.DrawCircleV(knob, radius * 0.45f, Palette.Dim(C(slider.FillColor), dim));
+    }
+
+    private void DrawButton(Button button, UiRect rect, float scale, UiPointer pointer)
+    {
+        var face = C(button.Color);
+        var offset = 0f;
+        if (!button.Interactable) face = Palette.Disabled(face);
+        else if (pointer.Held == button && pointer.Hovered == button) { face = Palette.Darken(face, 0.82f); offset = 2 * scale; }
+        else if (pointer.Hovered == button) face = Palette.Lighten(face, 0.16f);
+        var body = rect with { Y = rect.Y + offset };
+        Rounded(rect with { Y = rect.Y + 5 * scale }, 0.35f, Shadow);
+        Rounded(body, 0.35f, face);
+        // A lighter top half gives the button some depth without a texture.
+        Raylib.DrawRectangleRounded(R(body with { Height = body.Height * 0.5f }), 0.6f, 8, new Color(255, 255, 255, button.Interactable ? 28 : 12));
+        if (button.Label.Length == 0) return;
+        var text = Palette.TextOn(face);
+        if (!button.Interactable) text = text with { A = 150 };
+        DrawText(null, button.Label, body, button.FontSize * scale, true, TextAlign.Center, text, scale);
+    }
+}

@@ -1,0 +1,197 @@
+using Raylib_cs;
+using Rickshaw.Desktop.Audio;
+using Rickshaw.Desktop.Input;
+using Rickshaw.Desktop.Rendering;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Ui;
+using Image = Rickshaw.Platform.Ui.Image;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>How the window runs: the player's defaults, or the benchmark's uncapped frames.</summary>
+public sealed record WindowSettings(int Width = 1280, int Height = 720, int TargetFps = 60, bool VSync = true, bool Resizable = true);
+
+/// <summary>
+/// The native window: each frame runs the engine on the real frame time, feeds the widgets the
+/// pointer, then draws the minimap camera into its texture, the main camera to the screen and the
+/// widgets over it. Closing the window or the game's quit ends the run.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string Title = "Rickshaw Rounds";
+    /// <summary>A stall (a scene load, a debugger) counts as this much time at most, so nothing leaps.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly GameSession _session;
+    private readonly WindowSettings _settings;
+    private readonly string? _screenshot;
+
+    public WindowHost(GameSession session, WindowSettings settings, string? screenshot)
+    {
+        _session = session;
+        _settings = settings;
+        _screenshot = screenshot;
+    }
+
+    /// <summary>Called after each frame is shown with its draw calls; the benchmark times frames with it.</summary>
+    public Action<int>? FrameShown { get; set; }
+
+    /// <summary>The line printed when no window can be opened here.</summary>
+    public const string NoDisplayMessage = $"{LaunchOptions.Program}: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under xvfb-run";
+
+    public static bool DisplayAvailable()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Runs until the window closes or the session is finished; returns the exit status.</summary>
+    public int Run()
+    {
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_settings.Width, _settings.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: the window could not be opened on this display; use --headless, or run under xvfb-run");
+            return 2;
+        }
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        var engine = _session.Engine;
+        Raylib.SetTargetFPS(_settings.TargetFps);
+        // Escape pauses the game; it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+
+        using var fonts = new Fonts(engine.Log);
+        using var scene3d = new SceneRenderer();
+        var widgets = new UiRenderer(fonts);
+        var layout = new UiLayout();
+        var pointer = new UiPointer();
+        var services = new DesktopServices(engine.Log);
+        var audio = RaylibAudio.Open(engine.Log);
+        var minimap = new MinimapTarget();
+        try
+        {
+            engine.Services = services;
+            engine.Audio = audio;
+            engine.Input.Source = new DesktopInput(InputBindings.Load(_session.SaveFolderPath, engine.Log), engine.Input);
+            _session.QuitRequested = () => services.QuitRequested;
+            _session.SceneLoaded += _ => (audio as RaylibAudio)?.StopAll();
+            _session.Start();
+
+            while (true)
+            {
+                var closing = Raylib.WindowShouldClose();
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                if (!closing)
+                {
+                    var dt = _session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                    _session.Frame(dt);
+                    layout.Build(engine.ActiveScene!, width, height);
+                    pointer.Update(engine, layout);
+                }
+                (audio as RaylibAudio)?.Update();
+                var scene = engine.ActiveScene!;
+                // The widgets may have changed the scene; lay it out again as it will be drawn.
+                layout.Build(scene, width, height);
+                scene3d.BeginFrame();
+                scene3d.Prepare(scene, Raylib.GetTime());
+                var last = closing || _session.Finished;
+
+                var minimapTexture = minimap.Draw(scene3d, layout);
+                Raylib.BeginDrawing();
+                if (scene3d.TopCamera(CameraTarget.Screen) is { } main) scene3d.DrawCamera(main, width, height);
+                else Raylib.ClearBackground(new Color(20, 22, 28, 255));
+                widgets.Draw(layout, pointer, minimapTexture);
+                if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
+                Raylib.EndDrawing();
+                FrameShown?.Invoke(scene3d.DrawCalls);
+                if (last) return 0;
+            }
+        }
+        finally
+        {
+            minimap.Dispose();
+            if (audio is IDisposable disposable) disposable.Dispose();
+        }
+    }
+
+    /// <summary>Reads back the finished frame and writes it at exactly <paramref name="path"/>
+    /// (raylib's own screenshot call keeps only the file name and writes to the working folder).</summary>
+    private static bool SaveScreenshot(string path, Rickshaw.Platform.Logging.GameLog log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, full)) return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Console.Error.WriteLine($"{LaunchOptions.Program}: could not write the screenshot to {full}");
+        log.Error($"could not write the screenshot to {full}");
+        return false;
+    }
+
+    /// <summary>The texture the minimap camera draws into, sized to the widget that shows it.</summary>
+    private sealed class MinimapTarget : IDisposable
+    {
+        private RenderTexture2D _target;
+        private bool _loaded;
+
+        public Texture2D? Draw(SceneRenderer renderer, UiLayout layout)
+        {
+            UiRect? shown = null;
+            foreach (var (widget, rect) in layout.Placed)
+                if (widget is Image { ShowsMinimap: true }) { shown = rect; break; }
+            if (shown is not { } r || r.Width < 2 || r.Height < 2) return null;
+            var camera = renderer.TopCamera(CameraTarget.Minimap);
+            if (camera is null) return null;
+            var w = Math.Min(1024, (int)MathF.Ceiling(r.Width));
+            var h = Math.Min(1024, (int)MathF.Ceiling(r.Height));
+            if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
+            {
+                Dispose();
+                _target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                _loaded = true;
+            }
+            Raylib.BeginTextureMode(_target);
+            renderer.DrawCamera(camera, w, h);
+            Raylib.EndTextureMode();
+            return _target.Texture;
+        }
+
+        public void Dispose()
+        {
+            if (_loaded) Raylib.UnloadRenderTexture(_target);
+            _loaded = false;
+        }
+    }
+}

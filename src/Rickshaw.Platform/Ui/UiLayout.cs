@@ -1,0 +1,108 @@
+using System.Numerics;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Platform.Ui;
+
+/// <summary>A rectangle in window pixels, from its top-left corner.</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+
+    public bool Contains(Vector2 point) => point.X >= X && point.X < Right && point.Y >= Y && point.Y < Bottom;
+}
+
+/// <summary>One widget of a laid-out frame and the rectangle it covers.</summary>
+public readonly record struct PlacedWidget(Widget Widget, UiRect Rect);
+
+/// <summary>
+/// Lays the active scene's widgets out for a window size. Offsets are authored on a 1280×720
+/// screen and scale by the smaller of the two ratios, so a widget never grows past the window on
+/// a narrow or short one; anchors stretch with the parent whatever its shape.
+/// </summary>
+public sealed class UiLayout
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private readonly List<PlacedWidget> _placed = new();
+
+    /// <summary>The widgets in drawing order (hierarchy order, parents before children).</summary>
+    public IReadOnlyList<PlacedWidget> Placed => _placed;
+
+    public float Scale { get; private set; } = 1f;
+    public UiRect Window { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    public static float ScaleFor(float width, float height) => Math.Min(width / ReferenceWidth, height / ReferenceHeight);
+
+    /// <summary>The rectangle of <paramref name="widget"/> inside <paramref name="parent"/> at <paramref name="scale"/>.</summary>
+    public static UiRect Place(Widget widget, UiRect parent, float scale)
+    {
+        var x0 = parent.X + parent.Width * widget.AnchorMin.X + widget.OffsetMin.X * scale;
+        var y0 = parent.Y + parent.Height * widget.AnchorMin.Y + widget.OffsetMin.Y * scale;
+        var x1 = parent.X + parent.Width * widget.AnchorMax.X + widget.OffsetMax.X * scale;
+        var y1 = parent.Y + parent.Height * widget.AnchorMax.Y + widget.OffsetMax.Y * scale;
+        return new UiRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Walks the scene's active objects and places every active widget. Allocates only when the list grows.</summary>
+    public void Build(Scene scene, float width, float height)
+    {
+        _placed.Clear();
+        Scale = ScaleFor(width, height);
+        Window = new UiRect(0, 0, width, height);
+        foreach (var root in scene.Roots) Walk(root, Window);
+    }
+
+    private void Walk(SceneObject o, UiRect parent)
+    {
+        if (!o.ActiveSelf || o.Destroyed) return;
+        var own = parent;
+        var placedOne = false;
+        foreach (var c in o.Components)
+        {
+            if (c is not Widget w || !w.Enabled) continue;
+            // Several widgets on one object share the first one's rectangle as their children's parent.
+            var rect = Place(w, parent, Scale);
+            _placed.Add(new PlacedWidget(w, rect));
+            if (!placedOne) own = rect;
+            placedOne = true;
+        }
+        foreach (var child in o.Children) Walk(child, own);
+    }
+
+    /// <summary>The top-most widget under <paramref name="point"/> that takes the pointer, or null.</summary>
+    public Widget? HitTest(Vector2 point)
+    {
+        for (var i = _placed.Count - 1; i >= 0; i--)
+        {
+            var (w, rect) = _placed[i];
+            if (TakesPointer(w) && rect.Contains(point)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>The rectangle <paramref name="widget"/> was placed at, if it was placed.</summary>
+    public bool TryGetRect(Widget widget, out UiRect rect)
+    {
+        foreach (var p in _placed)
+        {
+            if (p.Widget != widget) continue;
+            rect = p.Rect;
+            return true;
+        }
+        rect = default;
+        return false;
+    }
+
+    /// <summary>Buttons and sliders take the pointer; so do images that respond to touch and visible
+    /// panels, which keeps a click on a dialog from reaching the buttons under it. Text does not.</summary>
+    private static bool TakesPointer(Widget w) => w switch
+    {
+        Button or Slider => true,
+        Image image => image.RespondsToTouch,
+        Panel panel => panel.Color.A > 0,
+        _ => false,
+    };
+}

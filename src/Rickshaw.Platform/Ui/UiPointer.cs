@@ -1,0 +1,89 @@
+namespace Rickshaw.Platform.Ui;
+
+/// <summary>
+/// Turns the pointer and the named input buttons into widget operations, after each frame, on the
+/// layout just built. A button fires when the pointer is released over the same button it was
+/// pressed on (sliding off cancels, as players expect); a slider follows the pointer while held;
+/// a button's shortcut fires it once per press of that input.
+/// </summary>
+public sealed class UiPointer
+{
+    private Widget? _captured;
+
+    /// <summary>The widget under the pointer that would take a press, for the hover highlight.</summary>
+    public Widget? Hovered { get; private set; }
+
+    /// <summary>The button or slider being held down, if any.</summary>
+    public Widget? Held => _captured;
+
+    public void Update(Engine engine, UiLayout layout)
+    {
+        var input = engine.Input;
+        if (input.PointerLocked)
+        {
+            // A locked pointer steers the camera; it must not click through the HUD.
+            Hovered = null;
+            _captured = null;
+        }
+        else
+        {
+            UpdatePointer(engine, layout);
+        }
+        PressShortcuts(engine, layout);
+    }
+
+    private void UpdatePointer(Engine engine, UiLayout layout)
+    {
+        var input = engine.Input;
+        var under = layout.HitTest(input.Pointer);
+        Hovered = under is Button { Interactable: true } or Slider { Interactable: true } ? under : null;
+
+        if (input.PointerPressed)
+            _captured = Hovered;
+
+        if (_captured is Slider slider)
+        {
+            if (!input.PointerHeld || !slider.IsActive) _captured = null;
+            else if (layout.TryGetRect(slider, out var rect)) Guard(engine, slider, "on value change", () => Drag(slider, rect, input.Pointer.X));
+            return;
+        }
+
+        if (_captured is Button button && !input.PointerHeld)
+        {
+            _captured = null;
+            if (under == button) Guard(engine, button, "on press", () => button.Press());
+        }
+    }
+
+    private static void Drag(Slider slider, UiRect rect, float pointerX)
+    {
+        var t = rect.Width > 0 ? Math.Clamp((pointerX - rect.X) / rect.Width, 0f, 1f) : 0f;
+        slider.Value = slider.Min + t * (slider.Max - slider.Min);
+    }
+
+    /// <summary>Each shortcut input pressed this frame fires the top-most active button bound to it,
+    /// so the dialog in front answers and the screen behind it does not.</summary>
+    private static void PressShortcuts(Engine engine, UiLayout layout)
+    {
+        var placed = layout.Placed;
+        for (var i = placed.Count - 1; i >= 0; i--)
+        {
+            if (placed[i].Widget is not Button { Shortcut: { } shortcut, Interactable: true } button) continue;
+            if (!engine.Input.GetButtonDown(shortcut) || ShadowedByHigherButton(placed, i, shortcut)) continue;
+            Guard(engine, button, "on press", () => button.Press());
+        }
+    }
+
+    private static bool ShadowedByHigherButton(IReadOnlyList<PlacedWidget> placed, int index, string shortcut)
+    {
+        for (var j = placed.Count - 1; j > index; j--)
+            if (placed[j].Widget is Button { Interactable: true } b && b.Shortcut == shortcut) return true;
+        return false;
+    }
+
+    private static void Guard(Engine engine, Widget widget, string moment, Action operation)
+    {
+        try { operation(); }
+        catch (Exception e) { engine.ReportFailure(widget, moment, e); }
+    }
+}
