@@ -309,8 +309,9 @@ public static class ShowcaseScene
     {
         protected override void EachFrame()
         {
+            // Inside the first ring of houses and above their roofs, so no wall comes between.
             var a = (float)Time.GameSeconds * 0.08f - 1.5f;
-            Object.Position = new Vector3(MathF.Cos(a) * 28, 12, MathF.Sin(a) * 28);
+            Object.Position = new Vector3(MathF.Cos(a) * 17, 10, MathF.Sin(a) * 17);
             Object.LookAt(new Vector3(0, 1.5f, 0));
         }
     }
