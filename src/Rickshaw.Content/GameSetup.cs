@@ -35,7 +35,7 @@ public static class GameSetup
         // The order is fixed: scenes are loaded by index as well as by name.
         var scenes = engine.Scenes;
         scenes.Add(new SceneEntry(StartupScene, Scenes.StartupScene.Build));                    // 0
-        scenes.Add(new SceneEntry(GamePlayScene, Scenes.PendingScene.Build(GamePlayScene)));    // 1
+        scenes.Add(new SceneEntry(GamePlayScene, Scenes.GamePlayScene.Build));                  // 1
         scenes.Add(new SceneEntry("Garage", Scenes.PendingScene.Build("Garage")));              // 2
         scenes.Add(new SceneEntry(MainMenuScene, Scenes.MainMenuPlaceholder.Build));             // 3
         scenes.Add(new SceneEntry(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build()));   // 4

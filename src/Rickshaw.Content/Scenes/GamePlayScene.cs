@@ -1,0 +1,293 @@
+using System.Numerics;
+using Rickshaw.Content.World;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Movement;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using static Rickshaw.Content.Scenes.UiKit;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene "GamePlay": the town, its fuel points and waving pedestrians, the four
+/// rickshaws, the pick and drop bays, the twelve story levels with their passengers and route
+/// markings, level 0's intro, the cameras and the HUD, all wired into the level controller and
+/// the HUD controller as a scene editor would.
+/// </summary>
+public static partial class GamePlayScene
+{
+    public const string PickTag = "PickPoint";
+    public const string DropTag = "DropPoint";
+    public const string FuelTag = "PetrolCollider";
+    public const string WavingTag = "Waving";
+
+    private static readonly Rgba PickRoute = new(60, 220, 255);
+    private static readonly Rgba DropRoute = new(255, 150, 40);
+    private const float ChaseViewDistance = 260;
+    private static readonly Vector3 BaySize = new(3.2f, 2.4f, 5.6f);
+
+    public static void Build(Scene scene)
+    {
+        var town = Town.Build(scene);
+        var levels = LevelLayouts.Load(town);
+        var looks = ActorLooks.Load();
+        var catalog = VehicleCatalog.Load();
+        var lineRender = GameSetup.LineRenderLayer;
+
+        // The controllers come first: everything placed later starts after them in a frame.
+        var controllers = scene.CreateObject("Controllers");
+        var ui = scene.CreateObject("UiHandler", controllers).AddComponent<Ui_Handler>();
+        var gm = scene.CreateObject("GameManager", controllers).AddComponent<GameManager>();
+        var level = Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel), 0, levels.Count - 1);
+        ui.Levelcount = levels.Count;
+
+        var sound = scene.CreateObject("GameplaySound", controllers);
+        var music = sound.AddComponent<AudioSource>();
+        music.Clip = new AudioClip("city");
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.PlayOnActivate = true;
+        gm.GameplaySound = sound;
+
+        // ---- cameras -----------------------------------------------------------------------------
+        var chase = scene.CreateObject("ChaseCamera");
+        // Far enough to see down a long street; the fog hides where the view ends.
+        chase.AddComponent<Camera>().Far = ChaseViewDistance;
+        var follow = chase.AddComponent<FollowCamera>();
+        // High and far enough back to see over the canopy: the navigation arrow rides on the roof.
+        follow.Distance = 8.5f;
+        follow.Height = 4.4f;
+        follow.LookAhead = 9f;
+        gm.ChaseCamera = chase;
+        gm.VehicleCamera = chase;
+
+        var mapCamera = scene.CreateObject("MinimapCamera");
+        gm.camMask = mapCamera.AddComponent<Camera>();
+        gm.camMask.Target = CameraTarget.Minimap;
+        gm.camMask.Orthographic = true;
+        gm.camMask.OrthographicSize = 45;
+        gm.camMask.Far = 300;
+        gm.camMask.Background = new Rgba(40, 52, 66);
+        mapCamera.AddComponent<MinimapFollow>();
+
+        // ---- fuel points and waving pedestrians ----------------------------------------------------
+        foreach (var point in town.FuelPoints)
+        {
+            point.Tag = FuelTag;
+            var trigger = point.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = BaySize;
+            trigger.Center = new Vector3(0, BaySize.Y / 2, 0);
+            point.AddComponent<petrolScript>();
+        }
+        for (var i = 0; i < town.WavingSpots.Count; i++)
+        {
+            var spot = town.WavingSpots[i];
+            var look = looks.Pedestrians[i % looks.Pedestrians.Count];
+            var walker = ActorFigure.Build(scene, look, $"Pedestrian{i}");
+            walker.SetPositionAndRotation(spot.Position, spot.Rotation);
+            walker.Tag = WavingTag;
+            // The zone reaches out over the road in front of them: a rickshaw passing by is seen.
+            var zone = walker.AddComponent<BoxCollider>();
+            zone.IsTrigger = true;
+            zone.Size = new Vector3(10, 3, 9);
+            zone.Center = new Vector3(0, 1.5f, 5);
+        }
+
+        // ---- templates ---------------------------------------------------------------------------
+        foreach (var spec in catalog.Models)
+        {
+            var model = spec;
+            gm.Vehicles.Add(new ObjectTemplate(model.Name, s =>
+            {
+                var root = VehicleModels.Build(s, model);
+                FitOut(s, root, model, lineRender);
+                follow.Target = root;
+                return root;
+            }));
+        }
+        gm.PickCollider = new ObjectTemplate("PickCollider", s => Bay(s, "PickTrigger", PickTag, PickRoute, lineRender));
+        gm.DropCollider = new ObjectTemplate("DropCollider", s => Bay(s, "DropTrigger", DropTag, DropRoute, lineRender));
+
+        // ---- the twelve story levels ---------------------------------------------------------------
+        var levelsRoot = scene.CreateObject("Levels");
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var data = levels[i];
+            var holder = scene.CreateObject($"Level{i}", levelsRoot);
+            var spawn = Marker(scene, holder, "VehicleSpawn", data.Spawn);
+            var pick = Marker(scene, holder, "PickPoint", data.Pick);
+            var drop = Marker(scene, holder, "DropPoint", data.Drop);
+            var passenger = ActorFigure.Build(scene, data.PassengerLook, $"Passenger{i}");
+            passenger.SetParent(holder, keepWorldPose: false);
+            passenger.SetPositionAndRotation(data.PassengerStart.Position, data.PassengerStart.Rotation);
+            DecoratePassenger(scene, passenger);
+            passenger.SetActive(false);
+
+            var toPick = Route(scene, holder, "RouteToPick", data.RouteToPick, PickRoute, lineRender);
+            var toDrop = Route(scene, holder, "RouteToDrop", data.RouteToDrop, DropRoute, lineRender);
+            toPick.SetActive(false);
+            toDrop.SetActive(false);
+
+            gm.NewVehicleSpawnPosition.Add(spawn);
+            gm.NewPickPoint.Add(pick);
+            gm.NewDropPoint.Add(drop);
+            gm.Newpassenger.Add(passenger);
+            gm.NewPickPointWay.Add(toPick);
+            gm.NewDropPointWay.Add(toDrop);
+            gm._levelHandler.Add(new LevelHandler
+            {
+                Name = data.Name,
+                vehicleSpawnPoints = [spawn],
+                PassangersSpawnPoint = [passenger],
+                Passangers = [passenger],
+                PickPoint = [pick],
+                PickPointPath = [toPick],
+                DropPoint = [drop],
+                DropPointPath = [toDrop],
+                Timer = data.TimerSeconds,
+                LevelDescription = [.. data.LevelDescription],
+                DropDescription = [.. data.DropDescription],
+            });
+        }
+        // The reset control puts the rickshaw back where this level started it.
+        gm.VehiclePosition = gm.NewVehicleSpawnPosition[level];
+
+        // ---- screen --------------------------------------------------------------------------------
+        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds);
+        gm.StartButton = hud.StartButton;
+        gm.call = hud.Call;
+        gm.VehicleControls = hud.VehicleControls;
+        gm.CutScenesPannels.Add(hud.CutScenePanel);
+
+        // ---- level 0's intro -----------------------------------------------------------------------
+        var intro = Intro(scene, gm, looks, levels[0].Spawn);
+        gm.NewCutScene.Add(intro);
+        gm.CutScenes.Add(intro);
+    }
+
+    /// <summary>What every rickshaw carries on top of its model: the drive, the navigation arrow and
+    /// its mark on the minimap.</summary>
+    private static void FitOut(Scene scene, SceneObject root, VehicleSpec spec, int lineRender)
+    {
+        var drive = root.AddComponent<VehicleController>();
+        drive.Acceleration = spec.Tuning.Acceleration;
+        drive.TopSpeed = spec.Tuning.TopSpeed;
+        drive.Handling = Math.Clamp(spec.Tuning.Grip / 2, 0, 1);
+        drive.Mass = spec.Tuning.Mass;
+        root.FindChild(VehicleModels.ArrowHolderName)!.AddComponent<ArrowDirection>();
+
+        // High above the roof: only the minimap camera, looking down from higher still, sees it.
+        var mark = scene.CreateObject("MapMark", root);
+        mark.Layer = lineRender;
+        mark.LocalPosition = new Vector3(0, 30, 0);
+        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above.
+        mark.LocalScale = new Vector3(5, 7, 0.3f);
+        var cone = mark.AddComponent<MeshRenderer>();
+        cone.Shape = MeshShape.Cone;
+        cone.Color = Accent;
+        mark.LocalRotation = SceneObject.Euler(90, 0, 0);
+        DecorateVehicle(scene, root);
+    }
+
+    /// <summary>A pick or drop bay: a trigger box on the kerb side of the lane, drawn as a glowing
+    /// parking bay with a beacon that can be seen from down the street.</summary>
+    private static SceneObject Bay(Scene scene, string name, string tag, Rgba color, int lineRender)
+    {
+        var root = scene.CreateObject(name);
+        root.Tag = tag;
+        root.Layer = GameSetup.TriggerLayer;
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = BaySize;
+        trigger.Center = new Vector3(0, BaySize.Y / 2, 0);
+        Piece(scene, root, "Floor", MeshShape.Box, new Vector3(0, 0.03f, 0), new Vector3(BaySize.X, 0.04f, BaySize.Z),
+            color.WithAlpha(110), lineRender);
+        var edge = color.WithAlpha(235);
+        Piece(scene, root, "EdgeLeft", MeshShape.Box, new Vector3(-BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, lineRender);
+        Piece(scene, root, "EdgeRight", MeshShape.Box, new Vector3(BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, lineRender);
+        Piece(scene, root, "EdgeFront", MeshShape.Box, new Vector3(0, 0.05f, BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
+        Piece(scene, root, "EdgeBack", MeshShape.Box, new Vector3(0, 0.05f, -BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
+        Piece(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(70), lineRender);
+        var ring = Piece(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.12f, 2.2f), edge, lineRender);
+        ring.AddComponent<rotate>().Speed = 90;
+        return root;
+    }
+
+    private static SceneObject Piece(Scene scene, SceneObject parent, string name, MeshShape shape, Vector3 position,
+        Vector3 size, Rgba color, int layer)
+    {
+        var piece = scene.CreateObject(name, parent);
+        piece.Layer = layer;
+        piece.LocalPosition = position;
+        piece.LocalScale = size;
+        var mesh = piece.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Color = color;
+        return piece;
+    }
+
+    private static SceneObject Marker(Scene scene, SceneObject parent, string name, Pose pose)
+    {
+        var marker = scene.CreateObject(name, parent);
+        marker.SetPositionAndRotation(pose.Position, pose.Rotation);
+        return marker;
+    }
+
+    /// <summary>The marking painted along a route of the lanes, on the layer the minimap keeps.</summary>
+    private static SceneObject Route(Scene scene, SceneObject parent, string name, IReadOnlyList<Vector3> points,
+        Rgba color, int lineRender)
+    {
+        var route = scene.CreateObject(name, parent);
+        route.Layer = lineRender;
+        var ribbon = route.AddComponent<LineRibbon>();
+        ribbon.Width = 1.1f;
+        ribbon.Color = color;
+        ribbon.Points.AddRange(points);
+        return route;
+    }
+
+    /// <summary>Level 0's opening: the driver and a passenger by a parked rickshaw, a camera slowly
+    /// circling them, and a control to skip ahead to play.</summary>
+    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where)
+    {
+        var intro = scene.CreateObject("IntroCutScene");
+        intro.SetPositionAndRotation(where.Position, where.Rotation);
+        gm.driv = ActorFigure.Build(scene, looks.Driver, "IntroDriver");
+        gm.driv.SetParent(intro, keepWorldPose: false);
+        gm.driv.LocalPosition = new Vector3(-1.6f, 0, 1.2f);
+        gm.driv.LocalRotation = SceneObject.Euler(0, 120, 0);
+        gm.pass = ActorFigure.Build(scene, looks.CallerPassenger, "IntroPassenger");
+        gm.pass.SetParent(intro, keepWorldPose: false);
+        gm.pass.LocalPosition = new Vector3(-1.2f, 0, 2.6f);
+        gm.pass.LocalRotation = SceneObject.Euler(0, 200, 0);
+        gm.driv.GetComponent<Animator>()?.SetInteger("state", 0);
+
+        var orbit = scene.CreateObject("Orbit", intro);
+        orbit.LocalPosition = new Vector3(-1.4f, 0, 1.9f);
+        orbit.AddComponent<rotate>().Speed = 9;
+        var eye = scene.CreateObject("IntroCamera", orbit);
+        eye.LocalPosition = new Vector3(0, 4.5f, -11);
+        eye.LocalRotation = SceneObject.LookRotation(new Vector3(0, -3.3f, 11), Vector3.UnitY);
+        eye.AddComponent<Camera>().Far = ChaseViewDistance;
+
+        var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
+            TopRight, new System.Numerics.Vector2(-20, 20));
+        skip.Label = "SKIP INTRO  [Space]";
+        skip.Color = Neutral;
+        skip.FontSize = 22;
+        skip.Shortcut = Rickshaw.Platform.Input.InputNames.Jump;
+        skip.OnPress.Add(gm.SkipScene);
+        gm.SkipButton = skip.Object;
+        return intro;
+    }
+
+    /// <summary>Where the passengers' side fits the vehicle root out (trigger handler and the like).</summary>
+    static partial void DecorateVehicle(Scene scene, SceneObject vehicleRoot);
+
+    /// <summary>Where the passengers' side fits a level's passenger out (walker, path-finding agent).</summary>
+    static partial void DecoratePassenger(Scene scene, SceneObject passenger);
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Content.World;
+
+/// <summary>
+/// Poses a figure from its animation parameters every frame, easing from pose to pose:
+/// "SitCar" seats it; "Vertical" above 0 (or being moved along the ground) walks it, the cycle
+/// quicker as the value grows, unless "Stop" holds it still; "HandCall" raises an arm to hail a
+/// rickshaw; "Waving" waves an arm high overhead; "talking" holds the phone to the ear; "Mirror"
+/// swaps the sides of the walk and of the gestures; "state" picks a gesture of the story scenes:
+/// 1 sets off walking, 2 looks at a ringing phone, 3 crosses the arms, 4 gives a wave of the
+/// hand after a call, 5 answers the phone.
+/// </summary>
+public sealed class ActorPose : Component
+{
+    /// <summary>Height of the hip joints above the seat anchor when seated (the anchor is at the
+    /// vehicle's floor, so the feet rest on it and the pelvis on the bench).</summary>
+    public const float SeatedHipHeight = 0.62f;
+
+    private const float Ease = 12f;
+    private const float MovingSpeed = 0.3f;
+    private const float WalkingSpeedForOneTenth = 0.7f; // metres per second that count as "Vertical" 0.1
+
+    public ActorRig Rig = null!;
+
+    private Animator _animator = null!;
+    private Joints _current = Joints.Standing;
+    private float _clock;
+    private float _walkPhase;
+    private Vector3 _lastLocal;
+    private bool _hasLast;
+
+    protected override void OnStart()
+    {
+        _animator = GetComponent<Animator>()!;
+        Apply(_current);
+    }
+
+    protected override void EachFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        _clock += dt;
+
+        // Ground speed of the figure in its parent's space: a walking agent moves it, a vehicle
+        // carrying it (as its parent) does not.
+        var local = Object.LocalPosition;
+        var groundSpeed = _hasLast ? new Vector2(local.X - _lastLocal.X, local.Z - _lastLocal.Z).Length() / dt : 0f;
+        _lastLocal = local;
+        _hasLast = true;
+
+        var target = Target(groundSpeed, dt);
+        _current = Joints.Blend(_current, target, 1 - MathF.Exp(-Ease * dt));
+        Apply(_current);
+        var state = _animator.GetInteger("state");
+        Rig.Phone.SetActive(_animator.GetBool("talking") || state is 2 or 5);
+    }
+
+    private Joints Target(float groundSpeed, float dt)
+    {
+        var a = _animator;
+        var mirror = a.GetBool("Mirror");
+        var state = a.GetInteger("state");
+        var seated = a.GetBool("SitCar");
+        var pace = a.GetFloat("Vertical");
+        if (pace <= 0 && groundSpeed > MovingSpeed) pace = groundSpeed / WalkingSpeedForOneTenth * 0.1f;
+        if (pace <= 0 && state == 1) pace = 0.2f;
+        var walking = !seated && pace > 0 && !a.GetBool("Stop");
+
+        var j = seated ? Joints.Seated : Joints.Standing;
+        if (!seated)
+        {
+            // A slow breath keeps a standing figure from looking frozen.
+            j.Lean = 1.5f * MathF.Sin(_clock * 1.7f);
+        }
+        if (walking)
+        {
+            var cyclesPerSecond = Math.Clamp(1.1f + 3.5f * pace, 0.5f, 4.5f);
+            _walkPhase = (_walkPhase + dt * cyclesPerSecond * MathF.Tau) % MathF.Tau;
+            var phase = mirror ? _walkPhase + MathF.PI : _walkPhase;
+            var swing = Math.Clamp(22f + 40f * pace, 20f, 45f);
+            var s = MathF.Sin(phase);
+            var c = MathF.Cos(phase);
+            j.HipPitch = new Vector2(-swing * s, swing * s);
+            j.Knee = new Vector2(1.3f * swing * MathF.Max(0, c), 1.3f * swing * MathF.Max(0, -c));
+            j.ArmPitch = new Vector2(0.8f * swing * s, -0.8f * swing * s);
+            j.Elbow = new Vector2(-20f, -20f);
+            j.Lean = 4f;
+            j.Lift = 0.03f * MathF.Abs(c) - 0.02f;
+        }
+
+        // Gestures take one arm: the right, or the left when mirrored.
+        var arm = mirror ? 0 : 1;
+        var outward = arm == 1 ? 1f : -1f;
+        if (a.GetBool("talking") || state == 5)
+        {
+            arm = 1; // the phone is in the right hand
+            j.ArmPitch[arm] = -30f;
+            j.ArmRoll[arm] = 40f;
+            j.ArmYaw[arm] = -30f;
+            j.Elbow[arm] = -150f;
+            j.HeadRoll = 8f;
+        }
+        else if (a.GetBool("Waving"))
+        {
+            // An arm high over the head, swept side to side: readable from far behind.
+            j.ArmPitch[arm] = -15f;
+            j.ArmRoll[arm] = outward * (150f + 25f * MathF.Sin(_clock * MathF.Tau * 1.8f));
+            j.Elbow[arm] = -25f;
+            j.HeadPitch = -10f;
+        }
+        else if (a.GetBool("HandCall"))
+        {
+            // Hailing: the arm out towards the road at shoulder height, the hand beckoning.
+            j.ArmPitch[arm] = -100f;
+            j.ArmRoll[arm] = outward * 35f;
+            j.Elbow[arm] = -25f - 25f * (0.5f + 0.5f * MathF.Sin(_clock * MathF.Tau * 2.2f));
+            j.HeadPitch = -5f;
+        }
+        else
+        {
+            switch (state)
+            {
+                case 2: // looking at the ringing phone held in front
+                    j.ArmPitch[1] = -55f;
+                    j.Elbow[1] = -75f;
+                    j.ArmYaw[1] = -20f;
+                    j.HeadPitch = 25f;
+                    break;
+                case 3: // arms crossed
+                    for (var s = 0; s < 2; s++)
+                    {
+                        j.ArmPitch[s] = -35f;
+                        j.ArmYaw[s] = s == 1 ? -35f : 35f;
+                        j.Elbow[s] = -105f;
+                    }
+                    break;
+                case 4: // a wave of the hand: the call is over
+                    j.ArmPitch[arm] = -70f;
+                    j.ArmRoll[arm] = outward * (20f + 15f * MathF.Sin(_clock * MathF.Tau * 1.5f));
+                    j.Elbow[arm] = -60f;
+                    break;
+            }
+        }
+        return j;
+    }
+
+    private void Apply(in Joints j)
+    {
+        var r = Rig;
+        r.Hips.LocalPosition = new Vector3(0, ActorFigure.StandingHipHeight + j.Lift, 0);
+        r.Spine.LocalRotation = SceneObject.Euler(j.Lean, 0, 0);
+        r.Head.LocalRotation = SceneObject.Euler(j.HeadPitch, 0, j.HeadRoll);
+        for (var s = 0; s < 2; s++)
+        {
+            r.Shoulders[s].LocalRotation = SceneObject.Euler(j.ArmPitch[s], j.ArmYaw[s], j.ArmRoll[s]);
+            r.Elbows[s].LocalRotation = SceneObject.Euler(j.Elbow[s], 0, 0);
+            r.Legs[s].LocalRotation = SceneObject.Euler(j.HipPitch[s], 0, 0);
+            r.Knees[s].LocalRotation = SceneObject.Euler(j.Knee[s], 0, 0);
+        }
+    }
+
+    /// <summary>Joint angles in degrees (pairs are left, right) and the hips' rise above standing.</summary>
+    private struct Joints
+    {
+        public float Lift, Lean, HeadPitch, HeadRoll;
+        public Vector2 ArmPitch, ArmYaw, ArmRoll, Elbow, HipPitch, Knee;
+
+        // Arms hang a little away from the body, elbows soft.
+        public static Joints Standing => new()
+        {
+            ArmRoll = new Vector2(-6f, 6f),
+            Elbow = new Vector2(-10f, -10f),
+        };
+
+        // Thighs along the bench, shins down to the floor, hands on the lap, leaning on the backrest.
+        public static Joints Seated => new()
+        {
+            Lift = SeatedHipHeight - ActorFigure.StandingHipHeight,
+            Lean = -8f,
+            HipPitch = new Vector2(-88f, -88f),
+            Knee = new Vector2(88f, 88f),
+            ArmPitch = new Vector2(-25f, -25f),
+            ArmRoll = new Vector2(-4f, 4f),
+            Elbow = new Vector2(-55f, -55f),
+        };
+
+        public static Joints Blend(in Joints from, in Joints to, float t) => new()
+        {
+            Lift = float.Lerp(from.Lift, to.Lift, t),
+            Lean = float.Lerp(from.Lean, to.Lean, t),
+            HeadPitch = float.Lerp(from.HeadPitch, to.HeadPitch, t),
+            HeadRoll = float.Lerp(from.HeadRoll, to.HeadRoll, t),
+            ArmPitch = Vector2.Lerp(from.ArmPitch, to.ArmPitch, t),
+            ArmYaw = Vector2.Lerp(from.ArmYaw, to.ArmYaw, t),
+            ArmRoll = Vector2.Lerp(from.ArmRoll, to.ArmRoll, t),
+            Elbow = Vector2.Lerp(from.Elbow, to.Elbow, t),
+            HipPitch = Vector2.Lerp(from.HipPitch, to.HipPitch, t),
+            Knee = Vector2.Lerp(from.Knee, to.Knee, t),
+        };
+    }
+}

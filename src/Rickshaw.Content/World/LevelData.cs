@@ -1,0 +1,88 @@
+using Rickshaw.Content.Data;
+
+namespace Rickshaw.Content.World;
+
+/// <summary>The story levels as data/levels.json gives them: where each one happens, the help
+/// texts, the passenger's look, and how the level timers are worked out.</summary>
+public sealed class LevelData : IValidated
+{
+    public const string FileName = "levels.json";
+    public const int LevelCount = 12;
+
+    public LevelTiming Timing = new();
+    public List<LevelEntry> Levels = new();
+
+    public IEnumerable<string> Validate()
+    {
+        foreach (var p in Timing.Validate()) yield return p;
+        if (Levels.Count != LevelCount) yield return $"levels: Levels: has {Levels.Count} entries, the story has {LevelCount} levels";
+        for (var i = 0; i < Levels.Count; i++)
+        {
+            var level = Levels[i];
+            var where = $"Levels[{i}]";
+            if (level is null) { yield return $"{where}: is missing"; continue; }
+            if (string.IsNullOrWhiteSpace(level.Name)) yield return $"{where}: Name: is empty";
+            if (level.Spawn is null) yield return $"{where}: Spawn: is missing";
+            if (level.Pick is null) yield return $"{where}: Pick: is missing";
+            if (level.Drop is null) yield return $"{where}: Drop: is missing";
+            if (level.LevelDescription.Count < 2) yield return $"{where}: LevelDescription: needs a text for the ride and one for after the delivery";
+            for (var t = 0; t < level.LevelDescription.Count; t++)
+                if (string.IsNullOrWhiteSpace(level.LevelDescription[t])) yield return $"{where}: LevelDescription[{t}]: is empty";
+            if (DataChecks.Range($"{where}: TimerScale", level.TimerScale, 0.5f, 2f) is { } scale) yield return scale;
+            foreach (var p in ActorLook.Check(level.Passenger, $"{where}: Passenger")) yield return p;
+        }
+    }
+}
+
+/// <summary>
+/// A level's timer is Factor × (route length ÷ ReferenceSpeed + ParkSeconds × 2 + PickSeconds +
+/// DropSeconds) × the level's TimerScale, rounded to whole seconds. The route runs from the spawn
+/// to the pick point and on to the drop point along the roads. ReferenceSpeed is the average speed
+/// of an unhurried driver, corners included; the Factor is the slack a player gets on top of that.
+/// </summary>
+public sealed class LevelTiming
+{
+    /// <summary>Metres per second.</summary>
+    public float ReferenceSpeed = 8;
+    /// <summary>Filling the parking gauge, at the pick and again at the drop.</summary>
+    public float ParkSeconds = 2;
+    /// <summary>From the pick's acceptance until the drop point is shown.</summary>
+    public float PickSeconds = 9;
+    /// <summary>From the drop's acceptance until the level is complete.</summary>
+    public float DropSeconds = 12.5f;
+    public float Factor = 1.5f;
+
+    internal IEnumerable<string> Validate()
+    {
+        foreach (var p in new[]
+        {
+            DataChecks.Range("Timing: ReferenceSpeed", ReferenceSpeed, 1, 40),
+            DataChecks.Range("Timing: ParkSeconds", ParkSeconds, 0, 30),
+            DataChecks.Range("Timing: PickSeconds", PickSeconds, 0, 60),
+            DataChecks.Range("Timing: DropSeconds", DropSeconds, 0, 60),
+            DataChecks.Range("Timing: Factor", Factor, 1, 5),
+        })
+            if (p is not null) yield return p;
+    }
+
+    public float TimerFor(float routeLength, float timerScale) =>
+        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds + DropSeconds) * timerScale);
+}
+
+/// <summary>One story level as written in the data file.</summary>
+public sealed class LevelEntry
+{
+    public string Name = "";
+    /// <summary>Where the rickshaw starts, in the middle of the lane.</summary>
+    public RoadPlace Spawn = null!;
+    /// <summary>Where the passenger is picked up: at the kerb; the passenger waits on the sidewalk beside it.</summary>
+    public RoadPlace Pick = null!;
+    /// <summary>Where the passenger is dropped off, at the kerb.</summary>
+    public RoadPlace Drop = null!;
+    public float TimerScale = 1;
+    /// <summary>Help texts by passenger index: the first while the passenger is being carried,
+    /// the second once they have been delivered.</summary>
+    public List<string> LevelDescription = new();
+    public List<string> DropDescription = new();
+    public ActorLook Passenger = new();
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Rickshaw.Content.Data;
+
+namespace Rickshaw.Content.World;
+
+/// <summary>One story level placed in the town: its poses, the routes between them and its timer.</summary>
+public sealed class LevelLayout
+{
+    public required int Index { get; init; }
+    public required string Name { get; init; }
+    /// <summary>The rickshaw's start, in the middle of its lane, facing along it.</summary>
+    public required Pose Spawn { get; init; }
+    /// <summary>The pick trigger's pose: at the kerb, facing along the lane.</summary>
+    public required Pose Pick { get; init; }
+    /// <summary>The drop trigger's pose: at the kerb, facing along the lane.</summary>
+    public required Pose Drop { get; init; }
+    /// <summary>Where the passenger waits, on the sidewalk beside the pick point, facing the road.</summary>
+    public required Pose PassengerStart { get; init; }
+    /// <summary>Along the lanes from the spawn to the pick point.</summary>
+    public required IReadOnlyList<Vector3> RouteToPick { get; init; }
+    /// <summary>Along the lanes from the pick point to the drop point.</summary>
+    public required IReadOnlyList<Vector3> RouteToDrop { get; init; }
+    public required float TimerSeconds { get; init; }
+    public required IReadOnlyList<string> LevelDescription { get; init; }
+    public required IReadOnlyList<string> DropDescription { get; init; }
+    public required ActorLook PassengerLook { get; init; }
+
+    public float RouteLength => RoadGraph.PolylineLength(RouteToPick) + RoadGraph.PolylineLength(RouteToDrop);
+}
+
+/// <summary>Places the levels of data/levels.json in a town.</summary>
+public static class LevelLayouts
+{
+    /// <summary>Nothing of a level may lie this near a fuel point, so a fuel stop is always a choice.</summary>
+    public const float ClearOfFuelPoints = 15f;
+
+    public static IReadOnlyList<LevelLayout> Load(Town town) =>
+        Place(DataFile.Load<LevelData>(LevelData.FileName), town.Plan, town.Roads, LevelData.FileName);
+
+    /// <summary>Places checked level data; a place the town does not have stops with a message
+    /// naming <paramref name="fileName"/>, the level and the field.</summary>
+    public static IReadOnlyList<LevelLayout> Place(LevelData data, TownPlan plan, RoadGraph roads, string fileName)
+    {
+        var fuel = plan.Data.FuelPoints.Select(p => plan.Parking(p).Position).ToList();
+        var layouts = new List<LevelLayout>();
+        for (var i = 0; i < data.Levels.Count; i++)
+        {
+            var level = data.Levels[i];
+            var problems = new List<string>();
+            foreach (var (field, place) in new[] { ("Spawn", level.Spawn), ("Pick", level.Pick), ("Drop", level.Drop) })
+            {
+                problems.AddRange(plan.Data.ValidatePlace(place).Select(p => $"Levels[{i}]: {field}: {p}"));
+                if (problems.Count > 0) continue;
+                var at = plan.Parking(place).Position;
+                if (fuel.Any(f => Vector3.Distance(f, at) < ClearOfFuelPoints))
+                    problems.Add($"Levels[{i}]: {field}: {place} is within {ClearOfFuelPoints} m of a fuel point");
+            }
+            if (problems.Count > 0) throw new DataFileException($"data file {fileName}: {string.Join("; ", problems)}");
+
+            var spawn = plan.Lane(level.Spawn);
+            var pick = plan.Parking(level.Pick);
+            var drop = plan.Parking(level.Drop);
+            var toPick = roads.FindRoute(spawn.Position, pick.Position, spawn.Forward)
+                ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Pick: no road leads there from the spawn");
+            var toDrop = roads.FindRoute(pick.Position, drop.Position, pick.Forward)
+                ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Drop: no road leads there from the pick point");
+            var length = RoadGraph.PolylineLength(toPick) + RoadGraph.PolylineLength(toDrop);
+            layouts.Add(new LevelLayout
+            {
+                Index = i,
+                Name = level.Name,
+                Spawn = spawn,
+                Pick = pick,
+                Drop = drop,
+                PassengerStart = plan.Pavement(level.Pick),
+                RouteToPick = toPick,
+                RouteToDrop = toDrop,
+                TimerSeconds = data.Timing.TimerFor(length, level.TimerScale),
+                LevelDescription = level.LevelDescription,
+                DropDescription = level.DropDescription,
+                PassengerLook = level.Passenger,
+            });
+        }
+        return layouts;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Rickshaw.Content.Data;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Content.World;
+
+/// <summary>
+/// The town the levels are played in, built into a scene from data/town.json: the roads with their
+/// markings, the blocks with sidewalks, buildings, parks and squares, street props, two fuel
+/// stations and the spots where pedestrians stand to wave. Everything but the fuel points is static.
+/// </summary>
+public sealed class Town
+{
+    private Town(SceneObject root, TownPlan plan, RoadGraph roads, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
+        List<GroundRect> walkable, List<GroundRect> blocked, int staticParts)
+    {
+        Root = root;
+        Plan = plan;
+        Roads = roads;
+        FuelPoints = fuelPoints;
+        WavingSpots = wavingSpots;
+        Walkable = walkable;
+        Blocked = blocked;
+        StaticParts = staticParts;
+    }
+
+    /// <summary>The object all of the town hangs under.</summary>
+    public SceneObject Root { get; }
+    public TownPlan Plan { get; }
+    public RoadGraph Roads { get; }
+    /// <summary>A marker on the lane beside each fuel station: the object a vehicle drives into to
+    /// refuel. It is left untagged and without a trigger, for the level to make it a fuel point.</summary>
+    public IReadOnlyList<SceneObject> FuelPoints { get; }
+    /// <summary>Where a pedestrian stands on the sidewalk to wave at passing rickshaws, facing the road.</summary>
+    public IReadOnlyList<Pose> WavingSpots { get; }
+    /// <summary>Ground people may walk on: sidewalks, crossings, parks, squares and the kerb side of
+    /// every lane (where passengers get in and out).</summary>
+    public IReadOnlyList<GroundRect> Walkable { get; }
+    /// <summary>Footprints inside the walkable ground that people walk around: buildings, trees, props.</summary>
+    public IReadOnlyList<GroundRect> Blocked { get; }
+    /// <summary>How many static mesh parts the town is made of (they are merged when drawn).</summary>
+    public int StaticParts { get; }
+
+    /// <summary>Builds the town of data/town.json.</summary>
+    public static Town Build(Scene scene) => Build(scene, DataFile.Load<TownData>(TownData.FileName));
+
+    public static Town Build(Scene scene, TownData data) => new TownBuilder(scene, data).Build();
+
+    internal static Town Create(SceneObject root, TownPlan plan, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
+        List<GroundRect> walkable, List<GroundRect> blocked, int staticParts) =>
+        new(root, plan, new RoadGraph(plan), fuelPoints, wavingSpots, walkable, blocked, staticParts);
+}

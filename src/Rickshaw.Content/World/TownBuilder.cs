@@ -1,0 +1,479 @@
+using System.Numerics;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Content.World;
+
+/// <summary>Lays the town out part by part. Sizes are in metres; the road surface is at y = 0.</summary>
+internal sealed class TownBuilder
+{
+    private const float MarkingHeight = 0.02f;
+    private const float MarkingLift = 0.01f;
+    private const float FloorHeight = 3.2f;
+    private const float OuterMargin = 14f;
+
+    private readonly Scene _scene;
+    private readonly TownData _data;
+    private readonly TownPlan _plan;
+    private readonly Random _random;
+    private readonly List<GroundRect> _walkable = new();
+    private readonly List<GroundRect> _blocked = new();
+    private readonly Rgba _road, _marking, _kerb, _sidewalk, _grass, _plaza, _path, _window, _trunk;
+    private readonly Rgba[] _buildings, _houses, _roofs, _foliage;
+    private SceneObject _root = null!;
+    private int _parts;
+
+    public TownBuilder(Scene scene, TownData data)
+    {
+        _scene = scene;
+        _data = data;
+        _plan = new TownPlan(data);
+        _random = new Random(data.Seed);
+        var c = data.Colors;
+        _road = Rgba.Parse(c.Road);
+        _marking = Rgba.Parse(c.Marking);
+        _kerb = Rgba.Parse(c.Kerb);
+        _sidewalk = Rgba.Parse(c.Sidewalk);
+        _grass = Rgba.Parse(c.Grass);
+        _plaza = Rgba.Parse(c.Plaza);
+        _path = Rgba.Parse(c.Path);
+        _window = Rgba.Parse(c.Window);
+        _trunk = Rgba.Parse(c.Trunk);
+        _buildings = c.Buildings.Select(Rgba.Parse).ToArray();
+        _houses = c.Houses.Select(Rgba.Parse).ToArray();
+        _roofs = c.Roofs.Select(Rgba.Parse).ToArray();
+        _foliage = c.Foliage.Select(Rgba.Parse).ToArray();
+    }
+
+    private static int DefaultLayer => GameSetup.DefaultLayer;
+    private static int GroundLayer => GameSetup.GroundLayer;
+
+    public Town Build()
+    {
+        _root = _scene.CreateObject("Town");
+        BuildGround();
+        for (var row = 0; row < _plan.RoadsEastWest; row++)
+        for (var column = 0; column < _plan.RoadsNorthSouth; column++)
+            BuildJunction(column, row);
+        for (var z = 0; z < _data.BlocksZ; z++)
+        for (var x = 0; x < _data.BlocksX; x++)
+            BuildBlock(x, z);
+        BuildOutskirts();
+        var fuelPoints = _data.FuelPoints.Select(BuildFuelStation).ToList();
+        var waving = _data.WavingSpots.Select(_plan.Pavement).ToList();
+        return Town.Create(_root, _plan, fuelPoints, waving, _walkable, _blocked, _parts);
+    }
+
+    // ---- parts ------------------------------------------------------------------------------
+
+    private SceneObject Part(SceneObject parent, string name, MeshShape shape, Vector3 centre, Vector3 size, Rgba color,
+        Quaternion? rotation = null)
+    {
+        _parts++;
+        return Parts.Mesh(_scene, parent, name, shape, centre, size, color, isStatic: true, rotation);
+    }
+
+    private SceneObject Box(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, Quaternion? rotation = null) =>
+        Part(parent, name, MeshShape.Box, centre, size, color, rotation);
+
+    private SceneObject Solid(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, int layer)
+    {
+        _parts++;
+        return Parts.SolidBox(_scene, parent, name, centre, size, color, layer);
+    }
+
+    private SceneObject Group(string name, SceneObject? parent = null) => _scene.CreateObject(name, parent ?? _root);
+
+    private float Between(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    private T Pick<T>(T[] options) => options[_random.Next(options.Length)];
+
+    // ---- ground and roads -------------------------------------------------------------------
+
+    private void BuildGround()
+    {
+        var ground = Group("Ground");
+        var half = _plan.RoadX(_data.BlocksX) + _plan.HalfRoad;
+        var halfZ = _plan.RoadZ(_data.BlocksZ) + _plan.HalfRoad;
+        // The asphalt covers the whole town; blocks stand on it. The grass beyond reaches the horizon.
+        Solid(ground, "Asphalt", new Vector3(0, -0.5f, 0), new Vector3(2 * half, 1, 2 * halfZ), _road, GroundLayer);
+        var field = 2 * (half + 400);
+        Solid(ground, "Fields", new Vector3(0, -0.53f, 0), new Vector3(field, 1, 2 * (halfZ + 400)), _grass, GroundLayer);
+    }
+
+    private void BuildJunction(int column, int row)
+    {
+        var roads = Group($"Junction {column},{row}");
+        var crossing = (column + row) % _data.CrossingEvery == 0;
+        // North arm of this junction (an NS stretch) and east arm (an EW stretch) are built here,
+        // so every stretch of road is built once.
+        if (row + 1 < _plan.RoadsEastWest) BuildStretch(roads, column, row, Vector3.UnitZ, crossing, ((column + row + 1) % _data.CrossingEvery) == 0);
+        if (column + 1 < _plan.RoadsNorthSouth) BuildStretch(roads, column, row, Vector3.UnitX, crossing, ((column + row + 1) % _data.CrossingEvery) == 0);
+    }
+
+    /// <summary>The markings of the stretch from junction (column, row) along <paramref name="along"/>
+    /// to the next junction: dashed centre line, edge lines, stop lines and zebra crossings.</summary>
+    private void BuildStretch(SceneObject parent, int column, int row, Vector3 along, bool crossingAtStart, bool crossingAtEnd)
+    {
+        var start = _plan.Junction(column, row) + along * _plan.HalfRoad;
+        var length = _data.BlockSize;
+        var side = TownPlan.LeftOf(along); // left of travel along +along
+        var alongZ = along.Z != 0;
+        Vector3 Size(float lengthwise, float crosswise) => alongZ
+            ? new Vector3(crosswise, MarkingHeight, lengthwise)
+            : new Vector3(lengthwise, MarkingHeight, crosswise);
+        Vector3 At(float distance, float offset) => start + along * distance + side * offset + new Vector3(0, MarkingLift, 0);
+
+        const float dash = 3f, gap = 5f, clear = 6f;
+        var usable = length - 2 * clear;
+        var dashes = (int)((usable + gap) / (dash + gap));
+        var first = clear + (usable - (dashes * (dash + gap) - gap)) / 2 + dash / 2;
+        for (var i = 0; i < dashes; i++)
+            Box(parent, "Centre dash", At(first + i * (dash + gap), 0), Size(dash, 0.15f), _marking);
+
+        var edge = _plan.HalfRoad - 0.35f;
+        Box(parent, "Edge line", At(length / 2, edge), Size(length, 0.15f), _marking);
+        Box(parent, "Edge line", At(length / 2, -edge), Size(length, 0.15f), _marking);
+
+        // A zebra crossing has a stop line before it, across the lane that arrives at the
+        // junction: at the far end that is the lane on the left of +along, at the near end the
+        // lane on its right.
+        var laneCentre = _data.RoadWidth / 4;
+        if (crossingAtStart)
+        {
+            BuildZebra(parent, At(2f, 0) - new Vector3(0, MarkingLift, 0), along, alongZ);
+            Box(parent, "Stop line", At(4.2f, -laneCentre), Size(0.4f, _plan.HalfRoad), _marking);
+        }
+        if (crossingAtEnd)
+        {
+            BuildZebra(parent, At(length - 2f, 0) - new Vector3(0, MarkingLift, 0), along, alongZ);
+            Box(parent, "Stop line", At(length - 4.2f, laneCentre), Size(0.4f, _plan.HalfRoad), _marking);
+        }
+    }
+
+    private void BuildZebra(SceneObject parent, Vector3 centre, Vector3 along, bool alongZ)
+    {
+        const float stripeWidth = 0.9f, stripePitch = 1.8f, depth = 3f;
+        var across = TownPlan.LeftOf(along);
+        var stripes = (int)(_data.RoadWidth / stripePitch);
+        var firstOffset = -(stripes - 1) * stripePitch / 2;
+        var size = alongZ ? new Vector3(stripeWidth, MarkingHeight, depth) : new Vector3(depth, MarkingHeight, stripeWidth);
+        for (var i = 0; i < stripes; i++)
+            Box(parent, "Zebra", centre + across * (firstOffset + i * stripePitch) + new Vector3(0, MarkingLift, 0), size, _marking);
+        var half = new Vector3(alongZ ? _plan.HalfRoad : depth / 2, 0, alongZ ? depth / 2 : _plan.HalfRoad);
+        _walkable.Add(new GroundRect(centre.X - half.X, centre.Z - half.Z, centre.X + half.X, centre.Z + half.Z, 0));
+    }
+
+    // ---- blocks -----------------------------------------------------------------------------
+
+    private void BuildBlock(int x, int z)
+    {
+        var kind = _plan.BlockKind(x, z);
+        var block = Group($"Block {x},{z} {kind}");
+        var rect = _plan.BlockRect(x, z);
+        var centre = new Vector3((rect.MinX + rect.MaxX) / 2, 0, (rect.MinZ + rect.MaxZ) / 2);
+        var size = rect.MaxX - rect.MinX;
+        var kerb = _data.KerbHeight;
+
+        // The kerb stones are the block's raised slab; the paving lies just inside their edge.
+        Solid(block, "Kerb", centre + new Vector3(0, kerb / 2, 0), new Vector3(size, kerb, size), _kerb, GroundLayer);
+        Box(block, "Sidewalk", centre + new Vector3(0, kerb + 0.005f, 0), new Vector3(size - 0.5f, 0.01f, size - 0.5f), _sidewalk);
+        AddKerbLanes(rect);
+
+        var inner = size - 2 * _data.SidewalkWidth;
+        var sw = _data.SidewalkWidth;
+        if (kind is 'P' or 'S')
+        {
+            _walkable.Add(rect);
+        }
+        else
+        {
+            _walkable.Add(rect with { MaxZ = rect.MinZ + sw });
+            _walkable.Add(rect with { MinZ = rect.MaxZ - sw });
+            _walkable.Add(rect with { MinZ = rect.MinZ + sw, MaxZ = rect.MaxZ - sw, MaxX = rect.MinX + sw });
+            _walkable.Add(rect with { MinZ = rect.MinZ + sw, MaxZ = rect.MaxZ - sw, MinX = rect.MaxX - sw });
+        }
+
+        var top = kerb + 0.01f;
+        switch (kind)
+        {
+            case 'B': BuildTowers(block, centre, inner, top); break;
+            case 'H': BuildHouses(block, centre, inner, top); break;
+            case 'P': BuildPark(block, centre, inner, top); break;
+            default: BuildSquare(block, centre, inner, top); break;
+        }
+        BuildStreetProps(block, rect, kind);
+    }
+
+    /// <summary>The strip of every lane beside this block's kerb, where passengers step in and out.</summary>
+    private void AddKerbLanes(GroundRect block)
+    {
+        const float strip = 2.6f;
+        _walkable.Add(new GroundRect(block.MinX, block.MinZ - strip, block.MaxX, block.MinZ, 0));
+        _walkable.Add(new GroundRect(block.MinX, block.MaxZ, block.MaxX, block.MaxZ + strip, 0));
+        _walkable.Add(new GroundRect(block.MinX - strip, block.MinZ, block.MinX, block.MaxZ, 0));
+        _walkable.Add(new GroundRect(block.MaxX, block.MinZ, block.MaxX + strip, block.MaxZ, 0));
+    }
+
+    private void Block(Vector3 centre, Vector3 size, float margin = 0.3f) =>
+        _blocked.Add(new GroundRect(centre.X - size.X / 2 - margin, centre.Z - size.Z / 2 - margin,
+            centre.X + size.X / 2 + margin, centre.Z + size.Z / 2 + margin, 0));
+
+    /// <summary>Tall buildings on two to four lots, each with a band of windows on every floor, a
+    /// shop front with an awning on the ground floor and something on the roof.</summary>
+    private void BuildTowers(SceneObject block, Vector3 centre, float inner, float ground)
+    {
+        var splitX = Between(0.38f, 0.62f);
+        var splitZ = Between(0.38f, 0.62f);
+        var merged = _random.Next(3); // 0: four lots, 1: two wide lots, 2: two deep lots
+        var lots = new List<(float MinX, float MinZ, float MaxX, float MaxZ)>();
+        float x0 = centre.X - inner / 2, z0 = centre.Z - inner / 2, x1 = centre.X + inner / 2, z1 = centre.Z + inner / 2;
+        var xs = x0 + inner * splitX;
+        var zs = z0 + inner * splitZ;
+        if (merged != 2) { lots.Add((x0, z0, merged == 1 ? x1 : xs, zs)); lots.Add((x0, zs, merged == 1 ? x1 : xs, z1)); }
+        if (merged == 0) { lots.Add((xs, z0, x1, zs)); lots.Add((xs, zs, x1, z1)); }
+        if (merged == 2) { lots.Add((x0, z0, xs, z1)); lots.Add((xs, z0, x1, z1)); }
+
+        foreach (var lot in lots)
+        {
+            const float gapToNeighbour = 0.8f;
+            var w = lot.MaxX - lot.MinX - gapToNeighbour;
+            var d = lot.MaxZ - lot.MinZ - gapToNeighbour;
+            var floors = _random.Next(3, 10);
+            var height = floors * FloorHeight;
+            var at = new Vector3((lot.MinX + lot.MaxX) / 2, ground, (lot.MinZ + lot.MaxZ) / 2);
+            var color = Pick(_buildings);
+            Solid(block, "Building", at + new Vector3(0, height / 2, 0), new Vector3(w, height, d), color, DefaultLayer);
+            Block(at, new Vector3(w, 0, d));
+            // Window bands wrap the body a few centimetres proud of it, one per upper floor.
+            for (var f = 1; f < floors; f++)
+                Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.5f, 0), new Vector3(w + 0.08f, 1.3f, d + 0.08f), _window);
+            Box(block, "Shop fronts", at + new Vector3(0, 1.4f, 0), new Vector3(w + 0.06f, 2.2f, d + 0.06f), Parts.Shade(_window, 1.5f));
+            Box(block, "Awning", at + new Vector3(0, 2.75f, 0), new Vector3(w + 1.4f, 0.18f, d + 1.4f), Pick(_roofs));
+            Box(block, "Parapet", at + new Vector3(0, height + 0.3f, 0), new Vector3(w + 0.2f, 0.6f, d + 0.2f), Parts.Shade(color, 0.8f));
+            var hut = new Vector3(Between(2.5f, 4.5f), Between(1.8f, 3f), Between(2.5f, 4.5f));
+            var hutAt = at + new Vector3(Between(-w / 4, w / 4), height + hut.Y / 2, Between(-d / 4, d / 4));
+            Box(block, "Roof hut", hutAt, hut, Parts.Shade(color, 0.65f));
+        }
+    }
+
+    /// <summary>Low houses of one or two floors with pitched roofs, in gardens.</summary>
+    private void BuildHouses(SceneObject block, Vector3 centre, float inner, float ground)
+    {
+        Box(block, "Gardens", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(inner, 0.02f, inner), _grass);
+        const int across = 3, deep = 2;
+        var lotW = inner / across;
+        var lotD = inner / deep;
+        for (var i = 0; i < across; i++)
+        for (var j = 0; j < deep; j++)
+        {
+            var w = Between(lotW * 0.55f, lotW * 0.8f);
+            var d = Between(lotD * 0.45f, lotD * 0.65f);
+            // Each house stands towards the street its lot faces (north or south), leaving a back garden.
+            var towardStreet = j == 0 ? -1 : 1;
+            var at = new Vector3(centre.X - inner / 2 + lotW * (i + 0.5f), ground,
+                centre.Z + towardStreet * (inner / 2 - d / 2 - 1.2f));
+            var floors = _random.Next(1, 3);
+            var wall = floors * FloorHeight;
+            var color = Pick(_houses);
+            Solid(block, "House", at + new Vector3(0, wall / 2, 0), new Vector3(w, wall, d), color, DefaultLayer);
+            Block(at, new Vector3(w, 0, d));
+            for (var f = 0; f < floors; f++)
+                Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.6f, 0), new Vector3(w * 0.8f, 1f, d + 0.06f), _window);
+            Box(block, "Door", at + new Vector3(0, 1.05f, towardStreet * (d / 2 + 0.02f)), new Vector3(1f, 2.1f, 0.06f), Parts.Shade(color, 0.45f));
+            // A square beam turned 45 degrees about the ridge: its upper half is the gable roof.
+            var side = (d + 0.8f) / MathF.Sqrt(2);
+            Box(block, "Roof", at + new Vector3(0, wall, 0), new Vector3(w + 0.6f, side, side), Pick(_roofs), SceneObject.Euler(45, 0, 0));
+        }
+    }
+
+    private void BuildTree(SceneObject parent, Vector3 foot, float scale, bool solid = true)
+    {
+        var trunkHeight = 2.2f * scale;
+        Part(parent, "Trunk", MeshShape.Cylinder, foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.35f, trunkHeight, 0.35f) * new Vector3(scale, 1, scale), _trunk);
+        var crown = 3.2f * scale;
+        Part(parent, "Crown", MeshShape.Sphere, foot + new Vector3(0, trunkHeight + crown * 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), Pick(_foliage));
+        if (solid) Parts.Collider(_scene, parent, "Trunk collider", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.4f, trunkHeight, 0.4f), DefaultLayer);
+        Block(foot, new Vector3(0.4f, 0, 0.4f));
+    }
+
+    private void BuildBench(SceneObject parent, Vector3 foot, bool alongX)
+    {
+        var seat = alongX ? new Vector3(1.8f, 0.12f, 0.5f) : new Vector3(0.5f, 0.12f, 1.8f);
+        var back = alongX ? new Vector3(1.8f, 0.5f, 0.1f) : new Vector3(0.1f, 0.5f, 1.8f);
+        var backOffset = alongX ? new Vector3(0, 0.7f, 0.22f) : new Vector3(0.22f, 0.7f, 0);
+        var wood = new Rgba(150, 100, 60);
+        Solid(parent, "Bench", foot + new Vector3(0, 0.45f, 0), seat, wood, DefaultLayer);
+        Box(parent, "Bench back", foot + backOffset, back, Parts.Shade(wood, 0.8f));
+        Block(foot, seat);
+    }
+
+    private void BuildBin(SceneObject parent, Vector3 foot)
+    {
+        _parts++;
+        var bin = Parts.Mesh(_scene, parent, "Bin", MeshShape.Cylinder, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), new Rgba(40, 110, 60), isStatic: true);
+        bin.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1, 1, 1);
+        Block(foot, new Vector3(0.55f, 0, 0.55f));
+    }
+
+    /// <summary>Grass, two crossing paths, trees and benches along the paths.</summary>
+    private void BuildPark(SceneObject block, Vector3 centre, float inner, float ground)
+    {
+        var full = inner + 2 * _data.SidewalkWidth - 0.6f;
+        Box(block, "Lawn", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(full - 2 * 1.2f, 0.02f, full - 2 * 1.2f), _grass);
+        Box(block, "Path", centre + new Vector3(0, ground + 0.02f, 0), new Vector3(2.4f, 0.02f, full - 2.4f), _path);
+        Box(block, "Path", centre + new Vector3(0, ground + 0.02f, 0), new Vector3(full - 2.4f, 0.02f, 2.4f), _path);
+        var quarter = inner / 4;
+        foreach (var (qx, qz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+        {
+            var q = centre + new Vector3(qx * quarter * 1.05f, ground, qz * quarter * 1.05f);
+            var trees = _random.Next(2, 4);
+            for (var t = 0; t < trees; t++)
+                BuildTree(block, q + new Vector3(Between(-quarter * 0.6f, quarter * 0.6f), 0, Between(-quarter * 0.6f, quarter * 0.6f)), Between(0.8f, 1.4f));
+            BuildBench(block, centre + new Vector3(qx * 2.2f, ground, qz * quarter * 1.4f), alongX: false);
+        }
+        BuildBin(block, centre + new Vector3(1.8f, ground, 1.8f));
+    }
+
+    /// <summary>A paved square with a fountain in the middle, planted trees and benches.</summary>
+    private void BuildSquare(SceneObject block, Vector3 centre, float inner, float ground)
+    {
+        Box(block, "Paving", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(inner, 0.02f, inner), _plaza);
+        var stone = new Rgba(200, 195, 185);
+        var basin = Part(block, "Fountain basin", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.35f, 0), new Vector3(7f, 0.7f, 7f), stone);
+        basin.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(0.8f, 1, 0.8f);
+        Block(centre, new Vector3(7f, 0, 7f));
+        Part(block, "Fountain water", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.62f, 0), new Vector3(6.2f, 0.1f, 6.2f), new Rgba(90, 160, 210));
+        Part(block, "Fountain column", MeshShape.Cylinder, centre + new Vector3(0, ground + 1.4f, 0), new Vector3(0.7f, 2f, 0.7f), stone);
+        Part(block, "Fountain bowl", MeshShape.Sphere, centre + new Vector3(0, ground + 2.5f, 0), new Vector3(1.8f, 0.6f, 1.8f), stone);
+        var ring = inner / 2 - 3f;
+        foreach (var (qx, qz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+        {
+            var corner = centre + new Vector3(qx * ring, ground, qz * ring);
+            Box(block, "Planter", corner + new Vector3(0, 0.3f, 0), new Vector3(2.2f, 0.6f, 2.2f), stone);
+            BuildTree(block, corner + new Vector3(0, 0.6f, 0), 1.1f);
+        }
+        BuildBench(block, centre + new Vector3(0, ground, -6.5f), alongX: true);
+        BuildBench(block, centre + new Vector3(0, ground, 6.5f), alongX: true);
+        BuildBench(block, centre + new Vector3(-6.5f, ground, 0), alongX: false);
+        BuildBench(block, centre + new Vector3(6.5f, ground, 0), alongX: false);
+    }
+
+    /// <summary>Lamps along two sides of every block, with a bench and a bin beside busy blocks.</summary>
+    private void BuildStreetProps(SceneObject block, GroundRect rect, char kind)
+    {
+        var top = _data.KerbHeight;
+        var midX = (rect.MinX + rect.MaxX) / 2;
+        var midZ = (rect.MinZ + rect.MaxZ) / 2;
+        var kerbInset = 0.7f;
+        BuildLamp(block, new Vector3(midX, top, rect.MinZ + kerbInset), -Vector3.UnitZ);
+        BuildLamp(block, new Vector3(midX, top, rect.MaxZ - kerbInset), Vector3.UnitZ);
+        if (kind is 'B' or 'S')
+        {
+            BuildLamp(block, new Vector3(rect.MinX + kerbInset, top, midZ), -Vector3.UnitX);
+            BuildLamp(block, new Vector3(rect.MaxX - kerbInset, top, midZ), Vector3.UnitX);
+            BuildBin(block, new Vector3(midX + 3f, top, rect.MinZ + kerbInset));
+            BuildBench(block, new Vector3(midX - 5f, top, rect.MaxZ - _data.SidewalkWidth + 0.8f), alongX: true);
+        }
+        else if (kind == 'H')
+        {
+            // Street trees on the houses' sidewalks, clear of the lamps.
+            BuildTree(block, new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), 0.9f);
+            BuildTree(block, new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f), 0.9f);
+        }
+    }
+
+    private void BuildLamp(SceneObject parent, Vector3 foot, Vector3 towardRoad)
+    {
+        const float height = 5.5f;
+        var steel = new Rgba(70, 75, 80);
+        Part(parent, "Lamp post", MeshShape.Cylinder, foot + new Vector3(0, height / 2, 0), new Vector3(0.18f, height, 0.18f), steel);
+        Parts.Collider(_scene, parent, "Lamp post collider", foot + new Vector3(0, height / 2, 0), new Vector3(0.25f, height, 0.25f), DefaultLayer);
+        // One long head reaches out over the road from the top of the post.
+        var headSize = towardRoad.X != 0 ? new Vector3(1.5f, 0.2f, 0.35f) : new Vector3(0.35f, 0.2f, 1.5f);
+        Box(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, new Rgba(250, 236, 180));
+        Block(foot, new Vector3(0.25f, 0, 0.25f));
+    }
+
+    // ---- outskirts and fuel stations --------------------------------------------------------
+
+    /// <summary>A sidewalk round the outside of the ring road and a line of trees beyond it, so the
+    /// edge of the town reads as the edge of a town rather than the end of the world.</summary>
+    private void BuildOutskirts()
+    {
+        var outskirts = Group("Outskirts");
+        var halfX = _plan.RoadX(_data.BlocksX) + _plan.HalfRoad;
+        var halfZ = _plan.RoadZ(_data.BlocksZ) + _plan.HalfRoad;
+        var sw = _data.SidewalkWidth;
+        var kerb = _data.KerbHeight;
+        var edges = new[]
+        {
+            new GroundRect(-halfX - sw, halfZ, halfX + sw, halfZ + sw, kerb),
+            new GroundRect(-halfX - sw, -halfZ - sw, halfX + sw, -halfZ, kerb),
+            new GroundRect(-halfX - sw, -halfZ, -halfX, halfZ, kerb),
+            new GroundRect(halfX, -halfZ, halfX + sw, halfZ, kerb),
+        };
+        foreach (var e in edges)
+        {
+            var c = new Vector3((e.MinX + e.MaxX) / 2, kerb / 2, (e.MinZ + e.MaxZ) / 2);
+            Solid(outskirts, "Outer kerb", c, new Vector3(e.MaxX - e.MinX, kerb, e.MaxZ - e.MinZ), _kerb, GroundLayer);
+            _walkable.Add(e);
+        }
+        const float treeSpacing = 24f;
+        var ring = MathF.Max(halfX, halfZ) + sw + OuterMargin / 2;
+        for (var d = -ring; d <= ring; d += treeSpacing)
+        {
+            BuildTree(outskirts, new Vector3(d, 0, ring), Between(1f, 1.6f), solid: false);
+            BuildTree(outskirts, new Vector3(d, 0, -ring), Between(1f, 1.6f), solid: false);
+            BuildTree(outskirts, new Vector3(ring, 0, d), Between(1f, 1.6f), solid: false);
+            BuildTree(outskirts, new Vector3(-ring, 0, d), Between(1f, 1.6f), solid: false);
+        }
+        // Far hills close the view so the chase camera never sees the end of the fields.
+        var hillColor = Parts.Shade(_grass, 0.75f);
+        for (var i = 0; i < 12; i++)
+        {
+            var angle = i * MathF.Tau / 12;
+            var distance = ring + 160;
+            var size = new Vector3(Between(120, 200), Between(25, 45), Between(60, 100));
+            Part(outskirts, "Hill", MeshShape.Sphere, new Vector3(MathF.Cos(angle) * distance, 0, MathF.Sin(angle) * distance), size, hillColor,
+                SceneObject.Euler(0, -angle * 180 / MathF.PI + 90, 0));
+        }
+    }
+
+    /// <summary>A fuel station on the sidewalk (canopy, pumps, sign) and the fuel point marker on the lane beside it.</summary>
+    private SceneObject BuildFuelStation(RoadPlace place, int index)
+    {
+        var station = Group($"Fuel station {index}");
+        var lane = _plan.Parking(place);
+        var pavement = _plan.Pavement(place);
+        var forward = lane.Forward;
+        var left = TownPlan.LeftOf(forward);
+        var kerbTop = _data.KerbHeight;
+        var red = new Rgba(200, 40, 40);
+        var white = new Rgba(235, 235, 235);
+        var baseAt = pavement.Position with { Y = kerbTop };
+        Vector3 Sized(float alongRoad, float height, float acrossRoad) =>
+            forward.X != 0 ? new Vector3(alongRoad, height, acrossRoad) : new Vector3(acrossRoad, height, alongRoad);
+        foreach (var s in new[] { -2.2f, 2.2f })
+        {
+            Solid(station, "Pump", baseAt + forward * s + new Vector3(0, 0.8f, 0), Sized(0.7f, 1.6f, 0.5f), red, DefaultLayer);
+            Box(station, "Pump display", baseAt + forward * s + new Vector3(0, 1.7f, 0), Sized(0.72f, 0.3f, 0.52f), white);
+            Block(baseAt + forward * s, Sized(0.7f, 0, 0.5f));
+        }
+        foreach (var s in new[] { -3.6f, 3.6f })
+            Solid(station, "Canopy pillar", baseAt + forward * s + left * 0.6f + new Vector3(0, 2.1f, 0), Sized(0.3f, 4.2f, 0.3f), white, DefaultLayer);
+        Box(station, "Canopy", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9f, 0.4f, 6.5f), white);
+        Box(station, "Canopy band", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9.1f, 0.25f, 6.6f), red);
+        Box(station, "Sign", baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 3.2f, 0), Sized(0.2f, 1.6f, 1.6f), red);
+        Part(station, "Sign post", MeshShape.Cylinder, baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 1.2f, 0), new Vector3(0.16f, 2.4f, 0.16f), white);
+
+        // The marker is the fuel point itself: not static, since it disappears once used.
+        var point = _scene.CreateObject($"Fuel point {index}", _root);
+        point.SetPositionAndRotation(lane.Position, lane.Rotation);
+        Parts.Box(_scene, point, "Pad", new Vector3(0, 0.015f, 0), new Vector3(2.6f, 0.02f, 5f), new Rgba(255, 140, 0, 200));
+        var icon = Parts.Pivot(_scene, point, "Icon", new Vector3(0, 2.6f, 0));
+        Parts.Box(_scene, icon, "Can", Vector3.Zero, new Vector3(0.7f, 0.9f, 0.35f), red);
+        Parts.Box(_scene, icon, "Can spout", new Vector3(0.2f, 0.55f, 0), new Vector3(0.15f, 0.3f, 0.15f), Parts.Shade(red, 0.7f));
+        Parts.Box(_scene, icon, "Can label", new Vector3(0, 0, 0.18f), new Vector3(0.4f, 0.4f, 0.02f), white);
+        return point;
+    }
+}

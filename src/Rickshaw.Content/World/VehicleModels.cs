@@ -1,0 +1,210 @@
+using System.Numerics;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Content.World;
+
+/// <summary>
+/// Builds the rickshaw models of data/vehicles.json. A model's root is tagged "Player" and carries
+/// the rigid body and the body collider; under it hang the visible parts, the seat anchor
+/// "SitPoint" (on the passengers' bench, at the floor, facing forward), the navigation arrow's
+/// holder "ArrowHolder" above the roof (its arrow points along +Z) and the four wheel pivots.
+/// The root's origin is on the ground midway between the axles, facing +Z.
+/// </summary>
+public static class VehicleModels
+{
+    public const string SeatAnchorName = "SitPoint";
+    public const string ArrowHolderName = "ArrowHolder";
+    public const string PlayerTag = "Player";
+
+    // Where things are on every model, in metres from the root.
+    private const float FrontAxleZ = 1.05f;
+    private const float RearAxleZ = -0.72f;
+    private const float RearTrack = 0.62f;
+    private const float FloorY = 0.5f;
+    internal static readonly Vector3 SeatAnchor = new(0, FloorY, -0.42f);
+    internal static readonly Vector3 ArrowHolder = new(0, 2.75f, 0.1f);
+    /// <summary>The body collider sits clear of the ground: the wheels carry the body.</summary>
+    internal static readonly Vector3 BodyCentre = new(0, 1.15f, 0.1f);
+    internal static readonly Vector3 BodySize = new(1.4f, 1.5f, 2.75f);
+
+    /// <summary>Builds model <paramref name="model"/> (0..3) of data/vehicles.json.</summary>
+    public static SceneObject Build(Scene scene, int model)
+    {
+        var catalog = VehicleCatalog.Load();
+        if (model < 0 || model >= catalog.Models.Count)
+            throw new ArgumentOutOfRangeException(nameof(model), model, $"there are {catalog.Models.Count} vehicle models");
+        return Build(scene, catalog.Models[model]);
+    }
+
+    /// <summary>A template per model, for the level controller's vehicle list.</summary>
+    public static List<ObjectTemplate> Templates()
+    {
+        var catalog = VehicleCatalog.Load();
+        var templates = new List<ObjectTemplate>();
+        foreach (var spec in catalog.Models)
+        {
+            var s = spec;
+            templates.Add(new ObjectTemplate(s.Name, scene => Build(scene, s)));
+        }
+        return templates;
+    }
+
+    public static SceneObject Build(Scene scene, VehicleSpec spec)
+    {
+        var root = scene.CreateObject(spec.Name);
+        root.Tag = PlayerTag;
+        root.Layer = GameSetup.VehicleLayer;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = spec.Tuning.Mass;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = BodyCentre;
+        collider.Size = BodySize;
+
+        var look = spec.Look;
+        var colors = new Palette(Rgba.Parse(look.Body), Rgba.Parse(look.Canopy), Rgba.Parse(look.Trim), Rgba.Parse(look.Seat));
+        var model = Parts.Pivot(scene, root, "Model", Vector3.Zero);
+        BuildBody(scene, model, colors, look.Style);
+        BuildCanopy(scene, model, colors, look.Style);
+        var wheels = BuildWheels(scene, root, colors, look.WheelRadius);
+        root.AddComponent<WheelSpin>().Set(wheels, look.WheelRadius);
+
+        Parts.Pivot(scene, root, SeatAnchorName, SeatAnchor);
+        var holder = Parts.Pivot(scene, root, ArrowHolderName, ArrowHolder);
+        BuildArrow(scene, holder);
+        return root;
+    }
+
+    private readonly record struct Palette(Rgba Body, Rgba Canopy, Rgba Trim, Rgba Seat)
+    {
+        public Rgba Dark => Parts.Shade(Body, 0.6f);
+    }
+
+    private static SceneObject Box(Scene scene, SceneObject parent, string name, Vector3 at, Vector3 size, Rgba color, Quaternion? rotation = null) =>
+        Parts.Box(scene, parent, name, at, size, color, isStatic: false, rotation);
+
+    private static void BuildBody(Scene scene, SceneObject model, Palette c, string style)
+    {
+        var black = new Rgba(30, 30, 32);
+        // Chassis and the floor the passengers' feet rest on.
+        Box(scene, model, "Chassis", new Vector3(0, FloorY - 0.08f, 0), new Vector3(1.2f, 0.14f, 2.3f), black);
+        // Rear tub round the passengers' bench, with the mudguards over the rear wheels.
+        Box(scene, model, "Rear tub", new Vector3(0, 0.78f, -0.62f), new Vector3(1.38f, 0.5f, 1.05f), c.Body);
+        Box(scene, model, "Tub band", new Vector3(0, 0.95f, -0.62f), new Vector3(1.4f, 0.08f, 1.07f), c.Trim);
+        foreach (var side in new[] { -1f, 1f })
+            Box(scene, model, "Mudguard", new Vector3(side * RearTrack, 0.66f, RearAxleZ), new Vector3(0.3f, 0.1f, 0.7f), c.Dark);
+        // Front cowl: narrower, it shields the driver's legs and carries the headlamp.
+        Box(scene, model, "Cowl", new Vector3(0, 0.92f, 0.98f), new Vector3(0.9f, 0.95f, 0.42f), c.Body);
+        Box(scene, model, "Cowl nose", new Vector3(0, 0.7f, 1.22f), new Vector3(0.55f, 0.5f, 0.2f), c.Body);
+        Parts.Mesh(scene, model, "Headlamp", MeshShape.Sphere, new Vector3(0, 1.12f, 1.2f), new Vector3(0.2f, 0.2f, 0.12f), new Rgba(255, 245, 200));
+        Box(scene, model, "Front mudguard", new Vector3(0, 0.62f, FrontAxleZ), new Vector3(0.22f, 0.08f, 0.6f), c.Trim);
+        Box(scene, model, "Windscreen", new Vector3(0, 1.62f, 1.0f), new Vector3(1.0f, 0.62f, 0.04f), new Rgba(170, 215, 235, 150), SceneObject.Euler(-8, 0, 0));
+        Box(scene, model, "Handlebar", new Vector3(0, 1.3f, 0.74f), new Vector3(0.7f, 0.05f, 0.05f), black);
+        // Seats: the driver's in front, the passengers' bench behind with its backrest.
+        Box(scene, model, "Driver seat", new Vector3(0, 0.98f, 0.38f), new Vector3(0.45f, 0.14f, 0.4f), c.Seat);
+        Box(scene, model, "Bench", new Vector3(0, 1.0f, -0.5f), new Vector3(1.2f, 0.16f, 0.5f), c.Seat);
+        Box(scene, model, "Backrest", new Vector3(0, 1.33f, -0.82f), new Vector3(1.2f, 0.55f, 0.12f), c.Seat);
+        Box(scene, model, "Tail lamps", new Vector3(0, 0.8f, -1.16f), new Vector3(1.2f, 0.1f, 0.04f), new Rgba(210, 30, 30));
+        if (style == "sport")
+            foreach (var side in new[] { -1f, 1f })
+                Box(scene, model, "Stripe", new Vector3(side * 0.7f, 0.78f, -0.62f), new Vector3(0.02f, 0.1f, 1.06f), c.Trim);
+    }
+
+    private static void BuildCanopy(Scene scene, SceneObject model, Palette c, string style)
+    {
+        var roofY = style == "sport" ? 1.88f : 2.02f;
+        const float roofZ = 0.05f, roofLength = 2.25f;
+        // Frame: two hoops of trim colour carry the roof.
+        foreach (var z in new[] { 1.02f, -1.05f })
+        foreach (var side in new[] { -1f, 1f })
+            Box(scene, model, "Canopy post", new Vector3(side * 0.66f, (roofY + 0.9f) / 2, z), new Vector3(0.05f, roofY - 0.9f, 0.05f), c.Trim);
+        switch (style)
+        {
+            case "classic":
+                // A rounded hood: a flattened cylinder lying along the vehicle.
+                Parts.Mesh(scene, model, "Hood", MeshShape.Cylinder, new Vector3(0, roofY, roofZ), new Vector3(1.45f, roofLength, 0.45f), c.Canopy, rotation: SceneObject.Euler(90, 0, 0));
+                break;
+            case "cargo":
+                Box(scene, model, "Roof", new Vector3(0, roofY, roofZ), new Vector3(1.45f, 0.1f, roofLength), c.Canopy);
+                foreach (var side in new[] { -1f, 1f })
+                    Box(scene, model, "Rack rail", new Vector3(side * 0.6f, roofY + 0.17f, roofZ - 0.1f), new Vector3(0.05f, 0.05f, 1.6f), c.Trim);
+                Box(scene, model, "Luggage", new Vector3(0.1f, roofY + 0.25f, -0.3f), new Vector3(0.8f, 0.35f, 0.7f), new Rgba(150, 110, 70));
+                break;
+            case "sport":
+                Box(scene, model, "Roof", new Vector3(0, roofY, roofZ), new Vector3(1.45f, 0.08f, roofLength), c.Canopy);
+                Box(scene, model, "Spoiler", new Vector3(0, roofY + 0.08f, -1.1f), new Vector3(1.45f, 0.06f, 0.3f), c.Trim, SceneObject.Euler(-12, 0, 0));
+                break;
+            default: // deluxe
+                Box(scene, model, "Roof", new Vector3(0, roofY, roofZ), new Vector3(1.5f, 0.14f, roofLength), c.Canopy);
+                Box(scene, model, "Roof trim", new Vector3(0, roofY - 0.08f, roofZ), new Vector3(1.55f, 0.05f, roofLength + 0.05f), new Rgba(215, 220, 225));
+                Box(scene, model, "Roof sign", new Vector3(0, roofY + 0.22f, 0.5f), new Vector3(0.7f, 0.3f, 0.12f), c.Trim);
+                foreach (var side in new[] { -1f, 1f })
+                    Box(scene, model, "Curtain", new Vector3(side * 0.7f, roofY - 0.28f, -0.62f), new Vector3(0.03f, 0.45f, 0.9f), c.Trim);
+                break;
+        }
+        // The back of the canopy is closed, as on most rickshaws.
+        Box(scene, model, "Canopy back", new Vector3(0, (roofY + 1.1f) / 2, -1.07f), new Vector3(1.4f, roofY - 1.1f, 0.04f), c.Canopy);
+    }
+
+    /// <summary>Three wheels: one in front, two behind. Each pivot turns about its X axis.</summary>
+    private static SceneObject[] BuildWheels(Scene scene, SceneObject root, Palette c, float radius)
+    {
+        var tyre = new Rgba(25, 25, 25);
+        var places = new[]
+        {
+            ("Wheel front", new Vector3(0, radius, FrontAxleZ)),
+            ("Wheel rear left", new Vector3(-RearTrack, radius, RearAxleZ)),
+            ("Wheel rear right", new Vector3(RearTrack, radius, RearAxleZ)),
+        };
+        var wheels = new SceneObject[places.Length];
+        var onSide = SceneObject.Euler(0, 0, 90);
+        for (var i = 0; i < places.Length; i++)
+        {
+            var pivot = Parts.Pivot(scene, root, places[i].Item1, places[i].Item2);
+            Parts.Mesh(scene, pivot, "Tyre", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * radius, 0.17f, 2 * radius), tyre, rotation: onSide);
+            Parts.Mesh(scene, pivot, "Hub", MeshShape.Cylinder, Vector3.Zero, new Vector3(radius, 0.19f, radius), c.Trim, rotation: onSide);
+            // A spoke across the hub makes the turning visible.
+            Box(scene, pivot, "Spoke", Vector3.Zero, new Vector3(0.2f, 2 * radius * 0.9f, 0.06f), Parts.Shade(c.Trim, 0.7f));
+            wheels[i] = pivot;
+        }
+        return wheels;
+    }
+
+    /// <summary>A bright chevron with a short shaft, lying flat, pointing along the holder's +Z.</summary>
+    private static void BuildArrow(Scene scene, SceneObject holder)
+    {
+        var arrow = Parts.Pivot(scene, holder, "Arrow", Vector3.Zero);
+        var color = new Rgba(255, 210, 0);
+        Box(scene, arrow, "Arrow shaft", new Vector3(0, 0, -0.25f), new Vector3(0.22f, 0.12f, 0.8f), color);
+        Box(scene, arrow, "Arrow head left", new Vector3(-0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, 40, 0));
+        Box(scene, arrow, "Arrow head right", new Vector3(0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, -40, 0));
+    }
+}
+
+/// <summary>Turns the wheels with the vehicle's speed along its own forward axis.</summary>
+public sealed class WheelSpin : Component
+{
+    private SceneObject[] _wheels = [];
+    private float _radius = 0.25f;
+    private float _angle;
+    private RigidBody? _body;
+
+    internal void Set(SceneObject[] wheels, float radius)
+    {
+        _wheels = wheels;
+        _radius = radius;
+    }
+
+    protected override void OnStart() => _body = GetComponent<RigidBody>();
+
+    protected override void EachFrame()
+    {
+        if (_body is null) return;
+        var speed = Vector3.Dot(_body.Velocity, Object.Forward);
+        if (MathF.Abs(speed) < 0.01f) return;
+        _angle = (_angle + speed * Time.DeltaTime / _radius * (180f / MathF.PI)) % 360f;
+        var spin = SceneObject.Euler(_angle, 0, 0);
+        foreach (var wheel in _wheels) wheel.LocalRotation = spin;
+    }
+}

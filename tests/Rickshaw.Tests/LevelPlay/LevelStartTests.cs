@@ -1,0 +1,140 @@
+using Rickshaw.Content;
+using Rickshaw.Content.Scenes;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Logging;
+
+namespace Rickshaw.Tests.LevelPlay;
+
+/// <summary>How a level begins in the real gameplay scene: straight to play, or level 0's intro.</summary>
+public class LevelStartTests
+{
+    [Fact]
+    public void Level_3_starts_at_once_with_only_its_own_objects_shown_and_no_description()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+
+        Assert.Equal(3, gm.LevelCount);
+        Assert.Equal(1, run.Count("Player"));
+        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+        Assert.Equal(0, run.Count(GamePlayScene.DropTag));
+        var vehicle = gm.Player;
+        Assert.Equal(gm.NewVehicleSpawnPosition[3].Position, vehicle.Position);
+        var pick = run.Scene.FindWithTag(GamePlayScene.PickTag)!;
+        Assert.Equal(gm.NewPickPoint[3].Position, pick.Position);
+        Assert.Same(gm.NewPickPoint[3], vehicle.GetComponentInChildren<ArrowDirection>()!.target);
+
+        for (var level = 0; level < 12; level++)
+        {
+            var own = level == 3;
+            Assert.Equal(own, gm.NewPickPoint[level].ActiveSelf);
+            Assert.Equal(own, gm.Newpassenger[level].ActiveSelf);
+            Assert.Equal(own, gm.NewPickPointWay[level].ActiveSelf);
+            Assert.False(gm.NewDropPointWay[level].ActiveSelf);
+        }
+        Assert.False(gm.NewCutScene[0].ActiveInScene);
+        Assert.True(gm.StartButton.ActiveInScene && gm.ChaseCamera.ActiveInScene && gm.GameplaySound.ActiveInScene);
+        Assert.True(gm.TimeCount);
+        Assert.False(gm.StartEngine);
+
+        Assert.Contains((LogLevel.Error, "dervo playerpref value 3vehicle value 0"), run.Log.Lines);
+        Assert.Contains((LogLevel.Error, "new gm ply 3"), run.Log.Lines);
+        Assert.Contains((LogLevel.Info, "Level Xounter 3"), run.Log.Lines);
+        // Play is set up before the start-up copies the level and vehicle numbers, so this line still has zeros.
+        Assert.Contains((LogLevel.Info, "Level Count Value 0Vehicle value 0Passengercount 0"), run.Log.Lines);
+
+        var timer = gm._levelHandler[3].Timer;
+        for (var second = 0; second < 14; second++)
+        {
+            run.Host.RunSeconds(1);
+            Assert.False(gm.DescriptionPannel.ActiveSelf, $"description panel shown {second + 1} s into play");
+        }
+        Assert.Equal(timer - 14, gm._levelHandler[3].Timer, 0.05f);
+        Assert.Equal(0, run.ErrorsLogged());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_saved_vehicle_is_the_one_placed(int bike)
+    {
+        var run = GamePlayRun.Start(level: 5, bike: bike);
+        Assert.Equal(run.Gm.Vehicles[bike].Name, run.Gm.Player.Name);
+        Assert.Equal(bike, run.Gm.VehiclesCount);
+    }
+
+    [Fact]
+    public void Level_0_plays_its_intro_rings_at_32_s_and_begins_play_32_s_after_the_answer()
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var gm = run.Gm;
+        Assert.Contains((LogLevel.Error, "CtScene"), run.Log.Lines);
+        Assert.True(gm.NewCutScene[0].ActiveInScene);
+        Assert.False(gm.StartButton.ActiveSelf || gm.ChaseCamera.ActiveSelf || gm.GameplaySound.ActiveSelf);
+        Assert.Equal(0, run.Count("Player"));
+
+        run.Host.RunSeconds(31.9);
+        Assert.False(gm.call.ActiveSelf);
+        Assert.False(gm.TimeCount);
+        run.Host.RunSeconds(0.2);
+        Assert.True(gm.call.ActiveSelf);
+
+        run.Press("AnswerButton");
+        run.Host.RunSeconds(31.9);
+        Assert.Equal(0, run.Count("Player"));
+        run.Host.RunSeconds(0.2);
+        Assert.Equal(1, run.Count("Player"));
+        Assert.True(gm.TimeCount);
+        Assert.False(gm.NewCutScene[0].ActiveInScene);
+        Assert.True(gm.StartButton.ActiveInScene && gm.ChaseCamera.ActiveInScene);
+        Assert.Equal(0, run.ErrorsLogged());
+    }
+
+    [Fact]
+    public void Skipping_the_intro_places_play_once_and_the_call_still_rings_at_32_s()
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var gm = run.Gm;
+        run.Host.RunSeconds(5);
+        run.Press("SkipButton");
+        Assert.Equal(1, run.Count("Player"));
+        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+
+        run.Host.RunSeconds(27.1);
+        Assert.True(gm.call.ActiveSelf);
+        // Answering now hands over to play a second time 32 s later: that must place nothing more.
+        run.Press("AnswerButton");
+        run.Host.RunSeconds(33);
+        gm.SkipScene();
+        Assert.Equal(1, run.Count("Player"));
+        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+        Assert.Equal(0, run.ErrorsLogged());
+    }
+
+    [Fact]
+    public void Help_pressed_at_0_s_and_5_s_shows_from_1_s_to_13_s_only()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        var panel = gm.DescriptionPannel;
+        run.Press("HelpButton");
+        Assert.Equal(gm._levelHandler[3].LevelDescription[0], gm.Descriptiontext.Text);
+        run.Host.RunSeconds(0.9);
+        Assert.False(panel.ActiveSelf);
+        run.Host.RunSeconds(0.2);
+        Assert.True(panel.ActiveSelf);
+        run.Host.RunSeconds(3.9); // 5 s
+        run.Press("HelpButton");
+        run.Host.RunSeconds(7.9); // 12.9 s
+        Assert.True(panel.ActiveSelf);
+        run.Host.RunSeconds(0.2); // 13.1 s: the first sequence hides it, cutting the second short
+        Assert.False(panel.ActiveSelf);
+        for (var i = 0; i < 6; i++)
+        {
+            run.Host.RunSeconds(1); // through 19.1 s, past the second sequence's own hide at 18 s
+            Assert.False(panel.ActiveSelf);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using Rickshaw.Content;
+using Rickshaw.Game.LevelPlay;
+
+namespace Rickshaw.Tests.LevelPlay;
+
+/// <summary>A level's result and what moving on from it writes, in the real gameplay scene.</summary>
+public class ResultTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_has_one_result_and_its_clocks_stop_with_it(bool completedFirst)
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        var ui = run.Ui;
+        run.Press("StartEngineButton");
+        run.Host.RunSeconds(2);
+        if (completedFirst) ui.Completed(); else ui.GameFail();
+        if (completedFirst) ui.GameFail(); else ui.Completed();
+
+        Assert.Equal(completedFirst, ui.Complete_Pannel.ActiveSelf);
+        Assert.Equal(!completedFirst, ui.Fail_Pannel.ActiveSelf);
+        var fuel = gm.imgPetrol.FillAmount;
+        var timer = gm._levelHandler[3].Timer;
+        run.Host.RunSeconds(5);
+        Assert.Equal(fuel, gm.imgPetrol.FillAmount);
+        Assert.Equal(timer, gm._levelHandler[3].Timer);
+    }
+
+    [Fact]
+    public void Once_the_drop_is_accepted_the_clock_running_out_fails_nothing()
+    {
+        var run = GamePlayRun.Start(level: 3, frameSeconds: 0.1f);
+        var gm = run.Gm;
+        run.Press("StartEngineButton");
+        var left = gm._levelHandler[3].Timer;
+        run.Host.RunSeconds(left - 1);
+        gm.StopLevelClocks();
+        run.Host.RunSeconds(15); // the drop sequence's length and more
+        Assert.False(run.Ui.Fail_Pannel.ActiveSelf);
+        run.Ui.Completed();
+        Assert.True(run.Ui.Complete_Pannel.ActiveSelf);
+        // Resuming from a pause after the result must not start the clock again.
+        run.Ui.GamePause();
+        run.Ui.Resume();
+        Assert.False(gm.TimeCount);
+    }
+
+    [Theory]
+    // level played, "LevelLock" and "Coins" before -> "CurrentLevel", "LevelLock" and "Coins" after
+    [InlineData(11, 11, 0, 0, 12, 500)]
+    [InlineData(5, 5, 100, 6, 6, 600)]
+    [InlineData(2, 9, 1000, 3, 9, 1500)] // a replay pays but opens nothing new
+    public void Next_pays_once_unlocks_the_following_level_and_loads_it(int level, int lockBefore, int coinsBefore,
+        int nextLevel, int lockAfter, int coinsAfter)
+    {
+        var run = GamePlayRun.Load(level);
+        run.Engine.Store.SetInt(ProgressKeys.LevelLock, lockBefore);
+        run.Engine.Store.SetInt(ProgressKeys.Coins, coinsBefore);
+        run.Host.RunFrames(1);
+        run.Ui.Completed();
+        run.Press("NextButton");
+        // A second press before the next scene is up must change nothing.
+        run.Press("NextButton");
+        var store = run.Engine.Store;
+        Assert.Equal(nextLevel, store.GetInt(ProgressKeys.CurrentLevel));
+        Assert.Equal(lockAfter, store.GetInt(ProgressKeys.LevelLock));
+        Assert.Equal(coinsAfter, store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+
+        run.Host.RunFrames(2);
+        Assert.Equal(GameSetup.GamePlayScene, run.Scene.Name);
+        Assert.Equal(nextLevel, run.Gm.LevelCount);
+        Assert.Equal(coinsAfter, store.GetInt(ProgressKeys.Coins));
+    }
+
+    [Fact]
+    public void The_next_passenger_panel_holds_time_until_it_is_closed()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        run.Ui.NextPassangerPannel();
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        run.Press("ContinueButton");
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.False(run.Ui.NextPannel.ActiveSelf);
+    }
+}
