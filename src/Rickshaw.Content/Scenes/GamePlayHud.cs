@@ -33,7 +33,7 @@ internal static class GamePlayHud
         clock.RespondsToTouch = false;
         ui.Timer = Text(scene, status, "Timer", timer.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), 40,
             TopLeft, new Vector2(120, 44), TopLeft, new Vector2(66, 10), TextAlign.Left, bold: true);
-        Text(scene, status, "TimerUnit", "s left", 20, TopLeft, new Vector2(90, 44), TopLeft, new Vector2(176, 18),
+        Text(scene, status, "TimerUnit", "seconds left", 20, TopLeft, new Vector2(140, 44), TopLeft, new Vector2(150, 18),
             TextAlign.Left, DimInk);
         var fuelIcon = Add<Image>(scene, status, "FuelIcon", TopLeft, new Vector2(34, 34), TopLeft, new Vector2(19, 68));
         fuelIcon.Picture = "fuel";
@@ -72,7 +72,7 @@ internal static class GamePlayHud
         speedCard.AddComponent<SpeedReadout>().Label = speed;
 
         Button start = null!;
-        start = Button(scene, root, "StartEngineButton", "START ENGINE", BottomRight, new Vector2(230, 70), BottomRight,
+        start = Button(scene, root, "StartEngineButton", "START ENGINE  [E]", BottomRight, new Vector2(230, 70), BottomRight,
             new Vector2(-20, -132), Good, InputNames.StartEngine, () =>
             {
                 gm.CameraMiniMapSetCullingMask();
@@ -89,9 +89,9 @@ internal static class GamePlayHud
         ui.ParkingImage.Object.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
-        var controls = Card(scene, root, "VehicleControls", BottomLeft, new Vector2(330, 62), BottomLeft, new Vector2(20, -20)).Object;
+        var controls = Card(scene, root, "VehicleControls", BottomLeft, new Vector2(440, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", "W/S drive   A/D steer   Space brake", 18, Centre, new Vector2(320, 50), Centre,
+        Text(scene, controls, "Keys", "W/S drive   A/D steer   Space brake   P pause", 18, Centre, new Vector2(430, 50), Centre,
             color: DimInk);
 
         // ---- description panel, bottom centre ------------------------------------------------------
@@ -118,7 +118,7 @@ internal static class GamePlayHud
         // ---- dialogs -------------------------------------------------------------------------------
         ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", "PASSENGER DELIVERED", Good,
             $"+{Ui_Handler.LevelReward} coins earned", out var complete);
-        DialogButton(scene, complete, "NextButton", "NEXT LEVEL", 0, Good, InputNames.Confirm, () =>
+        DialogButton(scene, complete, "NextButton", "NEXT LEVEL  [Enter]", 0, Good, InputNames.Confirm, () =>
         {
             ui.Next();
             loader.Load(GameSetup.GamePlayScene);
@@ -128,17 +128,17 @@ internal static class GamePlayHud
 
         ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", "LEVEL FAILED", Bad, "", out var fail);
         fail.FindChild("Subtitle")!.AddComponent<FailReason>();
-        DialogButton(scene, fail, "RestartButton", "TRY AGAIN", 0, Good, InputNames.Confirm, () => loader.Load(GameSetup.GamePlayScene));
+        DialogButton(scene, fail, "RestartButton", "TRY AGAIN  [Enter]", 0, Good, InputNames.Confirm, () => loader.Load(GameSetup.GamePlayScene));
         DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
 
         ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", "PAUSED", Accent, "Take a breather", out var pause);
-        DialogButton(scene, pause, "ResumeButton", "RESUME", 0, Good, InputNames.Confirm, ui.Resume);
+        DialogButton(scene, pause, "ResumeButton", "RESUME  [Enter]", 0, Good, InputNames.Confirm, ui.Resume);
         DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, () => loader.Load(GameSetup.GamePlayScene));
         DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
 
         ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
             "Another fare is waiting", out var nextPassenger);
-        DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE", 0, Good, InputNames.Confirm, () =>
+        DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE  [Enter]", 0, Good, InputNames.Confirm, () =>
         {
             ui.NextPannel.SetActive(false);
             ui.Resume();
@@ -154,7 +154,7 @@ internal static class GamePlayHud
             bold: true, color: Accent);
         Text(scene, call, "Caller", "Dispatch: a fare is waiting", 22, TopCentre, new Vector2(400, 34), TopCentre,
             new Vector2(0, 70));
-        Button(scene, call, "AnswerButton", "ANSWER", BottomCentre, new Vector2(220, 64), BottomCentre, new Vector2(0, -24),
+        Button(scene, call, "AnswerButton", "ANSWER  [Enter]", BottomCentre, new Vector2(260, 64), BottomCentre, new Vector2(0, -24),
             Good, InputNames.Confirm, () =>
             {
                 call.SetActive(false);

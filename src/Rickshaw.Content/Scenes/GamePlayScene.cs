@@ -26,9 +26,8 @@ public static partial class GamePlayScene
 
     private static readonly Rgba PickRoute = new(60, 220, 255);
     private static readonly Rgba DropRoute = new(255, 150, 40);
+    private const float ChaseViewDistance = 260;
     private static readonly Vector3 BaySize = new(3.2f, 2.4f, 5.6f);
-    // Route markings float just above the asphalt so they never flicker into it.
-    private const float RouteLift = 0.06f;
 
     public static void Build(Scene scene)
     {
@@ -55,8 +54,13 @@ public static partial class GamePlayScene
 
         // ---- cameras -----------------------------------------------------------------------------
         var chase = scene.CreateObject("ChaseCamera");
-        chase.AddComponent<Camera>().Far = 400;
+        // Far enough to see down a long street; the fog hides where the view ends.
+        chase.AddComponent<Camera>().Far = ChaseViewDistance;
         var follow = chase.AddComponent<FollowCamera>();
+        // High and far enough back to see over the canopy: the navigation arrow rides on the roof.
+        follow.Distance = 8.5f;
+        follow.Height = 4.4f;
+        follow.LookAhead = 9f;
         gm.ChaseCamera = chase;
         gm.VehicleCamera = chase;
 
@@ -180,7 +184,8 @@ public static partial class GamePlayScene
         var mark = scene.CreateObject("MapMark", root);
         mark.Layer = lineRender;
         mark.LocalPosition = new Vector3(0, 30, 0);
-        mark.LocalScale = new Vector3(4, 0.2f, 6);
+        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above.
+        mark.LocalScale = new Vector3(5, 7, 0.3f);
         var cone = mark.AddComponent<MeshRenderer>();
         cone.Shape = MeshShape.Cone;
         cone.Color = Accent;
@@ -241,7 +246,7 @@ public static partial class GamePlayScene
         var ribbon = route.AddComponent<LineRibbon>();
         ribbon.Width = 1.1f;
         ribbon.Color = color;
-        foreach (var p in points) ribbon.Points.Add(p + new Vector3(0, RouteLift, 0));
+        ribbon.Points.AddRange(points);
         return route;
     }
 
@@ -267,11 +272,11 @@ public static partial class GamePlayScene
         var eye = scene.CreateObject("IntroCamera", orbit);
         eye.LocalPosition = new Vector3(0, 4.5f, -11);
         eye.LocalRotation = SceneObject.LookRotation(new Vector3(0, -3.3f, 11), Vector3.UnitY);
-        eye.AddComponent<Camera>().Far = 400;
+        eye.AddComponent<Camera>().Far = ChaseViewDistance;
 
-        var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(170, 54),
+        var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
             TopRight, new System.Numerics.Vector2(-20, 20));
-        skip.Label = "SKIP INTRO";
+        skip.Label = "SKIP INTRO  [Space]";
         skip.Color = Neutral;
         skip.FontSize = 22;
         skip.Shortcut = Rickshaw.Platform.Input.InputNames.Jump;

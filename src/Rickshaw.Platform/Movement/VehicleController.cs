@@ -6,9 +6,15 @@ using Rickshaw.Platform.Scenes;
 namespace Rickshaw.Platform.Movement;
 
 /// <summary>
-/// Drives a three-wheeled vehicle on the <see cref="RigidBody"/> of its object from the named
-/// input axes: "Vertical" throttle (negative brakes, then reverses), "Horizontal" steering, the
-/// "Brake" button the handbrake. The tuning fields make one model differ from another.
+/// Drives a three-wheeled vehicle (one front wheel that steers, two rear wheels that drive) on
+/// the <see cref="RigidBody"/> of its object from the named input axes: "Vertical" throttle
+/// (negative brakes, then reverses), "Horizontal" steering, the "Brake" button the handbrake.
+/// Each wheel is a ray cast down from its mount with a spring and damper, so the body rides over
+/// the ground and tilts with it; grip and steering act on the body's velocity at the ground.
+/// The tuning fields make one model differ from another the way its stat bars say.
+/// <para>Frame: +Z forward, +Y up, +X right; the object's origin rests <see cref="RideHeight"/>
+/// above the ground (0: a model built standing on its origin). The chassis collider should keep
+/// clear of the ground by the height of a kerb.</para>
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -18,26 +24,206 @@ public sealed class VehicleController : Component
     public float TopSpeed = 16f;
     /// <summary>0..1: how sharply it turns and how well its tyres hold sideways.</summary>
     public float Handling = 0.5f;
-    /// <summary>Mass of the vehicle, kg; written into the body at start.</summary>
+    /// <summary>Mass of the vehicle, kg; written into the body.</summary>
     public float Mass = 350f;
+
+    /// <summary>Top speed in reverse as a share of <see cref="TopSpeed"/>.</summary>
+    public float ReverseShare = 0.35f;
+    /// <summary>Deceleration of the foot brake at full pedal, m/s².</summary>
+    public float BrakeDeceleration = 12f;
+    /// <summary>Deceleration of the handbrake, m/s²; it also loosens the rear tyres.</summary>
+    public float HandbrakeDeceleration = 7f;
+
+    /// <summary>Distance between the front wheel and the rear axle, metres.</summary>
+    public float WheelBase = 1.9f;
+    /// <summary>Distance between the two rear wheels, metres.</summary>
+    public float TrackWidth = 1.2f;
+    public float WheelRadius = 0.3f;
+    /// <summary>How far a wheel can travel on its spring, metres.</summary>
+    public float SuspensionTravel = 0.3f;
+    /// <summary>Height of the object's origin above the ground with the springs at rest, metres.</summary>
+    public float RideHeight;
+    /// <summary>Layers the wheels stand on.</summary>
+    public int GroundMask = -1;
+
+    /// <summary>Optional wheel objects, turned to show rolling and steering.</summary>
+    public SceneObject? FrontWheel, RearLeftWheel, RearRightWheel;
+
+    /// <summary>Seconds on its side or roof, nearly still, before it puts itself back on its wheels.</summary>
+    public float RightingDelay = 1.5f;
+
+    private const float UprightStiffness = 10f;
+    private const float UprightDamping = 4f;
+
+    private readonly Vector3[] _mounts = new Vector3[3];
+    private RigidBody _body = null!;
+    private float _spin;
+    private float _steerAngle;
+    private float _tippedSeconds;
 
     /// <summary>Signed speed along the vehicle's forward axis, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
 
-    private RigidBody _body = null!;
+    /// <summary>How many wheels touched the ground in the last step.</summary>
+    public int WheelsOnGround { get; private set; }
 
-    protected internal override void OnStart()
+    /// <summary>Steering angle of the front wheel in the last step, degrees.</summary>
+    public float SteerAngle => _steerAngle * 180f / MathF.PI;
+
+    protected internal override void OnActivate()
     {
         _body = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Name} has no rigid body to drive");
         _body.Mass = Mass;
+        _body.ContinuousCollision = true;
     }
 
     protected internal override void EachPhysicsStep()
     {
+        var dt = Time.DeltaTime;
+        if (_body.Mass != Mass) _body.Mass = Mass;
+        if (_body.IsKinematic || dt <= 0)
+        {
+            Speed = 0;
+            WheelsOnGround = 0;
+            _tippedSeconds = 0;
+            return;
+        }
+
+        var o = Object;
+        var up = o.Up;
+        var physics = Scene.Physics;
+        // The mounts sit where a wheel at rest leaves half its travel free above the ground.
+        var mountY = WheelRadius + SuspensionTravel * 0.5f - RideHeight;
+        _mounts[0] = new Vector3(0, mountY, WheelBase / 2);
+        _mounts[1] = new Vector3(-TrackWidth / 2, mountY, -WheelBase / 2);
+        _mounts[2] = new Vector3(TrackWidth / 2, mountY, -WheelBase / 2);
+
+        // Suspension: each wheel's spring holds a third of the weight at half its travel.
+        var g = physics.Gravity.Length();
+        var stiffness = Mass * g / 3f / (SuspensionTravel * 0.5f);
+        var damping = 2f * 0.7f * MathF.Sqrt(stiffness * Mass / 3f);
+        var rayLength = SuspensionTravel + WheelRadius;
+        var groundNormal = Vector3.Zero;
+        var onGround = 0;
+        foreach (var mount in _mounts)
+        {
+            var origin = o.TransformPoint(mount);
+            if (!physics.Raycast(origin, -up, rayLength, GroundMask, out var hit, _body)) continue;
+            onGround++;
+            // A mount inside something (a kerb's edge) gives no normal: count it as level ground.
+            groundNormal += hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
+            var compression = rayLength - hit.Distance;
+            var closing = -Vector3.Dot(_body.VelocityAtPoint(origin), up);
+            var force = MathF.Max(0f, stiffness * compression + damping * closing);
+            _body.AddForceAtPosition(up * force, origin);
+        }
+        WheelsOnGround = onGround;
+
         var throttle = Engine.Input.GetAxis(InputNames.Vertical);
-        Speed = Vector3.Dot(_body.Velocity, Object.Forward);
-        if (_body.IsKinematic) return;
-        var target = Math.Clamp(Speed + throttle * Acceleration * Time.DeltaTime, -TopSpeed * 0.3f, TopSpeed);
-        _body.Velocity = Object.Forward * target;
+        var steer = Engine.Input.GetAxis(InputNames.Horizontal);
+        var handbrake = Engine.Input.GetButton(InputNames.Brake);
+        var velocity = _body.Velocity;
+        var angular = _body.AngularVelocity;
+
+        if (onGround >= 2)
+        {
+            var normal = Vector3.Normalize(groundNormal);
+            var forward = o.Forward - normal * Vector3.Dot(o.Forward, normal);
+            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : o.Forward;
+            var right = Vector3.Cross(normal, forward);
+            var forwardSpeed = Vector3.Dot(velocity, forward);
+            var sideSpeed = Vector3.Dot(velocity, right);
+
+            var newForward = Longitudinal(forwardSpeed, throttle, handbrake, dt);
+            var grip = float.Lerp(6f, 14f, Math.Clamp(Handling, 0f, 1f)) * (handbrake ? 0.3f : 1f);
+            var newSide = sideSpeed * MathF.Max(0f, 1f - grip * dt);
+            velocity += forward * (newForward - forwardSpeed) + right * (newSide - sideSpeed);
+
+            // Steering as a bicycle: the yaw rate a front wheel at this angle gives, held under
+            // the sideways acceleration the tyres can bear.
+            var handling = Math.Clamp(Handling, 0f, 1f);
+            var maxAngle = float.Lerp(26f, 40f, handling) * MathF.PI / 180f;
+            _steerAngle = steer * maxAngle / (1f + forwardSpeed * forwardSpeed / 400f);
+            var yawRate = newForward * MathF.Tan(_steerAngle) / WheelBase;
+            var maxLateral = float.Lerp(6f, 10f, handling) * (handbrake ? 1.5f : 1f);
+            if (MathF.Abs(newForward) > 0.5f)
+                yawRate = Math.Clamp(yawRate, -maxLateral / MathF.Abs(newForward), maxLateral / MathF.Abs(newForward));
+            var currentYaw = Vector3.Dot(angular, normal);
+            var response = float.Lerp(6f, 12f, handling);
+            // A positive rate about up turns forward (+Z) toward the vehicle's right (+X).
+            angular += normal * ((yawRate - currentYaw) * MathF.Min(1f, response * dt));
+        }
+        else
+        {
+            _steerAngle = steer * 0.3f;
+        }
+
+        // Keep it upright: a spring toward world up and a damper on rolling and pitching.
+        var tilt = Vector3.Cross(up, Vector3.UnitY);
+        angular += tilt * (UprightStiffness * dt);
+        var aboutUp = up * Vector3.Dot(angular, up);
+        angular -= (angular - aboutUp) * MathF.Min(1f, UprightDamping * dt);
+
+        _body.Velocity = velocity;
+        _body.AngularVelocity = angular;
+        Speed = Vector3.Dot(velocity, o.Forward);
+        RightIfTipped(dt);
+    }
+
+    /// <summary>The forward speed after one step of throttle, brake and rolling resistance.</summary>
+    private float Longitudinal(float speed, float throttle, bool handbrake, float dt)
+    {
+        var reverseTop = TopSpeed * ReverseShare;
+        if (handbrake) return Toward(speed, 0f, HandbrakeDeceleration * dt);
+        if (throttle > 0.01f)
+        {
+            if (speed < -0.3f) return Toward(speed, 0f, BrakeDeceleration * throttle * dt);
+            // Full pull up to 85 % of top speed, fading to nothing at top speed.
+            var taper = Math.Clamp((1f - speed / TopSpeed) / 0.15f, 0f, 1f);
+            return speed + Acceleration * throttle * taper * dt - Resistance(speed) * dt;
+        }
+        if (throttle < -0.01f)
+        {
+            if (speed > 0.3f) return Toward(speed, 0f, BrakeDeceleration * -throttle * dt);
+            var taper = Math.Clamp((1f + speed / reverseTop) / 0.15f, 0f, 1f);
+            return speed + Acceleration * 0.6f * throttle * taper * dt + Resistance(-speed) * dt;
+        }
+        // Rolling with the throttle off: engine braking and rolling resistance.
+        return Toward(speed, 0f, 1.2f * dt);
+    }
+
+    private static float Resistance(float speed) => speed > 0 ? 0.05f + 0.0005f * speed * speed : 0f;
+
+    private static float Toward(float value, float target, float maxStep) =>
+        value < target ? MathF.Min(value + maxStep, target) : MathF.Max(value - maxStep, target);
+
+    private void RightIfTipped(float dt)
+    {
+        var o = Object;
+        var upright = Vector3.Dot(o.Up, Vector3.UnitY);
+        if (upright > 0.5f || _body.Velocity.Length() > 3f)
+        {
+            _tippedSeconds = 0;
+            return;
+        }
+        _tippedSeconds += dt;
+        if (_tippedSeconds < RightingDelay) return;
+        _tippedSeconds = 0;
+        var forward = o.Forward with { Y = 0 };
+        if (forward.LengthSquared() < 1e-4f) forward = o.Up with { Y = 0 };
+        if (forward.LengthSquared() < 1e-4f) forward = Vector3.UnitZ;
+        o.SetPositionAndRotation(o.Position + Vector3.UnitY * 1.2f, SceneObject.LookRotation(forward, Vector3.UnitY));
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
+    }
+
+    protected internal override void EachFrame()
+    {
+        _spin += Speed / MathF.Max(WheelRadius, 0.05f) * Time.DeltaTime;
+        _spin %= MathF.Tau;
+        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin);
+        if (FrontWheel is not null) FrontWheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle) * roll;
+        if (RearLeftWheel is not null) RearLeftWheel.LocalRotation = roll;
+        if (RearRightWheel is not null) RearRightWheel.LocalRotation = roll;
     }
 }

@@ -1,28 +1,358 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Rickshaw.Platform.Physics;
 
 namespace Rickshaw.Platform.Navigation;
 
 /// <summary>
-/// The walkable ground of one scene as a grid of cells, rebuilt when the walkable areas change,
-/// and the path search agents use on it.
+/// The walkable ground of one scene as a grid of square cells: a cell is walkable when its centre
+/// lies on an active <see cref="WalkableArea"/> and no static solid collider (a building, a wall,
+/// a bench) stands on it within <see cref="AgentRadius"/>. Rebuilt on the next path search after
+/// the areas or the static colliders change. Paths are found with A* over the eight neighbours
+/// of each cell and then straightened where the straight line stays walkable.
+/// A scene without any walkable area lets agents walk straight to their destination.
 /// </summary>
 public sealed class NavigationGrid
 {
+    /// <summary>Larger grids get coarser cells, so a big town still costs little memory and time.</summary>
+    private const int MaxCells = 1 << 21;
+    private const float Sqrt2 = 1.41421356f;
+
+    private readonly PhysicsWorld _physics;
     private readonly List<WalkableArea> _areas = new();
+    private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _cells = new();
+    private bool _dirty = true;
+    private float _originX, _originZ, _cell;
+    private int _width, _height;
+    private bool[] _walkable = [];
+    private float[] _heightOf = [];
+    private float[] _cost = [];
+    private int[] _parent = [];
+    private int[] _stamp = [];
+    private int _generation;
+
+    internal NavigationGrid(PhysicsWorld physics) => _physics = physics;
 
     /// <summary>Edge of one grid cell, metres.</summary>
-    public float CellSize = 0.5f;
+    public float CellSize { get; set => (field, _dirty) = (MathF.Max(0.1f, value), true); } = 0.5f;
 
-    internal void Add(WalkableArea area) => _areas.Add(area);
-    internal void Remove(WalkableArea area) => _areas.Remove(area);
+    /// <summary>How far walkers keep from obstacles, metres.</summary>
+    public float AgentRadius { get; set => (field, _dirty) = (MathF.Max(0f, value), true); } = 0.3f;
 
-    /// <summary>Fills <paramref name="path"/> with points from <paramref name="from"/> to
-    /// <paramref name="to"/> over walkable ground; false when no path exists.</summary>
+    /// <summary>Obstacles reaching less than this above the ground (kerbs, markings) are walked over.</summary>
+    public float StepHeight = 0.25f;
+
+    /// <summary>A destination off the walkable ground (a vehicle's seat on the road) is walked to in a
+    /// straight line from the nearest walkable cell when it is at most this far from it.</summary>
+    public float OffGroundReach = 3f;
+
+    public bool HasWalkableAreas => _areas.Count > 0;
+
+    internal void Add(WalkableArea area)
+    {
+        _areas.Add(area);
+        _dirty = true;
+    }
+
+    internal void Remove(WalkableArea area)
+    {
+        _areas.Remove(area);
+        _dirty = true;
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    /// <summary>Whether a point (its x and z) lies on a walkable cell.</summary>
+    public bool IsWalkable(Vector3 point)
+    {
+        EnsureBuilt();
+        return CellOf(point, out var cell) && _walkable[cell];
+    }
+
+    /// <summary>Fills <paramref name="path"/> with the points to walk through from
+    /// <paramref name="from"/> to <paramref name="to"/>, the start left out; false when no
+    /// walkable route joins them (the path is then empty).</summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path)
     {
-        _ = from;
         path.Clear();
-        path.Add(to);
+        if (_areas.Count == 0)
+        {
+            path.Add(to);
+            return true;
+        }
+        EnsureBuilt();
+        if (!NearestWalkable(from, OffGroundReach, out var start)) return false;
+        var goalOnGround = NearestWalkable(to, OffGroundReach, out var goal);
+        if (!goalOnGround) return false;
+        if (!Search(start, goal)) return false;
+
+        // Walk back from the goal, then keep only the turning cells the straight line needs.
+        _cells.Clear();
+        for (var c = goal; c != start; c = _parent[c]) _cells.Add(c);
+        _cells.Add(start);
+        _cells.Reverse();
+        var anchor = 0;
+        for (var k = 2; k < _cells.Count; k++)
+        {
+            if (LineWalkable(_cells[anchor], _cells[k])) continue;
+            anchor = k - 1;
+            path.Add(CellCenter(_cells[anchor]));
+        }
+        var goalCellCenter = CellCenter(goal);
+        var goalInCell = CellOf(to, out var toCell) && toCell == goal;
+        if (!goalInCell) path.Add(goalCellCenter);
+        path.Add(goalInCell ? new Vector3(to.X, goalCellCenter.Y, to.Z) : to);
         return true;
+    }
+
+    private bool Search(int start, int goal)
+    {
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_stamp);
+            _generation = 1;
+        }
+        _open.Clear();
+        _cost[start] = 0;
+        _parent[start] = start;
+        _stamp[start] = _generation;
+        _open.Enqueue(start, Heuristic(start, goal));
+        while (_open.TryDequeue(out var cell, out var priority))
+        {
+            if (cell == goal) return true;
+            var cost = _cost[cell];
+            if (priority - Heuristic(cell, goal) > cost + 1e-4f) continue; // an outdated entry
+            var x = cell % _width;
+            var z = cell / _width;
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                var nx = x + dx;
+                var nz = z + dz;
+                if (nx < 0 || nz < 0 || nx >= _width || nz >= _height) continue;
+                var next = nz * _width + nx;
+                if (!_walkable[next]) continue;
+                // No cutting corners past an obstacle.
+                if (dx != 0 && dz != 0 && (!_walkable[z * _width + nx] || !_walkable[nz * _width + x])) continue;
+                var nextCost = cost + (dx != 0 && dz != 0 ? Sqrt2 : 1f);
+                if (_stamp[next] == _generation && _cost[next] <= nextCost) continue;
+                _stamp[next] = _generation;
+                _cost[next] = nextCost;
+                _parent[next] = cell;
+                _open.Enqueue(next, nextCost + Heuristic(next, goal));
+            }
+        }
+        return false;
+    }
+
+    private float Heuristic(int a, int b)
+    {
+        var dx = Math.Abs(a % _width - b % _width);
+        var dz = Math.Abs(a / _width - b / _width);
+        return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
+    }
+
+    /// <summary>Whether the straight line between two cell centres crosses only walkable cells
+    /// (sampled at a quarter cell, wide enough that it does not graze a corner).</summary>
+    private bool LineWalkable(int a, int b)
+    {
+        var ax = a % _width + 0.5f;
+        var az = a / _width + 0.5f;
+        var bx = b % _width + 0.5f;
+        var bz = b / _width + 0.5f;
+        var length = MathF.Sqrt((bx - ax) * (bx - ax) + (bz - az) * (bz - az));
+        var samples = (int)MathF.Ceiling(length * 4f);
+        for (var s = 1; s < samples; s++)
+        {
+            var t = s / (float)samples;
+            var x = ax + (bx - ax) * t;
+            var z = az + (bz - az) * t;
+            for (var ox = -1; ox <= 1; ox += 2)
+            for (var oz = -1; oz <= 1; oz += 2)
+            {
+                var cx = (int)(x + ox * 0.3f);
+                var cz = (int)(z + oz * 0.3f);
+                if (cx < 0 || cz < 0 || cx >= _width || cz >= _height || !_walkable[cz * _width + cx]) return false;
+            }
+        }
+        return true;
+    }
+
+    private bool CellOf(Vector3 point, out int cell)
+    {
+        cell = -1;
+        if (_width == 0) return false;
+        var x = (int)MathF.Floor((point.X - _originX) / _cell);
+        var z = (int)MathF.Floor((point.Z - _originZ) / _cell);
+        if (x < 0 || z < 0 || x >= _width || z >= _height) return false;
+        cell = z * _width + x;
+        return true;
+    }
+
+    private Vector3 CellCenter(int cell) =>
+        new(_originX + (cell % _width + 0.5f) * _cell, _heightOf[cell], _originZ + (cell / _width + 0.5f) * _cell);
+
+    /// <summary>The walkable cell nearest to a point, searched in growing squares up to <paramref name="reach"/>.</summary>
+    private bool NearestWalkable(Vector3 point, float reach, out int best)
+    {
+        best = -1;
+        if (_width == 0) return false;
+        var px = (int)MathF.Floor((point.X - _originX) / _cell);
+        var pz = (int)MathF.Floor((point.Z - _originZ) / _cell);
+        var rings = (int)MathF.Ceiling(reach / _cell) + 1;
+        var bestDistance = float.MaxValue;
+        for (var r = 0; r <= rings; r++)
+        {
+            for (var z = pz - r; z <= pz + r; z++)
+            for (var x = px - r; x <= px + r; x++)
+            {
+                if (Math.Max(Math.Abs(x - px), Math.Abs(z - pz)) != r) continue;
+                if (x < 0 || z < 0 || x >= _width || z >= _height) continue;
+                var cell = z * _width + x;
+                if (!_walkable[cell]) continue;
+                var center = CellCenter(cell);
+                var d = (center.X - point.X) * (center.X - point.X) + (center.Z - point.Z) * (center.Z - point.Z);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = cell;
+                }
+            }
+            // A nearer cell can no longer turn up once a whole ring lies beyond the best found.
+            if (best >= 0 && (r - 1) * _cell > MathF.Sqrt(bestDistance)) break;
+        }
+        return best >= 0 && MathF.Sqrt(bestDistance) <= reach + _cell;
+    }
+
+    // ---- building ---------------------------------------------------------------------------
+
+    private void EnsureBuilt()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        Build();
+    }
+
+    private void Build()
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var area in _areas)
+        {
+            foreach (var corner in Corners(area))
+            {
+                minX = MathF.Min(minX, corner.X);
+                maxX = MathF.Max(maxX, corner.X);
+                minZ = MathF.Min(minZ, corner.Y);
+                maxZ = MathF.Max(maxZ, corner.Y);
+            }
+        }
+        if (_areas.Count == 0)
+        {
+            _width = _height = 0;
+            return;
+        }
+        _cell = CellSize;
+        while ((maxX - minX) / _cell * ((maxZ - minZ) / _cell) > MaxCells) _cell *= 1.5f;
+        _originX = minX;
+        _originZ = minZ;
+        _width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / _cell));
+        _height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / _cell));
+        var count = _width * _height;
+        if (_walkable.Length != count)
+        {
+            _walkable = new bool[count];
+            _heightOf = new float[count];
+            _cost = new float[count];
+            _parent = new int[count];
+            _stamp = new int[count];
+            _generation = 0;
+        }
+        else
+        {
+            Array.Clear(_walkable);
+        }
+        Array.Fill(_heightOf, float.MinValue);
+
+        foreach (var area in _areas) MarkArea(area);
+        foreach (var c in _physics.StaticColliders) CutObstacle(c);
+    }
+
+    private static Vector2[] Corners(WalkableArea area)
+    {
+        var o = area.Object;
+        var half = area.Size * new Vector2(MathF.Abs(o.LossyScale.X), MathF.Abs(o.LossyScale.Z)) / 2f;
+        var center = o.Position;
+        var right = o.Right;
+        var forward = o.Forward;
+        var r = new Vector2(right.X, right.Z) * half.X;
+        var f = new Vector2(forward.X, forward.Z) * half.Y;
+        var c = new Vector2(center.X, center.Z);
+        return [c - r - f, c + r - f, c + r + f, c - r + f];
+    }
+
+    private void MarkArea(WalkableArea area)
+    {
+        var o = area.Object;
+        var half = area.Size * new Vector2(MathF.Abs(o.LossyScale.X), MathF.Abs(o.LossyScale.Z)) / 2f;
+        var center = o.Position;
+        var right = Vector3.Normalize(new Vector3(o.Right.X, 0, o.Right.Z) + new Vector3(1e-9f, 0, 0));
+        var forward = new Vector3(-right.Z, 0, right.X);
+        ForCellsIn(Corners(area), cell =>
+        {
+            var p = CellCenter(cell) - center;
+            if (MathF.Abs(Vector3.Dot(p with { Y = 0 }, right)) > half.X + 1e-4f) return;
+            if (MathF.Abs(Vector3.Dot(p with { Y = 0 }, forward)) > half.Y + 1e-4f) return;
+            _walkable[cell] = true;
+            _heightOf[cell] = MathF.Max(_heightOf[cell], center.Y);
+        });
+    }
+
+    private void CutObstacle(Collider c)
+    {
+        if (c.WorldShape is not { } shape) return;
+        var box = shape.WorldBoundingBox;
+        var r = AgentRadius;
+        Vector2[] corners =
+        [
+            new(box.Min.X - r, box.Min.Z - r), new(box.Max.X + r, box.Min.Z - r),
+            new(box.Max.X + r, box.Max.Z + r), new(box.Min.X - r, box.Max.Z + r),
+        ];
+        c.WorldPose(out var position, out var rotation);
+        var inverse = Quaternion.Inverse(rotation);
+        var halfBox = shape is BoxShape b ? (Vector3)b.Size / 2f : Vector3.Zero;
+        ForCellsIn(corners, cell =>
+        {
+            if (!_walkable[cell]) return;
+            var ground = _heightOf[cell];
+            // Only what stands on the ground and reaches into a walker's height blocks it.
+            if (box.Max.Y <= ground + StepHeight || box.Min.Y >= ground + 2f) return;
+            if (shape is BoxShape)
+            {
+                var local = Vector3.Transform(CellCenter(cell) with { Y = position.Y } - position, inverse);
+                if (MathF.Abs(local.X) > halfBox.X + r || MathF.Abs(local.Z) > halfBox.Z + r) return;
+            }
+            _walkable[cell] = false;
+        });
+    }
+
+    private void ForCellsIn(Vector2[] corners, Action<int> visit)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var p in corners)
+        {
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Y);
+            maxZ = MathF.Max(maxZ, p.Y);
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor((minX - _originX) / _cell));
+        var x1 = Math.Min(_width - 1, (int)MathF.Floor((maxX - _originX) / _cell));
+        var z0 = Math.Max(0, (int)MathF.Floor((minZ - _originZ) / _cell));
+        var z1 = Math.Min(_height - 1, (int)MathF.Floor((maxZ - _originZ) / _cell));
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
+            visit(z * _width + x);
     }
 }

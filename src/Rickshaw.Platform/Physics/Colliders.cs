@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Physics;
@@ -7,6 +9,8 @@ namespace Rickshaw.Platform.Physics;
 /// A collision shape on an object. It belongs to the <see cref="RigidBody"/> on its own object or
 /// the nearest parent that has one; without any, it is static (ground, buildings). A trigger
 /// stops nothing and reports overlaps through the trigger moments. Its layer is its object's.
+/// The shape's size is read when the collider becomes active; a change takes effect when it is
+/// activated again.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -21,19 +25,51 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public RigidBody? AttachedBody { get; internal set; }
 
+    // Bookkeeping of the physics world. A fresh Id is given at every registration, so contacts
+    // remembered from before a deactivation can never be mistaken for current ones.
+    internal int Id;
+    internal bool Registered;
+    /// <summary>The shape in the Jitter world (solid colliders), attached to a body or to its own static body.</summary>
+    internal RigidBodyShape? WorldShape;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal Vector3 StaticPosition;
+    internal Quaternion StaticRotation;
+    /// <summary>A free-standing copy of the shape used to test overlaps (triggers and queries).</summary>
+    internal RigidBodyShape? TestShape;
+
     protected internal override void OnActivate() => Scene.Physics.Register(this);
     protected internal override void OnDeactivate() => Scene.Physics.Unregister(this);
+
+    /// <summary>The shape at the object's scale, centred on the object's origin.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>The world pose of the shape's centre.</summary>
+    internal void WorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = Object.TransformPoint(Center);
+        rotation = Object.Rotation;
+    }
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
 /// <summary>A box of <see cref="Size"/> (before the object's scale).</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(Size * scale);
+        return new BoxShape(new JVector(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f)));
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(MathF.Max(Radius * MaxAbs(scale), 1e-3f));
 }
 
 /// <summary>An upright capsule: <see cref="Height"/> from end to end, caps included.</summary>
@@ -41,6 +77,13 @@ public sealed class CapsuleCollider : Collider
 {
     public float Radius = 0.5f;
     public float Height = 2f;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var radius = MathF.Max(Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), 1e-3f);
+        var height = Height * MathF.Abs(scale.Y);
+        return new CapsuleShape(radius, MathF.Max(height - 2 * radius, 0f));
+    }
 }
 
 /// <summary>A contact with another collider, as collision moments report it.</summary>
@@ -48,6 +91,7 @@ public sealed class Collision(Collider other, Vector3 relativeVelocity)
 {
     public Collider Collider { get; } = other;
     public SceneObject Object => Collider.Object;
+    /// <summary>Velocity of this object's body relative to the other's, when the contact began or ended.</summary>
     public Vector3 RelativeVelocity { get; } = relativeVelocity;
 }
 

@@ -1,44 +1,568 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rickshaw.Platform.Physics;
 
-/// <summary>The physics of one scene. Stepped by the engine loop, on the main thread only.</summary>
+/// <summary>
+/// The physics of one scene, on Jitter2, stepped by the engine loop on the main thread only so
+/// that the same inputs give the same run. Solid colliders live in the Jitter world; triggers
+/// are tested here, against the object poses of the step, so their stay calls keep coming while
+/// a body is kinematic or asleep. Contacts are reported in collider registration order.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly Scene _scene;
-    private readonly List<Collider> _colliders = new();
+    private readonly World _world;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<RigidBody> _pendingBodies = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, Collider> _colliderOfShapeId = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly ContactTracker _triggerContacts = new();
+    private readonly ContactTracker _collisionContacts = new();
+    private readonly SphereShape _querySphere = new(1f);
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private int _rayMask;
+    private JBody? _rayIgnore;
+    private int _nextId;
+    private bool _disposed;
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World { AllowDeactivation = true, SubstepCount = 2 };
+        _world.Gravity = new JVector(0, -9.81f, 0);
+        _rayFilter = AcceptForRay;
+        Navigation = new NavigationGrid(this);
+    }
 
     public Scene Scene => _scene;
-    public Navigation.NavigationGrid Navigation { get; } = new();
-    public Vector3 Gravity = new(0, -9.81f, 0);
 
-    internal void Register(Collider c) => _colliders.Add(c);
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    /// <summary>The walkable ground of this scene, for path-finding agents.</summary>
+    public NavigationGrid Navigation { get; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    internal IReadOnlyList<Collider> StaticColliders => _statics;
+
+    // ---- registration -----------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (_disposed) return;
+        c.Registered = true;
+        c.Id = ++_nextId;
+        _pendingColliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _pendingColliders.Remove(c);
+        Detach(c);
+        if (!c.IsTrigger && c.AttachedBody is null) Navigation.MarkDirty();
+        c.AttachedBody = null;
+    }
+
+    internal void Register(RigidBody b)
+    {
+        if (_disposed) return;
+        _pendingBodies.Add(b);
+    }
+
+    internal void Unregister(RigidBody b)
+    {
+        _pendingBodies.Remove(b);
+        if (b.Body is null) return;
+        // Its colliders stay active when only the body is switched off: they become static.
+        foreach (var c in AttachedColliders(b)) Reattach(c);
+        _bodies.Remove(b);
+        if (!_disposed) _world.Remove(b.Body);
+        b.Body = null;
+    }
+
+    private List<Collider> AttachedColliders(RigidBody b)
+    {
+        var list = new List<Collider>();
+        foreach (var c in _colliderOfShape.Values)
+            if (c.AttachedBody == b) list.Add(c);
+        foreach (var c in _triggers)
+            if (c.AttachedBody == b) list.Add(c);
+        list.Sort(static (x, y) => x.Id.CompareTo(y.Id));
+        return list;
+    }
+
+    private void Reattach(Collider c)
+    {
+        Detach(c);
+        c.AttachedBody = null;
+        if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.WorldShape is { } shape)
+        {
+            _colliderOfShape.Remove(shape);
+            _colliderOfShapeId.Remove(shape.ShapeId);
+            if (c.StaticBody is { } staticBody)
+            {
+                if (!_disposed) _world.Remove(staticBody);
+                c.StaticBody = null;
+                _statics.Remove(c);
+            }
+            else if (shape.RigidBody is { } owner && !_disposed)
+            {
+                owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (c.AttachedBody is { } rb) rb.MassDirty = true;
+            }
+            c.WorldShape = null;
+        }
+        if (c.IsTrigger) _triggers.Remove(c);
+        c.TestShape = null;
+    }
+
+    /// <summary>Makes the Jitter bodies and shapes of what became active since the last step.</summary>
+    private void Flush()
+    {
+        if (_pendingBodies.Count > 0)
+        {
+            foreach (var b in _pendingBodies) CreateBody(b);
+            _pendingBodies.Clear();
+        }
+        if (_pendingColliders.Count > 0)
+        {
+            foreach (var c in _pendingColliders) Attach(c);
+            _pendingColliders.Clear();
+        }
+        foreach (var b in _bodies)
+        {
+            if (!b.MassDirty || b.Body is null) continue;
+            b.MassDirty = false;
+            b.Body.SetMassInertia(b.Mass);
+        }
+    }
+
+    private void CreateBody(RigidBody b)
+    {
+        var body = _world.CreateRigidBody();
+        var o = b.Object;
+        body.Position = o.Position;
+        body.Orientation = o.Rotation;
+        body.Tag = b;
+        body.Damping = (0.0005f, 0.002f);
+        body.AffectedByGravity = b.UseGravity;
+        body.EnableCcd = b.ContinuousCollision;
+        body.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.Body = body;
+        b.SyncedPosition = o.Position;
+        b.SyncedRotation = o.Rotation;
+        b.MassDirty = true;
+        b.ApplyPendingVelocities();
+        _bodies.Add(b);
+        // Colliders already active in its subtree move from the static world onto the body.
+        foreach (var c in _statics.ToArray())
+            if (FindBody(c.Object) == b) Reattach(c);
+        foreach (var c in _triggers.ToArray())
+            if (c.AttachedBody is null && FindBody(c.Object) == b) Reattach(c);
+    }
+
+    private static RigidBody? FindBody(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            var rb = p.GetComponent<RigidBody>();
+            if (rb is { Body: not null } && rb.IsActive) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var body = FindBody(c.Object);
+        c.AttachedBody = body;
+        c.TestShape = c.CreateShape(c.Object.LossyScale);
+        if (c.IsTrigger)
+        {
+            InsertById(_triggers, c);
+            return;
+        }
+        if (body is null)
+        {
+            var staticBody = _world.CreateRigidBody();
+            c.WorldPose(out var position, out var rotation);
+            var shape = c.CreateShape(c.Object.LossyScale);
+            staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            staticBody.Position = position;
+            staticBody.Orientation = rotation;
+            staticBody.MotionType = MotionType.Static;
+            staticBody.Tag = c;
+            c.StaticBody = staticBody;
+            c.StaticPosition = c.Object.Position;
+            c.StaticRotation = c.Object.Rotation;
+            c.WorldShape = shape;
+            _statics.Add(c);
+            Navigation.MarkDirty();
+        }
+        else
+        {
+            var bodyObject = body.Object;
+            var inverse = Quaternion.Inverse(bodyObject.Rotation);
+            c.WorldPose(out var position, out var rotation);
+            var localPosition = Vector3.Transform(position - bodyObject.Position, inverse);
+            var localRotation = Quaternion.Normalize(inverse * rotation);
+            var inner = c.CreateShape(c.Object.LossyScale);
+            RigidBodyShape shape = localPosition.LengthSquared() < 1e-10f && MathF.Abs(localRotation.W) > 0.999999f
+                ? inner
+                : new TransformedShape(inner, localPosition, JMatrix.CreateFromQuaternion(localRotation));
+            body.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MassDirty = true;
+            c.WorldShape = shape;
+        }
+        _colliderOfShape[c.WorldShape] = c;
+        _colliderOfShapeId[c.WorldShape.ShapeId] = c;
+    }
+
+    private static void InsertById(List<Collider> list, Collider c)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Id > c.Id) i--;
+        list.Insert(i, c);
+    }
+
+    // ---- the step ---------------------------------------------------------------------------
 
     /// <summary>One fixed step: moves bodies, then delivers trigger and collision moments.</summary>
     internal void Step(float dt)
     {
-        _ = dt;
+        if (_disposed || dt <= 0) return;
+        Flush();
+        PushPoses(dt);
+        _world.Step(dt, multiThread: false);
+        PullPoses();
+        FindTriggerContacts();
+        FindCollisionContacts();
+        _triggerContacts.Deliver(this, trigger: true);
+        _collisionContacts.Deliver(this, trigger: false);
     }
+
+    /// <summary>Moves bodies whose objects game code moved since the last step.</summary>
+    private void PushPoses(float dt)
+    {
+        foreach (var b in _bodies)
+        {
+            var body = b.Body!;
+            var o = b.Object;
+            var position = o.Position;
+            var rotation = o.Rotation;
+            var moved = position != b.SyncedPosition || rotation != b.SyncedRotation;
+            if (b.IsKinematic)
+            {
+                JVector from = body.Position;
+                var delta = position - (Vector3)from;
+                if (moved && delta.Length() < 8f)
+                {
+                    // Sweep it to where the game put it, so it pushes rather than jumps.
+                    body.Velocity = delta / dt;
+                    body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
+                }
+                else
+                {
+                    if (moved)
+                    {
+                        body.Position = position;
+                        body.Orientation = rotation;
+                    }
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+            }
+            else if (moved)
+            {
+                body.Position = position;
+                body.Orientation = rotation;
+                body.SetActivationState(true);
+            }
+            b.SyncedPosition = position;
+            b.SyncedRotation = rotation;
+        }
+        foreach (var c in _statics)
+        {
+            var o = c.Object;
+            var position = o.Position;
+            var rotation = o.Rotation;
+            if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
+            c.StaticPosition = position;
+            c.StaticRotation = rotation;
+            c.WorldPose(out var shapePosition, out var shapeRotation);
+            c.StaticBody!.Position = shapePosition;
+            c.StaticBody.Orientation = shapeRotation;
+            Navigation.MarkDirty();
+        }
+    }
+
+    private static JVector AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0) delta = -delta;
+        var sinHalf = new Vector3(delta.X, delta.Y, delta.Z);
+        var length = sinHalf.Length();
+        if (length < 1e-7f) return JVector.Zero;
+        var angle = 2f * MathF.Atan2(length, delta.W);
+        return sinHalf / length * (angle / dt);
+    }
+
+    /// <summary>Writes the poses physics gave the dynamic bodies back to their objects.</summary>
+    private void PullPoses()
+    {
+        foreach (var b in _bodies)
+        {
+            var body = b.Body!;
+            var o = b.Object;
+            if (b.IsKinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            o.Position = body.Position;
+            o.Rotation = body.Orientation;
+            b.SyncedPosition = o.Position;
+            b.SyncedRotation = o.Rotation;
+        }
+    }
+
+    private void FindTriggerContacts()
+    {
+        _triggerContacts.BeginStep();
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            t.WorldPose(out var tPosition, out var tRotation);
+            JQuaternion tOri = tRotation;
+            JVector tPos = tPosition;
+            t.TestShape!.CalculateBoundingBox(tOri, tPos, out var box);
+
+            // Solid shapes: a static trigger only notices bodies; a trigger on a body notices all.
+            _candidates.Clear();
+            _world.DynamicTree.Query(_candidates, box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
+                if (t.AttachedBody is null && other.AttachedBody is null) continue;
+                if (t.AttachedBody is not null && other.AttachedBody == t.AttachedBody) continue;
+                var owner = shape.RigidBody!;
+                JQuaternion oOri = owner.Orientation;
+                JVector oPos = owner.Position;
+                if (NarrowPhase.Overlap(t.TestShape, shape, tOri, oOri, tPos, oPos))
+                    _triggerContacts.Add(t, other);
+            }
+
+            // Other triggers, each pair once, when either of them moves with a body.
+            for (var j = i + 1; j < _triggers.Count; j++)
+            {
+                var u = _triggers[j];
+                if (t.AttachedBody is null && u.AttachedBody is null) continue;
+                if (t.AttachedBody is not null && u.AttachedBody == t.AttachedBody) continue;
+                u.WorldPose(out var uPosition, out var uRotation);
+                JQuaternion uOri = uRotation;
+                JVector uPos = uPosition;
+                u.TestShape!.CalculateBoundingBox(uOri, uPos, out var uBox);
+                if (JBoundingBox.Disjoint(box, uBox)) continue;
+                if (NarrowPhase.Overlap(t.TestShape, u.TestShape, tOri, uOri, tPos, uPos))
+                    _triggerContacts.Add(t, u);
+            }
+        }
+        _triggerContacts.EndStep();
+    }
+
+    private void FindCollisionContacts()
+    {
+        _collisionContacts.BeginStep();
+        foreach (var b in _bodies)
+        {
+            foreach (var arbiter in b.Body!.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!_colliderOfShapeId.TryGetValue(data.Key.Key1, out var first)
+                    || !_colliderOfShapeId.TryGetValue(data.Key.Key2, out var second)) continue;
+                _collisionContacts.Add(first, second);
+            }
+        }
+        _collisionContacts.EndStep();
+    }
+
+    internal static Vector3 VelocityOf(Collider c) => c.AttachedBody?.Velocity ?? Vector3.Zero;
+
+    // ---- queries ----------------------------------------------------------------------------
 
     /// <summary>Adds to <paramref name="results"/> every active collider on a layer of
-    /// <paramref name="layerMask"/> that overlaps the sphere; returns how many were added.</summary>
+    /// <paramref name="layerMask"/> that overlaps the sphere; returns how many were added.
+    /// Bodies are tested where the last step left them.</summary>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
     {
-        _ = (center, radius, layerMask, results, includeTriggers);
-        return 0;
+        if (_disposed || radius <= 0) return 0;
+        Flush();
+        _querySphere.Radius = radius;
+        JVector c = center;
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        var added = 0;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
+            if ((layerMask & (1 << other.Layer)) == 0) continue;
+            var owner = shape.RigidBody!;
+            JQuaternion ori = owner.Orientation;
+            JVector pos = owner.Position;
+            if (!NarrowPhase.Overlap(_querySphere, shape, JQuaternion.Identity, ori, c, pos)) continue;
+            results.Add(other);
+            added++;
+        }
+        if (!includeTriggers) return added;
+        foreach (var t in _triggers)
+        {
+            if ((layerMask & (1 << t.Layer)) == 0) continue;
+            t.WorldPose(out var position, out var rotation);
+            JQuaternion ori = rotation;
+            JVector pos = position;
+            if (!NarrowPhase.Overlap(_querySphere, t.TestShape!, JQuaternion.Identity, ori, c, pos)) continue;
+            results.Add(t);
+            added++;
+        }
+        return added;
     }
 
-    /// <summary>The nearest solid collider on a layer of <paramref name="layerMask"/> along the ray.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    /// <summary>The nearest solid collider on a layer of <paramref name="layerMask"/> along the ray
+    /// within <paramref name="maxDistance"/>; the colliders of <paramref name="ignore"/> are passed through.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, RigidBody? ignore = null)
     {
-        _ = (origin, direction, maxDistance, layerMask);
         hit = default;
-        return false;
+        if (_disposed || maxDistance <= 0 || direction.LengthSquared() < 1e-12f) return false;
+        Flush();
+        var dir = Vector3.Normalize(direction);
+        _rayMask = layerMask;
+        _rayIgnore = ignore?.Body;
+        var found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var collider)) return false;
+        hit = new RaycastHit(collider, origin + dir * lambda, normal, lambda);
+        return true;
     }
 
-    public void Dispose() { }
+    private bool AcceptForRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var c)) return false;
+        if (_rayIgnore is not null && shape.RigidBody == _rayIgnore) return false;
+        return (_rayMask & (1 << c.Layer)) != 0;
+    }
+
+    /// <summary>Sweeps an upright capsule (centre, radius, half length of its straight part) along
+    /// <paramref name="displacement"/>; the fraction of it that is free, and the hit normal.</summary>
+    internal bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 displacement, int layerMask,
+        RigidBody? ignore, out float fraction, out Vector3 normal)
+    {
+        fraction = 1f;
+        normal = Vector3.Zero;
+        if (_disposed || displacement.LengthSquared() < 1e-14f) return false;
+        Flush();
+        _rayMask = layerMask;
+        _rayIgnore = ignore?.Body;
+        JVector pos = center;
+        JVector dir = displacement;
+        var hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, 1f,
+            _sweepFilter ??= AcceptForSweep, null, out _, out _, out _, out var n, out var lambda);
+        _rayIgnore = null;
+        if (!hit) return false;
+        fraction = Math.Clamp(lambda, 0f, 1f);
+        normal = n;
+        return true;
+    }
+
+    private DynamicTree.SweepCastFilterPre? _sweepFilter;
+
+    private bool AcceptForSweep(IDynamicTreeProxy proxy) => AcceptForRay(proxy);
+
+    // ---- delivery ---------------------------------------------------------------------------
+
+    /// <summary>Calls the moment on every active component of the collider's object and, when
+    /// the collider sits on a child of its body, of the body's object too.</summary>
+    internal void Notify(Collider self, Collider other, ContactEvent what)
+    {
+        NotifyObject(self.Object, self, other, what);
+        if (self.AttachedBody is { } body && body.Object != self.Object) NotifyObject(body.Object, self, other, what);
+    }
+
+    private void NotifyObject(SceneObject o, Collider self, Collider other, ContactEvent what)
+    {
+        var components = o.Components;
+        var wanted = what is ContactEvent.TriggerEntry or ContactEvent.TriggerStay or ContactEvent.TriggerExit
+            ? Scenes.Moments.Triggers
+            : Scenes.Moments.Collisions;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Moments & wanted) == 0 || !c.IsActive) continue;
+            // A callback may have switched either collider off: its contacts then end silently.
+            if (!self.Registered || !other.Registered) return;
+            // The steps of a frame come before its at-start moments; a component touched in the
+            // first frame of its object is started now, so that it never hears of a contact unready.
+            if (!c.Started)
+            {
+                c.Started = true;
+                _scene.Engine.Call(c, Moment.OnStart);
+                if (!c.IsActive || !self.Registered || !other.Registered) continue;
+            }
+            try
+            {
+                switch (what)
+                {
+                    case ContactEvent.TriggerEntry: c.OnTriggerEntry(other); break;
+                    case ContactEvent.TriggerStay: c.OnTriggerStay(other); break;
+                    case ContactEvent.TriggerExit: c.OnTriggerExit(other); break;
+                    case ContactEvent.CollisionEntry: c.OnCollisionEntry(new Collision(other, VelocityOf(self) - VelocityOf(other))); break;
+                    case ContactEvent.CollisionExit: c.OnCollisionExit(new Collision(other, VelocityOf(self) - VelocityOf(other))); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _scene.Engine.ReportFailure(c, MomentName(what), e);
+            }
+        }
+    }
+
+    private static string MomentName(ContactEvent what) => what switch
+    {
+        ContactEvent.TriggerEntry => "on trigger entry",
+        ContactEvent.TriggerStay => "on trigger stay",
+        ContactEvent.TriggerExit => "on trigger exit",
+        ContactEvent.CollisionEntry => "on collision entry",
+        _ => "on collision exit",
+    };
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
 }
+
+internal enum ContactEvent { TriggerEntry, TriggerStay, TriggerExit, CollisionEntry, CollisionExit }

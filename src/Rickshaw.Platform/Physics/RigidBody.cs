@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Platform.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rickshaw.Platform.Physics;
 
@@ -7,32 +8,135 @@ namespace Rickshaw.Platform.Physics;
 /// A body moved by physics, made of the colliders on its object and its children. Kinematic:
 /// physics no longer moves it (it stands where it is, velocities zero) while the game can still
 /// set its pose; cleared, it is driven by physics again. Setting the object's position or
-/// rotation from game code moves the body there at the next step.
+/// rotation from game code moves the body there at the next step; a kinematic body moved a
+/// short way is swept there, so it pushes what stands in its way.
 /// </summary>
 public sealed class RigidBody : Component
 {
     private bool _kinematic;
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
 
-    public float Mass = 1f;
-    public bool UseGravity = true;
+    internal JBody? Body;
+    /// <summary>The pose last exchanged with the body; a different object pose means game code moved it.</summary>
+    internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
+    internal bool MassDirty;
+
+    /// <summary>Kilograms.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = MathF.Max(value, 1e-3f);
+            MassDirty = true;
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is not null) Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Continuous collision detection, for fast bodies that must not pass through thin walls.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is not null) Body.EnableCcd = value;
+        }
+    }
+    private bool _continuous;
 
     public bool IsKinematic
     {
         get => _kinematic;
         set
         {
+            if (_kinematic == value) return;
             _kinematic = value;
-            if (value)
-            {
-                Velocity = Vector3.Zero;
-                AngularVelocity = Vector3.Zero;
-            }
+            _velocity = Vector3.Zero;
+            _angularVelocity = Vector3.Zero;
+            if (Body is null) return;
+            Body.MotionType = value ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
+            Body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            if (!value) Body.SetActivationState(true);
         }
     }
 
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
+    /// <summary>World velocity, m/s. Reads zero while kinematic; setting it then does nothing.</summary>
+    public Vector3 Velocity
+    {
+        get => _kinematic ? Vector3.Zero : Body is null ? _velocity : Body.Velocity;
+        set
+        {
+            if (_kinematic) return;
+            _velocity = value;
+            if (Body is not null) Body.Velocity = value;
+        }
+    }
 
-    /// <summary>Adds a force (newtons) for the next step.</summary>
-    public void AddForce(Vector3 force) => _ = force;
+    /// <summary>World angular velocity, radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => _kinematic ? Vector3.Zero : Body is null ? _angularVelocity : Body.AngularVelocity;
+        set
+        {
+            if (_kinematic) return;
+            _angularVelocity = value;
+            if (Body is not null) Body.AngularVelocity = value;
+        }
+    }
+
+    /// <summary>Whether physics has put the body to rest.</summary>
+    public bool IsSleeping => Body is { IsActive: false };
+
+    /// <summary>Adds a force (newtons) at the body's centre for the next step.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (Body is null || _kinematic) return;
+        Jitter2.LinearMath.JVector f = force;
+        Body.AddForce(f);
+    }
+
+    /// <summary>Adds a force (newtons) at a world point for the next step; it turns the body too.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 point)
+    {
+        if (Body is null || _kinematic) return;
+        Jitter2.LinearMath.JVector f = force;
+        Jitter2.LinearMath.JVector p = point;
+        Body.AddForce(f, p);
+    }
+
+    /// <summary>Adds a torque (newton metres, world axes) for the next step.</summary>
+    public void AddTorque(Vector3 torque)
+    {
+        if (Body is null || _kinematic) return;
+        Body.Torque += torque;
+    }
+
+    /// <summary>The velocity of the body's material at a world point.</summary>
+    public Vector3 VelocityAtPoint(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Object.Position);
+
+    protected internal override void OnActivate() => Scene.Physics.Register(this);
+    protected internal override void OnDeactivate() => Scene.Physics.Unregister(this);
+
+    /// <summary>Velocities given before the body existed go into it when it is made.</summary>
+    internal void ApplyPendingVelocities()
+    {
+        if (Body is null || _kinematic) return;
+        Body.Velocity = _velocity;
+        Body.AngularVelocity = _angularVelocity;
+    }
 }

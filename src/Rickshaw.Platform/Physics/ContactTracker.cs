@@ -1,0 +1,85 @@
+namespace Rickshaw.Platform.Physics;
+
+/// <summary>
+/// The pairs of colliders in contact this step and the last, kept sorted by registration Ids so
+/// that entry, stay and exit calls come in the same order on every run. A pair whose collider was
+/// switched off since (its Id no longer matches) ends without an exit call.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly struct Pair(Collider a, Collider b)
+    {
+        public readonly Collider A = a.Id < b.Id ? a : b;
+        public readonly Collider B = a.Id < b.Id ? b : a;
+        public readonly int IdA = Math.Min(a.Id, b.Id);
+        public readonly int IdB = Math.Max(a.Id, b.Id);
+        public long Key => ((long)IdA << 32) | (uint)IdB;
+        public bool StillValid => A.Registered && B.Registered && A.Id == IdA && B.Id == IdB;
+    }
+
+    private sealed class ByKey : IComparer<Pair>
+    {
+        public static readonly ByKey Instance = new();
+        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+    }
+
+    private List<Pair> _previous = new();
+    private List<Pair> _current = new();
+
+    public int Count => _current.Count;
+
+    public void BeginStep()
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+    }
+
+    public void Add(Collider a, Collider b)
+    {
+        if (a == b) return;
+        _current.Add(new Pair(a, b));
+    }
+
+    public void EndStep()
+    {
+        if (_current.Count < 2) return;
+        _current.Sort(ByKey.Instance);
+        var kept = 1;
+        for (var i = 1; i < _current.Count; i++)
+            if (_current[i].Key != _current[kept - 1].Key) _current[kept++] = _current[i];
+        _current.RemoveRange(kept, _current.Count - kept);
+    }
+
+    /// <summary>Calls entry (and, for triggers, stay) for the pairs of this step and exit for
+    /// the pairs of the last step that ended, walking both lists in key order.</summary>
+    public void Deliver(PhysicsWorld world, bool trigger)
+    {
+        int i = 0, j = 0;
+        while (i < _current.Count || j < _previous.Count)
+        {
+            var cmp = i >= _current.Count ? 1 : j >= _previous.Count ? -1 : _current[i].Key.CompareTo(_previous[j].Key);
+            if (cmp < 0)
+            {
+                Send(world, _current[i++], trigger ? ContactEvent.TriggerEntry : ContactEvent.CollisionEntry);
+            }
+            else if (cmp > 0)
+            {
+                Send(world, _previous[j++], trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit);
+            }
+            else
+            {
+                if (trigger) Send(world, _current[i], ContactEvent.TriggerStay);
+                i++;
+                j++;
+            }
+        }
+    }
+
+    private static void Send(PhysicsWorld world, Pair p, ContactEvent what)
+    {
+        if (!p.StillValid) return;
+        world.Notify(p.A, p.B, what);
+        if (!p.StillValid) return;
+        world.Notify(p.B, p.A, what);
+    }
+}

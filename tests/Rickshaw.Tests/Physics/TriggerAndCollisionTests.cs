@@ -1,0 +1,181 @@
+using System.Numerics;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Tests.Physics;
+
+public class TriggerAndCollisionTests
+{
+    [Fact]
+    public void A_body_crossing_a_trigger_gets_entry_then_a_stay_every_step_then_one_exit_and_so_does_the_trigger()
+    {
+        RigidBody ball = null!;
+        ContactLog ballLog = null!, zoneLog = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            zoneLog = PhysicsFixture.StaticBox(s, "Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<ContactLog>();
+            ball = PhysicsFixture.Ball(s, "Ball", new Vector3(-3, 0, 0));
+            ballLog = ball.Object.AddComponent<ContactLog>();
+        });
+        ball.Velocity = new Vector3(5, 0, 0);
+        f.Host.RunFrames(60);
+
+        foreach (var (log, other) in new[] { (ballLog, "Zone"), (zoneLog, "Ball") })
+        {
+            Assert.All(log.Events, e => Assert.EndsWith(other, e));
+            var kinds = log.Kinds.ToList();
+            Assert.Equal("entry", kinds[0]);
+            Assert.Equal("exit", kinds[^1]);
+            Assert.Equal(1, log.Count("entry"));
+            Assert.Equal(1, log.Count("exit"));
+            // Overlap from x = -1.5 to 1.5 at 5 m/s: 0.6 s, about 30 steps, one stay in each.
+            Assert.InRange(log.Count("stay"), 27, 32);
+            var steps = log.Events.Select(e => int.Parse(e.Split(' ')[0])).ToList();
+            Assert.Equal(steps.OrderBy(x => x), steps);
+            // Entry, then a stay in each following step while they overlap, then the exit.
+            Assert.Equal(Enumerable.Range(steps[0], steps.Count), steps);
+        }
+        Assert.Equal(ballLog.Events, zoneLog.Events.Select(e => e.Replace("Ball", "Zone")));
+    }
+
+    [Fact]
+    public void A_kinematic_freeze_stops_a_fast_body_dead_keeps_stay_coming_and_release_lets_it_go()
+    {
+        RigidBody ball = null!;
+        ContactLog log = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -1, 0), new Vector3(100, 1, 100));
+            PhysicsFixture.StaticBox(s, "Pick", new Vector3(10, 0.5f, 0), new Vector3(4, 3, 4), trigger: true, tag: "PickPoint");
+            ball = PhysicsFixture.Ball(s, "Car", new Vector3(0, 0, 0), gravity: true);
+            log = ball.Object.AddComponent<ContactLog>();
+        });
+        log.OnStay = _ => ball.IsKinematic = true;
+        ball.Velocity = new Vector3(25, 0, 0);
+        f.Host.RunUntil(() => log.Count("stay") > 0, 5, "first stay");
+        var frozenAt = ball.Object.Position;
+        Assert.InRange(frozenAt.X, 7.5f, 9f);
+
+        // Three seconds frozen: long enough for physics to put a still body to sleep.
+        f.Host.RunFrames(150);
+        Assert.Equal(frozenAt, ball.Object.Position);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        Assert.Equal(151, log.Count("stay"));
+        Assert.Equal(0, log.Count("exit"));
+
+        // The game may still place a frozen body; stay keeps coming there.
+        ball.Object.Position = new Vector3(10, 0, 0);
+        f.Host.RunFrames(5);
+        Assert.Equal(new Vector3(10, 0, 0), ball.Object.Position);
+
+        log.OnStay = null;
+        ball.IsKinematic = false;
+        ball.Velocity = new Vector3(10, 0, 0);
+        f.Host.RunFrames(50);
+        Assert.True(ball.Object.Position.X > 14, $"released body stayed at {ball.Object.Position}");
+        Assert.Equal("exit", log.Kinds.Last());
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Deactivating_or_destroying_either_object_ends_the_contact_without_exit(bool switchTrigger, bool destroy)
+    {
+        RigidBody ball = null!;
+        SceneObject zone = null!;
+        ContactLog ballLog = null!, zoneLog = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            zone = PhysicsFixture.StaticBox(s, "Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+            zoneLog = zone.AddComponent<ContactLog>();
+            ball = PhysicsFixture.Ball(s, "Ball", Vector3.Zero);
+            ballLog = ball.Object.AddComponent<ContactLog>();
+        });
+        f.Host.RunFrames(5);
+        Assert.Equal(1, ballLog.Count("entry"));
+        var target = switchTrigger ? zone : ball.Object;
+        if (destroy) target.Destroy(0);
+        else target.SetActive(false);
+        f.Host.RunFrames(5);
+        Assert.Equal(0, ballLog.Count("exit"));
+        Assert.Equal(0, zoneLog.Count("exit"));
+        if (destroy) return;
+
+        var staysBefore = ballLog.Count("stay");
+        target.SetActive(true);
+        f.Host.RunFrames(3);
+        Assert.Equal(2, ballLog.Count("entry"));
+        Assert.Equal(staysBefore + 2, ballLog.Count("stay"));
+    }
+
+    [Fact]
+    public void A_stay_callback_that_switches_the_trigger_off_gets_no_exit()
+    {
+        RigidBody ball = null!;
+        SceneObject fuel = null!;
+        ContactLog log = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            fuel = PhysicsFixture.StaticBox(s, "Fuel", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+            ball = PhysicsFixture.Ball(s, "Car", Vector3.Zero);
+            log = ball.Object.AddComponent<ContactLog>();
+        });
+        log.OnStay = other => other.Object.SetActive(false);
+        f.Host.RunFrames(10);
+        Assert.Equal(new[] { "entry", "stay" }, log.Kinds);
+        Assert.False(fuel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Collision_entry_and_exit_reach_both_objects()
+    {
+        RigidBody crate = null!;
+        ContactLog crateLog = null!, floorLog = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            floorLog = PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).AddComponent<ContactLog>();
+            var o = s.CreateObject("Crate");
+            o.Position = new Vector3(0, 2, 0);
+            o.AddComponent<BoxCollider>();
+            crate = o.AddComponent<RigidBody>();
+            crateLog = o.AddComponent<ContactLog>();
+        });
+        f.Host.RunFrames(80);
+        Assert.Equal(new[] { "collision-entry" }, crateLog.Kinds);
+        Assert.Equal(new[] { "collision-entry" }, floorLog.Kinds);
+        Assert.InRange(crate.Object.Position.Y, 0.45f, 0.55f);
+
+        crate.Object.Position = new Vector3(0, 5, 0);
+        f.Host.RunFrames(3);
+        Assert.Equal(new[] { "collision-entry", "collision-exit" }, crateLog.Kinds);
+        Assert.Equal(new[] { "collision-entry", "collision-exit" }, floorLog.Kinds);
+        Assert.EndsWith("Floor", crateLog.Events[1]);
+        Assert.EndsWith("Crate", floorLog.Events[1]);
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_scene_give_the_same_poses_and_events()
+    {
+        (string, ContactLog) Run()
+        {
+            var bodies = new List<RigidBody>();
+            ContactLog log = null!;
+            var f = new PhysicsFixture(s =>
+            {
+                log = PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).AddComponent<ContactLog>();
+                for (var i = 0; i < 6; i++)
+                {
+                    var b = PhysicsFixture.Ball(s, $"B{i}", new Vector3(i * 0.3f, 1 + i * 1.1f, i * 0.2f), gravity: true);
+                    bodies.Add(b);
+                }
+            });
+            f.Host.RunFrames(120);
+            return (string.Join(";", bodies.Select(b => b.Object.Position)), log);
+        }
+        var (a, logA) = Run();
+        var (b, logB) = Run();
+        Assert.Equal(a, b);
+        Assert.Equal(logA.Events, logB.Events);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Movement;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Tests.Physics;
+
+public class VehicleTests
+{
+    /// <summary>A flat road, optionally a wall across it, and a rickshaw on it facing +Z.</summary>
+    private static (PhysicsFixture, VehicleController) Road(float topSpeed = 16f, float acceleration = 6f, float handling = 0.5f, float? wallAt = null)
+    {
+        VehicleController car = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.StaticBox(s, "Road", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+            if (wallAt is { } z) PhysicsFixture.StaticBox(s, "Wall", new Vector3(0, 2, z), new Vector3(20, 4, 1));
+            car = BuildRickshaw(s, new Vector3(0, 0.6f, -150));
+            car.TopSpeed = topSpeed;
+            car.Acceleration = acceleration;
+            car.Handling = handling;
+        });
+        return (f, car);
+    }
+
+    internal static VehicleController BuildRickshaw(Scene s, Vector3 position)
+    {
+        var o = s.CreateObject("Rickshaw");
+        o.Tag = "Player";
+        o.Position = position;
+        var chassis = o.AddComponent<BoxCollider>();
+        chassis.Size = new Vector3(1.3f, 1.0f, 2.4f);
+        chassis.Center = new Vector3(0, 0.9f, 0);
+        o.AddComponent<RigidBody>();
+        return o.AddComponent<VehicleController>();
+    }
+
+    [Theory]
+    [InlineData(16f, 6f)]
+    [InlineData(22f, 4f)]
+    public void Full_throttle_on_a_flat_road_reaches_top_speed_within_five_percent_and_no_more(float top, float accel)
+    {
+        var (f, car) = Road(top, accel);
+        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        f.Host.RunSeconds(top / accel + 8);
+        Assert.InRange(car.Speed, top * 0.95f, top * 1.001f);
+        Assert.Equal(3, car.WheelsOnGround);
+        Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.98f, "tilted on a flat road");
+        Assert.InRange(MathF.Abs(car.Object.Position.X), 0, 0.2f);
+    }
+
+    [Fact]
+    public void Higher_acceleration_gets_there_sooner()
+    {
+        float SpeedAfterTwoSeconds(float accel)
+        {
+            var (f, car) = Road(20f, accel);
+            f.Host.RunSeconds(1); // settle on the springs
+            f.Host.Input.SetAxis(InputNames.Vertical, 1);
+            f.Host.RunSeconds(2);
+            return car.Speed;
+        }
+        var slow = SpeedAfterTwoSeconds(3f);
+        var quick = SpeedAfterTwoSeconds(6f);
+        Assert.InRange(slow, 5f, 7f);
+        Assert.InRange(quick / slow, 1.8f, 2.2f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_turns_it_toward_that_side_and_better_handling_turns_tighter(float steer)
+    {
+        float HeadingChange(float handling)
+        {
+            var (f, car) = Road(handling: handling);
+            f.Host.Input.SetAxis(InputNames.Vertical, 1);
+            f.Host.RunSeconds(2);
+            f.Host.Input.SetAxis(InputNames.Horizontal, steer);
+            f.Host.RunSeconds(1.5);
+            var forward = car.Object.Forward;
+            Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.9f, "rolled over in a turn");
+            // Right (+X) for positive steering.
+            return MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        }
+        var loose = HeadingChange(0.1f);
+        var tight = HeadingChange(0.9f);
+        Assert.True(MathF.Sign(loose) == MathF.Sign(steer) && MathF.Abs(loose) > 30, $"turned {loose} degrees");
+        Assert.True(MathF.Abs(tight) > MathF.Abs(loose) + 10, $"handling 0.9 turned {tight}, 0.1 turned {loose}");
+    }
+
+    [Fact]
+    public void Reverse_brakes_first_then_backs_up_slower_than_forward()
+    {
+        var (f, car) = Road();
+        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        f.Host.RunSeconds(3);
+        f.Host.Input.SetAxis(InputNames.Vertical, -1);
+        f.Host.RunUntil(() => car.Speed < 0.1f, 3, "stopping under the brake");
+        f.Host.RunSeconds(6);
+        Assert.InRange(car.Speed, -16f * 0.35f - 0.01f, -16f * 0.3f);
+    }
+
+    [Fact]
+    public void At_top_speed_it_stops_at_a_wall_instead_of_passing_through()
+    {
+        var (f, car) = Road(topSpeed: 30f, acceleration: 12f, wallAt: -90f);
+        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        f.Host.RunSeconds(10);
+        Assert.True(car.Object.Position.Z < -90f, $"went through the wall to {car.Object.Position}");
+    }
+
+    [Fact]
+    public void Freezing_the_body_stops_it_dead_and_releasing_lets_it_drive_on()
+    {
+        var (f, car) = Road();
+        var body = car.GetComponent<RigidBody>()!;
+        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        f.Host.RunSeconds(3);
+        body.IsKinematic = true;
+        f.Host.RunFrames(1);
+        var at = car.Object.Position;
+        f.Host.RunSeconds(2);
+        Assert.Equal(at, car.Object.Position);
+        Assert.Equal(0f, car.Speed);
+        body.IsKinematic = false;
+        f.Host.RunSeconds(2);
+        Assert.True(car.Object.Position.Z > at.Z + 5, "did not drive on after release");
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void On_its_side_or_roof_it_rights_itself(float roll)
+    {
+        var (f, car) = Road();
+        car.Object.Rotation = SceneObject.Euler(0, 30, roll);
+        f.Host.RunSeconds(5);
+        Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.95f, $"still tipped: up {car.Object.Up}");
+        Assert.Equal(3, car.WheelsOnGround);
+    }
+}

@@ -1,0 +1,65 @@
+using Rickshaw.Platform.Logging;
+
+namespace Rickshaw.Tests.Platform;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("rickshaw-log-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(null, "warning error")]
+    [InlineData("info", "info warning error")]
+    [InlineData(" Warning ", "warning error")]
+    [InlineData("ERROR", "error")]
+    [InlineData("loud", "warning warning error")]
+    public void The_save_folder_log_takes_its_level_from_the_variable_and_copies_warnings_to_stderr(string? setting, string inFile)
+    {
+        var stderr = new StringWriter();
+        using (var log = GameLog.ForSaveFolder(_folder, name => name == GameLog.LevelVariable ? setting : null, stderr))
+        {
+            log.Info("Level Count 3");
+            log.Warning($"fuel {12}");
+            log.Error("no scene");
+        }
+        var lines = File.ReadAllLines(Path.Combine(_folder, "rickshaw-rounds.log"));
+        // Each line: a UTC time stamp, the level, the text.
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (info|warning|error) ", l));
+        Assert.Equal(inFile, string.Join(' ', lines.Select(l => l.Split(' ')[1])));
+        var echoed = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(lines.Count(l => !l.Contains(" info ")), echoed.Length);
+        Assert.Contains("error: no scene", echoed);
+        Assert.DoesNotContain(echoed, l => l.StartsWith("info"));
+    }
+
+    [Fact]
+    public void A_line_below_the_level_is_not_even_formatted()
+    {
+        var sink = new MemoryLogSink();
+        var log = new GameLog { MinimumLevel = LogLevel.Error };
+        log.AddSink(sink);
+        var level = 3;
+        var fuel = 0.5f;
+        log.Info($"Level Count {level}Fuel {fuel}");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            log.Info($"Level Count {level}Fuel {fuel}");
+            log.Warning($"Passengercount {i}");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        log.Error($"Level Count {level}");
+        Assert.Equal("Level Count 3", Assert.Single(sink.Lines).Line);
+    }
+
+    [Fact]
+    public void An_oversized_log_is_kept_as_one_old_copy_and_started_afresh()
+    {
+        var path = Path.Combine(_folder, GameLog.FileName);
+        File.WriteAllText(path, new string('x', (int)FileLogSink.MaxBytes + 1));
+        using (var sink = new FileLogSink(path, TextWriter.Null)) sink.Write(LogLevel.Info, "fresh");
+        Assert.EndsWith(" info fresh", Assert.Single(File.ReadAllLines(path)));
+        Assert.Equal(FileLogSink.MaxBytes + 1, new FileInfo(path + ".old").Length);
+    }
+}

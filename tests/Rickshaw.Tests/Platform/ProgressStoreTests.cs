@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Storage;
+
+namespace Rickshaw.Tests.Platform;
+
+public sealed class ProgressStoreTests : IDisposable
+{
+    private static readonly DateTime Now = new(2026, 12, 23, 1, 2, 3, 4, DateTimeKind.Utc);
+    private const string AsideSuffix = ".corrupt-20261223T010203004Z";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("rickshaw-store-").FullName;
+    private readonly MemoryLogSink _log = new();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string FilePath => Path.Combine(_folder, ProgressStore.FileName);
+
+    private ProgressStore Open()
+    {
+        var log = new GameLog { MinimumLevel = LogLevel.Info };
+        log.AddSink(_log);
+        return new ProgressStore(_folder, log, () => Now);
+    }
+
+    private string[] FolderContents() => Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order().ToArray()!;
+
+    [Fact]
+    public void Values_survive_a_reopen_in_a_flat_readable_file()
+    {
+        var store = Open();
+        store.SetInt("Coins", 1500);
+        store.SetInt("coins", -7);
+        store.SetInt("Weapons2", int.MaxValue);
+        store.SetInt("LevelLock", int.MinValue);
+        store.SetInt("Coins", 2000);
+
+        var reopened = Open();
+        Assert.Equal(2000, reopened.GetInt("Coins"));
+        Assert.Equal(-7, reopened.GetInt("coins"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("Weapons2"));
+        Assert.Equal(int.MinValue, reopened.GetInt("LevelLock"));
+        Assert.Equal(0, reopened.GetInt("Bike"));
+        Assert.Equal(8000, reopened.GetInt("Weapons3", 8000));
+        Assert.Equal(2000, reopened.GetInt("Coins", 8000));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(FilePath));
+        Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
+        Assert.Equal(4, json.RootElement.EnumerateObject().Count());
+        Assert.Equal(2000, json.RootElement.GetProperty("Coins").GetInt32());
+        Assert.Equal([ProgressStore.FileName], FolderContents());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData(ProgressStore.SaveStep.CreatingTemporary, false)]
+    [InlineData(ProgressStore.SaveStep.CreatingTemporary, true)]
+    [InlineData(ProgressStore.SaveStep.TemporaryWritten, false)]
+    [InlineData(ProgressStore.SaveStep.TemporaryWritten, true)]
+    internal void A_save_cut_short_leaves_the_old_file_whole(ProgressStore.SaveStep step, bool refused)
+    {
+        var store = Open();
+        store.SetInt("Coins", 500);
+        store.SetInt("LevelLock", 2);
+        var before = File.ReadAllText(FilePath);
+
+        store.BeforeSaveStep = s =>
+        {
+            if (s != step) return;
+            if (refused) throw new UnauthorizedAccessException("the folder is read-only");
+            throw new IOException("the disk went away");
+        };
+        store.SetInt("Coins", 1000);
+        Assert.Equal(1000, store.GetInt("Coins"));
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Equal(500, Open().GetInt("Coins"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith($"could not save progress to {FilePath}"));
+        Assert.Equal([ProgressStore.FileName], FolderContents());
+
+        // Once the disk takes writes again, the next save carries everything kept meanwhile.
+        store.BeforeSaveStep = null;
+        store.SetInt("Bike", 1);
+        var reopened = Open();
+        Assert.Equal((1000, 2, 1), (reopened.GetInt("Coins"), reopened.GetInt("LevelLock"), reopened.GetInt("Bike")));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_save_is_ignored_and_removed()
+    {
+        File.WriteAllText(FilePath, """{ "Coins": 300 }""");
+        File.WriteAllText(FilePath + ".tmp-4242", """{ "Coins": 9""");
+        var store = Open();
+        Assert.Equal(300, store.GetInt("Coins"));
+        Assert.Equal([ProgressStore.FileName], FolderContents());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{ \"Coins\": 12")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("{ \"Coins\": 1.5 }")]
+    [InlineData("{ \"Coins\": \"12\" }")]
+    [InlineData("{ \"Coins\": true }")]
+    [InlineData("{ \"Coins\": 2147483648 }")]
+    [InlineData("{ \"Coins\": -2147483649 }")]
+    [InlineData("{ \"LevelLock\": 3, \"Coins\": 4294967296 }")]
+    public void An_unreadable_file_is_kept_aside_and_play_starts_from_defaults(string contents)
+    {
+        File.WriteAllText(FilePath, contents);
+        var store = Open();
+        Assert.Equal(0, store.GetInt("Coins"));
+        Assert.Equal(0, store.GetInt("LevelLock"));
+        var aside = FilePath + AsideSuffix;
+        Assert.Equal(contents, File.ReadAllText(aside));
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(FilePath + " ", warning.Line);
+        Assert.Contains(aside, warning.Line);
+
+        store.SetInt("Coins", 40);
+        Assert.Equal(40, Open().GetInt("Coins"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_file_that_can_be_neither_read_nor_moved_aside_is_never_written_over()
+    {
+        File.WriteAllText(FilePath, "{ broken");
+        Directory.CreateDirectory(FilePath + AsideSuffix); // takes the name the file would move to
+        var store = Open();
+        store.SetInt("Coins", 40);
+        Assert.Equal(40, store.GetInt("Coins"));
+        Assert.Equal("{ broken", File.ReadAllText(FilePath));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("will not be saved"));
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_made_leaves_a_working_store_in_memory()
+    {
+        var blocker = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocker, "");
+        var log = new GameLog();
+        log.AddSink(_log);
+        var store = new ProgressStore(Path.Combine(blocker, "saves"), log);
+        store.SetInt("Coins", 5);
+        Assert.Equal(5, store.GetInt("Coins"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith("cannot create the save folder"));
+    }
+
+    [Theory]
+    [InlineData("/opt/mine", "/env/dir", "/xdg", "/home/p", "/opt/mine")]
+    [InlineData(null, "/env/dir", "/xdg", "/home/p", "/env/dir")]
+    [InlineData(null, null, "/xdg", "/home/p", "/xdg/rickshaw-rounds")]
+    [InlineData(null, "", "relative/xdg", "/home/p", "/home/p/.local/share/rickshaw-rounds")]
+    [InlineData(null, null, null, "/home/p", "/home/p/.local/share/rickshaw-rounds")]
+    public void The_save_folder_is_the_option_then_the_variable_then_the_data_folder(
+        string? option, string? variable, string? xdg, string home, string expected)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            [SaveFolder.EnvironmentVariable] = variable,
+            ["XDG_DATA_HOME"] = xdg,
+            ["HOME"] = home,
+        };
+        Assert.Equal(expected, SaveFolder.Resolve(option, name => environment.GetValueOrDefault(name)));
+    }
+}
