@@ -173,11 +173,8 @@ public sealed class Autopilot : Component
         _segment = 0;
         _route.Clear();
         _route.Add(vehicle.Position);
-        if (_planner is not null && _planner.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route))
-        {
-            // The planner starts from the lane nearest the vehicle; the vehicle starts where it is.
-            _route.Insert(0, vehicle.Position);
-        }
+        // Without roads to follow (or none joining the two), straight there.
+        _planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route);
         // The last stretch leaves the lane for the bay itself.
         _route.Add(target.Position);
         for (var i = 0; i < _route.Count; i++) _route[i] = Flat(_route[i]);

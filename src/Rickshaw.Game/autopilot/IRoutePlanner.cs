@@ -9,8 +9,8 @@ namespace Rickshaw.Game.Autopilot;
 /// </summary>
 public interface IRoutePlanner
 {
-    /// <summary>Fills <paramref name="route"/> with points along the lanes from near
+    /// <summary>Adds to <paramref name="route"/> the points along the lanes from near
     /// <paramref name="from"/> to near <paramref name="to"/>, preferring a lane that runs along
-    /// <paramref name="heading"/>; false when the roads do not join them.</summary>
+    /// <paramref name="heading"/>; false (adding nothing) when the roads do not join them.</summary>
     bool FindRoute(Vector3 from, Vector3 to, Vector3 heading, List<Vector3> route);
 }
