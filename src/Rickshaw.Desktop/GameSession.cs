@@ -20,13 +20,15 @@ public sealed class GameSession : IDisposable
     private readonly int _startScene;
     private Scene? _seen;
 
-    public GameSession(LaunchOptions options)
+    /// <param name="extraScenes">Adds scenes after the game's own, for benchmarks and tests.</param>
+    public GameSession(LaunchOptions options, Action<SceneLoader>? extraScenes = null)
     {
         _options = options;
         SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
         var log = GameLog.ForSaveFolder(SaveFolderPath);
         Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
         GameSetup.Configure(Engine);
+        extraScenes?.Invoke(Engine.Scenes);
         _startScene = ResolveStartScene(options, Engine.Scenes);
         if (options.Seed is { } seed) Engine.Random.Reseed(seed);
         if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
