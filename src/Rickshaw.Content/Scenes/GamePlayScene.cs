@@ -104,7 +104,7 @@ public static partial class GamePlayScene
             gm.Vehicles.Add(new ObjectTemplate(model.Name, s =>
             {
                 var root = VehicleModels.Build(s, model);
-                FitOut(s, root, model, lineRender);
+                FitOut(s, root, lineRender);
                 follow.Target = root;
                 return root;
             }));
@@ -169,15 +169,10 @@ public static partial class GamePlayScene
         gm.CutScenes.Add(intro);
     }
 
-    /// <summary>What every rickshaw carries on top of its model: the drive, the navigation arrow and
-    /// its mark on the minimap.</summary>
-    private static void FitOut(Scene scene, SceneObject root, VehicleSpec spec, int lineRender)
+    /// <summary>What every rickshaw carries on top of its model (which brings its tuned drive): the
+    /// navigation arrow and its mark on the minimap.</summary>
+    private static void FitOut(Scene scene, SceneObject root, int lineRender)
     {
-        var drive = root.AddComponent<VehicleController>();
-        drive.Acceleration = spec.Tuning.Acceleration;
-        drive.TopSpeed = spec.Tuning.TopSpeed;
-        drive.Handling = Math.Clamp(spec.Tuning.Grip / 2, 0, 1);
-        drive.Mass = spec.Tuning.Mass;
         root.FindChild(VehicleModels.ArrowHolderName)!.AddComponent<ArrowDirection>();
 
         // High above the roof: only the minimap camera, looking down from higher still, sees it.
