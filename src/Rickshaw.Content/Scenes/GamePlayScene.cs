@@ -32,6 +32,7 @@ public static partial class GamePlayScene
     public static void Build(Scene scene)
     {
         var town = Town.Build(scene);
+        town.Root.AddComponent<RoadRoutes>().Roads = town.Roads;
         var levels = LevelLayouts.Load(town);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
