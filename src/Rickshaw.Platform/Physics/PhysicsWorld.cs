@@ -524,7 +524,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!self.Registered || !other.Registered) return;
             // The steps of a frame come before its at-start moments; a component touched in the
             // first frame of its object is started now, so that it never hears of a contact unready.
-            if (!c.Started)
+            if (!c.Started && c.Loaded)
             {
                 c.Started = true;
                 _scene.Engine.Call(c, Moment.OnStart);
