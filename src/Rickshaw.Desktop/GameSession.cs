@@ -20,21 +20,27 @@ public sealed class GameSession : IDisposable
     private readonly int _startScene;
     private Scene? _seen;
 
-    public GameSession(LaunchOptions options)
+    /// <param name="extraScenes">Adds scenes after the game's own, for benchmarks and tests.</param>
+    public GameSession(LaunchOptions options, Action<SceneLoader>? extraScenes = null)
     {
         _options = options;
         SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
         var log = GameLog.ForSaveFolder(SaveFolderPath);
         Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
         GameSetup.Configure(Engine);
+        extraScenes?.Invoke(Engine.Scenes);
         _startScene = ResolveStartScene(options, Engine.Scenes);
         if (options.Seed is { } seed) Engine.Random.Reseed(seed);
         if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
+        options.AfterSceneLoad.Add(options.Autoplay.Attach);
     }
 
     public Engine Engine { get; }
     public string SaveFolderPath { get; }
     public int FramesRun { get; private set; }
+
+    /// <summary>The program's exit status: 1 once a level failed under a level quota, else 0.</summary>
+    public int ExitStatus => _options.Autoplay.ExitStatus;
 
     /// <summary>Raised after each scene load, after the launch options' hooks.</summary>
     public event Action<Scene>? SceneLoaded;

@@ -66,6 +66,6 @@ public static class Program
             layout.Build(engine.ActiveScene!, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
             pointer.Update(engine, layout);
         }
-        return 0;
+        return session.ExitStatus;
     }
 }

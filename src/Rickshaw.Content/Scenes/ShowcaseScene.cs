@@ -27,12 +27,14 @@ public static class ShowcaseScene
     private static readonly Rgba HudPanel = new(22, 28, 40, 210);
     private static readonly Rgba Accent = new(255, 190, 40);
 
-    public static Action<Scene> Build(int crowd = DefaultCrowd) => scene =>
+    /// <summary>The scene with <paramref name="crowd"/> house and tree parts, the first
+    /// <paramref name="moving"/> of them drawn as moving parts (the benchmark's load).</summary>
+    public static Action<Scene> Build(int crowd = DefaultCrowd, int moving = 0) => scene =>
     {
         var layers = scene.Engine.Layers;
         BuildGround(scene);
         BuildShapes(scene);
-        BuildCrowd(scene, crowd);
+        BuildCrowd(scene, crowd, moving);
         BuildRickshaw(scene);
         BuildRoute(scene);
 
@@ -100,9 +102,10 @@ public static class ShowcaseScene
     }
 
     /// <summary>Houses and trees on a grid around the square, each made of static parts.</summary>
-    private static void BuildCrowd(Scene scene, int crowd)
+    private static void BuildCrowd(Scene scene, int crowd, int moving)
     {
         var placed = 0;
+        bool Fixed() => placed >= moving;
         for (var ring = 0; placed < crowd; ring++)
         {
             for (var k = 0; k < 8 + ring * 8 && placed < crowd; k++)
@@ -114,17 +117,23 @@ public static class ShowcaseScene
                 if (MathF.Abs(at.X) < 7 || MathF.Abs(at.Z) < 7) continue;
                 if ((k + ring) % 3 == 0)
                 {
-                    Part(scene, "Trunk", MeshShape.Cylinder, Trunk, at + new Vector3(0, 1, 0), new Vector3(0.4f, 2, 0.4f), true);
-                    Part(scene, "Crown", (k % 2 == 0) ? MeshShape.Sphere : MeshShape.Cone, Leaf, at + new Vector3(0, 3, 0), new Vector3(2.4f, 2.6f, 2.4f), true);
-                    placed += 2;
+                    Part(scene, "Trunk", MeshShape.Cylinder, Trunk, at + new Vector3(0, 1, 0), new Vector3(0.4f, 2, 0.4f), Fixed());
+                    placed++;
+                    if (placed == crowd) break;
+                    Part(scene, "Crown", (k % 2 == 0) ? MeshShape.Sphere : MeshShape.Cone, Leaf, at + new Vector3(0, 3, 0), new Vector3(2.4f, 2.6f, 2.4f), Fixed());
+                    placed++;
                 }
                 else
                 {
                     var height = 3 + (k * 7 + ring * 3) % 5;
-                    var house = Part(scene, "House", MeshShape.Box, Walls[(k + ring) % Walls.Length], at + new Vector3(0, height / 2f, 0), new Vector3(4, height, 4), true);
-                    house.Object.LocalRotation = SceneObject.Euler(0, angle * 57.3f, 0);
-                    Part(scene, "Roof", MeshShape.Box, Roof, at + new Vector3(0, height + 0.15f, 0), new Vector3(4.4f, 0.3f, 4.4f), true);
-                    placed += 2;
+                    var turn = SceneObject.Euler(0, angle * 57.3f, 0);
+                    Part(scene, "House", MeshShape.Box, Walls[(k + ring) % Walls.Length], at + new Vector3(0, height / 2f, 0), new Vector3(4, height, 4), Fixed())
+                        .Object.LocalRotation = turn;
+                    placed++;
+                    if (placed == crowd) break;
+                    Part(scene, "Roof", MeshShape.Box, Roof, at + new Vector3(0, height + 0.15f, 0), new Vector3(4.4f, 0.3f, 4.4f), Fixed())
+                        .Object.LocalRotation = turn;
+                    placed++;
                 }
             }
         }
@@ -300,8 +309,9 @@ public static class ShowcaseScene
     {
         protected override void EachFrame()
         {
+            // Inside the first ring of houses and above their roofs, so no wall comes between.
             var a = (float)Time.GameSeconds * 0.08f - 1.5f;
-            Object.Position = new Vector3(MathF.Cos(a) * 28, 12, MathF.Sin(a) * 28);
+            Object.Position = new Vector3(MathF.Cos(a) * 17, 10, MathF.Sin(a) * 17);
             Object.LookAt(new Vector3(0, 1.5f, 0));
         }
     }

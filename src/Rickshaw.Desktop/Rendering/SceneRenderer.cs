@@ -9,8 +9,9 @@ namespace Rickshaw.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D part of the active scene through its cameras. Static parts are merged into a few
 /// big meshes when the scene appears (and again, at most twice a second, when static parts come
-/// or go); moving parts are drawn one call each from cached unit meshes. On Mesa's software
-/// renderer the number of draw calls is what costs, so this split keeps a whole town cheap.
+/// or go); moving parts are gathered each frame into one batch per layer. On Mesa's software
+/// renderer the number of draw calls is what costs, so a whole town with its traffic and walkers
+/// takes a few dozen calls.
 ///
 /// The game's axes are left-handed (its right is +X when it looks down +Z) and raylib's are
 /// right-handed, so the world is drawn mirrored in X, with the front faces' winding flipped to match.
@@ -21,27 +22,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly LitMaterial _material = new();
-    private readonly Mesh[] _unitMeshes;
     private readonly List<(Mesh Mesh, int Layer, Vector3 Center, float Radius)> _staticMeshes = new();
     private readonly HashSet<MeshRenderer> _merged = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, int Layer)> _moving = new();
+    private readonly List<MovingBatch> _moving = new();
     private readonly List<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> _ribbons = new();
     private readonly List<(Camera Camera, Vector3 Position, Quaternion Rotation)> _cameras = new();
     private Scene? _scene;
     private double _lastRebuild = double.NegativeInfinity;
     private bool _staticsChanged;
     private int _mergedSeen;
-
-    public SceneRenderer()
-    {
-        var shapes = Enum.GetValues<MeshShape>();
-        _unitMeshes = new Mesh[shapes.Length];
-        foreach (var shape in shapes)
-        {
-            var geometry = ShapeGeometry.For(shape);
-            _unitMeshes[(int)shape] = Upload(geometry.Positions, geometry.Normals, null, geometry.Indices);
-        }
-    }
 
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
@@ -69,11 +58,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(Scene scene)
     {
-        _moving.Clear();
+        foreach (var batch in _moving) batch.Begin();
         _ribbons.Clear();
         _cameras.Clear();
         _mergedSeen = 0;
         foreach (var root in scene.Roots) Walk(root, Matrix4x4.Identity);
+        foreach (var batch in _moving) batch.End();
     }
 
     private void Walk(SceneObject o, in Matrix4x4 parentWorld)
@@ -92,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer r:
                     // A static part the merge has not met yet is drawn alone until the next rebuild.
                     if (r.Static) _staticsChanged = true;
-                    _moving.Add((r, world, o.Layer));
+                    BatchFor(o.Layer).Add(ShapeGeometry.For(r.Shape), world, ToColor(r.Color));
                     break;
                 case LineRibbon ribbon:
                     _ribbons.Add((ribbon, world, o.Layer));
@@ -103,6 +93,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         foreach (var child in o.Children) Walk(child, world);
+    }
+
+    private MovingBatch BatchFor(int layer)
+    {
+        foreach (var batch in _moving)
+            if (batch.Layer == layer) return batch;
+        var added = new MovingBatch(layer);
+        _moving.Add(added);
+        return added;
     }
 
     private void RebuildStatics(Scene scene)
@@ -131,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _merged.Clear();
     }
 
-    private static Mesh Upload(IReadOnlyList<Vector3> positions, IReadOnlyList<Vector3> normals, IReadOnlyList<Rgba>? colors, IReadOnlyList<ushort> indices)
+    private static Mesh Upload(IReadOnlyList<Vector3> positions, IReadOnlyList<Vector3> normals, IReadOnlyList<Rgba> colors, IReadOnlyList<ushort> indices)
     {
         var mesh = new Mesh(positions.Count, indices.Count / 3);
         mesh.AllocVertices();
@@ -146,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             p[i] = positions[i];
             n[i] = normals[i];
-            c[i] = colors is null ? Color.White : ToColor(colors[i]);
+            c[i] = ToColor(colors[i]);
         }
         for (var i = 0; i < indices.Count; i++) ix[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
@@ -201,16 +200,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Draw(mesh, Color.White, Matrix4x4.Identity);
             calls++;
         }
-        foreach (var (renderer, world, layer) in _moving)
-        {
-            if (!LayerTable.Contains(camera.CullingMask, layer)) continue;
-            var scale = new Vector3(world.M11, world.M12, world.M13).Length();
-            scale = MathF.Max(scale, new Vector3(world.M21, world.M22, world.M23).Length());
-            scale = MathF.Max(scale, new Vector3(world.M31, world.M32, world.M33).Length());
-            if (!volume.MayShow(world.Translation, scale * ShapeGeometry.BoundingRadius(renderer.Shape))) continue;
-            _material.Draw(_unitMeshes[(int)renderer.Shape], ToColor(renderer.Color), Matrix4x4.Transpose(world));
-            calls++;
-        }
+        foreach (var batch in _moving)
+            if (LayerTable.Contains(camera.CullingMask, batch.Layer)) calls += batch.Draw(_material);
         DrawRibbons(camera.CullingMask);
         DrawCalls += calls;
 
@@ -275,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadStatics();
-        foreach (var mesh in _unitMeshes) Raylib.UnloadMesh(mesh);
+        foreach (var batch in _moving) batch.Dispose();
         _material.Dispose();
     }
 }

@@ -25,9 +25,6 @@ public sealed class ShapeGeometry
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
 
-    /// <summary>Half the length of the shape's bounding box diagonal at unit scale, for culling.</summary>
-    public static float BoundingRadius(MeshShape shape) => shape == MeshShape.Capsule ? 1.23f : 0.87f;
-
     public static ShapeGeometry For(MeshShape shape) => Cache[(int)shape] ??= Build(shape);
 
     private static ShapeGeometry Build(MeshShape shape)

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rickshaw.Desktop;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Bench;
+
+/// <summary>
+/// The gameplay scene in play in the real window at 1280×720, uncapped: the engine started, the
+/// rickshaw driving down its street, the HUD and the minimap up. Reports the median and the 99th
+/// percentile frame time after a warm-up. With --state it holds the level in one of the screens a
+/// player meets (intro, call, low fuel, complete, fail, pause) instead, and --screenshot writes
+/// the last frame, which is how the game's look is checked without a screen.
+/// </summary>
+public sealed class GameplayBenchmark : IBenchmark
+{
+    private const int WarmupFrames = 60;
+    private const double TargetMedianMs = 16.7;
+
+    public string Name => "gameplay";
+    public string Description =>
+        $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
+        "options: --level N, --frames N, --state play|intro|call|lowfuel|complete|fail|pause, --screenshot FILE";
+
+    private enum Stage { Play, Intro, Call, LowFuel, Complete, Fail, Pause }
+
+    public int Run(string[] args)
+    {
+        var level = 3;
+        var frames = 900;
+        var stage = Stage.Play;
+        string? screenshot = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--level": level = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--state": stage = Enum.Parse<Stage>(args[i + 1], ignoreCase: true); break;
+                case "--screenshot": screenshot = args[i + 1]; break;
+                default:
+                    Console.Error.WriteLine($"gameplay: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        if (stage is Stage.Intro or Stage.Call) level = 0;
+
+        var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
+        var options = LaunchOptions.Parse(["--level", level.ToString(CultureInfo.InvariantCulture),
+            "--frames", (frames + WarmupFrames).ToString(CultureInfo.InvariantCulture), "--save-dir", saveDir]);
+        options.AfterSceneLoad.Add(engine =>
+        {
+            engine.ActiveScene!.CreateObject("BenchStage").AddComponent<StageSetter>().Stage = stage;
+            if (stage == Stage.Play) engine.Input.Source = new Throttle(engine.Input.Source);
+        });
+
+        using var session = new GameSession(options);
+        var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false), screenshot);
+        var times = new List<double>(frames);
+        var drawCalls = 0;
+        var last = Stopwatch.GetTimestamp();
+        var shown = 0;
+        host.FrameShown = calls =>
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (++shown > WarmupFrames) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+            drawCalls = calls;
+        };
+        var status = host.Run();
+        try { Directory.Delete(saveDir, recursive: true); }
+        catch (IOException) { }
+        if (status != 0) return status;
+        if (times.Count == 0)
+        {
+            Console.Error.WriteLine("gameplay: no frame was measured");
+            return 1;
+        }
+        times.Sort();
+        var median = times[times.Count / 2];
+        var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        Console.WriteLine($"gameplay level {level} ({stage.ToString().ToLowerInvariant()}), {times.Count} frames at 1280x720, {drawCalls} draw calls per frame");
+        Console.WriteLine($"median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms): {(median <= TargetMedianMs ? "met" : "NOT met")}");
+        return 0;
+    }
+
+    /// <summary>Holds the throttle open a little, as a player cruising down the street does.</summary>
+    private sealed class Throttle(IInputSource? inner) : IInputSource
+    {
+        public void Sample(InputFrame frame)
+        {
+            inner?.Sample(frame);
+            frame.SetAxis(InputNames.Vertical, 0.5f);
+        }
+    }
+
+    /// <summary>Puts the level into the benchmarked screen once the level controller has started.</summary>
+    private sealed class StageSetter : Component
+    {
+        public Stage Stage;
+        private bool _done;
+
+        protected internal override void EachFrame()
+        {
+            var gm = GameManager.instance;
+            var ui = Ui_Handler.instance;
+            if (_done || gm is null || ui is null) return;
+            _done = true;
+            switch (Stage)
+            {
+                case Stage.Play:
+                    Scene.Find("StartEngineButton")?.GetComponent<Rickshaw.Platform.Ui.Button>()?.Press();
+                    break;
+                case Stage.Call:
+                    gm.StartFirstScene();
+                    break;
+                case Stage.LowFuel:
+                    Scene.Find("StartEngineButton")?.GetComponent<Rickshaw.Platform.Ui.Button>()?.Press();
+                    gm.imgPetrol.FillAmount = 0.3f;
+                    break;
+                case Stage.Complete:
+                    ui.Completed();
+                    break;
+                case Stage.Fail:
+                    gm.imgPetrol.FillAmount = 0;
+                    ui.GameFail();
+                    break;
+                case Stage.Pause:
+                    ui.GamePause();
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Platform.Rendering;
+
+namespace Rickshaw.Desktop.Rendering;
+
+/// <summary>
+/// The moving parts of one layer, transformed on the CPU each frame into a few reusable GPU
+/// meshes. A draw call costs Mesa's software renderer about 30 µs, a few hundred vertices far
+/// less, so a few hundred vehicle and walker parts are cheaper gathered than drawn one by one.
+/// </summary>
+internal sealed unsafe class MovingBatch : IDisposable
+{
+    private const int VertexCapacity = ushort.MaxValue;
+    private const int IndexCapacity = VertexCapacity * 3;
+
+    private readonly List<Mesh> _meshes = new();
+    private readonly List<(int Vertices, int Indices)> _used = new();
+    private int _current;
+
+    public MovingBatch(int layer) => Layer = layer;
+
+    public int Layer { get; }
+
+    /// <summary>Parts gathered this frame; a batch left empty for a frame draws nothing.</summary>
+    public int Parts { get; private set; }
+
+    public void Begin()
+    {
+        for (var i = 0; i < _used.Count; i++) _used[i] = (0, 0);
+        _current = 0;
+        Parts = 0;
+    }
+
+    public void Add(ShapeGeometry shape, in Matrix4x4 world, Color color)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        if (_current == _meshes.Count) Grow();
+        var (vertices, indices) = _used[_current];
+        if (vertices + shape.Positions.Length > VertexCapacity || indices + shape.Indices.Length > IndexCapacity)
+        {
+            _current++;
+            if (_current == _meshes.Count) Grow();
+            (vertices, indices) = _used[_current];
+        }
+        var mesh = _meshes[_current];
+        var p = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var c = mesh.ColorsAs<Color>();
+        var ix = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < shape.Positions.Length; i++)
+        {
+            p[vertices + i] = Vector3.Transform(shape.Positions[i], world);
+            n[vertices + i] = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+            c[vertices + i] = color;
+        }
+        for (var i = 0; i < shape.Indices.Length; i++) ix[indices + i] = (ushort)(vertices + shape.Indices[i]);
+        _used[_current] = (vertices + shape.Positions.Length, indices + shape.Indices.Length);
+        Parts++;
+    }
+
+    /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.</summary>
+    public void End()
+    {
+        for (var i = 0; i < _meshes.Count; i++)
+        {
+            var (vertices, indices) = _used[i];
+            var mesh = _meshes[i];
+            if (indices == 0) continue;
+            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
+            Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort), 0);
+        }
+    }
+
+    /// <summary>Draws the batch; returns the draw calls it took.</summary>
+    public int Draw(LitMaterial material)
+    {
+        var calls = 0;
+        for (var i = 0; i < _meshes.Count; i++)
+        {
+            if (_used[i].Indices == 0) continue;
+            // The stored mesh keeps its full triangle count (its index span depends on it); the
+            // copy drawn says how many are in use this frame.
+            var mesh = _meshes[i];
+            mesh.TriangleCount = _used[i].Indices / 3;
+            material.Draw(mesh, Color.White, Matrix4x4.Identity);
+            calls++;
+        }
+        return calls;
+    }
+
+    private void Grow()
+    {
+        var mesh = new Mesh(VertexCapacity, IndexCapacity / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Raylib.UploadMesh(ref mesh, true);
+        _meshes.Add(mesh);
+        _used.Add((0, 0));
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+        _used.Clear();
+    }
+}

@@ -1,0 +1,81 @@
+using Rickshaw.Desktop;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Tests.Desktop;
+
+public class GameSessionTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"rickshaw-session-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Loads "Second" from its first frame, so a run sees two loads.</summary>
+    private sealed class LoadNext : Component
+    {
+        protected internal override void EachFrame() => Engine.Scenes.Load("Second");
+    }
+
+    [Fact]
+    public void Hooks_run_after_every_scene_load_with_the_new_scene_active()
+    {
+        var options = new LaunchOptions { Scene = "First", SaveDir = _folder, Frames = 3 };
+        var seen = new List<string>();
+        options.AfterSceneLoad.Add(engine => seen.Add(engine.ActiveScene!.Name));
+        using var session = new GameSession(options, scenes =>
+        {
+            scenes.Add(new SceneEntry("First", s => s.CreateObject("loader").AddComponent<LoadNext>()));
+            scenes.Add(new SceneEntry("Second", _ => { }));
+        });
+
+        session.Start();
+        while (!session.Finished) session.Frame(1f / 60);
+
+        Assert.Equal(["First", "Second"], seen);
+        Assert.Equal(3, session.FramesRun);
+    }
+
+    [Fact]
+    public void A_run_ends_after_its_game_seconds_or_when_the_game_quits()
+    {
+        using (var timed = new GameSession(new LaunchOptions { Scene = "Showcase", SaveDir = _folder, Seconds = 0.5 }))
+        {
+            timed.Start();
+            while (!timed.Finished) timed.Frame(1f / 60);
+            Assert.Equal(30, timed.FramesRun);
+        }
+
+        var quit = false;
+        using var quitting = new GameSession(new LaunchOptions { Scene = "Showcase", SaveDir = _folder }) { QuitRequested = () => quit };
+        quitting.Start();
+        quitting.Frame(1f / 60);
+        Assert.False(quitting.Finished);
+        quit = true;
+        Assert.True(quitting.Finished);
+    }
+
+    [Fact]
+    public void A_seed_makes_the_random_numbers_repeat()
+    {
+        int[] Draws()
+        {
+            using var session = new GameSession(new LaunchOptions { SaveDir = _folder, Seed = 42 });
+            return Enumerable.Range(0, 8).Select(_ => session.Engine.Random.Range(0, 1000)).ToArray();
+        }
+
+        Assert.Equal(Draws(), Draws());
+    }
+
+    [Fact]
+    public void A_level_option_saves_the_level_and_starts_in_the_gameplay_scene()
+    {
+        using var session = new GameSession(new LaunchOptions { SaveDir = _folder, Level = 7 });
+        session.Start();
+
+        Assert.Equal(7, session.Engine.Store.GetInt("CurrentLevel"));
+        Assert.Equal("GamePlay", session.Engine.ActiveScene!.Name);
+    }
+}

@@ -1,0 +1,95 @@
+namespace Rickshaw.Tests.Desktop;
+
+/// <summary>The game program as a whole: its window, its command line and its headless runs.</summary>
+public class ProgramTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"rickshaw-program-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [DisplayFact]
+    public void Showcase_window_leaves_a_screenshot_of_the_window_size_with_a_real_picture()
+    {
+        // A path in a folder that does not exist yet: the picture must land exactly there.
+        var shot = Path.Combine(_folder, "shots", "showcase.png");
+        var run = ProgramRun.Start(["--scene", "Showcase", "--frames", "120", "--screenshot", shot, "--save-dir", _folder]);
+
+        Assert.True(run.ExitCode == 0, string.Join('\n', ProgramRun.ErrorLines(run)));
+        Assert.True(File.Exists(shot));
+        var (width, height, rgba) = ProgramRun.ReadPng(shot);
+        Assert.Equal((1280, 720), (width, height));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < rgba.Length; i += 4 * 97) colours.Add(rgba[i] | (rgba[i + 1] << 8) | (rgba[i + 2] << 16));
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
+        // The sky above the left-hand panel is drawn, not left black.
+        var sky = (100 * width + 200) * 4;
+        Assert.True(rgba[sky + 2] > 150, "the top of the picture is not sky");
+    }
+
+    public static TheoryData<string[], string> BadArguments => new()
+    {
+        { ["--bogus"], "unknown option '--bogus'" },
+        { ["stray"], "unexpected argument 'stray'" },
+        { ["--frames"], "--frames needs a value (N)" },
+        { ["--frames", "0"], "--frames: '0' is not a whole number of 1 or more" },
+        { ["--frames", "many"], "--frames: 'many' is not a whole number of 1 or more" },
+        { ["--seconds", "-1"], "--seconds: '-1' is not a number of seconds above 0" },
+        { ["--seconds=NaN"], "--seconds: 'NaN' is not a number of seconds above 0" },
+        { ["--seed", "1.5"], "--seed: '1.5' is not a whole number" },
+        { ["--level", "12"], "--level: '12' is not a whole number from 0 to 11" },
+        { ["--level", "-1"], "--level: '-1' is not a whole number from 0 to 11" },
+        { ["--headless=yes"], "--headless takes no value" },
+        { ["--save-dir", ""], "--save-dir needs a value that is not empty" },
+        { ["--headless", "--screenshot", "x.png"], "--screenshot needs a window and cannot be used with --headless" },
+        { ["--level", "2", "--scene", "Showcase"], "--level opens GamePlay and cannot be used with --scene" },
+        { ["--headless", "--scene", "Nowhere"], "--scene: there is no scene named 'Nowhere'" },
+        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 4)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public void A_bad_command_line_prints_one_line_naming_the_fault_and_exits_with_2(string[] args, string message)
+    {
+        var run = ProgramRun.Start(args);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(ProgramRun.ErrorLines(run));
+        Assert.StartsWith("rickshaw-rounds: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_with_2()
+    {
+        var run = ProgramRun.Start(["--scene", "Showcase", "--frames", "5", "--save-dir", _folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(ProgramRun.ErrorLines(run));
+        Assert.Contains("no display", line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.False(Directory.Exists(_folder), "nothing is written when the game cannot start");
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_with_0()
+    {
+        var run = ProgramRun.Start(["--help"]);
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in Rickshaw.Desktop.LaunchOptions.Table) Assert.Contains(option.Name, run.Output);
+    }
+
+    [Fact]
+    public void A_headless_level_run_saves_the_level_and_ends_with_0()
+    {
+        var run = ProgramRun.Start(["--headless", "--level", "5", "--frames", "10", "--save-dir", _folder]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("\"CurrentLevel\": 5", File.ReadAllText(Path.Combine(_folder, "progress.json")));
+    }
+}

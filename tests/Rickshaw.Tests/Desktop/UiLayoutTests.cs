@@ -1,0 +1,114 @@
+using System.Numerics;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Hosting;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+
+namespace Rickshaw.Tests.Desktop;
+
+public class UiLayoutTests
+{
+    public static TheoryData<float, float, float, float, float, float> Windows => new()
+    {
+        // window w, h → expected rect of a 200×100 box anchored at the bottom-right corner, 20 px in.
+        { 1280, 720, 1060, 600, 200, 100 },
+        { 2560, 1440, 2120, 1200, 400, 200 },
+        // A wide window scales by its height, so the box keeps its size against the short side.
+        { 2560, 720, 2340, 600, 200, 100 },
+        // A tall, narrow one scales by its width.
+        { 640, 1080, 530, 1020, 100, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_corner_widget_stays_in_its_corner_and_scales_with_the_window(float w, float h, float x, float y, float width, float height)
+    {
+        var box = new Button();
+        box.Place(Vector2.One, new Vector2(200, 100), Vector2.One, new Vector2(-20, -20));
+
+        var rect = UiLayout.Place(box, new UiRect(0, 0, w, h), UiLayout.ScaleFor(w, h));
+
+        Assert.Equal(new UiRect(x, y, width, height), rect);
+    }
+
+    private static (Engine Engine, HeadlessHost Host, Scene Scene) Fixture(Action<Scene> build)
+    {
+        var engine = new Engine();
+        engine.Scenes.Add(new SceneEntry("Ui", build));
+        var scene = engine.Scenes.LoadNow("Ui");
+        return (engine, new HeadlessHost(engine), scene);
+    }
+
+    [Fact]
+    public void Children_are_placed_in_their_parent_widget_and_inactive_branches_are_left_out()
+    {
+        Panel panel = null!;
+        TextLabel inner = null!, hidden = null!;
+        var (_, _, scene) = Fixture(s =>
+        {
+            panel = s.CreateObject("Panel").AddComponent<Panel>();
+            panel.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 200), new Vector2(0.5f, 0.5f));
+            // A plain object between widgets passes its parent's rectangle on.
+            var group = s.CreateObject("Group", panel.Object);
+            inner = s.CreateObject("Inner", group).AddComponent<TextLabel>();
+            inner.Stretch(10);
+            var off = s.CreateObject("Off", panel.Object);
+            hidden = s.CreateObject("Hidden", off).AddComponent<TextLabel>();
+            off.SetActive(false);
+        });
+        var layout = new UiLayout();
+
+        layout.Build(scene, 2560, 1440);
+
+        Assert.Equal([panel, inner], layout.Placed.Select(p => (Widget)p.Widget));
+        Assert.Equal(new UiRect(880, 520, 800, 400), layout.Placed[0].Rect);
+        Assert.Equal(new UiRect(900, 540, 760, 360), layout.Placed[1].Rect);
+        Assert.False(layout.TryGetRect(hidden, out _));
+    }
+
+    [Fact]
+    public void The_pointer_reaches_the_top_most_widget_that_takes_it()
+    {
+        Button back = null!, front = null!;
+        var (_, _, scene) = Fixture(s =>
+        {
+            back = s.CreateObject("Back").AddComponent<Button>();
+            back.Stretch();
+            front = s.CreateObject("Front").AddComponent<Button>();
+            front.Place(Vector2.Zero, new Vector2(100, 100), Vector2.Zero);
+            // Text and untouchable images over a button never steal its clicks.
+            var label = s.CreateObject("Label").AddComponent<TextLabel>();
+            label.Stretch();
+            var glass = s.CreateObject("Glass").AddComponent<Image>();
+            glass.RespondsToTouch = false;
+            glass.Stretch();
+        });
+        var layout = new UiLayout();
+        layout.Build(scene, 1280, 720);
+
+        Assert.Same(front, layout.HitTest(new Vector2(50, 50)));
+        Assert.Same(back, layout.HitTest(new Vector2(500, 500)));
+        Assert.Null(layout.HitTest(new Vector2(-5, 5)));
+    }
+
+    [Fact]
+    public void A_visible_panel_over_a_button_blocks_it_and_a_clear_one_does_not()
+    {
+        Button button = null!;
+        Panel cover = null!;
+        var (_, _, scene) = Fixture(s =>
+        {
+            button = s.CreateObject("Button").AddComponent<Button>();
+            button.Stretch();
+            cover = s.CreateObject("Cover").AddComponent<Panel>();
+            cover.Stretch();
+        });
+        var layout = new UiLayout();
+        layout.Build(scene, 1280, 720);
+        Assert.Same(cover, layout.HitTest(new Vector2(10, 10)));
+
+        cover.Color = Rgba.Clear;
+        Assert.Same(button, layout.HitTest(new Vector2(10, 10)));
+    }
+}
