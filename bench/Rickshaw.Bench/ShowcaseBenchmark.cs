@@ -11,7 +11,7 @@ namespace Rickshaw.Bench;
 /// without vsync so the figure is the frame's own cost. Run it under Xvfb on Mesa:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Rickshaw.Bench -- showcase
 /// Options: --objects N (2000), --moving N (0: all static), --frames N (600), --screenshot FILE;
-/// --level N times the gameplay scene at that level instead, with the same window and figures.
+/// --level N times the gameplay scene at that level instead; --size WxH another window size.
 /// </summary>
 public sealed class ShowcaseBenchmark : IBenchmark
 {
@@ -27,11 +27,13 @@ public sealed class ShowcaseBenchmark : IBenchmark
         var moving = Option(args, "--moving", 0);
         var frames = Option(args, "--frames", 600);
         var level = Option(args, "--level", -1);
+        var size = args.SkipWhile(a => a != "--size").Skip(1).FirstOrDefault()?.Split('x');
+        var (width, height) = size is [var w, var h] ? (LaunchOptions.Whole("--size", w, 320, 7680), LaunchOptions.Whole("--size", h, 200, 4320)) : (1280, 720);
         var screenshot = args.SkipWhile(a => a != "--screenshot").Skip(1).FirstOrDefault();
         var save = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
         var options = new LaunchOptions { Scene = level < 0 ? SceneName : null, Level = level < 0 ? null : level, Frames = Warmup + frames, SaveDir = save, Screenshot = screenshot };
         using var session = new GameSession(options, scenes => scenes.Add(new SceneEntry(SceneName, ShowcaseScene.Build(objects, moving))));
-        var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false), screenshot);
+        var host = new WindowHost(session, new WindowSettings(width, height, TargetFps: 0, VSync: false, Resizable: false), screenshot);
 
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
