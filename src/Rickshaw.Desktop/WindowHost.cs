@@ -128,7 +128,7 @@ public sealed class WindowHost
                 if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
                 Raylib.EndDrawing();
                 FrameShown?.Invoke(scene3d.DrawCalls);
-                if (last) return 0;
+                if (last) return _session.ExitStatus;
             }
         }
         finally

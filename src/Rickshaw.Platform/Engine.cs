@@ -20,7 +20,12 @@ public sealed class Engine
     private double _physicsBacklog;
 
     /// <summary>More physics steps than this in one frame are dropped, so a stall cannot snowball.</summary>
-    public const int MaxPhysicsStepsPerFrame = 8;
+    public const int MaxPhysicsStepsPerFrame = 10;
+
+    /// <summary>The most game time one frame may take. A longer frame (a stall, a scene that took
+    /// long to build) counts as this much, so timers and physics stay together instead of the
+    /// clock running ahead of steps that were dropped.</summary>
+    public const float MaxGameSecondsPerFrame = MaxPhysicsStepsPerFrame * GameTime.FixedStep;
 
     public Engine(ProgressStore? store = null, GameLog? log = null)
     {
@@ -47,7 +52,8 @@ public sealed class Engine
 
     /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order:
-    /// 1. physics steps for the scaled time accumulated (each: each-physics-step moments, then the
+    /// 1. physics steps for the scaled time accumulated, the frame's share being at most
+    ///    <see cref="MaxGameSecondsPerFrame"/> (each step: each-physics-step moments, then the
     ///    physics world, which delivers trigger and collision moments);
     /// 2. input is sampled;
     /// 3. at-start moments of components that became active since the last frame;
@@ -61,7 +67,7 @@ public sealed class Engine
     {
         var scene = Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
         var real = Math.Max(0f, realDeltaSeconds);
-        var scaled = real * Time.TimeScale;
+        var scaled = Math.Min(real * Time.TimeScale, MaxGameSecondsPerFrame);
         Time.FrameCount++;
         Time.RealDeltaTime = real;
         Time.RealSeconds += real;

@@ -32,6 +32,7 @@ public static partial class GamePlayScene
     public static void Build(Scene scene)
     {
         var town = Town.Build(scene);
+        town.Root.AddComponent<RoadRoutes>().Roads = town.Roads;
         var levels = LevelLayouts.Load(town);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
@@ -104,7 +105,7 @@ public static partial class GamePlayScene
             gm.Vehicles.Add(new ObjectTemplate(model.Name, s =>
             {
                 var root = VehicleModels.Build(s, model);
-                FitOut(s, root, model, lineRender);
+                FitOut(s, root, lineRender);
                 follow.Target = root;
                 return root;
             }));
@@ -157,27 +158,22 @@ public static partial class GamePlayScene
         gm.VehiclePosition = gm.NewVehicleSpawnPosition[level];
 
         // ---- screen --------------------------------------------------------------------------------
-        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds);
+        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, chase);
         gm.StartButton = hud.StartButton;
         gm.call = hud.Call;
         gm.VehicleControls = hud.VehicleControls;
         gm.CutScenesPannels.Add(hud.CutScenePanel);
 
         // ---- level 0's intro -----------------------------------------------------------------------
-        var intro = Intro(scene, gm, looks, levels[0].Spawn);
+        var intro = Intro(scene, gm, looks, levels[0].Spawn, town.Plan.Data);
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }
 
-    /// <summary>What every rickshaw carries on top of its model: the drive, the navigation arrow and
-    /// its mark on the minimap.</summary>
-    private static void FitOut(Scene scene, SceneObject root, VehicleSpec spec, int lineRender)
+    /// <summary>What every rickshaw carries on top of its model (which brings its tuned drive): the
+    /// navigation arrow and its mark on the minimap.</summary>
+    private static void FitOut(Scene scene, SceneObject root, int lineRender)
     {
-        var drive = root.AddComponent<VehicleController>();
-        drive.Acceleration = spec.Tuning.Acceleration;
-        drive.TopSpeed = spec.Tuning.TopSpeed;
-        drive.Handling = Math.Clamp(spec.Tuning.Grip / 2, 0, 1);
-        drive.Mass = spec.Tuning.Mass;
         root.FindChild(VehicleModels.ArrowHolderName)!.AddComponent<ArrowDirection>();
 
         // High above the roof: only the minimap camera, looking down from higher still, sees it.
@@ -250,28 +246,30 @@ public static partial class GamePlayScene
         return route;
     }
 
-    /// <summary>Level 0's opening: the driver and a passenger by a parked rickshaw, a camera slowly
-    /// circling them, and a control to skip ahead to play.</summary>
-    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where)
+    /// <summary>Level 0's opening: the driver and a passenger waiting on the sidewalk, a camera on
+    /// them, a caption and a control to skip ahead to play.</summary>
+    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where, TownData town)
     {
+        // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
+        var sidewalk = -(town.PavementOffset - town.LaneWidth / 2);
+        var kerb = town.KerbHeight;
         var intro = scene.CreateObject("IntroCutScene");
         intro.SetPositionAndRotation(where.Position, where.Rotation);
         gm.driv = ActorFigure.Build(scene, looks.Driver, "IntroDriver");
         gm.driv.SetParent(intro, keepWorldPose: false);
-        gm.driv.LocalPosition = new Vector3(-1.6f, 0, 1.2f);
+        gm.driv.LocalPosition = new Vector3(sidewalk - 0.3f, kerb, 1.2f);
         gm.driv.LocalRotation = SceneObject.Euler(0, 120, 0);
         gm.pass = ActorFigure.Build(scene, looks.CallerPassenger, "IntroPassenger");
         gm.pass.SetParent(intro, keepWorldPose: false);
-        gm.pass.LocalPosition = new Vector3(-1.2f, 0, 2.6f);
+        gm.pass.LocalPosition = new Vector3(sidewalk + 0.1f, kerb, 2.6f);
         gm.pass.LocalRotation = SceneObject.Euler(0, 200, 0);
         gm.driv.GetComponent<Animator>()?.SetInteger("state", 0);
 
-        var orbit = scene.CreateObject("Orbit", intro);
-        orbit.LocalPosition = new Vector3(-1.4f, 0, 1.9f);
-        orbit.AddComponent<rotate>().Speed = 9;
-        var eye = scene.CreateObject("IntroCamera", orbit);
-        eye.LocalPosition = new Vector3(0, 4.5f, -11);
-        eye.LocalRotation = SceneObject.LookRotation(new Vector3(0, -3.3f, 11), Vector3.UnitY);
+        // From across the lane, at a passer-by's height: the block behind them stays out of the way.
+        var eye = scene.CreateObject("IntroCamera", intro);
+        var subject = new Vector3(sidewalk, 1.3f, 1.9f);
+        eye.LocalPosition = new Vector3(1.2f, 2.1f, 8f);
+        eye.LocalRotation = SceneObject.LookRotation(subject - eye.LocalPosition, Vector3.UnitY);
         eye.AddComponent<Camera>().Far = ChaseViewDistance;
 
         var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
@@ -282,6 +280,10 @@ public static partial class GamePlayScene
         skip.Shortcut = Rickshaw.Platform.Input.InputNames.Jump;
         skip.OnPress.Add(gm.SkipScene);
         gm.SkipButton = skip.Object;
+        var caption = Card(scene, intro, "IntroCaption", BottomCentre, new System.Numerics.Vector2(640, 70), BottomCentre,
+            new System.Numerics.Vector2(0, -40), Dialog).Object;
+        Text(scene, caption, "Line", "Another morning on the rickshaw stand. Waiting for the first call...", 22, Centre,
+            new System.Numerics.Vector2(620, 60), Centre);
         return intro;
     }
 

@@ -97,10 +97,11 @@ public sealed class ActorPose : Component
         if (a.GetBool("talking") || state == 5)
         {
             arm = 1; // the phone is in the right hand
-            j.ArmPitch[arm] = -30f;
-            j.ArmRoll[arm] = 40f;
-            j.ArmYaw[arm] = -30f;
-            j.Elbow[arm] = -150f;
+            // Elbow raised forward and out, forearm folded back: the phone lies against the ear.
+            j.ArmPitch[arm] = -80f;
+            j.ArmYaw[arm] = -60f;
+            j.ArmRoll[arm] = 80f;
+            j.Elbow[arm] = -140f;
             j.HeadRoll = 8f;
         }
         else if (a.GetBool("Waving"))

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Data;
-using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Content.World;
@@ -13,7 +13,7 @@ namespace Rickshaw.Content.World;
 public sealed class Town
 {
     private Town(SceneObject root, TownPlan plan, RoadGraph roads, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
-        List<GroundRect> walkable, List<GroundRect> blocked, int staticParts)
+        List<WalkableArea> walkable, int staticParts)
     {
         Root = root;
         Plan = plan;
@@ -21,7 +21,6 @@ public sealed class Town
         FuelPoints = fuelPoints;
         WavingSpots = wavingSpots;
         Walkable = walkable;
-        Blocked = blocked;
         StaticParts = staticParts;
     }
 
@@ -34,11 +33,9 @@ public sealed class Town
     public IReadOnlyList<SceneObject> FuelPoints { get; }
     /// <summary>Where a pedestrian stands on the sidewalk to wave at passing rickshaws, facing the road.</summary>
     public IReadOnlyList<Pose> WavingSpots { get; }
-    /// <summary>Ground people may walk on: sidewalks, crossings, parks, squares and the kerb side of
-    /// every lane (where passengers get in and out).</summary>
-    public IReadOnlyList<GroundRect> Walkable { get; }
-    /// <summary>Footprints inside the walkable ground that people walk around: buildings, trees, props.</summary>
-    public IReadOnlyList<GroundRect> Blocked { get; }
+    /// <summary>The navigation areas of the ground people may walk on: sidewalks, crossings, parks,
+    /// squares and the kerb side of every lane (where passengers get in and out).</summary>
+    public IReadOnlyList<WalkableArea> Walkable { get; }
     /// <summary>How many static mesh parts the town is made of (they are merged when drawn).</summary>
     public int StaticParts { get; }
 
@@ -48,6 +45,6 @@ public sealed class Town
     public static Town Build(Scene scene, TownData data) => new TownBuilder(scene, data).Build();
 
     internal static Town Create(SceneObject root, TownPlan plan, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
-        List<GroundRect> walkable, List<GroundRect> blocked, int staticParts) =>
-        new(root, plan, new RoadGraph(plan), fuelPoints, wavingSpots, walkable, blocked, staticParts);
+        List<WalkableArea> walkable, int staticParts) =>
+        new(root, plan, new RoadGraph(plan), fuelPoints, wavingSpots, walkable, staticParts);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 
@@ -17,7 +18,6 @@ internal sealed class TownBuilder
     private readonly TownPlan _plan;
     private readonly Random _random;
     private readonly List<GroundRect> _walkable = new();
-    private readonly List<GroundRect> _blocked = new();
     private readonly Rgba _road, _marking, _kerb, _sidewalk, _grass, _plaza, _path, _window, _trunk;
     private readonly Rgba[] _buildings, _houses, _roofs, _foliage;
     private SceneObject _root = null!;
@@ -61,7 +61,7 @@ internal sealed class TownBuilder
         BuildOutskirts();
         var fuelPoints = _data.FuelPoints.Select(BuildFuelStation).ToList();
         var waving = _data.WavingSpots.Select(_plan.Pavement).ToList();
-        return Town.Create(_root, _plan, fuelPoints, waving, _walkable, _blocked, _parts);
+        return Town.Create(_root, _plan, fuelPoints, waving, BuildWalkableGround(), _parts);
     }
 
     // ---- parts ------------------------------------------------------------------------------
@@ -205,18 +205,16 @@ internal sealed class TownBuilder
     }
 
     /// <summary>The strip of every lane beside this block's kerb, where passengers step in and out.</summary>
+    private const float KerbLaneStrip = 2.6f;
+
     private void AddKerbLanes(GroundRect block)
     {
-        const float strip = 2.6f;
+        const float strip = KerbLaneStrip;
         _walkable.Add(new GroundRect(block.MinX, block.MinZ - strip, block.MaxX, block.MinZ, 0));
         _walkable.Add(new GroundRect(block.MinX, block.MaxZ, block.MaxX, block.MaxZ + strip, 0));
         _walkable.Add(new GroundRect(block.MinX - strip, block.MinZ, block.MinX, block.MaxZ, 0));
         _walkable.Add(new GroundRect(block.MaxX, block.MinZ, block.MaxX + strip, block.MaxZ, 0));
     }
-
-    private void Block(Vector3 centre, Vector3 size, float margin = 0.3f) =>
-        _blocked.Add(new GroundRect(centre.X - size.X / 2 - margin, centre.Z - size.Z / 2 - margin,
-            centre.X + size.X / 2 + margin, centre.Z + size.Z / 2 + margin, 0));
 
     /// <summary>Tall buildings on two to four lots, each with a band of windows on every floor, a
     /// shop front with an awning on the ground floor and something on the roof.</summary>
@@ -243,7 +241,6 @@ internal sealed class TownBuilder
             var at = new Vector3((lot.MinX + lot.MaxX) / 2, ground, (lot.MinZ + lot.MaxZ) / 2);
             var color = Pick(_buildings);
             Solid(block, "Building", at + new Vector3(0, height / 2, 0), new Vector3(w, height, d), color, DefaultLayer);
-            Block(at, new Vector3(w, 0, d));
             // Window bands wrap the body a few centimetres proud of it, one per upper floor.
             for (var f = 1; f < floors; f++)
                 Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.5f, 0), new Vector3(w + 0.08f, 1.3f, d + 0.08f), _window);
@@ -276,7 +273,6 @@ internal sealed class TownBuilder
             var wall = floors * FloorHeight;
             var color = Pick(_houses);
             Solid(block, "House", at + new Vector3(0, wall / 2, 0), new Vector3(w, wall, d), color, DefaultLayer);
-            Block(at, new Vector3(w, 0, d));
             for (var f = 0; f < floors; f++)
                 Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.6f, 0), new Vector3(w * 0.8f, 1f, d + 0.06f), _window);
             Box(block, "Door", at + new Vector3(0, 1.05f, towardStreet * (d / 2 + 0.02f)), new Vector3(1f, 2.1f, 0.06f), Parts.Shade(color, 0.45f));
@@ -293,7 +289,6 @@ internal sealed class TownBuilder
         var crown = 3.2f * scale;
         Part(parent, "Crown", MeshShape.Sphere, foot + new Vector3(0, trunkHeight + crown * 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), Pick(_foliage));
         if (solid) Parts.Collider(_scene, parent, "Trunk collider", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.4f, trunkHeight, 0.4f), DefaultLayer);
-        Block(foot, new Vector3(0.4f, 0, 0.4f));
     }
 
     private void BuildBench(SceneObject parent, Vector3 foot, bool alongX)
@@ -304,7 +299,6 @@ internal sealed class TownBuilder
         var wood = new Rgba(150, 100, 60);
         Solid(parent, "Bench", foot + new Vector3(0, 0.45f, 0), seat, wood, DefaultLayer);
         Box(parent, "Bench back", foot + backOffset, back, Parts.Shade(wood, 0.8f));
-        Block(foot, seat);
     }
 
     private void BuildBin(SceneObject parent, Vector3 foot)
@@ -312,7 +306,6 @@ internal sealed class TownBuilder
         _parts++;
         var bin = Parts.Mesh(_scene, parent, "Bin", MeshShape.Cylinder, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), new Rgba(40, 110, 60), isStatic: true);
         bin.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1, 1, 1);
-        Block(foot, new Vector3(0.55f, 0, 0.55f));
     }
 
     /// <summary>Grass, two crossing paths, trees and benches along the paths.</summary>
@@ -341,7 +334,6 @@ internal sealed class TownBuilder
         var stone = new Rgba(200, 195, 185);
         var basin = Part(block, "Fountain basin", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.35f, 0), new Vector3(7f, 0.7f, 7f), stone);
         basin.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(0.8f, 1, 0.8f);
-        Block(centre, new Vector3(7f, 0, 7f));
         Part(block, "Fountain water", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.62f, 0), new Vector3(6.2f, 0.1f, 6.2f), new Rgba(90, 160, 210));
         Part(block, "Fountain column", MeshShape.Cylinder, centre + new Vector3(0, ground + 1.4f, 0), new Vector3(0.7f, 2f, 0.7f), stone);
         Part(block, "Fountain bowl", MeshShape.Sphere, centre + new Vector3(0, ground + 2.5f, 0), new Vector3(1.8f, 0.6f, 1.8f), stone);
@@ -391,7 +383,23 @@ internal sealed class TownBuilder
         // One long head reaches out over the road from the top of the post.
         var headSize = towardRoad.X != 0 ? new Vector3(1.5f, 0.2f, 0.35f) : new Vector3(0.35f, 0.2f, 1.5f);
         Box(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, new Rgba(250, 236, 180));
-        Block(foot, new Vector3(0.25f, 0, 0.25f));
+    }
+
+    /// <summary>The walkable ground as navigation areas. Solid props and buildings on them are cut
+    /// out by the navigation grid itself.</summary>
+    private List<WalkableArea> BuildWalkableGround()
+    {
+        var group = Group("Walkable ground");
+        var areas = new List<WalkableArea>(_walkable.Count);
+        foreach (var r in _walkable)
+        {
+            var area = _scene.CreateObject("Walkable", group);
+            area.LocalPosition = new Vector3((r.MinX + r.MaxX) / 2, r.Height, (r.MinZ + r.MaxZ) / 2);
+            var walkable = area.AddComponent<WalkableArea>();
+            walkable.Size = new Vector2(r.MaxX - r.MinX, r.MaxZ - r.MinZ);
+            areas.Add(walkable);
+        }
+        return areas;
     }
 
     // ---- outskirts and fuel stations --------------------------------------------------------
@@ -418,6 +426,11 @@ internal sealed class TownBuilder
             Solid(outskirts, "Outer kerb", c, new Vector3(e.MaxX - e.MinX, kerb, e.MaxZ - e.MinZ), _kerb, GroundLayer);
             _walkable.Add(e);
         }
+        // The kerb side of the ring road's outer lanes.
+        _walkable.Add(new GroundRect(-halfX, halfZ - KerbLaneStrip, halfX, halfZ, 0));
+        _walkable.Add(new GroundRect(-halfX, -halfZ, halfX, -halfZ + KerbLaneStrip, 0));
+        _walkable.Add(new GroundRect(-halfX, -halfZ, -halfX + KerbLaneStrip, halfZ, 0));
+        _walkable.Add(new GroundRect(halfX - KerbLaneStrip, -halfZ, halfX, halfZ, 0));
         const float treeSpacing = 24f;
         var ring = MathF.Max(halfX, halfZ) + sw + OuterMargin / 2;
         for (var d = -ring; d <= ring; d += treeSpacing)
@@ -457,7 +470,6 @@ internal sealed class TownBuilder
         {
             Solid(station, "Pump", baseAt + forward * s + new Vector3(0, 0.8f, 0), Sized(0.7f, 1.6f, 0.5f), red, DefaultLayer);
             Box(station, "Pump display", baseAt + forward * s + new Vector3(0, 1.7f, 0), Sized(0.72f, 0.3f, 0.52f), white);
-            Block(baseAt + forward * s, Sized(0.7f, 0, 0.5f));
         }
         foreach (var s in new[] { -3.6f, 3.6f })
             Solid(station, "Canopy pillar", baseAt + forward * s + left * 0.6f + new Vector3(0, 2.1f, 0), Sized(0.3f, 4.2f, 0.3f), white, DefaultLayer);

@@ -59,21 +59,17 @@ public sealed class VehicleStats
     }
 }
 
-/// <summary>How the model drives, in SI units.</summary>
+/// <summary>How the model drives: the vehicle controller's tuning.</summary>
 public sealed class VehicleTuning
 {
     /// <summary>Kilograms, with the driver.</summary>
     public float Mass = 350;
-    /// <summary>Metres per second squared from standstill on the flat.</summary>
+    /// <summary>Metres per second squared at full throttle on the flat.</summary>
     public float Acceleration = 3;
     /// <summary>Metres per second.</summary>
     public float TopSpeed = 12;
-    /// <summary>Metres per second squared when braking.</summary>
-    public float Braking = 8;
-    /// <summary>Largest angle of the front wheel, degrees.</summary>
-    public float SteerAngle = 30;
-    /// <summary>Sideways grip of the tyres: 1 is an ordinary tyre on dry asphalt.</summary>
-    public float Grip = 1;
+    /// <summary>0..1: how sharply it turns and how well its tyres hold sideways.</summary>
+    public float Handling = 0.5f;
 
     internal IEnumerable<string> Validate(string where)
     {
@@ -82,9 +78,7 @@ public sealed class VehicleTuning
             DataChecks.Range($"{where}: Mass", Mass, 100, 2000),
             DataChecks.Range($"{where}: Acceleration", Acceleration, 0.5f, 15),
             DataChecks.Range($"{where}: TopSpeed", TopSpeed, 3, 40),
-            DataChecks.Range($"{where}: Braking", Braking, 1, 30),
-            DataChecks.Range($"{where}: SteerAngle", SteerAngle, 5, 60),
-            DataChecks.Range($"{where}: Grip", Grip, 0.2f, 3),
+            DataChecks.Range($"{where}: Handling", Handling, 0, 1),
         })
             if (p is not null) yield return p;
     }

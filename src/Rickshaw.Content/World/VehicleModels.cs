@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -7,7 +8,7 @@ namespace Rickshaw.Content.World;
 
 /// <summary>
 /// Builds the rickshaw models of data/vehicles.json. A model's root is tagged "Player" and carries
-/// the rigid body and the body collider; under it hang the visible parts, the seat anchor
+/// the rigid body, the body collider and the vehicle controller with the model's tuning; under it hang the visible parts, the seat anchor
 /// "SitPoint" (on the passengers' bench, at the floor, facing forward), the navigation arrow's
 /// holder "ArrowHolder" above the roof (its arrow points along +Z) and the four wheel pivots.
 /// The root's origin is on the ground midway between the axles, facing +Z.
@@ -56,8 +57,12 @@ public static class VehicleModels
         var root = scene.CreateObject(spec.Name);
         root.Tag = PlayerTag;
         root.Layer = GameSetup.VehicleLayer;
-        var body = root.AddComponent<RigidBody>();
-        body.Mass = spec.Tuning.Mass;
+        root.AddComponent<RigidBody>().Mass = spec.Tuning.Mass;
+        var controller = root.AddComponent<VehicleController>();
+        controller.Acceleration = spec.Tuning.Acceleration;
+        controller.TopSpeed = spec.Tuning.TopSpeed;
+        controller.Handling = spec.Tuning.Handling;
+        controller.Mass = spec.Tuning.Mass;
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = BodyCentre;
         collider.Size = BodySize;

@@ -359,8 +359,7 @@ public sealed class PhysicsWorld : IDisposable
             t.TestShape!.CalculateBoundingBox(tOri, tPos, out var box);
 
             // Solid shapes: a static trigger only notices bodies; a trigger on a body notices all.
-            _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, box);
+            QueryBox(box);
             foreach (var proxy in _candidates)
             {
                 if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
@@ -408,6 +407,20 @@ public sealed class PhysicsWorld : IDisposable
         _collisionContacts.EndStep();
     }
 
+    /// <summary>The proxies whose boxes overlap <paramref name="box"/>, into the reused candidate list
+    /// (through a struct sink: the collection overload allocates on every call).</summary>
+    private void QueryBox(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        var sink = new ListSink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
+    }
+
+    private readonly struct ListSink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
     internal static Vector3 VelocityOf(Collider c) => c.AttachedBody?.Velocity ?? Vector3.Zero;
 
     // ---- queries ----------------------------------------------------------------------------
@@ -423,8 +436,7 @@ public sealed class PhysicsWorld : IDisposable
         JVector c = center;
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         var added = 0;
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        QueryBox(box);
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
@@ -524,7 +536,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!self.Registered || !other.Registered) return;
             // The steps of a frame come before its at-start moments; a component touched in the
             // first frame of its object is started now, so that it never hears of a contact unready.
-            if (!c.Started)
+            if (!c.Started && c.Loaded)
             {
                 c.Started = true;
                 _scene.Engine.Call(c, Moment.OnStart);

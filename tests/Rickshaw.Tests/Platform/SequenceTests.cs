@@ -46,6 +46,25 @@ public class SequenceTests
         Assert.Equal(1 / 60f, f.Engine.Time.RealDeltaTime, 1e-6f);
     }
 
+    [Theory]
+    [InlineData(1f, 0.1f, 0.1, 5)]
+    [InlineData(2f, 0.05f, 0.1, 5)]
+    [InlineData(0f, 0.5f, 0.0, 0)]
+    // A two-second stall counts as a fifth of a second of play, for the clock and physics alike.
+    [InlineData(1f, 2f, 0.2, 10)]
+    [InlineData(2f, 0.5f, 0.2, 10)]
+    public void A_frame_moves_the_game_clock_and_physics_together(float scale, float realSeconds, double gameSeconds, int steps)
+    {
+        var f = new Fixture((f, s) => f.AddProbe(s.CreateObject("P"), "p"), frameSeconds: 1f / 50f);
+        f.Host.RunFrames(1);
+        f.Engine.Time.TimeScale = scale;
+        var clock = (f.Engine.Time.GameSeconds, f.Engine.Time.RealSeconds);
+        var seen = f.Record(() => f.Engine.Frame(realSeconds));
+        Assert.Equal(gameSeconds, f.Engine.Time.GameSeconds - clock.GameSeconds, 1e-6);
+        Assert.Equal(realSeconds, f.Engine.Time.RealSeconds - clock.RealSeconds, 1e-6);
+        Assert.Equal(steps, seen.Count(j => j == "p:physics"));
+    }
+
     [Fact]
     public void Steps_between_waits_run_at_once_and_every_wait_lasts_into_a_later_frame()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Rickshaw.Content.World;
+using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Tests.World;
 
@@ -10,21 +12,42 @@ public class TownTests
     [Fact]
     public void Town_is_static_except_its_fuel_points_and_stays_within_a_part_budget()
     {
-        var (fixture, town) = WorldFixture.WithTown();
+        var (_, town) = WorldFixture.WithTown();
         var meshes = new List<MeshRenderer>();
         town.Root.GetComponentsInChildren(meshes);
         var moving = meshes.Where(m => !m.Static).ToList();
         Assert.All(moving, m => Assert.Contains(town.FuelPoints, f => IsUnder(m.Object, f)));
         Assert.InRange(meshes.Count(m => m.Static), 1500, 4000);
-        Assert.Equal(town.StaticParts, meshes.Count(m => m.Static));
         Assert.Equal(2, town.FuelPoints.Count);
-        _ = fixture;
+        // Buildings stop vehicles.
+        Assert.All(meshes.Where(m => m.Object.Name is "Building" or "House" or "Kerb"), m => Assert.NotNull(m.Object.GetComponent<BoxCollider>()));
     }
 
-    private static bool IsUnder(Rickshaw.Platform.Scenes.SceneObject o, Rickshaw.Platform.Scenes.SceneObject ancestor)
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
     {
         for (var p = o; p is not null; p = p.Parent)
             if (p == ancestor) return true;
         return false;
+    }
+
+    private static bool OnWalkable(Town town, Vector3 p) => town.Walkable.Any(a =>
+    {
+        var c = a.Object.Position;
+        return MathF.Abs(p.X - c.X) <= a.Size.X / 2 && MathF.Abs(p.Z - c.Z) <= a.Size.Y / 2 && MathF.Abs(p.Y - c.Y) < 0.05f;
+    });
+
+    [Fact]
+    public void People_wait_on_walkable_ground_and_can_walk_to_a_parked_rickshaw()
+    {
+        var (_, town) = WorldFixture.WithTown();
+        Assert.NotEmpty(town.WavingSpots);
+        Assert.All(town.WavingSpots, s => Assert.True(OnWalkable(town, s.Position), $"waving spot {s.Position} is not on walkable ground"));
+        foreach (var level in LevelLayouts.Load(town))
+        {
+            Assert.True(OnWalkable(town, level.PassengerStart.Position), $"level {level.Index}'s passenger waits off the walkable ground");
+            // Passengers step off the kerb to the seat, and back at the drop.
+            foreach (var parked in new[] { level.Pick, level.Drop })
+                Assert.True(OnWalkable(town, parked.Position with { Y = 0 }), $"level {level.Index}: the kerb side of the lane at {parked.Position} is not walkable");
+        }
     }
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Rickshaw.Content.World;
+using Rickshaw.Platform.Movement;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Tests.World;
+
+public class VehicleModelTests
+{
+    private static readonly VehicleCatalog Catalog = VehicleCatalog.Load();
+
+    [Theory]
+    [InlineData("Acceleration")]
+    [InlineData("TopSpeed")]
+    [InlineData("Handling")]
+    public void Stat_bars_rank_the_models_as_their_tuning_does(string stat)
+    {
+        float Bar(VehicleSpec m) => stat switch
+        {
+            "Acceleration" => m.Stats.Acceleration,
+            "TopSpeed" => m.Stats.TopSpeed,
+            _ => m.Stats.Handling,
+        };
+        float Tuned(VehicleSpec m) => stat switch
+        {
+            "Acceleration" => m.Tuning.Acceleration,
+            "TopSpeed" => m.Tuning.TopSpeed,
+            _ => m.Tuning.Handling,
+        };
+        var byBar = Catalog.Models.OrderBy(Bar).ToList();
+        for (var i = 1; i < byBar.Count; i++)
+        {
+            Assert.True(Bar(byBar[i]) > Bar(byBar[i - 1]), $"{byBar[i].Name} and {byBar[i - 1].Name} share a {stat} bar");
+            Assert.True(Tuned(byBar[i]) > Tuned(byBar[i - 1]), $"{byBar[i].Name} has the longer {stat} bar but not the better tuning");
+        }
+    }
+
+    public static TheoryData<int> Models() => new() { 0, 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Model_is_a_tagged_body_with_seat_arrow_and_three_wheels(int model)
+    {
+        SceneObject? root = null;
+        var fixture = new WorldFixture(scene => root = VehicleModels.Build(scene, model));
+        var spec = Catalog.Models[model];
+        Assert.Equal("Player", root!.Tag);
+        Assert.NotNull(root.GetComponent<RigidBody>());
+        Assert.NotNull(root.GetComponent<BoxCollider>());
+        var controller = root.GetComponent<VehicleController>()!;
+        Assert.Equal((spec.Tuning.Acceleration, spec.Tuning.TopSpeed, spec.Tuning.Handling, spec.Tuning.Mass),
+            (controller.Acceleration, controller.TopSpeed, controller.Handling, controller.Mass));
+
+        // The seat is behind the driver's seat and above the floor, within the body.
+        var seat = root.FindChild(VehicleModels.SeatAnchorName)!;
+        var driverSeat = root.FindChild("Driver seat")!;
+        Assert.True(seat.Position.Z < driverSeat.Position.Z - 0.4f);
+        Assert.InRange(seat.Position.Y, 0.3f, 0.8f);
+
+        // The arrow sits above everything else and points along +Z.
+        var holder = root.FindChild(VehicleModels.ArrowHolderName)!;
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts);
+        var arrowParts = parts.Where(p => IsUnder(p.Object, holder)).ToList();
+        Assert.NotEmpty(arrowParts);
+        var highestBody = parts.Except(arrowParts).Max(p => Top(p.Object));
+        Assert.True(holder.Position.Y > highestBody + 0.2f);
+        var tip = arrowParts.Max(p => p.Object.Position.Z);
+        var tail = arrowParts.Min(p => p.Object.Position.Z);
+        Assert.True(tip - holder.Position.Z > holder.Position.Z - tail - 0.2f, "the arrow's head is not at its +Z end");
+
+        Assert.Equal(3, root.Children.Count(c => c.Name.StartsWith("Wheel", StringComparison.Ordinal)));
+        _ = fixture;
+    }
+
+    /// <summary>The highest corner of a unit part under its object's pose and scale.</summary>
+    private static float Top(SceneObject part)
+    {
+        var top = float.MinValue;
+        var world = part.LocalToWorld;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+            top = MathF.Max(top, Vector3.Transform(local, world).Y);
+        }
+        return top;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Models_look_different()
+    {
+        var looks = Catalog.Models.Select(m => (m.Look.Body, m.Look.Style)).ToList();
+        Assert.Equal(looks.Count, looks.Select(l => l.Body).Distinct().Count());
+        Assert.Equal(looks.Count, looks.Select(l => l.Style).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void Wheels_roll_the_way_the_vehicle_moves(float speed)
+    {
+        SceneObject? root = null;
+        var fixture = new WorldFixture(scene => root = VehicleModels.Build(scene, 0));
+        var body = root!.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        var wheel = root.FindChild("Wheel front")!;
+        var spoke = wheel.FindChild("Spoke")!;
+        float TopOfSpokeAhead() =>
+            (root.InverseTransformPoint(spoke.TransformPoint(new Vector3(0, 0.5f, 0))) - root.InverseTransformPoint(wheel.Position)).Z;
+        Assert.Equal(0, TopOfSpokeAhead(), 3);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            body.Velocity = root.Forward * speed;
+            fixture.Host.RunFrames(1);
+        }
+        // Rolling forward, the top of a wheel moves ahead of its hub.
+        Assert.Equal(MathF.Sign(speed), MathF.Sign(MathF.Round(TopOfSpokeAhead(), 3)));
+    }
+}
