@@ -154,8 +154,13 @@ public static partial class GamePlayScene
                 DropDescription = [.. data.DropDescription],
             });
         }
-        // The reset control puts the rickshaw back where this level started it.
-        gm.VehiclePosition = gm.NewVehicleSpawnPosition[level];
+        // The reset control puts the rickshaw back on the road: where this level started it, then
+        // wherever it last stood upright in a lane.
+        var resetPose = scene.CreateObject("ResetPose", levelsRoot);
+        var spawnPose = gm.NewVehicleSpawnPosition[level];
+        resetPose.SetPositionAndRotation(spawnPose.Position, spawnPose.Rotation);
+        resetPose.AddComponent<ResetPoseKeeper>().Roads = town.Roads;
+        gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
         var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, chase);
