@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
 using Rickshaw.Platform;
+using Rickshaw.Platform.Hosting;
+using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 
@@ -8,8 +10,8 @@ namespace Rickshaw.Bench;
 
 /// <summary>
 /// The cost of the engine loop itself: 1,000 active components with an each-frame callback,
-/// nested a few objects deep as scenes are, and 100 timed sequences waiting. Reports the time and
-/// the bytes allocated per frame once the loop has warmed up.
+/// nested a few objects deep as scenes are, and 100 timed sequences waiting (and now and then
+/// resuming). Reports the time and the bytes allocated per frame once the loop has warmed up.
 /// </summary>
 public sealed class LoopBenchmark : IBenchmark
 {
@@ -27,49 +29,63 @@ public sealed class LoopBenchmark : IBenchmark
         protected internal override void EachFrame() => Sum += Time.DeltaTime;
     }
 
+    /// <summary>A sequence that waits about a second at a time, for ever: a few of the hundred
+    /// resume in any one frame. It keeps its wait and yields it again, as a long-running sequence
+    /// does to stay free of allocations.</summary>
     private sealed class Waiter : Component
     {
-        // One wait kept and yielded again, as a long-running sequence does in steady state.
-        private readonly Wait _wait = Wait.Seconds(3600);
-        protected internal override void OnStart() => StartSequence(WaitForever());
-        private IEnumerator WaitForever()
+        public float Seconds = 1;
+        public int Resumed;
+        protected internal override void OnStart() => StartSequence(WaitForever(Wait.Seconds(Seconds)));
+        private IEnumerator WaitForever(Wait wait)
         {
-            while (true) yield return _wait;
+            while (true)
+            {
+                yield return wait;
+                Resumed++;
+            }
         }
     }
 
     public int Run(string[] args)
     {
-        var engine = new Engine();
-        engine.Scenes.Add(new SceneEntry("Bench", Build));
-        engine.Scenes.LoadNow("Bench");
-        const float frame = 1f / 60f;
-        for (var i = 0; i < WarmupFrames; i++) engine.Frame(frame);
-        if (engine.Sequences.Count != Sequences)
-        {
-            Console.Error.WriteLine($"expected {Sequences} waiting sequences, found {engine.Sequences.Count}");
-            return 1;
-        }
+        var (empty, _, _, _) = Measure(_ => { }, expectedSequences: 0);
+        var (median, p99, bytesPerFrame, resumes) = Measure(Build, Sequences);
+        Console.WriteLine($"loop: {Components} each-frame components, {Sequences} waiting sequences ({resumes} resumes while measured), {MeasuredFrames} frames after {WarmupFrames} warm-up");
+        Console.WriteLine($"  per frame: median {median:F1} us, p99 {p99:F1} us, {bytesPerFrame:F1} bytes allocated");
+        Console.WriteLine($"  an empty scene's frame (physics world step, input): median {empty:F1} us");
+        var met = median <= 50 && bytesPerFrame == 0;
+        Console.WriteLine(met ? "  target met (<= 50 us, 0 bytes)" : "  TARGET MISSED (<= 50 us, 0 bytes)");
+        return met ? 0 : 1;
+    }
 
+    private static (double Median, double P99, double BytesPerFrame, int Resumes) Measure(Action<Scene> build, int expectedSequences)
+    {
+        var engine = new Engine();
+        engine.Scenes.Add(new SceneEntry("Bench", build));
+        engine.Scenes.LoadNow("Bench");
+        // Input is sampled every frame too: a held axis and button, as while driving.
+        var host = new HeadlessHost(engine);
+        host.Input.SetAxis(InputNames.Vertical, 1);
+        host.Input.Hold(InputNames.Brake);
+        host.RunFrames(WarmupFrames);
+        if (engine.Sequences.Count != expectedSequences)
+            throw new InvalidOperationException($"expected {expectedSequences} waiting sequences, found {engine.Sequences.Count}");
+
+        var waiters = engine.ActiveScene!.Components.OfType<Waiter>().ToList();
+        var resumedBefore = waiters.Sum(w => w.Resumed);
         var micros = new double[MeasuredFrames];
         var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            engine.Frame(frame);
+            host.RunFrames(1);
             micros[i] = (Stopwatch.GetTimestamp() - start) * ticksToMicros;
         }
         var bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / MeasuredFrames;
-
         Array.Sort(micros);
-        var median = micros[MeasuredFrames / 2];
-        var p99 = micros[(int)(MeasuredFrames * 0.99)];
-        Console.WriteLine($"loop: {Components} each-frame components, {Sequences} waiting sequences, {MeasuredFrames} frames after {WarmupFrames} warm-up");
-        Console.WriteLine($"  per frame: median {median:F1} us, p99 {p99:F1} us, {bytesPerFrame:F1} bytes allocated");
-        var met = median <= 50 && bytesPerFrame == 0;
-        Console.WriteLine(met ? "  target met (<= 50 us, 0 bytes)" : "  TARGET MISSED (<= 50 us, 0 bytes)");
-        return met ? 0 : 1;
+        return (micros[MeasuredFrames / 2], micros[(int)(MeasuredFrames * 0.99)], bytesPerFrame, waiters.Sum(w => w.Resumed) - resumedBefore);
     }
 
     /// <summary>Ten roots, each with a chain of children three deep, so activity checks walk parents.</summary>
@@ -84,7 +100,7 @@ public sealed class LoopBenchmark : IBenchmark
                 var holder = parent;
                 for (var depth = 0; depth < 3; depth++) holder = scene.CreateObject($"Node {made}.{depth}", holder);
                 holder.AddComponent<Ticker>();
-                if (made % (Components / Sequences) == 0) holder.AddComponent<Waiter>();
+                if (made % (Components / Sequences) == 0) holder.AddComponent<Waiter>().Seconds = 0.5f + made * 0.001f;
             }
         }
     }

@@ -32,11 +32,15 @@ public sealed class GameSession : IDisposable
         _startScene = ResolveStartScene(options, Engine.Scenes);
         if (options.Seed is { } seed) Engine.Random.Reseed(seed);
         if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
+        options.AfterSceneLoad.Add(options.Autoplay.Attach);
     }
 
     public Engine Engine { get; }
     public string SaveFolderPath { get; }
     public int FramesRun { get; private set; }
+
+    /// <summary>The program's exit status: 1 once a level failed under a level quota, else 0.</summary>
+    public int ExitStatus => _options.Autoplay.ExitStatus;
 
     /// <summary>Raised after each scene load, after the launch options' hooks.</summary>
     public event Action<Scene>? SceneLoaded;

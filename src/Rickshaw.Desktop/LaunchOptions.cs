@@ -30,6 +30,9 @@ public sealed class LaunchOptions
     /// option attaches its helpers (an autopilot, a level counter) to each new scene here.</summary>
     public List<Action<Engine>> AfterSceneLoad { get; } = new();
 
+    /// <summary>The autopilot and the level quota asked for, and how the run ended.</summary>
+    public Rickshaw.Game.Autopilot.AutoplayRun Autoplay { get; } = new();
+
     /// <summary>
     /// The options, one line each; the help text is made from this table. An option's action
     /// throws <see cref="LaunchError"/> for a bad value.
@@ -45,6 +48,8 @@ public sealed class LaunchOptions
         new("--screenshot", "FILE", "write the last frame drawn to FILE as a PNG before exiting (needs a window)", (o, v) => o.Screenshot = NonEmpty("--screenshot", v)),
         new("--seed", "N", "seed the game's random numbers with N, for runs that repeat", (o, v) => o.Seed = Whole("--seed", v, int.MinValue, int.MaxValue)),
         new("--level", "N", $"play level N (0 to {LevelCount - 1}): saves it as the current level and opens GamePlay", (o, v) => o.Level = Whole("--level", v, 0, LevelCount - 1)),
+        new("--autoplay", null, "let the autopilot play: it drives the roads, parks and presses the controls", (o, _) => o.Autoplay.Drive = true),
+        new("--quit-after-levels", "N", "end once next was pressed on the N-th complete panel (status 0), or a level fails (status 1)", (o, v) => o.Autoplay.QuitAfterLevels = Whole("--quit-after-levels", v, 1, int.MaxValue)),
     ];
 
     /// <summary>Reads <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>

@@ -48,9 +48,11 @@ public static class Program
 
     /// <summary>
     /// No window and no sound: fixed 1/60 s frames as fast as the machine goes. Widgets are laid
-    /// out on the 1280×720 reference screen so their shortcuts still press them.
+    /// out on the 1280×720 reference screen so their shortcuts still press them, except under the
+    /// autopilot: it presses the scene's buttons itself and holds no shortcut, and laying out a
+    /// whole town's objects every frame would cost more than the rest of the frame.
     /// </summary>
-    private static int RunHeadless(GameSession session)
+    public static int RunHeadless(GameSession session)
     {
         var engine = session.Engine;
         var services = new HeadlessServices();
@@ -63,9 +65,10 @@ public static class Program
         while (!session.Finished)
         {
             session.Frame(host.FrameSeconds);
+            if (engine.Input.Source is Rickshaw.Game.Autopilot.AutopilotInput) continue;
             layout.Build(engine.ActiveScene!, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
             pointer.Update(engine, layout);
         }
-        return 0;
+        return session.ExitStatus;
     }
 }

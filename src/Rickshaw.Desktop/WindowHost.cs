@@ -128,7 +128,7 @@ public sealed class WindowHost
                 if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
                 Raylib.EndDrawing();
                 FrameShown?.Invoke(scene3d.DrawCalls);
-                if (last) return 0;
+                if (last) return _session.ExitStatus;
             }
         }
         finally
@@ -159,11 +159,14 @@ public sealed class WindowHost
         return false;
     }
 
-    /// <summary>The texture the minimap camera draws into, sized to the widget that shows it.</summary>
+    /// <summary>The texture the minimap camera draws into, sized to the widget that shows it.
+    /// It is redrawn every other frame: a map moves slowly, and the second pass over the town is
+    /// a fair share of a frame on a software renderer.</summary>
     private sealed class MinimapTarget : IDisposable
     {
         private RenderTexture2D _target;
         private bool _loaded;
+        private long _frame;
 
         public Texture2D? Draw(SceneRenderer renderer, UiLayout layout)
         {
@@ -175,13 +178,15 @@ public sealed class WindowHost
             if (camera is null) return null;
             var w = Math.Min(1024, (int)MathF.Ceiling(r.Width));
             var h = Math.Min(1024, (int)MathF.Ceiling(r.Height));
-            if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
+            var fresh = !_loaded || _target.Texture.Width != w || _target.Texture.Height != h;
+            if (fresh)
             {
                 Dispose();
                 _target = Raylib.LoadRenderTexture(w, h);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
                 _loaded = true;
             }
+            if (!fresh && _frame++ % 2 == 1) return _target.Texture;
             Raylib.BeginTextureMode(_target);
             renderer.DrawCamera(camera, w, h);
             Raylib.EndTextureMode();

@@ -52,7 +52,8 @@ public sealed class Engine
 
     /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order:
-    /// 1. physics steps for the scaled time accumulated (each: each-physics-step moments, then the
+    /// 1. physics steps for the scaled time accumulated, the frame's share being at most
+    ///    <see cref="MaxGameSecondsPerFrame"/> (each step: each-physics-step moments, then the
     ///    physics world, which delivers trigger and collision moments);
     /// 2. input is sampled;
     /// 3. at-start moments of components that became active since the last frame;

@@ -17,16 +17,32 @@ namespace Rickshaw.Content.Scenes;
 internal static class GamePlayHud
 {
     /// <summary>Everything on screen the scene builder wires to other objects.</summary>
-    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, SceneObject CutScenePanel,
-        SceneObject VehicleControls);
+    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, Button Answer,
+        SceneObject CutScenePanel, SceneObject VehicleControls);
 
-    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer)
+    /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
+    /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
+    public const string ConversationText =
+        "Dispatch: Morning! A passenger is waiting for you. Start the engine [E], follow the blue route and park in the glowing bay.";
+    private const float ConversationSeconds = 30f;
+
+    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, SceneObject driverView)
     {
+        var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
         var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
-        var loader = scene.Engine.Scenes;
+        var engine = scene.Engine;
+        // Leaving from the pause panel happens at time scale 0; whatever scene comes next must not
+        // start frozen, so the clock runs again before it loads.
+        void Leave(Action load)
+        {
+            engine.Time.TimeScale = 1;
+            load();
+        }
+        void Replay() => Leave(() => engine.Scenes.Load(GameSetup.GamePlayScene));
+        void ToMenu() => Leave(() => engine.Scenes.Load(GameSetup.MainMenuIndex));
 
         // ---- time and fuel, top left -----------------------------------------------------------
-        var status = Card(scene, root, "Status", TopLeft, new Vector2(300, 118), TopLeft, new Vector2(20, 20)).Object;
+        var status = Card(scene, driving, "Status", TopLeft, new Vector2(300, 118), TopLeft, new Vector2(20, 20)).Object;
         var clock = Add<Image>(scene, status, "ClockIcon", TopLeft, new Vector2(40, 40), TopLeft, new Vector2(16, 12));
         clock.Picture = "clock";
         clock.Color = Accent;
@@ -41,7 +57,7 @@ internal static class GamePlayHud
         fuelIcon.RespondsToTouch = false;
         gm.imgPetrol = Gauge(scene, status, "FuelGauge", TopLeft, new Vector2(214, 22), TopLeft, new Vector2(66, 74), Good,
             FillMethod.Horizontal, 1f);
-        gm.PetrolEnded = Add<Image>(scene, root, "LowFuel", TopLeft, new Vector2(300, 44), TopLeft, new Vector2(20, 146));
+        gm.PetrolEnded = Add<Image>(scene, driving, "LowFuel", TopLeft, new Vector2(300, 44), TopLeft, new Vector2(20, 146));
         gm.PetrolEnded.Color = Bad;
         gm.PetrolEnded.RespondsToTouch = false;
         Text(scene, gm.PetrolEnded.Object, "LowFuelText", "LOW FUEL - find a fuel station", 20, Centre,
@@ -49,7 +65,7 @@ internal static class GamePlayHud
         gm.PetrolEnded.Object.SetActive(false);
 
         // ---- minimap, top right ----------------------------------------------------------------
-        var mapFrame = Card(scene, root, "MinimapFrame", TopRight, new Vector2(236, 236), TopRight, new Vector2(-20, 20)).Object;
+        var mapFrame = Card(scene, driving, "MinimapFrame", TopRight, new Vector2(236, 236), TopRight, new Vector2(-20, 20)).Object;
         var map = Add<Image>(scene, mapFrame, "Minimap", Centre, new Vector2(224, 224), Centre);
         map.ShowsMinimap = true;
         map.RespondsToTouch = false;
@@ -57,39 +73,41 @@ internal static class GamePlayHud
             color: Accent);
 
         // ---- buttons beside the minimap --------------------------------------------------------
-        Button(scene, root, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 20), Neutral,
+        Button(scene, driving, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 20), Neutral,
             InputNames.Pause, ui.GamePause, 28);
-        Button(scene, root, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 96), Neutral,
+        Button(scene, driving, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 96), Neutral,
             InputNames.Help, gm.HelpPannel, 30);
-        Button(scene, root, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 172), Neutral,
+        Button(scene, driving, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 172), Neutral,
             InputNames.Reset, gm.ResetPosition, 18);
 
         // ---- speed and engine, bottom right ----------------------------------------------------
-        var speedCard = Card(scene, root, "SpeedCard", BottomRight, new Vector2(170, 96), BottomRight, new Vector2(-20, -20)).Object;
+        var speedCard = Card(scene, driving, "SpeedCard", BottomRight, new Vector2(170, 96), BottomRight, new Vector2(-20, -20)).Object;
         var speed = Text(scene, speedCard, "Speed", "0", 44, TopCentre, new Vector2(160, 54), TopCentre, new Vector2(0, 8), bold: true);
         Text(scene, speedCard, "SpeedUnit", "km/h", 18, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
             color: DimInk);
         speedCard.AddComponent<SpeedReadout>().Label = speed;
 
         Button start = null!;
-        start = Button(scene, root, "StartEngineButton", "START ENGINE  [E]", BottomRight, new Vector2(230, 70), BottomRight,
+        start = Button(scene, driving, "StartEngineButton", "START ENGINE  [E]", BottomRight, new Vector2(230, 70), BottomRight,
             new Vector2(-20, -132), Good, InputNames.StartEngine, () =>
             {
                 gm.CameraMiniMapSetCullingMask();
                 start.Object.SetActive(false);
             }, 24);
 
-        // ---- parking gauge, centre ---------------------------------------------------------------
-        ui.ParkingImage = Add<Image>(scene, root, "ParkingGauge", Centre, new Vector2(120, 120), Centre, new Vector2(0, 120));
-        ui.ParkingImage.Color = Accent;
+        // ---- parking gauge, above the rickshaw so it never hides it ----------------------------------
+        ui.ParkingImage = Add<Image>(scene, driving, "ParkingGauge", Centre, new Vector2(96, 96), Centre, new Vector2(0, -170));
+        ui.ParkingImage.Color = Accent.WithAlpha(230);
         ui.ParkingImage.Fill = FillMethod.Radial;
         ui.ParkingImage.FillAmount = 0;
         ui.ParkingImage.RespondsToTouch = false;
-        Text(scene, ui.ParkingImage.Object, "ParkingLabel", "P", 54, Centre, new Vector2(100, 100), Centre, bold: true);
+        Text(scene, ui.ParkingImage.Object, "ParkingLabel", "P", 46, Centre, new Vector2(80, 80), Centre, bold: true);
+        Text(scene, ui.ParkingImage.Object, "ParkingHint", "Hold still - parking", 20, BottomCentre, new Vector2(260, 30),
+            TopCentre, new Vector2(0, 8));
         ui.ParkingImage.Object.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
-        var controls = Card(scene, root, "VehicleControls", BottomLeft, new Vector2(440, 62), BottomLeft, new Vector2(20, -20)).Object;
+        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(440, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
         Text(scene, controls, "Keys", "W/S drive   A/D steer   Space brake   P pause", 18, Centre, new Vector2(430, 50), Centre,
             color: DimInk);
@@ -117,27 +135,27 @@ internal static class GamePlayHud
 
         // ---- dialogs -------------------------------------------------------------------------------
         ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", "PASSENGER DELIVERED", Good,
-            $"+{Ui_Handler.LevelReward} coins earned", out var complete);
+            $"+{Ui_Handler.LevelReward} coins earned", 3, out var complete);
         DialogButton(scene, complete, "NextButton", "NEXT LEVEL  [Enter]", 0, Good, InputNames.Confirm, () =>
         {
             ui.Next();
-            loader.Load(GameSetup.GamePlayScene);
+            Replay();
         });
-        DialogButton(scene, complete, "RestartButton", "RESTART", 1, Neutral, null, () => loader.Load(GameSetup.GamePlayScene));
-        DialogButton(scene, complete, "MenuButton", "MAIN MENU", 2, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+        DialogButton(scene, complete, "RestartButton", "RESTART", 1, Neutral, null, Replay);
+        DialogButton(scene, complete, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
 
-        ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", "LEVEL FAILED", Bad, "", out var fail);
+        ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", "LEVEL FAILED", Bad, "", 2, out var fail);
         fail.FindChild("Subtitle")!.AddComponent<FailReason>();
-        DialogButton(scene, fail, "RestartButton", "TRY AGAIN  [Enter]", 0, Good, InputNames.Confirm, () => loader.Load(GameSetup.GamePlayScene));
-        DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+        DialogButton(scene, fail, "RestartButton", "TRY AGAIN  [Enter]", 0, Good, InputNames.Confirm, Replay);
+        DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, ToMenu);
 
-        ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", "PAUSED", Accent, "Take a breather", out var pause);
+        ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", "PAUSED", Accent, "Take a breather", 3, out var pause);
         DialogButton(scene, pause, "ResumeButton", "RESUME  [Enter]", 0, Good, InputNames.Confirm, ui.Resume);
-        DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, () => loader.Load(GameSetup.GamePlayScene));
-        DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+        DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, Replay);
+        DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
 
         ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
-            "Another fare is waiting", out var nextPassenger);
+            "Another fare is waiting", 1, out var nextPassenger);
         DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE  [Enter]", 0, Good, InputNames.Confirm, () =>
         {
             ui.NextPannel.SetActive(false);
@@ -145,20 +163,23 @@ internal static class GamePlayHud
         });
 
         // ---- intro: the cutscene's subtitles and the incoming call -----------------------------------
-        var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(760, 90), BottomCentre,
+        var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(820, 96), BottomCentre,
             new Vector2(0, -40), Dialog).Object;
-        Text(scene, cutPanel, "Line", "A new day in town. The phone will ring soon...", 24, Centre, new Vector2(730, 80), Centre);
+        Text(scene, cutPanel, "Line", ConversationText, 22, Centre, new Vector2(790, 86), Centre);
 
         var call = Card(scene, root, "IncomingCall", Centre, new Vector2(420, 230), Centre, default, Dialog).Object;
         Text(scene, call, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),
             bold: true, color: Accent);
         Text(scene, call, "Caller", "Dispatch: a fare is waiting", 22, TopCentre, new Vector2(400, 34), TopCentre,
             new Vector2(0, 70));
-        Button(scene, call, "AnswerButton", "ANSWER  [Enter]", BottomCentre, new Vector2(260, 64), BottomCentre, new Vector2(0, -24),
+        var answer = Button(scene, call, "AnswerButton", "ANSWER  [Enter]", BottomCentre, new Vector2(260, 64), BottomCentre, new Vector2(0, -24),
             Good, InputNames.Confirm, () =>
             {
                 call.SetActive(false);
+                cutPanel.SetActive(true);
                 gm.Callattend();
+                // The conversation ends a little before play begins, as a phone-call scene would.
+                gm.ActiveControls(ConversationSeconds);
             }, 26);
         call.SetActive(false);
 
@@ -170,15 +191,15 @@ internal static class GamePlayHud
         ui.FaidInPannel = fade.Object;
         fade.Object.SetActive(false);
 
-        return new Widgets(root, start.Object, call, cutPanel, controls);
+        return new Widgets(root, start.Object, call, answer, cutPanel, controls);
     }
 
     private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,
-        string subtitle, out SceneObject card)
+        string subtitle, int buttons, out SceneObject card)
     {
         var veil = Screen(scene, root, name, Veil).Object;
-        card = Card(scene, veil, "Card", Centre, new Vector2(460, 400), Centre, default, Dialog).Object;
-        Add<Panel>(scene, card, "Stripe", TopCentre, new Vector2(460, 8), TopCentre).Color = titleColor;
+        card = Card(scene, veil, "Card", Centre, new Vector2(460, 170 + buttons * 76), Centre, default, Dialog).Object;
+        Add<Panel>(scene, card, "Stripe", TopCentre, new Vector2(120, 6), TopCentre, new Vector2(0, 14)).Color = titleColor;
         Text(scene, card, "Title", title, 36, TopCentre, new Vector2(440, 50), TopCentre, new Vector2(0, 26), bold: true,
             color: titleColor);
         Text(scene, card, "Subtitle", subtitle, 24, TopCentre, new Vector2(440, 36), TopCentre, new Vector2(0, 84));

@@ -32,6 +32,7 @@ public static partial class GamePlayScene
     public static void Build(Scene scene)
     {
         var town = Town.Build(scene);
+        town.Root.AddComponent<RoadRoutes>().Roads = town.Roads;
         var levels = LevelLayouts.Load(town);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
@@ -153,18 +154,25 @@ public static partial class GamePlayScene
                 DropDescription = [.. data.DropDescription],
             });
         }
-        // The reset control puts the rickshaw back where this level started it.
-        gm.VehiclePosition = gm.NewVehicleSpawnPosition[level];
+        // The reset control puts the rickshaw back on the road: where this level started it, then
+        // wherever it last stood upright in a lane.
+        var resetPose = scene.CreateObject("ResetPose", levelsRoot);
+        var spawnPose = gm.NewVehicleSpawnPosition[level];
+        resetPose.SetPositionAndRotation(spawnPose.Position, spawnPose.Rotation);
+        resetPose.AddComponent<ResetPoseKeeper>().Roads = town.Roads;
+        gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
-        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds);
+        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, chase);
         gm.StartButton = hud.StartButton;
         gm.call = hud.Call;
         gm.VehicleControls = hud.VehicleControls;
         gm.CutScenesPannels.Add(hud.CutScenePanel);
 
         // ---- level 0's intro -----------------------------------------------------------------------
-        var intro = Intro(scene, gm, looks, levels[0].Spawn);
+        var intro = Intro(scene, gm, looks, levels[0].Spawn, town.Plan.Data);
+        // Once the call is answered the conversation takes the caption's place.
+        hud.Answer.OnPress.Add(() => intro.FindChild("IntroCaption")!.SetActive(false));
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }
@@ -206,7 +214,7 @@ public static partial class GamePlayScene
         Piece(scene, root, "EdgeRight", MeshShape.Box, new Vector3(BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, lineRender);
         Piece(scene, root, "EdgeFront", MeshShape.Box, new Vector3(0, 0.05f, BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
         Piece(scene, root, "EdgeBack", MeshShape.Box, new Vector3(0, 0.05f, -BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
-        Piece(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(70), lineRender);
+        Piece(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(110), lineRender);
         var ring = Piece(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.12f, 2.2f), edge, lineRender);
         ring.AddComponent<rotate>().Speed = 90;
         return root;
@@ -245,28 +253,30 @@ public static partial class GamePlayScene
         return route;
     }
 
-    /// <summary>Level 0's opening: the driver and a passenger by a parked rickshaw, a camera slowly
-    /// circling them, and a control to skip ahead to play.</summary>
-    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where)
+    /// <summary>Level 0's opening: the driver and a passenger waiting on the sidewalk, a camera on
+    /// them, a caption and a control to skip ahead to play.</summary>
+    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where, TownData town)
     {
+        // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
+        var sidewalk = -(town.PavementOffset - town.LaneWidth / 2);
+        var kerb = town.KerbHeight;
         var intro = scene.CreateObject("IntroCutScene");
         intro.SetPositionAndRotation(where.Position, where.Rotation);
         gm.driv = ActorFigure.Build(scene, looks.Driver, "IntroDriver");
         gm.driv.SetParent(intro, keepWorldPose: false);
-        gm.driv.LocalPosition = new Vector3(-1.6f, 0, 1.2f);
+        gm.driv.LocalPosition = new Vector3(sidewalk - 0.3f, kerb, 1.2f);
         gm.driv.LocalRotation = SceneObject.Euler(0, 120, 0);
         gm.pass = ActorFigure.Build(scene, looks.CallerPassenger, "IntroPassenger");
         gm.pass.SetParent(intro, keepWorldPose: false);
-        gm.pass.LocalPosition = new Vector3(-1.2f, 0, 2.6f);
+        gm.pass.LocalPosition = new Vector3(sidewalk + 0.1f, kerb, 2.6f);
         gm.pass.LocalRotation = SceneObject.Euler(0, 200, 0);
         gm.driv.GetComponent<Animator>()?.SetInteger("state", 0);
 
-        var orbit = scene.CreateObject("Orbit", intro);
-        orbit.LocalPosition = new Vector3(-1.4f, 0, 1.9f);
-        orbit.AddComponent<rotate>().Speed = 9;
-        var eye = scene.CreateObject("IntroCamera", orbit);
-        eye.LocalPosition = new Vector3(0, 4.5f, -11);
-        eye.LocalRotation = SceneObject.LookRotation(new Vector3(0, -3.3f, 11), Vector3.UnitY);
+        // From across the lane, at a passer-by's height: the block behind them stays out of the way.
+        var eye = scene.CreateObject("IntroCamera", intro);
+        var subject = new Vector3(sidewalk, 1.3f, 1.9f);
+        eye.LocalPosition = new Vector3(1.2f, 2.1f, 8f);
+        eye.LocalRotation = SceneObject.LookRotation(subject - eye.LocalPosition, Vector3.UnitY);
         eye.AddComponent<Camera>().Far = ChaseViewDistance;
 
         var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
@@ -277,6 +287,10 @@ public static partial class GamePlayScene
         skip.Shortcut = Rickshaw.Platform.Input.InputNames.Jump;
         skip.OnPress.Add(gm.SkipScene);
         gm.SkipButton = skip.Object;
+        var caption = Card(scene, intro, "IntroCaption", BottomCentre, new System.Numerics.Vector2(640, 70), BottomCentre,
+            new System.Numerics.Vector2(0, -40), Dialog).Object;
+        Text(scene, caption, "Line", "Another morning on the rickshaw stand. Waiting for the first call...", 22, Centre,
+            new System.Numerics.Vector2(620, 60), Centre);
         return intro;
     }
 

@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitMaterial _material = new();
     private readonly List<(Mesh Mesh, int Layer, Vector3 Center, float Radius)> _staticMeshes = new();
+    private readonly List<(float Distance, Mesh Mesh)> _visible = new();
     private readonly HashSet<MeshRenderer> _merged = new();
     private readonly List<MovingBatch> _moving = new();
     private readonly List<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> _ribbons = new();
@@ -189,14 +190,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // front: the mirror turns outward faces clockwise
 
         var background = camera.Background;
-        // Top-down maps stay clear; perspective views fade to the sky near their far plane.
-        var fogDensity = camera.Orthographic ? 0f : 1.6f / camera.Far;
-        _material.SetView(position, new Vector3(background.R, background.G, background.B) / 255f, fogDensity);
+        // Top-down maps stay clear; perspective views fade into the sky towards their far plane,
+        // so the far plane never slices a building in half.
+        var sky = new Vector3(background.R, background.G, background.B) / 255f;
+        if (camera.Orthographic) _material.SetView(position, forward, sky, 0, 0);
+        else _material.SetView(position, forward, sky, camera.Far * 0.3f, camera.Far * 0.95f);
 
-        var calls = 0;
+        // Nearest first: hidden pixels then fail the depth test before they are shaded.
+        _visible.Clear();
         foreach (var (mesh, layer, center, radius) in _staticMeshes)
+            if (LayerTable.Contains(camera.CullingMask, layer) && volume.MayShow(center, radius))
+                _visible.Add((Vector3.DistanceSquared(center, position) - radius * radius, mesh));
+        _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var calls = 0;
+        foreach (var (_, mesh) in _visible)
         {
-            if (!LayerTable.Contains(camera.CullingMask, layer) || !volume.MayShow(center, radius)) continue;
             _material.Draw(mesh, Color.White, Matrix4x4.Identity);
             calls++;
         }

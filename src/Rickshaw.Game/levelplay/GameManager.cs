@@ -1,4 +1,5 @@
 using System.Collections;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
@@ -269,10 +270,7 @@ public sealed class GameManager : Component
     public void NextPassanger() => StartSequence(LevelDescription());
 
     /// <summary>Asks the intro's driver actor to take the call.</summary>
-    public void CallPick()
-    {
-        // The driver actor's hook is wired in with the cutscene driver component.
-    }
+    public void CallPick() => Drivercontroller.instance?.waitforcall();
 
     /// <summary>Puts the vehicle back on the reset pose.</summary>
     public void ResetPosition()

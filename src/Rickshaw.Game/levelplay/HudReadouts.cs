@@ -44,6 +44,9 @@ public sealed class FailReason : Component
         var label = GetComponent<TextLabel>();
         var gm = GameManager.instance;
         if (label is null || gm is null) return;
-        label.Text = gm.imgPetrol.FillAmount <= 0 ? OutOfFuel : OutOfTime;
+        label.Text = Of(gm);
     }
+
+    /// <summary>Why the level <paramref name="gm"/> runs was lost.</summary>
+    public static string Of(GameManager gm) => gm.imgPetrol.FillAmount <= 0 ? OutOfFuel : OutOfTime;
 }

@@ -33,6 +33,9 @@ public sealed class Ui_Handler : Component
     private bool _resultShown;
     private bool _movedOn;
 
+    /// <summary>Next has been pressed on this scene's complete panel.</summary>
+    public bool MovedOn => _movedOn;
+
     /// <summary>Registers before any component starts, so every HUD element is reachable from the first frame.</summary>
     protected override void OnLoad() => instance = this;
 

@@ -29,7 +29,8 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed. At time scale 0
-    /// game time stands still, so this gives up after the same span of real time and says so.</summary>
+    /// game time stands still, so this gives up after a thousand times that span of real time (enough
+    /// for any slowed-down scene) and says so.</summary>
     public void RunSeconds(double seconds)
     {
         var until = Engine.Time.GameSeconds + seconds - 1e-9;

@@ -56,6 +56,7 @@ public sealed class VehicleController : Component
     private const float UprightDamping = 4f;
 
     private readonly Vector3[] _mounts = new Vector3[3];
+    private readonly float[] _compression = new float[3];
     private RigidBody _body = null!;
     private float _spin;
     private float _steerAngle;
@@ -98,22 +99,31 @@ public sealed class VehicleController : Component
         _mounts[1] = new Vector3(-TrackWidth / 2, mountY, -WheelBase / 2);
         _mounts[2] = new Vector3(TrackWidth / 2, mountY, -WheelBase / 2);
 
-        // Suspension: each wheel's spring holds a third of the weight at half its travel.
+        // Suspension: the body's centre is its origin, midway between the front wheel and the
+        // rear axle, so the front spring carries half the weight and each rear one a quarter;
+        // each holds its share at half its travel, so the body rides level.
         var g = physics.Gravity.Length();
-        var stiffness = Mass * g / 3f / (SuspensionTravel * 0.5f);
-        var damping = 2f * 0.7f * MathF.Sqrt(stiffness * Mass / 3f);
         var rayLength = SuspensionTravel + WheelRadius;
         var groundNormal = Vector3.Zero;
         var onGround = 0;
-        foreach (var mount in _mounts)
+        for (var i = 0; i < _mounts.Length; i++)
         {
-            var origin = o.TransformPoint(mount);
-            if (!physics.Raycast(origin, -up, rayLength, GroundMask, out var hit, _body)) continue;
+            var share = i == 0 ? 0.5f : 0.25f;
+            var stiffness = Mass * share * g / (SuspensionTravel * 0.5f);
+            var damping = 2f * 0.7f * MathF.Sqrt(stiffness * Mass * share);
+            var origin = o.TransformPoint(_mounts[i]);
+            if (!physics.Raycast(origin, -up, rayLength, GroundMask, out var hit, _body))
+            {
+                _compression[i] = 0;
+                continue;
+            }
             onGround++;
             // A mount inside something (a kerb's edge) gives no normal: count it as level ground.
             groundNormal += hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
             var compression = rayLength - hit.Distance;
-            var closing = -Vector3.Dot(_body.VelocityAtPoint(origin), up);
+            // Measured from the spring itself, so driving fast over tilted ground is not mistaken for a bump.
+            var closing = _compression[i] > 0 ? (compression - _compression[i]) / dt : 0f;
+            _compression[i] = compression;
             var force = MathF.Max(0f, stiffness * compression + damping * closing);
             _body.AddForceAtPosition(up * force, origin);
         }

@@ -17,14 +17,8 @@ internal sealed class ContactTracker
         public bool StillValid => A.Registered && B.Registered && A.Id == IdA && B.Id == IdB;
     }
 
-    private sealed class ByKey : IComparer<Pair>
-    {
-        public static readonly ByKey Instance = new();
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
-
-    private List<Pair> _previous = new();
-    private List<Pair> _current = new();
+    private List<Pair> _previous = new(64);
+    private List<Pair> _current = new(64);
 
     public int Count => _current.Count;
 
@@ -43,7 +37,19 @@ internal sealed class ContactTracker
     public void EndStep()
     {
         if (_current.Count < 2) return;
-        _current.Sort(ByKey.Instance);
+        // Insertion sort: the lists are short and come nearly in order, and List.Sort with a
+        // comparer allocates a delegate on every call.
+        for (var i = 1; i < _current.Count; i++)
+        {
+            var item = _current[i];
+            var j = i - 1;
+            while (j >= 0 && _current[j].Key > item.Key)
+            {
+                _current[j + 1] = _current[j];
+                j--;
+            }
+            _current[j + 1] = item;
+        }
         var kept = 1;
         for (var i = 1; i < _current.Count; i++)
             if (_current[i].Key != _current[kept - 1].Key) _current[kept++] = _current[i];

@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> _colliderOfShapeId = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly ContactTracker _triggerContacts = new();
     private readonly ContactTracker _collisionContacts = new();
     private readonly SphereShape _querySphere = new(1f);
@@ -58,6 +58,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal IReadOnlyList<Collider> StaticColliders => _statics;
+
+    /// <summary>Set when an object carrying static colliders (or a parent of one) moved.</summary>
+    internal bool StaticPosesChanged;
 
     // ---- registration -----------------------------------------------------------------------
 
@@ -124,6 +127,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 if (!_disposed) _world.Remove(staticBody);
                 c.StaticBody = null;
+                c.Object.CountStaticColliders(-1);
                 _statics.Remove(c);
             }
             else if (shape.RigidBody is { } owner && !_disposed)
@@ -172,6 +176,7 @@ public sealed class PhysicsWorld : IDisposable
         b.Body = body;
         b.SyncedPosition = o.Position;
         b.SyncedRotation = o.Rotation;
+        b.SyncedVersion = o.ChainPoseVersion;
         b.MassDirty = true;
         b.ApplyPendingVelocities();
         _bodies.Add(b);
@@ -207,14 +212,16 @@ public sealed class PhysicsWorld : IDisposable
             var staticBody = _world.CreateRigidBody();
             c.WorldPose(out var position, out var rotation);
             var shape = c.CreateShape(c.Object.LossyScale);
-            staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Static before it has a shape, so the shape never enters the tree as a moving one
+            // (which would leave pairs with every static neighbour for the narrow phase to visit).
+            staticBody.MotionType = MotionType.Static;
             staticBody.Position = position;
             staticBody.Orientation = rotation;
-            staticBody.MotionType = MotionType.Static;
+            staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
             staticBody.Tag = c;
             c.StaticBody = staticBody;
-            c.StaticPosition = c.Object.Position;
-            c.StaticRotation = c.Object.Rotation;
+            c.Object.CountStaticColliders(1);
+            c.StaticPoseVersion = c.Object.ChainPoseVersion;
             c.WorldShape = shape;
             _statics.Add(c);
             Navigation.MarkDirty();
@@ -252,8 +259,11 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0) return;
         Flush();
-        PushPoses(dt);
-        _world.Step(dt, multiThread: false);
+        // Jitter costs some 30 us a step even when empty; with no dynamic body there is nothing
+        // for it to move, so kinematic bodies are simply placed and the step is spared.
+        var simulate = HasDynamicBody();
+        PushPoses(dt, simulate);
+        if (simulate) _world.Step(dt, multiThread: false);
         PullPoses();
         FindTriggerContacts();
         FindCollisionContacts();
@@ -261,21 +271,30 @@ public sealed class PhysicsWorld : IDisposable
         _collisionContacts.Deliver(this, trigger: false);
     }
 
+    private bool HasDynamicBody()
+    {
+        foreach (var b in _bodies)
+            if (!b.IsKinematic) return true;
+        return false;
+    }
+
     /// <summary>Moves bodies whose objects game code moved since the last step.</summary>
-    private void PushPoses(float dt)
+    private void PushPoses(float dt, bool simulate)
     {
         foreach (var b in _bodies)
         {
             var body = b.Body!;
             var o = b.Object;
+            var version = o.ChainPoseVersion;
+            if (version == b.SyncedVersion && !b.IsKinematic) continue;
             var position = o.Position;
             var rotation = o.Rotation;
-            var moved = position != b.SyncedPosition || rotation != b.SyncedRotation;
+            var moved = version != b.SyncedVersion && (position != b.SyncedPosition || rotation != b.SyncedRotation);
             if (b.IsKinematic)
             {
                 JVector from = body.Position;
                 var delta = position - (Vector3)from;
-                if (moved && delta.Length() < 8f)
+                if (moved && simulate && delta.Length() < 8f)
                 {
                     // Sweep it to where the game put it, so it pushes rather than jumps.
                     body.Velocity = delta / dt;
@@ -300,15 +319,16 @@ public sealed class PhysicsWorld : IDisposable
             }
             b.SyncedPosition = position;
             b.SyncedRotation = rotation;
+            b.SyncedVersion = version;
         }
+        // Static colliders rarely move: they are looked at only after one of them (or a parent) did.
+        if (!StaticPosesChanged) return;
+        StaticPosesChanged = false;
         foreach (var c in _statics)
         {
-            var o = c.Object;
-            var position = o.Position;
-            var rotation = o.Rotation;
-            if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
-            c.StaticPosition = position;
-            c.StaticRotation = rotation;
+            var version = c.Object.ChainPoseVersion;
+            if (version == c.StaticPoseVersion) continue;
+            c.StaticPoseVersion = version;
             c.WorldPose(out var shapePosition, out var shapeRotation);
             c.StaticBody!.Position = shapePosition;
             c.StaticBody.Orientation = shapeRotation;
@@ -344,6 +364,7 @@ public sealed class PhysicsWorld : IDisposable
             o.Rotation = body.Orientation;
             b.SyncedPosition = o.Position;
             b.SyncedRotation = o.Rotation;
+            b.SyncedVersion = o.ChainPoseVersion;
         }
     }
 
@@ -358,9 +379,19 @@ public sealed class PhysicsWorld : IDisposable
             JVector tPos = tPosition;
             t.TestShape!.CalculateBoundingBox(tOri, tPos, out var box);
 
-            // Solid shapes: a static trigger only notices bodies; a trigger on a body notices all.
+            // Solid shapes: a static trigger only notices bodies, so it looks at theirs alone; a
+            // trigger on a body notices static colliders too and asks the tree.
             _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, box);
+            if (t.AttachedBody is null)
+            {
+                foreach (var b in _bodies)
+                foreach (var bodyShape in b.Body!.Shapes)
+                    if (!JBoundingBox.Disjoint(box, bodyShape.WorldBoundingBox)) _candidates.Add(bodyShape);
+            }
+            else
+            {
+                QueryBox(box);
+            }
             foreach (var proxy in _candidates)
             {
                 if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
@@ -408,6 +439,19 @@ public sealed class PhysicsWorld : IDisposable
         _collisionContacts.EndStep();
     }
 
+    /// <summary>The proxies whose boxes overlap <paramref name="box"/>, into the reused candidate list
+    /// (through a struct sink: the collection overload allocates on every call).</summary>
+    private void QueryBox(in JBoundingBox box)
+    {
+        var sink = new ListSink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
+    }
+
+    private readonly struct ListSink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
     internal static Vector3 VelocityOf(Collider c) => c.AttachedBody?.Velocity ?? Vector3.Zero;
 
     // ---- queries ----------------------------------------------------------------------------
@@ -424,7 +468,7 @@ public sealed class PhysicsWorld : IDisposable
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         var added = 0;
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        QueryBox(box);
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
@@ -524,7 +568,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!self.Registered || !other.Registered) return;
             // The steps of a frame come before its at-start moments; a component touched in the
             // first frame of its object is started now, so that it never hears of a contact unready.
-            if (!c.Started)
+            if (!c.Started && c.Loaded)
             {
                 c.Started = true;
                 _scene.Engine.Call(c, Moment.OnStart);

@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
     /// <summary>The pose last exchanged with the body; a different object pose means game code moved it.</summary>
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    internal int SyncedVersion;
     internal bool MassDirty;
 
     /// <summary>Kilograms.</summary>

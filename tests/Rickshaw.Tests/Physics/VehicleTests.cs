@@ -46,7 +46,9 @@ public class VehicleTests
         f.Host.RunSeconds(top / accel + 8);
         Assert.InRange(car.Speed, top * 0.95f, top * 1.001f);
         Assert.Equal(3, car.WheelsOnGround);
-        Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.98f, "tilted on a flat road");
+        // Level on its springs, its origin on the road, at speed as at rest.
+        Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.999f, $"tilted on a flat road: up {car.Object.Up}");
+        Assert.InRange(car.Object.Position.Y, -0.05f, 0.05f);
         Assert.InRange(MathF.Abs(car.Object.Position.X), 0, 0.2f);
     }
 

@@ -1,0 +1,38 @@
+using Rickshaw.Content.World;
+using Rickshaw.Game.Passengers;
+using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Navigation;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Content.Scenes;
+
+public static partial class GamePlayScene
+{
+    // A passenger hails the rickshaw from further off than it would walk to it: the player sees
+    // the wave while still driving up.
+    private const float CallRadius = 18f;
+    private const float WalkRadius = 10f;
+    // An easy walking pace, and a stop close enough to the seat to sit on the bench.
+    private const float PassengerWalkSpeed = 1.6f;
+    private const float SeatReach = 0.35f;
+
+    /// <summary>The rickshaw reacts to pick, drop and fuel bays and to waving pedestrians.</summary>
+    static partial void DecorateVehicle(Scene scene, SceneObject vehicleRoot)
+    {
+        var handler = vehicleRoot.AddComponent<vehicleHandler>();
+        handler.SitPoint = vehicleRoot.FindChild(VehicleModels.SeatAnchorName)!;
+    }
+
+    /// <summary>A level's passenger hails, walks to the seat on the walkable ground and rides.</summary>
+    static partial void DecoratePassenger(Scene scene, SceneObject passenger)
+    {
+        var agent = passenger.AddComponent<NavAgent>();
+        agent.Speed = PassengerWalkSpeed;
+        agent.StoppingDistance = SeatReach;
+        var walker = passenger.AddComponent<PassangerController>();
+        walker.lookradius = CallRadius;
+        walker.Moveradius = WalkRadius;
+        walker.Calltaxi = new AudioClip("calltaxi");
+        walker.audiosource = passenger.AddComponent<AudioSource>();
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Movement;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+
+namespace Rickshaw.Game.Autopilot;
+
+/// <summary>
+/// Plays the game as a player would: in a menu it presses the button Enter would press; in a
+/// level it answers level 0's call, starts the engine, drives along the roads to where the
+/// navigation arrow points, parks in the bay, and presses next on the complete panel (or tries
+/// again on the fail panel when nothing ends the run there). It drives only through the named
+/// axes and the handbrake, and presses only the scene's own buttons.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public AutoplayRun Run = null!;
+
+    // A player looks at a panel a moment before pressing.
+    private const float PressDelay = 1f;
+    // Within this of the goal the rickshaw is in its bay, or about to be: it stops and waits.
+    private const float ArrivedRadius = 2.5f;
+    // Off the planned route by more than this, the route is planned again.
+    private const float OffRouteDistance = 10f;
+    private const float CruiseSpeed = 14f;
+    private const float CornerSpeed = 5.5f;
+    private const float BayEntrySpeed = 4f;
+    private const float PlannedDeceleration = 4f;
+    // Seconds of pushing without moving before backing out, and how long to back out.
+    private const float StuckAfter = 2.5f;
+    private const float BackOutSeconds = 1.6f;
+
+    private readonly List<Vector3> _route = new();
+    private readonly List<Button> _buttons = new();
+    private IRoutePlanner? _planner;
+    private SceneObject? _routeTarget;
+    private int _segment;
+    private float _panelSeen;
+    private SceneObject? _panel;
+    private float _stuckFor;
+    private float _backingOut;
+    private float _backOutSteer;
+
+    /// <summary>The route being followed, for drawing and for tests.</summary>
+    public IReadOnlyList<Vector3> Route => _route;
+
+    protected override void OnStart() => _planner = Scene.FindComponent<IRoutePlanner>();
+
+    protected override void EachFrame()
+    {
+        var input = Run.Input;
+        input.Release();
+        if (GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui)
+        {
+            PressWhenSeen(ConfirmButton(), null);
+            return;
+        }
+
+        if (ui.Complete_Pannel.ActiveInScene)
+        {
+            if (!ui.MovedOn) PressWhenSeen(ui.Complete_Pannel, null);
+            return;
+        }
+        if (ui.Fail_Pannel.ActiveInScene)
+        {
+            if (Run.QuitAfterLevels is null) PressWhenSeen(ui.Fail_Pannel, null);
+            return;
+        }
+        if (gm.call.ActiveInScene)
+        {
+            PressWhenSeen(gm.call, null);
+            return;
+        }
+        if (gm.StartButton.ActiveInScene && !gm.StartEngine)
+        {
+            PressWhenSeen(gm.StartButton, null);
+            return;
+        }
+        _panel = null;
+        Drive(gm, input);
+    }
+
+    /// <summary>Presses the first button of <paramref name="panel"/> (or <paramref name="button"/>)
+    /// once the panel has been on screen for a moment.</summary>
+    private void PressWhenSeen(SceneObject? panel, Button? button)
+    {
+        if (panel is null)
+        {
+            _panel = null;
+            return;
+        }
+        if (_panel != panel)
+        {
+            _panel = panel;
+            _panelSeen = 0;
+        }
+        _panelSeen += Time.RealDeltaTime;
+        if (_panelSeen < PressDelay) return;
+        button ??= FirstButton(panel);
+        if (button?.Press() == true) _panelSeen = 0;
+    }
+
+    private Button? FirstButton(SceneObject panel)
+    {
+        _buttons.Clear();
+        panel.GetComponentsInChildren(_buttons);
+        foreach (var b in _buttons)
+            if (b.Interactable && b.IsActive) return b;
+        return null;
+    }
+
+    /// <summary>The button Enter presses in a menu: the active one whose shortcut is "Confirm".</summary>
+    private SceneObject? ConfirmButton()
+    {
+        foreach (var c in Scene.Components)
+            if (c is Button { Shortcut: Platform.Input.InputNames.Confirm, Interactable: true, IsActive: true } b) return b.Object;
+        return null;
+    }
+
+    private void Drive(GameManager gm, AutopilotInput input)
+    {
+        if (gm.Player is not { } vehicle || vehicle.Destroyed) return;
+        var body = vehicle.GetComponent<RigidBody>();
+        var target = vehicle.GetComponentInChildren<ArrowDirection>()?.target;
+        if (body is null || target is null || body.IsKinematic) return;
+        var drive = vehicle.GetComponent<VehicleController>();
+        var speed = Vector3.Dot(body.Velocity, vehicle.Forward);
+        var position = vehicle.Position;
+
+        var toGoal = Flat(target.Position - position);
+        if (toGoal.Length() < ArrivedRadius)
+        {
+            // In the bay, or released after it with the arrow not yet moved on: wait there.
+            input.Brake = true;
+            return;
+        }
+
+        if (_backingOut > 0)
+        {
+            _backingOut -= Time.DeltaTime;
+            input.Throttle = -0.8f;
+            input.Steer = _backOutSteer;
+            if (_backingOut <= 0) _routeTarget = null;
+            return;
+        }
+
+        if (_routeTarget != target || DistanceToRoute(position) > OffRouteDistance) Plan(vehicle, target);
+
+        var lookAhead = 4f + 0.45f * MathF.Abs(speed);
+        var aim = PointAhead(position, lookAhead, out var left);
+        var steer = SteerToward(vehicle, aim, speed, drive);
+        var wanted = WantedSpeed(position, left, drive);
+        input.Steer = steer;
+        input.Throttle = Math.Clamp((wanted - speed) * 0.6f, -1f, 1f);
+        // Brake with the pedal, never the handbrake, so the tyres keep their grip in corners.
+        if (input.Throttle < 0 && speed < 0.5f) input.Throttle = 0;
+
+        if (input.Throttle > 0.3f && MathF.Abs(speed) < 0.5f) _stuckFor += Time.DeltaTime;
+        else _stuckFor = 0;
+        if (_stuckFor > StuckAfter)
+        {
+            _stuckFor = 0;
+            _backingOut = BackOutSeconds;
+            _backOutSteer = -steer;
+        }
+    }
+
+    private void Plan(SceneObject vehicle, SceneObject target)
+    {
+        _routeTarget = target;
+        _segment = 0;
+        _route.Clear();
+        _route.Add(vehicle.Position);
+        // Without roads to follow (or none joining the two), straight there.
+        _planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route);
+        // The last stretch leaves the lane for the bay itself.
+        _route.Add(target.Position);
+        for (var i = 0; i < _route.Count; i++) _route[i] = Flat(_route[i]);
+    }
+
+    /// <summary>The point <paramref name="distance"/> along the route beyond the vehicle's place on
+    /// it; <paramref name="left"/> is how much route remains from the vehicle's place.</summary>
+    private Vector3 PointAhead(Vector3 position, float distance, out float left)
+    {
+        var p = Flat(position);
+        // Move on to later segments once the vehicle is past their start.
+        while (_segment < _route.Count - 2 && Along(p, _segment) >= 1f) _segment++;
+        var t = Math.Clamp(Along(p, _segment), 0f, 1f);
+        var a = _route[_segment];
+        var b = _route[_segment + 1];
+        var here = Vector3.Lerp(a, b, t);
+        left = Vector3.Distance(here, b);
+        for (var i = _segment + 2; i < _route.Count; i++) left += Vector3.Distance(_route[i - 1], _route[i]);
+
+        var remaining = distance;
+        var from = here;
+        for (var i = _segment + 1; i < _route.Count; i++)
+        {
+            var step = Vector3.Distance(from, _route[i]);
+            if (step >= remaining) return from + (_route[i] - from) * (remaining / step);
+            remaining -= step;
+            from = _route[i];
+        }
+        return _route[^1];
+    }
+
+    private float Along(Vector3 p, int segment)
+    {
+        var a = _route[segment];
+        var ab = _route[segment + 1] - a;
+        var length = ab.LengthSquared();
+        return length < 1e-6f ? 1f : Vector3.Dot(p - a, ab) / length;
+    }
+
+    private float DistanceToRoute(Vector3 position)
+    {
+        if (_route.Count < 2) return float.PositiveInfinity;
+        var p = Flat(position);
+        var t = Math.Clamp(Along(p, _segment), 0f, 1f);
+        return Vector3.Distance(p, Vector3.Lerp(_route[_segment], _route[_segment + 1], t));
+    }
+
+    /// <summary>Pure pursuit: the steering that puts the vehicle on a circle through the aim point.</summary>
+    private static float SteerToward(SceneObject vehicle, Vector3 aim, float speed, VehicleController? drive)
+    {
+        var to = Flat(aim - vehicle.Position);
+        var distance = to.Length();
+        if (distance < 1e-3f) return 0;
+        var forward = Vector3.Dot(to, Flat(vehicle.Forward)) / distance;
+        var side = Vector3.Dot(to, Flat(vehicle.Right)) / distance;
+        var alpha = MathF.Atan2(side, forward);
+        var wheelBase = drive?.WheelBase ?? 1.9f;
+        var angle = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / distance);
+        // The largest wheel angle the controller gives at this speed.
+        var handling = Math.Clamp(drive?.Handling ?? 0.5f, 0f, 1f);
+        var maxAngle = float.Lerp(26f, 40f, handling) * MathF.PI / 180f / (1f + speed * speed / 400f);
+        if (MathF.Abs(alpha) > MathF.PI / 2) return MathF.Sign(side == 0 ? 1 : side);
+        return Math.Clamp(angle / maxAngle, -1f, 1f);
+    }
+
+    /// <summary>The speed to hold now: cruising, slowed ahead of sharp turns and of the bay, so that
+    /// each can be reached braking gently.</summary>
+    private float WantedSpeed(Vector3 position, float left, VehicleController? drive)
+    {
+        var top = MathF.Min(CruiseSpeed, (drive?.TopSpeed ?? CruiseSpeed) * 0.9f);
+        var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left));
+        var travelled = 0f;
+        var from = Flat(position);
+        for (var i = _segment + 1; i < _route.Count - 1 && travelled < 60f; i++)
+        {
+            travelled += Vector3.Distance(from, _route[i]);
+            from = _route[i];
+            var inDir = _route[i] - _route[i - 1];
+            var outDir = _route[i + 1] - _route[i];
+            if (inDir.LengthSquared() < 1e-4f || outDir.LengthSquared() < 1e-4f) continue;
+            var cos = Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir));
+            // Turns come as several short bends; a bend of 30 degrees or more is a corner.
+            if (cos > 0.87f) continue;
+            wanted = MathF.Min(wanted, Reachable(CornerSpeed, travelled));
+        }
+        return wanted;
+    }
+
+    private static float Reachable(float speedThere, float distance) =>
+        MathF.Sqrt(speedThere * speedThere + 2f * PlannedDeceleration * MathF.Max(0, distance));
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Rickshaw.Platform.Movement;
+using Rickshaw.Platform.Navigation;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Tests.Physics;
+
+public class MotionTests
+{
+    [Fact]
+    public void The_character_mover_stands_on_a_floor_stops_at_a_wall_and_slides_along_it()
+    {
+        CharacterMover walker = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            PhysicsFixture.StaticBox(s, "Wall", new Vector3(0, 1.5f, 5), new Vector3(20, 3, 1));
+            var o = s.CreateObject("Walker");
+            o.Position = new Vector3(0, 2, 0);
+            walker = o.AddComponent<CharacterMover>();
+        });
+        f.Host.RunFrames(1);
+
+        // Falling: stops on the floor's top, and says so.
+        walker.Move(new Vector3(0, -5, 0));
+        Assert.True(walker.IsGrounded);
+        Assert.InRange(walker.Object.Position.Y, 0f, 0.05f);
+
+        // Walking into the wall head on: the capsule's front stops at the wall's face (z = 4.5).
+        walker.Move(new Vector3(0, 0, 10));
+        Assert.InRange(walker.Object.Position.Z, 4.5f - walker.Radius - 0.05f, 4.5f - walker.Radius);
+        Assert.True(walker.HitSide);
+        Assert.False(walker.IsGrounded);
+
+        // At a slant: the part into the wall is taken away, the part along it is kept.
+        var before = walker.Object.Position;
+        walker.Move(new Vector3(3, 0, 3));
+        Assert.InRange(walker.Object.Position.X - before.X, 2.9f, 3.01f);
+        Assert.InRange(walker.Object.Position.Z, before.Z - 0.01f, 4.5f - walker.Radius);
+
+        // Free moves go all the way.
+        walker.Move(new Vector3(0, 0, -3));
+        Assert.Equal(before.Z - 3, walker.Object.Position.Z, 2);
+    }
+
+    private static (PhysicsFixture, WaypointMover) PathScene()
+    {
+        WaypointMover mover = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            var o = s.CreateObject("Actor");
+            mover = o.AddComponent<WaypointMover>();
+            mover.Points.AddRange([new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(10, 0, 10)]);
+            mover.Speed = 2;
+            mover.TurnRate = 0;
+        });
+        return (f, mover);
+    }
+
+    [Fact]
+    public void The_waypoint_mover_walks_its_path_facing_its_way_and_a_one_way_path_ends_at_the_last_point()
+    {
+        var (f, mover) = PathScene();
+        f.Host.RunSeconds(1);
+        Assert.Equal(Vector3.Zero, mover.Object.Position);
+        mover.StartMoving();
+        f.Host.RunSeconds(2);
+        Assert.Equal(4f, mover.Object.Position.Z, 1);
+        Assert.True(Vector3.Dot(mover.Object.Forward, Vector3.UnitZ) > 0.999f);
+        f.Host.RunSeconds(5);
+        Assert.True(Vector3.Dot(mover.Object.Forward, Vector3.UnitX) > 0.999f, "faces along the second leg");
+        f.Host.RunSeconds(10);
+        Assert.True(mover.IsFinished);
+        Assert.False(mover.IsMoving);
+        Assert.Equal(new Vector3(10, 0, 10), mover.Object.Position);
+    }
+
+    [Fact]
+    public void Pause_0_holds_until_resumed_and_pause_1_moves_on_by_itself()
+    {
+        var (f, mover) = PathScene();
+        mover.StartMoving();
+        f.Host.RunSeconds(1);
+        mover.Pause(0);
+        var held = mover.Object.Position;
+        f.Host.RunSeconds(5);
+        Assert.Equal(held, mover.Object.Position);
+        Assert.False(mover.IsMoving);
+        mover.Resume();
+        f.Host.RunSeconds(1);
+        Assert.InRange(mover.Object.Position.Z, held.Z + 1.9f, held.Z + 2.1f);
+
+        mover.Pause(1);
+        var paused = mover.Object.Position;
+        f.Host.RunSeconds(0.9);
+        Assert.Equal(paused, mover.Object.Position);
+        f.Host.RunSeconds(1.1);
+        Assert.InRange(mover.Object.Position.Z, paused.Z + 1.9f, paused.Z + 2.1f);
+    }
+
+    [Fact]
+    public void Stop_halts_where_it_is_and_resume_goes_on_toward_the_same_point()
+    {
+        var (f, mover) = PathScene();
+        mover.StartMoving();
+        f.Host.RunSeconds(1);
+        mover.Pause(0);
+        mover.Stop();
+        f.Host.RunSeconds(3);
+        var stopped = mover.Object.Position.Z;
+        Assert.InRange(stopped, 1.9f, 2.1f);
+        mover.Resume();
+        f.Host.RunSeconds(1);
+        Assert.InRange(mover.Object.Position.Z, stopped + 1.9f, stopped + 2.1f);
+        Assert.Equal(1, mover.TargetIndex);
+    }
+
+    [Fact]
+    public void The_agent_walks_round_a_building_to_a_goal_behind_it_and_stops_within_its_stopping_distance()
+    {
+        NavAgent agent = null!;
+        var goal = new Vector3(0, 0, 10);
+        var f = new PhysicsFixture(s =>
+        {
+            var square = s.CreateObject("Square");
+            square.AddComponent<WalkableArea>().Size = new Vector2(30, 30);
+            PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+            PhysicsFixture.StaticBox(s, "Shop", new Vector3(0, 2, 5), new Vector3(12, 4, 2));
+            var walker = s.CreateObject("Walker");
+            walker.Position = Vector3.Zero;
+            agent = walker.AddComponent<NavAgent>();
+            agent.Speed = 3;
+            agent.StoppingDistance = 0.8f;
+        });
+        f.Host.RunFrames(1);
+        agent.Destination = goal;
+        Assert.True(agent.RemainingDistance > 14, $"the route round the shop is longer than the straight 10 m, got {agent.RemainingDistance}");
+        var travelled = 0f;
+        var last = agent.Object.Position;
+        for (var i = 0; i < 50 * 15; i++)
+        {
+            f.Host.RunFrames(1);
+            var p = agent.Object.Position;
+            travelled += Vector3.Distance(p, last);
+            last = p;
+            Assert.False(MathF.Abs(p.X) < 6 && MathF.Abs(p.Z - 5) < 1, $"walked through the shop at {p}");
+        }
+        var left = Vector3.Distance(agent.Object.Position, goal);
+        Assert.InRange(left, 0.5f, 0.8f);
+        Assert.InRange(agent.RemainingDistance, 0f, 0.8f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        // Switched off it stands; a new destination while off waits for it to be switched on.
+        agent.Enabled = false;
+        agent.Destination = Vector3.Zero;
+        f.Host.RunSeconds(2);
+        Assert.Equal(last, agent.Object.Position);
+        agent.Enabled = true;
+        f.Host.RunSeconds(12);
+        Assert.True(Vector3.Distance(agent.Object.Position, Vector3.Zero) < 0.8f);
+    }
+
+    [Fact]
+    public void No_route_leaves_the_agent_standing()
+    {
+        NavAgent agent = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            s.CreateObject("Island").AddComponent<WalkableArea>().Size = new Vector2(4, 4);
+            var far = s.CreateObject("Far");
+            far.Position = new Vector3(40, 0, 0);
+            far.AddComponent<WalkableArea>().Size = new Vector2(4, 4);
+            agent = s.CreateObject("Walker").AddComponent<NavAgent>();
+        });
+        f.Host.RunFrames(1);
+        agent.Destination = new Vector3(40, 0, 0);
+        f.Host.RunSeconds(3);
+        Assert.False(agent.HasPath);
+        Assert.Equal(Vector3.Zero, agent.Object.Position);
+    }
+
+    [Fact]
+    public void The_follow_camera_sits_behind_its_target_and_is_pulled_in_front_of_a_wall()
+    {
+        FollowCamera rig = null!;
+        SceneObject target = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            target = s.CreateObject("Car");
+            target.Tag = "Player";
+            target.Position = new Vector3(0, 0, 0);
+            rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
+            rig.Distance = 6;
+        });
+        f.Host.RunFrames(2);
+        Assert.Same(target, rig.Target);
+        Assert.Equal(-6f, rig.Object.Position.Z, 2);
+        Assert.True(Vector3.Dot(rig.Object.Forward, Vector3.UnitZ) > 0.9f, "looks toward the car");
+
+        // The car drives on: the camera eases after it rather than jumping.
+        target.Position = new Vector3(0, 0, 10);
+        f.Host.RunFrames(1);
+        Assert.InRange(rig.Object.Position.Z, -5.9f, 3.9f);
+        f.Host.RunSeconds(3);
+        Assert.Equal(4f, rig.Object.Position.Z, 1);
+
+        var wall = PhysicsFixture.StaticBox(f.Scene, "Wall", new Vector3(0, 2, 7), new Vector3(10, 6, 0.5f));
+        f.Host.RunFrames(2);
+        Assert.InRange(rig.Object.Position.Z, 7.25f, 8f);
+        _ = wall;
+    }
+}
