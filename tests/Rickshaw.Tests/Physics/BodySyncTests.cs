@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
@@ -44,8 +45,10 @@ public class BodySyncTests
         Assert.Equal(6f, HitDistanceDown(f, new Vector3(70, 10, 0)), 3);
     }
 
-    [Fact]
-    public void A_kinematic_body_moved_by_game_code_pushes_a_dynamic_body_out_of_its_way()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_moved_by_game_code_pushes_a_dynamic_body_out_of_its_way(bool byWaypointMover)
     {
         SceneObject pusher = null!;
         RigidBody crate = null!;
@@ -55,19 +58,53 @@ public class BodySyncTests
             pusher = s.CreateObject("Bus");
             pusher.Position = new Vector3(-3, 1, 0);
             pusher.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 4);
-            pusher.AddComponent<RigidBody>().IsKinematic = true;
+            if (byWaypointMover)
+            {
+                // No body of its own: the mover gives it a kinematic one.
+                var mover = pusher.AddComponent<WaypointMover>();
+                mover.Points.AddRange([new Vector3(-3, 1, 0), new Vector3(7, 1, 0)]);
+                mover.Speed = 5;
+                mover.TurnRate = 0;
+                mover.MoveOnStart = true;
+            }
+            else
+            {
+                pusher.AddComponent<RigidBody>().IsKinematic = true;
+            }
             var c = s.CreateObject("Crate");
             c.Position = new Vector3(0, 0.5f, 0);
             c.AddComponent<BoxCollider>();
             crate = c.AddComponent<RigidBody>();
         });
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < 110; i++)
         {
-            pusher.Position += new Vector3(0.1f, 0, 0); // 5 m/s, as a waypoint mover drives it
+            if (!byWaypointMover && i < 100) pusher.Position += new Vector3(0.1f, 0, 0); // 5 m/s
             f.Host.RunFrames(1);
         }
+        Assert.True(pusher.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal(7f, pusher.Position.X, 3);
         Assert.True(crate.Object.Position.X > 7.9f, $"the crate stayed at {crate.Object.Position}");
+    }
+
+    [Fact]
+    public void A_body_riding_inside_another_bodys_hierarchy_does_not_shove_it()
+    {
+        RigidBody cart = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+            var root = s.CreateObject("Cart");
+            root.Position = new Vector3(0, 0.5f, 0);
+            root.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 3);
+            cart = root.AddComponent<RigidBody>();
+            var rider = s.CreateObject("Rider", root);
+            rider.LocalPosition = new Vector3(0, 0.5f, 0);
+            rider.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.6f, 0.6f);
+            rider.AddComponent<RigidBody>().IsKinematic = true;
+        });
+        f.Host.RunSeconds(2);
+        Assert.InRange(cart.Object.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(cart.Velocity.Length(), 0f, 0.05f);
     }
 
     [Fact]
