@@ -82,13 +82,15 @@ internal static class GamePlayHud
                 start.Object.SetActive(false);
             }, 24);
 
-        // ---- parking gauge, centre ---------------------------------------------------------------
-        ui.ParkingImage = Add<Image>(scene, driving, "ParkingGauge", Centre, new Vector2(120, 120), Centre, new Vector2(0, 120));
-        ui.ParkingImage.Color = Accent;
+        // ---- parking gauge, above the rickshaw so it never hides it ----------------------------------
+        ui.ParkingImage = Add<Image>(scene, driving, "ParkingGauge", Centre, new Vector2(96, 96), Centre, new Vector2(0, -170));
+        ui.ParkingImage.Color = Accent.WithAlpha(230);
         ui.ParkingImage.Fill = FillMethod.Radial;
         ui.ParkingImage.FillAmount = 0;
         ui.ParkingImage.RespondsToTouch = false;
-        Text(scene, ui.ParkingImage.Object, "ParkingLabel", "P", 54, Centre, new Vector2(100, 100), Centre, bold: true);
+        Text(scene, ui.ParkingImage.Object, "ParkingLabel", "P", 46, Centre, new Vector2(80, 80), Centre, bold: true);
+        Text(scene, ui.ParkingImage.Object, "ParkingHint", "Hold still - parking", 20, BottomCentre, new Vector2(260, 30),
+            TopCentre, new Vector2(0, 8));
         ui.ParkingImage.Object.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------

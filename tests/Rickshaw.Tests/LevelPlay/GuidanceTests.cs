@@ -48,6 +48,27 @@ public class GuidanceTests
         Assert.Equal(0, run.ErrorsLogged());
     }
 
+    [Fact]
+    public void Reset_after_a_topple_comes_back_to_the_last_upright_pose_in_a_lane_not_the_start()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        var spawn = gm.NewVehicleSpawnPosition[3];
+        Assert.Equal(spawn.Position, gm.VehiclePosition.Position);
+        // Along the lane it started in, then over on its side.
+        var along = spawn.Position + spawn.Forward * 12;
+        gm.Player.SetPositionAndRotation(along, spawn.Rotation);
+        run.Host.RunSeconds(2);
+        var kept = gm.VehiclePosition.Position;
+        Assert.True(System.Numerics.Vector3.Distance(kept, spawn.Position) > 10, $"kept {kept}");
+        gm.Player.SetPositionAndRotation(kept + new System.Numerics.Vector3(0, 0.5f, 0), SceneObject.Euler(0, 0, 90));
+        run.Host.RunSeconds(2);
+        Assert.Equal(kept, gm.VehiclePosition.Position);
+        run.Press("ResetButton");
+        Assert.Equal(kept, gm.Player.Position);
+        Assert.True(gm.Player.Up.Y > 0.99f);
+    }
+
     [Theory]
     [InlineData(4, 2, true)]
     [InlineData(4, 4, true)]
