@@ -391,7 +391,7 @@ internal sealed class TownBuilder
         foreach (var (qx, qz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
         {
             var corner = centre + new Vector3(qx * ring, ground, qz * ring);
-            Box(block, "Planter", corner + new Vector3(0, 0.3f, 0), new Vector3(2.2f, 0.6f, 2.2f), stone);
+            Solid(block, "Planter", corner + new Vector3(0, 0.3f, 0), new Vector3(2.2f, 0.6f, 2.2f), stone, DefaultLayer);
             BuildTree(block, corner + new Vector3(0, 0.6f, 0), 1.1f);
         }
         BuildBench(block, centre + new Vector3(0, ground, -6.5f), alongX: true);

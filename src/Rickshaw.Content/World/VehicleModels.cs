@@ -150,10 +150,10 @@ public static class VehicleModels
                     Box(scene, model, "Curtain", new Vector3(side * 0.7f, roofY - 0.28f, -0.62f), new Vector3(0.03f, 0.45f, 0.9f), c.Trim);
                 break;
         }
-        // The back of the canopy is closed, as on most rickshaws, with a small rear window and a
-        // band of the trim colour, so the chase camera sees more than a dark panel.
-        Box(scene, model, "Canopy back", new Vector3(0, (roofY + 1.1f) / 2, -1.07f), new Vector3(1.4f, roofY - 1.1f, 0.04f), c.Canopy);
-        Box(scene, model, "Rear window", new Vector3(0, roofY - 0.38f, -1.095f), new Vector3(0.8f, 0.32f, 0.02f), new Rgba(150, 185, 205));
+        // The back of the canopy: a valance under the roof and a clear screen below it, so the chase
+        // camera sees the passenger riding.
+        Box(scene, model, "Canopy valance", new Vector3(0, roofY - 0.17f, -1.07f), new Vector3(1.4f, 0.3f, 0.04f), c.Canopy);
+        Box(scene, model, "Rear screen", new Vector3(0, (roofY - 0.32f + 1.28f) / 2, -1.08f), new Vector3(1.3f, roofY - 0.32f - 1.28f, 0.02f), new Rgba(200, 225, 235, 70));
         Box(scene, model, "Back band", new Vector3(0, 1.22f, -1.095f), new Vector3(1.4f, 0.12f, 0.02f), c.Trim);
         Box(scene, model, "Number plate", new Vector3(0, 0.64f, -1.16f), new Vector3(0.42f, 0.16f, 0.03f), new Rgba(245, 215, 60));
     }
