@@ -25,7 +25,8 @@ public static class VehicleModels
     private const float RearAxleZ = -0.72f;
     private const float RearTrack = 0.62f;
     private const float FloorY = 0.5f;
-    internal static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
+    /// <summary>Where "SitPoint" is on every model, from the root.</summary>
+    public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
     internal static readonly Vector3 ArrowHolder = new(0, 2.9f, 0.1f);
     /// <summary>The body collider sits clear of the ground: the wheels carry the body.</summary>
     internal static readonly Vector3 BodyCentre = new(0, 1.25f, 0.1f);
@@ -38,19 +39,6 @@ public static class VehicleModels
         if (model < 0 || model >= catalog.Models.Count)
             throw new ArgumentOutOfRangeException(nameof(model), model, $"there are {catalog.Models.Count} vehicle models");
         return Build(scene, catalog.Models[model]);
-    }
-
-    /// <summary>A template per model, for the level controller's vehicle list.</summary>
-    public static List<ObjectTemplate> Templates()
-    {
-        var catalog = VehicleCatalog.Load();
-        var templates = new List<ObjectTemplate>();
-        foreach (var spec in catalog.Models)
-        {
-            var s = spec;
-            templates.Add(new ObjectTemplate(s.Name, scene => Build(scene, s)));
-        }
-        return templates;
     }
 
     public static SceneObject Build(Scene scene, VehicleSpec spec)
