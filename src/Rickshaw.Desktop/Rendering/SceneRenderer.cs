@@ -37,7 +37,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
-    public int StaticMeshCount => _staticMeshes.Count;
 
     /// <summary>Collects what the scene shows this frame; rebuilds the merged statics when they changed.</summary>
     public void Prepare(Scene scene, double realSeconds)
