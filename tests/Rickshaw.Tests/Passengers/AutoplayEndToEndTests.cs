@@ -24,7 +24,8 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void From_an_empty_save_the_autopilot_plays_all_twelve_levels()
     {
-        var (status, options) = Play("--autoplay", "--quit-after-levels", "12");
+        // The game-time limit turns a stuck autopilot into a failure rather than a hang.
+        var (status, options) = Play("--autoplay", "--quit-after-levels", "12", "--seconds", "3000");
         Assert.Equal(0, status);
         Assert.Equal(12, options.Autoplay.LevelsCompleted);
         Assert.Equal(Enumerable.Range(0, 12), options.Autoplay.Results.Select(r => r.Level));
@@ -39,7 +40,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void A_failed_level_ends_the_run_with_status_1_and_says_why()
     {
-        var options = LaunchOptions.Parse(["--autoplay", "--quit-after-levels", "3", "--level", "4", "--headless", "--save-dir", _saveDir]);
+        var options = LaunchOptions.Parse(["--autoplay", "--quit-after-levels", "3", "--level", "4", "--seconds", "300", "--headless", "--save-dir", _saveDir]);
         var lines = new List<string>();
         options.Autoplay.Report = lines.Add;
         // A timer too short for any drive.
