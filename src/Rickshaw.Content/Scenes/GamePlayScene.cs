@@ -154,8 +154,13 @@ public static partial class GamePlayScene
                 DropDescription = [.. data.DropDescription],
             });
         }
-        // The reset control puts the rickshaw back where this level started it.
-        gm.VehiclePosition = gm.NewVehicleSpawnPosition[level];
+        // The reset control puts the rickshaw back on the road: where this level started it, then
+        // wherever it last stood upright in a lane.
+        var resetPose = scene.CreateObject("ResetPose", levelsRoot);
+        var spawnPose = gm.NewVehicleSpawnPosition[level];
+        resetPose.SetPositionAndRotation(spawnPose.Position, spawnPose.Rotation);
+        resetPose.AddComponent<ResetPoseKeeper>().Roads = town.Roads;
+        gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
         var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, chase);
@@ -166,6 +171,8 @@ public static partial class GamePlayScene
 
         // ---- level 0's intro -----------------------------------------------------------------------
         var intro = Intro(scene, gm, looks, levels[0].Spawn, town.Plan.Data);
+        // Once the call is answered the conversation takes the caption's place.
+        hud.Answer.OnPress.Add(() => intro.FindChild("IntroCaption")!.SetActive(false));
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }
@@ -207,7 +214,7 @@ public static partial class GamePlayScene
         Piece(scene, root, "EdgeRight", MeshShape.Box, new Vector3(BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, lineRender);
         Piece(scene, root, "EdgeFront", MeshShape.Box, new Vector3(0, 0.05f, BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
         Piece(scene, root, "EdgeBack", MeshShape.Box, new Vector3(0, 0.05f, -BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
-        Piece(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(70), lineRender);
+        Piece(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(110), lineRender);
         var ring = Piece(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.12f, 2.2f), edge, lineRender);
         ring.AddComponent<rotate>().Speed = 90;
         return root;

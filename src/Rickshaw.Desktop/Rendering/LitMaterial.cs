@@ -10,6 +10,10 @@ namespace Rickshaw.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitMaterial : IDisposable
 {
+    // Lighting is worked out per vertex: the parts are low-poly with flat faces, so per-pixel
+    // lighting would look the same and cost the software rasteriser several times more. Fog must
+    // be per pixel (a ground quad's corners are all far away), but it fades by depth along the
+    // view, which interpolates exactly, so the pixel's share is one multiply-add and a mix.
     private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
@@ -18,48 +22,46 @@ internal sealed unsafe class LitMaterial : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec4 color;
-        void main()
-        {
-            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            color = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentCode = """
-        #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
-        in vec4 color;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
+        uniform vec3 viewForward;
+        uniform float fogScale;
+        uniform float fogOffset;
+        out vec4 color;
+        out float fog;
+        void main()
+        {
+            vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * colDiffuse;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            color = vec4(base.rgb * (ambient + sunColor * sun), base.a);
+            fog = dot(worldPosition - viewPosition, viewForward) * fogScale - fogOffset;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec4 color;
+        in float fog;
         uniform vec3 fogColor;
-        uniform float fogDensity;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(worldNormal);
-            vec4 base = color * colDiffuse;
-            float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + sunColor * sun);
-            float distanceFog = length(viewPosition - worldPosition) * fogDensity;
-            float fog = 1.0 - exp(-distanceFog * distanceFog);
-            finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+            float f = clamp(fog, 0.0, 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, f * f), color.a);
         }
         """;
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
 
-    private readonly int _viewPosition, _fogColor, _fogDensity;
+    private readonly int _viewPosition, _viewForward, _fogColor, _fogScale, _fogOffset;
     private Material _material;
 
     public LitMaterial()
@@ -75,19 +77,25 @@ internal sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundAmbient"), new Vector3(0.34f, 0.31f, 0.28f), ShaderUniformDataType.Vec3);
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _viewForward = Raylib.GetShaderLocation(Shader, "viewForward");
+        _fogScale = Raylib.GetShaderLocation(Shader, "fogScale");
+        _fogOffset = Raylib.GetShaderLocation(Shader, "fogOffset");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
 
     public Shader Shader { get; }
 
-    /// <summary>Set once per camera: where it looks from and the colour distance fades to.</summary>
-    public void SetView(Vector3 eye, Vector3 fogColor, float fogDensity)
+    /// <summary>Set once per camera: where it looks from, and the colour things fade into between
+    /// <paramref name="fogStart"/> and <paramref name="fogEnd"/> along the view (no fog when the end is not past the start).</summary>
+    public void SetView(Vector3 eye, Vector3 forward, Vector3 fogColor, float fogStart, float fogEnd)
     {
+        var scale = fogEnd > fogStart ? 1f / (fogEnd - fogStart) : 0f;
         Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewForward, forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogScale, scale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogOffset, fogStart * scale, ShaderUniformDataType.Float);
     }
 
     public void Draw(Mesh mesh, Color color, Matrix4x4 raylibTransform)

@@ -32,8 +32,7 @@ public abstract class Collider : Component
     /// <summary>The shape in the Jitter world (solid colliders), attached to a body or to its own static body.</summary>
     internal RigidBodyShape? WorldShape;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal Vector3 StaticPosition;
-    internal Quaternion StaticRotation;
+    internal int StaticPoseVersion;
     /// <summary>A free-standing copy of the shape used to test overlaps (triggers and queries).</summary>
     internal RigidBodyShape? TestShape;
 

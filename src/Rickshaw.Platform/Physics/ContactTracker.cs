@@ -17,8 +17,8 @@ internal sealed class ContactTracker
         public bool StillValid => A.Registered && B.Registered && A.Id == IdA && B.Id == IdB;
     }
 
-    private List<Pair> _previous = new();
-    private List<Pair> _current = new();
+    private List<Pair> _previous = new(64);
+    private List<Pair> _current = new(64);
 
     public int Count => _current.Count;
 

@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> _colliderOfShapeId = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly ContactTracker _triggerContacts = new();
     private readonly ContactTracker _collisionContacts = new();
     private readonly SphereShape _querySphere = new(1f);
@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         _scene = scene;
         _world = new World { AllowDeactivation = true, SubstepCount = 2 };
+        _world.BroadPhaseFilter = new NestedBodyFilter();
         _world.Gravity = new JVector(0, -9.81f, 0);
         _rayFilter = AcceptForRay;
         Navigation = new NavigationGrid(this);
@@ -58,6 +59,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal IReadOnlyList<Collider> StaticColliders => _statics;
+
+    /// <summary>Set when an object carrying static colliders (or a parent of one) moved.</summary>
+    internal bool StaticPosesChanged;
 
     // ---- registration -----------------------------------------------------------------------
 
@@ -124,6 +128,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 if (!_disposed) _world.Remove(staticBody);
                 c.StaticBody = null;
+                c.Object.CountStaticColliders(-1);
                 _statics.Remove(c);
             }
             else if (shape.RigidBody is { } owner && !_disposed)
@@ -172,6 +177,7 @@ public sealed class PhysicsWorld : IDisposable
         b.Body = body;
         b.SyncedPosition = o.Position;
         b.SyncedRotation = o.Rotation;
+        b.SyncedVersion = o.ChainPoseVersion;
         b.MassDirty = true;
         b.ApplyPendingVelocities();
         _bodies.Add(b);
@@ -207,14 +213,16 @@ public sealed class PhysicsWorld : IDisposable
             var staticBody = _world.CreateRigidBody();
             c.WorldPose(out var position, out var rotation);
             var shape = c.CreateShape(c.Object.LossyScale);
-            staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Static before it has a shape, so the shape never enters the tree as a moving one
+            // (which would leave pairs with every static neighbour for the narrow phase to visit).
+            staticBody.MotionType = MotionType.Static;
             staticBody.Position = position;
             staticBody.Orientation = rotation;
-            staticBody.MotionType = MotionType.Static;
+            staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
             staticBody.Tag = c;
             c.StaticBody = staticBody;
-            c.StaticPosition = c.Object.Position;
-            c.StaticRotation = c.Object.Rotation;
+            c.Object.CountStaticColliders(1);
+            c.StaticPoseVersion = c.Object.ChainPoseVersion;
             c.WorldShape = shape;
             _statics.Add(c);
             Navigation.MarkDirty();
@@ -252,8 +260,11 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0) return;
         Flush();
-        PushPoses(dt);
-        _world.Step(dt, multiThread: false);
+        // Jitter costs some 30 us a step even when empty; with no dynamic body there is nothing
+        // for it to move, so kinematic bodies are simply placed and the step is spared.
+        var simulate = HasDynamicBody();
+        PushPoses(dt, simulate);
+        if (simulate) _world.Step(dt, multiThread: false);
         PullPoses();
         FindTriggerContacts();
         FindCollisionContacts();
@@ -261,21 +272,30 @@ public sealed class PhysicsWorld : IDisposable
         _collisionContacts.Deliver(this, trigger: false);
     }
 
+    private bool HasDynamicBody()
+    {
+        foreach (var b in _bodies)
+            if (!b.IsKinematic) return true;
+        return false;
+    }
+
     /// <summary>Moves bodies whose objects game code moved since the last step.</summary>
-    private void PushPoses(float dt)
+    private void PushPoses(float dt, bool simulate)
     {
         foreach (var b in _bodies)
         {
             var body = b.Body!;
             var o = b.Object;
+            var version = o.ChainPoseVersion;
+            if (version == b.SyncedVersion && !b.IsKinematic) continue;
             var position = o.Position;
             var rotation = o.Rotation;
-            var moved = position != b.SyncedPosition || rotation != b.SyncedRotation;
+            var moved = version != b.SyncedVersion && (position != b.SyncedPosition || rotation != b.SyncedRotation);
             if (b.IsKinematic)
             {
                 JVector from = body.Position;
                 var delta = position - (Vector3)from;
-                if (moved && delta.Length() < 8f)
+                if (moved && simulate && delta.Length() < 8f)
                 {
                     // Sweep it to where the game put it, so it pushes rather than jumps.
                     body.Velocity = delta / dt;
@@ -300,15 +320,16 @@ public sealed class PhysicsWorld : IDisposable
             }
             b.SyncedPosition = position;
             b.SyncedRotation = rotation;
+            b.SyncedVersion = version;
         }
+        // Static colliders rarely move: they are looked at only after one of them (or a parent) did.
+        if (!StaticPosesChanged) return;
+        StaticPosesChanged = false;
         foreach (var c in _statics)
         {
-            var o = c.Object;
-            var position = o.Position;
-            var rotation = o.Rotation;
-            if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
-            c.StaticPosition = position;
-            c.StaticRotation = rotation;
+            var version = c.Object.ChainPoseVersion;
+            if (version == c.StaticPoseVersion) continue;
+            c.StaticPoseVersion = version;
             c.WorldPose(out var shapePosition, out var shapeRotation);
             c.StaticBody!.Position = shapePosition;
             c.StaticBody.Orientation = shapeRotation;
@@ -344,6 +365,7 @@ public sealed class PhysicsWorld : IDisposable
             o.Rotation = body.Orientation;
             b.SyncedPosition = o.Position;
             b.SyncedRotation = o.Rotation;
+            b.SyncedVersion = o.ChainPoseVersion;
         }
     }
 
@@ -358,8 +380,19 @@ public sealed class PhysicsWorld : IDisposable
             JVector tPos = tPosition;
             t.TestShape!.CalculateBoundingBox(tOri, tPos, out var box);
 
-            // Solid shapes: a static trigger only notices bodies; a trigger on a body notices all.
-            QueryBox(box);
+            // Solid shapes: a static trigger only notices bodies, so it looks at theirs alone; a
+            // trigger on a body notices static colliders too and asks the tree.
+            _candidates.Clear();
+            if (t.AttachedBody is null)
+            {
+                foreach (var b in _bodies)
+                foreach (var bodyShape in b.Body!.Shapes)
+                    if (!JBoundingBox.Disjoint(box, bodyShape.WorldBoundingBox)) _candidates.Add(bodyShape);
+            }
+            else
+            {
+                QueryBox(box);
+            }
             foreach (var proxy in _candidates)
             {
                 if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
@@ -411,7 +444,6 @@ public sealed class PhysicsWorld : IDisposable
     /// (through a struct sink: the collection overload allocates on every call).</summary>
     private void QueryBox(in JBoundingBox box)
     {
-        _candidates.Clear();
         var sink = new ListSink(_candidates);
         _world.DynamicTree.Query(ref sink, box);
     }
@@ -436,6 +468,7 @@ public sealed class PhysicsWorld : IDisposable
         JVector c = center;
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         var added = 0;
+        _candidates.Clear();
         QueryBox(box);
         foreach (var proxy in _candidates)
         {
@@ -574,6 +607,25 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
+    }
+}
+
+/// <summary>A body never collides with a body whose object sits inside its own hierarchy (a
+/// passenger riding in its seat, a load on a cart): they move together.</summary>
+internal sealed class NestedBodyFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody?.Tag is not RigidBody bodyA || b.RigidBody?.Tag is not RigidBody bodyB) return true;
+        return !IsWithin(bodyA.Object, bodyB.Object) && !IsWithin(bodyB.Object, bodyA.Object);
+    }
+
+    private static bool IsWithin(SceneObject inner, SceneObject outer)
+    {
+        for (var p = inner.Parent; p is not null; p = p.Parent)
+            if (p == outer) return true;
+        return false;
     }
 }
 

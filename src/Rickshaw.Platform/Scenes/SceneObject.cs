@@ -128,7 +128,10 @@ public sealed class SceneObject
         var wasActive = ActiveInScene;
         if (_parent is not null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        _parent?.CountStaticColliders(-StaticCollidersBelow);
         _parent = parent;
+        _parent?.CountStaticColliders(StaticCollidersBelow);
+        PoseChanged();
         if (parent is not null) parent._children.Add(this);
         else Scene.AddRoot(this);
         if (keepWorldPose)
@@ -142,22 +145,60 @@ public sealed class SceneObject
 
     // ---- pose -------------------------------------------------------------------------------
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    /// <summary>Counts changes of the local pose and the parent, so physics can tell whether a
+    /// static collider moved without working out its world pose every step.</summary>
+    internal int PoseVersion { get; private set; }
+
+    /// <summary>Static colliders on this object and below it. Moving such an object tells physics
+    /// to look for moved static colliders; nothing else makes it look.</summary>
+    internal int StaticCollidersBelow { get; private set; }
+
+    internal void CountStaticColliders(int delta)
+    {
+        for (var o = this; o is not null; o = o._parent) o.StaticCollidersBelow += delta;
+    }
+
+    private void PoseChanged()
+    {
+        PoseVersion++;
+        if (StaticCollidersBelow > 0) Scene.Physics.StaticPosesChanged = true;
+    }
+
+    /// <summary>Changes whenever this object's world pose may have changed (its own or a parent's).</summary>
+    internal int ChainPoseVersion
+    {
+        get
+        {
+            var sum = 0;
+            for (var o = this; o is not null; o = o._parent) sum = unchecked(sum + o.PoseVersion);
+            return sum;
+        }
+    }
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; PoseChanged(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); PoseChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; PoseChanged(); } }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            PoseChanged();
+        }
     }
 
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            PoseChanged();
+        }
     }
 
     /// <summary>The scale from local to world, ignoring any shear from rotated, unevenly scaled parents.</summary>
@@ -250,7 +291,9 @@ public sealed class SceneObject
     {
         if (_parent is not null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        _parent?.CountStaticColliders(-StaticCollidersBelow);
         _parent = null;
+        PoseChanged();
         UpdateActiveInScene();
     }
 

@@ -8,7 +8,9 @@ public sealed class Sequence
 {
     internal readonly Component Owner;
     internal readonly Stack<IEnumerator> Routines = new();
+    /// <summary>The wait yielded last, if it was timed, and when on its clock it is over.</summary>
     internal Wait? Waiting;
+    internal double WaitingUntil;
     /// <summary>Every wait, one frame or timed, lasts at least until the next frame's resume.</summary>
     internal long NotBeforeFrame;
 
@@ -78,7 +80,7 @@ public sealed class SequenceRunner
             var s = _iteration[i];
             _iteration[i] = null!;
             if (!s.IsRunning || time.FrameCount < s.NotBeforeFrame) continue;
-            if (s.Waiting is { } w && !w.IsOver(time)) continue;
+            if (s.Waiting is { } w && w.Clock(time) < s.WaitingUntil - 1e-9) continue;
             // Deactivation stops sequences as it happens; this catches an owner that was switched
             // off before it was ever active (during a build), so an inactive owner never runs one.
             if (!s.Owner.IsActive)
@@ -119,8 +121,8 @@ public sealed class SequenceRunner
                     s.Routines.Push(nested);
                     continue;
                 case Wait wait:
-                    wait.Begin(_engine.Time);
                     s.Waiting = wait;
+                    s.WaitingUntil = wait.Clock(_engine.Time) + wait.Length;
                     break;
             }
             // null, or anything else yielded, waits one frame.

@@ -24,9 +24,9 @@ public class ProgramTests : IDisposable
         var colours = new HashSet<int>();
         for (var i = 0; i < rgba.Length; i += 4 * 97) colours.Add(rgba[i] | (rgba[i + 1] << 8) | (rgba[i + 2] << 16));
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
-        // The sky above the left-hand panel is drawn, not left black.
-        var sky = (100 * width + 200) * 4;
-        Assert.True(rgba[sky + 2] > 150, "the top of the picture is not sky");
+        // The camera looks down on the square from above the roofs: the top edge is sky, drawn, not left black.
+        var sky = (4 * width + 200) * 4;
+        Assert.True(rgba[sky + 2] > 150 && rgba[sky + 2] > rgba[sky], $"the top of the picture is not sky ({rgba[sky]}, {rgba[sky + 1]}, {rgba[sky + 2]})");
     }
 
     public static TheoryData<string[], string> BadArguments => new()

@@ -114,6 +114,21 @@ public class SequenceTests
     }
 
     [Fact]
+    public void One_wait_shared_by_two_sequences_measures_from_each_ones_own_yield()
+    {
+        var (f, p) = Setup();
+        var halfSecond = Wait.Seconds(0.5f);
+        p.StartSequence(p.Steps("early", halfSecond));
+        f.Host.RunSeconds(0.3);
+        p.StartSequence(p.Steps("late", halfSecond));
+        f.Host.RunSeconds(0.25);
+        Assert.Contains("p:early1", f.Journal);
+        Assert.DoesNotContain("p:late1", f.Journal);
+        f.Host.RunSeconds(0.3);
+        Assert.Contains("p:late1", f.Journal);
+    }
+
+    [Fact]
     public void Stopping_all_sequences_leaves_a_scheduled_call_pending()
     {
         var (f, p) = Setup();
