@@ -11,7 +11,8 @@ namespace Rickshaw.Bench;
 /// without vsync so the figure is the frame's own cost. Run it under Xvfb on Mesa:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Rickshaw.Bench -- showcase
 /// Options: --objects N (2000), --moving N (0: all static), --frames N (600), --screenshot FILE;
-/// --level N times the gameplay scene at that level instead; --size WxH another window size.
+/// --level N times the gameplay scene at that level instead; --size WxH another window size;
+/// --adaptive lets the 3D view drop its resolution as players' windows do (off: the figure is at full resolution).
 /// </summary>
 public sealed class ShowcaseBenchmark : IBenchmark
 {
@@ -33,7 +34,7 @@ public sealed class ShowcaseBenchmark : IBenchmark
         var save = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
         var options = new LaunchOptions { Scene = level < 0 ? SceneName : null, Level = level < 0 ? null : level, Frames = Warmup + frames, SaveDir = save, Screenshot = screenshot };
         using var session = new GameSession(options, scenes => scenes.Add(new SceneEntry(SceneName, ShowcaseScene.Build(objects, moving))));
-        var host = new WindowHost(session, new WindowSettings(width, height, TargetFps: 0, VSync: false, Resizable: false), screenshot);
+        var host = new WindowHost(session, new WindowSettings(width, height, TargetFps: 0, VSync: false, Resizable: false, AdaptiveResolution: args.Contains("--adaptive")), screenshot);
 
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();

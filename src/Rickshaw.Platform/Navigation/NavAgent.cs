@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Platform.Movement;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Navigation;
@@ -85,6 +86,8 @@ public sealed class NavAgent : Component
     }
 
     private float CellSizeSquared => Scene.Physics.Navigation.CellSize * Scene.Physics.Navigation.CellSize;
+
+    protected internal override void OnLoad() => RigidBody.EnsureKinematicFor(Object);
 
     protected internal override void OnActivate() => _needsPlan = _hasDestination;
 

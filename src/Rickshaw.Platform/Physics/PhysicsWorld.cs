@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         _scene = scene;
         _world = new World { AllowDeactivation = true, SubstepCount = 2 };
+        _world.BroadPhaseFilter = new NestedBodyFilter();
         _world.Gravity = new JVector(0, -9.81f, 0);
         _rayFilter = AcceptForRay;
         Navigation = new NavigationGrid(this);
@@ -606,6 +607,25 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
+    }
+}
+
+/// <summary>A body never collides with a body whose object sits inside its own hierarchy (a
+/// passenger riding in its seat, a load on a cart): they move together.</summary>
+internal sealed class NestedBodyFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody?.Tag is not RigidBody bodyA || b.RigidBody?.Tag is not RigidBody bodyB) return true;
+        return !IsWithin(bodyA.Object, bodyB.Object) && !IsWithin(bodyB.Object, bodyA.Object);
+    }
+
+    private static bool IsWithin(SceneObject inner, SceneObject outer)
+    {
+        for (var p = inner.Parent; p is not null; p = p.Parent)
+            if (p == outer) return true;
+        return false;
     }
 }
 
