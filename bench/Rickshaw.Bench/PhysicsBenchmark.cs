@@ -21,7 +21,8 @@ public sealed class PhysicsBenchmark : IBenchmark
     private const int Buildings = 400;
     private const int Traffic = 30;
     private const int StaticTriggers = 10;
-    private const int WarmupSteps = 1000;
+    // Long enough for the JIT to settle on its optimised code, which allocates while it works.
+    private const int WarmupSteps = 3000;
     private const int MeasuredSteps = 10000;
     private const float Block = 10f, Street = 14f;
     /// <summary>Radius of the circle the rickshaw drives at its speed and steering, metres (measured).</summary>

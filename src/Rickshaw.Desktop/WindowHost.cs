@@ -4,12 +4,14 @@ using Rickshaw.Desktop.Input;
 using Rickshaw.Desktop.Rendering;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Ui;
+using Camera = Rickshaw.Platform.Rendering.Camera;
 using Image = Rickshaw.Platform.Ui.Image;
 
 namespace Rickshaw.Desktop;
 
 /// <summary>How the window runs: the player's defaults, or the benchmark's uncapped frames.</summary>
-public sealed record WindowSettings(int Width = 1280, int Height = 720, int TargetFps = 60, bool VSync = true, bool Resizable = true);
+/// <param name="AdaptiveResolution">Lets the 3D view drop below the window's resolution while frames run long.</param>
+public sealed record WindowSettings(int Width = 1280, int Height = 720, int TargetFps = 60, bool VSync = true, bool Resizable = true, bool AdaptiveResolution = true);
 
 /// <summary>
 /// The native window: each frame runs the engine on the real frame time, feeds the widgets the
@@ -78,19 +80,22 @@ public sealed class WindowHost
     private int Loop()
     {
         var engine = _session.Engine;
-        Raylib.SetTargetFPS(_settings.TargetFps);
+        // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
+        Raylib.SetTargetFPS(0);
+        var period = _settings.TargetFps > 0 ? 1.0 / _settings.TargetFps : 0;
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
 
         using var fonts = new Fonts(engine.Log);
-        using var scene3d = new SceneRenderer();
+        using var scene3d = new SceneRenderer(engine.Log);
         var widgets = new UiRenderer(fonts);
         var layout = new UiLayout();
         var pointer = new UiPointer();
         var services = new DesktopServices(engine.Log);
         var audio = RaylibAudio.Open(engine.Log);
         var minimap = new MinimapTarget();
+        var view = new SceneTarget(_settings.AdaptiveResolution);
         try
         {
             engine.Services = services;
@@ -102,6 +107,7 @@ public sealed class WindowHost
 
             while (true)
             {
+                var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
@@ -121,18 +127,25 @@ public sealed class WindowHost
                 var last = closing || _session.Finished;
 
                 var minimapTexture = minimap.Draw(scene3d, layout);
+                var main = scene3d.TopCamera(CameraTarget.Screen);
+                var scaled = main is not null ? view.Render(scene3d, main, width, height) : null;
                 Raylib.BeginDrawing();
-                if (scene3d.TopCamera(CameraTarget.Screen) is { } main) scene3d.DrawCamera(main, width, height);
+                if (scaled is { } texture) view.Present(texture, width, height);
+                else if (main is not null) scene3d.DrawCamera(main, width, height);
                 else Raylib.ClearBackground(new Color(20, 22, 28, 255));
                 widgets.Draw(layout, pointer, minimapTexture);
                 if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
                 Raylib.EndDrawing();
+                var worked = Raylib.GetTime() - started;
+                view.Adjust(worked, Raylib.GetTime());
                 FrameShown?.Invoke(scene3d.DrawCalls);
                 if (last) return _session.ExitStatus;
+                if (worked < period) Raylib.WaitTime(period - worked);
             }
         }
         finally
         {
+            view.Dispose();
             minimap.Dispose();
             if (audio is IDisposable disposable) disposable.Dispose();
         }
@@ -157,6 +170,48 @@ public sealed class WindowHost
         Console.Error.WriteLine($"{LaunchOptions.Program}: could not write the screenshot to {full}");
         log.Error($"could not write the screenshot to {full}");
         return false;
+    }
+
+    /// <summary>
+    /// Where the main camera draws: the window itself at full resolution, else a smaller texture
+    /// (see <see cref="ResolutionScale"/>) stretched over the window. The widgets stay sharp at the
+    /// window's resolution either way.
+    /// </summary>
+    private sealed class SceneTarget(bool adaptive) : IDisposable
+    {
+        private readonly ResolutionScale _scale = new(adaptive);
+        private RenderTexture2D _target;
+        private bool _loaded;
+
+        /// <summary>Draws the camera into the scaled texture and returns it, or null at full resolution.</summary>
+        public Texture2D? Render(SceneRenderer renderer, Camera camera, int width, int height)
+        {
+            if (_scale.Value >= 1f) return null;
+            var w = Math.Max(1, (int)(width * _scale.Value));
+            var h = Math.Max(1, (int)(height * _scale.Value));
+            if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
+            {
+                Dispose();
+                _target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                _loaded = true;
+            }
+            Raylib.BeginTextureMode(_target);
+            renderer.DrawCamera(camera, w, h);
+            Raylib.EndTextureMode();
+            return _target.Texture;
+        }
+
+        public void Present(Texture2D texture, int width, int height) =>
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
+
+        public void Adjust(double workSeconds, double now) => _scale.Update(workSeconds, now);
+
+        public void Dispose()
+        {
+            if (_loaded) Raylib.UnloadRenderTexture(_target);
+            _loaded = false;
+        }
     }
 
     /// <summary>The texture the minimap camera draws into, sized to the widget that shows it.

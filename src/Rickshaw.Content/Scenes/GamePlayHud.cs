@@ -17,16 +17,29 @@ namespace Rickshaw.Content.Scenes;
 internal static class GamePlayHud
 {
     /// <summary>Everything on screen the scene builder wires to other objects.</summary>
-    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, SceneObject CutScenePanel,
-        SceneObject VehicleControls);
+    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, Button Answer,
+        SceneObject CutScenePanel, SceneObject VehicleControls);
 
     /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
     /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
+    public const string ConversationText =
+        "Dispatch: Morning! A passenger is waiting for you. Start the engine [E], follow the blue route and park in the glowing bay.";
+    private const float ConversationSeconds = 30f;
+
     public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, SceneObject driverView)
     {
         var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
         var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
-        var loader = scene.Engine.Scenes;
+        var engine = scene.Engine;
+        // Leaving from the pause panel happens at time scale 0; whatever scene comes next must not
+        // start frozen, so the clock runs again before it loads.
+        void Leave(Action load)
+        {
+            engine.Time.TimeScale = 1;
+            load();
+        }
+        void Replay() => Leave(() => engine.Scenes.Load(GameSetup.GamePlayScene));
+        void ToMenu() => Leave(() => engine.Scenes.Load(GameSetup.MainMenuIndex));
 
         // ---- time and fuel, top left -----------------------------------------------------------
         var status = Card(scene, driving, "Status", TopLeft, new Vector2(300, 118), TopLeft, new Vector2(20, 20)).Object;
@@ -126,20 +139,20 @@ internal static class GamePlayHud
         DialogButton(scene, complete, "NextButton", "NEXT LEVEL  [Enter]", 0, Good, InputNames.Confirm, () =>
         {
             ui.Next();
-            loader.Load(GameSetup.GamePlayScene);
+            Replay();
         });
-        DialogButton(scene, complete, "RestartButton", "RESTART", 1, Neutral, null, () => loader.Load(GameSetup.GamePlayScene));
-        DialogButton(scene, complete, "MenuButton", "MAIN MENU", 2, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+        DialogButton(scene, complete, "RestartButton", "RESTART", 1, Neutral, null, Replay);
+        DialogButton(scene, complete, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
 
         ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", "LEVEL FAILED", Bad, "", 2, out var fail);
         fail.FindChild("Subtitle")!.AddComponent<FailReason>();
-        DialogButton(scene, fail, "RestartButton", "TRY AGAIN  [Enter]", 0, Good, InputNames.Confirm, () => loader.Load(GameSetup.GamePlayScene));
-        DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+        DialogButton(scene, fail, "RestartButton", "TRY AGAIN  [Enter]", 0, Good, InputNames.Confirm, Replay);
+        DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, ToMenu);
 
         ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", "PAUSED", Accent, "Take a breather", 3, out var pause);
         DialogButton(scene, pause, "ResumeButton", "RESUME  [Enter]", 0, Good, InputNames.Confirm, ui.Resume);
-        DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, () => loader.Load(GameSetup.GamePlayScene));
-        DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, () => loader.Load(GameSetup.MainMenuIndex));
+        DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, Replay);
+        DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
 
         ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
             "Another fare is waiting", 1, out var nextPassenger);
@@ -150,20 +163,23 @@ internal static class GamePlayHud
         });
 
         // ---- intro: the cutscene's subtitles and the incoming call -----------------------------------
-        var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(760, 90), BottomCentre,
+        var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(820, 96), BottomCentre,
             new Vector2(0, -40), Dialog).Object;
-        Text(scene, cutPanel, "Line", "A new day in town. The phone will ring soon...", 24, Centre, new Vector2(730, 80), Centre);
+        Text(scene, cutPanel, "Line", ConversationText, 22, Centre, new Vector2(790, 86), Centre);
 
         var call = Card(scene, root, "IncomingCall", Centre, new Vector2(420, 230), Centre, default, Dialog).Object;
         Text(scene, call, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),
             bold: true, color: Accent);
         Text(scene, call, "Caller", "Dispatch: a fare is waiting", 22, TopCentre, new Vector2(400, 34), TopCentre,
             new Vector2(0, 70));
-        Button(scene, call, "AnswerButton", "ANSWER  [Enter]", BottomCentre, new Vector2(260, 64), BottomCentre, new Vector2(0, -24),
+        var answer = Button(scene, call, "AnswerButton", "ANSWER  [Enter]", BottomCentre, new Vector2(260, 64), BottomCentre, new Vector2(0, -24),
             Good, InputNames.Confirm, () =>
             {
                 call.SetActive(false);
+                cutPanel.SetActive(true);
                 gm.Callattend();
+                // The conversation ends a little before play begins, as a phone-call scene would.
+                gm.ActiveControls(ConversationSeconds);
             }, 26);
         call.SetActive(false);
 
@@ -175,7 +191,7 @@ internal static class GamePlayHud
         ui.FaidInPannel = fade.Object;
         fade.Object.SetActive(false);
 
-        return new Widgets(root, start.Object, call, cutPanel, controls);
+        return new Widgets(root, start.Object, call, answer, cutPanel, controls);
     }
 
     private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,

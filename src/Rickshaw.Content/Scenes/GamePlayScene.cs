@@ -171,6 +171,8 @@ public static partial class GamePlayScene
 
         // ---- level 0's intro -----------------------------------------------------------------------
         var intro = Intro(scene, gm, looks, levels[0].Spawn, town.Plan.Data);
+        // Once the call is answered the conversation takes the caption's place.
+        hud.Answer.OnPress.Add(() => intro.FindChild("IntroCaption")!.SetActive(false));
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }

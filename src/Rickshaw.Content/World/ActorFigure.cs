@@ -83,12 +83,13 @@ public static class ActorFigure
             Parts.Mesh(scene, hips, "Skirt", MeshShape.Cylinder, new Vector3(0, -0.3f, 0), new Vector3(0.42f, 0.62f, 0.36f), trousers);
 
         var pose = root.AddComponent<ActorPose>();
-        pose.Rig = new ActorRig(hips, spine, head, arms, elbows, legs, knees, phone!);
+        pose.Rig = new ActorRig(figure, hips, spine, head, arms, elbows, legs, knees, phone!);
         return root;
     }
 }
 
-/// <summary>The joints <see cref="ActorPose"/> turns: index 0 is the left side, 1 the right.</summary>
+/// <summary>The joints <see cref="ActorPose"/> turns (index 0 is the left side, 1 the right) and the
+/// figure pivot that carries them all under the root.</summary>
 public sealed record ActorRig(
-    SceneObject Hips, SceneObject Spine, SceneObject Head,
+    SceneObject Figure, SceneObject Hips, SceneObject Spine, SceneObject Head,
     SceneObject[] Shoulders, SceneObject[] Elbows, SceneObject[] Legs, SceneObject[] Knees, SceneObject Phone);

@@ -15,9 +15,8 @@ namespace Rickshaw.Content.World;
 /// </summary>
 public sealed class ActorPose : Component
 {
-    /// <summary>Height of the hip joints above the seat anchor when seated (the anchor is at the
-    /// vehicle's floor, so the feet rest on it and the pelvis on the bench).</summary>
-    public const float SeatedHipHeight = 0.62f;
+    /// <summary>Height of the hip joints above the ground when seated: on a rickshaw's bench.</summary>
+    public const float SeatedHipHeight = 1.12f;
 
     private const float Ease = 12f;
     private const float MovingSpeed = 0.3f;
@@ -52,8 +51,10 @@ public sealed class ActorPose : Component
         _hasLast = true;
 
         var target = Target(groundSpeed, dt);
-        _current = Joints.Blend(_current, target, 1 - MathF.Exp(-Ease * dt));
+        var ease = 1 - MathF.Exp(-Ease * dt);
+        _current = Joints.Blend(_current, target, ease);
         Apply(_current);
+        SettleOnSeat(ease);
         var state = _animator.GetInteger("state");
         Rig.Phone.SetActive(_animator.GetBool("talking") || state is 2 or 5);
     }
@@ -146,6 +147,27 @@ public sealed class ActorPose : Component
             }
         }
         return j;
+    }
+
+    /// <summary>
+    /// A figure seated while it hangs under a rickshaw's seat anchor slides its body (not its root,
+    /// which stays where the game put it) onto the anchor and turns to face the way the seat does,
+    /// as a person climbing in would; anywhere else the body stays on the root.
+    /// </summary>
+    private void SettleOnSeat(float ease)
+    {
+        var figure = Rig.Figure;
+        var onSeat = _animator.GetBool("SitCar") && Object.Parent is { Name: VehicleModels.SeatAnchorName };
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        if (onSeat)
+        {
+            var toRoot = Quaternion.Inverse(Object.LocalRotation);
+            position = Vector3.Transform(-Object.LocalPosition, toRoot);
+            rotation = toRoot;
+        }
+        figure.LocalPosition = Vector3.Lerp(figure.LocalPosition, position, ease);
+        figure.LocalRotation = Quaternion.Slerp(figure.LocalRotation, rotation, ease);
     }
 
     private void Apply(in Joints j)

@@ -35,10 +35,11 @@ public sealed class LevelData : IValidated
 }
 
 /// <summary>
-/// A level's timer is Factor × (route length ÷ ReferenceSpeed + ParkSeconds × 2 + PickSeconds +
-/// DropSeconds) × the level's TimerScale, rounded to whole seconds. The route runs from the spawn
-/// to the pick point and on to the drop point along the roads. ReferenceSpeed is the average speed
-/// of an unhurried driver, corners included; the Factor is the slack a player gets on top of that.
+/// A level's timer is Factor × (route length ÷ ReferenceSpeed + ParkSeconds × 2 + PickSeconds)
+/// × the level's TimerScale, rounded to whole seconds. The route runs from the spawn to the pick
+/// point and on to the drop point along the roads. ReferenceSpeed is the average speed of an
+/// unhurried driver, corners included; the Factor is the slack a player gets on top of that. The
+/// drop sequence costs no time: the timer stops once the drop is accepted.
 /// </summary>
 public sealed class LevelTiming
 {
@@ -48,8 +49,6 @@ public sealed class LevelTiming
     public float ParkSeconds = 2;
     /// <summary>From the pick's acceptance until the drop point is shown.</summary>
     public float PickSeconds = 9;
-    /// <summary>From the drop's acceptance until the level is complete.</summary>
-    public float DropSeconds = 12.5f;
     public float Factor = 1.5f;
 
     internal IEnumerable<string> Validate()
@@ -59,14 +58,13 @@ public sealed class LevelTiming
             DataChecks.Range("Timing: ReferenceSpeed", ReferenceSpeed, 1, 40),
             DataChecks.Range("Timing: ParkSeconds", ParkSeconds, 0, 30),
             DataChecks.Range("Timing: PickSeconds", PickSeconds, 0, 60),
-            DataChecks.Range("Timing: DropSeconds", DropSeconds, 0, 60),
             DataChecks.Range("Timing: Factor", Factor, 1, 5),
         })
             if (p is not null) yield return p;
     }
 
     public float TimerFor(float routeLength, float timerScale) =>
-        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds + DropSeconds) * timerScale);
+        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds) * timerScale);
 }
 
 /// <summary>One story level as written in the data file.</summary>

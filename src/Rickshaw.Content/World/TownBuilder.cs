@@ -8,8 +8,7 @@ namespace Rickshaw.Content.World;
 /// <summary>Lays the town out part by part. Sizes are in metres; the road surface is at y = 0.</summary>
 internal sealed class TownBuilder
 {
-    private const float MarkingHeight = 0.02f;
-    private const float MarkingLift = 0.01f;
+    private const float MarkingLift = 0.012f;
     private const float FloorHeight = 3.2f;
     private const float OuterMargin = 14f;
 
@@ -76,6 +75,10 @@ internal sealed class TownBuilder
     private SceneObject Box(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, Quaternion? rotation = null) =>
         Part(parent, name, MeshShape.Box, centre, size, color, rotation);
 
+    /// <summary>Paint on the road: only its top can be seen, so it is a flat plane, not a box.</summary>
+    private void Paint(SceneObject parent, string name, Vector3 centre, Vector3 size) =>
+        Part(parent, name, MeshShape.Plane, centre, size, _marking);
+
     private SceneObject Solid(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, int layer)
     {
         _parts++;
@@ -89,15 +92,37 @@ internal sealed class TownBuilder
 
     // ---- ground and roads -------------------------------------------------------------------
 
+    // The software renderer pays for every pixel it shades, so what is drawn of the ground is laid
+    // side by side without overlaps, on one invisible solid that carries the vehicles.
     private void BuildGround()
     {
         var ground = Group("Ground");
-        var half = _plan.RoadX(_data.BlocksX) + _plan.HalfRoad;
+        var halfX = _plan.RoadX(_data.BlocksX) + _plan.HalfRoad;
         var halfZ = _plan.RoadZ(_data.BlocksZ) + _plan.HalfRoad;
-        // The asphalt covers the whole town; blocks stand on it. The grass beyond reaches the horizon.
-        Solid(ground, "Asphalt", new Vector3(0, -0.5f, 0), new Vector3(2 * half, 1, 2 * halfZ), _road, GroundLayer);
-        var field = 2 * (half + 400);
-        Solid(ground, "Fields", new Vector3(0, -0.53f, 0), new Vector3(field, 1, 2 * (halfZ + 400)), _grass, GroundLayer);
+        const float fields = 400f;
+        Parts.Collider(_scene, ground, "Ground", new Vector3(0, -0.5f, 0), new Vector3(2 * (halfX + fields), 1, 2 * (halfZ + fields)), GroundLayer);
+
+        // North-south roads run the town's full length; east-west roads fill the stretches between them.
+        const float thickness = 0.02f;
+        for (var column = 0; column < _plan.RoadsNorthSouth; column++)
+            Box(ground, "Road", new Vector3(_plan.RoadX(column), -thickness / 2, 0), new Vector3(_data.RoadWidth, thickness, 2 * halfZ), _road);
+        for (var row = 0; row < _plan.RoadsEastWest; row++)
+        for (var stretch = 0; stretch < _data.BlocksX; stretch++)
+        {
+            var x = (_plan.RoadX(stretch) + _plan.RoadX(stretch + 1)) / 2;
+            Box(ground, "Road", new Vector3(x, -thickness / 2, _plan.RoadZ(row)), new Vector3(_data.BlockSize, thickness, _data.RoadWidth), _road);
+        }
+
+        // Fields all round, from the outer sidewalk to the horizon.
+        var innerX = halfX + _data.SidewalkWidth;
+        var innerZ = halfZ + _data.SidewalkWidth;
+        var outerX = halfX + fields;
+        var outerZ = halfZ + fields;
+        var depth = (outerZ - innerZ);
+        Box(ground, "Fields", new Vector3(0, -thickness / 2, (innerZ + outerZ) / 2), new Vector3(2 * outerX, thickness, depth), _grass);
+        Box(ground, "Fields", new Vector3(0, -thickness / 2, -(innerZ + outerZ) / 2), new Vector3(2 * outerX, thickness, depth), _grass);
+        Box(ground, "Fields", new Vector3((innerX + outerX) / 2, -thickness / 2, 0), new Vector3(outerX - innerX, thickness, 2 * innerZ), _grass);
+        Box(ground, "Fields", new Vector3(-(innerX + outerX) / 2, -thickness / 2, 0), new Vector3(outerX - innerX, thickness, 2 * innerZ), _grass);
     }
 
     private void BuildJunction(int column, int row)
@@ -119,8 +144,8 @@ internal sealed class TownBuilder
         var side = TownPlan.LeftOf(along); // left of travel along +along
         var alongZ = along.Z != 0;
         Vector3 Size(float lengthwise, float crosswise) => alongZ
-            ? new Vector3(crosswise, MarkingHeight, lengthwise)
-            : new Vector3(lengthwise, MarkingHeight, crosswise);
+            ? new Vector3(crosswise, 1, lengthwise)
+            : new Vector3(lengthwise, 1, crosswise);
         Vector3 At(float distance, float offset) => start + along * distance + side * offset + new Vector3(0, MarkingLift, 0);
 
         const float dash = 3f, gap = 5f, clear = 6f;
@@ -128,11 +153,11 @@ internal sealed class TownBuilder
         var dashes = (int)((usable + gap) / (dash + gap));
         var first = clear + (usable - (dashes * (dash + gap) - gap)) / 2 + dash / 2;
         for (var i = 0; i < dashes; i++)
-            Box(parent, "Centre dash", At(first + i * (dash + gap), 0), Size(dash, 0.15f), _marking);
+            Paint(parent, "Centre dash", At(first + i * (dash + gap), 0), Size(dash, 0.15f));
 
         var edge = _plan.HalfRoad - 0.35f;
-        Box(parent, "Edge line", At(length / 2, edge), Size(length, 0.15f), _marking);
-        Box(parent, "Edge line", At(length / 2, -edge), Size(length, 0.15f), _marking);
+        Paint(parent, "Edge line", At(length / 2, edge), Size(length, 0.15f));
+        Paint(parent, "Edge line", At(length / 2, -edge), Size(length, 0.15f));
 
         // A zebra crossing has a stop line before it, across the lane that arrives at the
         // junction: at the far end that is the lane on the left of +along, at the near end the
@@ -141,12 +166,12 @@ internal sealed class TownBuilder
         if (crossingAtStart)
         {
             BuildZebra(parent, At(2f, 0) - new Vector3(0, MarkingLift, 0), along, alongZ);
-            Box(parent, "Stop line", At(4.2f, -laneCentre), Size(0.4f, _plan.HalfRoad), _marking);
+            Paint(parent, "Stop line", At(4.2f, -laneCentre), Size(0.4f, _plan.HalfRoad));
         }
         if (crossingAtEnd)
         {
             BuildZebra(parent, At(length - 2f, 0) - new Vector3(0, MarkingLift, 0), along, alongZ);
-            Box(parent, "Stop line", At(length - 4.2f, laneCentre), Size(0.4f, _plan.HalfRoad), _marking);
+            Paint(parent, "Stop line", At(length - 4.2f, laneCentre), Size(0.4f, _plan.HalfRoad));
         }
     }
 
@@ -156,9 +181,9 @@ internal sealed class TownBuilder
         var across = TownPlan.LeftOf(along);
         var stripes = (int)(_data.RoadWidth / stripePitch);
         var firstOffset = -(stripes - 1) * stripePitch / 2;
-        var size = alongZ ? new Vector3(stripeWidth, MarkingHeight, depth) : new Vector3(depth, MarkingHeight, stripeWidth);
+        var size = alongZ ? new Vector3(stripeWidth, 1, depth) : new Vector3(depth, 1, stripeWidth);
         for (var i = 0; i < stripes; i++)
-            Box(parent, "Zebra", centre + across * (firstOffset + i * stripePitch) + new Vector3(0, MarkingLift, 0), size, _marking);
+            Paint(parent, "Zebra", centre + across * (firstOffset + i * stripePitch) + new Vector3(0, MarkingLift, 0), size);
         var half = new Vector3(alongZ ? _plan.HalfRoad : depth / 2, 0, alongZ ? depth / 2 : _plan.HalfRoad);
         _walkable.Add(new GroundRect(centre.X - half.X, centre.Z - half.Z, centre.X + half.X, centre.Z + half.Z, 0));
     }
@@ -174,13 +199,21 @@ internal sealed class TownBuilder
         var size = rect.MaxX - rect.MinX;
         var kerb = _data.KerbHeight;
 
-        // The kerb stones are the block's raised slab; the paving lies just inside their edge.
-        Solid(block, "Kerb", centre + new Vector3(0, kerb / 2, 0), new Vector3(size, kerb, size), _kerb, GroundLayer);
-        Box(block, "Sidewalk", centre + new Vector3(0, kerb + 0.005f, 0), new Vector3(size - 0.5f, 0.01f, size - 0.5f), _sidewalk);
+        // The block is one raised solid; on top, the sidewalk runs round its edge and the block's own
+        // ground fills the middle, side by side.
+        Parts.Collider(_scene, block, "Kerb", centre + new Vector3(0, kerb / 2, 0), new Vector3(size, kerb, size), GroundLayer);
+        var sw = _data.SidewalkWidth;
+        var innerSize = size - 2 * sw;
+        var edge = size / 2 - sw / 2;
+        Box(block, "Sidewalk", centre + new Vector3(0, kerb / 2, edge), new Vector3(size, kerb, sw), _sidewalk);
+        Box(block, "Sidewalk", centre + new Vector3(0, kerb / 2, -edge), new Vector3(size, kerb, sw), _sidewalk);
+        Box(block, "Sidewalk", centre + new Vector3(edge, kerb / 2, 0), new Vector3(sw, kerb, innerSize), _sidewalk);
+        Box(block, "Sidewalk", centre + new Vector3(-edge, kerb / 2, 0), new Vector3(sw, kerb, innerSize), _sidewalk);
+        var innerGround = kind switch { 'H' or 'P' => _grass, 'S' => _plaza, _ => Parts.Shade(_sidewalk, 0.85f) };
+        Box(block, "Block ground", centre + new Vector3(0, kerb / 2, 0), new Vector3(innerSize, kerb, innerSize), innerGround);
         AddKerbLanes(rect);
 
-        var inner = size - 2 * _data.SidewalkWidth;
-        var sw = _data.SidewalkWidth;
+        var inner = innerSize;
         if (kind is 'P' or 'S')
         {
             _walkable.Add(rect);
@@ -240,11 +273,21 @@ internal sealed class TownBuilder
             var height = floors * FloorHeight;
             var at = new Vector3((lot.MinX + lot.MaxX) / 2, ground, (lot.MinZ + lot.MaxZ) / 2);
             var color = Pick(_buildings);
-            Solid(block, "Building", at + new Vector3(0, height / 2, 0), new Vector3(w, height, d), color, DefaultLayer);
-            // Window bands wrap the body a few centimetres proud of it, one per upper floor.
+            var size = new Vector3(w, 0, d);
+            Parts.Collider(_scene, block, "Building", at + new Vector3(0, height / 2, 0), new Vector3(w, height, d), DefaultLayer);
+            // The facade is stacked floor by floor, a wall strip and a recessed strip of windows,
+            // so no part is drawn over another.
+            const float shopTop = 2.6f, sill = 1.0f, windowHeight = 1.3f;
+            Box(block, "Shop fronts", at + new Vector3(0, shopTop / 2, 0), size with { Y = shopTop }, Parts.Shade(_window, 1.5f));
+            var wallFrom = shopTop;
             for (var f = 1; f < floors; f++)
-                Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.5f, 0), new Vector3(w + 0.08f, 1.3f, d + 0.08f), _window);
-            Box(block, "Shop fronts", at + new Vector3(0, 1.4f, 0), new Vector3(w + 0.06f, 2.2f, d + 0.06f), Parts.Shade(_window, 1.5f));
+            {
+                var windowFrom = f * FloorHeight + sill;
+                Box(block, "Wall", at + new Vector3(0, (wallFrom + windowFrom) / 2, 0), size with { Y = windowFrom - wallFrom }, color);
+                Box(block, "Windows", at + new Vector3(0, windowFrom + windowHeight / 2, 0), new Vector3(w - 0.15f, windowHeight, d - 0.15f), _window);
+                wallFrom = windowFrom + windowHeight;
+            }
+            Box(block, "Wall", at + new Vector3(0, (wallFrom + height) / 2, 0), size with { Y = height - wallFrom }, color);
             Box(block, "Awning", at + new Vector3(0, 2.75f, 0), new Vector3(w + 1.4f, 0.18f, d + 1.4f), Pick(_roofs));
             Box(block, "Parapet", at + new Vector3(0, height + 0.3f, 0), new Vector3(w + 0.2f, 0.6f, d + 0.2f), Parts.Shade(color, 0.8f));
             var hut = new Vector3(Between(2.5f, 4.5f), Between(1.8f, 3f), Between(2.5f, 4.5f));
@@ -256,7 +299,6 @@ internal sealed class TownBuilder
     /// <summary>Low houses of one or two floors with pitched roofs, in gardens.</summary>
     private void BuildHouses(SceneObject block, Vector3 centre, float inner, float ground)
     {
-        Box(block, "Gardens", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(inner, 0.02f, inner), _grass);
         const int across = 3, deep = 2;
         var lotW = inner / across;
         var lotD = inner / deep;
@@ -282,12 +324,23 @@ internal sealed class TownBuilder
         }
     }
 
-    private void BuildTree(SceneObject parent, Vector3 foot, float scale, bool solid = true)
+    /// <summary>A tree: broad-leaved with a round crown, or a slim pine. Round crowns cost the
+    /// renderer several times the triangles of a pine, so streets and outskirts get pines.</summary>
+    private void BuildTree(SceneObject parent, Vector3 foot, float scale, bool solid = true, bool pine = false)
     {
-        var trunkHeight = 2.2f * scale;
-        Part(parent, "Trunk", MeshShape.Cylinder, foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.35f, trunkHeight, 0.35f) * new Vector3(scale, 1, scale), _trunk);
-        var crown = 3.2f * scale;
-        Part(parent, "Crown", MeshShape.Sphere, foot + new Vector3(0, trunkHeight + crown * 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), Pick(_foliage));
+        var trunkHeight = (pine ? 1.4f : 2.2f) * scale;
+        var trunkWidth = 0.3f * scale;
+        Box(parent, "Trunk", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(trunkWidth, trunkHeight, trunkWidth), _trunk);
+        if (pine)
+        {
+            var height = 4.2f * scale;
+            Part(parent, "Crown", MeshShape.Cone, foot + new Vector3(0, trunkHeight + height / 2 - 0.3f, 0), new Vector3(2.2f * scale, height, 2.2f * scale), Parts.Shade(Pick(_foliage), 0.85f));
+        }
+        else
+        {
+            var crown = 3.2f * scale;
+            Part(parent, "Crown", MeshShape.Sphere, foot + new Vector3(0, trunkHeight + crown * 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), Pick(_foliage));
+        }
         if (solid) Parts.Collider(_scene, parent, "Trunk collider", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.4f, trunkHeight, 0.4f), DefaultLayer);
     }
 
@@ -311,10 +364,8 @@ internal sealed class TownBuilder
     /// <summary>Grass, two crossing paths, trees and benches along the paths.</summary>
     private void BuildPark(SceneObject block, Vector3 centre, float inner, float ground)
     {
-        var full = inner + 2 * _data.SidewalkWidth - 0.6f;
-        Box(block, "Lawn", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(full - 2 * 1.2f, 0.02f, full - 2 * 1.2f), _grass);
-        Box(block, "Path", centre + new Vector3(0, ground + 0.02f, 0), new Vector3(2.4f, 0.02f, full - 2.4f), _path);
-        Box(block, "Path", centre + new Vector3(0, ground + 0.02f, 0), new Vector3(full - 2.4f, 0.02f, 2.4f), _path);
+        Box(block, "Path", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(2.4f, 0.02f, inner), _path);
+        Box(block, "Path", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(inner, 0.02f, 2.4f), _path);
         var quarter = inner / 4;
         foreach (var (qx, qz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
         {
@@ -330,7 +381,6 @@ internal sealed class TownBuilder
     /// <summary>A paved square with a fountain in the middle, planted trees and benches.</summary>
     private void BuildSquare(SceneObject block, Vector3 centre, float inner, float ground)
     {
-        Box(block, "Paving", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(inner, 0.02f, inner), _plaza);
         var stone = new Rgba(200, 195, 185);
         var basin = Part(block, "Fountain basin", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.35f, 0), new Vector3(7f, 0.7f, 7f), stone);
         basin.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(0.8f, 1, 0.8f);
@@ -369,16 +419,16 @@ internal sealed class TownBuilder
         else if (kind == 'H')
         {
             // Street trees on the houses' sidewalks, clear of the lamps.
-            BuildTree(block, new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), 0.9f);
-            BuildTree(block, new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f), 0.9f);
+            BuildTree(block, new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), 0.9f, pine: true);
+            BuildTree(block, new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f), 0.9f, pine: true);
         }
     }
 
     private void BuildLamp(SceneObject parent, Vector3 foot, Vector3 towardRoad)
     {
         const float height = 5.5f;
-        var steel = new Rgba(70, 75, 80);
-        Part(parent, "Lamp post", MeshShape.Cylinder, foot + new Vector3(0, height / 2, 0), new Vector3(0.18f, height, 0.18f), steel);
+        var steel = new Rgba(105, 110, 118);
+        Box(parent, "Lamp post", foot + new Vector3(0, height / 2, 0), new Vector3(0.13f, height, 0.13f), steel);
         Parts.Collider(_scene, parent, "Lamp post collider", foot + new Vector3(0, height / 2, 0), new Vector3(0.25f, height, 0.25f), DefaultLayer);
         // One long head reaches out over the road from the top of the post.
         var headSize = towardRoad.X != 0 ? new Vector3(1.5f, 0.2f, 0.35f) : new Vector3(0.35f, 0.2f, 1.5f);
@@ -435,10 +485,10 @@ internal sealed class TownBuilder
         var ring = MathF.Max(halfX, halfZ) + sw + OuterMargin / 2;
         for (var d = -ring; d <= ring; d += treeSpacing)
         {
-            BuildTree(outskirts, new Vector3(d, 0, ring), Between(1f, 1.6f), solid: false);
-            BuildTree(outskirts, new Vector3(d, 0, -ring), Between(1f, 1.6f), solid: false);
-            BuildTree(outskirts, new Vector3(ring, 0, d), Between(1f, 1.6f), solid: false);
-            BuildTree(outskirts, new Vector3(-ring, 0, d), Between(1f, 1.6f), solid: false);
+            BuildTree(outskirts, new Vector3(d, 0, ring), Between(1f, 1.6f), solid: false, pine: true);
+            BuildTree(outskirts, new Vector3(d, 0, -ring), Between(1f, 1.6f), solid: false, pine: true);
+            BuildTree(outskirts, new Vector3(ring, 0, d), Between(1f, 1.6f), solid: false, pine: true);
+            BuildTree(outskirts, new Vector3(-ring, 0, d), Between(1f, 1.6f), solid: false, pine: true);
         }
         // Far hills close the view so the chase camera never sees the end of the fields.
         var hillColor = Parts.Shade(_grass, 0.75f);

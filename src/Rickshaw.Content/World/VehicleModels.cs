@@ -9,7 +9,8 @@ namespace Rickshaw.Content.World;
 /// <summary>
 /// Builds the rickshaw models of data/vehicles.json. A model's root is tagged "Player" and carries
 /// the rigid body, the body collider and the vehicle controller with the model's tuning; under it hang the visible parts, the seat anchor
-/// "SitPoint" (on the passengers' bench, at the floor, facing forward), the navigation arrow's
+/// "SitPoint" (on the ground under the middle of the passengers' bench, facing forward: a walker
+/// reaches it on the ground, and a figure seated there sits on the bench), the navigation arrow's
 /// holder "ArrowHolder" above the roof (its arrow points along +Z) and the four wheel pivots.
 /// The root's origin is on the ground midway between the axles, facing +Z.
 /// </summary>
@@ -24,11 +25,11 @@ public static class VehicleModels
     private const float RearAxleZ = -0.72f;
     private const float RearTrack = 0.62f;
     private const float FloorY = 0.5f;
-    internal static readonly Vector3 SeatAnchor = new(0, FloorY, -0.42f);
-    internal static readonly Vector3 ArrowHolder = new(0, 2.75f, 0.1f);
+    internal static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
+    internal static readonly Vector3 ArrowHolder = new(0, 2.9f, 0.1f);
     /// <summary>The body collider sits clear of the ground: the wheels carry the body.</summary>
-    internal static readonly Vector3 BodyCentre = new(0, 1.15f, 0.1f);
-    internal static readonly Vector3 BodySize = new(1.4f, 1.5f, 2.75f);
+    internal static readonly Vector3 BodyCentre = new(0, 1.25f, 0.1f);
+    internal static readonly Vector3 BodySize = new(1.4f, 1.7f, 2.75f);
 
     /// <summary>Builds model <paramref name="model"/> (0..3) of data/vehicles.json.</summary>
     public static SceneObject Build(Scene scene, int model)
@@ -118,7 +119,8 @@ public static class VehicleModels
 
     private static void BuildCanopy(Scene scene, SceneObject model, Palette c, string style)
     {
-        var roofY = style == "sport" ? 1.88f : 2.02f;
+        // High enough for a seated passenger's head; the sport model sits lower and stoops its roof.
+        var roofY = style == "sport" ? 2.1f : 2.2f;
         const float roofZ = 0.05f, roofLength = 2.25f;
         // Frame: two hoops of trim colour carry the roof.
         foreach (var z in new[] { 1.02f, -1.05f })
@@ -148,8 +150,12 @@ public static class VehicleModels
                     Box(scene, model, "Curtain", new Vector3(side * 0.7f, roofY - 0.28f, -0.62f), new Vector3(0.03f, 0.45f, 0.9f), c.Trim);
                 break;
         }
-        // The back of the canopy is closed, as on most rickshaws.
+        // The back of the canopy is closed, as on most rickshaws, with a small rear window and a
+        // band of the trim colour, so the chase camera sees more than a dark panel.
         Box(scene, model, "Canopy back", new Vector3(0, (roofY + 1.1f) / 2, -1.07f), new Vector3(1.4f, roofY - 1.1f, 0.04f), c.Canopy);
+        Box(scene, model, "Rear window", new Vector3(0, roofY - 0.38f, -1.095f), new Vector3(0.8f, 0.32f, 0.02f), new Rgba(150, 185, 205));
+        Box(scene, model, "Back band", new Vector3(0, 1.22f, -1.095f), new Vector3(1.4f, 0.12f, 0.02f), c.Trim);
+        Box(scene, model, "Number plate", new Vector3(0, 0.64f, -1.16f), new Vector3(0.42f, 0.16f, 0.03f), new Rgba(245, 215, 60));
     }
 
     /// <summary>Three wheels: one in front, two behind. Each pivot turns about its X axis.</summary>

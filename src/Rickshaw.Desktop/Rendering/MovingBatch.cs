@@ -18,9 +18,15 @@ internal sealed unsafe class MovingBatch : IDisposable
     private readonly List<(int Vertices, int Indices)> _used = new();
     private int _current;
 
-    public MovingBatch(int layer) => Layer = layer;
+    public MovingBatch(int layer, bool translucent)
+    {
+        Layer = layer;
+        Translucent = translucent;
+    }
 
     public int Layer { get; }
+    /// <summary>Holds see-through parts, drawn after the solid ones with blending on.</summary>
+    public bool Translucent { get; }
 
     /// <summary>Parts gathered this frame; a batch left empty for a frame draws nothing.</summary>
     public int Parts { get; private set; }

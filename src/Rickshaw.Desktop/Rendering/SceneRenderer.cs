@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Camera = Rickshaw.Platform.Rendering.Camera;
@@ -19,10 +20,13 @@ namespace Rickshaw.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const double RebuildInterval = 0.5;
+    /// <summary>Beyond this a small part is a few pixels tall; its group is not drawn.</summary>
+    private const float DetailDistance = 140f;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly LitMaterial _material = new();
-    private readonly List<(Mesh Mesh, int Layer, Vector3 Center, float Radius)> _staticMeshes = new();
+    private readonly GameLog _log;
+    private readonly List<(Mesh Mesh, int Layer, bool Translucent, bool Small, Vector3 Center, float Radius)> _staticMeshes = new();
     private readonly List<(float Distance, Mesh Mesh)> _visible = new();
     private readonly HashSet<MeshRenderer> _merged = new();
     private readonly List<MovingBatch> _moving = new();
@@ -33,9 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _staticsChanged;
     private int _mergedSeen;
 
+    public SceneRenderer(GameLog log) => _log = log;
+
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
-    public int StaticMeshCount => _staticMeshes.Count;
 
     /// <summary>Collects what the scene shows this frame; rebuilds the merged statics when they changed.</summary>
     public void Prepare(Scene scene, double realSeconds)
@@ -83,7 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer r:
                     // A static part the merge has not met yet is drawn alone until the next rebuild.
                     if (r.Static) _staticsChanged = true;
-                    BatchFor(o.Layer).Add(ShapeGeometry.For(r.Shape), world, ToColor(r.Color));
+                    BatchFor(o.Layer, r.Color.A < 255).Add(ShapeGeometry.For(r.Shape), world, ToColor(r.Color));
                     break;
                 case LineRibbon ribbon:
                     _ribbons.Add((ribbon, world, o.Layer));
@@ -96,11 +101,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var child in o.Children) Walk(child, world);
     }
 
-    private MovingBatch BatchFor(int layer)
+    private MovingBatch BatchFor(int layer, bool translucent)
     {
         foreach (var batch in _moving)
-            if (batch.Layer == layer) return batch;
-        var added = new MovingBatch(layer);
+            if (batch.Layer == layer && batch.Translucent == translucent) return batch;
+        var added = new MovingBatch(layer, translucent);
         _moving.Add(added);
         return added;
     }
@@ -120,8 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in batcher.Finish())
         {
             var mesh = Upload(g.Positions, g.Normals, g.Colors, g.Indices);
-            _staticMeshes.Add((mesh, g.Layer, g.Center, g.Radius));
+            _staticMeshes.Add((mesh, g.Layer, g.Translucent, g.Small, g.Center, g.Radius));
         }
+        _log.Info($"merged {_merged.Count} static parts of '{scene.Name}' into {_staticMeshes.Count} meshes");
     }
 
     private void UnloadStatics()
@@ -196,20 +202,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.Orthographic) _material.SetView(position, forward, sky, 0, 0);
         else _material.SetView(position, forward, sky, camera.Far * 0.3f, camera.Far * 0.95f);
 
-        // Nearest first: hidden pixels then fail the depth test before they are shaded.
-        _visible.Clear();
-        foreach (var (mesh, layer, center, radius) in _staticMeshes)
-            if (LayerTable.Contains(camera.CullingMask, layer) && volume.MayShow(center, radius))
-                _visible.Add((Vector3.DistanceSquared(center, position) - radius * radius, mesh));
-        _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        var calls = 0;
-        foreach (var (_, mesh) in _visible)
-        {
-            _material.Draw(mesh, Color.White, Matrix4x4.Identity);
-            calls++;
-        }
-        foreach (var batch in _moving)
-            if (LayerTable.Contains(camera.CullingMask, batch.Layer)) calls += batch.Draw(_material);
+        // Solid parts first and without blending, nearest first so hidden pixels fail the depth
+        // test before they are shaded; see-through ones after, over them, with blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var detail = camera.Orthographic ? float.MaxValue : DetailDistance;
+        var calls = DrawPass(camera.CullingMask, volume, position, detail, translucent: false);
+        Rlgl.EnableColorBlend();
+        calls += DrawPass(camera.CullingMask, volume, position, detail, translucent: true);
         DrawRibbons(camera.CullingMask);
         DrawCalls += calls;
 
@@ -219,6 +219,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public void BeginFrame() => DrawCalls = 0;
+
+    private int DrawPass(int mask, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
+    {
+        _visible.Clear();
+        foreach (var (mesh, layer, seeThrough, small, center, radius) in _staticMeshes)
+        {
+            if (seeThrough != translucent || !LayerTable.Contains(mask, layer) || !volume.MayShow(center, radius)) continue;
+            var distance = Vector3.Distance(center, eye) - radius;
+            if (small && distance > detailDistance) continue;
+            _visible.Add((distance, mesh));
+        }
+        _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var calls = 0;
+        foreach (var (_, mesh) in _visible)
+        {
+            _material.Draw(mesh, Color.White, Matrix4x4.Identity);
+            calls++;
+        }
+        foreach (var batch in _moving)
+            if (batch.Translucent == translucent && LayerTable.Contains(mask, batch.Layer)) calls += batch.Draw(_material);
+        return calls;
+    }
 
     private (Vector3, Quaternion) PoseOf(Camera camera)
     {

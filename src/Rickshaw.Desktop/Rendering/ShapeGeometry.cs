@@ -44,19 +44,19 @@ public sealed class ShapeGeometry
                 b.Quad(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
                 break;
             case MeshShape.Cylinder:
-                b.Tube(16, -0.5f, 0.5f, 0.5f, 0.5f);
-                b.Disc(16, 0.5f, up: true);
-                b.Disc(16, -0.5f, up: false);
+                b.Tube(12, -0.5f, 0.5f, 0.5f, 0.5f);
+                b.Disc(12, 0.5f, up: true);
+                b.Disc(12, -0.5f, up: false);
                 break;
             case MeshShape.Cone:
-                b.Tube(16, -0.5f, 0.5f, 0.5f, 0f);
-                b.Disc(16, -0.5f, up: false);
+                b.Tube(12, -0.5f, 0.5f, 0.5f, 0f);
+                b.Disc(12, -0.5f, up: false);
                 break;
             case MeshShape.Sphere:
-                b.Rings(14, 10, 0f);
+                b.Rings(12, 8, 0f);
                 break;
             case MeshShape.Capsule:
-                b.Rings(14, 10, 0.5f);
+                b.Rings(12, 8, 0.5f);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(shape), shape, null);

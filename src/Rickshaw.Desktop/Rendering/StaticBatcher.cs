@@ -10,6 +10,10 @@ public sealed class MergedGeometry
     public const int MaxVertices = ushort.MaxValue;
 
     public int Layer { get; init; }
+    /// <summary>Holds see-through parts, which are drawn after the solid ones with blending on.</summary>
+    public bool Translucent { get; init; }
+    /// <summary>Holds small parts (posts, signs, tree crowns), which are left out beyond the detail distance.</summary>
+    public bool Small { get; init; }
     public List<Vector3> Positions { get; } = new();
     public List<Vector3> Normals { get; } = new();
     public List<Rgba> Colors { get; } = new();
@@ -42,15 +46,20 @@ public sealed class MergedGeometry
 }
 
 /// <summary>
-/// Groups static parts by layer (cameras choose layers) and by a square cell of the ground (so
-/// cameras skip what is out of view), each group split where a mesh would outgrow 16-bit indices.
+/// Groups static parts by layer (cameras choose layers), by a square cell of the ground (so
+/// cameras skip what is out of view) and by whether they are see-through (solid ones draw without
+/// blending, which the software rasteriser does much faster) and by size (small parts are
+/// skipped far away, where they would be a few pixels for a full share of the triangles), each
+/// group split where a mesh would outgrow 16-bit indices.
 /// A town of thousands of parts becomes a few dozen draw calls.
 /// </summary>
 public sealed class StaticBatcher
 {
     public const float CellSize = 48f;
+    /// <summary>Parts whose bounding sphere is smaller than this count as small.</summary>
+    public const float SmallRadius = 1.6f;
 
-    private readonly Dictionary<(int Layer, int X, int Z), MergedGeometry> _open = new();
+    private readonly Dictionary<(int Layer, bool Translucent, bool Small, int X, int Z), MergedGeometry> _open = new();
     private readonly List<MergedGeometry> _done = new();
 
     public void Add(MeshShape shape, in Matrix4x4 world, Rgba color, int layer)
@@ -58,14 +67,26 @@ public sealed class StaticBatcher
         // A part with a zero scale has no area and no usable normals.
         if (MathF.Abs(world.GetDeterminant()) < 1e-12f) return;
         var geometry = ShapeGeometry.For(shape);
-        var key = (layer, (int)MathF.Floor(world.M41 / CellSize), (int)MathF.Floor(world.M43 / CellSize));
+        var translucent = color.A < 255;
+        var small = BoundingRadius(shape, world) < SmallRadius;
+        var key = (layer, translucent, small, (int)MathF.Floor(world.M41 / CellSize), (int)MathF.Floor(world.M43 / CellSize));
         if (!_open.TryGetValue(key, out var merged) || !merged.Fits(geometry))
         {
             if (merged is not null) _done.Add(merged);
-            merged = new MergedGeometry { Layer = layer };
+            merged = new MergedGeometry { Layer = layer, Translucent = translucent, Small = small };
             _open[key] = merged;
         }
         merged.Append(geometry, world, color);
+    }
+
+    /// <summary>Half the diagonal of the part's box in the world: the unit cube's axes scaled by the
+    /// part's matrix (the capsule is twice as tall).</summary>
+    private static float BoundingRadius(MeshShape shape, in Matrix4x4 world)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23) * (shape == MeshShape.Capsule ? 2 : 1);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        return MathF.Sqrt(x.LengthSquared() + y.LengthSquared() + z.LengthSquared()) / 2;
     }
 
     /// <summary>Every group built so far; the batcher starts empty again.</summary>

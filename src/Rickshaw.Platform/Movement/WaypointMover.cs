@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Movement;
@@ -8,7 +9,8 @@ namespace Rickshaw.Platform.Movement;
 /// The path is <see cref="Waypoints"/> (their positions, read as it reaches each) when any are
 /// set, otherwise <see cref="Points"/>. It stands still until <see cref="StartMoving"/>, unless
 /// <see cref="MoveOnStart"/> is set. A pause with 0 seconds holds it until it is started or
-/// resumed again; a longer pause ends by itself.
+/// resumed again; a longer pause ends by itself. An object with solid colliders and no rigid
+/// body is given a kinematic one, so what it drives into is pushed aside.
 /// </summary>
 public sealed class WaypointMover : Component
 {
@@ -68,6 +70,8 @@ public sealed class WaypointMover : Component
 
     /// <summary>Halts it where it is until it is resumed or started again.</summary>
     public void Stop() => _stopped = true;
+
+    protected internal override void OnLoad() => RigidBody.EnsureKinematicFor(Object);
 
     protected internal override void OnStart()
     {

@@ -24,6 +24,8 @@ public sealed class RigidBody : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal int SyncedVersion;
+    /// <summary>Its object shows it carried on past the last step (see <see cref="PhysicsWorld.ShowBetweenSteps"/>).</summary>
+    internal bool ShownAhead;
     internal bool MassDirty;
 
     /// <summary>Kilograms.</summary>
@@ -132,6 +134,26 @@ public sealed class RigidBody : Component
 
     protected internal override void OnActivate() => Scene.Physics.Register(this);
     protected internal override void OnDeactivate() => Scene.Physics.Unregister(this);
+
+    /// <summary>
+    /// Gives an object that game code moves about (a waypoint mover's car, an agent's walker) a
+    /// kinematic body when it carries solid colliders and has none: without one they would be
+    /// static colliders dragged about every frame, which physics must hunt for, and which shove
+    /// nothing they drive into.
+    /// </summary>
+    internal static void EnsureKinematicFor(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<RigidBody>() is not null) return;
+        var colliders = new List<Collider>();
+        o.GetComponentsInChildren(colliders);
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger) continue;
+            o.AddComponent<RigidBody>().IsKinematic = true;
+            return;
+        }
+    }
 
     /// <summary>Velocities given before the body existed go into it when it is made.</summary>
     internal void ApplyPendingVelocities()

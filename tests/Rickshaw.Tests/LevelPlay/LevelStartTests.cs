@@ -82,7 +82,15 @@ public class LevelStartTests
         Assert.True(gm.call.ActiveSelf);
 
         run.Press("AnswerButton");
-        run.Host.RunSeconds(31.9);
+        var conversation = run.Widget("CutScenePanel");
+        Assert.True(conversation.ActiveInScene);
+        Assert.False(run.Widget("IntroCaption").ActiveSelf);
+        Assert.False(gm.call.ActiveSelf);
+        run.Host.RunSeconds(29.9);
+        Assert.True(conversation.ActiveSelf);
+        run.Host.RunSeconds(0.2);
+        Assert.False(conversation.ActiveSelf);
+        run.Host.RunSeconds(1.8);
         Assert.Equal(0, run.Count("Player"));
         run.Host.RunSeconds(0.2);
         Assert.Equal(1, run.Count("Player"));

@@ -75,6 +75,19 @@ public class ResultTests
         Assert.Equal(coinsAfter, store.GetInt(ProgressKeys.Coins));
     }
 
+    [Theory]
+    [InlineData("MenuButton", GameSetup.MainMenuScene)]
+    [InlineData("RestartButton", GameSetup.GamePlayScene)]
+    public void Leaving_from_the_pause_panel_does_not_leave_the_next_scene_frozen(string button, string scene)
+    {
+        var run = GamePlayRun.Start(level: 3);
+        run.Press("PauseButton");
+        run.Press(button, under: "PausePanel");
+        run.Host.RunFrames(1);
+        Assert.Equal(scene, run.Scene.Name);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void The_next_passenger_panel_holds_time_until_it_is_closed()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Scenes;
@@ -36,7 +37,7 @@ public class ActorPoseTests
     }
 
     [Fact]
-    public void Seated_pose_lowers_the_hips_and_puts_the_knees_forward()
+    public void Seated_pose_sets_the_hips_on_the_bench_with_the_thighs_along_it()
     {
         var a = new Actor();
         a.Settle();
@@ -44,12 +45,33 @@ public class ActorPoseTests
         a.Animator.SetBool("SitCar", true);
         a.Settle();
         Assert.Equal(ActorPose.SeatedHipHeight, a.Y(ActorFigure.HipsName), 2);
-        Assert.True(standingHips - a.Y(ActorFigure.HipsName) > 0.25f);
-        Assert.True(a.Z("Knee L") > 0.35f && a.Z("Knee R") > 0.35f);
+        foreach (var knee in new[] { "Knee L", "Knee R" })
+        {
+            Assert.True(a.Z(knee) > 0.35f, $"{knee} is not forward");
+            Assert.True(MathF.Abs(a.Y(knee) - a.Y(ActorFigure.HipsName)) < 0.08f, $"{knee} is not level with the hips");
+            Assert.True(a.Y(knee == "Knee L" ? "Foot L" : "Foot R") < a.Y(knee) - 0.3f, "the shins do not hang down");
+        }
         // Standing up again at the drop.
         a.Animator.SetBool("SitCar", false);
         a.Settle();
         Assert.Equal(standingHips, a.Y(ActorFigure.HipsName), 2);
+    }
+
+    [Fact]
+    public void Figure_seated_under_a_seat_anchor_slides_onto_it_while_its_root_stays()
+    {
+        var a = new Actor();
+        var seat = a.Fixture.Scene.CreateObject(VehicleModels.SeatAnchorName);
+        seat.SetPositionAndRotation(new Vector3(3, 0, 1), SceneObject.Euler(0, 90, 0));
+        // Parented where it stopped, beside the seat and facing elsewhere, as a walker is.
+        a.Root.SetPositionAndRotation(new Vector3(3.4f, 0, 1.2f), SceneObject.Euler(0, -30, 0));
+        a.Root.SetParent(seat, keepWorldPose: true);
+        a.Animator.SetBool("SitCar", true);
+        a.Settle();
+        Assert.Equal(new Vector3(3.4f, 0, 1.2f), a.Root.Position);
+        var hips = a.Root.FindChild(ActorFigure.HipsName)!;
+        Assert.True(Vector3.Distance(hips.Position, seat.Position + new Vector3(0, ActorPose.SeatedHipHeight, 0)) < 0.02f);
+        Assert.True(Vector3.Dot(hips.Forward, seat.Forward) > 0.99f);
     }
 
     // Gestures: which hand goes where, read in the figure's own frame (it faces +Z at the origin).
@@ -82,8 +104,8 @@ public class ActorPoseTests
         a.Settle();
         var phone = a.Root.FindChild("Phone")!;
         Assert.True(phone.ActiveInScene);
-        var head = a.Root.FindChild("Head")!.Position + new System.Numerics.Vector3(0, 0.13f, 0);
-        var atEar = System.Numerics.Vector3.Distance(phone.Position, head) < 0.25f;
+        var head = a.Root.FindChild("Head")!.Position + new Vector3(0, 0.13f, 0);
+        var atEar = Vector3.Distance(phone.Position, head) < 0.25f;
         Assert.Equal(state != 2, atEar); // state 2 looks at the ringing phone held in front
     }
 
@@ -134,7 +156,7 @@ public class ActorPoseTests
         var widest = 0f;
         for (var frame = 0; frame < 60; frame++)
         {
-            a.Root.Position += new System.Numerics.Vector3(0, 0, 1.2f / 60);
+            a.Root.Position += new Vector3(0, 0, 1.2f / 60);
             a.Fixture.Host.RunFrames(1);
             widest = MathF.Max(widest, MathF.Abs(a.Z("Foot L") - a.Z("Foot R")));
         }
@@ -146,7 +168,7 @@ public class ActorPoseTests
         widest = 0f;
         for (var frame = 0; frame < 60; frame++)
         {
-            carrier.Position += new System.Numerics.Vector3(0, 0, 10f / 60);
+            carrier.Position += new Vector3(0, 0, 10f / 60);
             a.Fixture.Host.RunFrames(1);
             widest = MathF.Max(widest, MathF.Abs(a.Z("Foot L") - a.Z("Foot R")));
         }

@@ -126,7 +126,7 @@ public class LevelAndRouteTests
         var timing = DataFile.Load<LevelData>(LevelData.FileName).Timing;
         foreach (var level in Levels)
         {
-            var referenceDrive = level.RouteLength / timing.ReferenceSpeed + 2 * timing.ParkSeconds + timing.PickSeconds + timing.DropSeconds;
+            var referenceDrive = level.RouteLength / timing.ReferenceSpeed + 2 * timing.ParkSeconds + timing.PickSeconds;
             Assert.InRange(1 - referenceDrive / level.TimerSeconds, 0.25f, 0.40f);
         }
     }

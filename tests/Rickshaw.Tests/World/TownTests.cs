@@ -9,6 +9,8 @@ namespace Rickshaw.Tests.World;
 
 public class TownTests
 {
+    private const int TriangleBudget = 80_000;
+
     [Fact]
     public void Town_is_static_except_its_fuel_points_and_stays_within_a_part_budget()
     {
@@ -17,10 +19,18 @@ public class TownTests
         town.Root.GetComponentsInChildren(meshes);
         var moving = meshes.Where(m => !m.Static).ToList();
         Assert.All(moving, m => Assert.Contains(town.FuelPoints, f => IsUnder(m.Object, f)));
-        Assert.InRange(meshes.Count(m => m.Static), 1500, 4000);
+        // The software renderer's cost follows the triangles it is given; merged, a few thousand parts are cheap.
+        var statics = meshes.Where(m => m.Static).ToList();
+        Assert.InRange(statics.Count, 1500, 5000);
+        var triangles = statics.Sum(m => Rickshaw.Desktop.Rendering.ShapeGeometry.For(m.Shape).Indices.Length / 3);
+        Assert.True(triangles < TriangleBudget, $"the town has {triangles} triangles");
         Assert.Equal(2, town.FuelPoints.Count);
-        // Buildings stop vehicles.
-        Assert.All(meshes.Where(m => m.Object.Name is "Building" or "House" or "Kerb"), m => Assert.NotNull(m.Object.GetComponent<BoxCollider>()));
+        // Buildings and kerbs stop vehicles.
+        var solids = new List<BoxCollider>();
+        town.Root.GetComponentsInChildren(solids);
+        Assert.Equal(town.Plan.Data.BlocksX * town.Plan.Data.BlocksZ, solids.Count(c => c.Object.Name == "Kerb"));
+        Assert.Contains(solids, c => c.Object.Name == "Building");
+        Assert.All(meshes.Where(m => m.Object.Name == "House"), m => Assert.NotNull(m.Object.GetComponent<BoxCollider>()));
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)

@@ -53,11 +53,15 @@ public class VehicleModelTests
         Assert.Equal((spec.Tuning.Acceleration, spec.Tuning.TopSpeed, spec.Tuning.Handling, spec.Tuning.Mass),
             (controller.Acceleration, controller.TopSpeed, controller.Handling, controller.Mass));
 
-        // The seat is behind the driver's seat and above the floor, within the body.
+        // The seat anchor is on the ground under the bench, behind the driver's seat; a figure seated
+        // there has its hips just on top of the bench.
         var seat = root.FindChild(VehicleModels.SeatAnchorName)!;
         var driverSeat = root.FindChild("Driver seat")!;
+        var bench = root.FindChild("Bench")!;
         Assert.True(seat.Position.Z < driverSeat.Position.Z - 0.4f);
-        Assert.InRange(seat.Position.Y, 0.3f, 0.8f);
+        Assert.Equal(0, seat.Position.Y, 3);
+        Assert.InRange(ActorPose.SeatedHipHeight - Top(bench), 0, 0.1f);
+        Assert.InRange(seat.Position.Z, bench.Position.Z - bench.LossyScale.Z / 2, bench.Position.Z + bench.LossyScale.Z / 2);
 
         // The arrow sits above everything else and points along +Z.
         var holder = root.FindChild(VehicleModels.ArrowHolderName)!;
