@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Camera = Rickshaw.Platform.Rendering.Camera;
@@ -24,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly LitMaterial _material = new();
+    private readonly GameLog _log;
     private readonly List<(Mesh Mesh, int Layer, bool Translucent, bool Small, Vector3 Center, float Radius)> _staticMeshes = new();
     private readonly List<(float Distance, Mesh Mesh)> _visible = new();
     private readonly HashSet<MeshRenderer> _merged = new();
@@ -35,9 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _staticsChanged;
     private int _mergedSeen;
 
+    public SceneRenderer(GameLog log) => _log = log;
+
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
-    public int StaticMeshCount => _staticMeshes.Count;
 
     /// <summary>Collects what the scene shows this frame; rebuilds the merged statics when they changed.</summary>
     public void Prepare(Scene scene, double realSeconds)
@@ -124,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = Upload(g.Positions, g.Normals, g.Colors, g.Indices);
             _staticMeshes.Add((mesh, g.Layer, g.Translucent, g.Small, g.Center, g.Radius));
         }
+        _log.Info($"merged {_merged.Count} static parts of '{scene.Name}' into {_staticMeshes.Count} meshes");
     }
 
     private void UnloadStatics()
