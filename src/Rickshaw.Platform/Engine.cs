@@ -81,6 +81,7 @@ public sealed class Engine
             _physicsBacklog -= GameTime.FixedStep;
             steps++;
             Time.DeltaTime = GameTime.FixedStep;
+            scene.Physics.BeginStep();
             foreach (var c in scene.PhysicsStepList.Snapshot())
             {
                 if (!c.Started || !c.IsActive) continue;
@@ -90,6 +91,9 @@ public sealed class Engine
             scene.Physics.Step(GameTime.FixedStep);
         }
         if (steps == MaxPhysicsStepsPerFrame) _physicsBacklog = 0;
+        // Frames fall between steps: moving bodies are shown where they are by now, so motion is
+        // smooth at any frame rate.
+        scene.Physics.ShowBetweenSteps((float)_physicsBacklog);
         Time.GameSeconds += scaled;
         Time.DeltaTime = scaled;
 

@@ -26,7 +26,7 @@ public static partial class GamePlayScene
 
     private static readonly Rgba PickRoute = new(60, 220, 255);
     private static readonly Rgba DropRoute = new(255, 150, 40);
-    private const float ChaseViewDistance = 260;
+    private const float ChaseViewDistance = 180;
     private static readonly Vector3 BaySize = new(3.2f, 2.4f, 5.6f);
 
     public static void Build(Scene scene)

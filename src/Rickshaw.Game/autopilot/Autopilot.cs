@@ -52,7 +52,7 @@ public sealed class Autopilot : Component
     {
         var input = Run.Input;
         input.Release();
-        if (GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui)
+        if (GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui || gm.Scene != Scene || ui.Scene != Scene)
         {
             PressWhenSeen(ConfirmButton(), null);
             return;

@@ -18,7 +18,8 @@ public sealed class LevelWatch : Component
 
     protected override void AfterEachFrame()
     {
-        if (_done || GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui) return;
+        // Only this scene's level counts (another engine's scene may still be registered).
+        if (_done || GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui || gm.Scene != Scene || ui.Scene != Scene) return;
         var record = gm._levelHandler[gm.LevelCount];
         // The level's full time, before its first tick.
         if (float.IsNaN(_timer)) _timer = record.Timer;

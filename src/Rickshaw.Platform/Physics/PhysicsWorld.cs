@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactTracker _collisionContacts = new();
     private readonly SphereShape _querySphere = new(1f);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private int _rayMask;
     private JBody? _rayIgnore;
     private int _nextId;
@@ -44,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new NestedBodyFilter();
         _world.Gravity = new JVector(0, -9.81f, 0);
         _rayFilter = AcceptForRay;
+        _sweepFilter = AcceptForRay;
         Navigation = new NavigationGrid(this);
     }
 
@@ -254,6 +256,54 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // ---- the step ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Before a step's each-physics-step moments: bodies shown ahead between steps go back to the
+    /// pose physics has for them, so the step's work reads true poses. A body that game code
+    /// placed since is left where the game put it.
+    /// </summary>
+    internal void BeginStep()
+    {
+        foreach (var b in _bodies)
+        {
+            if (!b.ShownAhead) continue;
+            b.ShownAhead = false;
+            var o = b.Object;
+            if (o.ChainPoseVersion != b.SyncedVersion || b.Body is null) continue;
+            o.Position = b.Body.Position;
+            o.Rotation = b.Body.Orientation;
+            b.SyncedPosition = o.Position;
+            b.SyncedRotation = o.Rotation;
+            b.SyncedVersion = o.ChainPoseVersion;
+        }
+    }
+
+    /// <summary>
+    /// After the frame's steps, <paramref name="seconds"/> (less than a step) after the last one:
+    /// each moving dynamic body's object is shown carried on by its velocities for that time, so
+    /// a 60 Hz picture of 50 Hz physics does not stutter. Physics itself is not touched.
+    /// </summary>
+    internal void ShowBetweenSteps(float seconds)
+    {
+        if (_disposed || seconds <= 0) return;
+        seconds = MathF.Min(seconds, Timing.GameTime.FixedStep);
+        foreach (var b in _bodies)
+        {
+            if (b.IsKinematic || b.Body is not { IsActive: true } body) continue;
+            var o = b.Object;
+            if (o.ChainPoseVersion != b.SyncedVersion) continue;
+            Vector3 velocity = body.Velocity;
+            Vector3 spin = body.AngularVelocity;
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            var angle = spin.Length() * seconds;
+            if (angle > 1e-6f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin), angle) * rotation);
+            o.Position = position + velocity * seconds;
+            o.Rotation = rotation;
+            b.SyncedVersion = o.ChainPoseVersion;
+            b.ShownAhead = true;
+        }
+    }
 
     /// <summary>One fixed step: moves bodies, then delivers trigger and collision moments.</summary>
     internal void Step(float dt)
@@ -533,7 +583,7 @@ public sealed class PhysicsWorld : IDisposable
         JVector pos = center;
         JVector dir = displacement;
         var hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, 1f,
-            _sweepFilter ??= AcceptForSweep, null, out _, out _, out _, out var n, out var lambda);
+            _sweepFilter, null, out _, out _, out _, out var n, out var lambda);
         _rayIgnore = null;
         if (!hit) return false;
         fraction = Math.Clamp(lambda, 0f, 1f);
@@ -541,9 +591,6 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    private DynamicTree.SweepCastFilterPre? _sweepFilter;
-
-    private bool AcceptForSweep(IDynamicTreeProxy proxy) => AcceptForRay(proxy);
 
     // ---- delivery ---------------------------------------------------------------------------
 

@@ -24,6 +24,8 @@ public sealed class RigidBody : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal int SyncedVersion;
+    /// <summary>Its object shows it carried on past the last step (see <see cref="PhysicsWorld.ShowBetweenSteps"/>).</summary>
+    internal bool ShownAhead;
     internal bool MassDirty;
 
     /// <summary>Kilograms.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Tests.Passengers;
@@ -51,5 +52,20 @@ public class PassangerHandlerTests
         Assert.Same(f.Seat, handler.Object.Parent);
         Assert.True(Vector3.Distance(f.Seat.Position, handler.Object.Position) < 1e-4f);
         Assert.True(MathF.Abs(Quaternion.Dot(f.Seat.Rotation, handler.Object.Rotation)) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData(TriggerTags.Sit, true)]
+    [InlineData(TriggerTags.PickPoint, false)]
+    [InlineData("Untagged", false)]
+    public void Only_a_seat_trigger_sits_the_passenger_down(string tag, bool sits)
+    {
+        var (f, handler, anim) = WithHandler();
+        var body = handler.Object.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        handler.Object.AddComponent<BoxCollider>();
+        f.PlaceTrigger(tag, handler.Object.Position);
+        f.Host.RunSeconds(0.2);
+        Assert.Equal(sits, anim.GetBool(ActorParameters.SitCar));
     }
 }

@@ -87,6 +87,29 @@ public class BodySyncTests
     }
 
     [Fact]
+    public void At_60_frames_a_second_a_body_moves_evenly_from_frame_to_frame_though_physics_steps_at_50()
+    {
+        RigidBody ball = null!;
+        var f = new PhysicsFixture(s => ball = PhysicsFixture.Ball(s, "Ball", Vector3.Zero), frameSeconds: 1f / 60f);
+        ball.Velocity = new Vector3(6, 0, 0);
+        f.Host.RunFrames(3);
+        var last = ball.Object.Position.X;
+        var lastDelta = 0.1f;
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.RunFrames(1);
+            var x = ball.Object.Position.X;
+            // 6 m/s is 0.1 m a frame (a little less as damping slows it), never a frame standing still.
+            Assert.InRange(x - last, 0.09f, 0.101f);
+            Assert.InRange(x - last - lastDelta, -0.002f, 0.002f);
+            lastDelta = x - last;
+            last = x;
+        }
+        // The object is shown ahead of the body by less than one step of 0.12 m; physics keeps its own pose.
+        Assert.InRange(last - ((Vector3)ball.Body!.Position).X, 0.001f, 0.121f);
+    }
+
+    [Fact]
     public void A_body_riding_inside_another_bodys_hierarchy_does_not_shove_it()
     {
         RigidBody cart = null!;
