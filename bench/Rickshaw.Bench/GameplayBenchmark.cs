@@ -23,10 +23,10 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|lowfuel|complete|fail|pause, --screenshot FILE, " +
+        "options: --level N, --frames N, --state play|intro|call|lowfuel|refuel|complete|fail|pause, --screenshot FILE, " +
         "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    private enum Stage { Play, Intro, Call, LowFuel, Complete, Fail, Pause }
+    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause }
 
     public int Run(string[] args)
     {
@@ -140,6 +140,10 @@ public sealed class GameplayBenchmark : IBenchmark
                 case Stage.LowFuel:
                     Scene.Find("StartEngineButton")?.GetComponent<Rickshaw.Platform.Ui.Button>()?.Press();
                     gm.imgPetrol.FillAmount = 0.3f;
+                    break;
+                case Stage.Refuel:
+                    gm.FadingPannelPetrol();
+                    gm.ImagePetrolPannelFiller.FillAmount = 0.4f;
                     break;
                 case Stage.Complete:
                     ui.Completed();
