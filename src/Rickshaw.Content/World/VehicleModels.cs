@@ -62,7 +62,13 @@ public static class VehicleModels
         BuildBody(scene, model, colors, look.Style);
         BuildCanopy(scene, model, colors, look.Style);
         var wheels = BuildWheels(scene, root, colors, look.WheelRadius);
-        root.AddComponent<WheelSpin>().Set(wheels, look.WheelRadius);
+        // The controller rolls and steers the wheels; it also needs where they are.
+        controller.FrontWheel = wheels[0];
+        controller.RearLeftWheel = wheels[1];
+        controller.RearRightWheel = wheels[2];
+        controller.WheelRadius = look.WheelRadius;
+        controller.WheelBase = FrontAxleZ - RearAxleZ;
+        controller.TrackWidth = 2 * RearTrack;
 
         Parts.Pivot(scene, root, SeatAnchorName, SeatAnchor);
         var holder = Parts.Pivot(scene, root, ArrowHolderName, ArrowHolder);
@@ -146,7 +152,8 @@ public static class VehicleModels
         Box(scene, model, "Number plate", new Vector3(0, 0.64f, -1.16f), new Vector3(0.42f, 0.16f, 0.03f), new Rgba(245, 215, 60));
     }
 
-    /// <summary>Three wheels: one in front, two behind. Each pivot turns about its X axis.</summary>
+    /// <summary>Three wheels: the front one, then the rear left and right. Each pivot rolls about its
+    /// X axis (and the front one steers about its Y axis).</summary>
     private static SceneObject[] BuildWheels(Scene scene, SceneObject root, Palette c, float radius)
     {
         var tyre = new Rgba(25, 25, 25);
@@ -178,32 +185,5 @@ public static class VehicleModels
         Box(scene, arrow, "Arrow shaft", new Vector3(0, 0, -0.25f), new Vector3(0.22f, 0.12f, 0.8f), color);
         Box(scene, arrow, "Arrow head left", new Vector3(-0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, 40, 0));
         Box(scene, arrow, "Arrow head right", new Vector3(0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, -40, 0));
-    }
-}
-
-/// <summary>Turns the wheels with the vehicle's speed along its own forward axis.</summary>
-public sealed class WheelSpin : Component
-{
-    private SceneObject[] _wheels = [];
-    private float _radius = 0.25f;
-    private float _angle;
-    private RigidBody? _body;
-
-    internal void Set(SceneObject[] wheels, float radius)
-    {
-        _wheels = wheels;
-        _radius = radius;
-    }
-
-    protected override void OnStart() => _body = GetComponent<RigidBody>();
-
-    protected override void EachFrame()
-    {
-        if (_body is null) return;
-        var speed = Vector3.Dot(_body.Velocity, Object.Forward);
-        if (MathF.Abs(speed) < 0.01f) return;
-        _angle = (_angle + speed * Time.DeltaTime / _radius * (180f / MathF.PI)) % 360f;
-        var spin = SceneObject.Euler(_angle, 0, 0);
-        foreach (var wheel in _wheels) wheel.LocalRotation = spin;
     }
 }
