@@ -529,10 +529,12 @@ internal sealed class TownBuilder
         var point = _scene.CreateObject($"Fuel point {index}", _root);
         point.SetPositionAndRotation(lane.Position, lane.Rotation);
         Parts.Box(_scene, point, "Pad", new Vector3(0, 0.015f, 0), new Vector3(2.6f, 0.02f, 5f), new Rgba(255, 140, 0, 200));
-        var icon = Parts.Pivot(_scene, point, "Icon", new Vector3(0, 2.6f, 0));
-        Parts.Box(_scene, icon, "Can", Vector3.Zero, new Vector3(0.7f, 0.9f, 0.35f), red);
-        Parts.Box(_scene, icon, "Can spout", new Vector3(0.2f, 0.55f, 0), new Vector3(0.15f, 0.3f, 0.15f), Parts.Shade(red, 0.7f));
-        Parts.Box(_scene, icon, "Can label", new Vector3(0, 0, 0.18f), new Vector3(0.4f, 0.4f, 0.02f), white);
+        // A big fuel can floating over the pad, to be seen from down the street.
+        var icon = Parts.Pivot(_scene, point, "Icon", new Vector3(0, 2.3f, 0));
+        Parts.Box(_scene, icon, "Can", Vector3.Zero, new Vector3(1.1f, 1.4f, 0.5f), red);
+        Parts.Box(_scene, icon, "Can spout", new Vector3(0.32f, 0.85f, 0), new Vector3(0.22f, 0.4f, 0.22f), Parts.Shade(red, 0.7f));
+        Parts.Box(_scene, icon, "Can handle", new Vector3(-0.2f, 0.8f, 0), new Vector3(0.5f, 0.16f, 0.16f), Parts.Shade(red, 0.7f));
+        Parts.Box(_scene, icon, "Can label", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.54f), white);
         return point;
     }
 }
