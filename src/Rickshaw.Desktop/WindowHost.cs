@@ -115,13 +115,13 @@ public sealed class WindowHost
                 {
                     var dt = _session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                     _session.Frame(dt);
-                    layout.Build(engine.ActiveScene!, width, height);
-                    pointer.Update(engine, layout);
                 }
-                (audio as RaylibAudio)?.Update();
                 var scene = engine.ActiveScene!;
-                // The widgets may have changed the scene; lay it out again as it will be drawn.
+                // One layout serves the pointer and the drawing. What a press changes shows next
+                // frame: loads and destroys wait for the frame's end anyway, so nothing drawn is gone.
                 layout.Build(scene, width, height);
+                if (!closing) pointer.Update(engine, layout);
+                (audio as RaylibAudio)?.Update();
                 scene3d.BeginFrame();
                 scene3d.Prepare(scene, Raylib.GetTime());
                 var last = closing || _session.Finished;
