@@ -87,6 +87,15 @@ public sealed class AutoplayBenchmark : IBenchmark
         public Moment Moment;
         private double _since = double.NaN;
         private bool _rode;
+        private SceneObject? _side;
+
+        private void SideView()
+        {
+            _side = Scene.CreateObject("Side view");
+            var camera = _side.AddComponent<Rickshaw.Platform.Rendering.Camera>();
+            camera.Depth = 100;
+            camera.FieldOfView = 50;
+        }
 
         protected internal override void EachFrame()
         {
@@ -104,7 +113,18 @@ public sealed class AutoplayBenchmark : IBenchmark
                 Moment.Riding => seated && speed > 6f,
                 _ => _rode && !seated && !Rickshaw.Game.LevelPlay.Ui_Handler.instance!.FaidInPannel.ActiveSelf,
             };
-            if (now && double.IsNaN(_since)) _since = Time.GameSeconds;
+            if (now && double.IsNaN(_since))
+            {
+                _since = Time.GameSeconds;
+                // The cabin hides a seated passenger from the chase camera behind: look in from the side.
+                if (Moment is Moment.Riding or Moment.Leaving) SideView();
+            }
+            if (_side is { } eye)
+            {
+                var car = vehicle.Object;
+                eye.Position = car.Position + car.Right * 4.2f + car.Forward * 1.5f + Vector3.UnitY * 1.9f;
+                eye.LookAt(Moment == Moment.Riding ? walker.target.Position + Vector3.UnitY * 0.6f : walker.Object.Position + Vector3.UnitY);
+            }
             if (!double.IsNaN(_since) && Time.GameSeconds - _since >= (Moment == Moment.Leaving ? 1.5 : 0.3)) Engine.Services.Quit();
         }
     }
