@@ -23,9 +23,10 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|lowfuel|complete|fail|pause, --screenshot FILE";
+        "options: --level N, --frames N, --state play|intro|call|lowfuel|refuel|complete|fail|pause, --screenshot FILE, " +
+        "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    private enum Stage { Play, Intro, Call, LowFuel, Complete, Fail, Pause }
+    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause }
 
     public int Run(string[] args)
     {
@@ -33,8 +34,20 @@ public sealed class GameplayBenchmark : IBenchmark
         var frames = 900;
         var stage = Stage.Play;
         string? screenshot = null;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var adaptive = false;
+        for (var i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--adaptive")
+            {
+                adaptive = true;
+                i--;
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"gameplay: {args[i]} needs a value");
+                return 2;
+            }
             switch (args[i])
             {
                 case "--level": level = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
@@ -58,15 +71,18 @@ public sealed class GameplayBenchmark : IBenchmark
         });
 
         using var session = new GameSession(options);
-        var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false), screenshot);
+        var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false, AdaptiveResolution: adaptive),
+            screenshot);
         var times = new List<double>(frames);
         var drawCalls = 0;
         var last = Stopwatch.GetTimestamp();
         var shown = 0;
+        var cpuAtWarmup = TimeSpan.Zero;
         host.FrameShown = calls =>
         {
             var now = Stopwatch.GetTimestamp();
             if (++shown > WarmupFrames) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            else if (shown == WarmupFrames) cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
             last = now;
             drawCalls = calls;
         };
@@ -79,11 +95,15 @@ public sealed class GameplayBenchmark : IBenchmark
             Console.Error.WriteLine("gameplay: no frame was measured");
             return 1;
         }
+        // All the process's threads, Mesa's rasteriser threads included: a figure a busy machine disturbs less.
+        var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmup).TotalMilliseconds / times.Count;
         times.Sort();
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        Console.WriteLine($"gameplay level {level} ({stage.ToString().ToLowerInvariant()}), {times.Count} frames at 1280x720, {drawCalls} draw calls per frame");
-        Console.WriteLine($"median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms): {(median <= TargetMedianMs ? "met" : "NOT met")}");
+        Console.WriteLine($"gameplay level {level} ({stage.ToString().ToLowerInvariant()}), {times.Count} frames at 1280x720" +
+                          $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
+        Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
+                          $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
         return 0;
     }
 
@@ -120,6 +140,10 @@ public sealed class GameplayBenchmark : IBenchmark
                 case Stage.LowFuel:
                     Scene.Find("StartEngineButton")?.GetComponent<Rickshaw.Platform.Ui.Button>()?.Press();
                     gm.imgPetrol.FillAmount = 0.3f;
+                    break;
+                case Stage.Refuel:
+                    gm.FadingPannelPetrol();
+                    gm.ImagePetrolPannelFiller.FillAmount = 0.4f;
                     break;
                 case Stage.Complete:
                     ui.Completed();

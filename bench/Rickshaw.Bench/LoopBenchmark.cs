@@ -17,7 +17,8 @@ public sealed class LoopBenchmark : IBenchmark
 {
     private const int Components = 1000;
     private const int Sequences = 100;
-    private const int WarmupFrames = 2000;
+    private const int WarmupChunk = 200;
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(3);
     private const int MeasuredFrames = 20000;
 
     public string Name => "loop";
@@ -51,7 +52,7 @@ public sealed class LoopBenchmark : IBenchmark
     {
         var (empty, _, _, _) = Measure(_ => { }, expectedSequences: 0);
         var (median, p99, bytesPerFrame, resumes) = Measure(Build, Sequences);
-        Console.WriteLine($"loop: {Components} each-frame components, {Sequences} waiting sequences ({resumes} resumes while measured), {MeasuredFrames} frames after {WarmupFrames} warm-up");
+        Console.WriteLine($"loop: {Components} each-frame components, {Sequences} waiting sequences ({resumes} resumes while measured), {MeasuredFrames} frames after {WarmupTime.TotalSeconds:F0} s of warm-up");
         Console.WriteLine($"  per frame: median {median:F1} us, p99 {p99:F1} us, {bytesPerFrame:F1} bytes allocated");
         Console.WriteLine($"  an empty scene's frame (physics world step, input): median {empty:F1} us");
         var met = median <= 50 && bytesPerFrame == 0;
@@ -68,7 +69,10 @@ public sealed class LoopBenchmark : IBenchmark
         var host = new HeadlessHost(engine);
         host.Input.SetAxis(InputNames.Vertical, 1);
         host.Input.Hold(InputNames.Brake);
-        host.RunFrames(WarmupFrames);
+        // Warm up by the clock as well as by frames: the runtime recompiles hot code with full
+        // optimisation only after it has been busy for a while, and until then frames run slow.
+        var warmup = Stopwatch.StartNew();
+        while (warmup.Elapsed < WarmupTime) host.RunFrames(WarmupChunk);
         if (engine.Sequences.Count != expectedSequences)
             throw new InvalidOperationException($"expected {expectedSequences} waiting sequences, found {engine.Sequences.Count}");
 

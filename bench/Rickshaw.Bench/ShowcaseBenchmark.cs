@@ -18,6 +18,7 @@ public sealed class ShowcaseBenchmark : IBenchmark
 {
     private const string SceneName = "Showcase Crowd";
     private const int Warmup = 60;
+    private const double TargetMs = 16.7;
 
     public string Name => "showcase";
     public string Description => "showcase scene with 2,000 mesh objects in a 1280x720 window: median and p99 frame time";
@@ -62,8 +63,10 @@ public sealed class ShowcaseBenchmark : IBenchmark
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         var what = level < 0 ? $"showcase: {meshes} mesh objects ({moving} of the extra ones moving)" : $"level {level}: {meshes} mesh objects";
         Console.WriteLine($"{what}, {times.Count} frames after {Warmup} warm-up, {drawCalls} mesh draw calls per frame");
-        Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms, mean {times.Average():F2} ms (target: median <= 16.7 ms); processor time {cpuPerFrame:F2} ms per frame");
-        return 0;
+        Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms, mean {times.Average():F2} ms (target: median <= {TargetMs} ms); processor time {cpuPerFrame:F2} ms per frame");
+        // The target holds for the showcase as it stands; the other loads are for looking into.
+        var standard = level < 0 && objects == 2000 && moving == 0 && width == 1280 && height == 720;
+        return standard && median > TargetMs ? 1 : 0;
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -88,7 +88,7 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(480, 270);
 
         using var fonts = new Fonts(engine.Log);
-        using var scene3d = new SceneRenderer();
+        using var scene3d = new SceneRenderer(engine.Log);
         var widgets = new UiRenderer(fonts);
         var layout = new UiLayout();
         var pointer = new UiPointer();
@@ -115,13 +115,13 @@ public sealed class WindowHost
                 {
                     var dt = _session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                     _session.Frame(dt);
-                    layout.Build(engine.ActiveScene!, width, height);
-                    pointer.Update(engine, layout);
                 }
-                (audio as RaylibAudio)?.Update();
                 var scene = engine.ActiveScene!;
-                // The widgets may have changed the scene; lay it out again as it will be drawn.
+                // One layout serves the pointer and the drawing. What a press changes shows next
+                // frame: loads and destroys wait for the frame's end anyway, so nothing drawn is gone.
                 layout.Build(scene, width, height);
+                if (!closing) pointer.Update(engine, layout);
+                (audio as RaylibAudio)?.Update();
                 scene3d.BeginFrame();
                 scene3d.Prepare(scene, Raylib.GetTime());
                 var last = closing || _session.Finished;
@@ -173,26 +173,22 @@ public sealed class WindowHost
     }
 
     /// <summary>
-    /// Where the main camera draws. At full resolution that is the window itself; when frames keep
-    /// taking longer than a 60 Hz frame (a software renderer, a slow machine) the 3D view is drawn
-    /// into a smaller texture and stretched over the window, down to 60 % of its size, and climbs
-    /// back once frames are quick again. The widgets stay sharp at the window's resolution.
+    /// Where the main camera draws: the window itself at full resolution, else a smaller texture
+    /// (see <see cref="ResolutionScale"/>) stretched over the window. The widgets stay sharp at the
+    /// window's resolution either way.
     /// </summary>
     private sealed class SceneTarget(bool adaptive) : IDisposable
     {
-        private const float MinimumScale = 0.6f, Step = 0.1f;
-        private const double SlowMs = 17.5, QuickMs = 12.0, AdjustEvery = 0.5;
+        private readonly ResolutionScale _scale = new(adaptive);
         private RenderTexture2D _target;
         private bool _loaded;
-        private float _scale = 1f;
-        private double _averageMs = 1000.0 / 60, _lastAdjust;
 
         /// <summary>Draws the camera into the scaled texture and returns it, or null at full resolution.</summary>
         public Texture2D? Render(SceneRenderer renderer, Camera camera, int width, int height)
         {
-            if (_scale >= 1f) return null;
-            var w = Math.Max(1, (int)(width * _scale));
-            var h = Math.Max(1, (int)(height * _scale));
+            if (_scale.Value >= 1f) return null;
+            var w = Math.Max(1, (int)(width * _scale.Value));
+            var h = Math.Max(1, (int)(height * _scale.Value));
             if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
             {
                 Dispose();
@@ -209,16 +205,7 @@ public sealed class WindowHost
         public void Present(Texture2D texture, int width, int height) =>
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
 
-        /// <summary>Follows the frame's work time (the wait for the next frame left out).</summary>
-        public void Adjust(double workSeconds, double now)
-        {
-            if (!adaptive) return;
-            _averageMs += (workSeconds * 1000 - _averageMs) * 0.1;
-            if (now - _lastAdjust < AdjustEvery) return;
-            _lastAdjust = now;
-            if (_averageMs > SlowMs) _scale = MathF.Max(MinimumScale, _scale - Step);
-            else if (_averageMs < QuickMs) _scale = MathF.Min(1f, _scale + Step);
-        }
+        public void Adjust(double workSeconds, double now) => _scale.Update(workSeconds, now);
 
         public void Dispose()
         {

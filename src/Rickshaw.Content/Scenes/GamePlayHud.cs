@@ -57,6 +57,12 @@ internal static class GamePlayHud
         fuelIcon.RespondsToTouch = false;
         gm.imgPetrol = Gauge(scene, status, "FuelGauge", TopLeft, new Vector2(214, 22), TopLeft, new Vector2(66, 74), Good,
             FillMethod.Horizontal, 1f);
+        var warnings = status.AddComponent<HudWarnings>();
+        warnings.TimeLabel = ui.Timer;
+        warnings.FuelGauge = gm.imgPetrol;
+        warnings.Calm = Ink;
+        warnings.FuelCalm = Good;
+        warnings.Urgent = Bad;
         gm.PetrolEnded = Add<Image>(scene, driving, "LowFuel", TopLeft, new Vector2(300, 44), TopLeft, new Vector2(20, 146));
         gm.PetrolEnded.Color = Bad;
         gm.PetrolEnded.RespondsToTouch = false;

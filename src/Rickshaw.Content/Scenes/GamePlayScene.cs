@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.LevelPlay;
-using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
@@ -26,7 +25,7 @@ public static partial class GamePlayScene
 
     private static readonly Rgba PickRoute = new(60, 220, 255);
     private static readonly Rgba DropRoute = new(255, 150, 40);
-    private const float ChaseViewDistance = 260;
+    private const float ChaseViewDistance = 180;
     private static readonly Vector3 BaySize = new(3.2f, 2.4f, 5.6f);
 
     public static void Build(Scene scene)
@@ -270,7 +269,6 @@ public static partial class GamePlayScene
         gm.pass.SetParent(intro, keepWorldPose: false);
         gm.pass.LocalPosition = new Vector3(sidewalk + 0.1f, kerb, 2.6f);
         gm.pass.LocalRotation = SceneObject.Euler(0, 200, 0);
-        gm.driv.GetComponent<Animator>()?.SetInteger("state", 0);
 
         // From across the lane, at a passer-by's height: the block behind them stays out of the way.
         var eye = scene.CreateObject("IntroCamera", intro);

@@ -17,7 +17,7 @@ public static class StartupScene
     {
         scene.CreateObject("Camera").AddComponent<Camera>().Background = new Rgba(24, 34, 52);
         var root = Screen(scene, null, "Title", Rgba.Clear).Object;
-        Add<Panel>(scene, root, "Stripe", Centre, new Vector2(1280, 6), Centre, new Vector2(0, -120)).Color = Accent;
+        Add<Panel>(scene, root, "Stripe", Centre, new Vector2(360, 6), Centre, new Vector2(0, 62)).Color = Accent;
         Text(scene, root, "Name", "RICKSHAW ROUNDS", 76, Centre, new Vector2(1000, 100), Centre, new Vector2(0, -50),
             bold: true, color: Accent);
         Text(scene, root, "Tagline", "Pick them up. Drop them off. Beat the clock.", 28, Centre, new Vector2(1000, 40),

@@ -11,7 +11,7 @@ namespace Rickshaw.Content.World;
 public sealed class RoadGraph
 {
     /// <summary>One directed edge: a polyline from node <see cref="From"/> to node <see cref="To"/>.</summary>
-    public sealed class Edge(int from, int to, Vector3[] points, bool isLane)
+    private sealed class Edge(int from, int to, Vector3[] points, bool isLane)
     {
         public int From { get; } = from;
         public int To { get; } = to;
@@ -23,6 +23,8 @@ public sealed class RoadGraph
 
     private const int Arms = 4; // north, east, south, west
     private const int TurnSamples = 6;
+    /// <summary>Facing against a lane counts as this much further from it, so a vehicle keeps to its own side.</summary>
+    private const float AgainstTheLanePenalty = 4f;
     private static readonly Vector3[] ArmDirections = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
 
     private readonly List<Vector3> _nodes = new();
@@ -65,9 +67,6 @@ public sealed class RoadGraph
             }
         }
     }
-
-    public IReadOnlyList<Vector3> Nodes => _nodes;
-    public IReadOnlyList<Edge> Edges => _edges;
 
     /// <summary>The route from <paramref name="from"/> to <paramref name="to"/> along the lanes, as a
     /// polyline from the lane point nearest <paramref name="from"/> to the lane point nearest
@@ -177,8 +176,7 @@ public sealed class RoadGraph
             var at = Math.Clamp(Vector3.Dot(flat - a, ab) / ab.LengthSquared(), 0, 1);
             var nearest = a + ab * at;
             var score = Vector3.Distance(flat, nearest);
-            // Facing against a lane counts as a lane-width further away, so a vehicle keeps its own side.
-            if (heading is { } h && Vector3.Dot(h, ab) < 0) score += 4f;
+            if (heading is { } h && Vector3.Dot(h, ab) < 0) score += AgainstTheLanePenalty;
             if (score < bestScore)
             {
                 bestScore = score;

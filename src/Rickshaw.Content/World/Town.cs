@@ -13,7 +13,7 @@ namespace Rickshaw.Content.World;
 public sealed class Town
 {
     private Town(SceneObject root, TownPlan plan, RoadGraph roads, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
-        List<WalkableArea> walkable, int staticParts)
+        List<WalkableArea> walkable)
     {
         Root = root;
         Plan = plan;
@@ -21,7 +21,6 @@ public sealed class Town
         FuelPoints = fuelPoints;
         WavingSpots = wavingSpots;
         Walkable = walkable;
-        StaticParts = staticParts;
     }
 
     /// <summary>The object all of the town hangs under.</summary>
@@ -36,8 +35,6 @@ public sealed class Town
     /// <summary>The navigation areas of the ground people may walk on: sidewalks, crossings, parks,
     /// squares and the kerb side of every lane (where passengers get in and out).</summary>
     public IReadOnlyList<WalkableArea> Walkable { get; }
-    /// <summary>How many static mesh parts the town is made of (they are merged when drawn).</summary>
-    public int StaticParts { get; }
 
     /// <summary>Builds the town of data/town.json.</summary>
     public static Town Build(Scene scene) => Build(scene, DataFile.Load<TownData>(TownData.FileName));
@@ -45,6 +42,6 @@ public sealed class Town
     public static Town Build(Scene scene, TownData data) => new TownBuilder(scene, data).Build();
 
     internal static Town Create(SceneObject root, TownPlan plan, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
-        List<WalkableArea> walkable, int staticParts) =>
-        new(root, plan, new RoadGraph(plan), fuelPoints, wavingSpots, walkable, staticParts);
+        List<WalkableArea> walkable) =>
+        new(root, plan, new RoadGraph(plan), fuelPoints, wavingSpots, walkable);
 }

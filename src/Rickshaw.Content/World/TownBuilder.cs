@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Platform.Navigation;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 
@@ -20,7 +21,6 @@ internal sealed class TownBuilder
     private readonly Rgba _road, _marking, _kerb, _sidewalk, _grass, _plaza, _path, _window, _trunk;
     private readonly Rgba[] _buildings, _houses, _roofs, _foliage;
     private SceneObject _root = null!;
-    private int _parts;
 
     public TownBuilder(Scene scene, TownData data)
     {
@@ -60,7 +60,7 @@ internal sealed class TownBuilder
         BuildOutskirts();
         var fuelPoints = _data.FuelPoints.Select(BuildFuelStation).ToList();
         var waving = _data.WavingSpots.Select(_plan.Pavement).ToList();
-        return Town.Create(_root, _plan, fuelPoints, waving, BuildWalkableGround(), _parts);
+        return Town.Create(_root, _plan, fuelPoints, waving, BuildWalkableGround());
     }
 
     // ---- parts ------------------------------------------------------------------------------
@@ -68,7 +68,6 @@ internal sealed class TownBuilder
     private SceneObject Part(SceneObject parent, string name, MeshShape shape, Vector3 centre, Vector3 size, Rgba color,
         Quaternion? rotation = null)
     {
-        _parts++;
         return Parts.Mesh(_scene, parent, name, shape, centre, size, color, isStatic: true, rotation);
     }
 
@@ -81,7 +80,6 @@ internal sealed class TownBuilder
 
     private SceneObject Solid(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, int layer)
     {
-        _parts++;
         return Parts.SolidBox(_scene, parent, name, centre, size, color, layer);
     }
 
@@ -356,9 +354,8 @@ internal sealed class TownBuilder
 
     private void BuildBin(SceneObject parent, Vector3 foot)
     {
-        _parts++;
         var bin = Parts.Mesh(_scene, parent, "Bin", MeshShape.Cylinder, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), new Rgba(40, 110, 60), isStatic: true);
-        bin.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1, 1, 1);
+        bin.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
     }
 
     /// <summary>Grass, two crossing paths, trees and benches along the paths.</summary>
@@ -383,7 +380,7 @@ internal sealed class TownBuilder
     {
         var stone = new Rgba(200, 195, 185);
         var basin = Part(block, "Fountain basin", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.35f, 0), new Vector3(7f, 0.7f, 7f), stone);
-        basin.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(0.8f, 1, 0.8f);
+        basin.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1, 0.8f);
         Part(block, "Fountain water", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.62f, 0), new Vector3(6.2f, 0.1f, 6.2f), new Rgba(90, 160, 210));
         Part(block, "Fountain column", MeshShape.Cylinder, centre + new Vector3(0, ground + 1.4f, 0), new Vector3(0.7f, 2f, 0.7f), stone);
         Part(block, "Fountain bowl", MeshShape.Sphere, centre + new Vector3(0, ground + 2.5f, 0), new Vector3(1.8f, 0.6f, 1.8f), stone);
@@ -391,7 +388,7 @@ internal sealed class TownBuilder
         foreach (var (qx, qz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
         {
             var corner = centre + new Vector3(qx * ring, ground, qz * ring);
-            Box(block, "Planter", corner + new Vector3(0, 0.3f, 0), new Vector3(2.2f, 0.6f, 2.2f), stone);
+            Solid(block, "Planter", corner + new Vector3(0, 0.3f, 0), new Vector3(2.2f, 0.6f, 2.2f), stone, DefaultLayer);
             BuildTree(block, corner + new Vector3(0, 0.6f, 0), 1.1f);
         }
         BuildBench(block, centre + new Vector3(0, ground, -6.5f), alongX: true);

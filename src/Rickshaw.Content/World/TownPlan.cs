@@ -10,10 +10,7 @@ public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
 }
 
 /// <summary>A rectangle on the ground (x and z), with the height of its surface.</summary>
-public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, float MaxZ, float Height)
-{
-    public bool Contains(Vector3 p) => p.X >= MinX && p.X <= MaxX && p.Z >= MinZ && p.Z <= MaxZ;
-}
+public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, float MaxZ, float Height);
 
 /// <summary>
 /// The town's geometry worked out from its data: where the roads, junctions and blocks are and

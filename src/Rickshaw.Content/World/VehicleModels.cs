@@ -25,7 +25,8 @@ public static class VehicleModels
     private const float RearAxleZ = -0.72f;
     private const float RearTrack = 0.62f;
     private const float FloorY = 0.5f;
-    internal static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
+    /// <summary>Where "SitPoint" is on every model, from the root.</summary>
+    public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
     internal static readonly Vector3 ArrowHolder = new(0, 2.9f, 0.1f);
     /// <summary>The body collider sits clear of the ground: the wheels carry the body.</summary>
     internal static readonly Vector3 BodyCentre = new(0, 1.25f, 0.1f);
@@ -38,19 +39,6 @@ public static class VehicleModels
         if (model < 0 || model >= catalog.Models.Count)
             throw new ArgumentOutOfRangeException(nameof(model), model, $"there are {catalog.Models.Count} vehicle models");
         return Build(scene, catalog.Models[model]);
-    }
-
-    /// <summary>A template per model, for the level controller's vehicle list.</summary>
-    public static List<ObjectTemplate> Templates()
-    {
-        var catalog = VehicleCatalog.Load();
-        var templates = new List<ObjectTemplate>();
-        foreach (var spec in catalog.Models)
-        {
-            var s = spec;
-            templates.Add(new ObjectTemplate(s.Name, scene => Build(scene, s)));
-        }
-        return templates;
     }
 
     public static SceneObject Build(Scene scene, VehicleSpec spec)
@@ -74,7 +62,13 @@ public static class VehicleModels
         BuildBody(scene, model, colors, look.Style);
         BuildCanopy(scene, model, colors, look.Style);
         var wheels = BuildWheels(scene, root, colors, look.WheelRadius);
-        root.AddComponent<WheelSpin>().Set(wheels, look.WheelRadius);
+        // The controller rolls and steers the wheels; it also needs where they are.
+        controller.FrontWheel = wheels[0];
+        controller.RearLeftWheel = wheels[1];
+        controller.RearRightWheel = wheels[2];
+        controller.WheelRadius = look.WheelRadius;
+        controller.WheelBase = FrontAxleZ - RearAxleZ;
+        controller.TrackWidth = 2 * RearTrack;
 
         Parts.Pivot(scene, root, SeatAnchorName, SeatAnchor);
         var holder = Parts.Pivot(scene, root, ArrowHolderName, ArrowHolder);
@@ -150,15 +144,16 @@ public static class VehicleModels
                     Box(scene, model, "Curtain", new Vector3(side * 0.7f, roofY - 0.28f, -0.62f), new Vector3(0.03f, 0.45f, 0.9f), c.Trim);
                 break;
         }
-        // The back of the canopy is closed, as on most rickshaws, with a small rear window and a
-        // band of the trim colour, so the chase camera sees more than a dark panel.
-        Box(scene, model, "Canopy back", new Vector3(0, (roofY + 1.1f) / 2, -1.07f), new Vector3(1.4f, roofY - 1.1f, 0.04f), c.Canopy);
-        Box(scene, model, "Rear window", new Vector3(0, roofY - 0.38f, -1.095f), new Vector3(0.8f, 0.32f, 0.02f), new Rgba(150, 185, 205));
+        // The back of the canopy: a valance under the roof and a clear screen below it, so the chase
+        // camera sees the passenger riding.
+        Box(scene, model, "Canopy valance", new Vector3(0, roofY - 0.17f, -1.07f), new Vector3(1.4f, 0.3f, 0.04f), c.Canopy);
+        Box(scene, model, "Rear screen", new Vector3(0, (roofY - 0.32f + 1.28f) / 2, -1.08f), new Vector3(1.3f, roofY - 0.32f - 1.28f, 0.02f), new Rgba(200, 225, 235, 70));
         Box(scene, model, "Back band", new Vector3(0, 1.22f, -1.095f), new Vector3(1.4f, 0.12f, 0.02f), c.Trim);
         Box(scene, model, "Number plate", new Vector3(0, 0.64f, -1.16f), new Vector3(0.42f, 0.16f, 0.03f), new Rgba(245, 215, 60));
     }
 
-    /// <summary>Three wheels: one in front, two behind. Each pivot turns about its X axis.</summary>
+    /// <summary>Three wheels: the front one, then the rear left and right. Each pivot rolls about its
+    /// X axis (and the front one steers about its Y axis).</summary>
     private static SceneObject[] BuildWheels(Scene scene, SceneObject root, Palette c, float radius)
     {
         var tyre = new Rgba(25, 25, 25);
@@ -190,32 +185,5 @@ public static class VehicleModels
         Box(scene, arrow, "Arrow shaft", new Vector3(0, 0, -0.25f), new Vector3(0.22f, 0.12f, 0.8f), color);
         Box(scene, arrow, "Arrow head left", new Vector3(-0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, 40, 0));
         Box(scene, arrow, "Arrow head right", new Vector3(0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, -40, 0));
-    }
-}
-
-/// <summary>Turns the wheels with the vehicle's speed along its own forward axis.</summary>
-public sealed class WheelSpin : Component
-{
-    private SceneObject[] _wheels = [];
-    private float _radius = 0.25f;
-    private float _angle;
-    private RigidBody? _body;
-
-    internal void Set(SceneObject[] wheels, float radius)
-    {
-        _wheels = wheels;
-        _radius = radius;
-    }
-
-    protected override void OnStart() => _body = GetComponent<RigidBody>();
-
-    protected override void EachFrame()
-    {
-        if (_body is null) return;
-        var speed = Vector3.Dot(_body.Velocity, Object.Forward);
-        if (MathF.Abs(speed) < 0.01f) return;
-        _angle = (_angle + speed * Time.DeltaTime / _radius * (180f / MathF.PI)) % 360f;
-        var spin = SceneObject.Euler(_angle, 0, 0);
-        foreach (var wheel in _wheels) wheel.LocalRotation = spin;
     }
 }

@@ -11,15 +11,13 @@ namespace Rickshaw.Desktop.Rendering;
 /// </summary>
 internal static class Pictures
 {
-    private static readonly Color Ink = new(28, 30, 38, 255);
-
     /// <summary>Draws the named picture; false when the name is not one of ours.</summary>
     public static bool Draw(string name, UiRect rect, Color color)
     {
         var size = MathF.Min(rect.Width, rect.Height);
         var c = rect.Center;
         var s = size / 2;
-        var ink = Ink with { A = color.A };
+        var ink = Palette.Ink with { A = color.A };
         var white = Color.White with { A = color.A };
         switch (name)
         {

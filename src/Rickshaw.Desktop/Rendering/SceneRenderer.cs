@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Camera = Rickshaw.Platform.Rendering.Camera;
@@ -24,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly LitMaterial _material = new();
+    private readonly GameLog _log;
     private readonly List<(Mesh Mesh, int Layer, bool Translucent, bool Small, Vector3 Center, float Radius)> _staticMeshes = new();
     private readonly List<(float Distance, Mesh Mesh)> _visible = new();
     private readonly HashSet<MeshRenderer> _merged = new();
@@ -35,9 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _staticsChanged;
     private int _mergedSeen;
 
+    public SceneRenderer(GameLog log) => _log = log;
+
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
-    public int StaticMeshCount => _staticMeshes.Count;
 
     /// <summary>Collects what the scene shows this frame; rebuilds the merged statics when they changed.</summary>
     public void Prepare(Scene scene, double realSeconds)
@@ -124,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = Upload(g.Positions, g.Normals, g.Colors, g.Indices);
             _staticMeshes.Add((mesh, g.Layer, g.Translucent, g.Small, g.Center, g.Radius));
         }
+        _log.Info($"merged {_merged.Count} static parts of '{scene.Name}' into {_staticMeshes.Count} meshes");
     }
 
     private void UnloadStatics()
@@ -175,12 +179,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var aspect = height > 0 ? (float)width / height : 1f;
+        // A scene may leave a camera's planes at nonsense; the depth buffer needs near > 0 and far beyond it.
+        var near = float.IsFinite(camera.Near) ? Math.Max(0.01f, camera.Near) : 0.1f;
+        var far = float.IsFinite(camera.Far) ? Math.Max(near + 1, camera.Far) : 600f;
         var volume = camera.Orthographic
-            ? ViewVolume.Orthographic(position, rotation, camera.OrthographicSize, aspect, camera.Near, camera.Far)
-            : ViewVolume.Perspective(position, rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
+            ? ViewVolume.Orthographic(position, rotation, camera.OrthographicSize, aspect, near, far)
+            : ViewVolume.Perspective(position, rotation, camera.FieldOfView, aspect, near, far);
 
         Raylib.ClearBackground(ToColor(camera.Background));
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
         var view = new Camera3D(
             Vector3.Transform(position, Mirror),
             Vector3.Transform(position + forward, Mirror),
@@ -196,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // so the far plane never slices a building in half.
         var sky = new Vector3(background.R, background.G, background.B) / 255f;
         if (camera.Orthographic) _material.SetView(position, forward, sky, 0, 0);
-        else _material.SetView(position, forward, sky, camera.Far * 0.3f, camera.Far * 0.95f);
+        else _material.SetView(position, forward, sky, far * 0.3f, far * 0.95f);
 
         // Solid parts first and without blending, nearest first so hidden pixels fail the depth
         // test before they are shaded; see-through ones after, over them, with blending.

@@ -54,12 +54,25 @@ internal sealed class UiRenderer
     {
         if (panel.Color.A == 0) return;
         var roundness = Math.Clamp(panel.CornerRadius, 0f, 1f);
-        if (panel.Color.A > 120)
-        {
-            var shadow = new UiRect(rect.X, rect.Y + 5 * scale, rect.Width, rect.Height);
-            Rounded(shadow, roundness, Shadow);
-        }
+        if (panel.Color.A > 120) DropShadow(rect, roundness, 5 * scale, panel.Color.A);
         Rounded(rect, roundness, C(panel.Color));
+    }
+
+    /// <summary>The shadow a widget casts <paramref name="drop"/> pixels down. Under a solid widget
+    /// only the band that shows below it is drawn, since blending the part it covers costs fill for
+    /// nothing; a see-through one shows its whole shadow, which tints it evenly.</summary>
+    private static void DropShadow(UiRect rect, float roundness, float drop, byte bodyAlpha)
+    {
+        if (bodyAlpha < 250)
+        {
+            Rounded(rect with { Y = rect.Y + drop }, roundness, Shadow);
+            return;
+        }
+        var corner = roundness * MathF.Min(rect.Width, rect.Height) / 2;
+        var band = MathF.Min(rect.Height, corner + drop);
+        var strip = new UiRect(rect.X, rect.Bottom + drop - band, rect.Width, band);
+        // The strip's own roundness is relative to its smaller side; keep the corner radius the widget has.
+        Rounded(strip, strip.Height > 0 ? Math.Clamp(2 * corner / MathF.Min(strip.Width, strip.Height), 0f, 1f) : 0f, Shadow);
     }
 
     private static void Rounded(UiRect rect, float roundness, Color color)
@@ -179,7 +192,7 @@ internal sealed class UiRenderer
     {
         var border = MathF.Max(2, 4 * scale);
         var outer = new UiRect(rect.X - border, rect.Y - border, rect.Width + border * 2, rect.Height + border * 2);
-        Rounded(outer with { Y = outer.Y + 4 * scale }, 0.08f, Shadow);
+        DropShadow(outer, 0.08f, 4 * scale, Frame.A);
         Rounded(outer, 0.08f, Frame);
         if (minimap is { } texture)
         {
@@ -214,7 +227,7 @@ internal sealed class UiRenderer
         else if (pointer.Held == button && pointer.Hovered == button) { face = Palette.Darken(face, 0.82f); offset = 2 * scale; }
         else if (pointer.Hovered == button) face = Palette.Lighten(face, 0.16f);
         var body = rect with { Y = rect.Y + offset };
-        Rounded(rect with { Y = rect.Y + 5 * scale }, 0.35f, Shadow);
+        DropShadow(rect, 0.35f, 5 * scale, face.A);
         Rounded(body, 0.35f, face);
         // A lighter top half gives the button some depth without a texture.
         Raylib.DrawRectangleRounded(R(body with { Height = body.Height * 0.5f }), 0.6f, 8, new Color(255, 255, 255, button.Interactable ? 28 : 12));

@@ -24,7 +24,8 @@ public sealed class GameManager : Component
     private const float CallDelay = 32f;
     // Fuel drained per game second: a full tank lasts a third of 1000 s.
     private const float FuelPerSecond = 0.003f;
-    private const float LowFuel = 0.4f;
+    /// <summary>The fuel level at and below which the low-fuel warning shows.</summary>
+    public const float LowFuel = 0.4f;
 
     public SceneObject call = null!;
     public SceneObject pass = null!;

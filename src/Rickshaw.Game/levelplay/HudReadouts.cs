@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Ui;
 
@@ -49,4 +50,27 @@ public sealed class FailReason : Component
 
     /// <summary>Why the level <paramref name="gm"/> runs was lost.</summary>
     public static string Of(GameManager gm) => gm.imgPetrol.FillAmount <= 0 ? OutOfFuel : OutOfTime;
+}
+
+/// <summary>Turns the time label and the fuel gauge to the warning colour when they run low, so a
+/// glance at the corner says whether to hurry or to look for fuel.</summary>
+public sealed class HudWarnings : Component
+{
+    public TextLabel TimeLabel = null!;
+    public Image FuelGauge = null!;
+    public Rgba Calm = Rgba.White;
+    public Rgba FuelCalm = Rgba.White;
+    public Rgba Urgent = new(226, 64, 56);
+    /// <summary>Seconds left below which the time shows as urgent.</summary>
+    public float HurrySeconds = 15f;
+    /// <summary>The fuel level at and below which the gauge shows as urgent.</summary>
+    public float LowFuel = GameManager.LowFuel;
+
+    protected override void AfterEachFrame()
+    {
+        var gm = GameManager.instance;
+        if (gm is null || gm.LevelCount >= gm._levelHandler.Count) return;
+        TimeLabel.Color = gm._levelHandler[gm.LevelCount].Timer <= HurrySeconds ? Urgent : Calm;
+        FuelGauge.Color = FuelGauge.FillAmount <= LowFuel ? Urgent : FuelCalm;
+    }
 }

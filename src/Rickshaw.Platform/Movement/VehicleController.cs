@@ -26,6 +26,8 @@ public sealed class VehicleController : Component
     public float Handling = 0.5f;
     /// <summary>Mass of the vehicle, kg; written into the body.</summary>
     public float Mass = 350f;
+    /// <summary>Front wheel lock at a standstill, degrees; 0 takes it from <see cref="Handling"/> (26 to 40).</summary>
+    public float SteerAngle;
 
     /// <summary>Top speed in reverse as a share of <see cref="TopSpeed"/>.</summary>
     public float ReverseShare = 0.35f;
@@ -69,7 +71,7 @@ public sealed class VehicleController : Component
     public int WheelsOnGround { get; private set; }
 
     /// <summary>Steering angle of the front wheel in the last step, degrees.</summary>
-    public float SteerAngle => _steerAngle * 180f / MathF.PI;
+    public float CurrentSteerAngle => _steerAngle * 180f / MathF.PI;
 
     protected internal override void OnActivate()
     {
@@ -152,7 +154,7 @@ public sealed class VehicleController : Component
             // Steering as a bicycle: the yaw rate a front wheel at this angle gives, held under
             // the sideways acceleration the tyres can bear.
             var handling = Math.Clamp(Handling, 0f, 1f);
-            var maxAngle = float.Lerp(26f, 40f, handling) * MathF.PI / 180f;
+            var maxAngle = (SteerAngle > 0 ? SteerAngle : float.Lerp(26f, 40f, handling)) * MathF.PI / 180f;
             _steerAngle = steer * maxAngle / (1f + forwardSpeed * forwardSpeed / 400f);
             var yawRate = newForward * MathF.Tan(_steerAngle) / WheelBase;
             var maxLateral = float.Lerp(6f, 10f, handling) * (handbrake ? 1.5f : 1f);

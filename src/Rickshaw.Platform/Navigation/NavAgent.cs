@@ -19,6 +19,7 @@ public sealed class NavAgent : Component
     private Vector3 _plannedFor;
     private bool _hasDestination;
     private bool _needsPlan;
+    private bool _planned;
 
     /// <summary>Metres per second of game time.</summary>
     public float Speed = 3.5f;
@@ -35,10 +36,16 @@ public sealed class NavAgent : Component
         {
             _destination = value;
             _hasDestination = true;
-            if (!_needsPlan && _path.Count > 0 && Vector3.DistanceSquared(value, _plannedFor) <= CellSizeSquared)
-                _path[^1] = value with { Y = _path[^1].Y };
+            // Within a cell of what was planned for (found or not), the plan stands: a walker
+            // told every frame where an unreachable seat is does not search the town every frame.
+            if (_planned && !_needsPlan && Vector3.DistanceSquared(value, _plannedFor) <= CellSizeSquared)
+            {
+                if (_path.Count > 0) _path[^1] = value with { Y = _path[^1].Y };
+            }
             else
+            {
                 _needsPlan = true;
+            }
         }
     }
 
@@ -74,6 +81,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         _hasDestination = false;
+        _planned = false;
         _path.Clear();
         Velocity = Vector3.Zero;
     }
@@ -132,6 +140,7 @@ public sealed class NavAgent : Component
     {
         if (!_needsPlan) return;
         _needsPlan = false;
+        _planned = true;
         _plannedFor = _destination;
         Scene.Physics.Navigation.FindPath(Object.Position, _destination, _path);
     }

@@ -47,8 +47,6 @@ public sealed class NavigationGrid
     /// straight line from the nearest walkable cell when it is at most this far from it.</summary>
     public float OffGroundReach = 3f;
 
-    public bool HasWalkableAreas => _areas.Count > 0;
-
     internal void Add(WalkableArea area)
     {
         _areas.Add(area);

@@ -20,8 +20,6 @@ internal sealed class ContactTracker
     private List<Pair> _previous = new(64);
     private List<Pair> _current = new(64);
 
-    public int Count => _current.Count;
-
     public void BeginStep()
     {
         (_previous, _current) = (_current, _previous);

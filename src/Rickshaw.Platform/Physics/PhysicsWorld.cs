@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactTracker _collisionContacts = new();
     private readonly SphereShape _querySphere = new(1f);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private int _rayMask;
     private JBody? _rayIgnore;
     private int _nextId;
@@ -44,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new NestedBodyFilter();
         _world.Gravity = new JVector(0, -9.81f, 0);
         _rayFilter = AcceptForRay;
+        _sweepFilter = AcceptForRay;
         Navigation = new NavigationGrid(this);
     }
 
@@ -581,7 +583,7 @@ public sealed class PhysicsWorld : IDisposable
         JVector pos = center;
         JVector dir = displacement;
         var hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, 1f,
-            _sweepFilter ??= AcceptForSweep, null, out _, out _, out _, out var n, out var lambda);
+            _sweepFilter, null, out _, out _, out _, out var n, out var lambda);
         _rayIgnore = null;
         if (!hit) return false;
         fraction = Math.Clamp(lambda, 0f, 1f);
@@ -589,9 +591,6 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    private DynamicTree.SweepCastFilterPre? _sweepFilter;
-
-    private bool AcceptForSweep(IDynamicTreeProxy proxy) => AcceptForRay(proxy);
 
     // ---- delivery ---------------------------------------------------------------------------
 

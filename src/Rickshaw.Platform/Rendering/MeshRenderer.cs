@@ -3,6 +3,9 @@ using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Rendering;
 
+/// <summary>The unit primitives. Box, cylinder, sphere and cone fill the unit cube centred on the
+/// object (the cylinder and cone stand along Y, the cone's tip up); the plane is 1 by 1 at y = 0,
+/// seen from above only; the capsule is 1 wide and 2 tall.</summary>
 public enum MeshShape { Box, Cylinder, Sphere, Cone, Plane, Capsule }
 
 /// <summary>
@@ -13,7 +16,9 @@ public sealed class MeshRenderer : Component
 {
     public MeshShape Shape = MeshShape.Box;
     public Rgba Color = Rgba.White;
-    /// <summary>Never moves after the scene is built: the host may merge it with other static meshes.</summary>
+    /// <summary>Never moves, changes colour or changes shape after the scene is built: the host merges
+    /// it with other static meshes. Turning one on or off, or adding one later, is noticed and the
+    /// merge is rebuilt (at most twice a second), so it is for scenery, not for blinking lights.</summary>
     public bool Static;
 }
 

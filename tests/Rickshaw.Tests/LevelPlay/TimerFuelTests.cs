@@ -17,10 +17,13 @@ public class TimerFuelTests
 
         run.Press("StartEngineButton");
         Assert.True(gm.StartEngine);
+        var warnings = run.Scene.FindComponent<HudWarnings>()!;
         run.Host.RunSeconds(199.5);
         Assert.False(gm.PetrolEnded.Object.ActiveSelf);
+        Assert.Equal(warnings.FuelCalm, gm.imgPetrol.Color);
         run.Host.RunSeconds(1);
         Assert.True(gm.PetrolEnded.Object.ActiveSelf);
+        Assert.Equal(warnings.Urgent, gm.imgPetrol.Color);
         Assert.Equal(0.4f, gm.imgPetrol.FillAmount, 0.005f);
 
         run.Host.RunSeconds(332.8 - 200.5);
@@ -62,7 +65,10 @@ public class TimerFuelTests
         if (timer > 0)
         {
             run.Host.RunFrames(1);
+            var warnings = run.Scene.FindComponent<HudWarnings>()!;
+            Assert.Equal(warnings.Calm, run.Ui.Timer.Color);
             run.Host.RunSeconds(timer - 0.2);
+            Assert.Equal(warnings.Urgent, run.Ui.Timer.Color);
             Assert.False(run.Ui.Fail_Pannel.ActiveSelf);
             Assert.True(gm.TimeCount);
             run.Host.RunSeconds(0.4);

@@ -60,4 +60,24 @@ public class TownTests
                 Assert.True(OnWalkable(town, parked.Position with { Y = 0 }), $"level {level.Index}: the kerb side of the lane at {parked.Position} is not walkable");
         }
     }
+
+    [Fact]
+    public void Every_passenger_can_walk_from_the_sidewalk_to_the_seat_and_off_again()
+    {
+        var (fixture, town) = WorldFixture.WithTown();
+        fixture.Host.RunFrames(1);
+        var navigation = fixture.Scene.Physics.Navigation;
+        var path = new List<Vector3>();
+        foreach (var level in LevelLayouts.Load(town))
+        {
+            foreach (var parked in new[] { level.Pick, level.Drop })
+            {
+                var seat = parked.Position + Vector3.Transform(VehicleModels.SeatAnchor, parked.Rotation);
+                var kerbside = parked.Position + TownPlan.LeftOf(parked.Forward) * (town.Plan.Data.PavementOffset - town.Plan.Data.ParkingOffset)
+                               + new Vector3(0, town.Plan.Data.KerbHeight, 0);
+                Assert.True(navigation.FindPath(kerbside, seat, path), $"level {level.Index}: no walk from the sidewalk to the seat at {seat}");
+                Assert.True(RoadGraph.PolylineLength(path) < 8, $"level {level.Index}: the walk to the seat at {seat} is a detour");
+            }
+        }
+    }
 }
