@@ -12,8 +12,9 @@ public static partial class GamePlayScene
     // the wave while still driving up.
     private const float CallRadius = 18f;
     private const float WalkRadius = 10f;
-    // An easy walking pace, and a stop close enough to the seat to sit on the bench.
-    private const float PassengerWalkSpeed = 1.6f;
+    // An unhurried pace, so the walk is still seen once the fade lifts, and a stop close enough
+    // to the seat to sit on the bench.
+    private const float PassengerWalkSpeed = 1.1f;
     private const float SeatReach = 0.35f;
 
     /// <summary>The rickshaw reacts to pick, drop and fuel bays and to waving pedestrians.</summary>

@@ -28,6 +28,9 @@ public sealed class Autopilot : Component
     private const float CornerSpeed = 5.5f;
     private const float BayEntrySpeed = 4f;
     private const float PlannedDeceleration = 4f;
+    // How far ahead corners are looked for, and over how long a stretch a turn is judged.
+    private const float LookForCorners = 60f;
+    private const float CornerStretch = 10f;
     // Seconds of pushing without moving before backing out, and how long to back out.
     private const float StuckAfter = 2.5f;
     private const float BackOutSeconds = 1.6f;
@@ -148,7 +151,7 @@ public sealed class Autopilot : Component
 
         if (_routeTarget != target || DistanceToRoute(position) > OffRouteDistance) Plan(vehicle, target);
 
-        var lookAhead = 4f + 0.45f * MathF.Abs(speed);
+        var lookAhead = 3f + 0.3f * MathF.Abs(speed);
         var aim = PointAhead(position, lookAhead, out var left);
         var steer = SteerToward(vehicle, aim, speed, drive);
         var wanted = WantedSpeed(position, left, drive);
@@ -240,7 +243,7 @@ public sealed class Autopilot : Component
         return Math.Clamp(angle / maxAngle, -1f, 1f);
     }
 
-    /// <summary>The speed to hold now: cruising, slowed ahead of sharp turns and of the bay, so that
+    /// <summary>The speed to hold now: cruising, slowed ahead of corners and of the bay, so that
     /// each can be reached braking gently.</summary>
     private float WantedSpeed(Vector3 position, float left, VehicleController? drive)
     {
@@ -248,19 +251,37 @@ public sealed class Autopilot : Component
         var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left));
         var travelled = 0f;
         var from = Flat(position);
-        for (var i = _segment + 1; i < _route.Count - 1 && travelled < 60f; i++)
+        for (var i = _segment + 1; i < _route.Count - 1 && travelled < LookForCorners; i++)
         {
             travelled += Vector3.Distance(from, _route[i]);
             from = _route[i];
-            var inDir = _route[i] - _route[i - 1];
-            var outDir = _route[i + 1] - _route[i];
-            if (inDir.LengthSquared() < 1e-4f || outDir.LengthSquared() < 1e-4f) continue;
-            var cos = Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir));
-            // Turns come as several short bends; a bend of 30 degrees or more is a corner.
-            if (cos > 0.87f) continue;
-            wanted = MathF.Min(wanted, Reachable(CornerSpeed, travelled));
+            // A lane's corner is drawn as several short bends: judge the turn over a stretch.
+            var turn = TurnOver(i, CornerStretch);
+            if (turn < MathF.PI / 8) continue;
+            // The sharper the turn, the slower: a right angle is taken at corner speed.
+            var cornerSpeed = float.Lerp(top, CornerSpeed, MathF.Min(1f, turn / (MathF.PI / 2)));
+            wanted = MathF.Min(wanted, Reachable(cornerSpeed, travelled));
         }
         return wanted;
+    }
+
+    /// <summary>How far the route turns between arriving at point <paramref name="i"/> and
+    /// <paramref name="stretch"/> metres beyond it, in radians.</summary>
+    private float TurnOver(int i, float stretch)
+    {
+        var inDir = _route[i] - _route[i - 1];
+        if (inDir.LengthSquared() < 1e-4f) return 0;
+        var j = i + 1;
+        var along = 0f;
+        while (j < _route.Count - 1 && along + Vector3.Distance(_route[j - 1], _route[j]) < stretch)
+        {
+            along += Vector3.Distance(_route[j - 1], _route[j]);
+            j++;
+        }
+        var outDir = _route[j] - _route[j - 1];
+        if (outDir.LengthSquared() < 1e-4f) return 0;
+        var cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f);
+        return MathF.Acos(cos);
     }
 
     private static float Reachable(float speedThere, float distance) =>
