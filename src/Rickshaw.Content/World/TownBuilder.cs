@@ -473,6 +473,16 @@ internal sealed class TownBuilder
             Solid(outskirts, "Outer kerb", c, new Vector3(e.MaxX - e.MinX, kerb, e.MaxZ - e.MinZ), _kerb, GroundLayer);
             _walkable.Add(e);
         }
+        // A low wall along the outer edge of that sidewalk keeps vehicles in town.
+        var stone = new Rgba(176, 160, 136);
+        const float wallHeight = 0.9f, wallThickness = 0.35f;
+        var wallX = halfX + sw + wallThickness / 2;
+        var wallZ = halfZ + sw + wallThickness / 2;
+        Solid(outskirts, "Boundary wall", new Vector3(0, wallHeight / 2, wallZ), new Vector3(2 * wallX + wallThickness, wallHeight, wallThickness), stone, DefaultLayer);
+        Solid(outskirts, "Boundary wall", new Vector3(0, wallHeight / 2, -wallZ), new Vector3(2 * wallX + wallThickness, wallHeight, wallThickness), stone, DefaultLayer);
+        Solid(outskirts, "Boundary wall", new Vector3(wallX, wallHeight / 2, 0), new Vector3(wallThickness, wallHeight, 2 * wallZ - wallThickness), stone, DefaultLayer);
+        Solid(outskirts, "Boundary wall", new Vector3(-wallX, wallHeight / 2, 0), new Vector3(wallThickness, wallHeight, 2 * wallZ - wallThickness), stone, DefaultLayer);
+
         // The kerb side of the ring road's outer lanes.
         _walkable.Add(new GroundRect(-halfX, halfZ - KerbLaneStrip, halfX, halfZ, 0));
         _walkable.Add(new GroundRect(-halfX, -halfZ, halfX, -halfZ + KerbLaneStrip, 0));
