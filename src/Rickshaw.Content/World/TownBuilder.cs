@@ -473,6 +473,16 @@ internal sealed class TownBuilder
             Solid(outskirts, "Outer kerb", c, new Vector3(e.MaxX - e.MinX, kerb, e.MaxZ - e.MinZ), _kerb, GroundLayer);
             _walkable.Add(e);
         }
+        // A low wall along the outer edge of that sidewalk keeps vehicles in town.
+        var stone = new Rgba(176, 160, 136);
+        const float wallHeight = 0.9f, wallThickness = 0.35f;
+        var wallX = halfX + sw + wallThickness / 2;
+        var wallZ = halfZ + sw + wallThickness / 2;
+        Solid(outskirts, "Boundary wall", new Vector3(0, wallHeight / 2, wallZ), new Vector3(2 * wallX + wallThickness, wallHeight, wallThickness), stone, DefaultLayer);
+        Solid(outskirts, "Boundary wall", new Vector3(0, wallHeight / 2, -wallZ), new Vector3(2 * wallX + wallThickness, wallHeight, wallThickness), stone, DefaultLayer);
+        Solid(outskirts, "Boundary wall", new Vector3(wallX, wallHeight / 2, 0), new Vector3(wallThickness, wallHeight, 2 * wallZ - wallThickness), stone, DefaultLayer);
+        Solid(outskirts, "Boundary wall", new Vector3(-wallX, wallHeight / 2, 0), new Vector3(wallThickness, wallHeight, 2 * wallZ - wallThickness), stone, DefaultLayer);
+
         // The kerb side of the ring road's outer lanes.
         _walkable.Add(new GroundRect(-halfX, halfZ - KerbLaneStrip, halfX, halfZ, 0));
         _walkable.Add(new GroundRect(-halfX, -halfZ, halfX, -halfZ + KerbLaneStrip, 0));
@@ -529,10 +539,12 @@ internal sealed class TownBuilder
         var point = _scene.CreateObject($"Fuel point {index}", _root);
         point.SetPositionAndRotation(lane.Position, lane.Rotation);
         Parts.Box(_scene, point, "Pad", new Vector3(0, 0.015f, 0), new Vector3(2.6f, 0.02f, 5f), new Rgba(255, 140, 0, 200));
-        var icon = Parts.Pivot(_scene, point, "Icon", new Vector3(0, 2.6f, 0));
-        Parts.Box(_scene, icon, "Can", Vector3.Zero, new Vector3(0.7f, 0.9f, 0.35f), red);
-        Parts.Box(_scene, icon, "Can spout", new Vector3(0.2f, 0.55f, 0), new Vector3(0.15f, 0.3f, 0.15f), Parts.Shade(red, 0.7f));
-        Parts.Box(_scene, icon, "Can label", new Vector3(0, 0, 0.18f), new Vector3(0.4f, 0.4f, 0.02f), white);
+        // A big fuel can floating over the pad, to be seen from down the street.
+        var icon = Parts.Pivot(_scene, point, "Icon", new Vector3(0, 2.3f, 0));
+        Parts.Box(_scene, icon, "Can", Vector3.Zero, new Vector3(1.1f, 1.4f, 0.5f), red);
+        Parts.Box(_scene, icon, "Can spout", new Vector3(0.32f, 0.85f, 0), new Vector3(0.22f, 0.4f, 0.22f), Parts.Shade(red, 0.7f));
+        Parts.Box(_scene, icon, "Can handle", new Vector3(-0.2f, 0.8f, 0), new Vector3(0.5f, 0.16f, 0.16f), Parts.Shade(red, 0.7f));
+        Parts.Box(_scene, icon, "Can label", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.54f), white);
         return point;
     }
 }
