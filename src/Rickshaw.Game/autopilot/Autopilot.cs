@@ -46,9 +46,6 @@ public sealed class Autopilot : Component
     private float _backingOut;
     private float _backOutSteer;
 
-    /// <summary>The route being followed, for drawing and for tests.</summary>
-    public IReadOnlyList<Vector3> Route => _route;
-
     protected override void OnStart() => _planner = Scene.FindComponent<IRoutePlanner>();
 
     protected override void EachFrame()

@@ -20,7 +20,7 @@ public sealed class AutoplayRun
     public int ExitStatus { get; internal set; }
     /// <summary>The one line saying which level failed and why, once one has.</summary>
     public string? Failure { get; internal set; }
-    /// <summary>Game seconds of every level played so far, and what was left on its timer, in order.</summary>
+    /// <summary>Every level played so far, in order: completed or failed, its timer and what was left of it.</summary>
     public List<LevelResult> Results { get; } = new();
 
     /// <summary>Where the failure line goes; standard error unless a test listens.</summary>
