@@ -98,9 +98,8 @@ public static partial class GamePlayScene
         }
 
         // ---- templates ---------------------------------------------------------------------------
-        foreach (var spec in catalog.Models)
+        foreach (var model in catalog.Models)
         {
-            var model = spec;
             gm.Vehicles.Add(new ObjectTemplate(model.Name, s =>
             {
                 var root = VehicleModels.Build(s, model);

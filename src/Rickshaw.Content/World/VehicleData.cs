@@ -8,7 +8,7 @@ public sealed class VehicleCatalog : IValidated
     public const string FileName = "vehicles.json";
     public const int ModelCount = 4;
 
-    public List<VehicleSpec> Models = new();
+    public List<VehicleDefinition> Models = new();
 
     public static VehicleCatalog Load() => DataFile.Load<VehicleCatalog>(FileName);
 
@@ -30,7 +30,7 @@ public sealed class VehicleCatalog : IValidated
 }
 
 /// <summary>One rickshaw model: what the menu shows, how it drives and how it looks.</summary>
-public sealed class VehicleSpec
+public sealed class VehicleDefinition
 {
     public string Name = "";
     /// <summary>Coins to buy it; the first model is owned from the start.</summary>

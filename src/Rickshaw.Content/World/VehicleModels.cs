@@ -41,22 +41,22 @@ public static class VehicleModels
         return Build(scene, catalog.Models[model]);
     }
 
-    public static SceneObject Build(Scene scene, VehicleSpec spec)
+    public static SceneObject Build(Scene scene, VehicleDefinition definition)
     {
-        var root = scene.CreateObject(spec.Name);
+        var root = scene.CreateObject(definition.Name);
         root.Tag = PlayerTag;
         root.Layer = GameSetup.VehicleLayer;
-        root.AddComponent<RigidBody>().Mass = spec.Tuning.Mass;
+        root.AddComponent<RigidBody>().Mass = definition.Tuning.Mass;
         var controller = root.AddComponent<VehicleController>();
-        controller.Acceleration = spec.Tuning.Acceleration;
-        controller.TopSpeed = spec.Tuning.TopSpeed;
-        controller.Handling = spec.Tuning.Handling;
-        controller.Mass = spec.Tuning.Mass;
+        controller.Acceleration = definition.Tuning.Acceleration;
+        controller.TopSpeed = definition.Tuning.TopSpeed;
+        controller.Handling = definition.Tuning.Handling;
+        controller.Mass = definition.Tuning.Mass;
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = BodyCentre;
         collider.Size = BodySize;
 
-        var look = spec.Look;
+        var look = definition.Look;
         var colors = new Palette(Rgba.Parse(look.Body), Rgba.Parse(look.Canopy), Rgba.Parse(look.Trim), Rgba.Parse(look.Seat));
         var model = Parts.Pivot(scene, root, "Model", Vector3.Zero);
         BuildBody(scene, model, colors, look.Style);

@@ -17,13 +17,13 @@ public class VehicleModelTests
     [InlineData("Handling")]
     public void Stat_bars_rank_the_models_as_their_tuning_does(string stat)
     {
-        float Bar(VehicleSpec m) => stat switch
+        float Bar(VehicleDefinition m) => stat switch
         {
             "Acceleration" => m.Stats.Acceleration,
             "TopSpeed" => m.Stats.TopSpeed,
             _ => m.Stats.Handling,
         };
-        float Tuned(VehicleSpec m) => stat switch
+        float Tuned(VehicleDefinition m) => stat switch
         {
             "Acceleration" => m.Tuning.Acceleration,
             "TopSpeed" => m.Tuning.TopSpeed,
@@ -45,12 +45,12 @@ public class VehicleModelTests
     {
         SceneObject? root = null;
         var fixture = new WorldFixture(scene => root = VehicleModels.Build(scene, model));
-        var spec = Catalog.Models[model];
+        var definition = Catalog.Models[model];
         Assert.Equal("Player", root!.Tag);
         Assert.NotNull(root.GetComponent<RigidBody>());
         Assert.NotNull(root.GetComponent<BoxCollider>());
         var controller = root.GetComponent<VehicleController>()!;
-        Assert.Equal((spec.Tuning.Acceleration, spec.Tuning.TopSpeed, spec.Tuning.Handling, spec.Tuning.Mass),
+        Assert.Equal((definition.Tuning.Acceleration, definition.Tuning.TopSpeed, definition.Tuning.Handling, definition.Tuning.Mass),
             (controller.Acceleration, controller.TopSpeed, controller.Handling, controller.Mass));
 
         // The seat anchor is on the ground under the bench, behind the driver's seat; a figure seated
