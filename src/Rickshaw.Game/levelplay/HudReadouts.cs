@@ -74,3 +74,22 @@ public sealed class HudWarnings : Component
         FuelGauge.Color = FuelGauge.FillAmount <= LowFuel ? Urgent : FuelCalm;
     }
 }
+
+/// <summary>
+/// Keeps driving controls from answering behind a dialog: while any of <see cref="Dialogs"/> shows,
+/// <see cref="Controls"/> take no press, by pointer or by key, so a key meant for the game cannot
+/// pause a finished level or move the rickshaw behind the pause panel.
+/// </summary>
+public sealed class DialogGate : Component
+{
+    public List<Button> Controls = new();
+    public List<SceneObject> Dialogs = new();
+
+    // After the frame, so the presses read after it (pointer and shortcuts) already see the change.
+    protected override void AfterEachFrame()
+    {
+        var open = false;
+        foreach (var dialog in Dialogs) open |= dialog.ActiveSelf;
+        foreach (var control in Controls) control.Interactable = !open;
+    }
+}
