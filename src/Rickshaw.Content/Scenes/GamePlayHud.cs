@@ -119,6 +119,13 @@ internal static class GamePlayHud
             TopCentre, new Vector2(0, 8));
         ui.ParkingImage.Object.SetActive(false);
 
+        // ---- while a passenger boards or leaves the rickshaw is held: say so, above it -------------
+        var boarding = Card(scene, driving, "BoardingNotice", Centre, new Vector2(500, 56), Centre, new Vector2(0, -190)).Object;
+        var notice = driving.AddComponent<BoardingNotice>();
+        notice.Panel = boarding;
+        notice.Label = Text(scene, boarding, "BoardingText", BoardingNotice.ClimbingIn, 24, Centre, new Vector2(480, 50), Centre);
+        boarding.SetActive(false);
+
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
         var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(660, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -91,5 +92,36 @@ public sealed class DialogGate : Component
         var open = false;
         foreach (var dialog in Dialogs) open |= dialog.ActiveSelf;
         foreach (var control in Controls) control.Interactable = !open;
+    }
+}
+
+/// <summary>
+/// Says why the rickshaw will not move while a passenger climbs in or gets out (the vehicle
+/// controls' "Reverse" is up from the bay's acceptance to the end of the boarding or leaving):
+/// without it a player takes the held rickshaw for a stuck one.
+/// </summary>
+public sealed class BoardingNotice : Component
+{
+    public const string ClimbingIn = "Your passenger is climbing in...";
+    public const string GettingOut = "Delivered! Your passenger is getting out...";
+
+    /// <summary>The notice's panel, shown while the passenger boards or leaves.</summary>
+    public SceneObject Panel = null!;
+    public TextLabel Label = null!;
+
+    protected override void AfterEachFrame()
+    {
+        var gm = GameManager.instance;
+        var animator = gm?.VehicleControls.GetComponent<Animator>();
+        var busy = animator is not null && animator.GetBool(Passengers.ActorParameters.Reverse);
+        if (busy)
+        {
+            // The arrow turns to the drop point once the passenger is aboard.
+            var target = gm!.Player.GetComponentInChildren<ArrowDirection>()?.target;
+            var atDrop = gm.LevelCount < gm.NewDropPoint.Count && target == gm.NewDropPoint[gm.LevelCount];
+            var text = atDrop ? GettingOut : ClimbingIn;
+            if (Label.Text != text) Label.Text = text;
+        }
+        if (Panel.ActiveSelf != busy) Panel.SetActive(busy);
     }
 }

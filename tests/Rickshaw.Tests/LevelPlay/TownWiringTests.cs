@@ -1,7 +1,9 @@
 using System.Numerics;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
+using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Ui;
 using Rickshaw.Platform.Logging;
 
 namespace Rickshaw.Tests.LevelPlay;
@@ -63,5 +65,33 @@ public class TownWiringTests
             Assert.InRange(hand.Z - handlebar.Z, -0.15f, 0.15f);
             Assert.InRange(hand.Y - handlebar.Y, -0.15f, 0.15f);
         }
+    }
+
+    [Fact]
+    public void While_the_passenger_climbs_in_or_gets_out_the_hud_says_so()
+    {
+        var run = GamePlayRun.Start(level: 3, frameSeconds: 1f / 30f);
+        var notice = run.Widget("BoardingNotice");
+        var text = notice.FindChild("BoardingText")!.GetComponent<TextLabel>()!;
+        Assert.False(notice.ActiveSelf);
+
+        ParkIn(run, "PickPoint");
+        run.Host.RunUntil(() => notice.ActiveSelf, 5, "the boarding notice");
+        Assert.Equal(BoardingNotice.ClimbingIn, text.Text);
+        run.Host.RunUntil(() => !notice.ActiveSelf, 15, "the end of the boarding");
+        Assert.Equal(0, run.Count("PickPoint"));
+
+        run.Host.RunUntil(() => run.Count("DropPoint") == 1, 5, "the drop trigger");
+        ParkIn(run, "DropPoint");
+        run.Host.RunUntil(() => notice.ActiveSelf, 5, "the leaving notice");
+        Assert.Equal(BoardingNotice.GettingOut, text.Text);
+        run.Host.RunUntil(() => !notice.ActiveSelf, 15, "the end of the leaving");
+        Assert.True(run.Ui.Complete_Pannel.ActiveSelf);
+    }
+
+    private static void ParkIn(GamePlayRun run, string bayTag)
+    {
+        var bay = run.Scene.FindWithTag(bayTag)!;
+        run.Gm.Player.SetPositionAndRotation(bay.Position, bay.Rotation);
     }
 }
