@@ -28,7 +28,7 @@ public sealed class Autopilot : Component
     private const float BayEntrySpeed = 4f;
     private const float PlannedDeceleration = 4f;
     // A careful driver's sideways acceleration in a turn, m/s²: the tyres would hold 6 or more.
-    private const float ComfortableLateral = 4f;
+    private const float ComfortableLateral = 4.5f;
     // How far ahead turns are looked for, metres.
     private const float LookForCorners = 60f;
     // The steering aims this far ahead of the rear axle: a few metres when slow, more when fast,
@@ -36,6 +36,8 @@ public sealed class Autopilot : Component
     private const float AimAtStandstill = 2.5f;
     private const float AimPerSpeed = 0.3f;
     private const float AimFurthest = 8f;
+    // Seconds the body takes to take up the turn the front wheel is set to.
+    private const float SteeringLag = 0.15f;
     // How far from the vehicle the later segments that may hold its place can begin.
     private const float SearchAhead = 15f;
     // Seconds of pushing without moving before backing out, and how long to back out.
@@ -156,8 +158,9 @@ public sealed class Autopilot : Component
         if (_routeTarget != target || DistanceToRoute(position) > OffRouteDistance) Plan(vehicle, target);
 
         var wheelBase = drive?.WheelBase ?? 1.9f;
-        // Pure pursuit steers the rear axle, which follows the curve the front wheel traces.
-        var rearAxle = position - vehicle.Forward * (wheelBase / 2);
+        // Pure pursuit steers the rear axle, which follows the curve the front wheel traces; from
+        // where it will be once the body has answered the wheel, or every turn would be run wide.
+        var rearAxle = position - vehicle.Forward * (wheelBase / 2) + Flat(body.Velocity) * SteeringLag;
         var lookAhead = Math.Clamp(AimAtStandstill + AimPerSpeed * MathF.Abs(speed), AimAtStandstill, AimFurthest);
         var aim = PointAhead(rearAxle, lookAhead, out var left);
         var steer = SteerToward(vehicle, rearAxle, aim, speed, drive);

@@ -17,8 +17,9 @@ namespace Rickshaw.Tests.Passengers;
 /// </summary>
 public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
 {
-    // Half a lane's width less half the rickshaw's: further off, a wheel is over the line or the kerb.
-    private const float LaneTolerance = 2.5f;
+    // Half a lane's width (1.75 m) less half the rickshaw's: further off, a wheel is over the
+    // centre line or at the kerb.
+    private const float LaneTolerance = 1.1f;
 
     private readonly string _saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-lane-test-{Guid.NewGuid():N}");
 
