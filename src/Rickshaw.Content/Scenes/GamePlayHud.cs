@@ -20,12 +20,14 @@ internal static class GamePlayHud
     public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, Button Answer,
         SceneObject CutScenePanel, SceneObject VehicleControls);
 
-    /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
-    /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
     public const string ConversationText =
         "Dispatch: Morning! A passenger is waiting for you. Start the engine [E], follow the blue route and park in the glowing bay.";
     private const float ConversationSeconds = 30f;
+    /// <summary>The default keys (the player may rebind them in settings.json).</summary>
+    public const string KeyHints = "W/S drive   A/D steer   Space brake   R reset   F1 help   Esc pause";
 
+    /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
+    /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
     public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, SceneObject driverView)
     {
         var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
@@ -79,12 +81,17 @@ internal static class GamePlayHud
             color: Accent);
 
         // ---- buttons beside the minimap --------------------------------------------------------
-        Button(scene, driving, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 20), Neutral,
-            InputNames.Pause, ui.GamePause, 28);
-        Button(scene, driving, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 96), Neutral,
-            InputNames.Help, gm.HelpPannel, 30);
-        Button(scene, driving, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight, new Vector2(-272, 172), Neutral,
-            InputNames.Reset, gm.ResetPosition, 18);
+        // The pause key pauses, and pressed again on the pause panel it resumes, as players expect of Esc.
+        var pauseButton = Button(scene, driving, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight,
+            new Vector2(-272, 20), Neutral, InputNames.Pause, () =>
+            {
+                if (ui.Pause_Pannel.ActiveSelf) ui.Resume();
+                else ui.GamePause();
+            }, 28);
+        var helpButton = Button(scene, driving, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight,
+            new Vector2(-272, 96), Neutral, InputNames.Help, gm.HelpPannel, 30);
+        var resetButton = Button(scene, driving, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight,
+            new Vector2(-272, 172), Neutral, InputNames.Reset, gm.ResetPosition, 18);
 
         // ---- speed and engine, bottom right ----------------------------------------------------
         var speedCard = Card(scene, driving, "SpeedCard", BottomRight, new Vector2(170, 96), BottomRight, new Vector2(-20, -20)).Object;
@@ -112,17 +119,25 @@ internal static class GamePlayHud
             TopCentre, new Vector2(0, 8));
         ui.ParkingImage.Object.SetActive(false);
 
+        // ---- while a passenger boards or leaves the rickshaw is held: say so, above it -------------
+        var boarding = Card(scene, driving, "BoardingNotice", Centre, new Vector2(500, 56), Centre, new Vector2(0, -190)).Object;
+        var notice = driving.AddComponent<BoardingNotice>();
+        notice.Panel = boarding;
+        notice.Label = Text(scene, boarding, "BoardingText", BoardingNotice.ClimbingIn, 24, Centre, new Vector2(480, 50), Centre);
+        boarding.SetActive(false);
+
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
-        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(440, 62), BottomLeft, new Vector2(20, -20)).Object;
+        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(660, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", "W/S drive   A/D steer   Space brake   P pause", 18, Centre, new Vector2(430, 50), Centre,
-            color: DimInk);
+        Text(scene, controls, "Keys", KeyHints, 18, Centre, new Vector2(650, 50), Centre, color: DimInk);
 
         // ---- description panel, bottom centre ------------------------------------------------------
-        var description = Card(scene, root, "DescriptionPanel", BottomCentre, new Vector2(560, 84), BottomCentre,
-            new Vector2(0, -110), Dialog).Object;
+        // Top centre, between the time card and the side buttons: the help texts run to three lines,
+        // and up there they cover sky and rooftops rather than the road ahead of the rickshaw.
+        var description = Card(scene, root, "DescriptionPanel", TopCentre, new Vector2(600, 124), TopCentre,
+            new Vector2(-12, 20), Dialog).Object;
         gm.DescriptionPannel = description;
-        gm.Descriptiontext = Text(scene, description, "DescriptionText", "", 24, Centre, new Vector2(530, 74), Centre);
+        gm.Descriptiontext = Text(scene, description, "DescriptionText", "", 22, Centre, new Vector2(570, 112), Centre);
         description.SetActive(false);
 
         // Where a banner would sit; kept so pausing can clear the strip.
@@ -167,6 +182,17 @@ internal static class GamePlayHud
             ui.NextPannel.SetActive(false);
             ui.Resume();
         });
+
+        // Behind a result dialog the level is over: no pausing, help, reset or engine start. The pause
+        // panel keeps the pause key, which resumes.
+        var results = new List<SceneObject> { ui.Complete_Pannel, ui.Fail_Pannel, ui.NextPannel };
+        var pauseGate = driving.AddComponent<DialogGate>();
+        pauseGate.Controls.Add(pauseButton);
+        pauseGate.Dialogs.AddRange(results);
+        var controlsGate = driving.AddComponent<DialogGate>();
+        controlsGate.Controls.AddRange([helpButton, resetButton, start]);
+        controlsGate.Dialogs.AddRange(results);
+        controlsGate.Dialogs.Add(ui.Pause_Pannel);
 
         // ---- intro: the cutscene's subtitles and the incoming call -----------------------------------
         var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(820, 96), BottomCentre,

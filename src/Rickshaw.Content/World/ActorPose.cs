@@ -11,12 +11,15 @@ namespace Rickshaw.Content.World;
 /// rickshaw; "Waving" waves an arm high overhead; "talking" holds the phone to the ear; "Mirror"
 /// swaps the sides of the walk and of the gestures; "state" picks a gesture of the story scenes:
 /// 1 sets off walking, 2 looks at a ringing phone, 3 crosses the arms, 4 gives a wave of the
-/// hand after a call, 5 answers the phone.
+/// hand after a call, 5 answers the phone. "Driving" (with "SitCar") reaches both hands forward
+/// to a rickshaw's handlebar: the rickshaw's own driver.
 /// </summary>
 public sealed class ActorPose : Component
 {
     /// <summary>Height of the hip joints above the ground when seated: on a rickshaw's bench.</summary>
     public const float SeatedHipHeight = 1.12f;
+    /// <summary>Bool parameter of the rickshaw's own driver: seated with the hands on the handlebar.</summary>
+    public const string DrivingParameter = "Driving";
 
     private const float Ease = 12f;
     private const float MovingSpeed = 0.3f;
@@ -70,7 +73,7 @@ public sealed class ActorPose : Component
         if (pace <= 0 && state == 1) pace = 0.2f;
         var walking = !seated && pace > 0 && !a.GetBool("Stop");
 
-        var j = seated ? Joints.Seated : Joints.Standing;
+        var j = seated ? a.GetBool(DrivingParameter) ? Joints.Driving : Joints.Seated : Joints.Standing;
         if (!seated)
         {
             // A slow breath keeps a standing figure from looking frozen.
@@ -208,6 +211,15 @@ public sealed class ActorPose : Component
             ArmPitch = new Vector2(-25f, -25f),
             ArmRoll = new Vector2(-4f, 4f),
             Elbow = new Vector2(-55f, -55f),
+        };
+
+        // Upright on the driver's seat, both hands forward and down on the handlebar.
+        public static Joints Driving => Seated with
+        {
+            Lean = 2f,
+            ArmPitch = new Vector2(-30f, -30f),
+            ArmRoll = new Vector2(-8f, 8f),
+            Elbow = new Vector2(-45f, -45f),
         };
 
         public static Joints Blend(in Joints from, in Joints to, float t) => new()

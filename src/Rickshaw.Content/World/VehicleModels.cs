@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
@@ -11,7 +12,8 @@ namespace Rickshaw.Content.World;
 /// the rigid body, the body collider and the vehicle controller with the model's tuning; under it hang the visible parts, the seat anchor
 /// "SitPoint" (on the ground under the middle of the passengers' bench, facing forward: a walker
 /// reaches it on the ground, and a figure seated there sits on the bench), the navigation arrow's
-/// holder "ArrowHolder" above the roof (its arrow points along +Z) and the four wheel pivots.
+/// holder "ArrowHolder" above the roof (its arrow points along +Z), the four wheel pivots and the
+/// rickshaw's driver "Driver", seated on the front seat with the hands on the handlebar.
 /// The root's origin is on the ground midway between the axles, facing +Z.
 /// </summary>
 public static class VehicleModels
@@ -19,12 +21,15 @@ public static class VehicleModels
     public const string SeatAnchorName = "SitPoint";
     public const string ArrowHolderName = "ArrowHolder";
     public const string PlayerTag = "Player";
+    public const string DriverName = "Driver";
 
     // Where things are on every model, in metres from the root.
     private const float FrontAxleZ = 1.05f;
     private const float RearAxleZ = -0.72f;
     private const float RearTrack = 0.62f;
     private const float FloorY = 0.5f;
+    private const float DriverSeatZ = 0.38f;
+    private const float DriverSeatTop = 1.05f;
     /// <summary>Where "SitPoint" is on every model, from the root.</summary>
     public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
     internal static readonly Vector3 ArrowHolder = new(0, 2.9f, 0.1f);
@@ -61,6 +66,7 @@ public static class VehicleModels
         var model = Parts.Pivot(scene, root, "Model", Vector3.Zero);
         BuildBody(scene, model, colors, look.Style);
         BuildCanopy(scene, model, colors, look.Style);
+        SeatDriver(scene, model);
         var wheels = BuildWheels(scene, root, colors, look.WheelRadius);
         // The controller rolls and steers the wheels; it also needs where they are.
         controller.FrontWheel = wheels[0];
@@ -102,7 +108,7 @@ public static class VehicleModels
         Box(scene, model, "Windscreen", new Vector3(0, 1.62f, 1.0f), new Vector3(1.0f, 0.62f, 0.04f), new Rgba(170, 215, 235, 150), SceneObject.Euler(-8, 0, 0));
         Box(scene, model, "Handlebar", new Vector3(0, 1.3f, 0.74f), new Vector3(0.7f, 0.05f, 0.05f), black);
         // Seats: the driver's in front, the passengers' bench behind with its backrest.
-        Box(scene, model, "Driver seat", new Vector3(0, 0.98f, 0.38f), new Vector3(0.45f, 0.14f, 0.4f), c.Seat);
+        Box(scene, model, "Driver seat", new Vector3(0, DriverSeatTop - 0.07f, DriverSeatZ), new Vector3(0.45f, 0.14f, 0.4f), c.Seat);
         Box(scene, model, "Bench", new Vector3(0, 1.0f, -0.5f), new Vector3(1.2f, 0.16f, 0.5f), c.Seat);
         Box(scene, model, "Backrest", new Vector3(0, 1.33f, -0.82f), new Vector3(1.2f, 0.55f, 0.12f), c.Seat);
         Box(scene, model, "Tail lamps", new Vector3(0, 0.8f, -1.16f), new Vector3(1.2f, 0.1f, 0.04f), new Rgba(210, 30, 30));
@@ -150,6 +156,18 @@ public static class VehicleModels
         Box(scene, model, "Rear screen", new Vector3(0, (roofY - 0.32f + 1.28f) / 2, -1.08f), new Vector3(1.3f, roofY - 0.32f - 1.28f, 0.02f), new Rgba(200, 225, 235, 70));
         Box(scene, model, "Back band", new Vector3(0, 1.22f, -1.095f), new Vector3(1.4f, 0.12f, 0.02f), c.Trim);
         Box(scene, model, "Number plate", new Vector3(0, 0.64f, -1.16f), new Vector3(0.42f, 0.16f, 0.03f), new Rgba(245, 215, 60));
+    }
+
+    /// <summary>The player drives from the front seat: a rickshaw never rolls about empty. The driver
+    /// is the one of the story scenes, seated with the hips on the seat cushion.</summary>
+    private static void SeatDriver(Scene scene, SceneObject model)
+    {
+        var driver = ActorFigure.Build(scene, ActorLooks.Load().Driver, DriverName);
+        driver.SetParent(model, keepWorldPose: false);
+        driver.LocalPosition = new Vector3(0, DriverSeatTop + 0.07f - ActorPose.SeatedHipHeight, DriverSeatZ);
+        var animator = driver.GetComponent<Animator>()!;
+        animator.SetBool("SitCar", true);
+        animator.SetBool(ActorPose.DrivingParameter, true);
     }
 
     /// <summary>Three wheels: the front one, then the rear left and right. Each pivot rolls about its

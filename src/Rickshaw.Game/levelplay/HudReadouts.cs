@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -72,5 +73,55 @@ public sealed class HudWarnings : Component
         if (gm is null || gm.LevelCount >= gm._levelHandler.Count) return;
         TimeLabel.Color = gm._levelHandler[gm.LevelCount].Timer <= HurrySeconds ? Urgent : Calm;
         FuelGauge.Color = FuelGauge.FillAmount <= LowFuel ? Urgent : FuelCalm;
+    }
+}
+
+/// <summary>
+/// Keeps driving controls from answering behind a dialog: while any of <see cref="Dialogs"/> shows,
+/// <see cref="Controls"/> take no press, by pointer or by key, so a key meant for the game cannot
+/// pause a finished level or move the rickshaw behind the pause panel.
+/// </summary>
+public sealed class DialogGate : Component
+{
+    public List<Button> Controls = new();
+    public List<SceneObject> Dialogs = new();
+
+    // After the frame, so the presses read after it (pointer and shortcuts) already see the change.
+    protected override void AfterEachFrame()
+    {
+        var open = false;
+        foreach (var dialog in Dialogs) open |= dialog.ActiveSelf;
+        foreach (var control in Controls) control.Interactable = !open;
+    }
+}
+
+/// <summary>
+/// Says why the rickshaw will not move while a passenger climbs in or gets out (the vehicle
+/// controls' "Reverse" is up from the bay's acceptance to the end of the boarding or leaving):
+/// without it a player takes the held rickshaw for a stuck one.
+/// </summary>
+public sealed class BoardingNotice : Component
+{
+    public const string ClimbingIn = "Your passenger is climbing in...";
+    public const string GettingOut = "Delivered! Your passenger is getting out...";
+
+    /// <summary>The notice's panel, shown while the passenger boards or leaves.</summary>
+    public SceneObject Panel = null!;
+    public TextLabel Label = null!;
+
+    protected override void AfterEachFrame()
+    {
+        var gm = GameManager.instance;
+        var animator = gm?.VehicleControls.GetComponent<Animator>();
+        var busy = animator is not null && animator.GetBool(Passengers.ActorParameters.Reverse);
+        if (busy)
+        {
+            // The arrow turns to the drop point once the passenger is aboard.
+            var target = gm!.Player.GetComponentInChildren<ArrowDirection>()?.target;
+            var atDrop = gm.LevelCount < gm.NewDropPoint.Count && target == gm.NewDropPoint[gm.LevelCount];
+            var text = atDrop ? GettingOut : ClimbingIn;
+            if (Label.Text != text) Label.Text = text;
+        }
+        if (Panel.ActiveSelf != busy) Panel.SetActive(busy);
     }
 }

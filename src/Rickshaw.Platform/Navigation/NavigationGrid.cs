@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Rickshaw.Platform.Physics;
 
@@ -18,10 +19,19 @@ public sealed class NavigationGrid
     private const int MaxCells = 1 << 21;
     private const float Sqrt2 = 1.41421356f;
 
+    /// <summary>How many recently built grids are kept for scenes that build the same ground again.</summary>
+    private const int KeptLayouts = 4;
+
+    /// <summary>Every load of a level builds the same town, so its grid comes out the same: grids
+    /// are kept by what they were built from and handed to the next build from the same inputs.
+    /// A kept grid is never written to again.</summary>
+    private static readonly List<BuiltGrid> RecentGrids = new();
+
     private readonly PhysicsWorld _physics;
     private readonly List<WalkableArea> _areas = new();
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new();
+    private readonly List<float> _inputs = new();
     private bool _dirty = true;
     private float _originX, _originZ, _cell;
     private int _width, _height;
@@ -235,6 +245,95 @@ public sealed class NavigationGrid
 
     private void Build()
     {
+        if (_areas.Count == 0)
+        {
+            _width = _height = 0;
+            return;
+        }
+        GatherInputs();
+        BuiltGrid? kept;
+        lock (RecentGrids)
+        {
+            kept = RecentGrids.Find(g => g.BuiltFrom(_inputs));
+            if (kept is not null)
+            {
+                RecentGrids.Remove(kept);
+                RecentGrids.Add(kept);
+            }
+        }
+        if (kept is not null)
+        {
+            Use(kept);
+            return;
+        }
+        BuildFromScratch();
+        var built = new BuiltGrid(_inputs.ToArray(), _originX, _originZ, _cell, _width, _height, _walkable, _heightOf);
+        lock (RecentGrids)
+        {
+            if (RecentGrids.Count == KeptLayouts) RecentGrids.RemoveAt(0);
+            RecentGrids.Add(built);
+        }
+    }
+
+    /// <summary>Everything a build reads, in the order it reads it.</summary>
+    private void GatherInputs()
+    {
+        var inputs = _inputs;
+        inputs.Clear();
+        inputs.Add(CellSize);
+        inputs.Add(AgentRadius);
+        inputs.Add(StepHeight);
+        inputs.Add(_areas.Count);
+        foreach (var area in _areas)
+        {
+            var o = area.Object;
+            Add(inputs, new Vector3(area.Size, 0));
+            Add(inputs, o.LossyScale);
+            Add(inputs, o.Position);
+            Add(inputs, o.Right);
+            Add(inputs, o.Forward);
+        }
+        foreach (var c in _physics.StaticColliders)
+        {
+            if (c.WorldShape is not { } shape) continue;
+            var box = shape.WorldBoundingBox;
+            Add(inputs, box.Min);
+            Add(inputs, box.Max);
+            c.WorldPose(out var position, out var rotation);
+            Add(inputs, position);
+            Add(inputs, new Vector3(rotation.X, rotation.Y, rotation.Z));
+            inputs.Add(rotation.W);
+            Add(inputs, shape is BoxShape b ? (Vector3)b.Size : new Vector3(float.NaN));
+        }
+    }
+
+    private static void Add(List<float> inputs, Vector3 v)
+    {
+        inputs.Add(v.X);
+        inputs.Add(v.Y);
+        inputs.Add(v.Z);
+    }
+
+    private void Use(BuiltGrid grid)
+    {
+        (_originX, _originZ, _cell, _width, _height) = (grid.OriginX, grid.OriginZ, grid.Cell, grid.Width, grid.Height);
+        _walkable = grid.Walkable;
+        _heightOf = grid.HeightOf;
+        EnsureSearchBuffers();
+    }
+
+    private void EnsureSearchBuffers()
+    {
+        var count = _walkable.Length;
+        if (_cost.Length == count) return;
+        _cost = new float[count];
+        _parent = new int[count];
+        _stamp = new int[count];
+        _generation = 0;
+    }
+
+    private void BuildFromScratch()
+    {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var area in _areas)
         {
@@ -246,32 +345,18 @@ public sealed class NavigationGrid
                 maxZ = MathF.Max(maxZ, corner.Y);
             }
         }
-        if (_areas.Count == 0)
-        {
-            _width = _height = 0;
-            return;
-        }
         _cell = CellSize;
         while ((maxX - minX) / _cell * ((maxZ - minZ) / _cell) > MaxCells) _cell *= 1.5f;
         _originX = minX;
         _originZ = minZ;
         _width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / _cell));
         _height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / _cell));
+        // Fresh arrays every time: the previous ones may be kept for another scene.
         var count = _width * _height;
-        if (_walkable.Length != count)
-        {
-            _walkable = new bool[count];
-            _heightOf = new float[count];
-            _cost = new float[count];
-            _parent = new int[count];
-            _stamp = new int[count];
-            _generation = 0;
-        }
-        else
-        {
-            Array.Clear(_walkable);
-        }
+        _walkable = new bool[count];
+        _heightOf = new float[count];
         Array.Fill(_heightOf, float.MinValue);
+        EnsureSearchBuffers();
 
         foreach (var area in _areas) MarkArea(area);
         foreach (var c in _physics.StaticColliders) CutObstacle(c);
@@ -352,5 +437,14 @@ public sealed class NavigationGrid
         for (var z = z0; z <= z1; z++)
         for (var x = x0; x <= x1; x++)
             visit(z * _width + x);
+    }
+
+    /// <summary>A finished grid and the inputs it was built from.</summary>
+    private sealed record BuiltGrid(float[] Inputs, float OriginX, float OriginZ, float Cell, int Width, int Height,
+        bool[] Walkable, float[] HeightOf)
+    {
+        /// <summary>Bit for bit, so that only the very same inputs find this grid.</summary>
+        public bool BuiltFrom(List<float> inputs) =>
+            MemoryMarshal.Cast<float, int>(CollectionsMarshal.AsSpan(inputs)).SequenceEqual(MemoryMarshal.Cast<float, int>(Inputs.AsSpan()));
     }
 }

@@ -38,6 +38,12 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public PhysicsWorld Physics { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Changes whenever an object or a component is added, an object is re-parented or
+    /// taken out: what walks the hierarchy often can keep what it found until this moves.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> Components => _components;
 
@@ -74,6 +80,7 @@ public sealed class Scene
         var o = new SceneObject(this, name);
         _objects.Add(o);
         _roots.Add(o);
+        HierarchyVersion++;
         if (parent is not null) o.SetParent(parent, keepWorldPose: false);
         return o;
     }
@@ -132,8 +139,17 @@ public sealed class Scene
         if (_buildDepth == 0) { _buildDepth = 1; EndBuild(); }
     }
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o)
+    {
+        _roots.Add(o);
+        HierarchyVersion++;
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        _roots.Remove(o);
+        HierarchyVersion++;
+    }
 
     /// <summary>Brings the activation moments of an object's subtree up to date after its own
     /// flag or its place in the hierarchy changed. While a builder runs this waits for the build to

@@ -70,6 +70,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        Scene.HierarchyChanged();
         Scene.Register(component);
         return component;
     }
@@ -128,6 +129,7 @@ public sealed class SceneObject
         var wasActive = ActiveInScene;
         if (_parent is not null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        Scene.HierarchyChanged();
         _parent?.CountStaticColliders(-StaticCollidersBelow);
         _parent = parent;
         _parent?.CountStaticColliders(StaticCollidersBelow);
@@ -291,6 +293,7 @@ public sealed class SceneObject
     {
         if (_parent is not null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        Scene.HierarchyChanged();
         _parent?.CountStaticColliders(-StaticCollidersBelow);
         _parent = null;
         PoseChanged();

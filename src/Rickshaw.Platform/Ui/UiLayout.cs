@@ -28,6 +28,12 @@ public sealed class UiLayout
 
     private readonly List<PlacedWidget> _placed = new();
 
+    /// <summary>The top-most objects carrying a widget, in hierarchy order, found again only when the
+    /// scene's hierarchy changed: a town has thousands of objects and a handful of widget trees.</summary>
+    private readonly List<SceneObject> _widgetRoots = new();
+    private Scene? _rootsOf;
+    private int _rootsVersion;
+
     /// <summary>The widgets in drawing order (hierarchy order, parents before children).</summary>
     public IReadOnlyList<PlacedWidget> Placed => _placed;
 
@@ -46,13 +52,40 @@ public sealed class UiLayout
         return new UiRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    /// <summary>Walks the scene's active objects and places every active widget. Allocates only when the list grows.</summary>
+    /// <summary>Places every active widget of the scene's active objects. Allocates only when a list grows.</summary>
     public void Build(Scene scene, float width, float height)
     {
         _placed.Clear();
         Scale = ScaleFor(width, height);
         Window = new UiRect(0, 0, width, height);
-        foreach (var root in scene.Roots) Walk(root, Window);
+        if (scene != _rootsOf || scene.HierarchyVersion != _rootsVersion)
+        {
+            _widgetRoots.Clear();
+            foreach (var root in scene.Roots) FindWidgetRoots(root);
+            _rootsOf = scene;
+            _rootsVersion = scene.HierarchyVersion;
+        }
+        // Objects without a widget pass their parent's rectangle on, so a widget tree's parent is the window.
+        foreach (var root in _widgetRoots)
+            if (ParentsShown(root)) Walk(root, Window);
+    }
+
+    private void FindWidgetRoots(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is not Widget) continue;
+            _widgetRoots.Add(o);
+            return;
+        }
+        foreach (var child in o.Children) FindWidgetRoots(child);
+    }
+
+    private static bool ParentsShown(SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (!p.ActiveSelf || p.Destroyed) return false;
+        return true;
     }
 
     private void Walk(SceneObject o, UiRect parent)

@@ -68,6 +68,49 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void The_layout_follows_widgets_added_moved_switched_and_destroyed_after_it_was_first_built()
+    {
+        SceneObject holder = null!, group = null!;
+        var (_, host, scene) = Fixture(s =>
+        {
+            holder = s.CreateObject("Holder");
+            group = s.CreateObject("Group", holder);
+            s.CreateObject("Town", group).AddComponent<MeshRenderer>();
+        });
+        var layout = new UiLayout();
+        List<string> Shown()
+        {
+            layout.Build(scene, 1280, 720);
+            return layout.Placed.Select(p => p.Widget.Object.Name).ToList();
+        }
+        Assert.Empty(Shown());
+
+        // A widget added to an object that had none, and a new widget object under it.
+        var panel = group.AddComponent<Panel>();
+        panel.Place(Vector2.Zero, new Vector2(100, 100), Vector2.Zero, new Vector2(10, 10));
+        scene.CreateObject("Label", group).AddComponent<TextLabel>().Stretch();
+        Assert.Equal(["Group", "Label"], Shown());
+        Assert.Equal(new UiRect(10, 10, 100, 100), layout.Placed[1].Rect);
+
+        // A parent above the widget tree switched off, then on.
+        holder.SetActive(false);
+        Assert.Empty(Shown());
+        holder.SetActive(true);
+
+        // A second tree before the first in hierarchy order, then the first moved under it.
+        var first = scene.CreateObject("First").AddComponent<Panel>();
+        first.Place(Vector2.Zero, new Vector2(300, 300), Vector2.Zero, new Vector2(200, 200));
+        Assert.Equal(["Group", "Label", "First"], Shown());
+        group.SetParent(first.Object, keepWorldPose: false);
+        Assert.Equal(["First", "Group", "Label"], Shown());
+        Assert.Equal(new UiRect(210, 210, 100, 100), layout.Placed[1].Rect);
+
+        group.Destroy();
+        host.RunFrames(1);
+        Assert.Equal(["First"], Shown());
+    }
+
+    [Fact]
     public void The_pointer_reaches_the_top_most_widget_that_takes_it()
     {
         Button back = null!, front = null!;

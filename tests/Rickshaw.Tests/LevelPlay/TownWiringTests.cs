@@ -1,5 +1,9 @@
+using System.Numerics;
 using Rickshaw.Content.Scenes;
+using Rickshaw.Content.World;
+using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Ui;
 using Rickshaw.Platform.Logging;
 
 namespace Rickshaw.Tests.LevelPlay;
@@ -32,5 +36,62 @@ public class TownWiringTests
         run.Gm.Player.SetPositionAndRotation(pedestrian.Position + pedestrian.Forward * 4, pedestrian.Rotation);
         run.Host.RunSeconds(0.5);
         Assert.True(animator.GetBool("Waving"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_rickshaw_is_driven_by_a_seated_driver_with_hands_on_the_handlebar(int bike)
+    {
+        var run = GamePlayRun.Start(level: 3, bike);
+        run.Host.RunSeconds(1);
+        var vehicle = run.Gm.Player;
+        var driver = vehicle.FindChild(VehicleModels.DriverName)!;
+        Assert.NotNull(driver);
+        var seat = vehicle.FindChild("Driver seat")!;
+        var hips = driver.FindChild(ActorFigure.HipsName)!;
+        // Hips just above the cushion, over the seat; not on the passengers' bench behind.
+        var toVehicle = Matrix4x4.Invert(vehicle.LocalToWorld, out var inverse) ? inverse : throw new InvalidOperationException();
+        var hipsLocal = Vector3.Transform(hips.Position, toVehicle);
+        var seatLocal = Vector3.Transform(seat.Position, toVehicle);
+        Assert.InRange(hipsLocal.Y - (seatLocal.Y + 0.07f), 0, 0.12f);
+        Assert.InRange(hipsLocal.Z - seatLocal.Z, -0.2f, 0.2f);
+        var handlebar = Vector3.Transform(vehicle.FindChild("Handlebar")!.Position, toVehicle);
+        foreach (var side in new[] { "L", "R" })
+        {
+            var hand = Vector3.Transform(driver.FindChild($"Hand {side}")!.Position, toVehicle);
+            Assert.InRange(hand.Z - handlebar.Z, -0.15f, 0.15f);
+            Assert.InRange(hand.Y - handlebar.Y, -0.15f, 0.15f);
+        }
+    }
+
+    [Fact]
+    public void While_the_passenger_climbs_in_or_gets_out_the_hud_says_so()
+    {
+        var run = GamePlayRun.Start(level: 3, frameSeconds: 1f / 30f);
+        var notice = run.Widget("BoardingNotice");
+        var text = notice.FindChild("BoardingText")!.GetComponent<TextLabel>()!;
+        Assert.False(notice.ActiveSelf);
+
+        ParkIn(run, "PickPoint");
+        run.Host.RunUntil(() => notice.ActiveSelf, 5, "the boarding notice");
+        Assert.Equal(BoardingNotice.ClimbingIn, text.Text);
+        run.Host.RunUntil(() => !notice.ActiveSelf, 15, "the end of the boarding");
+        Assert.Equal(0, run.Count("PickPoint"));
+
+        run.Host.RunUntil(() => run.Count("DropPoint") == 1, 5, "the drop trigger");
+        ParkIn(run, "DropPoint");
+        run.Host.RunUntil(() => notice.ActiveSelf, 5, "the leaving notice");
+        Assert.Equal(BoardingNotice.GettingOut, text.Text);
+        run.Host.RunUntil(() => !notice.ActiveSelf, 15, "the end of the leaving");
+        Assert.True(run.Ui.Complete_Pannel.ActiveSelf);
+    }
+
+    private static void ParkIn(GamePlayRun run, string bayTag)
+    {
+        var bay = run.Scene.FindWithTag(bayTag)!;
+        run.Gm.Player.SetPositionAndRotation(bay.Position, bay.Rotation);
     }
 }

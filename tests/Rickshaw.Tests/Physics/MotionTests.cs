@@ -1,8 +1,11 @@
 using System.Numerics;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Timing;
 
 namespace Rickshaw.Tests.Physics;
 
@@ -159,6 +162,39 @@ public class MotionTests
         agent.Enabled = true;
         f.Host.RunSeconds(12);
         Assert.True(Vector3.Distance(agent.Object.Position, Vector3.Zero) < 0.8f);
+    }
+
+    [Fact]
+    public void A_scene_built_again_gets_the_walkable_ground_of_its_own_obstacles()
+    {
+        // Grids are kept between loads of the same ground: a scene whose shop stands elsewhere,
+        // is missing or is back must each see its own, whatever was built before it.
+        var shopAt = new Vector3(0, 2, 5);
+        var shopSize = new Vector3(12, 4, 2);
+        var withShop = true;
+        var engine = new Engine();
+        engine.Scenes.Add(new SceneEntry("Square", s =>
+        {
+            s.CreateObject("Square").AddComponent<WalkableArea>().Size = new Vector2(30, 30);
+            if (withShop) PhysicsFixture.StaticBox(s, "Shop", shopAt, shopSize);
+        }));
+        bool WalkableAt(Vector3 point)
+        {
+            engine.Scenes.LoadNow("Square");
+            new HeadlessHost(engine, GameTime.FixedStep).RunFrames(1);
+            return engine.ActiveScene!.Physics.Navigation.IsWalkable(point);
+        }
+
+        var inShop = new Vector3(0, 0, 5);
+        Assert.False(WalkableAt(inShop));
+        withShop = false;
+        Assert.True(WalkableAt(inShop));
+        withShop = true;
+        Assert.False(WalkableAt(inShop));
+        shopAt = new Vector3(8, 2, 5);
+        shopSize = new Vector3(4, 4, 2);
+        Assert.True(WalkableAt(inShop));
+        Assert.False(WalkableAt(new Vector3(8, 0, 5)));
     }
 
     [Fact]

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Ui;
+
+namespace Rickshaw.Tests.LevelPlay;
+
+/// <summary>The HUD's keys as a player presses them: the shortcut goes to the top-most button, as in the window.</summary>
+public class HudKeyTests
+{
+    private static void PressKey(GamePlayRun run, string input)
+    {
+        var layout = new UiLayout();
+        var pointer = new UiPointer();
+        run.Host.Input.Hold(input);
+        run.Host.RunFrames(1);
+        layout.Build(run.Scene, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
+        pointer.Update(run.Engine, layout);
+        run.Host.Input.Release(input);
+        run.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_pause_key_pauses_and_pressed_again_resumes()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        PressKey(run, InputNames.Pause);
+        Assert.True(run.Ui.Pause_Pannel.ActiveSelf);
+        Assert.Equal(0, run.Engine.Time.TimeScale);
+        PressKey(run, InputNames.Pause);
+        Assert.False(run.Ui.Pause_Pannel.ActiveSelf);
+        Assert.Equal(1, run.Engine.Time.TimeScale);
+        Assert.True(run.Gm.TimeCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Behind_a_result_panel_the_driving_keys_do_nothing(bool completed)
+    {
+        var run = GamePlayRun.Start(level: 3);
+        run.Host.RunSeconds(1);
+        if (completed) run.Ui.Completed(); else run.Ui.GameFail();
+        run.Host.RunFrames(1);
+        // Away from where the reset key would put it.
+        run.Gm.Player.Position = run.Gm.VehiclePosition.Position + new Vector3(6, 0, 0);
+
+        foreach (var key in new[] { InputNames.Pause, InputNames.Reset, InputNames.Help, InputNames.StartEngine })
+            PressKey(run, key);
+        run.Host.RunSeconds(2); // past the help panel's delay
+
+        Assert.False(run.Ui.Pause_Pannel.ActiveSelf);
+        Assert.Equal(1, run.Engine.Time.TimeScale);
+        Assert.False(run.Gm.DescriptionPannel.ActiveSelf);
+        Assert.False(run.Gm.StartEngine);
+        Assert.True(Vector3.Distance(run.Gm.VehiclePosition.Position, run.Gm.Player.Position) > 3, "the reset key moved the rickshaw");
+    }
+
+    [Fact]
+    public void Behind_the_pause_panel_reset_and_help_wait()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        PressKey(run, InputNames.Pause);
+        var resets = run.Gm.VehiclePosition.Position;
+        run.Gm.Player.Position = resets + new Vector3(6, 0, 0);
+        PressKey(run, InputNames.Reset);
+        PressKey(run, InputNames.Help);
+        Assert.Equal(resets.X + 6, run.Gm.Player.Position.X, 3);
+        PressKey(run, InputNames.Pause);
+        Assert.Equal(resets.X + 6, run.Gm.Player.Position.X, 1);
+        PressKey(run, InputNames.Reset);
+        Assert.Equal(resets.X, run.Gm.Player.Position.X, 1);
+        run.Host.RunSeconds(1.5);
+        // The help key pressed while paused was never taken: no panel after its 1 s delay.
+        Assert.False(run.Gm.DescriptionPannel.ActiveSelf);
+    }
+}
