@@ -96,6 +96,7 @@ public sealed class WindowHost
         var audio = RaylibAudio.Open(engine.Log);
         var minimap = new MinimapTarget();
         var view = new SceneTarget(_settings.AdaptiveResolution);
+        var backdrop = new FrozenBackdrop();
         try
         {
             engine.Services = services;
@@ -123,17 +124,46 @@ public sealed class WindowHost
                 if (!closing) pointer.Update(engine, layout);
                 (audio as RaylibAudio)?.Update();
                 scene3d.BeginFrame();
-                scene3d.Prepare(scene, Raylib.GetTime());
                 var last = closing || _session.Finished;
 
-                var minimapTexture = minimap.Draw(scene3d, layout);
-                var main = scene3d.TopCamera(CameraTarget.Screen);
-                var scaled = main is not null ? view.Render(scene3d, main, width, height) : null;
-                Raylib.BeginDrawing();
-                if (scaled is { } texture) view.Present(texture, width, height);
-                else if (main is not null) scene3d.DrawCamera(main, width, height);
-                else Raylib.ClearBackground(new Color(20, 22, 28, 255));
-                widgets.Draw(layout, pointer, minimapTexture);
+                var veil = engine.Time.TimeScale == 0 ? FrozenBackdrop.VeilIndex(layout) : -1;
+                if (veil < 0) backdrop.Forget();
+                if (veil >= 0 && backdrop.Holds(scene, layout, veil))
+                {
+                    Raylib.BeginDrawing();
+                    backdrop.Present(width, height);
+                    widgets.Draw(layout, pointer, minimap.Last, veil + 1, layout.Placed.Count);
+                }
+                else
+                {
+                    scene3d.Prepare(scene, Raylib.GetTime());
+                    var minimapTexture = minimap.Draw(scene3d, layout);
+                    var main = scene3d.TopCamera(CameraTarget.Screen);
+                    var scaled = main is not null ? view.Render(scene3d, main, width, height) : null;
+                    void DrawUnder()
+                    {
+                        if (scaled is { } texture) view.Present(texture, width, height);
+                        else if (main is not null) scene3d.DrawCamera(main, width, height);
+                        else Raylib.ClearBackground(new Color(20, 22, 28, 255));
+                    }
+                    if (veil >= 0)
+                    {
+                        backdrop.Capture(scene, layout, veil, () =>
+                        {
+                            DrawUnder();
+                            widgets.Draw(layout, pointer, minimapTexture, 0, veil + 1);
+                        });
+                        Raylib.BeginDrawing();
+                        backdrop.Present(width, height);
+                        widgets.Draw(layout, pointer, minimapTexture, veil + 1, layout.Placed.Count);
+                    }
+                    else
+                    {
+                        Raylib.BeginDrawing();
+                        DrawUnder();
+                        widgets.Draw(layout, pointer, minimapTexture);
+                    }
+                }
                 if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
                 Raylib.EndDrawing();
                 var worked = Raylib.GetTime() - started;
@@ -145,6 +175,7 @@ public sealed class WindowHost
         }
         finally
         {
+            backdrop.Dispose();
             view.Dispose();
             minimap.Dispose();
             if (audio is IDisposable disposable) disposable.Dispose();
@@ -214,6 +245,100 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>
+    /// While the game stands still under a dialog (time scale 0, a see-through panel over the whole
+    /// window), nothing under that veil changes: the 3D view and the widgets up to and including the
+    /// veil are drawn once into a texture, and each frame copies it out and draws the dialog over
+    /// it. Blending a veil over the whole window is the dearest thing a software renderer draws,
+    /// dearer than the town, and the copy is made without blending.
+    /// </summary>
+    private sealed class FrozenBackdrop : IDisposable
+    {
+        private RenderTexture2D _target;
+        private bool _loaded;
+        private bool _holding;
+        private int _signature;
+
+        /// <summary>The last see-through panel covering the whole window, as an index into the
+        /// layout's placed widgets, or -1.</summary>
+        public static int VeilIndex(UiLayout layout)
+        {
+            var placed = layout.Placed;
+            var window = layout.Window;
+            for (var i = placed.Count - 1; i >= 0; i--)
+            {
+                var (widget, rect) = placed[i];
+                if (widget is Panel { Color.A: > 0 and < 255 } && rect.X <= 0 && rect.Y <= 0
+                    && rect.Right >= window.Width && rect.Bottom >= window.Height) return i;
+            }
+            return -1;
+        }
+
+        /// <summary>Whether the texture shows this scene's view under the veil as it now stands.</summary>
+        public bool Holds(Rickshaw.Platform.Scenes.Scene scene, UiLayout layout, int veil) =>
+            _holding && Signature(scene, layout, veil) == _signature;
+
+        public void Capture(Rickshaw.Platform.Scenes.Scene scene, UiLayout layout, int veil, Action draw)
+        {
+            var w = (int)layout.Window.Width;
+            var h = (int)layout.Window.Height;
+            if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
+            {
+                Dispose();
+                _target = Raylib.LoadRenderTexture(w, h);
+                _loaded = true;
+            }
+            Raylib.BeginTextureMode(_target);
+            draw();
+            Raylib.EndTextureMode();
+            _signature = Signature(scene, layout, veil);
+            _holding = true;
+        }
+
+        public void Present(int width, int height)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            var t = _target.Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        public void Forget() => _holding = false;
+
+        /// <summary>What the widgets under the veil show, and where; the 3D view does not move while time stands still.</summary>
+        private static int Signature(Rickshaw.Platform.Scenes.Scene scene, UiLayout layout, int veil)
+        {
+            var hash = new HashCode();
+            hash.Add(scene);
+            hash.Add(layout.Window);
+            var placed = layout.Placed;
+            for (var i = 0; i <= veil; i++)
+            {
+                var (widget, rect) = placed[i];
+                hash.Add(widget);
+                hash.Add(rect);
+                hash.Add(widget.Color);
+                switch (widget)
+                {
+                    case TextLabel label: hash.Add(label.Text); break;
+                    case Image image: hash.Add(image.FillAmount); hash.Add(image.Picture); break;
+                    case Button button: hash.Add(button.Label); hash.Add(button.Interactable); break;
+                    case Slider slider: hash.Add(slider.Value); break;
+                }
+            }
+            return hash.ToHashCode();
+        }
+
+        public void Dispose()
+        {
+            if (_loaded) Raylib.UnloadRenderTexture(_target);
+            _loaded = false;
+            _holding = false;
+        }
+    }
+
     /// <summary>The texture the minimap camera draws into, sized to the widget that shows it.
     /// It is redrawn every other frame: a map moves slowly, and the second pass over the town is
     /// a fair share of a frame on a software renderer.</summary>
@@ -222,6 +347,9 @@ public sealed class WindowHost
         private RenderTexture2D _target;
         private bool _loaded;
         private long _frame;
+
+        /// <summary>What was drawn last, for frames that do not draw the map again.</summary>
+        public Texture2D? Last => _loaded ? _target.Texture : null;
 
         public Texture2D? Draw(SceneRenderer renderer, UiLayout layout)
         {

@@ -30,11 +30,17 @@ internal sealed class UiRenderer
         public readonly List<string> Lines = new();
     }
 
-    public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap)
+    public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap) =>
+        Draw(layout, pointer, minimap, 0, layout.Placed.Count);
+
+    /// <summary>Draws the placed widgets from index <paramref name="first"/> up to (not including) <paramref name="end"/>.</summary>
+    public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap, int first, int end)
     {
         var scale = layout.Scale;
-        foreach (var (widget, rect) in layout.Placed)
+        var placed = layout.Placed;
+        for (var i = first; i < end; i++)
         {
+            var (widget, rect) = placed[i];
             switch (widget)
             {
                 case Panel panel: DrawPanel(panel, rect, scale); break;
