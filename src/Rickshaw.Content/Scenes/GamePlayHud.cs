@@ -49,9 +49,10 @@ internal static class GamePlayHud
         clock.Picture = "clock";
         clock.Color = Accent;
         clock.RespondsToTouch = false;
+        // The number ends where its unit begins, so "8 seconds left" reads as one phrase like "120 seconds left".
         ui.Timer = Text(scene, status, "Timer", timer.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), 40,
-            TopLeft, new Vector2(120, 44), TopLeft, new Vector2(66, 10), TextAlign.Left, bold: true);
-        Text(scene, status, "TimerUnit", "seconds left", 20, TopLeft, new Vector2(140, 44), TopLeft, new Vector2(150, 18),
+            TopLeft, new Vector2(90, 44), TopLeft, new Vector2(62, 10), TextAlign.Right, bold: true);
+        Text(scene, status, "TimerUnit", "seconds left", 20, TopLeft, new Vector2(140, 44), TopLeft, new Vector2(162, 18),
             TextAlign.Left, DimInk);
         var fuelIcon = Add<Image>(scene, status, "FuelIcon", TopLeft, new Vector2(34, 34), TopLeft, new Vector2(19, 68));
         fuelIcon.Picture = "fuel";

@@ -6,7 +6,9 @@ namespace Rickshaw.Content.World;
 /// The lanes of the town as a directed graph, for routes that keep to the left. Every junction has
 /// a port where each lane enters it and one where each lane leaves it; lane edges run along the
 /// road between a leaving port and the next junction's entering port, turn edges cross a junction
-/// from an entering port to a leaving port of another arm (straight on, left or right, on a curve).
+/// from an entering port to a leaving port of another arm: straight on, or left or right on a
+/// circular arc. The ports stand a little back from the junction's mouth so that even the tight
+/// left turn round the kerb corner is an arc a rickshaw can follow at its full lock.
 /// </summary>
 public sealed class RoadGraph
 {
@@ -22,7 +24,12 @@ public sealed class RoadGraph
     }
 
     private const int Arms = 4; // north, east, south, west
-    private const int TurnSamples = 6;
+    private const int TurnSamples = 8;
+    /// <summary>How far back from the junction's mouth a turn begins, metres. A left turn's arc then
+    /// has a radius of the lane's distance from the kerb plus this (2.25 + 2.5 m): well over the
+    /// 2.8 m the stiffest-steering rickshaw turns at full lock, so it is followed with steering to
+    /// spare, and still over a metre clear of the kerb corner it goes round.</summary>
+    private const float TurnLead = 2.5f;
     /// <summary>Facing against a lane counts as this much further from it, so a vehicle keeps to its own side.</summary>
     private const float AgainstTheLanePenalty = 4f;
     private static readonly Vector3[] ArmDirections = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
@@ -44,7 +51,7 @@ public sealed class RoadGraph
         {
             var centre = plan.Junction(column, row);
             var d = ArmDirections[arm];
-            var mouth = centre + d * plan.HalfRoad;
+            var mouth = centre + d * (plan.HalfRoad + TurnLead);
             AddNode(mouth + TownPlan.LeftOf(-d) * halfLane); // entering: driving in against the arm
             AddNode(mouth + TownPlan.LeftOf(d) * halfLane);  // leaving: driving out along the arm
         }
@@ -101,6 +108,18 @@ public sealed class RoadGraph
         return Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(nearest.X, nearest.Z));
     }
 
+    /// <summary>How far <paramref name="point"/> lies, on the ground, from the line a careful driver
+    /// follows: the middle of a lane between junctions, or a turn's curve across one.</summary>
+    public float DistanceToDrivingLine(Vector3 point)
+    {
+        var flat = point with { Y = 0 };
+        var best = float.MaxValue;
+        foreach (var edge in _edges)
+            for (var i = 1; i < edge.Points.Count; i++)
+                best = MathF.Min(best, Vector3.Distance(flat, NearestOnSegment(flat, edge.Points[i - 1], edge.Points[i])));
+        return best;
+    }
+
     public static float PolylineLength(IReadOnlyList<Vector3> points)
     {
         var length = 0f;
@@ -142,21 +161,27 @@ public sealed class RoadGraph
         _edges.Add(edge);
     }
 
-    /// <summary>A curve from a port entering along <paramref name="inDir"/> to one leaving along
-    /// <paramref name="outDir"/>: straight when they are parallel, else a quadratic curve whose
-    /// control point is where the two lane lines cross.</summary>
+    /// <summary>The way across a junction from a port entering along <paramref name="inDir"/> to one
+    /// leaving along <paramref name="outDir"/>: straight when they are parallel, else the largest
+    /// circular arc that meets both lane lines no nearer the junction than the ports, joined to
+    /// them by straight leads where the two ports are not the same distance from the corner.</summary>
     private static Vector3[] Turn(Vector3 start, Vector3 inDir, Vector3 end, Vector3 outDir)
     {
         if (MathF.Abs(Vector3.Dot(inDir, outDir)) > 0.5f) return [start, end];
-        var control = MathF.Abs(inDir.X) > 0.5f ? new Vector3(end.X, 0, start.Z) : new Vector3(start.X, 0, end.Z);
-        var points = new Vector3[TurnSamples + 1];
+        // Where the two lane lines cross.
+        var corner = MathF.Abs(inDir.X) > 0.5f ? new Vector3(end.X, 0, start.Z) : new Vector3(start.X, 0, end.Z);
+        var radius = MathF.Min(Vector3.Distance(start, corner), Vector3.Distance(end, corner));
+        var arcStart = corner - inDir * radius;
+        var centre = arcStart + outDir * radius;
+        var points = new List<Vector3>(TurnSamples + 3) { start };
         for (var i = 0; i <= TurnSamples; i++)
         {
-            var t = i / (float)TurnSamples;
-            var u = 1 - t;
-            points[i] = u * u * start + 2 * u * t * control + t * t * end;
+            var angle = i * (MathF.PI / 2) / TurnSamples;
+            var point = centre + radius * (-outDir * MathF.Cos(angle) + inDir * MathF.Sin(angle));
+            if (Vector3.DistanceSquared(point, points[^1]) > 1e-4f) points.Add(point);
         }
-        return points;
+        if (Vector3.DistanceSquared(end, points[^1]) > 1e-4f) points.Add(end);
+        return [.. points];
     }
 
     // ---- searching --------------------------------------------------------------------------
@@ -184,6 +209,13 @@ public sealed class RoadGraph
             }
         }
         return best;
+    }
+
+    private static Vector3 NearestOnSegment(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var length = ab.LengthSquared();
+        return length < 1e-8f ? a : a + ab * Math.Clamp(Vector3.Dot(point - a, ab) / length, 0, 1);
     }
 
     /// <summary>The edges of the shortest path between two nodes (empty when they are the same), or null.</summary>

@@ -25,12 +25,21 @@ public sealed class Autopilot : Component
     // Off the planned route by more than this, the route is planned again.
     private const float OffRouteDistance = 10f;
     private const float CruiseSpeed = 14f;
-    private const float CornerSpeed = 5.5f;
     private const float BayEntrySpeed = 4f;
     private const float PlannedDeceleration = 4f;
-    // How far ahead corners are looked for, and over how long a stretch a turn is judged.
+    // A careful driver's sideways acceleration in a turn, m/s²: the tyres would hold 6 or more.
+    private const float ComfortableLateral = 4.5f;
+    // How far ahead turns are looked for, metres.
     private const float LookForCorners = 60f;
-    private const float CornerStretch = 10f;
+    // The steering aims this far ahead of the rear axle: a few metres when slow, more when fast,
+    // so a turn is followed closely and a straight without weaving.
+    private const float AimAtStandstill = 2.5f;
+    private const float AimPerSpeed = 0.3f;
+    private const float AimFurthest = 8f;
+    // Seconds the body takes to take up the turn the front wheel is set to.
+    private const float SteeringLag = 0.15f;
+    // How far from the vehicle the later segments that may hold its place can begin.
+    private const float SearchAhead = 15f;
     // Seconds of pushing without moving before backing out, and how long to back out.
     private const float StuckAfter = 2.5f;
     private const float BackOutSeconds = 1.6f;
@@ -148,10 +157,14 @@ public sealed class Autopilot : Component
 
         if (_routeTarget != target || DistanceToRoute(position) > OffRouteDistance) Plan(vehicle, target);
 
-        var lookAhead = 3f + 0.3f * MathF.Abs(speed);
-        var aim = PointAhead(position, lookAhead, out var left);
-        var steer = SteerToward(vehicle, aim, speed, drive);
-        var wanted = WantedSpeed(position, left, drive);
+        var wheelBase = drive?.WheelBase ?? 1.9f;
+        // Pure pursuit steers the rear axle, which follows the curve the front wheel traces; from
+        // where it will be once the body has answered the wheel, or every turn would be run wide.
+        var rearAxle = position - vehicle.Forward * (wheelBase / 2) + Flat(body.Velocity) * SteeringLag;
+        var lookAhead = Math.Clamp(AimAtStandstill + AimPerSpeed * MathF.Abs(speed), AimAtStandstill, AimFurthest);
+        var aim = PointAhead(rearAxle, lookAhead, out var left);
+        var steer = SteerToward(vehicle, rearAxle, aim, speed, drive);
+        var wanted = WantedSpeed(rearAxle, left, drive);
         input.Steer = steer;
         input.Throttle = Math.Clamp((wanted - speed) * 0.6f, -1f, 1f);
         // Brake with the pedal, never the handbrake, so the tyres keep their grip in corners.
@@ -172,9 +185,9 @@ public sealed class Autopilot : Component
         _routeTarget = target;
         _segment = 0;
         _route.Clear();
-        _route.Add(vehicle.Position);
-        // Without roads to follow (or none joining the two), straight there.
-        _planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route);
+        // The lane route starts at the lane point nearest the vehicle; without roads to follow (or
+        // none joining the two), straight there from where it stands.
+        if (_planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route) != true) _route.Add(vehicle.Position);
         // The last stretch leaves the lane for the bay itself.
         _route.Add(target.Position);
         for (var i = 0; i < _route.Count; i++) _route[i] = Flat(_route[i]);
@@ -185,8 +198,16 @@ public sealed class Autopilot : Component
     private Vector3 PointAhead(Vector3 position, float distance, out float left)
     {
         var p = Flat(position);
-        // Move on to later segments once the vehicle is past their start.
-        while (_segment < _route.Count - 2 && Along(p, _segment) >= 1f) _segment++;
+        // The vehicle's place is on the nearest segment a little way on: never behind it, and
+        // never so far ahead that a later stretch of road running close by could be taken for it.
+        var nearest = DistanceToSegment(p, _segment);
+        for (var i = _segment + 1; i < _route.Count - 1 && Vector3.Distance(p, _route[i]) < SearchAhead; i++)
+        {
+            var d = DistanceToSegment(p, i);
+            if (d >= nearest) continue;
+            nearest = d;
+            _segment = i;
+        }
         var t = Math.Clamp(Along(p, _segment), 0f, 1f);
         var a = _route[_segment];
         var b = _route[_segment + 1];
@@ -214,71 +235,67 @@ public sealed class Autopilot : Component
         return length < 1e-6f ? 1f : Vector3.Dot(p - a, ab) / length;
     }
 
-    private float DistanceToRoute(Vector3 position)
+    private float DistanceToRoute(Vector3 position) =>
+        _route.Count < 2 ? float.PositiveInfinity : DistanceToSegment(Flat(position), _segment);
+
+    private float DistanceToSegment(Vector3 p, int segment)
     {
-        if (_route.Count < 2) return float.PositiveInfinity;
-        var p = Flat(position);
-        var t = Math.Clamp(Along(p, _segment), 0f, 1f);
-        return Vector3.Distance(p, Vector3.Lerp(_route[_segment], _route[_segment + 1], t));
+        var t = Math.Clamp(Along(p, segment), 0f, 1f);
+        return Vector3.Distance(p, Vector3.Lerp(_route[segment], _route[segment + 1], t));
     }
 
-    /// <summary>Pure pursuit: the steering that puts the vehicle on a circle through the aim point.</summary>
-    private static float SteerToward(SceneObject vehicle, Vector3 aim, float speed, VehicleController? drive)
+    /// <summary>Pure pursuit: the steering that puts the rear axle on a circle through the aim point.</summary>
+    private static float SteerToward(SceneObject vehicle, Vector3 rearAxle, Vector3 aim, float speed, VehicleController? drive)
     {
-        var to = Flat(aim - vehicle.Position);
+        var to = Flat(aim - rearAxle);
         var distance = to.Length();
         if (distance < 1e-3f) return 0;
         var forward = Vector3.Dot(to, Flat(vehicle.Forward)) / distance;
         var side = Vector3.Dot(to, Flat(vehicle.Right)) / distance;
         var alpha = MathF.Atan2(side, forward);
+        if (MathF.Abs(alpha) > MathF.PI / 2) return MathF.Sign(side == 0 ? 1 : side);
         var wheelBase = drive?.WheelBase ?? 1.9f;
         var angle = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / distance);
         // The largest wheel angle the controller gives at this speed.
         var handling = Math.Clamp(drive?.Handling ?? 0.5f, 0f, 1f);
-        var maxAngle = float.Lerp(26f, 40f, handling) * MathF.PI / 180f / (1f + speed * speed / 400f);
-        if (MathF.Abs(alpha) > MathF.PI / 2) return MathF.Sign(side == 0 ? 1 : side);
+        var lockDegrees = drive is { SteerAngle: > 0 } ? drive.SteerAngle : float.Lerp(26f, 40f, handling);
+        var maxAngle = lockDegrees * MathF.PI / 180f / (1f + speed * speed / 400f);
         return Math.Clamp(angle / maxAngle, -1f, 1f);
     }
 
-    /// <summary>The speed to hold now: cruising, slowed ahead of corners and of the bay, so that
-    /// each can be reached braking gently.</summary>
+    /// <summary>The speed to hold now: cruising, slowed ahead of turns and of the bay so that each
+    /// is reached braking gently, and each turn taken at a speed its curve bears comfortably.</summary>
     private float WantedSpeed(Vector3 position, float left, VehicleController? drive)
     {
         var top = MathF.Min(CruiseSpeed, (drive?.TopSpeed ?? CruiseSpeed) * 0.9f);
         var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left));
         var travelled = 0f;
         var from = Flat(position);
+        // The route's last point is the bay, reached at bay speed above.
         for (var i = _segment + 1; i < _route.Count - 1 && travelled < LookForCorners; i++)
         {
             travelled += Vector3.Distance(from, _route[i]);
             from = _route[i];
-            // A lane's corner is drawn as several short bends: judge the turn over a stretch.
-            var turn = TurnOver(i, CornerStretch);
-            if (turn < MathF.PI / 8) continue;
-            // The sharper the turn, the slower: a right angle is taken at corner speed.
-            var cornerSpeed = float.Lerp(top, CornerSpeed, MathF.Min(1f, turn / (MathF.PI / 2)));
+            var curvature = CurvatureAt(i);
+            if (curvature < 1e-3f) continue;
+            var cornerSpeed = MathF.Sqrt(ComfortableLateral / curvature);
             wanted = MathF.Min(wanted, Reachable(cornerSpeed, travelled));
         }
         return wanted;
     }
 
-    /// <summary>How far the route turns between arriving at point <paramref name="i"/> and
-    /// <paramref name="stretch"/> metres beyond it, in radians.</summary>
-    private float TurnOver(int i, float stretch)
+    /// <summary>How sharply the route bends at point <paramref name="i"/>, 1/metres: the angle it
+    /// turns there over the mean length of the two segments that meet there.</summary>
+    private float CurvatureAt(int i)
     {
         var inDir = _route[i] - _route[i - 1];
-        if (inDir.LengthSquared() < 1e-4f) return 0;
-        var j = i + 1;
-        var along = 0f;
-        while (j < _route.Count - 1 && along + Vector3.Distance(_route[j - 1], _route[j]) < stretch)
-        {
-            along += Vector3.Distance(_route[j - 1], _route[j]);
-            j++;
-        }
-        var outDir = _route[j] - _route[j - 1];
-        if (outDir.LengthSquared() < 1e-4f) return 0;
-        var cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(inDir), Vector3.Normalize(outDir)), -1f, 1f);
-        return MathF.Acos(cos);
+        var outDir = _route[i + 1] - _route[i];
+        var inLength = inDir.Length();
+        var outLength = outDir.Length();
+        if (inLength < 1e-2f || outLength < 1e-2f) return 0;
+        var cos = Math.Clamp(Vector3.Dot(inDir, outDir) / (inLength * outLength), -1f, 1f);
+        // A kink between long stretches is judged over no more than a few metres of each.
+        return MathF.Acos(cos) / MathF.Min(0.5f * (inLength + outLength), 4f);
     }
 
     private static float Reachable(float speedThere, float distance) =>
