@@ -38,6 +38,10 @@ public sealed class Autopilot : Component
     private const float AimFurthest = 8f;
     // Seconds the body takes to take up the turn the front wheel is set to.
     private const float SteeringLag = 0.15f;
+    // The rickshaw leaves the lane's middle for the bay this far before it, and is on the bay's
+    // line this far before it: the bay is 5.6 m long and holds the rickshaw from the first touch.
+    private const float PullInFrom = 14f;
+    private const float OnBayLineFrom = 5f;
     // How far from the vehicle the later segments that may hold its place can begin.
     private const float SearchAhead = 15f;
     // Seconds of pushing without moving before backing out, and how long to back out.
@@ -187,10 +191,49 @@ public sealed class Autopilot : Component
         _route.Clear();
         // The lane route starts at the lane point nearest the vehicle; without roads to follow (or
         // none joining the two), straight there from where it stands.
-        if (_planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route) != true) _route.Add(vehicle.Position);
-        // The last stretch leaves the lane for the bay itself.
-        _route.Add(target.Position);
+        var onLanes = _planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route) == true;
+        if (!onLanes) _route.Add(vehicle.Position);
         for (var i = 0; i < _route.Count; i++) _route[i] = Flat(_route[i]);
+        if (onLanes) PullIntoBay(Flat(target.Position));
+        else _route.Add(Flat(target.Position));
+    }
+
+    /// <summary>Ends the lane route in the bay beside its last point: the rickshaw eases over toward
+    /// the kerb along the last stretch and is on the bay's line before its nose meets the bay, which
+    /// holds it from the first touch.</summary>
+    private void PullIntoBay(Vector3 bay)
+    {
+        var kerbward = bay - _route[^1];
+        InsertBack(PullInFrom);
+        InsertBack(OnBayLineFrom);
+        // Walking back from the end, each point is moved by its share of the way over; the
+        // distances are taken on the lane, the next point back before this one moves.
+        var back = 0f;
+        var next = _route[^1];
+        for (var i = _route.Count - 1; i >= 0 && back < PullInFrom; i--)
+        {
+            back += Vector3.Distance(_route[i], next);
+            next = _route[i];
+            var share = Math.Clamp((PullInFrom - back) / (PullInFrom - OnBayLineFrom), 0f, 1f);
+            _route[i] += kerbward * share;
+        }
+    }
+
+    /// <summary>Adds a point <paramref name="distance"/> metres back along the route from its end.</summary>
+    private void InsertBack(float distance)
+    {
+        var back = 0f;
+        for (var i = _route.Count - 1; i > 0; i--)
+        {
+            var step = Vector3.Distance(_route[i - 1], _route[i]);
+            if (back + step > distance)
+            {
+                if (distance - back > 0.1f && back + step - distance > 0.1f)
+                    _route.Insert(i, Vector3.Lerp(_route[i], _route[i - 1], (distance - back) / step));
+                return;
+            }
+            back += step;
+        }
     }
 
     /// <summary>The point <paramref name="distance"/> along the route beyond the vehicle's place on
