@@ -25,7 +25,7 @@ public sealed class Autopilot : Component
     // Off the planned route by more than this, the route is planned again.
     private const float OffRouteDistance = 10f;
     private const float CruiseSpeed = 14f;
-    private const float BayEntrySpeed = 4f;
+    private const float BayEntrySpeed = 3f;
     private const float PlannedDeceleration = 4f;
     // A careful driver's sideways acceleration in a turn, m/s²: the tyres would hold 6 or more.
     private const float ComfortableLateral = 4.5f;
@@ -170,7 +170,7 @@ public sealed class Autopilot : Component
         var steer = SteerToward(vehicle, rearAxle, aim, speed, drive);
         var wanted = WantedSpeed(rearAxle, left, drive);
         input.Steer = steer;
-        input.Throttle = Math.Clamp((wanted - speed) * 0.6f, -1f, 1f);
+        input.Throttle = Math.Clamp(wanted - speed, -1f, 1f);
         // Brake with the pedal, never the handbrake, so the tyres keep their grip in corners.
         if (input.Throttle < 0 && speed < 0.5f) input.Throttle = 0;
 
@@ -311,7 +311,8 @@ public sealed class Autopilot : Component
     private float WantedSpeed(Vector3 position, float left, VehicleController? drive)
     {
         var top = MathF.Min(CruiseSpeed, (drive?.TopSpeed ?? CruiseSpeed) * 0.9f);
-        var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left));
+        // The bay holds the rickshaw from the first touch of its nose: be at bay speed by then.
+        var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left - OnBayLineFrom));
         var travelled = 0f;
         var from = Flat(position);
         // The route's last point is the bay, reached at bay speed above.
