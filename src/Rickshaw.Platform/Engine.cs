@@ -101,14 +101,18 @@ public sealed class Engine
         Input.Sample();
 
         // 3. Starts, in creation order. A component that is not active yet keeps its place.
-        var started = false;
-        foreach (var c in scene.NotStartedList.Snapshot())
+        if (scene.StartsPending)
         {
-            if (c.Started || !c.Loaded || !c.IsActive) continue;
-            c.Started = started = true;
-            Call(c, Moment.OnStart);
+            scene.StartsPending = false;
+            var started = false;
+            foreach (var c in scene.NotStartedList.Snapshot())
+            {
+                if (c.Started || !c.Loaded || !c.IsActive) continue;
+                c.Started = started = true;
+                Call(c, Moment.OnStart);
+            }
+            if (started) scene.NotStartedList.RemoveAll(HasStarted);
         }
-        if (started) scene.NotStartedList.RemoveAll(HasStarted);
 
         // 4. Each frame.
         foreach (var c in scene.EachFrameList.Snapshot())

@@ -29,7 +29,7 @@ public sealed class NavigationGrid
 
     private readonly PhysicsWorld _physics;
     private readonly List<WalkableArea> _areas = new();
-    private readonly PriorityQueue<int, float> _open = new();
+    private readonly CellQueue _open = new();
     private readonly List<int> _cells = new();
     private readonly List<float> _inputs = new();
     private bool _dirty = true;
@@ -121,44 +121,58 @@ public sealed class NavigationGrid
             Array.Clear(_stamp);
             _generation = 1;
         }
+        var width = _width;
+        var height = _height;
+        var walkable = _walkable;
+        var costs = _cost;
+        var parents = _parent;
+        var stamps = _stamp;
+        var generation = _generation;
+        var goalX = goal % width;
+        var goalZ = goal / width;
         _open.Clear();
-        _cost[start] = 0;
-        _parent[start] = start;
-        _stamp[start] = _generation;
-        _open.Enqueue(start, Heuristic(start, goal));
+        costs[start] = 0;
+        parents[start] = start;
+        stamps[start] = generation;
+        _open.Enqueue(start, Heuristic(start % width - goalX, start / width - goalZ));
         while (_open.TryDequeue(out var cell, out var priority))
         {
             if (cell == goal) return true;
-            var cost = _cost[cell];
-            if (priority - Heuristic(cell, goal) > cost + 1e-4f) continue; // an outdated entry
-            var x = cell % _width;
-            var z = cell / _width;
+            var cost = costs[cell];
+            var x = cell % width;
+            var z = cell / width;
+            if (priority - Heuristic(x - goalX, z - goalZ) > cost + 1e-4f) continue; // an outdated entry
             for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
             {
-                if (dx == 0 && dz == 0) continue;
-                var nx = x + dx;
                 var nz = z + dz;
-                if (nx < 0 || nz < 0 || nx >= _width || nz >= _height) continue;
-                var next = nz * _width + nx;
-                if (!_walkable[next]) continue;
-                // No cutting corners past an obstacle.
-                if (dx != 0 && dz != 0 && (!_walkable[z * _width + nx] || !_walkable[nz * _width + x])) continue;
-                var nextCost = cost + (dx != 0 && dz != 0 ? Sqrt2 : 1f);
-                if (_stamp[next] == _generation && _cost[next] <= nextCost) continue;
-                _stamp[next] = _generation;
-                _cost[next] = nextCost;
-                _parent[next] = cell;
-                _open.Enqueue(next, nextCost + Heuristic(next, goal));
+                if (nz < 0 || nz >= height) continue;
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    var nx = x + dx;
+                    if (nx < 0 || nx >= width) continue;
+                    var next = nz * width + nx;
+                    if (!walkable[next]) continue;
+                    var diagonal = dx != 0 && dz != 0;
+                    // No cutting corners past an obstacle.
+                    if (diagonal && (!walkable[z * width + nx] || !walkable[nz * width + x])) continue;
+                    var nextCost = cost + (diagonal ? Sqrt2 : 1f);
+                    if (stamps[next] == generation && costs[next] <= nextCost) continue;
+                    stamps[next] = generation;
+                    costs[next] = nextCost;
+                    parents[next] = cell;
+                    _open.Enqueue(next, nextCost + Heuristic(nx - goalX, nz - goalZ));
+                }
             }
         }
         return false;
     }
 
-    private float Heuristic(int a, int b)
+    /// <summary>Octile distance over a cell offset.</summary>
+    private static float Heuristic(int dx, int dz)
     {
-        var dx = Math.Abs(a % _width - b % _width);
-        var dz = Math.Abs(a / _width - b / _width);
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
         return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
     }
 

@@ -44,6 +44,10 @@ public sealed class Scene
     public int HierarchyVersion { get; private set; }
 
     internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Set when a component became active: only then may one that has not started yet be
+    /// ready to, so the frame's starts need not look through the inactive ones otherwise.</summary>
+    internal bool StartsPending;
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> Components => _components;
 
@@ -193,6 +197,7 @@ public sealed class Scene
         c.WasActive = active;
         if (active)
         {
+            StartsPending = true;
             Engine.Call(c, Moment.OnActivate);
         }
         else

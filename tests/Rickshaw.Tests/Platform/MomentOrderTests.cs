@@ -94,6 +94,44 @@ public class MomentOrderTests
         Assert.Equal(c.ActiveInScene, c.ActiveSelf && (c.Parent?.ActiveInScene ?? true));
     }
 
+    /// <summary>A component left off at load waits, frames on end, for its start; switched on (its
+    /// object, a parent, or itself) it starts at the next starts of a frame, and only once.</summary>
+    [Theory]
+    [InlineData("object")]
+    [InlineData("parent")]
+    [InlineData("component")]
+    [InlineData("re-parent")]
+    public void A_component_switched_on_long_after_the_load_starts_once_in_the_next_frame(string how)
+    {
+        SceneObject holder = null!, child = null!, off = null!;
+        Probe probe = null!;
+        var f = new Fixture((f, s) =>
+        {
+            holder = s.CreateObject("Holder");
+            off = s.CreateObject("Off");
+            off.SetActive(false);
+            child = s.CreateObject("Child", how == "re-parent" ? off : holder);
+            probe = f.AddProbe(child, "c");
+            if (how == "object") child.SetActive(false);
+            if (how == "parent") holder.SetActive(false);
+            if (how == "component") probe.Enabled = false;
+        });
+        Assert.Empty(f.Record(() => f.Host.RunFrames(30)));
+
+        var seen = f.Record(() =>
+        {
+            switch (how)
+            {
+                case "object": child.SetActive(true); break;
+                case "parent": holder.SetActive(true); break;
+                case "component": probe.Enabled = true; break;
+                default: child.SetParent(holder); break;
+            }
+            f.Host.RunFrames(2);
+        });
+        Assert.Equal(["c:activate", "c:start", "c:frame", "c:after", "c:physics", "c:frame", "c:after"], seen);
+    }
+
     [Fact]
     public void Re_parenting_keeps_the_world_pose_or_the_local_pose()
     {
