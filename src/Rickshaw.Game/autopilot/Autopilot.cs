@@ -25,7 +25,7 @@ public sealed class Autopilot : Component
     // Off the planned route by more than this, the route is planned again.
     private const float OffRouteDistance = 10f;
     private const float CruiseSpeed = 14f;
-    private const float BayEntrySpeed = 4f;
+    private const float BayEntrySpeed = 3f;
     private const float PlannedDeceleration = 4f;
     // A careful driver's sideways acceleration in a turn, m/s²: the tyres would hold 6 or more.
     private const float ComfortableLateral = 4.5f;
@@ -38,6 +38,10 @@ public sealed class Autopilot : Component
     private const float AimFurthest = 8f;
     // Seconds the body takes to take up the turn the front wheel is set to.
     private const float SteeringLag = 0.15f;
+    // The rickshaw leaves the lane's middle for the bay this far before it, and is on the bay's
+    // line this far before it: the bay is 5.6 m long and holds the rickshaw from the first touch.
+    private const float PullInFrom = 14f;
+    private const float OnBayLineFrom = 5f;
     // How far from the vehicle the later segments that may hold its place can begin.
     private const float SearchAhead = 15f;
     // Seconds of pushing without moving before backing out, and how long to back out.
@@ -166,7 +170,7 @@ public sealed class Autopilot : Component
         var steer = SteerToward(vehicle, rearAxle, aim, speed, drive);
         var wanted = WantedSpeed(rearAxle, left, drive);
         input.Steer = steer;
-        input.Throttle = Math.Clamp((wanted - speed) * 0.6f, -1f, 1f);
+        input.Throttle = Math.Clamp(wanted - speed, -1f, 1f);
         // Brake with the pedal, never the handbrake, so the tyres keep their grip in corners.
         if (input.Throttle < 0 && speed < 0.5f) input.Throttle = 0;
 
@@ -187,10 +191,49 @@ public sealed class Autopilot : Component
         _route.Clear();
         // The lane route starts at the lane point nearest the vehicle; without roads to follow (or
         // none joining the two), straight there from where it stands.
-        if (_planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route) != true) _route.Add(vehicle.Position);
-        // The last stretch leaves the lane for the bay itself.
-        _route.Add(target.Position);
+        var onLanes = _planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route) == true;
+        if (!onLanes) _route.Add(vehicle.Position);
         for (var i = 0; i < _route.Count; i++) _route[i] = Flat(_route[i]);
+        if (onLanes) PullIntoBay(Flat(target.Position));
+        else _route.Add(Flat(target.Position));
+    }
+
+    /// <summary>Ends the lane route in the bay beside its last point: the rickshaw eases over toward
+    /// the kerb along the last stretch and is on the bay's line before its nose meets the bay, which
+    /// holds it from the first touch.</summary>
+    private void PullIntoBay(Vector3 bay)
+    {
+        var kerbward = bay - _route[^1];
+        InsertBack(PullInFrom);
+        InsertBack(OnBayLineFrom);
+        // Walking back from the end, each point is moved by its share of the way over; the
+        // distances are taken on the lane, the next point back before this one moves.
+        var back = 0f;
+        var next = _route[^1];
+        for (var i = _route.Count - 1; i >= 0 && back < PullInFrom; i--)
+        {
+            back += Vector3.Distance(_route[i], next);
+            next = _route[i];
+            var share = Math.Clamp((PullInFrom - back) / (PullInFrom - OnBayLineFrom), 0f, 1f);
+            _route[i] += kerbward * share;
+        }
+    }
+
+    /// <summary>Adds a point <paramref name="distance"/> metres back along the route from its end.</summary>
+    private void InsertBack(float distance)
+    {
+        var back = 0f;
+        for (var i = _route.Count - 1; i > 0; i--)
+        {
+            var step = Vector3.Distance(_route[i - 1], _route[i]);
+            if (back + step > distance)
+            {
+                if (distance - back > 0.1f && back + step - distance > 0.1f)
+                    _route.Insert(i, Vector3.Lerp(_route[i], _route[i - 1], (distance - back) / step));
+                return;
+            }
+            back += step;
+        }
     }
 
     /// <summary>The point <paramref name="distance"/> along the route beyond the vehicle's place on
@@ -268,7 +311,8 @@ public sealed class Autopilot : Component
     private float WantedSpeed(Vector3 position, float left, VehicleController? drive)
     {
         var top = MathF.Min(CruiseSpeed, (drive?.TopSpeed ?? CruiseSpeed) * 0.9f);
-        var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left));
+        // The bay holds the rickshaw from the first touch of its nose: be at bay speed by then.
+        var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left - OnBayLineFrom));
         var travelled = 0f;
         var from = Flat(position);
         // The route's last point is the bay, reached at bay speed above.
