@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> _colliderOfShapeId = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private TriggerPose[] _triggerPoses = new TriggerPose[16];
     private readonly ContactTracker _triggerContacts = new();
     private readonly ContactTracker _collisionContacts = new();
     private readonly SphereShape _querySphere = new(1f);
@@ -422,13 +423,25 @@ public sealed class PhysicsWorld : IDisposable
     private void FindTriggerContacts()
     {
         _triggerContacts.BeginStep();
-        for (var i = 0; i < _triggers.Count; i++)
+        // Each trigger's pose and box once per step: the pair tests below read them many times.
+        var count = _triggers.Count;
+        if (_triggerPoses.Length < count) _triggerPoses = new TriggerPose[Math.Max(count, _triggerPoses.Length * 2)];
+        for (var i = 0; i < count; i++)
         {
             var t = _triggers[i];
-            t.WorldPose(out var tPosition, out var tRotation);
-            JQuaternion tOri = tRotation;
-            JVector tPos = tPosition;
-            t.TestShape!.CalculateBoundingBox(tOri, tPos, out var box);
+            t.WorldPose(out var position, out var rotation);
+            ref var pose = ref _triggerPoses[i];
+            pose.Orientation = rotation;
+            pose.Position = position;
+            t.TestShape!.CalculateBoundingBox(pose.Orientation, pose.Position, out pose.Box);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var t = _triggers[i];
+            var tShape = t.TestShape!;
+            var tOri = _triggerPoses[i].Orientation;
+            var tPos = _triggerPoses[i].Position;
+            var box = _triggerPoses[i].Box;
 
             // Solid shapes: a static trigger only notices bodies, so it looks at theirs alone; a
             // trigger on a body notices static colliders too and asks the tree.
@@ -451,22 +464,19 @@ public sealed class PhysicsWorld : IDisposable
                 var owner = shape.RigidBody!;
                 JQuaternion oOri = owner.Orientation;
                 JVector oPos = owner.Position;
-                if (NarrowPhase.Overlap(t.TestShape, shape, tOri, oOri, tPos, oPos))
+                if (NarrowPhase.Overlap(tShape, shape, tOri, oOri, tPos, oPos))
                     _triggerContacts.Add(t, other);
             }
 
             // Other triggers, each pair once, when either of them moves with a body.
-            for (var j = i + 1; j < _triggers.Count; j++)
+            for (var j = i + 1; j < count; j++)
             {
                 var u = _triggers[j];
                 if (t.AttachedBody is null && u.AttachedBody is null) continue;
                 if (t.AttachedBody is not null && u.AttachedBody == t.AttachedBody) continue;
-                u.WorldPose(out var uPosition, out var uRotation);
-                JQuaternion uOri = uRotation;
-                JVector uPos = uPosition;
-                u.TestShape!.CalculateBoundingBox(uOri, uPos, out var uBox);
-                if (JBoundingBox.Disjoint(box, uBox)) continue;
-                if (NarrowPhase.Overlap(t.TestShape, u.TestShape, tOri, uOri, tPos, uPos))
+                ref var uPose = ref _triggerPoses[j];
+                if (JBoundingBox.Disjoint(box, uPose.Box)) continue;
+                if (NarrowPhase.Overlap(tShape, u.TestShape!, tOri, uPose.Orientation, tPos, uPose.Position))
                     _triggerContacts.Add(t, u);
             }
         }
@@ -496,6 +506,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         var sink = new ListSink(_candidates);
         _world.DynamicTree.Query(ref sink, box);
+    }
+
+    private struct TriggerPose
+    {
+        public JQuaternion Orientation;
+        public JVector Position;
+        public JBoundingBox Box;
     }
 
     private readonly struct ListSink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
