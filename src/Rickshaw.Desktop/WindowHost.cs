@@ -96,7 +96,7 @@ public sealed class WindowHost
         var audio = RaylibAudio.Open(engine.Log);
         var minimap = new MinimapTarget();
         var view = new SceneTarget(_settings.AdaptiveResolution);
-        var backdrop = new FrozenBackdrop();
+        var backdrop = new VeiledView();
         try
         {
             engine.Services = services;
@@ -126,12 +126,15 @@ public sealed class WindowHost
                 scene3d.BeginFrame();
                 var last = closing || _session.Finished;
 
-                var veil = engine.Time.TimeScale == 0 ? FrozenBackdrop.VeilIndex(layout) : -1;
-                if (veil < 0) backdrop.Forget();
+                // Under a dialog's veil the view is drawn into a texture and copied out (see VeiledView).
+                var veil = VeiledView.VeilIndex(layout);
+                var still = engine.Time.TimeScale == 0;
+                if (veil >= 0 && !still && !VeiledView.Dims(layout, veil)) veil = -1;
+                if (veil < 0 || !still) backdrop.Forget();
                 if (veil >= 0 && backdrop.Holds(scene, layout, veil))
                 {
                     Raylib.BeginDrawing();
-                    backdrop.Present(width, height);
+                    backdrop.Present(layout, veil);
                     widgets.Draw(layout, pointer, minimap.Last, veil + 1, layout.Placed.Count);
                 }
                 else
@@ -148,13 +151,14 @@ public sealed class WindowHost
                     }
                     if (veil >= 0)
                     {
-                        backdrop.Capture(scene, layout, veil, () =>
+                        var under = VeiledView.Dims(layout, veil) ? veil : veil + 1;
+                        backdrop.Capture(scene, layout, veil, keep: still, () =>
                         {
                             DrawUnder();
-                            widgets.Draw(layout, pointer, minimapTexture, 0, veil + 1);
+                            widgets.Draw(layout, pointer, minimapTexture, 0, under);
                         });
                         Raylib.BeginDrawing();
-                        backdrop.Present(width, height);
+                        backdrop.Present(layout, veil);
                         widgets.Draw(layout, pointer, minimapTexture, veil + 1, layout.Placed.Count);
                     }
                     else
@@ -246,13 +250,15 @@ public sealed class WindowHost
     }
 
     /// <summary>
-    /// While the game stands still under a dialog (time scale 0, a see-through panel over the whole
-    /// window), nothing under that veil changes: the 3D view and the widgets up to and including the
-    /// veil are drawn once into a texture, and each frame copies it out and draws the dialog over
-    /// it. Blending a veil over the whole window is the dearest thing a software renderer draws,
-    /// dearer than the town, and the copy is made without blending.
+    /// The view under a dialog's veil (a see-through panel over the whole window). Blending a veil
+    /// over the whole window is the dearest thing a software renderer draws, dearer than the town:
+    /// instead the 3D view and the widgets under the veil are drawn into a texture and copied out
+    /// without blending, darkened on the way when the veil is black (which is what blending a black
+    /// veil does), with the veil itself drawn into the texture otherwise. While the game stands
+    /// still (time scale 0) nothing under the veil changes, so the texture is drawn once and only
+    /// copied out after that.
     /// </summary>
-    private sealed class FrozenBackdrop : IDisposable
+    private sealed class VeiledView : IDisposable
     {
         private RenderTexture2D _target;
         private bool _loaded;
@@ -274,11 +280,15 @@ public sealed class WindowHost
             return -1;
         }
 
-        /// <summary>Whether the texture shows this scene's view under the veil as it now stands.</summary>
+        /// <summary>Whether the veil is black, so the copy can darken instead of drawing it.</summary>
+        public static bool Dims(UiLayout layout, int veil) => layout.Placed[veil].Widget.Color is { R: 0, G: 0, B: 0 };
+
+        /// <summary>Whether the texture kept from a still frame shows what is under the veil now.</summary>
         public bool Holds(Rickshaw.Platform.Scenes.Scene scene, UiLayout layout, int veil) =>
             _holding && Signature(scene, layout, veil) == _signature;
 
-        public void Capture(Rickshaw.Platform.Scenes.Scene scene, UiLayout layout, int veil, Action draw)
+        /// <param name="keep">Keep the picture for the frames after (the game stands still).</param>
+        public void Capture(Rickshaw.Platform.Scenes.Scene scene, UiLayout layout, int veil, bool keep, Action draw)
         {
             var w = (int)layout.Window.Width;
             var h = (int)layout.Window.Height;
@@ -292,15 +302,17 @@ public sealed class WindowHost
             draw();
             Raylib.EndTextureMode();
             _signature = Signature(scene, layout, veil);
-            _holding = true;
+            _holding = keep;
         }
 
-        public void Present(int width, int height)
+        public void Present(UiLayout layout, int veil)
         {
+            var shade = Dims(layout, veil) ? (byte)(255 - layout.Placed[veil].Widget.Color.A) : (byte)255;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             var t = _target.Texture;
-            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, layout.Window.Width, layout.Window.Height),
+                System.Numerics.Vector2.Zero, 0, new Color(shade, shade, shade, (byte)255));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
