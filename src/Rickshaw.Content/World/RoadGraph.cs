@@ -51,9 +51,9 @@ public sealed class RoadGraph
         {
             var centre = plan.Junction(column, row);
             var d = ArmDirections[arm];
-            var mouth = centre + d * (plan.HalfRoad + TurnLead);
-            AddNode(mouth + TownPlan.LeftOf(-d) * halfLane); // entering: driving in against the arm
-            AddNode(mouth + TownPlan.LeftOf(d) * halfLane);  // leaving: driving out along the arm
+            var portLine = centre + d * (plan.HalfRoad + TurnLead);
+            AddNode(portLine + TownPlan.LeftOf(-d) * halfLane); // entering: driving in against the arm
+            AddNode(portLine + TownPlan.LeftOf(d) * halfLane);  // leaving: driving out along the arm
         }
 
         for (var row = 0; row < _rows; row++)
