@@ -67,6 +67,7 @@ public sealed class WindowHost
             Console.Error.WriteLine($"{LaunchOptions.Program}: the window could not be opened on this display; use --headless, or run under xvfb-run");
             return 2;
         }
+        FitToMonitor();
         try
         {
             return Loop();
@@ -75,6 +76,17 @@ public sealed class WindowHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // A window larger than a small monitor would hide the HUD's edges; the HUD scales, so shrink it.
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (width, height) = WindowFit.Size(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), monitorWidth, monitorHeight);
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
     }
 
     private int Loop()

@@ -1,0 +1,15 @@
+namespace Rickshaw.Desktop;
+
+/// <summary>Where the window starts: the requested size, unless the monitor is smaller, in which
+/// case the largest size of the same shape that fills at most nine tenths of the monitor.</summary>
+public static class WindowFit
+{
+    public static (int Width, int Height) Size(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        // A monitor that reports no size (some virtual displays) gets what was asked for.
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
+        if (width <= monitorWidth && height <= monitorHeight) return (width, height);
+        var scale = Math.Min(monitorWidth * 0.9 / width, monitorHeight * 0.9 / height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+}

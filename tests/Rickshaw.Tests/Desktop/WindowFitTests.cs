@@ -1,0 +1,15 @@
+using Rickshaw.Desktop;
+
+namespace Rickshaw.Tests.Desktop;
+
+public class WindowFitTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1280, 720)] // fits: unchanged
+    [InlineData(1280, 720, 1280, 720)]  // exactly the monitor: unchanged
+    [InlineData(800, 600, 720, 405)]    // too wide: 90% of the width, same shape
+    [InlineData(1024, 576, 921, 518)]   // too small both ways
+    [InlineData(0, 0, 1280, 720)]       // a monitor with no size: as asked
+    public void Window_shrinks_only_to_fit_a_smaller_monitor(int monitorWidth, int monitorHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowFit.Size(1280, 720, monitorWidth, monitorHeight));
+}
