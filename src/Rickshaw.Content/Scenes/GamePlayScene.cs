@@ -205,30 +205,17 @@ public static partial class GamePlayScene
         trigger.IsTrigger = true;
         trigger.Size = BaySize;
         trigger.Center = new Vector3(0, BaySize.Y / 2, 0);
-        Piece(scene, root, "Floor", MeshShape.Box, new Vector3(0, 0.03f, 0), new Vector3(BaySize.X, 0.04f, BaySize.Z),
-            color.WithAlpha(110), lineRender);
+        Parts.Mesh(scene, root, "Floor", MeshShape.Box, new Vector3(0, 0.03f, 0), new Vector3(BaySize.X, 0.04f, BaySize.Z),
+            color.WithAlpha(110), layer: lineRender);
         var edge = color.WithAlpha(235);
-        Piece(scene, root, "EdgeLeft", MeshShape.Box, new Vector3(-BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, lineRender);
-        Piece(scene, root, "EdgeRight", MeshShape.Box, new Vector3(BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, lineRender);
-        Piece(scene, root, "EdgeFront", MeshShape.Box, new Vector3(0, 0.05f, BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
-        Piece(scene, root, "EdgeBack", MeshShape.Box, new Vector3(0, 0.05f, -BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, lineRender);
-        Piece(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(110), lineRender);
-        var ring = Piece(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.12f, 2.2f), edge, lineRender);
+        Parts.Mesh(scene, root, "EdgeLeft", MeshShape.Box, new Vector3(-BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, layer: lineRender);
+        Parts.Mesh(scene, root, "EdgeRight", MeshShape.Box, new Vector3(BaySize.X / 2, 0.05f, 0), new Vector3(0.18f, 0.06f, BaySize.Z), edge, layer: lineRender);
+        Parts.Mesh(scene, root, "EdgeFront", MeshShape.Box, new Vector3(0, 0.05f, BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, layer: lineRender);
+        Parts.Mesh(scene, root, "EdgeBack", MeshShape.Box, new Vector3(0, 0.05f, -BaySize.Z / 2), new Vector3(BaySize.X, 0.06f, 0.18f), edge, layer: lineRender);
+        Parts.Mesh(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(110), layer: lineRender);
+        var ring = Parts.Mesh(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.12f, 2.2f), edge, layer: lineRender);
         ring.AddComponent<rotate>().Speed = 90;
         return root;
-    }
-
-    private static SceneObject Piece(Scene scene, SceneObject parent, string name, MeshShape shape, Vector3 position,
-        Vector3 size, Rgba color, int layer)
-    {
-        var piece = scene.CreateObject(name, parent);
-        piece.Layer = layer;
-        piece.LocalPosition = position;
-        piece.LocalScale = size;
-        var mesh = piece.AddComponent<MeshRenderer>();
-        mesh.Shape = shape;
-        mesh.Color = color;
-        return piece;
     }
 
     private static SceneObject Marker(Scene scene, SceneObject parent, string name, Pose pose)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.World;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Rendering;
@@ -59,18 +60,8 @@ public static class ShowcaseScene
         BuildHud(scene);
     };
 
-    private static MeshRenderer Part(Scene scene, string name, MeshShape shape, Rgba color, Vector3 position, Vector3 scale, bool isStatic, SceneObject? parent = null, int layer = 0)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = position;
-        o.LocalScale = scale;
-        o.Layer = layer;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.Static = isStatic;
-        return r;
-    }
+    private static MeshRenderer Part(Scene scene, string name, MeshShape shape, Rgba color, Vector3 position, Vector3 scale, bool isStatic, SceneObject? parent = null, int layer = 0) =>
+        Parts.Mesh(scene, parent, name, shape, position, scale, color, isStatic, layer: layer).GetComponent<MeshRenderer>()!;
 
     private static void BuildGround(Scene scene)
     {

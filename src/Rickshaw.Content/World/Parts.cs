@@ -12,9 +12,10 @@ namespace Rickshaw.Content.World;
 internal static class Parts
 {
     public static SceneObject Mesh(Scene scene, SceneObject? parent, string name, MeshShape shape,
-        Vector3 localPosition, Vector3 size, Rgba color, bool isStatic = false, Quaternion? rotation = null)
+        Vector3 localPosition, Vector3 size, Rgba color, bool isStatic = false, Quaternion? rotation = null, int layer = 0)
     {
         var part = scene.CreateObject(name, parent);
+        part.Layer = layer;
         part.LocalPosition = localPosition;
         part.LocalScale = size;
         if (rotation is { } r) part.LocalRotation = r;
