@@ -1,25 +1,14 @@
 using System.Numerics;
 using Rickshaw.Content.Data;
 using Rickshaw.Content.World;
+using static Rickshaw.Tests.World.ShippedWorld;
 
 namespace Rickshaw.Tests.World;
 
 public class LevelAndRouteTests
 {
-    private static readonly TownPlan Plan = new(DataFile.Load<TownData>(TownData.FileName));
-    private static readonly RoadGraph Roads = new(Plan);
-    private static readonly IReadOnlyList<LevelLayout> Levels =
-        LevelLayouts.Place(DataFile.Load<LevelData>(LevelData.FileName), Plan, Roads, LevelData.FileName);
-
-    public static TheoryData<int> LevelIndexes()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < LevelData.LevelCount; i++) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(LevelIndexes))]
+    [MemberData(nameof(LevelIndexes), MemberType = typeof(ShippedWorld))]
     public void Level_places_lie_on_their_lanes_and_routes_join_them(int index)
     {
         var level = Levels[index];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content.Data;
 using Rickshaw.Content.World;
+using static Rickshaw.Tests.World.ShippedWorld;
 
 namespace Rickshaw.Tests.World;
 
@@ -13,21 +14,11 @@ public class RoadGraphTests
     // Half the rickshaw's width and a little room: a route nearer a block puts a wheel on its kerb.
     private const float KerbClearance = 1f;
 
-    private static readonly TownPlan Plan = new(DataFile.Load<TownData>(TownData.FileName));
-    private static readonly RoadGraph Roads = new(Plan);
-
-    public static TheoryData<int> LevelIndexes()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < LevelData.LevelCount; i++) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(LevelIndexes))]
+    [MemberData(nameof(LevelIndexes), MemberType = typeof(ShippedWorld))]
     public void Level_routes_turn_no_tighter_than_a_rickshaw_steers_and_keep_off_the_kerbs(int index)
     {
-        var level = LevelLayouts.Place(DataFile.Load<LevelData>(LevelData.FileName), Plan, Roads, LevelData.FileName)[index];
+        var level = Levels[index];
         foreach (var route in new[] { level.RouteToPick, level.RouteToDrop })
         {
             for (var i = 1; i < route.Count - 1; i++)

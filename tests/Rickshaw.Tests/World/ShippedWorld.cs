@@ -1,0 +1,21 @@
+using Rickshaw.Content.Data;
+using Rickshaw.Content.World;
+
+namespace Rickshaw.Tests.World;
+
+/// <summary>The town, roads and levels as the game ships them, loaded once for the tests that
+/// check the shipped world rather than a fixture.</summary>
+internal static class ShippedWorld
+{
+    public static readonly TownPlan Plan = new(DataFile.Load<TownData>(TownData.FileName));
+    public static readonly RoadGraph Roads = new(Plan);
+    public static readonly IReadOnlyList<LevelLayout> Levels =
+        LevelLayouts.Place(DataFile.Load<LevelData>(LevelData.FileName), Plan, Roads, LevelData.FileName);
+
+    public static TheoryData<int> LevelIndexes()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < LevelData.LevelCount; i++) data.Add(i);
+        return data;
+    }
+}
