@@ -240,6 +240,10 @@ public static partial class GamePlayScene
 
     /// <summary>Level 0's opening: the driver and a passenger waiting on the sidewalk, a camera on
     /// them, a caption and a control to skip ahead to play.</summary>
+    // The stand sits this far behind the rickshaw's start: level 0 starts beside a block's lamp
+    // post, which would otherwise stand between the intro camera and the two figures.
+    private const float StandOffset = -6f;
+
     private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where, TownData town)
     {
         // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
@@ -249,17 +253,17 @@ public static partial class GamePlayScene
         intro.SetPositionAndRotation(where.Position, where.Rotation);
         gm.driv = ActorFigure.Build(scene, looks.Driver, "IntroDriver");
         gm.driv.SetParent(intro, keepWorldPose: false);
-        gm.driv.LocalPosition = new Vector3(sidewalk - 0.3f, kerb, 1.2f);
+        gm.driv.LocalPosition = new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f);
         gm.driv.LocalRotation = SceneObject.Euler(0, 120, 0);
         gm.pass = ActorFigure.Build(scene, looks.CallerPassenger, "IntroPassenger");
         gm.pass.SetParent(intro, keepWorldPose: false);
-        gm.pass.LocalPosition = new Vector3(sidewalk + 0.1f, kerb, 2.6f);
+        gm.pass.LocalPosition = new Vector3(sidewalk + 0.1f, kerb, StandOffset + 2.6f);
         gm.pass.LocalRotation = SceneObject.Euler(0, 200, 0);
 
         // From across the lane, at a passer-by's height: the block behind them stays out of the way.
         var eye = scene.CreateObject("IntroCamera", intro);
-        var subject = new Vector3(sidewalk, 1.3f, 1.9f);
-        eye.LocalPosition = new Vector3(1.2f, 2.1f, 8f);
+        var subject = new Vector3(sidewalk, 1.3f, StandOffset + 1.9f);
+        eye.LocalPosition = new Vector3(1.2f, 2.1f, StandOffset + 8f);
         eye.LocalRotation = SceneObject.LookRotation(subject - eye.LocalPosition, Vector3.UnitY);
         eye.AddComponent<Camera>().Far = ChaseViewDistance;
 

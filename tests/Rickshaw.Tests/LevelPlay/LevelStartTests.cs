@@ -1,7 +1,9 @@
+using System.Numerics;
 using Rickshaw.Content;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Physics;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -98,6 +100,23 @@ public class LevelStartTests
         Assert.False(gm.NewCutScene[0].ActiveInScene);
         Assert.True(gm.StartButton.ActiveInScene && gm.ChaseCamera.ActiveInScene);
         Assert.Equal(0, run.ErrorsLogged());
+    }
+
+    [Fact]
+    public void The_intro_shot_has_nothing_solid_between_the_camera_and_the_two_figures()
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var eye = run.Widget("IntroCamera").Position;
+        var found = new List<Collider>();
+        foreach (var figure in new[] { run.Gm.driv, run.Gm.pass })
+        {
+            var chest = figure.Position + new Vector3(0, 1.2f, 0);
+            // A metre round the line of sight, up to a step short of the figure: a post or a wall
+            // there fills the foreground of the shot even where it does not hide the figure.
+            for (var t = 0.1f; t < 0.8f; t += 0.1f)
+                run.Scene.Physics.OverlapSphere(Vector3.Lerp(eye, chest, t), 1f, 1 << GameSetup.DefaultLayer, found, includeTriggers: false);
+        }
+        Assert.True(found.Count == 0, $"in the intro's foreground: {string.Join(", ", found.Select(c => c.Object.Name).Distinct())}");
     }
 
     [Fact]
