@@ -16,6 +16,9 @@ internal sealed class DesktopInput : IInputSource
     private readonly (string Name, KeyboardKey[] Keys, GamepadButton[] Pad)[] _buttons;
     private readonly float _mouseSensitivity;
     private readonly GameInput _input;
+    // Keys pressed since the last sample, read from raylib's queue: a tap shorter than a frame is
+    // down and up again before the frame samples, and would otherwise never reach the game.
+    private readonly HashSet<KeyboardKey> _tapped = [];
     private bool _locked;
 
     public DesktopInput(InputBindings bindings, GameInput input)
@@ -47,10 +50,12 @@ internal sealed class DesktopInput : IInputSource
                 foreach (var (axis, sign) in axes) value += sign * PadAxis(axis);
             frame.SetAxis(name, value);
         }
+        _tapped.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)key);
         foreach (var (name, keys, buttons) in _buttons)
         {
             var held = false;
-            foreach (var k in keys) held |= Raylib.IsKeyDown(k);
+            foreach (var k in keys) held |= Raylib.IsKeyDown(k) || _tapped.Contains(k);
             if (pad)
                 foreach (var b in buttons) held |= Raylib.IsGamepadButtonDown(Pad, b);
             if (held) frame.SetButton(name, true);
