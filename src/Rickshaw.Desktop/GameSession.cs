@@ -42,9 +42,6 @@ public sealed class GameSession : IDisposable
     /// <summary>The program's exit status: 1 once a level failed under a level quota, else 0.</summary>
     public int ExitStatus => _options.Autoplay.ExitStatus;
 
-    /// <summary>Raised after each scene load, after the launch options' hooks.</summary>
-    public event Action<Scene>? SceneLoaded;
-
     /// <summary>Set by the host: whether the game asked to end.</summary>
     public Func<bool> QuitRequested { get; set; } = static () => false;
 
@@ -82,7 +79,6 @@ public sealed class GameSession : IDisposable
         if (scene is null || scene == _seen) return;
         _seen = scene;
         foreach (var hook in _options.AfterSceneLoad) hook(Engine);
-        SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>The run is over: its frames or game seconds are used up, or the game asked to quit.</summary>

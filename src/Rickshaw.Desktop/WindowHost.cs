@@ -115,7 +115,6 @@ public sealed class WindowHost
             engine.Audio = audio;
             engine.Input.Source = new DesktopInput(InputBindings.Load(_session.SaveFolderPath, engine.Log), engine.Input);
             _session.QuitRequested = () => services.QuitRequested;
-            _session.SceneLoaded += _ => (audio as RaylibAudio)?.StopAll();
             _session.Start();
 
             while (true)

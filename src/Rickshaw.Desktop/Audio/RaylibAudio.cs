@@ -98,18 +98,21 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Raylib.PlayAudioStream(stream);
             return;
         }
-        if (!_voices.TryGetValue(source, out var voice))
-        {
-            voice = Raylib.LoadSoundAlias(sound);
-            _voices[source] = voice;
-        }
+        var voice = Raylib.LoadSoundAlias(sound);
+        _voices[source] = voice;
         Raylib.SetSoundVolume(voice, source.Volume);
         Raylib.PlaySound(voice);
     }
 
+    /// <summary>Stops the source and lets go of what it held. Sources stop when their object is
+    /// deactivated, and a scene's unload deactivates them all, so nothing outlives its scene.</summary>
     public void Stop(AudioSource source)
     {
-        if (_voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice);
+        if (_voices.Remove(source, out var voice))
+        {
+            Raylib.StopSound(voice);
+            Raylib.UnloadSoundAlias(voice);
+        }
         if (_loops.Remove(source, out var loop))
         {
             Raylib.StopAudioStream(loop.Stream);
@@ -156,21 +159,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.UpdateAudioStream(loop.Stream, chunk, StreamChunk);
     }
 
-    /// <summary>A new scene brings new sources; whatever the old one left playing stops.</summary>
-    public void StopAll()
-    {
-        foreach (var source in _loops.Keys.ToArray()) Stop(source);
-        foreach (var voice in _voices.Values)
-        {
-            Raylib.StopSound(voice);
-            Raylib.UnloadSoundAlias(voice);
-        }
-        _voices.Clear();
-    }
-
     public void Dispose()
     {
-        StopAll();
+        foreach (var source in _voices.Keys.Concat(_loops.Keys).ToArray()) Stop(source);
         foreach (var (voices, _) in _oneShots.Values)
             foreach (var v in voices) Raylib.UnloadSoundAlias(v);
         foreach (var (sound, _) in _clips.Values) Raylib.UnloadSound(sound);
