@@ -1,6 +1,7 @@
 using Rickshaw.Content.World;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
 
@@ -17,11 +18,20 @@ public static partial class GamePlayScene
     private const float PassengerWalkSpeed = 1.1f;
     private const float SeatReach = 0.35f;
 
-    /// <summary>The rickshaw reacts to pick, drop and fuel bays and to waving pedestrians.</summary>
+    /// <summary>The rickshaw reacts to pick, drop and fuel bays and to waving pedestrians, and has an
+    /// engine and a horn to be heard.</summary>
     static partial void DecorateVehicle(Scene scene, SceneObject vehicleRoot)
     {
         var handler = vehicleRoot.AddComponent<vehicleHandler>();
         handler.SitPoint = vehicleRoot.FindChild(VehicleModels.SeatAnchorName)!;
+
+        var sounds = vehicleRoot.AddComponent<RickshawSounds>();
+        sounds.Vehicle = vehicleRoot.GetComponent<VehicleController>()!;
+        sounds.EngineSound = vehicleRoot.AddComponent<AudioSource>();
+        sounds.EngineSound.Clip = new AudioClip("engine");
+        sounds.EngineSound.Loop = true;
+        sounds.HornSound = vehicleRoot.AddComponent<AudioSource>();
+        sounds.HornClip = new AudioClip("horn");
     }
 
     /// <summary>A level's passenger hails, walks to the seat on the walkable ground and rides.</summary>
