@@ -115,3 +115,16 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "no display here (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to include it";
     }
 }
+
+/// <summary>A window test that also needs a sound server to play into (CI starts one with a null
+/// output); without one the game would run silent and the mixer would go untried.</summary>
+public sealed class SoundServerFactAttribute : FactAttribute
+{
+    public SoundServerFactAttribute()
+    {
+        if (!Rickshaw.Desktop.WindowHost.DisplayAvailable())
+            Skip = "no display here; run under xvfb-run to include it";
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            Skip = "no sound server named in PULSE_SERVER";
+    }
+}

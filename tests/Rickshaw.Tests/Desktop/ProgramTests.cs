@@ -29,6 +29,16 @@ public class ProgramTests : IDisposable
         Assert.True(rgba[sky + 2] > 150 && rgba[sky + 2] > rgba[sky], $"the top of the picture is not sky ({rgba[sky]}, {rgba[sky + 1]}, {rgba[sky + 2]})");
     }
 
+    [SoundServerFact]
+    public void With_a_sound_server_a_level_plays_through_the_mixer_and_ends_cleanly()
+    {
+        // Long enough for the music, the engine loop and the passenger's call to be mixed.
+        var run = ProgramRun.Start(["--level", "3", "--autoplay", "--frames", "900", "--save-dir", _folder]);
+
+        Assert.True(run.ExitCode == 0, string.Join('\n', ProgramRun.ErrorLines(run)));
+        Assert.DoesNotContain(ProgramRun.ErrorLines(run), l => l.Contains("no audio device"));
+    }
+
     public static TheoryData<string[], string> BadArguments => new()
     {
         { ["--bogus"], "unknown option '--bogus'" },
