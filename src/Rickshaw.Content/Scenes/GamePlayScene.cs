@@ -5,6 +5,7 @@ using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Scenes;
 using static Rickshaw.Content.Scenes.UiKit;
 
@@ -169,8 +170,13 @@ public static partial class GamePlayScene
 
         // ---- level 0's intro -----------------------------------------------------------------------
         var intro = Intro(scene, gm, looks, levels[0].Spawn, town.Plan.Data);
-        // Once the call is answered the conversation takes the caption's place.
-        hud.Answer.OnPress.Add(() => intro.FindChild("IntroCaption")!.SetActive(false));
+        // Once the call is answered the conversation takes the caption's place, and the driver
+        // takes the call with the phone at his ear.
+        hud.Answer.OnPress.Add(() =>
+        {
+            intro.FindChild("IntroCaption")!.SetActive(false);
+            gm.driv.GetComponent<Animator>()!.SetBool("talking", true);
+        });
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }
@@ -263,7 +269,7 @@ public static partial class GamePlayScene
         // From across the lane, at a passer-by's height: the block behind them stays out of the way.
         var eye = scene.CreateObject("IntroCamera", intro);
         var subject = new Vector3(sidewalk, 1.3f, StandOffset + 1.9f);
-        eye.LocalPosition = new Vector3(1.2f, 2.1f, StandOffset + 8f);
+        eye.LocalPosition = new Vector3(1.2f, 1.9f, StandOffset + 5.8f);
         eye.LocalRotation = SceneObject.LookRotation(subject - eye.LocalPosition, Vector3.UnitY);
         eye.AddComponent<Camera>().Far = ChaseViewDistance;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Physics;
 
@@ -84,6 +85,7 @@ public class LevelStartTests
         Assert.True(gm.call.ActiveSelf);
 
         run.Press("AnswerButton");
+        Assert.True(gm.driv.GetComponent<Animator>()!.GetBool("talking"), "the driver takes the call");
         var conversation = run.Widget("CutScenePanel");
         Assert.True(conversation.ActiveInScene);
         Assert.False(run.Widget("IntroCaption").ActiveSelf);
