@@ -9,7 +9,8 @@ using static Rickshaw.Content.Scenes.UiKit;
 namespace Rickshaw.Content.Scenes;
 
 /// <summary>A plain main menu until the full one is in: the coin balance and the twelve levels,
-/// the unlocked ones playable. A level button stores the level and loads the gameplay scene.</summary>
+/// the unlocked ones playable. A level button stores the level and loads the gameplay scene; quit
+/// ends the game.</summary>
 public static class MainMenuPlaceholder
 {
     private const int Columns = 6;
@@ -46,5 +47,8 @@ public static class MainMenuPlaceholder
         }
         Text(scene, root, "Hint", "Enter plays the newest level", 20, BottomCentre, new Vector2(600, 30), BottomCentre,
             new Vector2(0, -30), color: DimInk);
+        // Mouse only: the keys a player might reach for here already pause or confirm elsewhere.
+        Button(scene, root, "QuitButton", "QUIT", BottomRight, new Vector2(160, 56), BottomRight, new Vector2(-30, -24),
+            Neutral, null, () => scene.Engine.Services.Quit(), 24);
     }
 }

@@ -88,4 +88,17 @@ public class GuidanceTests
         Assert.Equal(opens ? GameSetup.GamePlayScene : GameSetup.MainMenuScene, engine.ActiveScene!.Name);
         Assert.Equal(opens ? chosen : 0, engine.Store.GetInt(ProgressKeys.CurrentLevel));
     }
+
+    [Fact]
+    public void The_menus_quit_button_ends_the_game()
+    {
+        var engine = new Rickshaw.Platform.Engine();
+        GameSetup.Configure(engine);
+        var services = new Rickshaw.Platform.HeadlessServices();
+        engine.Services = services;
+        var menu = engine.Scenes.LoadNow(GameSetup.MainMenuIndex);
+        new HeadlessHost(engine).RunFrames(1);
+        Assert.True(menu.Find("QuitButton")!.GetComponent<Button>()!.Press());
+        Assert.True(services.QuitRequested);
+    }
 }
