@@ -20,8 +20,15 @@ internal static class GamePlayHud
     public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, Button Answer,
         SceneObject CutScenePanel, SceneObject VehicleControls);
 
-    public const string ConversationText =
-        "Dispatch: Morning! A passenger is waiting for you. Start the engine [E], follow the blue route and park in the glowing bay.";
+    /// <summary>Level 0's call with dispatch, a line at a time over the half minute it lasts.</summary>
+    private static readonly (string Text, float Seconds)[] Conversation =
+    [
+        ("Dispatch: Morning! Are you on the stand already?", 5),
+        ("You: Morning! Tank's full and the engine's warm.", 5),
+        ("Dispatch: Good. A passenger is waiting a few streets from you. Follow the blue route, on the road and on the map.", 8),
+        ("You: And when I get there?", 4),
+        ("Dispatch: Park in the glowing bay and hold still while they climb in. Start the engine with [E], and mind the clock!", 8),
+    ];
     private const float ConversationSeconds = 30f;
     /// <summary>The default keys (the player may rebind them in settings.json).</summary>
     public const string KeyHints = "W/S drive   A/D steer   Space brake   R reset   F1 help   Esc pause";
@@ -198,7 +205,9 @@ internal static class GamePlayHud
         // ---- intro: the cutscene's subtitles and the incoming call -----------------------------------
         var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(820, 96), BottomCentre,
             new Vector2(0, -40), Dialog).Object;
-        Text(scene, cutPanel, "Line", ConversationText, 22, Centre, new Vector2(790, 86), Centre);
+        var subtitles = cutPanel.AddComponent<SubtitleTrack>();
+        subtitles.Label = Text(scene, cutPanel, "Line", "", 22, Centre, new Vector2(790, 86), Centre);
+        subtitles.Lines.AddRange(Conversation);
 
         var call = Card(scene, root, "IncomingCall", Centre, new Vector2(420, 230), Centre, default, Dialog).Object;
         Text(scene, call, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),

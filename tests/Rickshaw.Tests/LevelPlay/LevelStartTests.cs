@@ -5,6 +5,7 @@ using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -90,8 +91,12 @@ public class LevelStartTests
         Assert.True(conversation.ActiveInScene);
         Assert.False(run.Widget("IntroCaption").ActiveSelf);
         Assert.False(gm.call.ActiveSelf);
+        var line = conversation.FindChild("Line")!.GetComponent<TextLabel>()!;
+        var opening = line.Text;
+        Assert.StartsWith("Dispatch:", opening);
         run.Host.RunSeconds(29.9);
         Assert.True(conversation.ActiveSelf);
+        Assert.NotEqual(opening, line.Text);
         run.Host.RunSeconds(0.2);
         Assert.False(conversation.ActiveSelf);
         run.Host.RunSeconds(1.8);
