@@ -1,11 +1,11 @@
 using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
-using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Scenes;
 using static Rickshaw.Content.Scenes.UiKit;
 
@@ -244,12 +244,12 @@ public static partial class GamePlayScene
         return route;
     }
 
-    /// <summary>Level 0's opening: the driver and a passenger waiting on the sidewalk, a camera on
-    /// them, a caption and a control to skip ahead to play.</summary>
     // The stand sits this far behind the rickshaw's start: level 0 starts beside a block's lamp
     // post, which would otherwise stand between the intro camera and the two figures.
     private const float StandOffset = -6f;
 
+    /// <summary>Level 0's opening: the driver and a passenger waiting on the sidewalk, a camera on
+    /// them, a caption and a control to skip ahead to play.</summary>
     private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where, TownData town)
     {
         // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
