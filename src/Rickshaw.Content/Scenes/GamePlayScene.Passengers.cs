@@ -34,7 +34,8 @@ public static partial class GamePlayScene
         sounds.HornClip = new AudioClip("horn");
     }
 
-    /// <summary>A level's passenger hails, walks to the seat on the walkable ground and rides.</summary>
+    /// <summary>A level's passenger hails, walks to the seat on the walkable ground, rides, and once
+    /// let off walks away to the kerb side.</summary>
     static partial void DecoratePassenger(Scene scene, SceneObject passenger)
     {
         var agent = passenger.AddComponent<NavAgent>();
@@ -45,5 +46,6 @@ public static partial class GamePlayScene
         walker.Moveradius = WalkRadius;
         walker.Calltaxi = new AudioClip("calltaxi");
         walker.audiosource = passenger.AddComponent<AudioSource>();
+        passenger.AddComponent<PassengerWalkOff>();
     }
 }

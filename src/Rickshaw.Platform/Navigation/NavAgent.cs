@@ -99,6 +99,10 @@ public sealed class NavAgent : Component
 
     protected internal override void OnActivate() => _needsPlan = _hasDestination;
 
+    // Building a town's grid takes a while: done as the scene starts, it does not stall the
+    // frame of the first walk.
+    protected internal override void OnStart() => Scene.Physics.Navigation.EnsureBuilt();
+
     protected internal override void EachFrame()
     {
         Velocity = Vector3.Zero;

@@ -250,7 +250,8 @@ public sealed class NavigationGrid
 
     // ---- building ---------------------------------------------------------------------------
 
-    private void EnsureBuilt()
+    /// <summary>Builds the grid now if the ground changed, rather than on the next search.</summary>
+    internal void EnsureBuilt()
     {
         if (!_dirty) return;
         _dirty = false;

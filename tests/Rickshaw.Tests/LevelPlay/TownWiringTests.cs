@@ -5,6 +5,7 @@ using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Ui;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Navigation;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -68,7 +69,7 @@ public class TownWiringTests
     }
 
     [Fact]
-    public void While_the_passenger_climbs_in_or_gets_out_the_hud_says_so()
+    public void While_the_passenger_climbs_in_or_gets_out_the_hud_says_so_and_once_out_they_walk_onto_the_kerb()
     {
         var run = GamePlayRun.Start(level: 3, frameSeconds: 1f / 30f);
         var notice = run.Widget("BoardingNotice");
@@ -87,6 +88,17 @@ public class TownWiringTests
         Assert.Equal(BoardingNotice.GettingOut, text.Text);
         run.Host.RunUntil(() => !notice.ActiveSelf, 15, "the end of the leaving");
         Assert.True(run.Ui.Complete_Pannel.ActiveSelf);
+
+        // A few paces to the kerb side, on the sidewalk, and standing there: not off across town
+        // to where they were picked up, nor walking on the spot.
+        var vehicle = run.Gm.Player;
+        var passenger = run.Gm.Newpassenger[3];
+        var away = passenger.Position - vehicle.Position;
+        Assert.InRange(Vector3.Dot(away, -vehicle.Right), 2f, 6f);
+        Assert.True(away.Length() < 9f, $"the passenger is {away.Length()} m from the rickshaw");
+        Assert.True(run.Scene.Physics.Navigation.IsWalkable(passenger.Position));
+        Assert.Equal(Vector3.Zero, passenger.GetComponent<NavAgent>()!.Velocity);
+        Assert.Equal(0f, passenger.GetComponent<Animator>()!.GetFloat("Vertical"));
     }
 
     private static void ParkIn(GamePlayRun run, string bayTag)
