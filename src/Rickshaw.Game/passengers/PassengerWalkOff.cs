@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
