@@ -113,7 +113,7 @@ public sealed class WindowHost
         {
             engine.Services = services;
             engine.Audio = audio;
-            engine.Input.Source = new DesktopInput(InputBindings.Load(_session.SaveFolderPath, engine.Log), engine.Input);
+            engine.Input.Source = new DesktopInput(DesktopSettings.Load(_session.SaveFolderPath, engine.Log).Bindings, engine.Input);
             _session.QuitRequested = () => services.QuitRequested;
             _session.Start();
 
