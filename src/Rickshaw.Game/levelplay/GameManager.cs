@@ -14,8 +14,7 @@ namespace Rickshaw.Game.LevelPlay;
 /// </summary>
 public sealed class GameManager : Component
 {
-    private static Shared<GameManager> _instance;
-    public static GameManager? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static GameManager? instance { get => Shared<GameManager>.Value; set => Shared<GameManager>.Value = value; }
 
     /// <summary>The text the description panel shows once play begins, until help replaces it.</summary>
     public const string JourneyText = "Stay Safe, Have Good Journey";
