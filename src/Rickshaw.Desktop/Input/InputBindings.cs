@@ -54,6 +54,7 @@ public sealed class InputBindings
             [InputNames.Confirm] = ["Enter", "KpEnter"],
             [InputNames.Reset] = ["R"],
             [InputNames.Help] = ["F1"],
+            [InputNames.View] = ["C"],
         },
         GamepadButtons =
         {
@@ -65,6 +66,7 @@ public sealed class InputBindings
             [InputNames.StartEngine] = ["RightFaceUp"],
             [InputNames.Reset] = ["RightFaceLeft"],
             [InputNames.Help] = ["MiddleLeft"],
+            [InputNames.View] = ["RightThumb"],
         },
     };
 
@@ -96,6 +98,7 @@ public sealed class InputBindings
             var bindings = JsonSerializer.Deserialize<InputBindings>(File.ReadAllText(path), Json)
                            ?? throw new FormatException("the file holds null");
             bindings.Validate();
+            bindings.AddMissingDefaults();
             return bindings;
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -103,6 +106,16 @@ public sealed class InputBindings
             log.Warning($"{path} could not be used ({e.Message}); using the default bindings for this run");
             return Defaults();
         }
+    }
+
+    /// <summary>A control added to the game after the file was written gets its default keys, so
+    /// an old settings file does not leave it without any.</summary>
+    private void AddMissingDefaults()
+    {
+        var defaults = Defaults();
+        foreach (var (axis, binding) in defaults.Axes) Axes.TryAdd(axis, binding);
+        foreach (var (button, keys) in defaults.Buttons) Buttons.TryAdd(button, keys);
+        foreach (var (button, pads) in defaults.GamepadButtons) GamepadButtons.TryAdd(button, pads);
     }
 
     /// <summary>Every name must be one raylib knows, so a typo is reported instead of silently dead.</summary>

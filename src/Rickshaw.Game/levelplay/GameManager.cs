@@ -1,5 +1,6 @@
 using System.Collections;
 using Rickshaw.Game.Cutscenes;
+using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
@@ -92,7 +93,7 @@ public sealed class GameManager : Component
         }
         else
         {
-            log.Error("CtScene");
+            log.Diagnostic(LogLevel.Error, "CtScene");
             SetAllActive(NewCutScene, false);
             NewCutScene[0].SetActive(true);
             StartButton.SetActive(false);
@@ -100,7 +101,7 @@ public sealed class GameManager : Component
             GameplaySound.SetActive(false);
             Schedule(StartFirstScene, CallDelay);
         }
-        log.Error($"dervo playerpref value {store.GetInt(ProgressKeys.CurrentLevel)}vehicle value {store.GetInt(ProgressKeys.Bike)}");
+        log.Diagnostic(LogLevel.Error, $"dervo playerpref value {store.GetInt(ProgressKeys.CurrentLevel)}vehicle value {store.GetInt(ProgressKeys.Bike)}");
         StartSequence(StartScene(0.01f));
         Time.TimeScale = 1;
         LevelCount = store.GetInt(ProgressKeys.CurrentLevel);
@@ -163,7 +164,7 @@ public sealed class GameManager : Component
         var store = Engine.Store;
         var level = store.GetInt(ProgressKeys.CurrentLevel);
         var vehicle = store.GetInt(ProgressKeys.Bike);
-        Engine.Log.Error($"new gm ply {level}");
+        Engine.Log.Diagnostic(LogLevel.Error, $"new gm ply {level}");
         var spawn = NewVehicleSpawnPosition[level];
         Scene.Instantiate(Vehicles[vehicle], spawn.Position, spawn.Rotation);
         var pick = NewPickPoint[level];

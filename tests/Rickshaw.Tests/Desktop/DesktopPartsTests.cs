@@ -26,7 +26,7 @@ public class InputBindingsTests : IDisposable
     public void Defaults_bind_every_named_button_and_both_movement_axes_to_keys_and_the_pad()
     {
         var defaults = InputBindings.Defaults();
-        string[] buttons = [InputNames.Jump, InputNames.Brake, InputNames.Horn, InputNames.Pause, InputNames.StartEngine, InputNames.Confirm, InputNames.Reset, InputNames.Help];
+        string[] buttons = [InputNames.Jump, InputNames.Brake, InputNames.Horn, InputNames.Pause, InputNames.StartEngine, InputNames.Confirm, InputNames.Reset, InputNames.Help, InputNames.View];
         foreach (var b in buttons)
         {
             Assert.NotEmpty(defaults.Buttons[b]);
@@ -84,6 +84,9 @@ public class InputBindingsTests : IDisposable
         Assert.Empty(_sink.Lines);
         Assert.Equal(["B", "space"], bindings.Buttons[InputNames.Horn]);
         Assert.Equal(0.5f, bindings.MouseSensitivity);
+        // Controls the file does not name (added to the game since it was written) keep their keys.
+        Assert.Equal(InputBindings.Defaults().Buttons[InputNames.View], bindings.Buttons[InputNames.View]);
+        Assert.Equal(InputBindings.Defaults().Axes[InputNames.Vertical].Positive, bindings.Axes[InputNames.Vertical].Positive);
     }
 }
 
