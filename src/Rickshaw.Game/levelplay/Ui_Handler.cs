@@ -11,8 +11,7 @@ namespace Rickshaw.Game.LevelPlay;
 /// </summary>
 public sealed class Ui_Handler : Component
 {
-    private static Shared<Ui_Handler> _instance;
-    public static Ui_Handler? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static Ui_Handler? instance { get => Shared<Ui_Handler>.Value; set => Shared<Ui_Handler>.Value = value; }
 
     public static int GlobalScripts;
 
@@ -108,7 +107,7 @@ public sealed class Ui_Handler : Component
         {
             _movedOn = true;
             var store = Engine.Store;
-            var completed = store.GetInt(ProgressKeys.CurrentLevel);
+            var completed = GameManager.instance!.PlayedLevel;
             var next = completed + 1;
             // One write for all three: a crash between them would leave the level paid but not
             // unlocked, and it would be paid again. A replay of an earlier level opens nothing new.

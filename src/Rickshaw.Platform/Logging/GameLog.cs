@@ -8,7 +8,9 @@ public enum LogLevel { Info = 0, Warning = 1, Error = 2, Off = 3 }
 /// <summary>Where log lines go: a file, standard error, or a test's memory.</summary>
 public interface ILogSink
 {
-    void Write(LogLevel level, string line);
+    /// <param name="quiet">A diagnostic line for the file only: a sink that also shows lines on a
+    /// terminal leaves it off there.</param>
+    void Write(LogLevel level, string line, bool quiet = false);
 }
 
 /// <summary>
@@ -67,6 +69,18 @@ public sealed class GameLog : IDisposable
     {
         if (!IsEnabled(level)) return;
         foreach (var sink in _sinks) sink.Write(level, line);
+    }
+
+    /// <summary>
+    /// A component's own diagnostic line, written at <paramref name="level"/> like any other but
+    /// kept off the terminal unless the log is set to info: a player reads "error:" on the
+    /// terminal as a fault, and these lines only help whoever reads the log file.
+    /// </summary>
+    public void Diagnostic(LogLevel level, string line)
+    {
+        if (!IsEnabled(level)) return;
+        var quiet = MinimumLevel > LogLevel.Info;
+        foreach (var sink in _sinks) sink.Write(level, line, quiet);
     }
 
     private void Emit(LogLevel level, ref MessageBuilder builder)
@@ -135,12 +149,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long MaxBytes = 1 << 20;
 
-    private readonly StreamWriter? _file;
+    private readonly string _path;
+    private StreamWriter? _file;
     private readonly TextWriter _stderr;
 
     public FileLogSink(string path, TextWriter? stderr = null)
     {
         _stderr = stderr ?? Console.Error;
+        _path = path;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -149,15 +165,44 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _stderr.WriteLine($"warning: cannot open log file {path}: {e.Message}");
+            WriteToStderr($"warning: cannot open log file {path}: {e.Message}");
         }
     }
 
-    public void Write(LogLevel level, string line)
+    public void Write(LogLevel level, string line, bool quiet = false)
     {
-        var stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {line}";
-        _file?.WriteLine(stamped);
-        if (level >= LogLevel.Warning) _stderr.WriteLine($"{Label(level)}: {line}");
+        if (_file is not null)
+        {
+            try
+            {
+                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {line}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must never end the game for the sake of a diagnostic line: the
+                // file is given up for this run, once, and standard error carries on.
+                CloseFile();
+                WriteToStderr($"warning: cannot write log file {_path} ({e.Message}); logging to standard error only");
+            }
+        }
+        if (level >= LogLevel.Warning && !quiet) WriteToStderr($"{Label(level)}: {line}");
+    }
+
+    // Standard error may be a closed pipe; the game plays on without it.
+    private void WriteToStderr(string line)
+    {
+        try { _stderr.WriteLine(line); }
+        catch (IOException) { }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        // Disposing flushes what the failed write left buffered, which fails the same way.
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static string Label(LogLevel level) => level switch
@@ -167,13 +212,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _ => "error",
     };
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose() => CloseFile();
 }
 
 /// <summary>Keeps lines in memory; tests read what the game wrote.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     public List<(LogLevel Level, string Line)> Lines { get; } = new();
-    public void Write(LogLevel level, string line) => Lines.Add((level, line));
+    public void Write(LogLevel level, string line, bool quiet = false) => Lines.Add((level, line));
     public bool Contains(string line) => Lines.Exists(l => l.Line == line);
 }

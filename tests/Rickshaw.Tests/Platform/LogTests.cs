@@ -33,6 +33,25 @@ public sealed class LogTests : IDisposable
         Assert.DoesNotContain(echoed, l => l.StartsWith("info"));
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("error", false)]
+    [InlineData("info", true)]
+    public void A_components_diagnostic_lines_go_to_the_file_and_reach_the_terminal_only_at_info(string? setting, bool echoed)
+    {
+        var stderr = new StringWriter();
+        using (var log = GameLog.ForSaveFolder(_folder, name => name == GameLog.LevelVariable ? setting : null, stderr))
+        {
+            log.Diagnostic(LogLevel.Error, "new gm ply 3");
+            log.Error("could not save progress");
+        }
+        var lines = File.ReadAllLines(Path.Combine(_folder, "rickshaw-rounds.log"));
+        Assert.Contains(lines, l => l.EndsWith(" error new gm ply 3"));
+        Assert.Equal(echoed, stderr.ToString().Contains("new gm ply 3"));
+        // A real fault still reaches the terminal.
+        Assert.Contains("error: could not save progress", stderr.ToString());
+    }
+
     [Fact]
     public void A_line_below_the_level_is_not_even_formatted()
     {
@@ -61,5 +80,23 @@ public sealed class LogTests : IDisposable
         using (var sink = new FileLogSink(path, TextWriter.Null)) sink.Write(LogLevel.Info, "fresh");
         Assert.EndsWith(" info fresh", Assert.Single(File.ReadAllLines(path)));
         Assert.Equal(FileLogSink.MaxBytes + 1, new FileInfo(path + ".old").Length);
+    }
+
+    [Fact]
+    public void A_full_disk_loses_the_log_file_not_the_game()
+    {
+        // /dev/full takes the open and fails every write with "no space left", as a full disk does.
+        var path = Path.Combine(_folder, GameLog.FileName);
+        File.CreateSymbolicLink(path, "/dev/full");
+        var stderr = new StringWriter();
+        using (var sink = new FileLogSink(path, stderr))
+        {
+            sink.Write(LogLevel.Info, "Level Count 3");
+            sink.Write(LogLevel.Warning, "fuel low");
+            sink.Write(LogLevel.Error, "no scene");
+        }
+        var echoed = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(echoed, l => l.StartsWith($"warning: cannot write log file {path}"));
+        Assert.Equal(["warning: fuel low", "error: no scene"], echoed.Where(l => !l.Contains("log file")));
     }
 }
