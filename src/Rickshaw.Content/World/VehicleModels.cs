@@ -9,7 +9,8 @@ namespace Rickshaw.Content.World;
 
 /// <summary>
 /// Builds the rickshaw models of data/vehicles.json. A model's root is tagged "Player" and carries
-/// the rigid body, the body collider and the vehicle controller with the model's tuning; under it hang the visible parts, the seat anchor
+/// the rigid body, the body collider, the vehicle controller with the model's tuning and the player's
+/// driver on it; under it hang the visible parts, the seat anchor
 /// "SitPoint" (on the ground under the middle of the passengers' bench, facing forward: a walker
 /// reaches it on the ground, and a figure seated there sits on the bench), the navigation arrow's
 /// holder "ArrowHolder" above the roof (its arrow points along +Z), the four wheel pivots and the
@@ -57,6 +58,7 @@ public static class VehicleModels
         controller.TopSpeed = definition.Tuning.TopSpeed;
         controller.Handling = definition.Tuning.Handling;
         controller.Mass = definition.Tuning.Mass;
+        root.AddComponent<PlayerDriver>();
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = BodyCentre;
         collider.Size = BodySize;

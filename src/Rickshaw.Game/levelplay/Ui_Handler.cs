@@ -108,12 +108,14 @@ public sealed class Ui_Handler : Component
         {
             _movedOn = true;
             var store = Engine.Store;
-            store.SetInt(ProgressKeys.Coins, store.GetInt(ProgressKeys.Coins) + LevelReward);
             var completed = store.GetInt(ProgressKeys.CurrentLevel);
-            // A replay of an earlier level opens nothing new.
-            store.SetInt(ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1));
             var next = completed + 1;
-            store.SetInt(ProgressKeys.CurrentLevel, next > ProgressKeys.LastLevel ? 0 : next);
+            // One write for all three: a crash between them would leave the level paid but not
+            // unlocked, and it would be paid again. A replay of an earlier level opens nothing new.
+            store.SetInts(
+                (ProgressKeys.Coins, CoinBalance.Add(store.GetInt(ProgressKeys.Coins), LevelReward)),
+                (ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1)),
+                (ProgressKeys.CurrentLevel, next > ProgressKeys.LastLevel ? 0 : next));
         }
         Time.TimeScale = 1;
     }

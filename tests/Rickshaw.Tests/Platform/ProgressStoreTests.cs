@@ -70,18 +70,28 @@ public sealed class ProgressStoreTests : IDisposable
             if (refused) throw new UnauthorizedAccessException("the folder is read-only");
             throw new IOException("the disk went away");
         };
-        store.SetInt("Coins", 1000);
-        Assert.Equal(1000, store.GetInt("Coins"));
+        store.SetInts(("Coins", 1000), ("LevelLock", 3));
+        store.SetInt("Coins", 1200);
+        store.SetInt("Coins", 1200);
+        Assert.Equal(1200, store.GetInt("Coins"));
         Assert.Equal(before, File.ReadAllText(FilePath));
-        Assert.Equal(500, Open().GetInt("Coins"));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith($"could not save progress to {FilePath}"));
+        var old = Open();
+        Assert.Equal((500, 2), (old.GetInt("Coins"), old.GetInt("LevelLock")));
+        // One line for the failure however often the game tries again, not one per attempt.
+        var failure = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith($"could not save progress to {FilePath}", failure.Line);
         Assert.Equal([ProgressStore.FileName], FolderContents());
 
         // Once the disk takes writes again, the next save carries everything kept meanwhile.
         store.BeforeSaveStep = null;
         store.SetInt("Bike", 1);
         var reopened = Open();
-        Assert.Equal((1000, 2, 1), (reopened.GetInt("Coins"), reopened.GetInt("LevelLock"), reopened.GetInt("Bike")));
+        Assert.Equal((1200, 3, 1), (reopened.GetInt("Coins"), reopened.GetInt("LevelLock"), reopened.GetInt("Bike")));
+
+        // A later failure is news again.
+        store.BeforeSaveStep = s => throw new IOException("the disk went away again");
+        store.SetInt("Bike", 2);
+        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]
