@@ -19,7 +19,10 @@ public static class MainMenuPlaceholder
     {
         var store = scene.Engine.Store;
         scene.CreateObject("Camera").AddComponent<Camera>().Background = new Rgba(24, 34, 52);
+        AdvertLayer.Add(scene);
         var root = Screen(scene, null, "Menu", Rgba.Clear).Object;
+        // The level list is the level-selection panel: showing it asks for the level-menu advert.
+        AdvertLayer.Mark(root, other: true);
         Text(scene, root, "Name", "RICKSHAW ROUNDS", 56, TopCentre, new Vector2(900, 80), TopCentre, new Vector2(0, 50),
             bold: true, color: Accent);
         var coins = Card(scene, root, "CoinsCard", TopRight, new Vector2(220, 56), TopRight, new Vector2(-30, 30)).Object;
