@@ -39,5 +39,6 @@ public static class GameSetup
         scenes.Add(new SceneEntry("Garage", Scenes.PendingScene.Build("Garage")));              // 2
         scenes.Add(new SceneEntry(MainMenuScene, Scenes.MainMenuPlaceholder.Build));             // 3
         scenes.Add(new SceneEntry(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build()));   // 4
+        scenes.Add(new SceneEntry(Scenes.WalkScene.Name, Scenes.WalkScene.Build));              // 5
     }
 }
