@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
@@ -19,7 +20,7 @@ namespace Rickshaw.Content.World;
 /// </summary>
 public static class VehicleModels
 {
-    public const string SeatAnchorName = "SitPoint";
+    public const string SeatAnchorName = ActorPose.SeatAnchorName;
     public const string ArrowHolderName = "ArrowHolder";
     public const string PlayerTag = "Player";
     public const string DriverName = "Driver";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
@@ -50,7 +51,7 @@ public sealed class Autopilot : Component
 
     private readonly List<Vector3> _route = new();
     private readonly List<Button> _buttons = new();
-    private IRoutePlanner? _planner;
+    private RoadGraph? _roads;
     private SceneObject? _routeTarget;
     private int _segment;
     private float _panelSeen;
@@ -59,7 +60,7 @@ public sealed class Autopilot : Component
     private float _backingOut;
     private float _backOutSteer;
 
-    protected override void OnStart() => _planner = Scene.FindComponent<IRoutePlanner>();
+    protected override void OnStart() => _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
 
     protected override void EachFrame()
     {
@@ -191,8 +192,10 @@ public sealed class Autopilot : Component
         _route.Clear();
         // The lane route starts at the lane point nearest the vehicle; without roads to follow (or
         // none joining the two), straight there from where it stands.
-        var onLanes = _planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route) == true;
-        if (!onLanes) _route.Add(vehicle.Position);
+        var lanes = _roads?.FindRoute(vehicle.Position, target.Position, vehicle.Forward);
+        var onLanes = lanes is not null;
+        if (onLanes) _route.AddRange(lanes!);
+        else _route.Add(vehicle.Position);
         for (var i = 0; i < _route.Count; i++) _route[i] = Flat(_route[i]);
         if (onLanes) PullIntoBay(Flat(target.Position));
         else _route.Add(Flat(target.Position));

@@ -108,7 +108,7 @@ public sealed class Ui_Handler : Component
         {
             _movedOn = true;
             var store = Engine.Store;
-            var completed = store.GetInt(ProgressKeys.CurrentLevel);
+            var completed = GameManager.instance!.PlayedLevel;
             var next = completed + 1;
             // One write for all three: a crash between them would leave the level paid but not
             // unlocked, and it would be paid again. A replay of an earlier level opens nothing new.

@@ -142,7 +142,7 @@ public sealed class vehicleHandler : Component
         Ui_Handler.instance!.FaidInPannel.SetActive(false);
         yield return Wait.Seconds(1f);
         var gm = GameManager.instance!;
-        var passenger = gm.Newpassenger[Engine.Store.GetInt(ProgressKeys.CurrentLevel)];
+        var passenger = gm.Newpassenger[gm.PlayedLevel];
         passenger.SetParent(null, keepWorldPose: true);
         PassangerController.instance!.agent.Enabled = true;
         passenger.GetComponent<Animator>()!.SetBool(ActorParameters.SitCar, false);

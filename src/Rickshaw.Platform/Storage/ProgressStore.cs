@@ -14,6 +14,8 @@ namespace Rickshaw.Platform.Storage;
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
+    /// <summary>A real save is a few hundred bytes; anything near this is not one.</summary>
+    public const int MaxBytes = 64 * 1024;
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -80,10 +82,10 @@ public sealed class ProgressStore
 
     private void Load(Func<DateTime> utcNow)
     {
-        if (!File.Exists(_path)) return;
+        if (SmallFile.KindOf(_path!) == SmallFile.Kind.Missing) return;
         try
         {
-            var text = File.ReadAllText(_path!, Encoding.UTF8);
+            var text = SmallFile.ReadText(_path!, MaxBytes);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -100,7 +102,9 @@ public sealed class ProgressStore
             var aside = $"{_path}.corrupt-{utcNow():yyyyMMddTHHmmssfffZ}";
             try
             {
-                File.Move(_path!, aside);
+                // A folder in the file's place is moved aside like a file, so the next save can land.
+                if (Directory.Exists(_path)) Directory.Move(_path!, aside);
+                else File.Move(_path!, aside);
                 _log?.Warning($"progress file {_path} could not be read ({e.Message}); kept it as {aside} and started from defaults");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)

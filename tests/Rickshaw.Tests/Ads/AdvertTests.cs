@@ -132,4 +132,23 @@ public class AdvertTests
         run.Ui.GameFail();
         Assert.Equal(["banner", "pause, order 0", "result, order 1"], Asked());
     }
+
+    [Fact]
+    public void The_menus_level_and_exit_panels_ask_for_theirs_when_shown()
+    {
+        var log = new MemoryLogSink();
+        var engine = new Engine(log: new GameLog { MinimumLevel = LogLevel.Info });
+        engine.Log.AddSink(log);
+        Rickshaw.Content.GameSetup.Configure(engine);
+        var host = new Rickshaw.Platform.Hosting.HeadlessHost(engine);
+        engine.Scenes.LoadNow(Rickshaw.Content.GameSetup.MainMenuScene);
+        host.RunFrames(2);
+        List<string> Asked() => log.Lines.Where(l => l.Line.StartsWith(Request)).Select(l => l.Line[Request.Length..]).Distinct().ToList();
+        Assert.Empty(Asked());
+        var menu = engine.ActiveScene!.FindComponent<Rickshaw.Game.Menu.MainMenuHandler>()!;
+        menu.EnablePannel(engine.ActiveScene.Find("LevelsPanel")!);
+        Assert.Equal(["level menu, order 0"], Asked());
+        menu.EnablePannel(engine.ActiveScene.Find("ExitPanel")!);
+        Assert.Equal(["level menu, order 0", "exit, order 2"], Asked());
+    }
 }

@@ -58,6 +58,33 @@ public class LevelStartTests
     }
 
     [Theory]
+    // stored "CurrentLevel" and "Bike" -> the level played and the vehicle driven
+    [InlineData(99, 4, 11, 3)]
+    [InlineData(-3, -1, 0, 0)]
+    [InlineData(int.MaxValue, int.MinValue, 11, 0)]
+    public void A_stored_level_or_vehicle_out_of_range_plays_the_nearest_one_with_a_warning(int stored, int bike, int level, int vehicle)
+    {
+        var run = GamePlayRun.Start(stored, bike);
+        var gm = run.Gm;
+        if (level == 0) gm.SkipScene(); // level 0 opens with its call first
+        run.Host.RunFrames(1);
+
+        Assert.Equal((level, vehicle), (gm.LevelCount, gm.VehiclesCount));
+        Assert.Equal(1, run.Count("Player"));
+        Assert.Equal(gm.NewVehicleSpawnPosition[level].Position, gm.Player.Position);
+        Assert.True(gm.NewPickPoint[level].ActiveSelf);
+        Assert.Equal(2, run.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Line.Contains("outside")));
+        Assert.Equal(0, run.ErrorsLogged());
+        // The store keeps what it holds; only this run reads it as the nearest value.
+        Assert.Equal((stored, bike), (run.Engine.Store.GetInt(ProgressKeys.CurrentLevel), run.Engine.Store.GetInt(ProgressKeys.Bike)));
+
+        run.Ui.Completed();
+        run.Press("NextButton");
+        Assert.Equal(level == 11 ? 0 : level + 1, run.Engine.Store.GetInt(ProgressKeys.CurrentLevel));
+        Assert.Equal(level + 1, run.Engine.Store.GetInt(ProgressKeys.LevelLock));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Content.Data;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
@@ -97,7 +98,7 @@ public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
         options.AfterSceneLoad.Add(engine =>
         {
             var scene = engine.ActiveScene!;
-            if (scene.FindComponent<RoadRoutes>() is not { } routes) return;
+            if (scene.FindComponent<RoadNetwork>() is not { } routes) return;
             var record = new LaneRecord { Level = -1 };
             records.Add(record);
             var recorder = scene.CreateObject("Lane recorder").AddComponent<LaneRecorder>();

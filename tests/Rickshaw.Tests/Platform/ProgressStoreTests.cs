@@ -165,8 +165,16 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData(null, null, "/xdg", "/home/p", "/xdg/rickshaw-rounds")]
     [InlineData(null, "", "relative/xdg", "/home/p", "/home/p/.local/share/rickshaw-rounds")]
     [InlineData(null, null, null, "/home/p", "/home/p/.local/share/rickshaw-rounds")]
+    // A HOME that is unset, empty or relative gives way to the account's home, never the working folder.
+    [InlineData(null, null, null, null, "/home/account/.local/share/rickshaw-rounds")]
+    [InlineData(null, null, null, "", "/home/account/.local/share/rickshaw-rounds")]
+    [InlineData(null, null, null, "home/p", "/home/account/.local/share/rickshaw-rounds")]
+    [InlineData("~", null, null, "/home/p", "/home/p")]
+    [InlineData("~/saves", null, null, "/home/p", "/home/p/saves")]
+    [InlineData(null, "~/saves", "/xdg", "/home/p", "/home/p/saves")]
+    [InlineData("/opt/~mine", null, null, "/home/p", "/opt/~mine")]
     public void The_save_folder_is_the_option_then_the_variable_then_the_data_folder(
-        string? option, string? variable, string? xdg, string home, string expected)
+        string? option, string? variable, string? xdg, string? home, string expected)
     {
         var environment = new Dictionary<string, string?>
         {
@@ -174,6 +182,17 @@ public sealed class ProgressStoreTests : IDisposable
             ["XDG_DATA_HOME"] = xdg,
             ["HOME"] = home,
         };
-        Assert.Equal(expected, SaveFolder.Resolve(option, name => environment.GetValueOrDefault(name)));
+        Assert.Equal(expected, SaveFolder.Resolve(option, name => environment.GetValueOrDefault(name), () => "/home/account"));
+    }
+
+    [Theory]
+    [InlineData(null, null, "")] // no usable HOME and no account home: nowhere to keep saves
+    [InlineData(null, null, "relative")]
+    [InlineData("~/saves", null, "")]
+    [InlineData("~bob/saves", "/home/p", "/home/account")]
+    public void With_no_folder_to_trust_the_game_refuses_instead_of_saving_where_it_was_started(string? option, string? home, string account)
+    {
+        var error = Assert.Throws<SaveFolderError>(() => SaveFolder.Resolve(option, name => name == "HOME" ? home : null, () => account));
+        Assert.Contains(option is null ? "HOME" : option, error.Message);
     }
 }
