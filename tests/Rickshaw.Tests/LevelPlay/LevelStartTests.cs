@@ -13,6 +13,29 @@ namespace Rickshaw.Tests.LevelPlay;
 public class LevelStartTests
 {
     [Fact]
+    public void A_second_engine_sees_no_level_controller_until_its_own_starts_and_each_engine_keeps_its_own()
+    {
+        var first = GamePlayRun.Start(level: 3);
+        var firstGm = first.Gm;
+        var firstUi = first.Ui;
+
+        var second = GamePlayRun.Load(level: 5);
+        Assert.Null(GameManager.instance);
+        Assert.NotSame(firstUi, Ui_Handler.instance);
+        second.Host.RunFrames(1);
+        var secondGm = second.Gm;
+        Assert.Equal(5, secondGm.LevelCount);
+        Assert.Same(second.Scene, secondGm.Scene);
+
+        // Back to the first engine: its own registrations, untouched by the second's.
+        first.Host.RunFrames(1);
+        Assert.Same(firstGm, GameManager.instance);
+        Assert.Same(firstUi, Ui_Handler.instance);
+        second.Host.RunFrames(1);
+        Assert.Same(secondGm, GameManager.instance);
+    }
+
+    [Fact]
     public void Level_3_starts_at_once_with_only_its_own_objects_shown_and_no_description()
     {
         var run = GamePlayRun.Start(level: 3);
