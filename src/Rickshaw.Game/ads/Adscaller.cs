@@ -19,8 +19,7 @@ public sealed class AdOrderData
 /// </summary>
 public sealed class Adscaller : Component
 {
-    private static Shared<Adscaller> _instance;
-    public static Adscaller? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static Adscaller? instance { get => Shared<Adscaller>.Value; set => Shared<Adscaller>.Value = value; }
 
     /// <summary>Full-screen adverts on the fail and complete panels.</summary>
     public bool ResultAds = true;
