@@ -172,6 +172,10 @@ internal static class GamePlayHud
         DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, Replay);
         DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
 
+        AdvertLayer.Mark(ui.Complete_Pannel, success: true);
+        AdvertLayer.Mark(ui.Fail_Pannel, fail: true);
+        AdvertLayer.Mark(ui.Pause_Pannel, pause: true, banner: true);
+
         ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
             "Another fare is waiting", 1, out var nextPassenger);
         DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE  [Enter]", 0, Good, InputNames.Confirm, () =>

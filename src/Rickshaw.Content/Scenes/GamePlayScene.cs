@@ -47,6 +47,7 @@ public static partial class GamePlayScene
         var controllers = scene.CreateObject("Controllers");
         var ui = scene.CreateObject("UiHandler", controllers).AddComponent<Ui_Handler>();
         var gm = scene.CreateObject("GameManager", controllers).AddComponent<GameManager>();
+        AdvertLayer.Add(scene).Object.SetParent(controllers);
         var level = Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel), 0, levels.Count - 1);
         ui.Levelcount = levels.Count;
 
