@@ -61,6 +61,7 @@ public sealed class SceneLoader
         if (Active is { } old)
         {
             old.Unload();
+            _engine.Audio.SceneUnloaded(old);
             _engine.Sequences.Clear();
             _engine.Scheduler.Clear();
         }
