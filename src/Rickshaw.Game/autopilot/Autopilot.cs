@@ -66,7 +66,7 @@ public sealed class Autopilot : Component
     {
         var input = Run.Input;
         input.Release();
-        if (GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui || gm.Scene != Scene || ui.Scene != Scene)
+        if (GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui)
         {
             PressWhenSeen(ConfirmButton(), null);
             return;

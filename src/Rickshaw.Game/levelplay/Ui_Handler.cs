@@ -11,8 +11,7 @@ namespace Rickshaw.Game.LevelPlay;
 /// </summary>
 public sealed class Ui_Handler : Component
 {
-    private static Shared<Ui_Handler> _instance;
-    public static Ui_Handler? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static Ui_Handler? instance { get => Shared<Ui_Handler>.Value; set => Shared<Ui_Handler>.Value = value; }
 
     public static int GlobalScripts;
 

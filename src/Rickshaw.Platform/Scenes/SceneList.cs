@@ -57,11 +57,13 @@ public sealed class SceneLoader
     public Scene LoadNow(int index)
     {
         _requested = -1;
+        Engine.Current = _engine;
         var entry = _entries[index];
         if (Active is { } old)
         {
             old.Unload();
             _engine.Audio.SceneUnloaded(old);
+            _engine.ForgetSharedInstancesOf(old);
             _engine.Sequences.Clear();
             _engine.Scheduler.Clear();
         }

@@ -61,7 +61,7 @@ public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
 
         protected internal override void AfterEachFrame()
         {
-            if (GameManager.instance is not { StartEngine: true } gm || gm.Scene != Scene || gm.Player is not { } vehicle) return;
+            if (GameManager.instance is not { StartEngine: true } gm || gm.Player is not { } vehicle) return;
             Record.Level = gm.LevelCount;
             if (double.IsNaN(_started)) _started = Time.GameSeconds;
             if (vehicle.GetComponent<RigidBody>() is not { IsKinematic: false } body) return;
