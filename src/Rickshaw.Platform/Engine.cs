@@ -47,6 +47,8 @@ public sealed class Engine
     public SequenceRunner Sequences { get; }
     public Scheduler Scheduler { get; }
     public IAudioBackend Audio { get; set; } = new SilentAudio();
+    /// <summary>The player's sound and display settings; the host loads them from settings.json.</summary>
+    public PlayerSettings Settings { get; set; } = new();
     public IPlatformServices Services { get; set; } = new HeadlessServices();
     public IAdvertService Adverts { get; set; }
 
