@@ -112,6 +112,7 @@ public sealed class WindowHost
         try
         {
             engine.Services = services;
+            engine.IsDrawn = true;
             engine.Audio = audio;
             engine.Input.Source = new DesktopInput(InputBindings.Load(_session.SaveFolderPath, engine.Log), engine.Input);
             _session.QuitRequested = () => services.QuitRequested;

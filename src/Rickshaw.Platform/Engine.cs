@@ -50,6 +50,11 @@ public sealed class Engine
 
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>Whether a host draws this engine's frames. Work whose only result is the picture
+    /// (limb poses, camera rigs) is skipped while nothing draws, which is most of what a headless
+    /// run would otherwise spend on it; a test that looks at such work switches this on.</summary>
+    public bool IsDrawn { get; set; }
+
     /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order:
     /// 1. physics steps for the scaled time accumulated, the frame's share being at most

@@ -9,6 +9,8 @@ namespace Rickshaw.Platform.Movement;
 /// little ahead of it, and eases after it rather than sitting rigidly on it. A building between
 /// the target and the camera's spot pulls the camera in front of the wall. Switched on and off
 /// with its object's active flag; switched on, or given a new target, it starts at its spot at once.
+/// A camera only matters to a picture, so while nothing draws it stays put (and starts at its spot
+/// once drawing begins).
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -37,6 +39,11 @@ public sealed class FollowCamera : Component
 
     protected internal override void AfterEachFrame()
     {
+        if (!Engine.IsDrawn)
+        {
+            _placed = false;
+            return;
+        }
         if (Target is null || Target.Destroyed)
         {
             Target = string.IsNullOrEmpty(TargetTag) ? null : Scene.FindWithTag(TargetTag);

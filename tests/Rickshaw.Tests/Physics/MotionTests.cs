@@ -229,6 +229,10 @@ public class MotionTests
             rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
             rig.Distance = 6;
         });
+        // A camera is left alone while nothing draws.
+        f.Host.RunFrames(2);
+        Assert.Null(rig.Target);
+        f.Engine.IsDrawn = true;
         f.Host.RunFrames(2);
         Assert.Same(target, rig.Target);
         Assert.Equal(-6f, rig.Object.Position.Z, 2);
