@@ -141,6 +141,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         car.AddComponent<RigidBody>();
         var drive = car.AddComponent<VehicleController>();
         drive.TopSpeed = 12;
+        car.AddComponent<PlayerDriver>();
         var counter = car.AddComponent<ContactCounter>();
         for (var i = 0; i < StaticTriggers; i++)
         {

@@ -13,6 +13,7 @@ public static class GameSetup
     public const string GamePlayScene = "GamePlay";
     public const string MainMenuScene = "MainMenu";
     public const int MainMenuIndex = 3;
+    public const int GarageIndex = 2;
 
     // Layer numbers. "Default" and "lineRender" are the two the minimap keeps after the engine starts.
     public const int DefaultLayer = 0;
@@ -36,8 +37,8 @@ public static class GameSetup
         var scenes = engine.Scenes;
         scenes.Add(new SceneEntry(StartupScene, Scenes.StartupScene.Build));                    // 0
         scenes.Add(new SceneEntry(GamePlayScene, Scenes.GamePlayScene.Build));                  // 1
-        scenes.Add(new SceneEntry("Garage", Scenes.PendingScene.Build("Garage")));              // 2
-        scenes.Add(new SceneEntry(MainMenuScene, Scenes.MainMenuPlaceholder.Build));             // 3
+        scenes.Add(new SceneEntry(Menu.GarageScene.Name, Menu.GarageScene.Build));               // 2
+        scenes.Add(new SceneEntry(MainMenuScene, Menu.MainMenuScene.Build));                    // 3
         scenes.Add(new SceneEntry(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build()));   // 4
     }
 }

@@ -24,7 +24,14 @@ public sealed class GameSession : IDisposable
     public GameSession(LaunchOptions options, Action<SceneLoader>? extraScenes = null)
     {
         _options = options;
-        SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
+        try
+        {
+            SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
+        }
+        catch (SaveFolderError e)
+        {
+            throw new LaunchError(e.Message);
+        }
         var log = GameLog.ForSaveFolder(SaveFolderPath);
         Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
         GameSetup.Configure(Engine);

@@ -24,6 +24,12 @@ public static class Program
             Console.Out.Write(LaunchOptions.Usage());
             return 0;
         }
+        // A picture that cannot be written is known now, not after the whole run.
+        if (options.Screenshot is not null && WindowHost.ScreenshotProblem(options.Screenshot) is { } problem)
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: {problem}");
+            return 1;
+        }
         // Checked before anything is written to the save folder: no window, no run.
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {

@@ -114,7 +114,7 @@ public sealed class WindowHost
             engine.Services = services;
             engine.IsDrawn = true;
             engine.Audio = audio;
-            engine.Input.Source = new DesktopInput(InputBindings.Load(_session.SaveFolderPath, engine.Log), engine.Input);
+            engine.Input.Source = new DesktopInput(DesktopSettings.Load(_session.SaveFolderPath, engine.Log).Bindings, engine.Input);
             _session.QuitRequested = () => services.QuitRequested;
             _session.Start();
 
@@ -198,13 +198,40 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>Why a screenshot cannot be written at <paramref name="path"/> (its folder cannot
+    /// be made, or the file cannot be created there), or null when it can. Makes the folder and
+    /// leaves no file behind.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            if (Directory.Exists(full)) return $"cannot write the screenshot to {full}: it is a folder";
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write the screenshot to {full}: {e.Message}";
+        }
+    }
+
     /// <summary>Reads back the finished frame and writes it at exactly <paramref name="path"/>
     /// (raylib's own screenshot call keeps only the file name and writes to the working folder).</summary>
     private static bool SaveScreenshot(string path, Rickshaw.Platform.Logging.GameLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Checked before the run; checked again in case the folder went away meanwhile.
+        if (ScreenshotProblem(full) is { } problem)
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: {problem}");
+            log.Error(problem);
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {

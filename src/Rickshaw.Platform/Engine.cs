@@ -55,6 +55,22 @@ public sealed class Engine
     /// run would otherwise spend on it; a test that looks at such work switches this on.</summary>
     public bool IsDrawn { get; set; }
 
+    [ThreadStatic] private static Engine? _current;
+
+    /// <summary>The engine that last ran a frame or loaded a scene on this thread: the one whose
+    /// shared instances components and tests read.</summary>
+    public static Engine? Current
+    {
+        get => _current;
+        internal set => _current = value;
+    }
+
+    private readonly Dictionary<Type, Component> _sharedInstances = new();
+
+    internal T? SharedInstance<T>() where T : Component => _sharedInstances.GetValueOrDefault(typeof(T)) as T;
+    internal void SetSharedInstance<T>(T component) where T : Component => _sharedInstances[typeof(T)] = component;
+    internal void ClearSharedInstance<T>() where T : Component => _sharedInstances.Remove(typeof(T));
+
     /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order:
     /// 1. physics steps for the scaled time accumulated, the frame's share being at most
@@ -71,6 +87,7 @@ public sealed class Engine
     public void Frame(float realDeltaSeconds)
     {
         var scene = Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
+        Current = this;
         var real = Math.Max(0f, realDeltaSeconds);
         var scaled = Math.Min(real * Time.TimeScale, MaxGameSecondsPerFrame);
         Time.FrameCount++;

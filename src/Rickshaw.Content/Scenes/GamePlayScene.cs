@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Movement;
@@ -32,7 +33,7 @@ public static partial class GamePlayScene
     public static void Build(Scene scene)
     {
         var town = Town.Build(scene);
-        town.Root.AddComponent<RoadRoutes>().Roads = town.Roads;
+        town.Root.AddComponent<RoadNetwork>().Roads = town.Roads;
         var levels = LevelLayouts.Load(town);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.World;
+using Rickshaw.Game.Rigs;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Rendering;
@@ -286,47 +287,5 @@ public static class ShowcaseScene
         track.Fill = FillMethod.Horizontal;
         track.RespondsToTouch = false;
         track.Place(Vector2.Zero, size, Vector2.Zero, at);
-    }
-
-    /// <summary>Turns its object about the vertical axis.</summary>
-    private sealed class Spin : Component
-    {
-        public float DegreesPerSecond = 45;
-        protected override void EachFrame() => Object.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
-    }
-
-    /// <summary>Swings the camera slowly round the crossing.</summary>
-    private sealed class Orbit : Component
-    {
-        protected override void EachFrame()
-        {
-            // Inside the first ring of houses and above their roofs, so no wall comes between.
-            var a = (float)Time.GameSeconds * 0.08f - 1.5f;
-            Object.Position = new Vector3(MathF.Cos(a) * 17, 10, MathF.Sin(a) * 17);
-            Object.LookAt(new Vector3(0, 1.5f, 0));
-        }
-    }
-
-    /// <summary>Drives the rickshaw round the route, facing where it goes.</summary>
-    private sealed class Circle : Component
-    {
-        protected override void EachFrame()
-        {
-            var a = (float)Time.GameSeconds * 0.35f;
-            var at = new Vector3(MathF.Cos(a) * 14, 0, MathF.Sin(a) * 14);
-            Object.Position = at;
-            Object.Rotation = SceneObject.LookRotation(new Vector3(-MathF.Sin(a), 0, MathF.Cos(a)), Vector3.UnitY);
-        }
-    }
-
-    /// <summary>Runs the gauges up and down, each at its own pace, so every fill shows its motion.</summary>
-    private sealed class GaugeSweep : Component
-    {
-        public Image[] Images = [];
-        protected override void EachFrame()
-        {
-            for (var i = 0; i < Images.Length; i++)
-                Images[i].FillAmount = 0.55f + 0.45f * MathF.Sin((float)Time.GameSeconds * (0.5f + 0.2f * i) + i);
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -13,8 +14,6 @@ namespace Rickshaw.Content.World;
 /// </summary>
 public static class ActorFigure
 {
-    /// <summary>Height of the hip joints above the feet when standing, before the look's height factor.</summary>
-    public const float StandingHipHeight = 0.95f;
     public const string HipsName = "Hips";
 
     public static SceneObject Build(Scene scene, ActorLook look, string name = "Actor")
@@ -30,7 +29,7 @@ public static class ActorFigure
 
         var figure = Parts.Pivot(scene, root, "Figure", Vector3.Zero);
         figure.LocalScale = new Vector3(look.Height);
-        var hips = Parts.Pivot(scene, figure, HipsName, new Vector3(0, StandingHipHeight, 0));
+        var hips = Parts.Pivot(scene, figure, HipsName, new Vector3(0, ActorPose.StandingHipHeight, 0));
         Parts.Box(scene, hips, "Pelvis", new Vector3(0, 0.02f, 0), new Vector3(0.34f, 0.18f, 0.21f), trousers);
 
         var spine = Parts.Pivot(scene, hips, "Spine", new Vector3(0, 0.08f, 0));
@@ -87,9 +86,3 @@ public static class ActorFigure
         return root;
     }
 }
-
-/// <summary>The joints <see cref="ActorPose"/> turns (index 0 is the left side, 1 the right) and the
-/// figure pivot that carries them all under the root.</summary>
-public sealed record ActorRig(
-    SceneObject Figure, SceneObject Hips, SceneObject Spine, SceneObject Head,
-    SceneObject[] Shoulders, SceneObject[] Elbows, SceneObject[] Legs, SceneObject[] Knees, SceneObject Phone);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Data;
+using Rickshaw.Game.Roads;
 
 namespace Rickshaw.Content.World;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Data;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
 
@@ -43,5 +44,5 @@ public sealed class Town
 
     internal static Town Create(SceneObject root, TownPlan plan, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
         List<WalkableArea> walkable) =>
-        new(root, plan, new RoadGraph(plan), fuelPoints, wavingSpots, walkable);
+        new(root, plan, new RoadGraph(plan.Roads), fuelPoints, wavingSpots, walkable);
 }

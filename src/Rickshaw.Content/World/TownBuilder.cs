@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
@@ -139,7 +140,7 @@ internal sealed class TownBuilder
     {
         var start = _plan.Junction(column, row) + along * _plan.HalfRoad;
         var length = _data.BlockSize;
-        var side = TownPlan.LeftOf(along); // left of travel along +along
+        var side = RoadGrid.LeftOf(along); // left of travel along +along
         var alongZ = along.Z != 0;
         Vector3 Size(float lengthwise, float crosswise) => alongZ
             ? new Vector3(crosswise, 1, lengthwise)
@@ -176,7 +177,7 @@ internal sealed class TownBuilder
     private void BuildZebra(SceneObject parent, Vector3 centre, Vector3 along, bool alongZ)
     {
         const float stripeWidth = 0.9f, stripePitch = 1.8f, depth = 3f;
-        var across = TownPlan.LeftOf(along);
+        var across = RoadGrid.LeftOf(along);
         var stripes = (int)(_data.RoadWidth / stripePitch);
         var firstOffset = -(stripes - 1) * stripePitch / 2;
         var size = alongZ ? new Vector3(stripeWidth, 1, depth) : new Vector3(depth, 1, stripeWidth);
@@ -516,7 +517,7 @@ internal sealed class TownBuilder
         var lane = _plan.Parking(place);
         var pavement = _plan.Pavement(place);
         var forward = lane.Forward;
-        var left = TownPlan.LeftOf(forward);
+        var left = RoadGrid.LeftOf(forward);
         var kerbTop = _data.KerbHeight;
         var red = new Rgba(200, 40, 40);
         var white = new Rgba(235, 235, 235);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Content.World;
@@ -15,24 +16,31 @@ public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, flo
 /// <summary>
 /// The town's geometry worked out from its data: where the roads, junctions and blocks are and
 /// where a named road place lies. North is +Z, east is +X, the ground of the roads is at y = 0 and
-/// the town is centred on the origin. Traffic keeps to the left.
+/// the town is centred on the origin. Traffic keeps to the left. Its <see cref="Roads"/> feed the
+/// game's road network.
 /// </summary>
 public sealed class TownPlan
 {
-    public TownPlan(TownData data) => Data = data;
+    public TownPlan(TownData data)
+    {
+        Data = data;
+        Roads = new RoadGrid(data.BlocksX + 1, data.BlocksZ + 1, data.BlockSize + data.RoadWidth, data.RoadWidth, data.LaneWidth);
+    }
 
     public TownData Data { get; }
+    /// <summary>The road grid the game's road network is built on.</summary>
+    public RoadGrid Roads { get; }
     /// <summary>Distance between the centre lines of neighbouring parallel roads.</summary>
-    public float Pitch => Data.BlockSize + Data.RoadWidth;
+    public float Pitch => Roads.Pitch;
     /// <summary>Roads running north-south (one per column of junctions).</summary>
-    public int RoadsNorthSouth => Data.BlocksX + 1;
+    public int RoadsNorthSouth => Roads.Columns;
     /// <summary>Roads running east-west (one per row of junctions).</summary>
-    public int RoadsEastWest => Data.BlocksZ + 1;
-    public float HalfRoad => Data.RoadWidth / 2;
+    public int RoadsEastWest => Roads.Rows;
+    public float HalfRoad => Roads.HalfRoad;
 
-    public float RoadX(int column) => (column - Data.BlocksX / 2f) * Pitch;
-    public float RoadZ(int row) => (row - Data.BlocksZ / 2f) * Pitch;
-    public Vector3 Junction(int column, int row) => new(RoadX(column), 0, RoadZ(row));
+    public float RoadX(int column) => Roads.RoadX(column);
+    public float RoadZ(int row) => Roads.RoadZ(row);
+    public Vector3 Junction(int column, int row) => Roads.Junction(column, row);
 
     /// <summary>The kind letter of block (x, z), counted from the south-west; the data lists the north row first.</summary>
     public char BlockKind(int x, int z) => Data.Blocks[Data.BlocksZ - 1 - z][x];
@@ -51,9 +59,6 @@ public sealed class TownPlan
         _ => throw new ArgumentException($"'{heading}' is not a heading N, E, S or W", nameof(heading)),
     };
 
-    /// <summary>The horizontal direction on the left of someone facing <paramref name="forward"/>.</summary>
-    public static Vector3 LeftOf(Vector3 forward) => -Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-
     /// <summary>The point of the road's centre line at the place.</summary>
     public Vector3 CentreLine(RoadPlace place)
     {
@@ -68,7 +73,7 @@ public sealed class TownPlan
     public Pose OnRoad(RoadPlace place, float offset)
     {
         var forward = Direction(place.Heading);
-        return new Pose(CentreLine(place) + LeftOf(forward) * offset, SceneObject.LookRotation(forward, Vector3.UnitY));
+        return new Pose(CentreLine(place) + RoadGrid.LeftOf(forward) * offset, SceneObject.LookRotation(forward, Vector3.UnitY));
     }
 
     /// <summary>The middle of the lane of the place's heading.</summary>
@@ -81,7 +86,7 @@ public sealed class TownPlan
     public Pose Pavement(RoadPlace place)
     {
         var forward = Direction(place.Heading);
-        var left = LeftOf(forward);
+        var left = RoadGrid.LeftOf(forward);
         var position = CentreLine(place) + left * Data.PavementOffset + new Vector3(0, Data.KerbHeight, 0);
         return new Pose(position, SceneObject.LookRotation(-left, Vector3.UnitY));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Movement;
@@ -10,7 +11,8 @@ namespace Rickshaw.Content.World;
 
 /// <summary>
 /// Builds the rickshaw models of data/vehicles.json. A model's root is tagged "Player" and carries
-/// the rigid body, the body collider and the vehicle controller with the model's tuning; under it hang the visible parts, the seat anchor
+/// the rigid body, the body collider, the vehicle controller with the model's tuning and the player's
+/// driver on it; under it hang the visible parts, the seat anchor
 /// "SitPoint" (on the ground under the middle of the passengers' bench, facing forward: a walker
 /// reaches it on the ground, and a figure seated there sits on the bench), the navigation arrow's
 /// holder "ArrowHolder" above the roof (its arrow points along +Z), the four wheel pivots and the
@@ -19,7 +21,7 @@ namespace Rickshaw.Content.World;
 /// </summary>
 public static class VehicleModels
 {
-    public const string SeatAnchorName = "SitPoint";
+    public const string SeatAnchorName = ActorPose.SeatAnchorName;
     public const string ArrowHolderName = "ArrowHolder";
     public const string PlayerTag = "Player";
     public const string DriverName = "Driver";
@@ -58,6 +60,7 @@ public static class VehicleModels
         controller.TopSpeed = definition.Tuning.TopSpeed;
         controller.Handling = definition.Tuning.Handling;
         controller.Mass = definition.Tuning.Mass;
+        root.AddComponent<PlayerDriver>();
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = BodyCentre;
         collider.Size = BodySize;

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Raylib_cs;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Desktop.Input;
 
@@ -22,7 +22,7 @@ public sealed class AxisBinding
 /// </summary>
 public sealed class InputBindings
 {
-    public const string FileName = "settings.json";
+    public const string FileName = SettingsFile.FileName;
 
     public Dictionary<string, AxisBinding> Axes { get; set; } = new(StringComparer.Ordinal);
     public Dictionary<string, List<string>> Buttons { get; set; } = new(StringComparer.Ordinal);
@@ -30,12 +30,12 @@ public sealed class InputBindings
     /// <summary>Mouse axes per pixel moved; 0.1 makes a 10-pixel flick a full swing.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    private const string AxesSection = "axes", ButtonsSection = "buttons", PadButtonsSection = "gamepadButtons", SensitivitySection = "mouseSensitivity";
+
+    /// <summary>The top-level settings this class reads and writes.</summary>
+    public static readonly string[] Sections = [AxesSection, ButtonsSection, PadButtonsSection, SensitivitySection];
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public static InputBindings Defaults() => new()
     {
@@ -69,57 +69,150 @@ public sealed class InputBindings
     };
 
     /// <summary>
-    /// Reads the bindings from <paramref name="folder"/>. A missing file is written with the
-    /// defaults, for the player to edit; a broken one is left as it is for the player to mend,
-    /// and this run uses the defaults. Either way one warning says what happened.
+    /// Reads the bindings from the player's settings. What is missing is the default; what
+    /// cannot be used (an unknown action or key, a null, a wrong type) is one warning naming it
+    /// and the default in its place; an action left with nothing bound gets its defaults back,
+    /// so the game can always be driven. With no settings file at all the defaults are written
+    /// into a new one, for the player to edit.
     /// </summary>
-    public static InputBindings Load(string folder, GameLog log)
+    public static InputBindings Load(SettingsFile settings, GameLog log)
     {
-        var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        var defaults = Defaults();
+        var reader = new Reader(settings.FilePath, log);
+        var bindings = new InputBindings
         {
-            var defaults = Defaults();
-            try
-            {
-                Directory.CreateDirectory(folder);
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json));
-                log.Warning($"no {FileName} in {folder}; using the default bindings and saved them there");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"no {FileName} in {folder} and it could not be written ({e.Message}); using the default bindings");
-            }
-            return defaults;
+            Axes = reader.Axes(settings.Section(AxesSection), defaults.Axes),
+            Buttons = reader.Actions(settings.Section(ButtonsSection), ButtonsSection, defaults.Buttons, ParseKey),
+            GamepadButtons = reader.Actions(settings.Section(PadButtonsSection), PadButtonsSection, defaults.GamepadButtons, ParsePadButton),
+            MouseSensitivity = reader.Sensitivity(settings.Section(SensitivitySection), defaults.MouseSensitivity),
+        };
+        bindings.RestoreUnboundActions(defaults, reader);
+        if (!settings.Existed && !settings.Unreadable)
+        {
+            settings.Put(AxesSection, JsonSerializer.SerializeToElement(defaults.Axes, Json));
+            settings.Put(ButtonsSection, JsonSerializer.SerializeToElement(defaults.Buttons, Json));
+            settings.Put(PadButtonsSection, JsonSerializer.SerializeToElement(defaults.GamepadButtons, Json));
+            settings.Put(SensitivitySection, JsonSerializer.SerializeToElement(defaults.MouseSensitivity, Json));
+            log.Warning(settings.Save()
+                ? $"no {FileName} in {Path.GetDirectoryName(settings.FilePath)}; using the default bindings and saved them there"
+                : $"no {FileName} in {Path.GetDirectoryName(settings.FilePath)}; using the default bindings");
         }
-        try
+        return bindings;
+    }
+
+    private void RestoreUnboundActions(InputBindings defaults, Reader reader)
+    {
+        foreach (var (name, binding) in Axes)
         {
-            var bindings = JsonSerializer.Deserialize<InputBindings>(File.ReadAllText(path), Json)
-                           ?? throw new FormatException("the file holds null");
-            bindings.Validate();
-            return bindings;
+            var pad = binding.Gamepad.Count > 0;
+            if ((binding.Positive.Count > 0 || pad) && (binding.Negative.Count > 0 || pad)) continue;
+            reader.Warn($"axis \"{name}\" cannot be pushed both ways; using its default keys");
+            Axes[name] = defaults.Axes[name];
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or NotSupportedException)
+        foreach (var name in defaults.Buttons.Keys.Union(defaults.GamepadButtons.Keys))
         {
-            log.Warning($"{path} could not be used ({e.Message}); using the default bindings for this run");
-            return Defaults();
+            if (Buttons.GetValueOrDefault(name, []).Count > 0 || GamepadButtons.GetValueOrDefault(name, []).Count > 0) continue;
+            reader.Warn($"\"{name}\" has no key or gamepad button; using its default ones");
+            Buttons[name] = defaults.Buttons.GetValueOrDefault(name, []);
+            GamepadButtons[name] = defaults.GamepadButtons.GetValueOrDefault(name, []);
         }
     }
 
-    /// <summary>Every name must be one raylib knows, so a typo is reported instead of silently dead.</summary>
-    private void Validate()
+    /// <summary>Reads the binding sections entry by entry, so one bad entry costs only itself.</summary>
+    private sealed class Reader(string path, GameLog log)
     {
-        if (!(MouseSensitivity >= 0 && float.IsFinite(MouseSensitivity)))
-            throw new FormatException($"mouseSensitivity {MouseSensitivity} is not a number of 0 or more");
-        foreach (var (axis, binding) in Axes)
+        public void Warn(string what) => log.Warning($"{path}: {what}");
+
+        public Dictionary<string, AxisBinding> Axes(JsonElement? section, Dictionary<string, AxisBinding> defaults)
         {
-            if (binding is null) throw new FormatException($"axis \"{axis}\" is null");
-            foreach (var key in binding.Positive.Concat(binding.Negative)) ParseKey(key, $"axis \"{axis}\"");
-            foreach (var pad in binding.Gamepad) ParsePadAxis(pad, $"axis \"{axis}\"");
+            var axes = new Dictionary<string, AxisBinding>(defaults, StringComparer.Ordinal);
+            foreach (var (name, value) in Entries(section, AxesSection, defaults.Keys))
+            {
+                if (value.ValueKind != JsonValueKind.Object)
+                {
+                    Warn($"axis \"{name}\" is not an object of positive, negative and gamepad lists; using its default");
+                    continue;
+                }
+                var fallback = defaults[name];
+                var axis = new AxisBinding
+                {
+                    Positive = Names(value, "positive", $"axis \"{name}\"", fallback.Positive, ParseKey),
+                    Negative = Names(value, "negative", $"axis \"{name}\"", fallback.Negative, ParseKey),
+                    Gamepad = Names(value, "gamepad", $"axis \"{name}\"", fallback.Gamepad, (n, w) => ParsePadAxis(n, w)),
+                };
+                foreach (var field in value.EnumerateObject())
+                    if (field.Name is not ("positive" or "negative" or "gamepad")) Warn($"axis \"{name}\" has no list \"{field.Name}\"; ignored");
+                axes[name] = axis;
+            }
+            return axes;
         }
-        foreach (var (button, keys) in Buttons)
-            foreach (var key in keys ?? throw new FormatException($"button \"{button}\" is null")) ParseKey(key, $"button \"{button}\"");
-        foreach (var (button, pads) in GamepadButtons)
-            foreach (var pad in pads ?? throw new FormatException($"gamepad button \"{button}\" is null")) ParsePadButton(pad, $"gamepad button \"{button}\"");
+
+        public Dictionary<string, List<string>> Actions<T>(JsonElement? section, string sectionName,
+            Dictionary<string, List<string>> defaults, Func<string, string, T> parse)
+        {
+            var actions = new Dictionary<string, List<string>>(defaults, StringComparer.Ordinal);
+            foreach (var (name, value) in Entries(section, sectionName, defaults.Keys))
+                actions[name] = List(value, $"{sectionName} \"{name}\"", defaults[name], parse);
+            return actions;
+        }
+
+        public float Sensitivity(JsonElement? value, float fallback)
+        {
+            if (value is null) return fallback;
+            if (value.Value.ValueKind == JsonValueKind.Number && value.Value.TryGetSingle(out var s) && float.IsFinite(s) && s >= 0) return s;
+            Warn($"{SensitivitySection} {value.Value.GetRawText()} is not a number of 0 or more; using {fallback}");
+            return fallback;
+        }
+
+        // The entries of an object section whose names are known actions; the rest are warned about.
+        private IEnumerable<(string Name, JsonElement Value)> Entries(JsonElement? section, string sectionName, IEnumerable<string> known)
+        {
+            if (section is null) yield break;
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                Warn($"\"{sectionName}\" is not an object; using the default bindings for it");
+                yield break;
+            }
+            var names = known.ToHashSet(StringComparer.Ordinal);
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                if (names.Contains(entry.Name)) yield return (entry.Name, entry.Value);
+                else Warn($"\"{sectionName}\" names \"{entry.Name}\", which is no action of the game; ignored");
+            }
+        }
+
+        private List<string> Names<T>(JsonElement axis, string field, string where, List<string> fallback, Func<string, string, T> parse) =>
+            axis.TryGetProperty(field, out var value) ? List(value, $"{where} {field}", fallback, parse) : fallback;
+
+        // A list whose every entry is unusable gives the default: the player meant to bind
+        // something, and nothing at all would leave the action dead.
+        private List<string> List<T>(JsonElement value, string where, List<string> fallback, Func<string, string, T> parse)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                Warn($"{where} is not a list of names; using its default");
+                return fallback;
+            }
+            var names = new List<string>();
+            foreach (var item in value.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String)
+                {
+                    Warn($"{where}: {item.GetRawText()} is not a name; ignored");
+                    continue;
+                }
+                try
+                {
+                    parse(item.GetString()!, where);
+                    names.Add(item.GetString()!);
+                }
+                catch (FormatException e)
+                {
+                    Warn($"{e.Message}; ignored");
+                }
+            }
+            return names.Count == 0 && value.GetArrayLength() > 0 ? fallback : names;
+        }
     }
 
     public static KeyboardKey ParseKey(string name, string where) =>

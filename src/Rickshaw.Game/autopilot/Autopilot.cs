@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
@@ -50,7 +51,7 @@ public sealed class Autopilot : Component
 
     private readonly List<Vector3> _route = new();
     private readonly List<Button> _buttons = new();
-    private IRoutePlanner? _planner;
+    private RoadGraph? _roads;
     private SceneObject? _routeTarget;
     private int _segment;
     private float _panelSeen;
@@ -59,13 +60,13 @@ public sealed class Autopilot : Component
     private float _backingOut;
     private float _backOutSteer;
 
-    protected override void OnStart() => _planner = Scene.FindComponent<IRoutePlanner>();
+    protected override void OnStart() => _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
 
     protected override void EachFrame()
     {
         var input = Run.Input;
         input.Release();
-        if (GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui || gm.Scene != Scene || ui.Scene != Scene)
+        if (GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui)
         {
             PressWhenSeen(ConfirmButton(), null);
             return;
@@ -137,8 +138,8 @@ public sealed class Autopilot : Component
         if (gm.Player is not { } vehicle || vehicle.Destroyed) return;
         var body = vehicle.GetComponent<RigidBody>();
         var target = vehicle.GetComponentInChildren<ArrowDirection>()?.target;
-        if (body is null || target is null || body.IsKinematic) return;
         var drive = vehicle.GetComponent<VehicleController>();
+        if (body is null || target is null || drive is null || body.IsKinematic) return;
         var speed = Vector3.Dot(body.Velocity, vehicle.Forward);
         var position = vehicle.Position;
 
@@ -161,7 +162,7 @@ public sealed class Autopilot : Component
 
         if (_routeTarget != target || DistanceToRoute(position) > OffRouteDistance) Plan(vehicle, target);
 
-        var wheelBase = drive?.WheelBase ?? 1.9f;
+        var wheelBase = drive.WheelBase;
         // Pure pursuit steers the rear axle, which follows the curve the front wheel traces; from
         // where it will be once the body has answered the wheel, or every turn would be run wide.
         var rearAxle = position - vehicle.Forward * (wheelBase / 2) + Flat(body.Velocity) * SteeringLag;
@@ -191,8 +192,10 @@ public sealed class Autopilot : Component
         _route.Clear();
         // The lane route starts at the lane point nearest the vehicle; without roads to follow (or
         // none joining the two), straight there from where it stands.
-        var onLanes = _planner?.FindRoute(vehicle.Position, target.Position, vehicle.Forward, _route) == true;
-        if (!onLanes) _route.Add(vehicle.Position);
+        var lanes = _roads?.FindRoute(vehicle.Position, target.Position, vehicle.Forward);
+        var onLanes = lanes is not null;
+        if (onLanes) _route.AddRange(lanes!);
+        else _route.Add(vehicle.Position);
         for (var i = 0; i < _route.Count; i++) _route[i] = Flat(_route[i]);
         if (onLanes) PullIntoBay(Flat(target.Position));
         else _route.Add(Flat(target.Position));
@@ -288,7 +291,7 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>Pure pursuit: the steering that puts the rear axle on a circle through the aim point.</summary>
-    private static float SteerToward(SceneObject vehicle, Vector3 rearAxle, Vector3 aim, float speed, VehicleController? drive)
+    private static float SteerToward(SceneObject vehicle, Vector3 rearAxle, Vector3 aim, float speed, VehicleController drive)
     {
         var to = Flat(aim - rearAxle);
         var distance = to.Length();
@@ -297,20 +300,15 @@ public sealed class Autopilot : Component
         var side = Vector3.Dot(to, Flat(vehicle.Right)) / distance;
         var alpha = MathF.Atan2(side, forward);
         if (MathF.Abs(alpha) > MathF.PI / 2) return MathF.Sign(side == 0 ? 1 : side);
-        var wheelBase = drive?.WheelBase ?? 1.9f;
-        var angle = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / distance);
-        // The largest wheel angle the controller gives at this speed.
-        var handling = Math.Clamp(drive?.Handling ?? 0.5f, 0f, 1f);
-        var lockDegrees = drive is { SteerAngle: > 0 } ? drive.SteerAngle : float.Lerp(26f, 40f, handling);
-        var maxAngle = lockDegrees * MathF.PI / 180f / (1f + speed * speed / 400f);
-        return Math.Clamp(angle / maxAngle, -1f, 1f);
+        var angle = MathF.Atan(2f * drive.WheelBase * MathF.Sin(alpha) / distance);
+        return Math.Clamp(angle / drive.SteerLimitAt(speed), -1f, 1f);
     }
 
     /// <summary>The speed to hold now: cruising, slowed ahead of turns and of the bay so that each
     /// is reached braking gently, and each turn taken at a speed its curve bears comfortably.</summary>
-    private float WantedSpeed(Vector3 position, float left, VehicleController? drive)
+    private float WantedSpeed(Vector3 position, float left, VehicleController drive)
     {
-        var top = MathF.Min(CruiseSpeed, (drive?.TopSpeed ?? CruiseSpeed) * 0.9f);
+        var top = MathF.Min(CruiseSpeed, drive.TopSpeed * 0.9f);
         // The bay holds the rickshaw from the first touch of its nose: be at bay speed by then.
         var wanted = MathF.Min(top, Reachable(BayEntrySpeed, left - OnBayLineFrom));
         var travelled = 0f;

@@ -18,8 +18,7 @@ public sealed class LevelWatch : Component
 
     protected override void AfterEachFrame()
     {
-        // Only this scene's level counts (another engine's scene may still be registered).
-        if (_done || GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui || gm.Scene != Scene || ui.Scene != Scene) return;
+        if (_done || GameManager.instance is not { } gm || Ui_Handler.instance is not { } ui) return;
         var record = gm._levelHandler[gm.LevelCount];
         // The level's full time, before its first tick.
         if (float.IsNaN(_timer)) _timer = record.Timer;

@@ -13,8 +13,7 @@ namespace Rickshaw.Game.Cutscenes;
 /// </summary>
 public sealed class Drivercontroller : Component
 {
-    private static Shared<Drivercontroller> _instance;
-    public static Drivercontroller? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static Drivercontroller? instance { get => Shared<Drivercontroller>.Value; set => Shared<Drivercontroller>.Value = value; }
 
     // The gestures the phone-call scenes use: answering a call, and setting off.
     public const int AnswerState = 5;

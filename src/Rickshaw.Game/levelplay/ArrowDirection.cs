@@ -5,8 +5,7 @@ namespace Rickshaw.Game.LevelPlay;
 /// <summary>The navigation arrow on the player's vehicle: always points at the current goal.</summary>
 public sealed class ArrowDirection : Component
 {
-    private static Shared<ArrowDirection> _instance;
-    public static ArrowDirection? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static ArrowDirection? instance { get => Shared<ArrowDirection>.Value; set => Shared<ArrowDirection>.Value = value; }
 
     /// <summary>What to point at; set by the level controller to the pick point, then the drop point.</summary>
     public SceneObject? target;

@@ -14,8 +14,7 @@ namespace Rickshaw.Game.LevelPlay;
 /// </summary>
 public sealed class GameManager : Component
 {
-    private static Shared<GameManager> _instance;
-    public static GameManager? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static GameManager? instance { get => Shared<GameManager>.Value; set => Shared<GameManager>.Value = value; }
 
     /// <summary>The text the description panel shows once play begins, until help replaces it.</summary>
     public const string JourneyText = "Stay Safe, Have Good Journey";
@@ -84,7 +83,9 @@ public sealed class GameManager : Component
         var store = Engine.Store;
         var log = Engine.Log;
         ModeCount = 0;
-        var level = store.GetInt(ProgressKeys.CurrentLevel);
+        WarnIfOutOfRange(ProgressKeys.CurrentLevel, NewPickPoint.Count);
+        WarnIfOutOfRange(ProgressKeys.Bike, Vehicles.Count);
+        var level = PlayedLevel;
         if (level != 0)
         {
             SetAllActive(NewCutScene, false);
@@ -103,11 +104,28 @@ public sealed class GameManager : Component
         log.Error($"dervo playerpref value {store.GetInt(ProgressKeys.CurrentLevel)}vehicle value {store.GetInt(ProgressKeys.Bike)}");
         StartSequence(StartScene(0.01f));
         Time.TimeScale = 1;
-        LevelCount = store.GetInt(ProgressKeys.CurrentLevel);
+        LevelCount = PlayedLevel;
         log.Info($"Level Xounter {LevelCount}");
-        VehiclesCount = store.GetInt(ProgressKeys.Bike);
+        VehiclesCount = ChosenVehicle;
         // Last, so that everything above works on this controller directly.
         instance = this;
+    }
+
+    /// <summary>The story level this scene plays: "CurrentLevel", read as the nearest level
+    /// there is. A value edited out of range would otherwise index past the level lists and
+    /// leave the player waiting for a level that never starts; the store keeps what it holds.</summary>
+    public int PlayedLevel => Nearest(Engine.Store.GetInt(ProgressKeys.CurrentLevel), NewPickPoint.Count);
+
+    /// <summary>The vehicle this scene spawns: "Bike", read as the nearest vehicle there is.</summary>
+    public int ChosenVehicle => Nearest(Engine.Store.GetInt(ProgressKeys.Bike), Vehicles.Count);
+
+    private static int Nearest(int value, int count) => Math.Clamp(value, 0, Math.Max(count - 1, 0));
+
+    private void WarnIfOutOfRange(string key, int count)
+    {
+        var value = Engine.Store.GetInt(key);
+        if (value != Nearest(value, count))
+            Engine.Log.Warning($"\"{key}\" {value} is outside 0..{count - 1}; playing with {Nearest(value, count)}");
     }
 
     /// <summary>Ends the intro and begins play. Play is set up once per scene: the skip control,
@@ -160,9 +178,8 @@ public sealed class GameManager : Component
     /// <summary>Sets the story level up: vehicle, pick trigger, arrow, passenger, route marking.</summary>
     public void NewGamePlay()
     {
-        var store = Engine.Store;
-        var level = store.GetInt(ProgressKeys.CurrentLevel);
-        var vehicle = store.GetInt(ProgressKeys.Bike);
+        var level = PlayedLevel;
+        var vehicle = ChosenVehicle;
         Engine.Log.Error($"new gm ply {level}");
         var spawn = NewVehicleSpawnPosition[level];
         Scene.Instantiate(Vehicles[vehicle], spawn.Position, spawn.Rotation);
@@ -259,7 +276,7 @@ public sealed class GameManager : Component
     /// <summary>The passenger is seated: guidance turns from the pick point to the drop point.</summary>
     public void DropPassanger()
     {
-        var level = Engine.Store.GetInt(ProgressKeys.CurrentLevel);
+        var level = PlayedLevel;
         SetAllActive(NewPickPointWay, false);
         NewDropPointWay[level].SetActive(true);
         var drop = NewDropPoint[level];

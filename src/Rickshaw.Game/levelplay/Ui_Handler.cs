@@ -11,8 +11,7 @@ namespace Rickshaw.Game.LevelPlay;
 /// </summary>
 public sealed class Ui_Handler : Component
 {
-    private static Shared<Ui_Handler> _instance;
-    public static Ui_Handler? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static Ui_Handler? instance { get => Shared<Ui_Handler>.Value; set => Shared<Ui_Handler>.Value = value; }
 
     public static int GlobalScripts;
 
@@ -108,12 +107,14 @@ public sealed class Ui_Handler : Component
         {
             _movedOn = true;
             var store = Engine.Store;
-            store.SetInt(ProgressKeys.Coins, store.GetInt(ProgressKeys.Coins) + LevelReward);
-            var completed = store.GetInt(ProgressKeys.CurrentLevel);
-            // A replay of an earlier level opens nothing new.
-            store.SetInt(ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1));
+            var completed = GameManager.instance!.PlayedLevel;
             var next = completed + 1;
-            store.SetInt(ProgressKeys.CurrentLevel, next > ProgressKeys.LastLevel ? 0 : next);
+            // One write for all three: a crash between them would leave the level paid but not
+            // unlocked, and it would be paid again. A replay of an earlier level opens nothing new.
+            store.SetInts(
+                (ProgressKeys.Coins, CoinBalance.Add(store.GetInt(ProgressKeys.Coins), LevelReward)),
+                (ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1)),
+                (ProgressKeys.CurrentLevel, next > ProgressKeys.LastLevel ? 0 : next));
         }
         Time.TimeScale = 1;
     }

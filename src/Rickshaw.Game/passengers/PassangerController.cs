@@ -17,9 +17,8 @@ namespace Rickshaw.Game.Passengers;
 /// </summary>
 public sealed class PassangerController : Component
 {
-    private static Shared<PassangerController> _instance;
     /// <summary>The walker that started last: the active passenger's.</summary>
-    public static PassangerController? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static PassangerController? instance { get => Shared<PassangerController>.Value; set => Shared<PassangerController>.Value = value; }
 
     /// <summary>Pace given to "Vertical" while walking to the seat.</summary>
     public const float WalkPace = 0.2f;

@@ -14,8 +14,7 @@ namespace Rickshaw.Game.Passengers;
 /// </summary>
 public sealed class PassangerHandler : Component
 {
-    private static Shared<PassangerHandler> _instance;
-    public static PassangerHandler? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static PassangerHandler? instance { get => Shared<PassangerHandler>.Value; set => Shared<PassangerHandler>.Value = value; }
 
     private Animator Anim = null!;
 

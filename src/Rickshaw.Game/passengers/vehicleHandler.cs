@@ -15,8 +15,7 @@ namespace Rickshaw.Game.Passengers;
 /// </summary>
 public sealed class vehicleHandler : Component
 {
-    private static Shared<vehicleHandler> _instance;
-    public static vehicleHandler? instance { get => _instance.Value; set => _instance.Value = value; }
+    public static vehicleHandler? instance { get => Shared<vehicleHandler>.Value; set => Shared<vehicleHandler>.Value = value; }
 
     // Fill per game second of the refuel progress (10 s from empty) and of the parking gauge (2 s).
     private const float RefuelRate = 0.1f;
@@ -142,7 +141,7 @@ public sealed class vehicleHandler : Component
         Ui_Handler.instance!.FaidInPannel.SetActive(false);
         yield return Wait.Seconds(1f);
         var gm = GameManager.instance!;
-        var passenger = gm.Newpassenger[Engine.Store.GetInt(ProgressKeys.CurrentLevel)];
+        var passenger = gm.Newpassenger[gm.PlayedLevel];
         passenger.SetParent(null, keepWorldPose: true);
         PassangerController.instance!.agent.Enabled = true;
         passenger.GetComponent<Animator>()!.SetBool(ActorParameters.SitCar, false);

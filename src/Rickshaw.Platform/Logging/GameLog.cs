@@ -135,12 +135,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long MaxBytes = 1 << 20;
 
-    private readonly StreamWriter? _file;
+    private readonly string _path;
+    private StreamWriter? _file;
     private readonly TextWriter _stderr;
 
     public FileLogSink(string path, TextWriter? stderr = null)
     {
         _stderr = stderr ?? Console.Error;
+        _path = path;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -149,15 +151,44 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _stderr.WriteLine($"warning: cannot open log file {path}: {e.Message}");
+            WriteToStderr($"warning: cannot open log file {path}: {e.Message}");
         }
     }
 
     public void Write(LogLevel level, string line)
     {
-        var stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {line}";
-        _file?.WriteLine(stamped);
-        if (level >= LogLevel.Warning) _stderr.WriteLine($"{Label(level)}: {line}");
+        if (_file is not null)
+        {
+            try
+            {
+                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {line}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must never end the game for the sake of a diagnostic line: the
+                // file is given up for this run, once, and standard error carries on.
+                CloseFile();
+                WriteToStderr($"warning: cannot write log file {_path} ({e.Message}); logging to standard error only");
+            }
+        }
+        if (level >= LogLevel.Warning) WriteToStderr($"{Label(level)}: {line}");
+    }
+
+    // Standard error may be a closed pipe; the game plays on without it.
+    private void WriteToStderr(string line)
+    {
+        try { _stderr.WriteLine(line); }
+        catch (IOException) { }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        // Disposing flushes what the failed write left buffered, which fails the same way.
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static string Label(LogLevel level) => level switch
@@ -167,7 +198,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _ => "error",
     };
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose() => CloseFile();
 }
 
 /// <summary>Keeps lines in memory; tests read what the game wrote.</summary>

@@ -1,15 +1,27 @@
 using System.Numerics;
-using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Movement;
 
+/// <summary>What a driver holds on a vehicle's controls. Whoever drives (the player's bindings,
+/// traffic) sets it on the <see cref="VehicleController"/>; it stays as set until changed.</summary>
+public struct DriveInput
+{
+    /// <summary>0..1: the accelerator.</summary>
+    public float Throttle;
+    /// <summary>0..1: the foot brake; held at a standstill it backs the vehicle up.</summary>
+    public float Brake;
+    /// <summary>-1..1: positive turns toward the vehicle's right.</summary>
+    public float Steer;
+    public bool Handbrake;
+}
+
 /// <summary>
 /// Drives a three-wheeled vehicle (one front wheel that steers, two rear wheels that drive) on
-/// the <see cref="RigidBody"/> of its object from the named input axes: "Vertical" throttle
-/// (negative brakes, then reverses), "Horizontal" steering, the "Brake" button the handbrake.
-/// Each wheel is a ray cast down from its mount with a spring and damper, so the body rides over
+/// the <see cref="RigidBody"/> of its object from the controls it is handed in
+/// <see cref="Input"/>; it reads no keys itself, so anyone can drive it (see
+/// <see cref="PlayerDriver"/> for the player's). Each wheel is a ray cast down from its mount with a spring and damper, so the body rides over
 /// the ground and tilts with it; grip and steering act on the body's velocity at the ground.
 /// The tuning fields make one model differ from another the way its stat bars say.
 /// <para>Frame: +Z forward, +Y up, +X right; the object's origin rests <see cref="RideHeight"/>
@@ -54,6 +66,9 @@ public sealed class VehicleController : Component
     /// <summary>Seconds on its side or roof, nearly still, before it puts itself back on its wheels.</summary>
     public float RightingDelay = 1.5f;
 
+    /// <summary>The controls as the driver holds them; read at every physics step.</summary>
+    public DriveInput Input;
+
     private const float UprightStiffness = 10f;
     private const float UprightDamping = 4f;
 
@@ -72,6 +87,14 @@ public sealed class VehicleController : Component
 
     /// <summary>Steering angle of the front wheel in the last step, degrees.</summary>
     public float CurrentSteerAngle => _steerAngle * 180f / MathF.PI;
+
+    /// <summary>The front wheel's angle at full steering lock at <paramref name="speed"/> m/s,
+    /// radians: the lock narrows with speed so a full turn of the bars stays drivable.</summary>
+    public float SteerLimitAt(float speed)
+    {
+        var lockDegrees = SteerAngle > 0 ? SteerAngle : float.Lerp(26f, 40f, Math.Clamp(Handling, 0f, 1f));
+        return lockDegrees * MathF.PI / 180f / (1f + speed * speed / 400f);
+    }
 
     protected internal override void OnActivate()
     {
@@ -131,9 +154,10 @@ public sealed class VehicleController : Component
         }
         WheelsOnGround = onGround;
 
-        var throttle = Engine.Input.GetAxis(InputNames.Vertical);
-        var steer = Engine.Input.GetAxis(InputNames.Horizontal);
-        var handbrake = Engine.Input.GetButton(InputNames.Brake);
+        // One pedal axis: the foot brake pulls against the throttle, and reverses once stopped.
+        var throttle = Math.Clamp(Input.Throttle, 0f, 1f) - Math.Clamp(Input.Brake, 0f, 1f);
+        var steer = Math.Clamp(Input.Steer, -1f, 1f);
+        var handbrake = Input.Handbrake;
         var velocity = _body.Velocity;
         var angular = _body.AngularVelocity;
 
@@ -154,8 +178,7 @@ public sealed class VehicleController : Component
             // Steering as a bicycle: the yaw rate a front wheel at this angle gives, held under
             // the sideways acceleration the tyres can bear.
             var handling = Math.Clamp(Handling, 0f, 1f);
-            var maxAngle = (SteerAngle > 0 ? SteerAngle : float.Lerp(26f, 40f, handling)) * MathF.PI / 180f;
-            _steerAngle = steer * maxAngle / (1f + forwardSpeed * forwardSpeed / 400f);
+            _steerAngle = steer * SteerLimitAt(forwardSpeed);
             var yawRate = newForward * MathF.Tan(_steerAngle) / WheelBase;
             var maxLateral = float.Lerp(6f, 10f, handling) * (handbrake ? 1.5f : 1f);
             if (MathF.Abs(newForward) > 0.5f)

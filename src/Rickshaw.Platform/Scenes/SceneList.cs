@@ -57,6 +57,7 @@ public sealed class SceneLoader
     public Scene LoadNow(int index)
     {
         _requested = -1;
+        Engine.Current = _engine;
         var entry = _entries[index];
         if (Active is { } old)
         {

@@ -14,11 +14,16 @@ namespace Rickshaw.Platform.Storage;
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
+    /// <summary>A real save is a few hundred bytes; anything near this is not one.</summary>
+    public const int MaxBytes = 64 * 1024;
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly GameLog? _log;
     private bool _readOnly;
+    // Set while the disk holds less than memory: a failed save is reported once, retried on
+    // the next change, and its recovery reported once.
+    private bool _unsaved;
 
     /// <summary>The points a save passes, where tests interrupt it as a crash or kill would.</summary>
     internal enum SaveStep { CreatingTemporary, TemporaryWritten }
@@ -53,20 +58,34 @@ public sealed class ProgressStore
 
     public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => SetInts((key, value));
+
+    /// <summary>
+    /// Writes several keys in one save, so a crash leaves either all of them changed or none:
+    /// use it whenever one event changes more than one key (a level's reward and unlock, a
+    /// purchase's price and ownership).
+    /// </summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> changes)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value && _path is not null && File.Exists(_path)) return;
-        _values[key] = value;
-        Save();
+        foreach (var (key, _) in changes) ArgumentNullException.ThrowIfNull(key);
+        var changed = false;
+        foreach (var (key, value) in changes)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) continue;
+            _values[key] = value;
+            changed = true;
+        }
+        // An unchanged value is still written when an earlier save failed or never happened,
+        // so what the player sees is what the disk holds as soon as the disk takes it.
+        if (changed || _unsaved || (_path is not null && !File.Exists(_path))) Save();
     }
 
     private void Load(Func<DateTime> utcNow)
     {
-        if (!File.Exists(_path)) return;
+        if (SmallFile.KindOf(_path!) == SmallFile.Kind.Missing) return;
         try
         {
-            var text = File.ReadAllText(_path!, Encoding.UTF8);
+            var text = SmallFile.ReadText(_path!, MaxBytes);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -83,7 +102,9 @@ public sealed class ProgressStore
             var aside = $"{_path}.corrupt-{utcNow():yyyyMMddTHHmmssfffZ}";
             try
             {
-                File.Move(_path!, aside);
+                // A folder in the file's place is moved aside like a file, so the next save can land.
+                if (Directory.Exists(_path)) Directory.Move(_path!, aside);
+                else File.Move(_path!, aside);
                 _log?.Warning($"progress file {_path} could not be read ({e.Message}); kept it as {aside} and started from defaults");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -128,10 +149,13 @@ public sealed class ProgressStore
             }
             BeforeSaveStep?.Invoke(SaveStep.TemporaryWritten);
             File.Move(temp, _path, overwrite: true);
+            if (_unsaved) _log?.Info($"progress saved to {_path} again");
+            _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"could not save progress to {_path}: {e.Message}");
+            if (!_unsaved) _log?.Error($"could not save progress to {_path}: {e.Message}; the previous save is kept and the next change tries again");
+            _unsaved = true;
             // Best effort only: the old file is intact whatever happens to the temporary one.
             try { File.Delete(temp); }
             catch (IOException) { }

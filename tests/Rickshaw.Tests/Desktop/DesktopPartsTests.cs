@@ -22,6 +22,8 @@ public class InputBindingsTests : IDisposable
 
     private string SettingsFile => Path.Combine(_folder, InputBindings.FileName);
 
+    private InputBindings Load() => DesktopSettings.Load(_folder, _log).Bindings;
+
     [Fact]
     public void Defaults_bind_every_named_button_and_both_movement_axes_to_keys_and_the_pad()
     {
@@ -39,12 +41,12 @@ public class InputBindingsTests : IDisposable
     [Fact]
     public void A_missing_file_is_written_with_the_defaults_and_read_back_the_same()
     {
-        var first = InputBindings.Load(_folder, _log);
+        var first = Load();
         var warning = Assert.Single(_sink.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.True(File.Exists(SettingsFile));
 
-        var second = InputBindings.Load(_folder, _log);
+        var second = Load();
 
         Assert.Single(_sink.Lines);
         Assert.Equal(first.Buttons[InputNames.Horn], second.Buttons[InputNames.Horn]);
@@ -64,7 +66,7 @@ public class InputBindingsTests : IDisposable
         Directory.CreateDirectory(_folder);
         File.WriteAllText(SettingsFile, text);
 
-        var bindings = InputBindings.Load(_folder, _log);
+        var bindings = Load();
 
         Assert.Equal(InputBindings.Defaults().Buttons[InputNames.Horn], bindings.Buttons[InputNames.Horn]);
         var warning = Assert.Single(_sink.Lines);
@@ -73,13 +75,82 @@ public class InputBindingsTests : IDisposable
         Assert.Equal(text, File.ReadAllText(SettingsFile));
     }
 
+    // Every action can still be worked from the keyboard or the pad, and the input source builds.
+    private static void AssertControllable(InputBindings bindings)
+    {
+        var defaults = InputBindings.Defaults();
+        foreach (var (name, axis) in defaults.Axes)
+        {
+            var read = bindings.Axes[name];
+            Assert.True(read.Gamepad.Count > 0 || (read.Positive.Count > 0 && read.Negative.Count > 0), $"axis {name} cannot be pushed both ways");
+        }
+        foreach (var name in defaults.Buttons.Keys)
+            Assert.True(bindings.Buttons.GetValueOrDefault(name, []).Count + bindings.GamepadButtons.GetValueOrDefault(name, []).Count > 0, $"{name} is unbound");
+        _ = new DesktopInput(bindings, new GameInput());
+    }
+
+    [Theory]
+    // file contents -> warnings expected, and what each names
+    [InlineData("{}", 0, "")]
+    [InlineData("""{ "mouseSensitivity": 0.2 }""", 0, "")]
+    [InlineData("""{ "buttons": { "Horn": ["B"] }, "buttons": { "Horn": ["N"] } }""", 0, "")] // the last repeat wins
+    [InlineData("""/* mine */ { "buttons": { "Horn": ["B"], }, }""", 0, "")]
+    [InlineData("""{ "axes": { "Vertical": { "positive": ["I"] } } }""", 0, "")]
+    [InlineData("""{ "axes": null }""", 1, "\"axes\"")]
+    [InlineData("""{ "buttons": null }""", 1, "\"buttons\"")]
+    [InlineData("""{ "gamepadButtons": [] }""", 1, "\"gamepadButtons\"")]
+    [InlineData("""{ "buttons": { "Horn": [null] } }""", 1, "null")]
+    [InlineData("""{ "buttons": { "Horn": ["B", "Hoot"] } }""", 1, "\"Hoot\"")]
+    [InlineData("""{ "buttons": { "Hoot": ["H"] } }""", 1, "\"Hoot\"")]
+    [InlineData("""{ "gamepadButtons": { "Pause": "MiddleRight" } }""", 1, "\"Pause\"")]
+    [InlineData("""{ "axes": { "Vertical": null } }""", 1, "\"Vertical\"")]
+    [InlineData("""{ "axes": { "Vertical": { "positive": null } } }""", 1, "\"Vertical\"")]
+    [InlineData("""{ "axes": { "Vertical": { "forward": ["I"] } } }""", 1, "\"forward\"")]
+    [InlineData("""{ "axes": { "Horizontal": { "positive": [], "negative": [], "gamepad": [] } } }""", 1, "\"Horizontal\"")]
+    [InlineData("""{ "buttons": { "Pause": [] }, "gamepadButtons": { "Pause": [] } }""", 1, "\"Pause\"")]
+    [InlineData("""{ "mouseSensitivity": null }""", 1, "mouseSensitivity")]
+    [InlineData("""{ "mouseSensitivity": 1e39 }""", 1, "mouseSensitivity")]
+    [InlineData("""{ "axes": null, "buttons": null, "gamepadButtons": null, "mouseSensitivity": "x" }""", 4, "")]
+    public void No_shape_of_the_file_leaves_the_game_uncontrollable(string text, int warnings, string named)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, text);
+
+        var bindings = Load();
+
+        AssertControllable(bindings);
+        Assert.Equal(warnings, _sink.Lines.Count);
+        Assert.All(_sink.Lines, l => Assert.Contains(named, l.Line));
+        Assert.Equal(text, File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void Missing_entries_fill_from_the_defaults_and_a_partly_bad_list_keeps_its_good_names()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, """{ "axes": { "Vertical": { "positive": ["I"] } }, "buttons": { "Horn": ["B", "Hoot"], "Help": [] } }""");
+
+        var bindings = Load();
+        var defaults = InputBindings.Defaults();
+
+        Assert.Equal(["I"], bindings.Axes[InputNames.Vertical].Positive);
+        Assert.Equal(defaults.Axes[InputNames.Vertical].Negative, bindings.Axes[InputNames.Vertical].Negative);
+        Assert.Equal(defaults.Axes[InputNames.Horizontal].Positive, bindings.Axes[InputNames.Horizontal].Positive);
+        Assert.Equal(["B"], bindings.Buttons[InputNames.Horn]);
+        // Unbinding a key on purpose is allowed while the pad still works the action.
+        Assert.Empty(bindings.Buttons[InputNames.Help]);
+        Assert.Equal(defaults.GamepadButtons[InputNames.Help], bindings.GamepadButtons[InputNames.Help]);
+        Assert.Equal(defaults.Buttons[InputNames.Pause], bindings.Buttons[InputNames.Pause]);
+        Assert.Equal(defaults.MouseSensitivity, bindings.MouseSensitivity);
+    }
+
     [Fact]
     public void A_players_own_bindings_are_used()
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(SettingsFile, """{ "buttons": { "Horn": ["B", "space"] }, "mouseSensitivity": 0.5 }""");
 
-        var bindings = InputBindings.Load(_folder, _log);
+        var bindings = Load();
 
         Assert.Empty(_sink.Lines);
         Assert.Equal(["B", "space"], bindings.Buttons[InputNames.Horn]);

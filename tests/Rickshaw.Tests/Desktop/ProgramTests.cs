@@ -29,6 +29,23 @@ public class ProgramTests : IDisposable
         Assert.True(rgba[sky + 2] > 150 && rgba[sky + 2] > rgba[sky], $"the top of the picture is not sky ({rgba[sky]}, {rgba[sky + 1]}, {rgba[sky + 2]})");
     }
 
+    [Theory]
+    [InlineData("a-file/shot.png")] // part of the path is a file
+    [InlineData("/proc/rickshaw-shot.png")] // a folder nobody may write in, not even root
+    [InlineData(".")] // a folder, not a file
+    public void A_screenshot_path_that_cannot_be_written_is_refused_before_the_run(string shot)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "a-file"), "");
+        var saves = Path.Combine(_folder, "saves");
+        var run = ProgramRun.Start(["--scene", "Showcase", "--frames", "5", "--screenshot", Path.Combine(_folder, shot), "--save-dir", saves]);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(ProgramRun.ErrorLines(run));
+        Assert.StartsWith("rickshaw-rounds: cannot write the screenshot to ", line);
+        Assert.False(Directory.Exists(saves), "the run started before the path was checked");
+    }
+
     [SoundServerFact]
     public void With_a_sound_server_a_level_plays_through_the_mixer_and_ends_cleanly()
     {

@@ -4,6 +4,7 @@ using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -26,10 +27,10 @@ internal sealed class GamePlayRun
 
     /// <summary>Loads "GamePlay" for <paramref name="level"/>; runs no frame yet. Long runs pass a
     /// longer frame, which changes no result: every rate in the level is per game second.</summary>
-    public static GamePlayRun Load(int level, int bike = 0, float frameSeconds = 1f / 60f)
+    public static GamePlayRun Load(int level, int bike = 0, float frameSeconds = 1f / 60f, ProgressStore? store = null)
     {
         var log = new MemoryLogSink();
-        var engine = new Engine(log: new GameLog { MinimumLevel = LogLevel.Info });
+        var engine = new Engine(store, new GameLog { MinimumLevel = LogLevel.Info });
         engine.Log.AddSink(log);
         GameSetup.Configure(engine);
         engine.Store.SetInt(ProgressKeys.CurrentLevel, level);

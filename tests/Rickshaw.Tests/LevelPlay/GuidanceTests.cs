@@ -7,7 +7,7 @@ using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Tests.LevelPlay;
 
-/// <summary>Guidance from the pick point to the drop point, the reset control, and the menu that starts a level.</summary>
+/// <summary>Guidance from the pick point to the drop point, and the reset control.</summary>
 public class GuidanceTests
 {
     [Fact]
@@ -67,38 +67,5 @@ public class GuidanceTests
         run.Press("ResetButton");
         Assert.Equal(kept, gm.Player.Position);
         Assert.True(gm.Player.Up.Y > 0.99f);
-    }
-
-    [Theory]
-    [InlineData(4, 2, true)]
-    [InlineData(4, 4, true)]
-    [InlineData(4, 5, false)]
-    public void The_menu_starts_an_unlocked_level_and_keeps_a_locked_one_shut(int unlocked, int chosen, bool opens)
-    {
-        var engine = new Rickshaw.Platform.Engine();
-        GameSetup.Configure(engine);
-        engine.Store.SetInt(ProgressKeys.LevelLock, unlocked);
-        engine.Store.SetInt(ProgressKeys.CurrentLevel, 0);
-        var menu = engine.Scenes.LoadNow(GameSetup.MainMenuIndex);
-        var host = new HeadlessHost(engine);
-        host.RunFrames(1);
-        var button = menu.Find($"Level{chosen}")!.GetComponent<Button>()!;
-        Assert.Equal(opens, button.Press());
-        host.RunFrames(1);
-        Assert.Equal(opens ? GameSetup.GamePlayScene : GameSetup.MainMenuScene, engine.ActiveScene!.Name);
-        Assert.Equal(opens ? chosen : 0, engine.Store.GetInt(ProgressKeys.CurrentLevel));
-    }
-
-    [Fact]
-    public void The_menus_quit_button_ends_the_game()
-    {
-        var engine = new Rickshaw.Platform.Engine();
-        GameSetup.Configure(engine);
-        var services = new Rickshaw.Platform.HeadlessServices();
-        engine.Services = services;
-        var menu = engine.Scenes.LoadNow(GameSetup.MainMenuIndex);
-        new HeadlessHost(engine).RunFrames(1);
-        Assert.True(menu.Find("QuitButton")!.GetComponent<Button>()!.Press());
-        Assert.True(services.QuitRequested);
     }
 }

@@ -13,6 +13,29 @@ namespace Rickshaw.Tests.LevelPlay;
 public class LevelStartTests
 {
     [Fact]
+    public void A_second_engine_sees_no_level_controller_until_its_own_starts_and_each_engine_keeps_its_own()
+    {
+        var first = GamePlayRun.Start(level: 3);
+        var firstGm = first.Gm;
+        var firstUi = first.Ui;
+
+        var second = GamePlayRun.Load(level: 5);
+        Assert.Null(GameManager.instance);
+        Assert.NotSame(firstUi, Ui_Handler.instance);
+        second.Host.RunFrames(1);
+        var secondGm = second.Gm;
+        Assert.Equal(5, secondGm.LevelCount);
+        Assert.Same(second.Scene, secondGm.Scene);
+
+        // Back to the first engine: its own registrations, untouched by the second's.
+        first.Host.RunFrames(1);
+        Assert.Same(firstGm, GameManager.instance);
+        Assert.Same(firstUi, Ui_Handler.instance);
+        second.Host.RunFrames(1);
+        Assert.Same(secondGm, GameManager.instance);
+    }
+
+    [Fact]
     public void Level_3_starts_at_once_with_only_its_own_objects_shown_and_no_description()
     {
         var run = GamePlayRun.Start(level: 3);
@@ -55,6 +78,33 @@ public class LevelStartTests
         }
         Assert.Equal(timer - 14, gm._levelHandler[3].Timer, 0.05f);
         Assert.Equal(0, run.ErrorsLogged());
+    }
+
+    [Theory]
+    // stored "CurrentLevel" and "Bike" -> the level played and the vehicle driven
+    [InlineData(99, 4, 11, 3)]
+    [InlineData(-3, -1, 0, 0)]
+    [InlineData(int.MaxValue, int.MinValue, 11, 0)]
+    public void A_stored_level_or_vehicle_out_of_range_plays_the_nearest_one_with_a_warning(int stored, int bike, int level, int vehicle)
+    {
+        var run = GamePlayRun.Start(stored, bike);
+        var gm = run.Gm;
+        if (level == 0) gm.SkipScene(); // level 0 opens with its call first
+        run.Host.RunFrames(1);
+
+        Assert.Equal((level, vehicle), (gm.LevelCount, gm.VehiclesCount));
+        Assert.Equal(1, run.Count("Player"));
+        Assert.Equal(gm.NewVehicleSpawnPosition[level].Position, gm.Player.Position);
+        Assert.True(gm.NewPickPoint[level].ActiveSelf);
+        Assert.Equal(2, run.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Line.Contains("outside")));
+        Assert.Equal(0, run.ErrorsLogged());
+        // The store keeps what it holds; only this run reads it as the nearest value.
+        Assert.Equal((stored, bike), (run.Engine.Store.GetInt(ProgressKeys.CurrentLevel), run.Engine.Store.GetInt(ProgressKeys.Bike)));
+
+        run.Ui.Completed();
+        run.Press("NextButton");
+        Assert.Equal(level == 11 ? 0 : level + 1, run.Engine.Store.GetInt(ProgressKeys.CurrentLevel));
+        Assert.Equal(level + 1, run.Engine.Store.GetInt(ProgressKeys.LevelLock));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Rickshaw.Content;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -52,6 +53,8 @@ public class ResultTests
     [InlineData(11, 11, 0, 0, 12, 500)]
     [InlineData(5, 5, 100, 6, 6, 600)]
     [InlineData(2, 9, 1000, 3, 9, 1500)] // a replay pays but opens nothing new
+    [InlineData(4, 4, int.MaxValue - 100, 5, 5, int.MaxValue)] // a full purse stays full, never wraps negative
+    [InlineData(4, 4, -2000, 5, 5, 0)] // a balance edited below zero comes back to zero, not further down
     public void Next_pays_once_unlocks_the_following_level_and_loads_it(int level, int lockBefore, int coinsBefore,
         int nextLevel, int lockAfter, int coinsAfter)
     {
@@ -73,6 +76,29 @@ public class ResultTests
         Assert.Equal(GameSetup.GamePlayScene, run.Scene.Name);
         Assert.Equal(nextLevel, run.Gm.LevelCount);
         Assert.Equal(coinsAfter, store.GetInt(ProgressKeys.Coins));
+    }
+
+    [Fact]
+    public void Moving_on_is_saved_in_one_write_so_no_kill_can_pay_a_level_twice()
+    {
+        var folder = Directory.CreateTempSubdirectory("rickshaw-next-").FullName;
+        try
+        {
+            var store = new ProgressStore(folder);
+            var run = GamePlayRun.Load(level: 6, store: store);
+            run.Host.RunFrames(1);
+            run.Ui.Completed();
+            var saves = 0;
+            store.BeforeSaveStep = step => { if (step == ProgressStore.SaveStep.TemporaryWritten) saves++; };
+            run.Press("NextButton");
+            Assert.Equal(1, saves);
+            var reopened = new ProgressStore(folder);
+            Assert.Equal((500, 7, 7), (reopened.GetInt(ProgressKeys.Coins), reopened.GetInt(ProgressKeys.LevelLock), reopened.GetInt(ProgressKeys.CurrentLevel)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

@@ -19,6 +19,7 @@ public class SteadyFrameTests
 
     [Theory]
     [InlineData("menu")]
+    [InlineData("garage")]
     [InlineData("driving")]
     [InlineData("low fuel")]
     [InlineData("pause")]
@@ -33,7 +34,12 @@ public class SteadyFrameTests
         engine.IsDrawn = true;
         engine.Store.SetInt(ProgressKeys.CurrentLevel, screen is "intro" or "call" ? 0 : 3);
         var host = new HeadlessHost(engine);
-        engine.Scenes.LoadNow(screen == "menu" ? GameSetup.MainMenuScene : GameSetup.GamePlayScene);
+        engine.Scenes.LoadNow(screen switch
+        {
+            "menu" => GameSetup.MainMenuScene,
+            "garage" => Rickshaw.Content.Menu.GarageScene.Name,
+            _ => GameSetup.GamePlayScene,
+        });
         host.RunFrames(2);
         var gm = GameManager.instance;
         var ui = Ui_Handler.instance;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Content.Data;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
@@ -60,7 +61,7 @@ public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
 
         protected internal override void AfterEachFrame()
         {
-            if (GameManager.instance is not { StartEngine: true } gm || gm.Scene != Scene || gm.Player is not { } vehicle) return;
+            if (GameManager.instance is not { StartEngine: true } gm || gm.Player is not { } vehicle) return;
             Record.Level = gm.LevelCount;
             if (double.IsNaN(_started)) _started = Time.GameSeconds;
             if (vehicle.GetComponent<RigidBody>() is not { IsKinematic: false } body) return;
@@ -97,7 +98,7 @@ public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
         options.AfterSceneLoad.Add(engine =>
         {
             var scene = engine.ActiveScene!;
-            if (scene.FindComponent<RoadRoutes>() is not { } routes) return;
+            if (scene.FindComponent<RoadNetwork>() is not { } routes) return;
             var record = new LaneRecord { Level = -1 };
             records.Add(record);
             var recorder = scene.CreateObject("Lane recorder").AddComponent<LaneRecorder>();

@@ -42,7 +42,7 @@ public class VehicleTests
     public void Full_throttle_on_a_flat_road_reaches_top_speed_within_five_percent_and_no_more(float top, float accel)
     {
         var (f, car) = Road(top, accel);
-        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        car.Input.Throttle = 1;
         f.Host.RunSeconds(top / accel + 8);
         Assert.InRange(car.Speed, top * 0.95f, top * 1.001f);
         Assert.Equal(3, car.WheelsOnGround);
@@ -59,7 +59,7 @@ public class VehicleTests
         {
             var (f, car) = Road(20f, accel);
             f.Host.RunSeconds(1); // settle on the springs
-            f.Host.Input.SetAxis(InputNames.Vertical, 1);
+            car.Input.Throttle = 1;
             f.Host.RunSeconds(2);
             return car.Speed;
         }
@@ -77,9 +77,9 @@ public class VehicleTests
         float HeadingChange(float handling)
         {
             var (f, car) = Road(handling: handling);
-            f.Host.Input.SetAxis(InputNames.Vertical, 1);
+            car.Input.Throttle = 1;
             f.Host.RunSeconds(2);
-            f.Host.Input.SetAxis(InputNames.Horizontal, steer);
+            car.Input.Steer = steer;
             f.Host.RunSeconds(1.5);
             var forward = car.Object.Forward;
             Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.9f, "rolled over in a turn");
@@ -96,9 +96,9 @@ public class VehicleTests
     public void Reverse_brakes_first_then_backs_up_slower_than_forward()
     {
         var (f, car) = Road();
-        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        car.Input.Throttle = 1;
         f.Host.RunSeconds(3);
-        f.Host.Input.SetAxis(InputNames.Vertical, -1);
+        car.Input = new DriveInput { Brake = 1 };
         f.Host.RunUntil(() => car.Speed < 0.1f, 3, "stopping under the brake");
         f.Host.RunSeconds(6);
         Assert.InRange(car.Speed, -16f * 0.35f - 0.01f, -16f * 0.3f);
@@ -108,7 +108,7 @@ public class VehicleTests
     public void At_top_speed_it_stops_at_a_wall_instead_of_passing_through()
     {
         var (f, car) = Road(topSpeed: 30f, acceleration: 12f, wallAt: -90f);
-        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        car.Input.Throttle = 1;
         f.Host.RunSeconds(10);
         Assert.True(car.Object.Position.Z < -90f, $"went through the wall to {car.Object.Position}");
     }
@@ -118,7 +118,7 @@ public class VehicleTests
     {
         var (f, car) = Road();
         var body = car.GetComponent<RigidBody>()!;
-        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        car.Input.Throttle = 1;
         f.Host.RunSeconds(3);
         body.IsKinematic = true;
         f.Host.RunFrames(1);
@@ -141,5 +141,56 @@ public class VehicleTests
         f.Host.RunSeconds(5);
         Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.95f, $"still tipped: up {car.Object.Up}");
         Assert.Equal(3, car.WheelsOnGround);
+    }
+    [Theory]
+    // Vertical, Horizontal, Brake button -> throttle, foot brake, steer, handbrake.
+    [InlineData(1f, 0f, false, 1f, 0f, 0f, false)]
+    [InlineData(-0.5f, 0f, false, 0f, 0.5f, 0f, false)]
+    [InlineData(0.3f, -1f, true, 0.3f, 0f, -1f, true)]
+    [InlineData(0f, 0.25f, false, 0f, 0f, 0.25f, false)]
+    public void The_player_driver_hands_the_vehicle_what_the_bindings_hold(float vertical, float horizontal, bool brakeButton,
+        float throttle, float brake, float steer, bool handbrake)
+    {
+        var (f, car) = Road();
+        car.Object.AddComponent<PlayerDriver>();
+        car.Input = new DriveInput { Throttle = 0.9f, Brake = 0.9f, Steer = 0.9f, Handbrake = !handbrake };
+        f.Host.Input.SetAxis(InputNames.Vertical, vertical);
+        f.Host.Input.SetAxis(InputNames.Horizontal, horizontal);
+        if (brakeButton) f.Host.Input.Hold(InputNames.Brake);
+        f.Host.RunFrames(2);
+        Assert.Equal((throttle, brake, steer, handbrake), (car.Input.Throttle, car.Input.Brake, car.Input.Steer, car.Input.Handbrake));
+    }
+
+    [Fact]
+    public void Backward_on_the_player_s_stick_brakes_then_reverses()
+    {
+        var (f, car) = Road();
+        car.Object.AddComponent<PlayerDriver>();
+        f.Host.Input.SetAxis(InputNames.Vertical, 1);
+        f.Host.RunSeconds(2);
+        Assert.True(car.Speed > 5, $"only {car.Speed} m/s under the throttle");
+        f.Host.Input.SetAxis(InputNames.Vertical, -1);
+        f.Host.RunSeconds(4);
+        Assert.True(car.Speed < -1, $"not reversing: {car.Speed} m/s");
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.9f, 0f)]
+    [InlineData(0.5f, 33f)]
+    public void Full_lock_turns_the_wheel_to_the_steer_limit_at_its_speed_which_narrows_as_it_goes_faster(float handling, float steerAngle)
+    {
+        var (f, car) = Road(handling: handling);
+        car.SteerAngle = steerAngle;
+        Assert.True(car.SteerLimitAt(15) < car.SteerLimitAt(5) && car.SteerLimitAt(5) < car.SteerLimitAt(0));
+        f.Host.RunSeconds(1); // down on its wheels
+        car.Input = new DriveInput { Throttle = 1, Steer = 1 };
+        foreach (var seconds in new[] { 0.2, 1.5 })
+        {
+            f.Host.RunSeconds(seconds);
+            var limit = car.SteerLimitAt(car.Speed) * 180f / MathF.PI;
+            Assert.InRange(car.CurrentSteerAngle, limit * 0.97f, limit * 1.03f);
+        }
+        if (steerAngle > 0) Assert.Equal(steerAngle * MathF.PI / 180f, car.SteerLimitAt(0), 5);
     }
 }

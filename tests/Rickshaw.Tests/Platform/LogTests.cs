@@ -62,4 +62,22 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith(" info fresh", Assert.Single(File.ReadAllLines(path)));
         Assert.Equal(FileLogSink.MaxBytes + 1, new FileInfo(path + ".old").Length);
     }
+
+    [Fact]
+    public void A_full_disk_loses_the_log_file_not_the_game()
+    {
+        // /dev/full takes the open and fails every write with "no space left", as a full disk does.
+        var path = Path.Combine(_folder, GameLog.FileName);
+        File.CreateSymbolicLink(path, "/dev/full");
+        var stderr = new StringWriter();
+        using (var sink = new FileLogSink(path, stderr))
+        {
+            sink.Write(LogLevel.Info, "Level Count 3");
+            sink.Write(LogLevel.Warning, "fuel low");
+            sink.Write(LogLevel.Error, "no scene");
+        }
+        var echoed = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(echoed, l => l.StartsWith($"warning: cannot write log file {path}"));
+        Assert.Equal(["warning: fuel low", "error: no scene"], echoed.Where(l => !l.Contains("log file")));
+    }
 }

@@ -70,18 +70,28 @@ public sealed class ProgressStoreTests : IDisposable
             if (refused) throw new UnauthorizedAccessException("the folder is read-only");
             throw new IOException("the disk went away");
         };
-        store.SetInt("Coins", 1000);
-        Assert.Equal(1000, store.GetInt("Coins"));
+        store.SetInts(("Coins", 1000), ("LevelLock", 3));
+        store.SetInt("Coins", 1200);
+        store.SetInt("Coins", 1200);
+        Assert.Equal(1200, store.GetInt("Coins"));
         Assert.Equal(before, File.ReadAllText(FilePath));
-        Assert.Equal(500, Open().GetInt("Coins"));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith($"could not save progress to {FilePath}"));
+        var old = Open();
+        Assert.Equal((500, 2), (old.GetInt("Coins"), old.GetInt("LevelLock")));
+        // One line for the failure however often the game tries again, not one per attempt.
+        var failure = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith($"could not save progress to {FilePath}", failure.Line);
         Assert.Equal([ProgressStore.FileName], FolderContents());
 
         // Once the disk takes writes again, the next save carries everything kept meanwhile.
         store.BeforeSaveStep = null;
         store.SetInt("Bike", 1);
         var reopened = Open();
-        Assert.Equal((1000, 2, 1), (reopened.GetInt("Coins"), reopened.GetInt("LevelLock"), reopened.GetInt("Bike")));
+        Assert.Equal((1200, 3, 1), (reopened.GetInt("Coins"), reopened.GetInt("LevelLock"), reopened.GetInt("Bike")));
+
+        // A later failure is news again.
+        store.BeforeSaveStep = s => throw new IOException("the disk went away again");
+        store.SetInt("Bike", 2);
+        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]
@@ -155,8 +165,16 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData(null, null, "/xdg", "/home/p", "/xdg/rickshaw-rounds")]
     [InlineData(null, "", "relative/xdg", "/home/p", "/home/p/.local/share/rickshaw-rounds")]
     [InlineData(null, null, null, "/home/p", "/home/p/.local/share/rickshaw-rounds")]
+    // A HOME that is unset, empty or relative gives way to the account's home, never the working folder.
+    [InlineData(null, null, null, null, "/home/account/.local/share/rickshaw-rounds")]
+    [InlineData(null, null, null, "", "/home/account/.local/share/rickshaw-rounds")]
+    [InlineData(null, null, null, "home/p", "/home/account/.local/share/rickshaw-rounds")]
+    [InlineData("~", null, null, "/home/p", "/home/p")]
+    [InlineData("~/saves", null, null, "/home/p", "/home/p/saves")]
+    [InlineData(null, "~/saves", "/xdg", "/home/p", "/home/p/saves")]
+    [InlineData("/opt/~mine", null, null, "/home/p", "/opt/~mine")]
     public void The_save_folder_is_the_option_then_the_variable_then_the_data_folder(
-        string? option, string? variable, string? xdg, string home, string expected)
+        string? option, string? variable, string? xdg, string? home, string expected)
     {
         var environment = new Dictionary<string, string?>
         {
@@ -164,6 +182,17 @@ public sealed class ProgressStoreTests : IDisposable
             ["XDG_DATA_HOME"] = xdg,
             ["HOME"] = home,
         };
-        Assert.Equal(expected, SaveFolder.Resolve(option, name => environment.GetValueOrDefault(name)));
+        Assert.Equal(expected, SaveFolder.Resolve(option, name => environment.GetValueOrDefault(name), () => "/home/account"));
+    }
+
+    [Theory]
+    [InlineData(null, null, "")] // no usable HOME and no account home: nowhere to keep saves
+    [InlineData(null, null, "relative")]
+    [InlineData("~/saves", null, "")]
+    [InlineData("~bob/saves", "/home/p", "/home/account")]
+    public void With_no_folder_to_trust_the_game_refuses_instead_of_saving_where_it_was_started(string? option, string? home, string account)
+    {
+        var error = Assert.Throws<SaveFolderError>(() => SaveFolder.Resolve(option, name => name == "HOME" ? home : null, () => account));
+        Assert.Contains(option is null ? "HOME" : option, error.Message);
     }
 }

@@ -6,8 +6,7 @@ public class SceneLoadTests
 {
     private sealed class Registered : Component
     {
-        private static Shared<Registered> _instance;
-        public static Registered? instance { get => _instance.Value; set => _instance.Value = value; }
+        public static Registered? instance { get => Shared<Registered>.Value; set => Shared<Registered>.Value = value; }
         protected internal override void OnLoad() => instance = this;
     }
 

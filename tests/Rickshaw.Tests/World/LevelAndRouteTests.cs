@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Content.Data;
 using Rickshaw.Content.World;
 using static Rickshaw.Tests.World.ShippedWorld;
@@ -82,7 +83,7 @@ public class LevelAndRouteTests
                 var mid = (route[i] + route[i - 1]) / 2;
                 var centreLine = MathF.Abs(forward.X) > 0.9f ? NearestRoad(mid.Z, Plan.RoadZ) : NearestRoad(mid.X, Plan.RoadX);
                 var offset = MathF.Abs(forward.X) > 0.9f ? mid.Z - centreLine : mid.X - centreLine;
-                var leftSign = MathF.Abs(forward.X) > 0.9f ? TownPlan.LeftOf(forward).Z : TownPlan.LeftOf(forward).X;
+                var leftSign = MathF.Abs(forward.X) > 0.9f ? RoadGrid.LeftOf(forward).Z : RoadGrid.LeftOf(forward).X;
                 Assert.True(offset * leftSign > 1f, $"level {level.Index}: a stretch at {mid} runs on the right of its road");
             }
     }

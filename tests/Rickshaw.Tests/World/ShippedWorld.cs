@@ -1,3 +1,4 @@
+using Rickshaw.Game.Roads;
 using Rickshaw.Content.Data;
 using Rickshaw.Content.World;
 
@@ -8,7 +9,7 @@ namespace Rickshaw.Tests.World;
 internal static class ShippedWorld
 {
     public static readonly TownPlan Plan = new(DataFile.Load<TownData>(TownData.FileName));
-    public static readonly RoadGraph Roads = new(Plan);
+    public static readonly RoadGraph Roads = new(Plan.Roads);
     public static readonly IReadOnlyList<LevelLayout> Levels =
         LevelLayouts.Place(DataFile.Load<LevelData>(LevelData.FileName), Plan, Roads, LevelData.FileName);
 

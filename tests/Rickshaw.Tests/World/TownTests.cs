@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Content.World;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
@@ -73,7 +74,7 @@ public class TownTests
             foreach (var parked in new[] { level.Pick, level.Drop })
             {
                 var seat = parked.Position + Vector3.Transform(VehicleModels.SeatAnchor, parked.Rotation);
-                var kerbside = parked.Position + TownPlan.LeftOf(parked.Forward) * (town.Plan.Data.PavementOffset - town.Plan.Data.ParkingOffset)
+                var kerbside = parked.Position + RoadGrid.LeftOf(parked.Forward) * (town.Plan.Data.PavementOffset - town.Plan.Data.ParkingOffset)
                                + new Vector3(0, town.Plan.Data.KerbHeight, 0);
                 Assert.True(navigation.FindPath(kerbside, seat, path), $"level {level.Index}: no walk from the sidewalk to the seat at {seat}");
                 Assert.True(RoadGraph.PolylineLength(path) < 8, $"level {level.Index}: the walk to the seat at {seat} is a detour");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Content.World;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;

@@ -1,3 +1,4 @@
+using Rickshaw.Game.Roads;
 using Rickshaw.Content.Data;
 using Rickshaw.Content.World;
 
@@ -70,7 +71,7 @@ public class WorldDataTests
     {
         var data = DataFile.Parse<LevelData>(Edited(LevelData.FileName, from, to), LevelData.FileName);
         var plan = new TownPlan(DataFile.Load<TownData>(TownData.FileName));
-        var e = Assert.Throws<DataFileException>(() => LevelLayouts.Place(data, plan, new RoadGraph(plan), LevelData.FileName));
+        var e = Assert.Throws<DataFileException>(() => LevelLayouts.Place(data, plan, new RoadGraph(plan.Roads), LevelData.FileName));
         Assert.Contains(LevelData.FileName, e.Message);
         Assert.Contains(entryAndField, e.Message);
     }

@@ -3,7 +3,7 @@ using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
 
-namespace Rickshaw.Content.Scenes;
+namespace Rickshaw.Game.Cutscenes;
 
 /// <summary>
 /// Shows a conversation on one label, a line at a time, from each activation of its object: a

@@ -3,7 +3,7 @@ using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Scenes;
 
-namespace Rickshaw.Content.World;
+namespace Rickshaw.Game.Cutscenes;
 
 /// <summary>
 /// Poses a figure from its animation parameters every frame, easing from pose to pose:
@@ -18,6 +18,10 @@ namespace Rickshaw.Content.World;
 /// </summary>
 public sealed class ActorPose : Component
 {
+    /// <summary>Height of the hip joints above the feet when standing, before the look's height factor.</summary>
+    public const float StandingHipHeight = 0.95f;
+    /// <summary>The name of a vehicle's seat anchor: a figure seated under it settles onto the seat.</summary>
+    public const string SeatAnchorName = "SitPoint";
     /// <summary>Height of the hip joints above the ground when seated: on a rickshaw's bench.</summary>
     public const float SeatedHipHeight = 1.12f;
     /// <summary>Bool parameter of the rickshaw's own driver: seated with the hands on the handlebar.</summary>
@@ -164,7 +168,7 @@ public sealed class ActorPose : Component
     private void SettleOnSeat(float ease)
     {
         var figure = Rig.Figure;
-        var onSeat = _animator.GetBool(ActorParameters.SitCar) && Object.Parent is { Name: VehicleModels.SeatAnchorName };
+        var onSeat = _animator.GetBool(ActorParameters.SitCar) && Object.Parent is { Name: SeatAnchorName };
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
         if (onSeat)
@@ -180,7 +184,7 @@ public sealed class ActorPose : Component
     private void Apply(in Joints j)
     {
         var r = Rig;
-        r.Hips.LocalPosition = new Vector3(0, ActorFigure.StandingHipHeight + j.Lift, 0);
+        r.Hips.LocalPosition = new Vector3(0, StandingHipHeight + j.Lift, 0);
         r.Spine.LocalRotation = SceneObject.Euler(j.Lean, 0, 0);
         r.Head.LocalRotation = SceneObject.Euler(j.HeadPitch, 0, j.HeadRoll);
         for (var s = 0; s < 2; s++)
@@ -208,7 +212,7 @@ public sealed class ActorPose : Component
         // Thighs along the bench, shins down to the floor, hands on the lap, leaning on the backrest.
         public static Joints Seated => new()
         {
-            Lift = SeatedHipHeight - ActorFigure.StandingHipHeight,
+            Lift = SeatedHipHeight - StandingHipHeight,
             Lean = -8f,
             HipPitch = new Vector2(-88f, -88f),
             Knee = new Vector2(88f, 88f),
@@ -241,3 +245,9 @@ public sealed class ActorPose : Component
         };
     }
 }
+
+/// <summary>The joints <see cref="ActorPose"/> turns (index 0 is the left side, 1 the right) and the
+/// figure pivot that carries them all under the root.</summary>
+public sealed record ActorRig(
+    SceneObject Figure, SceneObject Hips, SceneObject Spine, SceneObject Head,
+    SceneObject[] Shoulders, SceneObject[] Elbows, SceneObject[] Legs, SceneObject[] Knees, SceneObject Phone);

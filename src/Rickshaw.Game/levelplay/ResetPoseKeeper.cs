@@ -1,9 +1,8 @@
 using System.Numerics;
-using Rickshaw.Content.World;
-using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Scenes;
 
-namespace Rickshaw.Content.Scenes;
+namespace Rickshaw.Game.LevelPlay;
 
 /// <summary>
 /// Keeps its object on the last pose where the rickshaw stood upright in a lane, so the reset

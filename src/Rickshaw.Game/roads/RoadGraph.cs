@@ -1,6 +1,28 @@
 using System.Numerics;
 
-namespace Rickshaw.Content.World;
+namespace Rickshaw.Game.Roads;
+
+/// <summary>
+/// A town's roads as the game needs them: a square grid of two-lane roads, <see cref="Columns"/>
+/// running north-south and <see cref="Rows"/> east-west, <see cref="Pitch"/> metres apart between
+/// centre lines, crossing at junctions, the grid centred on the origin. North is +Z, east is +X;
+/// traffic keeps to the left.
+/// </summary>
+public sealed record RoadGrid(int Columns, int Rows, float Pitch, float RoadWidth, float LaneWidth)
+{
+    public float HalfRoad => RoadWidth / 2;
+
+    /// <summary>The centre line of north-south road <paramref name="column"/>, counted from the west.</summary>
+    public float RoadX(int column) => (column - (Columns - 1) / 2f) * Pitch;
+
+    /// <summary>The centre line of east-west road <paramref name="row"/>, counted from the south.</summary>
+    public float RoadZ(int row) => (row - (Rows - 1) / 2f) * Pitch;
+
+    public Vector3 Junction(int column, int row) => new(RoadX(column), 0, RoadZ(row));
+
+    /// <summary>The horizontal direction on the left of someone facing <paramref name="forward"/>.</summary>
+    public static Vector3 LeftOf(Vector3 forward) => -Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+}
 
 /// <summary>
 /// The lanes of the town as a directed graph, for routes that keep to the left. Every junction has
@@ -40,20 +62,20 @@ public sealed class RoadGraph
     private readonly int _columns;
     private readonly int _rows;
 
-    public RoadGraph(TownPlan plan)
+    public RoadGraph(RoadGrid grid)
     {
-        _columns = plan.RoadsNorthSouth;
-        _rows = plan.RoadsEastWest;
-        var halfLane = plan.Data.LaneWidth / 2;
+        _columns = grid.Columns;
+        _rows = grid.Rows;
+        var halfLane = grid.LaneWidth / 2;
         for (var row = 0; row < _rows; row++)
         for (var column = 0; column < _columns; column++)
         for (var arm = 0; arm < Arms; arm++)
         {
-            var centre = plan.Junction(column, row);
+            var centre = grid.Junction(column, row);
             var d = ArmDirections[arm];
-            var portLine = centre + d * (plan.HalfRoad + TurnLead);
-            AddNode(portLine + TownPlan.LeftOf(-d) * halfLane); // entering: driving in against the arm
-            AddNode(portLine + TownPlan.LeftOf(d) * halfLane);  // leaving: driving out along the arm
+            var portLine = centre + d * (grid.HalfRoad + TurnLead);
+            AddNode(portLine + RoadGrid.LeftOf(-d) * halfLane); // entering: driving in against the arm
+            AddNode(portLine + RoadGrid.LeftOf(d) * halfLane);  // leaving: driving out along the arm
         }
 
         for (var row = 0; row < _rows; row++)

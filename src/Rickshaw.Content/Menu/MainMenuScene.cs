@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using Rickshaw.Content.Scenes;
+using Rickshaw.Content.World;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Menu;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+using static Rickshaw.Content.Scenes.UiKit;
+
+namespace Rickshaw.Content.Menu;
+
+/// <summary>
+/// The main menu: a rickshaw turning on its stand behind the panels. The main panel leads to the
+/// mode choice and the level grid, the vehicle carousel, the garage, the story, the settings and
+/// the exit question; the loading panel carries the player into the chosen level.
+/// </summary>
+public static class MainMenuScene
+{
+    /// <summary>The order of the menu's panels; the loading, start and level panels are where the handler expects them.</summary>
+    public enum PanelIndex { Mode = 0, Loading = MainMenuHandler.LoadingPanel, Main = MainMenuHandler.StartPanel, Vehicles = 3, Levels = MainMenuHandler.LevelPanel, Settings = 5, Exit = 6 }
+
+    public const string StoryScene = "Story";
+    private const int Columns = 6;
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var store = engine.Store;
+        var catalog = VehicleCatalog.Load();
+        var links = MenuLinks.Load();
+
+        var players = Showroom.Build(scene, catalog, standX: 1.9f);
+        // Until the carousel is used, the stand shows the rickshaw the levels will place.
+        var driven = Math.Clamp(store.GetInt(ProgressKeys.Bike), 0, players.Count - 1);
+        players[driven].SetActive(true);
+
+        var menu = scene.CreateObject("MainMenu").AddComponent<MainMenuHandler>();
+        menu.Players = players;
+        menu.StorePageUrl = links.StorePageUrl;
+        menu.DeveloperPageUrl = links.DeveloperPageUrl;
+        foreach (var m in catalog.Models)
+        {
+            menu.weaponCost.Add(m.Price);
+            menu.AcclerationValue.Add(m.Stats.Acceleration);
+            menu.HandlingValue.Add(m.Stats.Handling);
+            menu.TopSpeedValue.Add(m.Stats.TopSpeed);
+        }
+
+        var root = Screen(scene, null, "Menu", Rgba.Clear).Object;
+        menu.coinsText = MenuWidgets.CoinCard(scene, root, store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture));
+
+        var panels = new SceneObject[Enum.GetValues<PanelIndex>().Length];
+        SceneObject Panel(PanelIndex which)
+        {
+            var panel = Screen(scene, root, which + "Panel", Rgba.Clear).Object;
+            panel.SetActive(false);
+            panels[(int)which] = panel;
+            return panel;
+        }
+        void Show(PanelIndex which) => menu.EnablePannel(panels[(int)which]);
+
+        BuildMain(scene, Panel(PanelIndex.Main), menu, links, Show);
+        BuildMode(scene, Panel(PanelIndex.Mode), menu, Show);
+        BuildLevels(scene, Panel(PanelIndex.Levels), menu, store.GetInt(ProgressKeys.LevelLock), Show);
+        BuildVehicles(scene, Panel(PanelIndex.Vehicles), menu, catalog, Show);
+        BuildSettings(scene, Panel(PanelIndex.Settings), Show);
+        BuildExit(scene, Panel(PanelIndex.Exit), menu, Show);
+        BuildLoading(scene, Panel(PanelIndex.Loading), menu);
+        menu.MainMenuPannels.AddRange(panels);
+        // Shown from the first frame drawn; the handler shows it again when it starts.
+        panels[(int)PanelIndex.Main].SetActive(true);
+    }
+
+    private static Button MenuButton(Scene scene, SceneObject parent, string name, string label, float y, Rgba color, Action onPress, string? shortcut = null) =>
+        Button(scene, parent, name, label, TopLeft, new Vector2(340, 62), TopLeft, new Vector2(0, y), color, shortcut, onPress, 28);
+
+    private static SceneObject Column(Scene scene, SceneObject panel, string title, float height)
+    {
+        MenuWidgets.Title(scene, panel, title);
+        var column = Screen(scene, panel, "Column", Rgba.Clear);
+        column.Place(TopLeft, new Vector2(340, height), TopLeft, new Vector2(60, 140));
+        return column.Object;
+    }
+
+    private static void BuildMain(Scene scene, SceneObject panel, MainMenuHandler menu, MenuLinks links, Action<PanelIndex> show)
+    {
+        var column = Column(scene, panel, "RICKSHAW ROUNDS", 470);
+        MenuButton(scene, column, "PlayButton", "PLAY", 0, Good, () => show(PanelIndex.Mode), InputNames.Confirm);
+        MenuButton(scene, column, "VehiclesButton", "VEHICLES", 76, Neutral, () =>
+        {
+            show(PanelIndex.Vehicles);
+            menu.VehilceSelection(Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.Bike), 0, menu.Players.Count - 1));
+        });
+        MenuButton(scene, column, "GarageButton", "GARAGE", 152, Neutral, () => scene.Engine.Scenes.Load(GarageScene.Name));
+        var story = MenuButton(scene, column, "StoryButton", "STORY", 228, Neutral, () => scene.Engine.Scenes.Load(StoryScene));
+        // The story scene is a scene of its own; a build without it keeps the button but greys it.
+        story.Interactable = scene.Engine.Scenes.IndexOf(StoryScene) >= 0;
+        MenuButton(scene, column, "SettingsButton", "SETTINGS", 304, Neutral, () => show(PanelIndex.Settings));
+        MenuButton(scene, column, "QuitButton", "QUIT", 380, Bad, () => show(PanelIndex.Exit), InputNames.Pause);
+
+        var linkRow = Screen(scene, panel, "Links", Rgba.Clear).Object;
+        linkRow.GetComponent<Panel>()!.Place(BottomRight, new Vector2(600, 44), BottomRight, new Vector2(-28, -24));
+        Button(scene, linkRow, "RateButton", "Rate us", TopLeft, new Vector2(180, 44), TopLeft, new Vector2(0, 0), Neutral, null, menu.Rateus, 20);
+        Button(scene, linkRow, "MoreButton", "More games", TopLeft, new Vector2(200, 44), TopLeft, new Vector2(196, 0), Neutral, null, menu.moreapps, 20);
+        Button(scene, linkRow, "PrivacyButton", "Privacy", TopLeft, new Vector2(180, 44), TopLeft, new Vector2(412, 0), Neutral, null,
+            () => menu.privacypolicy(links.PrivacyUrl), 20);
+    }
+
+    private static void BuildMode(Scene scene, SceneObject panel, MainMenuHandler menu, Action<PanelIndex> show)
+    {
+        var column = Column(scene, panel, "CHOOSE A MODE", 300);
+        MenuButton(scene, column, "StoryModeButton", "STORY", 0, Good, () =>
+        {
+            menu.ModeSelection(0);
+            show(PanelIndex.Levels);
+        }, InputNames.Confirm);
+        Text(scene, column, "StoryHint", "Twelve levels, one passenger each.", 20, TopLeft, new Vector2(340, 30), TopLeft, new Vector2(4, 66), TextAlign.Left, DimInk);
+        MenuButton(scene, column, "FreeRideButton", "FREE RIDE", 120, Neutral, () =>
+        {
+            menu.ModeSelection(1);
+            menu.Waitloading();
+        });
+        Text(scene, column, "FreeRideHint", "Drive the town, fare after fare.", 20, TopLeft, new Vector2(340, 30), TopLeft, new Vector2(4, 186), TextAlign.Left, DimInk);
+        MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
+    }
+
+    private static void BuildLevels(Scene scene, SceneObject panel, MainMenuHandler menu, int unlocked, Action<PanelIndex> show)
+    {
+        // The grid needs the whole width: a veil keeps it readable over the stand.
+        panel.GetComponent<Panel>()!.Color = Veil;
+        MenuWidgets.Title(scene, panel, "CHOOSE A LEVEL");
+        var newest = Math.Clamp(unlocked, 0, ProgressKeys.LastLevel);
+        for (var level = 0; level <= ProgressKeys.LastLevel; level++)
+        {
+            var n = level;
+            var offset = new Vector2((level % Columns - (Columns - 1) / 2f) * 168, 170 + level / Columns * 170);
+            var entry = scene.CreateObject($"Level{level}", panel);
+            var image = entry.AddComponent<Image>();
+            image.Place(TopCentre, new Vector2(150, 150), TopCentre, offset);
+            image.Color = Rgba.Clear;
+            image.RespondsToTouch = false;
+            var button = entry.AddComponent<Button>();
+            button.Place(TopCentre, new Vector2(150, 150), TopCentre, offset);
+            button.Label = (level + 1).ToString(CultureInfo.InvariantCulture);
+            button.FontSize = 54;
+            button.Color = Good;
+            button.Interactable = false;
+            button.OnPress.Add(() =>
+            {
+                menu.Level_Selection(n);
+                menu.Waitloading();
+            });
+            // Keyboard players start the level they would most likely pick: the newest one.
+            if (level == newest) button.Shortcut = InputNames.Confirm;
+            // Children in the order the handler reads them: the lock, a caption, the marker a choice hides.
+            var lockIcon = Add<Image>(scene, entry, "Lock", Centre, new Vector2(64, 64), Centre, new Vector2(0, -6));
+            lockIcon.Picture = "lock";
+            lockIcon.Color = Ink;
+            lockIcon.RespondsToTouch = false;
+            Text(scene, entry, "Caption", "LEVEL", 18, BottomCentre, new Vector2(140, 26), BottomCentre, new Vector2(0, -8), color: DimInk, bold: true);
+            var marker = Card(scene, entry, "NextMarker", TopCentre, new Vector2(90, 28), Centre, Vector2.Zero, Accent).Object;
+            Text(scene, marker, "NextText", "NEXT", 17, Centre, new Vector2(90, 28), Centre, color: new Rgba(30, 30, 30), bold: true);
+            marker.SetActive(level == newest);
+            menu.Levels.Add(entry);
+            menu.LevelButtons.Add(entry);
+        }
+        Text(scene, panel, "Hint", "Enter plays the newest level. Finish a level to open the next.", 20, BottomCentre, new Vector2(800, 30),
+            BottomCentre, new Vector2(0, -40), color: DimInk);
+        MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Mode));
+    }
+
+    private static void BuildVehicles(Scene scene, SceneObject panel, MainMenuHandler menu, VehicleCatalog catalog, Action<PanelIndex> show)
+    {
+        MenuWidgets.Title(scene, panel, "VEHICLES");
+        var card = Card(scene, panel, "StatsCard", TopLeft, new Vector2(380, 420), TopLeft, new Vector2(60, 130)).Object;
+        var name = Text(scene, card, "VehicleName", "", 30, TopLeft, new Vector2(340, 44), TopLeft, new Vector2(20, 16), TextAlign.Left, bold: true);
+        menu.Acceleration = MenuWidgets.StatBar(scene, card, "Acceleration", 76, 0);
+        menu.Handling = MenuWidgets.StatBar(scene, card, "Handling", 140, 0);
+        menu.TopSpeed = MenuWidgets.StatBar(scene, card, "Top speed", 204, 0);
+        menu.Gunlock = MenuWidgets.LockMarker(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
+        menu.weaponsPrize = Text(scene, card, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 276), TextAlign.Left, Accent, bold: true);
+        menu.WeaponBuyButton = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -20), Good,
+            InputNames.Confirm, menu.GunBuyButton, 28).Object;
+        menu.WeaponSelectButton = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
+            new Vector2(20, -20), Good, InputNames.Confirm, menu.GunSelection, 26).Object;
+        menu.showMesssage = Text(scene, panel, "ShortfallMessage", "Not enough coins yet: deliver more passengers!", 24, BottomCentre,
+            new Vector2(700, 40), BottomCentre, new Vector2(120, -110), color: Bad, bold: true);
+        menu.showMesssage.Object.SetActive(false);
+
+        var caption = panel.AddComponent<CarouselCaption>();
+        caption.Menu = menu;
+        caption.Label = name;
+        foreach (var m in catalog.Models) caption.Names.Add(m.Name);
+
+        Button(scene, panel, "PreviousButton", "<", Centre, new Vector2(70, 70), Centre, new Vector2(-150, 40), Neutral, null, menu.GunSelection_left, 38);
+        Button(scene, panel, "NextButton", ">", Centre, new Vector2(70, 70), Centre, new Vector2(320, 40), Neutral, null, menu.GunSelection_Right, 38);
+        MenuWidgets.BackButton(scene, panel, () =>
+        {
+            show(PanelIndex.Main);
+            // Back on the main panel the stand shows the rickshaw the levels place.
+            menu.VehilceSelection(Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.Bike), 0, menu.Players.Count - 1));
+        });
+    }
+
+    private static void BuildSettings(Scene scene, SceneObject panel, Action<PanelIndex> show)
+    {
+        MenuWidgets.Title(scene, panel, "SETTINGS");
+        MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
+    }
+
+    private static void BuildExit(Scene scene, SceneObject panel, MainMenuHandler menu, Action<PanelIndex> show)
+    {
+        panel.GetComponent<Panel>()!.Color = Veil;
+        var dialog = Card(scene, panel, "ExitDialog", Centre, new Vector2(520, 250), Centre, Vector2.Zero, Dialog).Object;
+        Text(scene, dialog, "Question", "Leave the game?", 36, TopCentre, new Vector2(480, 60), TopCentre, new Vector2(0, 30), bold: true);
+        Text(scene, dialog, "Reassure", "Your coins and levels are saved.", 22, TopCentre, new Vector2(480, 40), TopCentre, new Vector2(0, 90), color: DimInk);
+        Button(scene, dialog, "StayButton", "STAY", BottomLeft, new Vector2(200, 60), BottomLeft, new Vector2(40, -30), Neutral, InputNames.Pause,
+            () => show(PanelIndex.Main), 26);
+        Button(scene, dialog, "LeaveButton", "QUIT", BottomRight, new Vector2(200, 60), BottomRight, new Vector2(-40, -30), Bad, InputNames.Confirm,
+            menu.Quit, 26);
+    }
+
+    private static void BuildLoading(Scene scene, SceneObject panel, MainMenuHandler menu)
+    {
+        panel.GetComponent<Panel>()!.Color = new Rgba(18, 26, 38, 255);
+        Text(scene, panel, "Title", "RICKSHAW ROUNDS", 64, Centre, new Vector2(1000, 90), Centre, new Vector2(0, -80), color: Accent, bold: true);
+        Text(scene, panel, "Loading", "Loading the town...", 26, Centre, new Vector2(800, 40), Centre, new Vector2(0, 0), color: DimInk);
+        var slider = Add<Slider>(scene, panel, "LoadingBar", Centre, new Vector2(560, 26), Centre, new Vector2(0, 60));
+        slider.Max = 100;
+        slider.Value = 0;
+        // A progress bar, not a control.
+        slider.Interactable = false;
+        slider.FillColor = Accent;
+        menu.slider = slider;
+        menu.text = Text(scene, panel, "Percent", "0 %", 24, Centre, new Vector2(200, 36), Centre, new Vector2(0, 104), bold: true);
+    }
+}

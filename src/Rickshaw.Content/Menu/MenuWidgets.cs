@@ -1,0 +1,50 @@
+using System.Numerics;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+using static Rickshaw.Content.Scenes.UiKit;
+
+namespace Rickshaw.Content.Menu;
+
+/// <summary>The pieces the menu and the garage share, so the two screens read as one.</summary>
+internal static class MenuWidgets
+{
+    public static TextLabel Title(Scene scene, SceneObject parent, string title) =>
+        Text(scene, parent, "Title", title, 52, TopLeft, new Vector2(700, 70), TopLeft, new Vector2(60, 34), TextAlign.Left, Accent, bold: true);
+
+    /// <summary>The way back, bottom left; Escape (and the gamepad's back) presses it.</summary>
+    public static Button BackButton(Scene scene, SceneObject parent, Action onPress) =>
+        Button(scene, parent, "BackButton", "BACK", BottomLeft, new Vector2(180, 56), BottomLeft, new Vector2(40, -30), Neutral,
+            InputNames.Pause, onPress, 24);
+
+    /// <summary>The coin balance, top right, with a coin before it; returns the number's label.</summary>
+    public static TextLabel CoinCard(Scene scene, SceneObject parent, string text)
+    {
+        var card = Card(scene, parent, "CoinsCard", TopRight, new Vector2(250, 60), TopRight, new Vector2(-28, 24)).Object;
+        var icon = Add<Image>(scene, card, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(0, 0.5f), new Vector2(16, 0));
+        icon.Picture = "coin";
+        icon.Color = Accent;
+        icon.RespondsToTouch = false;
+        return Text(scene, card, "Coins", text, 30, new Vector2(1, 0.5f), new Vector2(180, 50), new Vector2(1, 0.5f), new Vector2(-18, 0),
+            TextAlign.Right, bold: true);
+    }
+
+    /// <summary>One stat bar with its name above it, at <paramref name="y"/> in a 380-wide card; returns the fill.</summary>
+    public static Image StatBar(Scene scene, SceneObject card, string label, float y, float fill)
+    {
+        Text(scene, card, label + "Label", label, 20, TopLeft, new Vector2(340, 28), TopLeft, new Vector2(20, y), TextAlign.Left, DimInk);
+        return Gauge(scene, card, label.Replace(" ", ""), TopLeft, new Vector2(340, 16), TopLeft, new Vector2(20, y + 32), Accent,
+            FillMethod.Horizontal, fill);
+    }
+
+    /// <summary>A lock picture, for a vehicle still for sale.</summary>
+    public static SceneObject LockMarker(Scene scene, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 pivot, Vector2 offset)
+    {
+        var image = Add<Image>(scene, parent, "Lock", anchor, size, pivot, offset);
+        image.Picture = "lock";
+        image.Color = Accent;
+        image.RespondsToTouch = false;
+        return image.Object;
+    }
+}

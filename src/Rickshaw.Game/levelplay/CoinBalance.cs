@@ -1,0 +1,10 @@
+namespace Rickshaw.Game.LevelPlay;
+
+/// <summary>Arithmetic on the player's "Coins": a balance stays between 0 and the largest
+/// 32-bit value, so a long career of rewards cannot wrap round to a debt.</summary>
+public static class CoinBalance
+{
+    /// <summary><paramref name="balance"/> plus <paramref name="amount"/> (a reward, or a
+    /// negative price), held to 0..<see cref="int.MaxValue"/>.</summary>
+    public static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, 0, int.MaxValue);
+}

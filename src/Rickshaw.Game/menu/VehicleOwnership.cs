@@ -1,0 +1,38 @@
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Storage;
+
+namespace Rickshaw.Game.Menu;
+
+/// <summary>
+/// Which rickshaws the player owns, as the menu's carousel and the garage both see it. The two
+/// screens sell the same four vehicles, so a purchase in either is written in the keys of both: the
+/// carousel's remaining price ("Weapons" and the index, 0 once owned) and the garage's ownership
+/// mark ("BikeOwned" and the index). "Bike" stays the vehicle the levels place, so a save from
+/// before the ownership marks keeps the one vehicle it had.
+/// </summary>
+public static class VehicleOwnership
+{
+    private const string OwnedPrefix = "BikeOwned";
+
+    /// <summary>The key that marks garage model <paramref name="model"/> as bought once.</summary>
+    public static string OwnedKey(int model) => OwnedPrefix + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Model 0 comes free; a model is owned once bought on either screen, and the one in
+    /// "Bike" is owned too (an older save records nothing else).</summary>
+    public static bool IsOwned(ProgressStore store, int model) =>
+        model == 0
+        || store.GetInt(ProgressKeys.Bike) == model
+        || store.GetInt(OwnedKey(model)) != 0
+        // A carousel price paid off: the key exists and holds 0 (an absent key is not a purchase).
+        || store.GetInt(ProgressKeys.Weapons(model), -1) == 0;
+
+    /// <summary>Pays <paramref name="price"/> for <paramref name="model"/>: the new balance and the
+    /// ownership of both screens. Ownership is written first, so a save cut short can never take
+    /// the coins and leave the vehicle unbought.</summary>
+    public static void RecordPurchase(ProgressStore store, int model, int balance)
+    {
+        store.SetInt(OwnedKey(model), 1);
+        store.SetInt(ProgressKeys.Weapons(model), 0);
+        store.SetInt(ProgressKeys.Coins, balance);
+    }
+}

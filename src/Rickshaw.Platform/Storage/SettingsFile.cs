@@ -1,0 +1,135 @@
+using System.Text;
+using System.Text.Json;
+using Rickshaw.Platform.Logging;
+
+namespace Rickshaw.Platform.Storage;
+
+/// <summary>
+/// <c>settings.json</c> in the save folder: one JSON object a player can edit, whose top-level
+/// properties are sections read by different parts of the game (the input bindings, the
+/// display, the sound). Each part reads the sections it knows and fills what is missing or
+/// broken from its own defaults, so no shape of the file stops the game. A file that cannot be
+/// read at all is left alone for the player to mend until the game itself writes settings.
+/// </summary>
+public sealed class SettingsFile
+{
+    public const string FileName = "settings.json";
+    /// <summary>Settings are a few kilobytes at most; a bigger "file" is a device or a mistake.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    private static readonly JsonDocumentOptions Reading = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    // In file order, so a save keeps the player's layout; a repeated name keeps its last value.
+    private readonly List<KeyValuePair<string, JsonElement>> _sections = new();
+    private readonly GameLog _log;
+    private bool _unreadable;
+
+    private SettingsFile(string path, GameLog log)
+    {
+        FilePath = path;
+        _log = log;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Whether a usable file was there when the game started.</summary>
+    public bool Existed { get; private set; }
+
+    /// <summary>Whether a file was there that could not be read (it is left as it is).</summary>
+    public bool Unreadable => _unreadable;
+
+    public IEnumerable<string> SectionNames => _sections.Select(s => s.Key);
+
+    /// <summary>Reads the file in <paramref name="folder"/>; one warning when it is there but
+    /// cannot be used, and then every section reads as missing.</summary>
+    public static SettingsFile Load(string folder, GameLog log)
+    {
+        var settings = new SettingsFile(Path.Combine(folder, FileName), log);
+        if (SmallFile.KindOf(settings.FilePath) == SmallFile.Kind.Missing) return settings;
+        try
+        {
+            using var doc = JsonDocument.Parse(SmallFile.ReadText(settings.FilePath, MaxBytes), Reading);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            foreach (var property in doc.RootElement.EnumerateObject()) settings.Put(property.Name, property.Value.Clone());
+            settings.Existed = true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            log.Warning($"{settings.FilePath} could not be read ({e.Message}); using the default settings for this run");
+            settings._unreadable = true;
+        }
+        return settings;
+    }
+
+    /// <summary>The section's value, or null when the file has no such section.</summary>
+    public JsonElement? Section(string name)
+    {
+        var i = IndexOf(name);
+        return i < 0 ? null : _sections[i].Value;
+    }
+
+    /// <summary>Sets a section in memory; <see cref="Save"/> writes it.</summary>
+    public void Put(string name, JsonElement value)
+    {
+        var i = IndexOf(name);
+        if (i < 0) _sections.Add(new(name, value));
+        else _sections[i] = new(name, value);
+    }
+
+    /// <summary>One warning naming the sections no part of the game reads: most likely a typo.</summary>
+    public void WarnAboutUnknownSections(IEnumerable<string> known)
+    {
+        var unknown = SectionNames.Except(known, StringComparer.Ordinal).ToList();
+        if (unknown.Count > 0)
+            _log.Warning($"{FilePath}: no setting is called {string.Join(", ", unknown.Select(n => $"\"{n}\""))}; ignored");
+    }
+
+    /// <summary>
+    /// Writes every section through a temporary file renamed over the old one, so the file is
+    /// always whole. A failure keeps the old file and is one warning; it returns false.
+    /// </summary>
+    public bool Save()
+    {
+        var temp = $"{FilePath}.tmp-{Environment.ProcessId}";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (_unreadable)
+            {
+                // The player's broken file is theirs to mend: moved aside, never written over.
+                var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
+                if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+                else File.Move(FilePath, aside);
+                _log.Warning($"kept the unreadable {FilePath} as {aside}");
+                _unreadable = false;
+            }
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (name, value) in _sections)
+                    {
+                        writer.WritePropertyName(name);
+                        value.WriteTo(writer);
+                    }
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            Existed = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"could not save settings to {FilePath}: {e.Message}");
+            try { File.Delete(temp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    private int IndexOf(string name) => _sections.FindIndex(s => s.Key == name);
+}

@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Rickshaw.Platform.Storage;
+
+/// <summary>
+/// Reads the player's own small files (progress, settings) safely: only a regular file, and
+/// only up to a size no real one comes near. A link to a device would otherwise be read until
+/// memory runs out, and a named pipe would block the game before its first frame.
+/// </summary>
+public static class SmallFile
+{
+    public enum Kind { Missing, Regular, Other }
+
+    /// <summary>What <paramref name="path"/> is once its links are followed.</summary>
+    public static Kind KindOf(string path)
+    {
+        if (OperatingSystem.IsLinux()) return LinuxKindOf(path);
+        // Elsewhere .NET tells folders from files but not devices from files; the size limit
+        // still stops a device from being read without end.
+        if (Directory.Exists(path)) return Kind.Other;
+        return File.Exists(path) ? Kind.Regular : Kind.Missing;
+    }
+
+    /// <summary>The text of a regular file of at most <paramref name="maxBytes"/> bytes in strict
+    /// UTF-8; anything else throws an <see cref="IOException"/> that says why.</summary>
+    public static string ReadText(string path, int maxBytes)
+    {
+        if (KindOf(path) == Kind.Other) throw new IOException("it is not a regular file (a folder, device or pipe)");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[maxBytes + 1];
+        var filled = 0;
+        int read;
+        while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0) filled += read;
+        if (filled > maxBytes) throw new IOException($"it is larger than {maxBytes} bytes");
+        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, filled);
+    }
+
+    // statx has one layout on every Linux architecture, unlike stat, so no per-machine struct.
+    private const int AtCurrentDirectory = -100;
+    private const uint WantType = 0x1;
+    private const int ModeOffset = 28;
+    private const int TypeMask = 0xF000, RegularType = 0x8000;
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int StatX(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] result);
+
+    private static Kind LinuxKindOf(string path)
+    {
+        var result = new byte[256];
+        if (StatX(AtCurrentDirectory, path, 0, WantType, result) != 0) return Kind.Missing;
+        var mode = BitConverter.ToUInt16(result, ModeOffset);
+        return (mode & TypeMask) == RegularType ? Kind.Regular : Kind.Other;
+    }
+}

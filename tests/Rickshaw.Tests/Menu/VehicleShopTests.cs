@@ -1,0 +1,321 @@
+using Rickshaw.Content;
+using Rickshaw.Content.World;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Menu;
+
+namespace Rickshaw.Tests.Menu;
+
+/// <summary>The menu's vehicle carousel and the garage: display, prices, purchases, and one
+/// ownership seen from both screens.</summary>
+public class VehicleShopTests
+{
+    public VehicleShopTests() => Guns_Selection.g_no = 0;
+
+    private static readonly int[] CatalogPrices = [0, 5000, 8000, 12000];
+
+    [Fact]
+    public void The_shipped_vehicles_sell_at_the_garages_prices_in_both_screens()
+    {
+        var catalog = VehicleCatalog.Load();
+        Assert.Equal(Guns_Selection.Prices, catalog.Models.Select(m => m.Price));
+        Assert.Equal(CatalogPrices, Guns_Selection.Prices);
+    }
+
+    // ---- carousel -------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_carousel_wraps_both_ways_shows_one_model_and_its_bars_follow()
+    {
+        var run = new MenuRun().InMenu();
+        var menu = run.Menu;
+        var catalog = VehicleCatalog.Load();
+        void Shows(int i)
+        {
+            Assert.Equal(i, menu.index);
+            for (var m = 0; m < menu.Players.Count; m++) Assert.Equal(m == i, menu.Players[m].ActiveSelf);
+            var stats = catalog.Models[i].Stats;
+            Assert.Equal((stats.Acceleration, stats.Handling, stats.TopSpeed),
+                (menu.Acceleration.FillAmount, menu.Handling.FillAmount, menu.TopSpeed.FillAmount));
+        }
+        menu.VehilceSelection(0);
+        Shows(0);
+        menu.GunSelection_left();
+        Shows(3);
+        menu.GunSelection_Right();
+        Shows(0);
+        for (var i = 1; i <= 3; i++)
+        {
+            menu.GunSelection_Right();
+            Shows(i);
+        }
+        menu.GunSelection_Right();
+        Shows(0);
+        Assert.Equal(1, run.Lines("left"));
+    }
+
+    [Fact]
+    public void A_vehicle_for_sale_shows_buy_lock_and_price_and_an_owned_one_the_select_button()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, 100)).InMenu();
+        var menu = run.Menu;
+        Assert.True(run.Press("VehiclesButton"));
+        Assert.Equal(0, menu.index);
+        Assert.True(menu.WeaponSelectButton.ActiveSelf);
+        Assert.False(menu.WeaponBuyButton.ActiveSelf || menu.Gunlock.ActiveSelf || menu.weaponsPrize.Object.ActiveSelf);
+
+        Assert.True(run.Press("NextButton"));
+        Assert.False(menu.WeaponSelectButton.ActiveSelf);
+        Assert.True(menu.WeaponBuyButton.ActiveSelf && menu.Gunlock.ActiveSelf && menu.weaponsPrize.Object.ActiveSelf);
+        Assert.Equal("5000", menu.weaponsPrize.Text);
+        run.Host.RunFrames(1);
+        Assert.Equal("City Runner", run.Find("VehicleName", "VehiclesPanel").GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Prices_are_seeded_once_then_the_stored_prices_win_and_vehicle_0_is_always_owned()
+    {
+        var run = new MenuRun().InMenu();
+        var store = run.Engine.Store;
+        Assert.Equal(1, store.GetInt(ProgressKeys.CheckLocking));
+        Assert.Equal(CatalogPrices, Enumerable.Range(0, 4).Select(i => store.GetInt(ProgressKeys.Weapons(i))));
+        Assert.Equal(4, run.Log.Lines.Count(l => l.Line.StartsWith("weapons")));
+
+        // A later price change in the scene, or a price found on vehicle 0, does not win over the store.
+        store.SetInt(ProgressKeys.Weapons(2), 777);
+        store.SetInt(ProgressKeys.Weapons(0), 999);
+        run.InMenu();
+        var menu = run.Menu;
+        Assert.Equal([999, 5000, 777, 12000], menu.weaponCost);
+        Assert.Equal(0, store.GetInt(ProgressKeys.Weapons(0)));
+        Assert.Equal(4, run.Log.Lines.Count(l => l.Line.StartsWith("weapons")));
+        menu.VehilceSelection(0);
+        Assert.True(menu.WeaponSelectButton.ActiveSelf);
+    }
+
+    [Theory]
+    // coins -> bought, coins left
+    [InlineData(5000, true, 0)] // a balance equal to the price buys, as in the garage
+    [InlineData(5001, true, 1)]
+    [InlineData(4999, false, 4999)]
+    public void The_carousel_buys_when_the_balance_covers_the_price(int coins, bool bought, int left)
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, coins)).InMenu();
+        var menu = run.Menu;
+        var store = run.Engine.Store;
+        menu.VehilceSelection(1);
+        menu.GunBuyButton();
+
+        Assert.Equal(left, store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(left, menu.coinsMainMenu);
+        Assert.Equal(left.ToString(), menu.coinsText.Text);
+        Assert.Equal(bought ? 0 : 5000, store.GetInt(ProgressKeys.Weapons(1)));
+        Assert.Equal(bought, menu.WeaponSelectButton.ActiveSelf);
+        Assert.Equal(!bought, menu.WeaponBuyButton.ActiveSelf);
+        Assert.Equal(bought ? "Purchased" : "5000", menu.weaponsPrize.Text);
+        Assert.Equal(bought, menu.showMesssage.Object.ActiveSelf == false);
+        if (bought)
+        {
+            Assert.Equal(0, menu.weaponCost[1]);
+            return;
+        }
+        run.Host.RunSeconds(2.9);
+        Assert.True(menu.showMesssage.Object.ActiveSelf);
+        run.Host.RunSeconds(0.2);
+        Assert.False(menu.showMesssage.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Selecting_in_the_carousel_makes_an_owned_vehicle_the_one_the_levels_place_and_leaves_a_locked_one_alone()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, 9000)).InMenu();
+        var menu = run.Menu;
+        var store = run.Engine.Store;
+        menu.VehilceSelection(2);
+        menu.GunSelection();
+        Assert.Equal(2, store.GetInt(ProgressKeys.SelectedWeapon));
+        Assert.Equal(0, store.GetInt(ProgressKeys.Bike));
+        Assert.Equal(1, run.Lines("check weapon0"));
+
+        menu.GunBuyButton();
+        menu.GunSelection();
+        Assert.Equal(2, store.GetInt(ProgressKeys.Bike));
+        Assert.Equal(1000, store.GetInt(ProgressKeys.Coins));
+    }
+
+    // ---- garage ---------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(1, false, "$5000")]
+    [InlineData(2, true, "")]
+    [InlineData(3, false, "$12000")]
+    [InlineData(0, true, "")]
+    public void With_bike_2_the_garage_shows_model_2_and_0_unlocked_and_the_others_for_sale(int model, bool unlocked, string price)
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Bike, 2)).InGarage();
+        var garage = run.Garage;
+        garage.Select_Gun(model);
+        Assert.Equal(unlocked, garage.Selectbtn.ActiveSelf);
+        Assert.Equal(!unlocked, garage.GunsBuy.ActiveSelf);
+        Assert.Equal(!unlocked, garage.LockImage.ActiveSelf);
+        Assert.Equal(price, garage.CashRequired.Text);
+    }
+
+    [Theory]
+    // coins, model -> bought
+    [InlineData(5000, 1, true)]
+    [InlineData(7999, 2, false)]
+    [InlineData(12000, 3, true)]
+    [InlineData(50000, 0, false)] // model 0 is never sold
+    public void The_garage_sells_at_its_prices_and_refuses_a_shortfall_with_a_notice(int coins, int model, bool bought)
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, coins)).InGarage();
+        var garage = run.Garage;
+        garage.Select_Gun(model);
+        garage.buy_Guns();
+        var store = run.Engine.Store;
+        var left = bought ? coins - Guns_Selection.Prices[model] : coins;
+        Assert.Equal(left, store.GetInt(ProgressKeys.Coins));
+        Assert.Equal("$ " + left, garage.cash.Text);
+        Assert.Equal(bought ? model : 0, store.GetInt(ProgressKeys.Bike));
+        Assert.Equal(bought, garage.PurchasedText.ActiveSelf);
+        Assert.Equal(!bought, garage.LowCashText.ActiveSelf);
+        if (bought) Assert.True(garage.Selectbtn.ActiveSelf && !garage.GunsBuy.ActiveSelf && !garage.LockImage.ActiveSelf && garage.CashRequired.Text == "");
+        run.Host.RunSeconds(2.9);
+        Assert.True(garage.PurchasedText.ActiveSelf || garage.LowCashText.ActiveSelf);
+        run.Host.RunSeconds(0.2);
+        Assert.False(garage.PurchasedText.ActiveSelf || garage.LowCashText.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_model_bought_in_the_garage_stays_owned_after_another_is_selected_and_cannot_be_paid_twice()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, 30000)).InGarage();
+        var garage = run.Garage;
+        var store = run.Engine.Store;
+        garage.Select_Gun(3);
+        garage.buy_Guns();
+        garage.Select_Gun(0);
+        garage.SelectButton();
+        Assert.Equal(0, store.GetInt(ProgressKeys.Bike));
+
+        garage.PreviousModleBtn();
+        Assert.Equal(3, Guns_Selection.g_no);
+        Assert.True(garage.Selectbtn.ActiveSelf);
+        Assert.False(garage.GunsBuy.ActiveSelf || garage.LockImage.ActiveSelf);
+        garage.buy_Guns();
+        Assert.Equal(18000, store.GetInt(ProgressKeys.Coins));
+        garage.SelectButton();
+        Assert.Equal(3, store.GetInt(ProgressKeys.Bike));
+    }
+
+    [Fact]
+    public void The_arrows_step_through_the_models_and_wrap_with_the_right_lock_display()
+    {
+        var run = new MenuRun().InGarage();
+        var garage = run.Garage;
+        void Shows(int model)
+        {
+            Assert.Equal(model, Guns_Selection.g_no);
+            for (var m = 0; m < 4; m++)
+            {
+                Assert.Equal(m == model, garage.Gun_Model[m].ActiveSelf);
+                Assert.Equal(m == model, garage.Gun_Specification[m].ActiveSelf);
+            }
+        }
+        Shows(0);
+        garage.PreviousModleBtn();
+        Shows(3);
+        Assert.True(garage.GunsBuy.ActiveSelf && garage.LockImage.ActiveSelf);
+        Assert.Equal("$12000", garage.CashRequired.Text);
+        garage.NextModleBtn();
+        Shows(0);
+        Assert.True(garage.Selectbtn.ActiveSelf && !garage.GunsBuy.ActiveSelf);
+        Assert.Equal("", garage.CashRequired.Text);
+
+        // Steps inside the range wait a frame; two quick presses take two steps.
+        garage.NextModleBtn();
+        garage.NextModleBtn();
+        run.Host.RunFrames(2);
+        Shows(2);
+        Assert.Equal("$8000", garage.CashRequired.Text);
+        garage.PreviousModleBtn();
+        run.Host.RunFrames(1);
+        Shows(1);
+        Assert.Equal("$5000", garage.CashRequired.Text);
+    }
+
+    [Fact]
+    public void Select_gun_outside_the_models_hides_the_cards_and_changes_nothing_else()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Bike, 0)).InGarage();
+        var garage = run.Garage;
+        garage.Select_Gun(2);
+        garage.Select_Gun(7);
+        Assert.All(garage.Gun_Specification, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(2, Guns_Selection.g_no);
+        Assert.True(garage.Gun_Model[0].ActiveSelf);
+        Assert.Equal("$8000", garage.CashRequired.Text);
+        Assert.Equal(0, run.Engine.Store.GetInt(ProgressKeys.Bike));
+    }
+
+    [Fact]
+    public void The_model_on_display_is_kept_across_scene_loads()
+    {
+        var run = new MenuRun().InGarage();
+        run.Garage.NextModleBtn();
+        run.Garage.NextModleBtn();
+        run.Host.RunFrames(2);
+        run.Garage.backButton();
+        run.Host.RunFrames(1);
+        Assert.Equal(GameSetup.MainMenuIndex, run.Scene.Index);
+        run.Press("GarageButton");
+        run.Host.RunFrames(1);
+        var garage = run.Garage;
+        Assert.True(garage.Gun_Model[2].ActiveSelf);
+        Assert.True(garage.Gun_Specification[2].ActiveSelf);
+        Assert.False(garage.Gun_Model[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_purchase_on_either_screen_shows_as_owned_on_the_other()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, 13000)).InGarage();
+        run.Garage.Select_Gun(1);
+        run.Garage.buy_Guns();
+        run.Garage.Select_Gun(0);
+        run.Garage.SelectButton();
+
+        run.InMenu();
+        var menu = run.Menu;
+        menu.VehilceSelection(1);
+        Assert.True(menu.WeaponSelectButton.ActiveSelf);
+        Assert.Equal(0, menu.weaponCost[1]);
+        menu.VehilceSelection(2);
+        menu.GunBuyButton();
+        Assert.Equal(0, run.Engine.Store.GetInt(ProgressKeys.Coins));
+
+        run.InGarage();
+        foreach (var model in new[] { 1, 2 })
+        {
+            run.Garage.Select_Gun(model);
+            Assert.True(run.Garage.Selectbtn.ActiveSelf, $"model {model} shows as locked in the garage");
+        }
+        run.Garage.Select_Gun(3);
+        Assert.True(run.Garage.GunsBuy.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_older_save_keeps_the_one_vehicle_it_drives_in_both_screens()
+    {
+        var run = new MenuRun(s =>
+        {
+            s.SetInt(ProgressKeys.Bike, 2);
+            s.SetInt(ProgressKeys.CheckLocking, 1);
+            foreach (var (i, price) in new[] { (1, 5000), (2, 8000), (3, 12000) }) s.SetInt(ProgressKeys.Weapons(i), price);
+        }).InMenu();
+        run.Menu.VehilceSelection(2);
+        Assert.True(run.Menu.WeaponSelectButton.ActiveSelf);
+        run.Menu.VehilceSelection(1);
+        Assert.True(run.Menu.WeaponBuyButton.ActiveSelf);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Storage;
+
+namespace Rickshaw.Tests.Platform;
+
+/// <summary>Things in the save folder that are not the small regular files the game wrote: a
+/// link to a device, a named pipe, a folder, a huge file. Reading any of them must neither hang
+/// nor eat memory; the game starts from defaults with one warning.</summary>
+public sealed class SpecialFileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("rickshaw-special-").FullName;
+    private readonly MemoryLogSink _sink = new();
+    private readonly GameLog _log = new();
+
+    public SpecialFileTests() => _log.AddSink(_sink);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var file in new[] { ProgressStore.FileName, SettingsFile.FileName })
+            foreach (var kind in new[] { "link to /dev/zero", "named pipe", "folder", "huge file", "link to nowhere" })
+                data.Add(file, kind);
+        return data;
+    }
+
+    private void Make(string path, string kind)
+    {
+        switch (kind)
+        {
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "link to nowhere": File.CreateSymbolicLink(path, Path.Combine(_folder, "gone")); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "huge file": File.WriteAllText(path, "{" + new string(' ', 200_000) + "}"); break;
+            case "named pipe":
+                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_special_file_gives_the_defaults_with_at_most_one_warning_and_never_hangs(string file, string kind)
+    {
+        var path = Path.Combine(_folder, file);
+        Make(path, kind);
+
+        var read = Task.Run(() =>
+        {
+            if (file == ProgressStore.FileName)
+            {
+                var store = new ProgressStore(_folder, _log);
+                Assert.Empty(store.Values);
+                // The thing is out of the way, so progress is saved again from here on.
+                store.SetInt("Coins", 5);
+                Assert.Equal(5, new ProgressStore(_folder).GetInt("Coins"));
+            }
+            else
+            {
+                var settings = SettingsFile.Load(_folder, _log);
+                Assert.Empty(settings.SectionNames);
+            }
+        });
+        await read.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException says reading it hangs
+
+        var expected = kind == "link to nowhere" ? 0 : 1; // a dangling link is just a missing file
+        Assert.Equal(expected, _sink.Lines.Count);
+        Assert.All(_sink.Lines, l => Assert.Contains(path, l.Line));
+    }
+}
