@@ -50,7 +50,6 @@ public static class MainMenuScene
         }
 
         var root = Screen(scene, null, "Menu", Rgba.Clear).Object;
-        menu.coinsText = MenuWidgets.CoinCard(scene, root, store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture));
 
         var panels = new SceneObject[Enum.GetValues<PanelIndex>().Length];
         SceneObject Panel(PanelIndex which)
@@ -68,6 +67,8 @@ public static class MainMenuScene
         BuildVehicles(scene, Panel(PanelIndex.Vehicles), menu, catalog, Show);
         BuildSettings(scene, Panel(PanelIndex.Settings), Show);
         BuildExit(scene, Panel(PanelIndex.Exit), menu, Show);
+        // Over every panel but the loading one: the balance stays in view while the player shops or chooses.
+        menu.coinsText = MenuWidgets.CoinCard(scene, root, store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture));
         BuildLoading(scene, Panel(PanelIndex.Loading), menu);
         menu.MainMenuPannels.AddRange(panels);
         // Shown from the first frame drawn; the handler shows it again when it starts.
@@ -156,7 +157,8 @@ public static class MainMenuScene
             // Keyboard players start the level they would most likely pick: the newest one.
             if (level == newest) button.Shortcut = InputNames.Confirm;
             // Children in the order the handler reads them: the lock, a caption, the marker a choice hides.
-            var lockIcon = Add<Image>(scene, entry, "Lock", Centre, new Vector2(64, 64), Centre, new Vector2(0, -6));
+            // In a corner, so a locked level still shows its number.
+            var lockIcon = Add<Image>(scene, entry, "Lock", TopRight, new Vector2(34, 34), TopRight, new Vector2(-10, 10));
             lockIcon.Picture = "lock";
             lockIcon.Color = Ink;
             lockIcon.RespondsToTouch = false;
@@ -233,6 +235,7 @@ public static class MainMenuScene
         slider.Value = 0;
         // A progress bar, not a control.
         slider.Interactable = false;
+        slider.ShowsProgress = true;
         slider.FillColor = Accent;
         menu.slider = slider;
         menu.text = Text(scene, panel, "Percent", "0 %", 24, Centre, new Vector2(200, 36), Centre, new Vector2(0, 104), bold: true);

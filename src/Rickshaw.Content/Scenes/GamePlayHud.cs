@@ -32,7 +32,7 @@ internal static class GamePlayHud
     ];
     private const float ConversationSeconds = 30f;
     /// <summary>The default keys (the player may rebind them in settings.json).</summary>
-    public const string KeyHints = "W/S drive   A/D steer   Space brake   R reset   F1 help   Esc pause";
+    public const string KeyHints = "W/S drive   A/D steer   Space brake   C view   R reset   F1 help   Esc pause";
 
     /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
     /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
@@ -136,9 +136,9 @@ internal static class GamePlayHud
         boarding.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
-        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(660, 62), BottomLeft, new Vector2(20, -20)).Object;
+        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(760, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", KeyHints, 18, Centre, new Vector2(650, 50), Centre, color: DimInk);
+        Text(scene, controls, "Keys", KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
 
         // ---- description panel, bottom centre ------------------------------------------------------
         // Top centre, between the time card and the side buttons: the help texts run to three lines,

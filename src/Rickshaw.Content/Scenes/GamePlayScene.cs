@@ -28,6 +28,9 @@ public static partial class GamePlayScene
     private static readonly Rgba PickRoute = new(60, 220, 255);
     private static readonly Rgba DropRoute = new(255, 150, 40);
     private const float ChaseViewDistance = 180;
+    // Minimap signs float this high: at the chase view's depth of 180 m no driving view looks up to them.
+    private const float MapMarkHeight = 100;
+    private static readonly Rgba FuelSign = new(90, 220, 90);
     private static readonly Vector3 BaySize = new(3.2f, 2.4f, 5.6f);
 
     public static void Build(Scene scene)
@@ -59,10 +62,16 @@ public static partial class GamePlayScene
         // Far enough to see down a long street; the fog hides where the view ends.
         chase.AddComponent<Camera>().Far = ChaseViewDistance;
         var follow = chase.AddComponent<FollowCamera>();
-        // High and far enough back to see over the canopy: the navigation arrow rides on the roof.
-        follow.Distance = 8.5f;
-        follow.Height = 4.4f;
-        follow.LookAhead = 9f;
+        // The chase view sits high and far enough back to see over the canopy (the navigation
+        // arrow rides on the roof); the near view shows more of the rickshaw, the bonnet view the
+        // road from just ahead of the windscreen.
+        follow.Views.AddRange([
+            new FollowView("Chase", 8.5f, 4.4f, 9f),
+            new FollowView("Near", 5.2f, 2.6f, 7f),
+            new FollowView("Bonnet", -1.3f, 1.55f, 14f),
+        ]);
+        // Only what stands in the town blocks the view: not the bays, not the rickshaw's own parts.
+        follow.ObstacleMask = 1 << GameSetup.DefaultLayer;
         gm.ChaseCamera = chase;
         gm.VehicleCamera = chase;
 
@@ -84,7 +93,9 @@ public static partial class GamePlayScene
             trigger.Size = BaySize;
             trigger.Center = new Vector3(0, BaySize.Y / 2, 0);
             point.AddComponent<petrolScript>();
+            MapSign(scene, point, "MapFuel", MeshShape.Box, new Vector3(5, 0.2f, 5), FuelSign, lineRender);
         }
+        PlayerMapMark(scene, lineRender);
         for (var i = 0; i < town.WavingSpots.Count; i++)
         {
             var spot = town.WavingSpots[i];
@@ -105,7 +116,7 @@ public static partial class GamePlayScene
             gm.Vehicles.Add(new ObjectTemplate(model.Name, s =>
             {
                 var root = VehicleModels.Build(s, model);
-                FitOut(s, root, lineRender);
+                FitOut(s, root);
                 follow.Target = root;
                 return root;
             }));
@@ -183,22 +194,28 @@ public static partial class GamePlayScene
     }
 
     /// <summary>What every rickshaw carries on top of its model (which brings its tuned drive): the
-    /// navigation arrow and its mark on the minimap.</summary>
-    private static void FitOut(Scene scene, SceneObject root, int lineRender)
+    /// navigation arrow.</summary>
+    private static void FitOut(Scene scene, SceneObject root)
     {
         root.FindChild(VehicleModels.ArrowHolderName)!.AddComponent<ArrowDirection>();
-
-        // High above the roof: only the minimap camera, looking down from higher still, sees it.
-        var mark = scene.CreateObject("MapMark", root);
-        mark.Layer = lineRender;
-        mark.LocalPosition = new Vector3(0, 30, 0);
-        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above.
-        mark.LocalScale = new Vector3(5, 7, 0.3f);
-        var cone = mark.AddComponent<MeshRenderer>();
-        cone.Shape = MeshShape.Cone;
-        cone.Color = Accent;
-        mark.LocalRotation = SceneObject.Euler(90, 0, 0);
         DecorateVehicle(scene, root);
+    }
+
+    /// <summary>The rickshaw's mark on the minimap: an arrowhead that keeps above it, turned to its heading.</summary>
+    private static void PlayerMapMark(Scene scene, int lineRender)
+    {
+        var mark = scene.CreateObject("PlayerMapMark");
+        mark.AddComponent<MinimapMark>().Height = MapMarkHeight;
+        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above.
+        Parts.Mesh(scene, mark, "Arrowhead", MeshShape.Cone, Vector3.Zero, new Vector3(5, 7, 0.3f), Accent,
+            rotation: SceneObject.Euler(90, 0, 0), layer: lineRender);
+    }
+
+    /// <summary>A sign seen only on the minimap, high above <paramref name="parent"/>: the map
+    /// camera looks down from higher still, and no driving camera looks up that far.</summary>
+    private static void MapSign(Scene scene, SceneObject parent, string name, MeshShape shape, Vector3 size, Rgba color, int lineRender)
+    {
+        Parts.Mesh(scene, parent, name, shape, new Vector3(0, MapMarkHeight - 1, 0), size, color, layer: lineRender);
     }
 
     /// <summary>A pick or drop bay: a trigger box on the kerb side of the lane, drawn as a glowing
@@ -222,6 +239,7 @@ public static partial class GamePlayScene
         Parts.Mesh(scene, root, "Beacon", MeshShape.Cylinder, new Vector3(0, 6, 0), new Vector3(1.2f, 12, 1.2f), color.WithAlpha(110), layer: lineRender);
         var ring = Parts.Mesh(scene, root, "Ring", MeshShape.Cylinder, new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.12f, 2.2f), edge, layer: lineRender);
         ring.AddComponent<rotate>().Speed = 90;
+        MapSign(scene, root, "MapGoal", MeshShape.Cylinder, new Vector3(8, 0.2f, 8), edge, lineRender);
         return root;
     }
 

@@ -54,6 +54,7 @@ public sealed class InputBindings
             [InputNames.Confirm] = ["Enter", "KpEnter"],
             [InputNames.Reset] = ["R"],
             [InputNames.Help] = ["F1"],
+            [InputNames.View] = ["C"],
         },
         GamepadButtons =
         {
@@ -65,6 +66,7 @@ public sealed class InputBindings
             [InputNames.StartEngine] = ["RightFaceUp"],
             [InputNames.Reset] = ["RightFaceLeft"],
             [InputNames.Help] = ["MiddleLeft"],
+            [InputNames.View] = ["RightThumb"],
         },
     };
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Rickshaw.Game.Cutscenes;
+using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
@@ -93,7 +94,7 @@ public sealed class GameManager : Component
         }
         else
         {
-            log.Error("CtScene");
+            log.Diagnostic(LogLevel.Error, "CtScene");
             SetAllActive(NewCutScene, false);
             NewCutScene[0].SetActive(true);
             StartButton.SetActive(false);
@@ -101,7 +102,7 @@ public sealed class GameManager : Component
             GameplaySound.SetActive(false);
             Schedule(StartFirstScene, CallDelay);
         }
-        log.Error($"dervo playerpref value {store.GetInt(ProgressKeys.CurrentLevel)}vehicle value {store.GetInt(ProgressKeys.Bike)}");
+        log.Diagnostic(LogLevel.Error, $"dervo playerpref value {store.GetInt(ProgressKeys.CurrentLevel)}vehicle value {store.GetInt(ProgressKeys.Bike)}");
         StartSequence(StartScene(0.01f));
         Time.TimeScale = 1;
         LevelCount = PlayedLevel;
@@ -180,7 +181,7 @@ public sealed class GameManager : Component
     {
         var level = PlayedLevel;
         var vehicle = ChosenVehicle;
-        Engine.Log.Error($"new gm ply {level}");
+        Engine.Log.Diagnostic(LogLevel.Error, $"new gm ply {level}");
         var spawn = NewVehicleSpawnPosition[level];
         Scene.Instantiate(Vehicles[vehicle], spawn.Position, spawn.Rotation);
         var pick = NewPickPoint[level];

@@ -20,4 +20,6 @@ public static class InputNames
     /// <summary>Puts the vehicle back on the road.</summary>
     public const string Reset = "Reset";
     public const string Help = "Help";
+    /// <summary>Steps the driving camera to its next view.</summary>
+    public const string View = "View";
 }

@@ -8,7 +8,9 @@ public enum LogLevel { Info = 0, Warning = 1, Error = 2, Off = 3 }
 /// <summary>Where log lines go: a file, standard error, or a test's memory.</summary>
 public interface ILogSink
 {
-    void Write(LogLevel level, string line);
+    /// <param name="quiet">A diagnostic line for the file only: a sink that also shows lines on a
+    /// terminal leaves it off there.</param>
+    void Write(LogLevel level, string line, bool quiet = false);
 }
 
 /// <summary>
@@ -67,6 +69,18 @@ public sealed class GameLog : IDisposable
     {
         if (!IsEnabled(level)) return;
         foreach (var sink in _sinks) sink.Write(level, line);
+    }
+
+    /// <summary>
+    /// A component's own diagnostic line, written at <paramref name="level"/> like any other but
+    /// kept off the terminal unless the log is set to info: a player reads "error:" on the
+    /// terminal as a fault, and these lines only help whoever reads the log file.
+    /// </summary>
+    public void Diagnostic(LogLevel level, string line)
+    {
+        if (!IsEnabled(level)) return;
+        var quiet = MinimumLevel > LogLevel.Info;
+        foreach (var sink in _sinks) sink.Write(level, line, quiet);
     }
 
     private void Emit(LogLevel level, ref MessageBuilder builder)
@@ -155,7 +169,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(LogLevel level, string line)
+    public void Write(LogLevel level, string line, bool quiet = false)
     {
         if (_file is not null)
         {
@@ -171,7 +185,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 WriteToStderr($"warning: cannot write log file {_path} ({e.Message}); logging to standard error only");
             }
         }
-        if (level >= LogLevel.Warning) WriteToStderr($"{Label(level)}: {line}");
+        if (level >= LogLevel.Warning && !quiet) WriteToStderr($"{Label(level)}: {line}");
     }
 
     // Standard error may be a closed pipe; the game plays on without it.
@@ -205,6 +219,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
 public sealed class MemoryLogSink : ILogSink
 {
     public List<(LogLevel Level, string Line)> Lines { get; } = new();
-    public void Write(LogLevel level, string line) => Lines.Add((level, line));
+    public void Write(LogLevel level, string line, bool quiet = false) => Lines.Add((level, line));
     public bool Contains(string line) => Lines.Exists(l => l.Line == line);
 }

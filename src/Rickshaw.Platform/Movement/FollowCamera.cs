@@ -1,41 +1,65 @@
 using System.Numerics;
+using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Movement;
 
+/// <summary>One way of looking at the target: where the camera sits behind and above it, and how
+/// far ahead of it it looks. A negative distance puts the camera ahead of the target's origin.</summary>
+public readonly record struct FollowView(string Name, float Distance, float Height, float LookAhead);
+
 /// <summary>
 /// The chase camera rig: its object follows <see cref="Target"/> from behind and above, looking a
-/// little ahead of it, and eases after it rather than sitting rigidly on it. A building between
-/// the target and the camera's spot pulls the camera in front of the wall. Switched on and off
-/// with its object's active flag; switched on, or given a new target, it starts at its spot at once.
-/// A camera only matters to a picture, so while nothing draws it stays put (and starts at its spot
-/// once drawing begins).
+/// little ahead of it. It turns after the target's heading quickly enough that the target is back
+/// in the middle of the view a moment after a turn ends, and eases after its position so bumps
+/// and jolts do not shake the view. A wall or building between the target and the camera's spot
+/// pulls the camera in front of it, with room to spare, so the view never opens inside a wall.
+/// The <see cref="CycleButton"/> steps through <see cref="Views"/> (chase, near, bonnet).
+/// Switched on and off with its object's active flag; switched on, or given a new target, it
+/// starts at its spot at once. A camera only matters to a picture, so while nothing draws it
+/// stays put (and starts at its spot once drawing begins).
 /// </summary>
 public sealed class FollowCamera : Component
 {
-    /// <summary>Keeps the camera this far off a wall it was pulled in by.</summary>
-    private const float WallGap = 0.3f;
+    /// <summary>The camera keeps this far from anything solid: the near plane's corners stay out of walls.</summary>
+    public float WallGap = 0.35f;
 
     /// <summary>What it follows; while empty (the vehicle is spawned later) it looks for the
     /// active object tagged <see cref="TargetTag"/> each frame and follows the first it finds.</summary>
     public SceneObject? Target;
     public string TargetTag = "Player";
+    /// <summary>The views the cycle button steps through; while empty the single view set by
+    /// <see cref="Distance"/>, <see cref="Height"/> and <see cref="LookAhead"/> is used.</summary>
+    public List<FollowView> Views = new();
+    public string CycleButton = InputNames.View;
     public float Distance = 6f;
     public float Height = 2.6f;
     /// <summary>How far ahead of the target, in metres, the camera looks.</summary>
     public float LookAhead = 4f;
     /// <summary>Height above the target's origin that the camera looks toward and keeps in sight.</summary>
     public float PivotHeight = 1.2f;
-    /// <summary>How quickly the camera catches up, per second.</summary>
-    public float FollowRate = 5f;
+    /// <summary>How quickly the camera turns after the target's heading, per second: at 7 a turn
+    /// of 60° a second trails by under 10°, and a second after it ends the view is square again.</summary>
+    public float TurnRate = 7f;
+    /// <summary>How quickly the camera catches up with its spot, per second.</summary>
+    public float FollowRate = 10f;
     /// <summary>Layers that block the camera's view (buildings).</summary>
     public int ObstacleMask = -1;
 
     private Vector3 _heading = Vector3.UnitZ;
     private bool _placed;
+    private int _view;
+
+    /// <summary>The view in use.</summary>
+    public FollowView CurrentView => Views.Count > 0 ? Views[_view % Views.Count] : new FollowView("", Distance, Height, LookAhead);
 
     protected internal override void OnActivate() => _placed = false;
+
+    protected internal override void EachFrame()
+    {
+        if (Views.Count > 1 && Engine.Input.GetButtonDown(CycleButton)) _view = (_view + 1) % Views.Count;
+    }
 
     protected internal override void AfterEachFrame()
     {
@@ -50,29 +74,57 @@ public sealed class FollowCamera : Component
             _placed = false;
             if (Target is null) return;
         }
+        var view = CurrentView;
         var flat = Target.Forward with { Y = 0 };
-        if (flat.LengthSquared() > 1e-4f) flat = Vector3.Normalize(flat);
-        else flat = _heading;
+        flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : _heading;
 
-        var t = _placed ? 1f - MathF.Exp(-FollowRate * Time.DeltaTime) : 1f;
-        _heading = Vector3.Normalize(Vector3.Lerp(_heading, flat, t) + flat * 1e-4f);
+        var dt = Time.DeltaTime;
+        _heading = _placed ? Turned(_heading, flat, 1f - MathF.Exp(-TurnRate * dt)) : flat;
         var pivot = Target.Position + Vector3.UnitY * PivotHeight;
-        var spot = Target.Position - _heading * Distance + Vector3.UnitY * Height;
-        var position = _placed ? Vector3.Lerp(Object.Position, spot, t) : spot;
+        // The camera sits on the line behind the target along the eased heading, so it never
+        // swings wide of a turn; only how far back and how high it sits eases, so a jolt or a
+        // bump does not shake the view.
+        var behind = view.Distance;
+        var height = view.Height;
+        if (_placed)
+        {
+            var follow = 1f - MathF.Exp(-FollowRate * dt);
+            var was = Object.Position - Target.Position;
+            behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), view.Distance, follow);
+            height = float.Lerp(was.Y, view.Height, follow);
+        }
+        var position = Target.Position - _heading * behind + Vector3.UnitY * height;
         _placed = true;
         Object.Position = KeepInSight(pivot, position);
-        Object.LookAt(Target.Position + _heading * LookAhead + Vector3.UnitY * PivotHeight * 0.7f);
+        Object.LookAt(Target.Position + _heading * view.LookAhead + Vector3.UnitY * PivotHeight * 0.7f);
     }
 
+    /// <summary><paramref name="from"/> turned by the share <paramref name="t"/> of the angle toward
+    /// <paramref name="to"/>, about the vertical: a turn right round is taken the short way.</summary>
+    private static Vector3 Turned(Vector3 from, Vector3 to, float t)
+    {
+        var angle = MathF.Atan2(Cross(from, to), Vector3.Dot(from, to));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * t);
+        var turned = Vector3.Transform(from, turn) with { Y = 0 };
+        return turned.LengthSquared() > 1e-6f ? Vector3.Normalize(turned) : to;
+    }
+
+    // The vertical part of from × to on the ground: positive when to lies clockwise of from seen
+    // from above (+Z forward turning toward +X).
+    private static float Cross(Vector3 from, Vector3 to) => from.Z * to.X - from.X * to.Z;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
     /// <summary>The point on the line from the pivot toward <paramref name="wanted"/> nearest to it
-    /// with nothing solid in between.</summary>
+    /// with nothing solid within <see cref="WallGap"/> of the way there. A ball is swept rather
+    /// than a ray cast, so a camera sliding along a wall stays off it as well as in front of it.</summary>
     private Vector3 KeepInSight(Vector3 pivot, Vector3 wanted)
     {
         var toCamera = wanted - pivot;
         var distance = toCamera.Length();
         if (distance < 1e-4f) return wanted;
         var ignore = Target!.GetComponent<RigidBody>();
-        if (!Scene.Physics.Raycast(pivot, toCamera, distance + WallGap, ObstacleMask, out var hit, ignore)) return wanted;
-        return pivot + toCamera / distance * MathF.Max(0f, hit.Distance - WallGap);
+        if (!Scene.Physics.SweepCapsule(pivot, WallGap, 0f, toCamera, ObstacleMask, ignore, out var fraction, out _)) return wanted;
+        return pivot + toCamera * fraction;
     }
 }

@@ -28,7 +28,7 @@ public class InputBindingsTests : IDisposable
     public void Defaults_bind_every_named_button_and_both_movement_axes_to_keys_and_the_pad()
     {
         var defaults = InputBindings.Defaults();
-        string[] buttons = [InputNames.Jump, InputNames.Brake, InputNames.Horn, InputNames.Pause, InputNames.StartEngine, InputNames.Confirm, InputNames.Reset, InputNames.Help];
+        string[] buttons = [InputNames.Jump, InputNames.Brake, InputNames.Horn, InputNames.Pause, InputNames.StartEngine, InputNames.Confirm, InputNames.Reset, InputNames.Help, InputNames.View];
         foreach (var b in buttons)
         {
             Assert.NotEmpty(defaults.Buttons[b]);

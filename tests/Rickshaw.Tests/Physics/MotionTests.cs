@@ -250,4 +250,67 @@ public class MotionTests
         Assert.InRange(rig.Object.Position.Z, 7.25f, 8f);
         _ = wall;
     }
+
+    [Fact]
+    public void The_follow_camera_squares_up_behind_a_turned_target_and_its_button_steps_through_the_views()
+    {
+        FollowCamera rig = null!;
+        SceneObject target = null!;
+        var input = new Rickshaw.Platform.Input.ScriptedInput();
+        var f = new PhysicsFixture(s =>
+        {
+            target = s.CreateObject("Car");
+            rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
+            rig.Target = target;
+            rig.Views.AddRange([new FollowView("Far", 8, 4, 9), new FollowView("Bonnet", -1, 1.5f, 12)]);
+        });
+        f.Engine.Input.Source = input;
+        f.Engine.IsDrawn = true;
+        f.Host.RunFrames(2);
+
+        // A quarter turn, as at the end of a corner: a second later the target is square ahead.
+        target.Rotation = SceneObject.Euler(0, 90, 0);
+        f.Host.RunFrames(3);
+        var midTurn = Flat(target.Position - rig.Object.Position);
+        Assert.True(Angle(midTurn, Vector3.UnitX) > 20, "the camera turns after the target, not in one jump");
+        f.Host.RunSeconds(1);
+        Assert.InRange(Angle(Flat(rig.Object.Forward), Vector3.UnitX), 0, 10);
+        Assert.InRange(Angle(Flat(target.Position - rig.Object.Position), Vector3.UnitX), 0, 10);
+        Assert.Equal(-8f, rig.Object.Position.X, 1);
+
+        // The view button moves the camera to the bonnet: ahead of the target's origin, looking on.
+        input.Hold(Rickshaw.Platform.Input.InputNames.View);
+        f.Host.RunFrames(1);
+        input.Release(Rickshaw.Platform.Input.InputNames.View);
+        f.Host.RunSeconds(1);
+        Assert.Equal("Bonnet", rig.CurrentView.Name);
+        Assert.Equal(1f, rig.Object.Position.X, 1);
+        Assert.True(Vector3.Dot(rig.Object.Forward, Vector3.UnitX) > 0.95f);
+    }
+
+    [Fact]
+    public void The_follow_camera_keeps_off_a_wall_it_runs_alongside()
+    {
+        FollowCamera rig = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            s.CreateObject("Car").Tag = "Player";
+            rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
+            rig.Distance = 6;
+            rig.Height = 1.2f;
+            // A wall face 0.1 m beside the line from the target back to the camera: a ray along
+            // that line misses it, and the camera's near plane would open inside it.
+            PhysicsFixture.StaticBox(s, "Wall", new Vector3(0.6f, 2, -4), new Vector3(1, 6, 4));
+        });
+        f.Engine.IsDrawn = true;
+        f.Host.RunFrames(3);
+        var p = rig.Object.Position;
+        Assert.True(p.Z > -2f + rig.WallGap - 0.05f || p.X < 0.1f - rig.WallGap + 0.05f,
+            $"camera at {p} is within {rig.WallGap} m of the wall");
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float Angle(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 }

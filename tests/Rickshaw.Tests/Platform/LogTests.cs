@@ -33,6 +33,25 @@ public sealed class LogTests : IDisposable
         Assert.DoesNotContain(echoed, l => l.StartsWith("info"));
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("error", false)]
+    [InlineData("info", true)]
+    public void A_components_diagnostic_lines_go_to_the_file_and_reach_the_terminal_only_at_info(string? setting, bool echoed)
+    {
+        var stderr = new StringWriter();
+        using (var log = GameLog.ForSaveFolder(_folder, name => name == GameLog.LevelVariable ? setting : null, stderr))
+        {
+            log.Diagnostic(LogLevel.Error, "new gm ply 3");
+            log.Error("could not save progress");
+        }
+        var lines = File.ReadAllLines(Path.Combine(_folder, "rickshaw-rounds.log"));
+        Assert.Contains(lines, l => l.EndsWith(" error new gm ply 3"));
+        Assert.Equal(echoed, stderr.ToString().Contains("new gm ply 3"));
+        // A real fault still reaches the terminal.
+        Assert.Contains("error: could not save progress", stderr.ToString());
+    }
+
     [Fact]
     public void A_line_below_the_level_is_not_even_formatted()
     {
