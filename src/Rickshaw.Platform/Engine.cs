@@ -34,6 +34,7 @@ public sealed class Engine
         Sequences = new SequenceRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneLoader(this);
+        Adverts = new LoggedAdverts(Log);
     }
 
     public GameTime Time { get; } = new();
@@ -47,6 +48,7 @@ public sealed class Engine
     public Scheduler Scheduler { get; }
     public IAudioBackend Audio { get; set; } = new SilentAudio();
     public IPlatformServices Services { get; set; } = new HeadlessServices();
+    public IAdvertService Adverts { get; set; }
 
     public Scene? ActiveScene => Scenes.Active;
 

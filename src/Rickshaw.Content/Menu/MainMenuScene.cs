@@ -71,6 +71,9 @@ public static class MainMenuScene
         menu.coinsText = MenuWidgets.CoinCard(scene, root, store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture));
         BuildLoading(scene, Panel(PanelIndex.Loading), menu);
         menu.MainMenuPannels.AddRange(panels);
+        AdvertLayer.Add(scene);
+        AdvertLayer.Mark(panels[(int)PanelIndex.Levels], other: true);
+        AdvertLayer.Mark(panels[(int)PanelIndex.Exit], exit: true);
         // Shown from the first frame drawn; the handler shows it again when it starts.
         panels[(int)PanelIndex.Main].SetActive(true);
     }
