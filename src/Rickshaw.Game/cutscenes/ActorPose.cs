@@ -26,8 +26,6 @@ public sealed class ActorPose : Component
     public const float SeatedHipHeight = 1.12f;
     /// <summary>Bool parameter of the rickshaw's own driver: seated with the hands on the handlebar.</summary>
     public static readonly AnimatorParameter Driving = AnimatorParameter.Of("Driving");
-    private static readonly AnimatorParameter Talking = AnimatorParameter.Of("talking");
-    private static readonly AnimatorParameter Stop = AnimatorParameter.Of("Stop");
 
     private const float Ease = 12f;
     private const float MovingSpeed = 0.3f;
@@ -67,7 +65,7 @@ public sealed class ActorPose : Component
         Apply(_current);
         SettleOnSeat(ease);
         var state = _animator.GetInteger(ActorParameters.State);
-        Rig.Phone.SetActive(_animator.GetBool(Talking) || state is 2 or 5);
+        Rig.Phone.SetActive(_animator.GetBool(PhoneCall.Talking) || state is 2 or 5);
     }
 
     private Joints Target(float groundSpeed, float dt)
@@ -79,7 +77,7 @@ public sealed class ActorPose : Component
         var pace = a.GetFloat(ActorParameters.Vertical);
         if (pace <= 0 && groundSpeed > MovingSpeed) pace = groundSpeed / WalkingSpeedForOneTenth * 0.1f;
         if (pace <= 0 && state == 1) pace = 0.2f;
-        var walking = !seated && pace > 0 && !a.GetBool(Stop);
+        var walking = !seated && pace > 0 && !a.GetBool(PhoneCall.Stop);
 
         var j = seated ? a.GetBool(Driving) ? Joints.Driving : Joints.Seated : Joints.Standing;
         if (!seated)
@@ -106,7 +104,7 @@ public sealed class ActorPose : Component
         // Gestures take one arm: the right, or the left when mirrored.
         var arm = mirror ? 0 : 1;
         var outward = arm == 1 ? 1f : -1f;
-        if (a.GetBool(Talking) || state == 5)
+        if (a.GetBool(PhoneCall.Talking) || state == 5)
         {
             arm = 1; // the phone is in the right hand
             // Elbow raised forward and out, forearm folded back: the phone lies against the ear.
