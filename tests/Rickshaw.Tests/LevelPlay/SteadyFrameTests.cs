@@ -8,8 +8,8 @@ using Rickshaw.Platform.Ui;
 namespace Rickshaw.Tests.LevelPlay;
 
 /// <summary>
-/// A frame the player sits through over and over makes no garbage: the engine's frame with the
-/// layout and pointer pass the window runs after it, poses and cameras included. Garbage made
+/// A frame the player sits through over and over makes no garbage: the frame step every host runs
+/// (the engine's frame, the layout, the pointer), poses and cameras included. Garbage made
 /// every frame ends as collector pauses, which a player sees as hitches. Only a moment of the
 /// story (a panel shown, a scripted step begun) may allocate, in the frame it happens in.
 /// </summary>
@@ -57,22 +57,14 @@ public class SteadyFrameTests
             case "fail": ui!.GameFail(); break;
             case "call": gm!.StartFirstScene(); break;
         }
-        var layout = new UiLayout();
-        var pointer = new UiPointer();
-        void Frame()
-        {
-            host.RunFrames(1);
-            layout.Build(engine.ActiveScene!, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
-            pointer.Update(engine, layout);
-        }
-        for (var i = 0; i < WarmupFrames; i++) Frame();
+        host.RunFrames(WarmupFrames);
         var scene = engine.ActiveScene;
 
         var allocating = new List<string>(MeasuredFrames);
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
+            host.RunFrames(1);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes > 0 && allocating.Count < allocating.Capacity) allocating.Add($"{bytes} B at {engine.Time.GameSeconds:F2} s");
         }
