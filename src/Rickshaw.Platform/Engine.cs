@@ -75,6 +75,14 @@ public sealed class Engine
     internal void SetSharedInstance<T>(T component) where T : Component => _sharedInstances[typeof(T)] = component;
     internal void ClearSharedInstance<T>() where T : Component => _sharedInstances.Remove(typeof(T));
 
+    /// <summary>An unloaded scene's registrations already read as empty; dropping them lets the
+    /// scene be collected even when no later scene registers that kind of component again.</summary>
+    internal void ForgetSharedInstancesOf(Scene scene)
+    {
+        foreach (var (type, component) in _sharedInstances)
+            if (component.Scene == scene) _sharedInstances.Remove(type);
+    }
+
     /// <summary>
     /// Runs the engine's part of one frame of <paramref name="realDeltaSeconds"/> real time: steps
     /// 1 to 7 of the frame written down at <see cref="Hosting.FrameStep"/> (physics steps, input,
