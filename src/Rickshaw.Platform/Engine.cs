@@ -54,6 +54,11 @@ public sealed class Engine
 
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>Whether a host draws this engine's frames. Work whose only result is the picture
+    /// (limb poses, camera rigs) is skipped while nothing draws, which is most of what a headless
+    /// run would otherwise spend on it; a test that looks at such work switches this on.</summary>
+    public bool IsDrawn { get; set; }
+
     [ThreadStatic] private static Engine? _current;
 
     /// <summary>The engine that last ran a frame or loaded a scene on this thread: the one whose

@@ -33,8 +33,8 @@ public sealed class SceneObject
     public bool Destroyed { get; internal set; }
 
     public SceneObject? Parent => _parent;
-    public IReadOnlyList<SceneObject> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<SceneObject> Children => new(_children);
+    public ListView<Component> Components => new(_components);
 
     // ---- activation -------------------------------------------------------------------------
 
