@@ -85,6 +85,19 @@ public sealed class WindowHost
         Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
     }
 
+    /// <summary>Puts the window in the mode and size the player chose, once per change of the settings.</summary>
+    private static int ApplyDisplay(Rickshaw.Platform.Storage.PlayerSettings settings, int applied)
+    {
+        if (settings.Version == applied) return applied;
+        if (Raylib.IsWindowFullscreen() != settings.Fullscreen) Raylib.ToggleFullscreen();
+        if (!settings.Fullscreen && (Raylib.GetScreenWidth() != settings.WindowWidth || Raylib.GetScreenHeight() != settings.WindowHeight))
+        {
+            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+            FitToMonitor();
+        }
+        return settings.Version;
+    }
+
     private int Loop()
     {
         var engine = _session.Engine;
@@ -96,17 +109,22 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(480, 270);
 
         using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution);
-        var audio = RaylibAudio.Open(engine.Log);
+        var desktop = DesktopSettings.Load(_session.SaveFolderPath, engine.Log);
+        engine.Settings = desktop.Player;
+        var audio = RaylibAudio.Open(engine.Log, engine.Settings);
+        var displayApplied = -1;
         try
         {
             engine.Services = new DesktopServices(engine.Log);
+            engine.IsDrawn = true;
             engine.Audio = audio;
-            engine.Input.Source = new DesktopInput(DesktopSettings.Load(_session.SaveFolderPath, engine.Log).Bindings, engine.Input);
+            engine.Input.Source = new DesktopInput(desktop.Bindings, engine.Input);
             _session.Start();
             var step = _session.Step;
 
             while (true)
             {
+                displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();
 

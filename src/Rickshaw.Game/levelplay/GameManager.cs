@@ -246,7 +246,7 @@ public sealed class GameManager : Component
 
     private int _shownSeconds = int.MinValue;
 
-    // The label changes once a second; formatting it only then keeps the frame free of garbage.
+    // The label changes once a second, to a number's kept text: no frame makes garbage.
     // Time past zero reads as 0, never "-0".
     private void ShowTimeLeft(float timer)
     {
@@ -254,7 +254,7 @@ public sealed class GameManager : Component
         var seconds = (int)MathF.Round(left, MidpointRounding.AwayFromZero);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        Ui_Handler.instance!.Timer.Text = left.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        Ui_Handler.instance!.Timer.Text = NumberText.Of(seconds);
     }
 
     /// <summary>Refuelling at a fuel point: shows the refuel overlay, hides the low-fuel warning, fills the tank.</summary>

@@ -35,8 +35,8 @@ public sealed class SceneObject
     internal bool DestroyPending;
 
     public SceneObject? Parent => _parent;
-    public IReadOnlyList<SceneObject> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<SceneObject> Children => new(_children);
+    public ListView<Component> Components => new(_components);
 
     // ---- activation -------------------------------------------------------------------------
 
