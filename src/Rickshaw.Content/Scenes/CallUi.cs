@@ -51,10 +51,11 @@ internal static class CallUi
 
         // ---- the ringing phone -------------------------------------------------------------------------
         var ringing = Screen(scene, root, "IncomingCall", Rgba.Clear).Object;
-        var card = Card(scene, ringing, "CallButton", Centre, new Vector2(420, 236), Centre, new Vector2(0, 40), Dialog).Object;
-        Text(scene, card, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),
+        // Right of centre: the caller in the middle of the shot stays in view.
+        var card = Card(scene, ringing, "CallButton", new Vector2(1, 0.5f), new Vector2(400, 236), new Vector2(1, 0.5f), new Vector2(-40, -20), Dialog).Object;
+        Text(scene, card, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(380, 44), TopCentre, new Vector2(0, 18),
             bold: true, color: Accent);
-        Text(scene, card, "Caller", script.Caller, 26, TopCentre, new Vector2(400, 36), TopCentre, new Vector2(0, 70));
+        Text(scene, card, "Caller", script.Caller, 26, TopCentre, new Vector2(380, 36), TopCentre, new Vector2(0, 70));
         // What answering does is the call's own business: its builder adds the presses.
         var answer = Add<Button>(scene, card, "AnswerButton", BottomCentre, new Vector2(270, 66), BottomCentre, new Vector2(0, -26));
         answer.Label = AnswerLabel;

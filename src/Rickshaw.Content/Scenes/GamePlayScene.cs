@@ -293,8 +293,8 @@ public static partial class GamePlayScene
         // A step along the kerb from where the level's passenger stands: clear of the lamp post there.
         gm.pass.Translate(new Vector3(CallerStepAside, 0, 0));
         var callerCamera = scene.CreateObject("IntroPassengerCamera", gm.pass);
-        callerCamera.LocalPosition = new Vector3(0.6f, 1.65f, 2.6f);
-        callerCamera.LocalRotation = SceneObject.LookRotation(new Vector3(0, 1.45f, 0) - callerCamera.LocalPosition, Vector3.UnitY);
+        callerCamera.LocalPosition = new Vector3(1.2f, 1.7f, 3.8f);
+        callerCamera.LocalRotation = SceneObject.LookRotation(new Vector3(-0.6f, 1.2f, 0) - callerCamera.LocalPosition, Vector3.UnitY);
         var callerView = callerCamera.AddComponent<Camera>();
         callerView.Far = ChaseViewDistance;
         callerView.Depth = 1;
