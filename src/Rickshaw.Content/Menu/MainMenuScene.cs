@@ -213,6 +213,31 @@ public static class MainMenuScene
     private static void BuildSettings(Scene scene, SceneObject panel, Action<PanelIndex> show)
     {
         MenuWidgets.Title(scene, panel, "SETTINGS");
+        var settings = panel.AddComponent<SettingsPanel>();
+        var sound = Card(scene, panel, "SoundCard", TopLeft, new Vector2(440, 470), TopLeft, new Vector2(60, 130)).Object;
+        Text(scene, sound, "SoundTitle", "Sound and screen", 28, TopLeft, new Vector2(400, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
+        Slider Volume(string name, string label, float y)
+        {
+            Text(scene, sound, name + "Label", label, 20, TopLeft, new Vector2(400, 28), TopLeft, new Vector2(20, y), TextAlign.Left, DimInk);
+            var slider = Add<Slider>(scene, sound, name, TopLeft, new Vector2(390, 26), TopLeft, new Vector2(25, y + 34));
+            slider.FillColor = Accent;
+            slider.OnValueChanged.Add(settings.VolumesChanged);
+            return slider;
+        }
+        settings.MasterVolume = Volume("MasterVolume", "Master volume", 66);
+        settings.MusicVolume = Volume("MusicVolume", "Music", 140);
+        settings.EffectsVolume = Volume("EffectsVolume", "Effects", 214);
+        settings.Fullscreen = Button(scene, sound, "FullscreenButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 300), Neutral,
+            null, settings.ToggleFullscreen, 22);
+        settings.WindowSize = Button(scene, sound, "WindowSizeButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 370), Neutral,
+            null, settings.NextWindowSize, 22);
+
+        var controls = Card(scene, panel, "ControlsCard", TopRight, new Vector2(620, 470), TopRight, new Vector2(-60, 130)).Object;
+        Text(scene, controls, "ControlsTitle", "Controls", 28, TopLeft, new Vector2(580, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
+        settings.Actions = Text(scene, controls, "Actions", "", 20, TopLeft, new Vector2(260, 300), TopLeft, new Vector2(20, 64), TextAlign.Left, DimInk);
+        settings.Keys = Text(scene, controls, "Keys", "", 20, TopLeft, new Vector2(320, 300), TopLeft, new Vector2(280, 64), TextAlign.Left, bold: true);
+        Text(scene, controls, "RebindHint", "Keys and gamepad buttons can be changed in settings.json in the save folder.", 18, BottomLeft,
+            new Vector2(580, 50), BottomLeft, new Vector2(20, -14), TextAlign.Left, DimInk);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
     }
 

@@ -55,6 +55,7 @@ public static partial class GamePlayScene
         var music = sound.AddComponent<AudioSource>();
         music.Clip = new AudioClip("city");
         music.Loop = true;
+        music.Music = true;
         music.Volume = 0.5f;
         music.PlayOnActivate = true;
         gm.GameplaySound = sound;

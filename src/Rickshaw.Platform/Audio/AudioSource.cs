@@ -20,6 +20,8 @@ public sealed class AudioSource : Component
     public AudioClip? Clip;
     public bool Loop;
     public float Volume = 1f;
+    /// <summary>Music plays at the player's music volume; everything else at the effects volume.</summary>
+    public bool Music;
     public bool PlayOnActivate;
 
     public bool IsPlaying => Engine.Audio.IsPlaying(this);
