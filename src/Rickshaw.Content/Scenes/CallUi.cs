@@ -30,7 +30,7 @@ internal static class CallUi
     /// <see cref="CallButton"/>, which the ring shows; <see cref="Dialogue"/> holds the two lines.</summary>
     public sealed record Parts(SceneObject Ringing, SceneObject CallButton, Button Answer, SceneObject Dialogue,
         SceneObject PassangerText, SceneObject DriverText, SceneObject Fade, SceneObject Caption, callpannel CaptionCard,
-        AudioSource Ring);
+        AudioSource Ring, SceneObject Controls);
 
     public static Parts Build(Scene scene, SceneObject owner, CallScripts scripts, int call, bool ringLoops)
     {
@@ -74,11 +74,14 @@ internal static class CallUi
         ring.Loop = ringLoops;
         ring.Volume = 0.7f;
 
+        // Whatever else the call's builder puts on screen goes here, under the fade.
+        var controls = Screen(scene, root, "CallControls", Rgba.Clear).Object;
+
         // ---- the fade covers everything of the call, so it is made last ----------------------------------
         var fade = Screen(scene, root, "FadeInOut", Rgba.Black).Object;
         fade.AddComponent<FadeIn>();
         fade.SetActive(false);
-        return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring);
+        return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring, controls);
     }
 
     /// <summary>One side of the call: the speaker's name over their line, which types out when shown.</summary>
