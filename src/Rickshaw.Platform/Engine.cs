@@ -54,6 +54,11 @@ public sealed class Engine
 
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>Whether a host draws this engine's frames. Work whose only result is the picture
+    /// (limb poses, camera rigs) is skipped while nothing draws, which is most of what a headless
+    /// run would otherwise spend on it; a test that looks at such work switches this on.</summary>
+    public bool IsDrawn { get; set; }
+
     [ThreadStatic] private static Engine? _current;
 
     /// <summary>The engine that last ran a frame or loaded a scene on this thread: the one whose
@@ -69,6 +74,14 @@ public sealed class Engine
     internal T? SharedInstance<T>() where T : Component => _sharedInstances.GetValueOrDefault(typeof(T)) as T;
     internal void SetSharedInstance<T>(T component) where T : Component => _sharedInstances[typeof(T)] = component;
     internal void ClearSharedInstance<T>() where T : Component => _sharedInstances.Remove(typeof(T));
+
+    /// <summary>An unloaded scene's registrations already read as empty; dropping them lets the
+    /// scene be collected even when no later scene registers that kind of component again.</summary>
+    internal void ForgetSharedInstancesOf(Scene scene)
+    {
+        foreach (var (type, component) in _sharedInstances)
+            if (component.Scene == scene) _sharedInstances.Remove(type);
+    }
 
     /// <summary>
     /// Runs the engine's part of one frame of <paramref name="realDeltaSeconds"/> real time: steps

@@ -102,7 +102,7 @@ public sealed class TwoCameraRig : Component
 /// <see cref="Parameter"/> is set: a shot that follows a rickshaw as it drives off.</summary>
 public sealed class TurnToWhile : Component
 {
-    public string Parameter = PhoneCall.Call;
+    public AnimatorParameter Parameter = PhoneCall.Call;
     public SceneObject Target = null!;
     public float AimHeight = 1f;
 
