@@ -131,23 +131,25 @@ public sealed class GameManager : Component
 
     /// <summary>Ends the intro and begins play. Play is set up once per scene: the skip control,
     /// the call's scheduled hand-over and a second answer may all arrive, and a second set-up
-    /// would place a second vehicle and a second pick trigger.</summary>
+    /// would place a second vehicle and a second pick trigger (and bring the start control back).
+    /// Ending the intro is harmless to repeat and runs on every call, so a later call still
+    /// hides the intro, stops this controller's sequences and puts the time scale back to 1.</summary>
     public void SkipScene()
     {
-        if (_playBegun)
-        {
-            Engine.Log.Info("SkipScene: play has already begun");
-            return;
-        }
+        var setUp = !_playBegun;
         _playBegun = true;
         pass.SetActive(false);
         driv.SetActive(false);
-        StartButton.SetActive(true);
-        ChaseCamera.SetActive(true);
-        GameplaySound.SetActive(true);
+        if (setUp)
+        {
+            StartButton.SetActive(true);
+            ChaseCamera.SetActive(true);
+            GameplaySound.SetActive(true);
+        }
         SetAllActive(CutScenes, false);
         SetAllActive(CutScenesPannels, false);
-        GamePlay();
+        if (setUp) GamePlay();
+        else Engine.Log.Info("SkipScene: play has already begun");
         // Also ends the description sequence GamePlay just started: it must not show as play begins.
         StopAllSequences();
         Time.TimeScale = 1;

@@ -213,7 +213,23 @@ public sealed class Scene
     {
         if (o.Destroyed) return;
         if (delaySeconds > 0) Engine.Scheduler.ScheduleDestroy(o, delaySeconds);
-        else if (!_pendingDestroy.Contains(o)) _pendingDestroy.Add(o);
+        else if (!_pendingDestroy.Contains(o))
+        {
+            _pendingDestroy.Add(o);
+            // Physics lets go of it now: the frame's next physics step must not see it touch anything.
+            LeavePhysics(o);
+        }
+    }
+
+    private void LeavePhysics(SceneObject o)
+    {
+        o.DestroyPending = true;
+        foreach (var c in o.Components)
+        {
+            if (c is Collider collider) Physics.Unregister(collider);
+            else if (c is RigidBody body) Physics.Unregister(body);
+        }
+        foreach (var child in o.Children) LeavePhysics(child);
     }
 
     /// <summary>Applies the destroys requested during the frame.</summary>

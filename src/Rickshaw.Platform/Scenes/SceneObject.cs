@@ -31,6 +31,8 @@ public sealed class SceneObject
     /// <summary>Layer number; names come from <see cref="Rendering.Layers"/>.</summary>
     public int Layer { get; set; }
     public bool Destroyed { get; internal set; }
+    /// <summary>Asked to be destroyed at the end of this frame: it has already left physics.</summary>
+    internal bool DestroyPending;
 
     public SceneObject? Parent => _parent;
     public ListView<SceneObject> Children => new(_children);
