@@ -4,7 +4,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -47,13 +46,9 @@ public sealed class PhysicsWorld : IDisposable
         _world.Gravity = new JVector(0, -9.81f, 0);
         _rayFilter = AcceptForRay;
         _sweepFilter = AcceptForRay;
-        Navigation = new NavigationGrid(this);
     }
 
     public Scene Scene => _scene;
-
-    /// <summary>The walkable ground of this scene, for path-finding agents.</summary>
-    public NavigationGrid Navigation { get; }
 
     public Vector3 Gravity
     {
@@ -62,6 +57,10 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal IReadOnlyList<Collider> StaticColliders => _statics;
+
+    /// <summary>Moves on whenever a static solid collider is added, removed or moved: what is
+    /// worked out from the static world (the walk grid) is stale once it has.</summary>
+    internal int StaticLayoutVersion { get; private set; }
 
     /// <summary>Set when an object carrying static colliders (or a parent of one) moved.</summary>
     internal bool StaticPosesChanged;
@@ -82,7 +81,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Registered = false;
         _pendingColliders.Remove(c);
         Detach(c);
-        if (!c.IsTrigger && c.AttachedBody is null) Navigation.MarkDirty();
+        if (!c.IsTrigger && c.AttachedBody is null) StaticLayoutVersion++;
         c.AttachedBody = null;
     }
 
@@ -228,7 +227,7 @@ public sealed class PhysicsWorld : IDisposable
             c.StaticPoseVersion = c.Object.ChainPoseVersion;
             c.WorldShape = shape;
             _statics.Add(c);
-            Navigation.MarkDirty();
+            StaticLayoutVersion++;
         }
         else
         {
@@ -384,7 +383,7 @@ public sealed class PhysicsWorld : IDisposable
             c.WorldPose(out var shapePosition, out var shapeRotation);
             c.StaticBody!.Position = shapePosition;
             c.StaticBody.Orientation = shapeRotation;
-            Navigation.MarkDirty();
+            StaticLayoutVersion++;
         }
     }
 
