@@ -116,6 +116,7 @@ public sealed class WindowHost
         try
         {
             engine.Services = new DesktopServices(engine.Log);
+            engine.IsDrawn = true;
             engine.Audio = audio;
             engine.Input.Source = new DesktopInput(desktop.Bindings, engine.Input);
             _session.Start();

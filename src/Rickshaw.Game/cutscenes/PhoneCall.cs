@@ -22,16 +22,16 @@ public static class PhoneCall
     public const int SettingOff = 1;
 
     /// <summary>Bool: the actor holds the phone to the ear and talks.</summary>
-    public const string Talking = "talking";
+    public static readonly AnimatorParameter Talking = AnimatorParameter.Of("talking");
     /// <summary>Bool: the actor (or rickshaw) stands still, whatever its path would do.</summary>
-    public const string Stop = "Stop";
+    public static readonly AnimatorParameter Stop = AnimatorParameter.Of("Stop");
     /// <summary>Integer: the caller's phone gestures, 1 dialling to 4 hanging up.</summary>
-    public const string Calling = "Calling";
+    public static readonly AnimatorParameter Calling = AnimatorParameter.Of("Calling");
     /// <summary>Bool on the default camera: it frames the call.</summary>
-    public const string Call = "Call";
-    public const string State = ActorParameters.State;
-    public const string HandCall = ActorParameters.HandCall;
-    public const string Vertical = ActorParameters.Vertical;
+    public static readonly AnimatorParameter Call = AnimatorParameter.Of("Call");
+    public static readonly AnimatorParameter State = ActorParameters.State;
+    public static readonly AnimatorParameter HandCall = ActorParameters.HandCall;
+    public static readonly AnimatorParameter Vertical = ActorParameters.Vertical;
 
     /// <summary>The line every scene writes when its call can be answered, or its talk begins.</summary>
     public const string AttendLine = "Yolo attend wait";

@@ -223,6 +223,32 @@ public class LevelStartTests
     }
 
     [Fact]
+    public void A_later_skip_still_ends_the_intro_and_puts_time_back_to_normal_but_sets_nothing_up_again()
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var gm = run.Gm;
+        gm.SkipScene();
+        run.Host.RunFrames(1);
+        gm.StartButton.SetActive(false); // the engine was started
+        // A call's cutscene raised the time scale and showed its panel and the intro's figures.
+        run.Engine.Time.TimeScale = 2;
+        gm.CutScenesPannels[0].SetActive(true);
+        gm.pass.SetActive(true);
+        gm.StartSequence(gm.LevelDescription());
+
+        gm.SkipScene();
+        run.Host.RunSeconds(2);
+
+        Assert.Equal(1, run.Engine.Time.TimeScale);
+        Assert.False(gm.CutScenesPannels[0].ActiveSelf);
+        Assert.False(gm.pass.ActiveSelf);
+        Assert.False(gm.DescriptionPannel.ActiveSelf); // its sequence was stopped
+        Assert.False(gm.StartButton.ActiveSelf);
+        Assert.Equal(1, run.Count("Player"));
+        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+    }
+
+    [Fact]
     public void Help_pressed_at_0_s_and_5_s_shows_from_1_s_to_13_s_only()
     {
         var run = GamePlayRun.Start(level: 3);
