@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.World;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Input;
@@ -24,10 +25,18 @@ internal static class GamePlayHud
 
     /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
     /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
-    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, SceneObject driverView)
+    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, TutorialText? tutorial, SceneObject driverView)
     {
         var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
         var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
+        // The fade hides the rickshaw and the passenger being put in place, not the time, fuel and
+        // map the player is watching: it is made first, under the rest of the driving HUD.
+        var fade = scene.CreateObject("FadePanel", driving).AddComponent<Panel>();
+        fade.Stretch();
+        fade.Color = Rgba.Black;
+        fade.CornerRadius = 0;
+        ui.FaidInPannel = fade.Object;
+        fade.Object.SetActive(false);
         var engine = scene.Engine;
         // Leaving from the pause panel happens at time scale 0; whatever scene comes next must not
         // start frozen, so the clock runs again before it loads.
@@ -104,6 +113,8 @@ internal static class GamePlayHud
                 gm.CameraMiniMapSetCullingMask();
                 start.Object.SetActive(false);
             }, 24);
+        // Pulling away starts the engine too: a new player reaches for W before reading the button.
+        start.Object.AddComponent<ThrottleStartsEngine>();
 
         // ---- parking gauge, above the rickshaw so it never hides it ----------------------------------
         ui.ParkingImage = Add<Image>(scene, driving, "ParkingGauge", Centre, new Vector2(96, 96), Centre, new Vector2(0, -170));
@@ -115,6 +126,13 @@ internal static class GamePlayHud
         Text(scene, ui.ParkingImage.Object, "ParkingHint", "Hold still - parking", 20, BottomCentre, new Vector2(260, 30),
             TopCentre, new Vector2(0, 8));
         ui.ParkingImage.Object.SetActive(false);
+
+        // ---- close to the bay but not in it: what is missing, where the gauge would show ----------
+        var hintCard = Card(scene, driving, "KerbHint", Centre, new Vector2(420, 52), Centre, new Vector2(0, -170)).Object;
+        var hint = driving.AddComponent<ParkingHint>();
+        hint.Panel = hintCard;
+        hint.Label = Text(scene, hintCard, "KerbHintText", ParkingHint.CloserToKerb, 24, Centre, new Vector2(400, 46), Centre);
+        hintCard.SetActive(false);
 
         // ---- while a passenger boards or leaves the rickshaw is held: say so, above it -------------
         var boarding = Card(scene, driving, "BoardingNotice", Centre, new Vector2(500, 56), Centre, new Vector2(0, -190)).Object;
@@ -184,6 +202,23 @@ internal static class GamePlayHud
             ui.Resume();
         });
 
+        // ---- a first level's tips, under the help panel's place ------------------------------------
+        if (tutorial is not null)
+        {
+            var tipCard = Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 52), TopCentre, new Vector2(-12, 152), Dialog).Object;
+            var tips = driving.AddComponent<TutorialTips>();
+            tips.Drive = tutorial.Drive;
+            tips.FollowToPick = tutorial.FollowToPick;
+            tips.ParkAtPick = tutorial.ParkAtPick;
+            tips.FollowToDrop = tutorial.FollowToDrop;
+            tips.ParkAtDrop = tutorial.ParkAtDrop;
+            tips.Panel = tipCard;
+            tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(580, 46), Centre);
+            tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description, gm.BlankPannel.Object,
+                ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel]);
+            tipCard.SetActive(false);
+        }
+
         // Behind a result dialog the level is over: no pausing, help, reset or engine start. The pause
         // panel keeps the pause key, which resumes.
         var results = new List<SceneObject> { ui.Complete_Pannel, ui.Fail_Pannel, ui.NextPannel };
@@ -195,13 +230,6 @@ internal static class GamePlayHud
         controlsGate.Dialogs.AddRange(results);
         controlsGate.Dialogs.Add(ui.Pause_Pannel);
 
-        // The fade covers everything, so it is made last.
-        var fade = scene.CreateObject("FadePanel", root).AddComponent<Panel>();
-        fade.Stretch();
-        fade.Color = Rgba.Black;
-        fade.CornerRadius = 0;
-        ui.FaidInPannel = fade.Object;
-        fade.Object.SetActive(false);
 
         return new Widgets(root, start.Object, controls);
     }

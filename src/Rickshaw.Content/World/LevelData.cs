@@ -31,6 +31,9 @@ public sealed class LevelData : IValidated
             for (var t = 0; t < level.LevelDescription.Count; t++)
                 if (string.IsNullOrWhiteSpace(level.LevelDescription[t])) yield return $"{where}: LevelDescription[{t}]: is empty";
             if (DataChecks.Range($"{where}: TimerScale", level.TimerScale, 0.5f, 2f) is { } scale) yield return scale;
+            if (level.Tutorial is { } tips)
+                foreach (var (field, text) in tips.Steps())
+                    if (string.IsNullOrWhiteSpace(text)) yield return $"{where}: Tutorial: {field}: is empty";
             foreach (var p in ActorLook.Check(level.Passenger, $"{where}: Passenger")) yield return p;
         }
     }
@@ -85,4 +88,22 @@ public sealed class LevelEntry
     public List<string> LevelDescription = new();
     public List<string> DropDescription = new();
     public ActorLook Passenger = new();
+    /// <summary>On a first level: a tip for each step of the fare; null on the others.</summary>
+    public TutorialText? Tutorial;
+}
+
+/// <summary>The tutorial's tips, one short sentence for each step of a fare.</summary>
+public sealed class TutorialText
+{
+    public string Drive = "";
+    public string FollowToPick = "";
+    public string ParkAtPick = "";
+    public string FollowToDrop = "";
+    public string ParkAtDrop = "";
+
+    internal IEnumerable<(string Field, string Text)> Steps() =>
+    [
+        (nameof(Drive), Drive), (nameof(FollowToPick), FollowToPick), (nameof(ParkAtPick), ParkAtPick),
+        (nameof(FollowToDrop), FollowToDrop), (nameof(ParkAtDrop), ParkAtDrop),
+    ];
 }

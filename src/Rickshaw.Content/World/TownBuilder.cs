@@ -21,11 +21,17 @@ internal sealed class TownBuilder
     private readonly List<GroundRect> _walkable = new();
     private readonly Rgba _road, _marking, _kerb, _sidewalk, _grass, _plaza, _path, _window, _trunk;
     private readonly Rgba[] _buildings, _houses, _roofs, _foliage;
+    private readonly IReadOnlyList<Vector3> _bays;
     private SceneObject _root = null!;
 
-    public TownBuilder(Scene scene, TownData data)
+    /// <summary>How far along the kerb from a bay's middle street props keep away: the bay's half
+    /// length and a rickshaw's length to pull in from, metres.</summary>
+    public const float BayClearance = 6f;
+
+    public TownBuilder(Scene scene, TownData data, IReadOnlyList<Vector3> bays)
     {
         _scene = scene;
+        _bays = bays;
         _data = data;
         _plan = new TownPlan(data);
         _random = new Random(data.Seed);
@@ -405,21 +411,43 @@ internal sealed class TownBuilder
         var midX = (rect.MinX + rect.MaxX) / 2;
         var midZ = (rect.MinZ + rect.MaxZ) / 2;
         var kerbInset = 0.7f;
-        BuildLamp(block, new Vector3(midX, top, rect.MinZ + kerbInset), -Vector3.UnitZ);
-        BuildLamp(block, new Vector3(midX, top, rect.MaxZ - kerbInset), Vector3.UnitZ);
+        Lamp(new Vector3(midX, top, rect.MinZ + kerbInset), -Vector3.UnitZ);
+        Lamp(new Vector3(midX, top, rect.MaxZ - kerbInset), Vector3.UnitZ);
         if (kind is 'B' or 'S')
         {
-            BuildLamp(block, new Vector3(rect.MinX + kerbInset, top, midZ), -Vector3.UnitX);
-            BuildLamp(block, new Vector3(rect.MaxX - kerbInset, top, midZ), Vector3.UnitX);
-            BuildBin(block, new Vector3(midX + 3f, top, rect.MinZ + kerbInset));
-            BuildBench(block, new Vector3(midX - 5f, top, rect.MaxZ - _data.SidewalkWidth + 0.8f), alongX: true);
+            Lamp(new Vector3(rect.MinX + kerbInset, top, midZ), -Vector3.UnitX);
+            Lamp(new Vector3(rect.MaxX - kerbInset, top, midZ), Vector3.UnitX);
+            var bin = new Vector3(midX + 3f, top, rect.MinZ + kerbInset);
+            if (ClearOfBays(bin)) BuildBin(block, bin);
+            var bench = new Vector3(midX - 5f, top, rect.MaxZ - _data.SidewalkWidth + 0.8f);
+            if (ClearOfBays(bench)) BuildBench(block, bench, alongX: true);
         }
         else if (kind == 'H')
         {
             // Street trees on the houses' sidewalks, clear of the lamps.
-            BuildTree(block, new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), 0.9f, pine: true);
-            BuildTree(block, new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f), 0.9f, pine: true);
+            foreach (var tree in new[] { new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f) })
+                if (ClearOfBays(tree)) BuildTree(block, tree, 0.9f, pine: true);
         }
+
+        // A lamp where a bay is steps along the kerb out of its way rather than going.
+        void Lamp(Vector3 foot, Vector3 towardRoad)
+        {
+            var along = new Vector3(MathF.Abs(towardRoad.Z), 0, MathF.Abs(towardRoad.X));
+            foreach (var step in new[] { 0f, BayClearance + 1f, -(BayClearance + 1f), 2 * BayClearance, -2 * BayClearance })
+            {
+                var spot = foot + along * step;
+                if (!ClearOfBays(spot)) continue;
+                BuildLamp(block, spot, towardRoad);
+                return;
+            }
+        }
+    }
+
+    private bool ClearOfBays(Vector3 foot)
+    {
+        foreach (var bay in _bays)
+            if (Vector2.Distance(new Vector2(foot.X, foot.Z), new Vector2(bay.X, bay.Z)) < BayClearance) return false;
+        return true;
     }
 
     private void BuildLamp(SceneObject parent, Vector3 foot, Vector3 towardRoad)
