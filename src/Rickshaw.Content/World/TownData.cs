@@ -58,9 +58,10 @@ public sealed class TownData : IValidated
     {
         if (BlocksX < 2 || BlocksX > 16) yield return $"town: BlocksX: {BlocksX} is outside 2..16";
         if (BlocksZ < 2 || BlocksZ > 16) yield return $"town: BlocksZ: {BlocksZ} is outside 2..16";
-        if (!(BlockSize >= 16)) yield return $"town: BlockSize: {BlockSize} is below 16";
-        if (!(LaneWidth > 2)) yield return $"town: LaneWidth: {LaneWidth} is 2 or less";
-        if (!(RoadWidth >= 2 * LaneWidth)) yield return $"town: RoadWidth: {RoadWidth} cannot hold two lanes of {LaneWidth}";
+        // Bounded above as well: a town of kilometre blocks builds grids no machine can hold.
+        if (DataChecks.Range("town: BlockSize", BlockSize, 16, 80) is { } block) yield return block;
+        if (DataChecks.Range("town: LaneWidth", LaneWidth, 2.5f, 5) is { } lane) yield return lane;
+        if (!(RoadWidth >= 2 * LaneWidth && RoadWidth <= 4 * LaneWidth)) yield return $"town: RoadWidth: {RoadWidth} is not two to four lanes of {LaneWidth}";
         if (!(SidewalkWidth >= 1.5f && SidewalkWidth * 2 < BlockSize - 4)) yield return $"town: SidewalkWidth: {SidewalkWidth} is outside 1.5..{(BlockSize - 4) / 2}";
         if (!(KerbHeight > 0 && KerbHeight < 0.4f)) yield return $"town: KerbHeight: {KerbHeight} is outside 0..0.4";
         if (!(ParkingOffset > 0 && ParkingOffset < RoadWidth / 2)) yield return $"town: ParkingOffset: {ParkingOffset} is not on the road's half (0..{RoadWidth / 2})";
