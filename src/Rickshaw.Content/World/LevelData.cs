@@ -22,6 +22,8 @@ public sealed class LevelData : IValidated
             var where = $"Levels[{i}]";
             if (level is null) { yield return $"{where}: is missing"; continue; }
             if (string.IsNullOrWhiteSpace(level.Name)) yield return $"{where}: Name: is empty";
+            else if (Levels.FindIndex(l => l?.Name == level.Name) is var first && first < i)
+                yield return $"{where}: Name: '{level.Name}' is already the name of Levels[{first}]";
             if (level.Spawn is null) yield return $"{where}: Spawn: is missing";
             if (level.Pick is null) yield return $"{where}: Pick: is missing";
             if (level.Drop is null) yield return $"{where}: Drop: is missing";

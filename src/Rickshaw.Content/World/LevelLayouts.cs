@@ -44,6 +44,10 @@ public static class LevelLayouts
 {
     /// <summary>Nothing of a level may lie this near a fuel point, so a fuel stop is always a choice.</summary>
     public const float ClearOfFuelPoints = 15f;
+    /// <summary>The spawn, the pick point and the drop point each this far from the next at
+    /// least: a level whose passenger boards where the rickshaw starts, or gets off where they
+    /// got on, is a slip in the data, not a delivery.</summary>
+    public const float LegAtLeast = 20f;
 
     public static IReadOnlyList<LevelLayout> Load(Town town) => Load(town, DataFile.Load<LevelData>(LevelData.FileName));
 
@@ -83,6 +87,11 @@ public static class LevelLayouts
             var spawn = plan.Lane(level.Spawn);
             var pick = plan.Parking(level.Pick);
             var drop = plan.Parking(level.Drop);
+            if (Vector3.Distance(spawn.Position, pick.Position) < LegAtLeast)
+                problems.Add($"Levels[{i}]: Spawn: {level.Spawn} is within {LegAtLeast} m of the pick point {level.Pick}");
+            if (Vector3.Distance(pick.Position, drop.Position) < LegAtLeast)
+                problems.Add($"Levels[{i}]: Drop: {level.Drop} is within {LegAtLeast} m of the pick point {level.Pick}");
+            if (problems.Count > 0) throw new DataFileException($"data file {fileName}: {string.Join("; ", problems)}");
             var toPick = roads.FindRoute(spawn.Position, pick.Position, spawn.Forward)
                 ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Pick: no road leads there from the spawn");
             var toDrop = roads.FindRoute(pick.Position, drop.Position, pick.Forward)
