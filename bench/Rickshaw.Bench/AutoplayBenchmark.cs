@@ -18,7 +18,7 @@ namespace Rickshaw.Bench;
 public sealed class AutoplayBenchmark : IBenchmark
 {
     private const int Levels = 12;
-    private const double TargetRatio = 200;
+    private const double TargetRatio = 500;
 
     public string Name => "autoplay";
     public string Description =>

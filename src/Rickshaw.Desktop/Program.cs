@@ -1,6 +1,5 @@
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
-using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Desktop;
 
@@ -52,29 +51,13 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// No window and no sound: fixed 1/60 s frames as fast as the machine goes. Widgets are laid
-    /// out on the 1280×720 reference screen so their shortcuts still press them, except under the
-    /// autopilot: it presses the scene's buttons itself and holds no shortcut, and laying out a
-    /// whole town's objects every frame would cost more than the rest of the frame.
-    /// </summary>
+    /// <summary>No window and no sound: fixed 1/60 s frames as fast as the machine goes, the
+    /// widgets laid out on the 1280×720 reference screen so their shortcuts still press them.</summary>
     public static int RunHeadless(GameSession session)
     {
-        var engine = session.Engine;
-        var services = new HeadlessServices();
-        engine.Services = services;
-        var host = new HeadlessHost(engine);
-        session.QuitRequested = () => services.QuitRequested;
-        var layout = new UiLayout();
-        var pointer = new UiPointer();
+        session.Engine.Services = new HeadlessServices();
         session.Start();
-        while (!session.Finished)
-        {
-            session.Frame(host.FrameSeconds);
-            if (engine.Input.Source is Rickshaw.Game.Autopilot.AutopilotInput) continue;
-            layout.Build(engine.ActiveScene!, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
-            pointer.Update(engine, layout);
-        }
+        while (!session.Finished) session.Frame(HeadlessHost.DefaultFrameSeconds);
         return session.ExitStatus;
     }
 }

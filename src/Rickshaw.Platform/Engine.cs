@@ -34,6 +34,7 @@ public sealed class Engine
         Sequences = new SequenceRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneLoader(this);
+        Adverts = new LoggedAdverts(Log);
     }
 
     public GameTime Time { get; } = new();
@@ -46,9 +47,17 @@ public sealed class Engine
     public SequenceRunner Sequences { get; }
     public Scheduler Scheduler { get; }
     public IAudioBackend Audio { get; set; } = new SilentAudio();
+    /// <summary>The player's sound and display settings; the host loads them from settings.json.</summary>
+    public PlayerSettings Settings { get; set; } = new();
     public IPlatformServices Services { get; set; } = new HeadlessServices();
+    public IAdvertService Adverts { get; set; }
 
     public Scene? ActiveScene => Scenes.Active;
+
+    /// <summary>Whether a host draws this engine's frames. Work whose only result is the picture
+    /// (limb poses, camera rigs) is skipped while nothing draws, which is most of what a headless
+    /// run would otherwise spend on it; a test that looks at such work switches this on.</summary>
+    public bool IsDrawn { get; set; }
 
     [ThreadStatic] private static Engine? _current;
 
@@ -66,18 +75,19 @@ public sealed class Engine
     internal void SetSharedInstance<T>(T component) where T : Component => _sharedInstances[typeof(T)] = component;
     internal void ClearSharedInstance<T>() where T : Component => _sharedInstances.Remove(typeof(T));
 
+    /// <summary>An unloaded scene's registrations already read as empty; dropping them lets the
+    /// scene be collected even when no later scene registers that kind of component again.</summary>
+    internal void ForgetSharedInstancesOf(Scene scene)
+    {
+        foreach (var (type, component) in _sharedInstances)
+            if (component.Scene == scene) _sharedInstances.Remove(type);
+    }
+
     /// <summary>
-    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order:
-    /// 1. physics steps for the scaled time accumulated, the frame's share being at most
-    ///    <see cref="MaxGameSecondsPerFrame"/> (each step: each-physics-step moments, then the
-    ///    physics world, which delivers trigger and collision moments);
-    /// 2. input is sampled;
-    /// 3. at-start moments of components that became active since the last frame;
-    /// 4. each-frame moments;
-    /// 5. timed sequences whose waits are over resume, then scheduled calls that are due run;
-    /// 6. after-each-frame moments;
-    /// 7. destroys and the scene load asked for during the frame are applied.
-    /// Drawing is the host's business, after this returns.
+    /// Runs the engine's part of one frame of <paramref name="realDeltaSeconds"/> real time: steps
+    /// 1 to 7 of the frame written down at <see cref="Hosting.FrameStep"/> (physics steps, input,
+    /// starts, each frame, sequences and scheduled calls, after each frame, destroys and the scene
+    /// load). Hosts run the whole frame through <see cref="Hosting.FrameStep"/>.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {

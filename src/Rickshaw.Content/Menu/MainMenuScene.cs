@@ -50,7 +50,6 @@ public static class MainMenuScene
         }
 
         var root = Screen(scene, null, "Menu", Rgba.Clear).Object;
-        menu.coinsText = MenuWidgets.CoinCard(scene, root, store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture));
 
         var panels = new SceneObject[Enum.GetValues<PanelIndex>().Length];
         SceneObject Panel(PanelIndex which)
@@ -68,8 +67,13 @@ public static class MainMenuScene
         BuildVehicles(scene, Panel(PanelIndex.Vehicles), menu, catalog, Show);
         BuildSettings(scene, Panel(PanelIndex.Settings), Show);
         BuildExit(scene, Panel(PanelIndex.Exit), menu, Show);
+        // Over every panel but the loading one: the balance stays in view while the player shops or chooses.
+        menu.coinsText = MenuWidgets.CoinCard(scene, root, store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture));
         BuildLoading(scene, Panel(PanelIndex.Loading), menu);
         menu.MainMenuPannels.AddRange(panels);
+        AdvertLayer.Add(scene);
+        AdvertLayer.Mark(panels[(int)PanelIndex.Levels], other: true);
+        AdvertLayer.Mark(panels[(int)PanelIndex.Exit], exit: true);
         // Shown from the first frame drawn; the handler shows it again when it starts.
         panels[(int)PanelIndex.Main].SetActive(true);
     }
@@ -156,7 +160,8 @@ public static class MainMenuScene
             // Keyboard players start the level they would most likely pick: the newest one.
             if (level == newest) button.Shortcut = InputNames.Confirm;
             // Children in the order the handler reads them: the lock, a caption, the marker a choice hides.
-            var lockIcon = Add<Image>(scene, entry, "Lock", Centre, new Vector2(64, 64), Centre, new Vector2(0, -6));
+            // In a corner, so a locked level still shows its number.
+            var lockIcon = Add<Image>(scene, entry, "Lock", TopRight, new Vector2(34, 34), TopRight, new Vector2(-10, 10));
             lockIcon.Picture = "lock";
             lockIcon.Color = Ink;
             lockIcon.RespondsToTouch = false;
@@ -208,6 +213,31 @@ public static class MainMenuScene
     private static void BuildSettings(Scene scene, SceneObject panel, Action<PanelIndex> show)
     {
         MenuWidgets.Title(scene, panel, "SETTINGS");
+        var settings = panel.AddComponent<SettingsPanel>();
+        var sound = Card(scene, panel, "SoundCard", TopLeft, new Vector2(440, 470), TopLeft, new Vector2(60, 130)).Object;
+        Text(scene, sound, "SoundTitle", "Sound and screen", 28, TopLeft, new Vector2(400, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
+        Slider Volume(string name, string label, float y)
+        {
+            Text(scene, sound, name + "Label", label, 20, TopLeft, new Vector2(400, 28), TopLeft, new Vector2(20, y), TextAlign.Left, DimInk);
+            var slider = Add<Slider>(scene, sound, name, TopLeft, new Vector2(390, 26), TopLeft, new Vector2(25, y + 34));
+            slider.FillColor = Accent;
+            slider.OnValueChanged.Add(settings.VolumesChanged);
+            return slider;
+        }
+        settings.MasterVolume = Volume("MasterVolume", "Master volume", 66);
+        settings.MusicVolume = Volume("MusicVolume", "Music", 140);
+        settings.EffectsVolume = Volume("EffectsVolume", "Effects", 214);
+        settings.Fullscreen = Button(scene, sound, "FullscreenButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 300), Neutral,
+            null, settings.ToggleFullscreen, 22);
+        settings.WindowSize = Button(scene, sound, "WindowSizeButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 370), Neutral,
+            null, settings.NextWindowSize, 22);
+
+        var controls = Card(scene, panel, "ControlsCard", TopRight, new Vector2(620, 470), TopRight, new Vector2(-60, 130)).Object;
+        Text(scene, controls, "ControlsTitle", "Controls", 28, TopLeft, new Vector2(580, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
+        settings.Actions = Text(scene, controls, "Actions", "", 20, TopLeft, new Vector2(260, 300), TopLeft, new Vector2(20, 64), TextAlign.Left, DimInk);
+        settings.Keys = Text(scene, controls, "Keys", "", 20, TopLeft, new Vector2(320, 300), TopLeft, new Vector2(280, 64), TextAlign.Left, bold: true);
+        Text(scene, controls, "RebindHint", "Keys and gamepad buttons can be changed in settings.json in the save folder.", 18, BottomLeft,
+            new Vector2(580, 50), BottomLeft, new Vector2(20, -14), TextAlign.Left, DimInk);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
     }
 
@@ -233,6 +263,7 @@ public static class MainMenuScene
         slider.Value = 0;
         // A progress bar, not a control.
         slider.Interactable = false;
+        slider.ShowsProgress = true;
         slider.FillColor = Accent;
         menu.slider = slider;
         menu.text = Text(scene, panel, "Percent", "0 %", 24, Centre, new Vector2(200, 36), Centre, new Vector2(0, 104), bold: true);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Input;
@@ -12,25 +11,14 @@ namespace Rickshaw.Content.Scenes;
 
 /// <summary>
 /// The gameplay scene's screen: the driving HUD (time, fuel, parking, minimap, speed, controls),
-/// the result, pause and next-passenger dialogs, the refuel overlay, the fade and the intro's
-/// incoming call. It fills the HUD controller's and the level controller's screen fields.
+/// the result, pause and next-passenger dialogs, the refuel overlay and the fade. It fills the HUD
+/// controller's and the level controller's screen fields.
 /// </summary>
 internal static class GamePlayHud
 {
     /// <summary>Everything on screen the scene builder wires to other objects.</summary>
-    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, Button Answer,
-        SceneObject CutScenePanel, SceneObject VehicleControls);
+    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject VehicleControls);
 
-    /// <summary>Level 0's call with dispatch, a line at a time over the half minute it lasts.</summary>
-    private static readonly (string Text, float Seconds)[] Conversation =
-    [
-        ("Dispatch: Morning! Are you on the stand already?", 5),
-        ("You: Morning! Tank's full and the engine's warm.", 5),
-        ("Dispatch: Good. A passenger is waiting a few streets from you. Follow the blue route, on the road and on the map.", 8),
-        ("You: And when I get there?", 4),
-        ("Dispatch: Park in the glowing bay and hold still while they climb in. Start the engine with [E], and mind the clock!", 8),
-    ];
-    private const float ConversationSeconds = 30f;
     /// <summary>The default keys (the player may rebind them in settings.json).</summary>
     public const string KeyHints = "W/S drive   A/D steer   Space brake   C view   R reset   F1 help   Esc pause";
 
@@ -200,6 +188,10 @@ internal static class GamePlayHud
         DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, Replay);
         DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
 
+        AdvertLayer.Mark(ui.Complete_Pannel, success: true);
+        AdvertLayer.Mark(ui.Fail_Pannel, fail: true);
+        AdvertLayer.Mark(ui.Pause_Pannel, pause: true, banner: true);
+
         ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
             "Another fare is waiting", 1, out var nextPassenger);
         DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE  [Enter]", 0, Good, InputNames.Confirm, () =>
@@ -221,29 +213,6 @@ internal static class GamePlayHud
         controlsGate.Dialogs.AddRange(results);
         controlsGate.Dialogs.Add(ui.Pause_Pannel);
 
-        // ---- intro: the cutscene's subtitles and the incoming call -----------------------------------
-        var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(820, 96), BottomCentre,
-            new Vector2(0, -40), Dialog).Object;
-        var subtitles = cutPanel.AddComponent<SubtitleTrack>();
-        subtitles.Label = Text(scene, cutPanel, "Line", "", 22, Centre, new Vector2(790, 86), Centre);
-        subtitles.Lines.AddRange(Conversation);
-
-        var call = Card(scene, root, "IncomingCall", Centre, new Vector2(420, 230), Centre, default, Dialog).Object;
-        Text(scene, call, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),
-            bold: true, color: Accent);
-        Text(scene, call, "Caller", "Dispatch: a fare is waiting", 22, TopCentre, new Vector2(400, 34), TopCentre,
-            new Vector2(0, 70));
-        var answer = Button(scene, call, "AnswerButton", "ANSWER  [Enter]", BottomCentre, new Vector2(260, 64), BottomCentre, new Vector2(0, -24),
-            Good, InputNames.Confirm, () =>
-            {
-                call.SetActive(false);
-                cutPanel.SetActive(true);
-                gm.Callattend();
-                // The conversation ends a little before play begins, as a phone-call scene would.
-                gm.ActiveControls(ConversationSeconds);
-            }, 26);
-        call.SetActive(false);
-
         // The fade covers everything, so it is made last.
         var fade = scene.CreateObject("FadePanel", root).AddComponent<Panel>();
         fade.Stretch();
@@ -252,7 +221,7 @@ internal static class GamePlayHud
         ui.FaidInPannel = fade.Object;
         fade.Object.SetActive(false);
 
-        return new Widgets(root, start.Object, call, answer, cutPanel, controls);
+        return new Widgets(root, start.Object, controls);
     }
 
     /// <summary>The summary a shift ends on: why, then its fares, coins and distance in a row, the

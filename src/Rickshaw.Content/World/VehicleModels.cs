@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Cutscenes;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
@@ -169,8 +170,8 @@ public static class VehicleModels
         driver.SetParent(model, keepWorldPose: false);
         driver.LocalPosition = new Vector3(0, DriverSeatTop + 0.07f - ActorPose.SeatedHipHeight, DriverSeatZ);
         var animator = driver.GetComponent<Animator>()!;
-        animator.SetBool("SitCar", true);
-        animator.SetBool(ActorPose.DrivingParameter, true);
+        animator.SetBool(ActorParameters.SitCar, true);
+        animator.SetBool(ActorPose.Driving, true);
     }
 
     /// <summary>Three wheels: the front one, then the rear left and right. Each pivot rolls about its

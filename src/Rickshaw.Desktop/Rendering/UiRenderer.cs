@@ -214,9 +214,10 @@ internal sealed class UiRenderer
         var t = range > 0 ? (slider.Value - slider.Min) / range : 0f;
         var trackHeight = MathF.Max(4, rect.Height * 0.36f);
         var track = new UiRect(rect.X, rect.Y + (rect.Height - trackHeight) / 2, rect.Width, trackHeight);
-        var dim = slider.Interactable ? 1f : 0.55f;
+        var dim = slider.Interactable || slider.ShowsProgress ? 1f : 0.55f;
         Rounded(track, 1f, Palette.Darken(C(slider.Color), 0.45f) with { A = 200 });
         if (t > 0) Rounded(track with { Width = track.Width * t }, 1f, Palette.Dim(C(slider.FillColor), dim));
+        if (slider.ShowsProgress) return;
         var knob = new Vector2(rect.X + rect.Width * t, rect.Center.Y);
         var radius = MathF.Max(6, rect.Height * 0.5f);
         var lit = pointer.Hovered == slider || pointer.Held == slider;

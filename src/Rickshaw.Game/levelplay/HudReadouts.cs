@@ -1,4 +1,3 @@
-using System.Globalization;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
@@ -8,7 +7,7 @@ using Rickshaw.Platform.Ui;
 namespace Rickshaw.Game.LevelPlay;
 
 /// <summary>Shows the player's speed in km/h. The label is rewritten only when the whole number
-/// changes, so driving along allocates nothing.</summary>
+/// changes, to the number's kept text, so driving along allocates nothing.</summary>
 public sealed class SpeedReadout : Component
 {
     private const float MetresPerSecondToKmh = 3.6f;
@@ -31,7 +30,7 @@ public sealed class SpeedReadout : Component
         var kmh = _body is null ? 0 : (int)MathF.Round(_body.Velocity.Length() * MetresPerSecondToKmh);
         if (kmh == _shown) return;
         _shown = kmh;
-        Label.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        Label.Text = NumberText.Of(kmh);
     }
 }
 

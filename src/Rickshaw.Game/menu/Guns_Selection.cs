@@ -143,8 +143,7 @@ public sealed class Guns_Selection : Component
             Schedule(textoff, NoticeSeconds);
             return;
         }
-        VehicleOwnership.RecordPurchase(store, model, coins - Prices[model]);
-        store.SetInt(ProgressKeys.Bike, model);
+        VehicleOwnership.RecordPurchase(store, model, coins, Prices[model], drive: true);
         ShowCash();
         GunsBuy.SetActive(false);
         PurchasedText.SetActive(true);

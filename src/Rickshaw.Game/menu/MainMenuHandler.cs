@@ -259,11 +259,10 @@ public sealed class MainMenuHandler : Component
             StartSequence(Showmessagefalse());
             return;
         }
-        coinsMainMenu -= weaponCost[index];
+        coinsMainMenu = VehicleOwnership.RecordPurchase(store, index, coinsMainMenu, weaponCost[index], drive: false);
         Engine.Log.Info($"purchase{price}");
         coinsText.Text = Whole(coinsMainMenu);
         Engine.Log.Info($"cash{coinsMainMenu}");
-        VehicleOwnership.RecordPurchase(store, index, coinsMainMenu);
         WeaponSelectButton.SetActive(true);
         WeaponBuyButton.SetActive(false);
         weaponCost[index] = store.GetInt(ProgressKeys.Weapons(index));

@@ -26,13 +26,18 @@ public static class VehicleOwnership
         // A carousel price paid off: the key exists and holds 0 (an absent key is not a purchase).
         || store.GetInt(ProgressKeys.Weapons(model), -1) == 0;
 
-    /// <summary>Pays <paramref name="price"/> for <paramref name="model"/>: the new balance and the
-    /// ownership of both screens. Ownership is written first, so a save cut short can never take
-    /// the coins and leave the vehicle unbought.</summary>
-    public static void RecordPurchase(ProgressStore store, int model, int balance)
+    /// <summary>Pays <paramref name="price"/> for <paramref name="model"/> from <paramref name="balance"/>,
+    /// in one save: the coins and the ownership of both screens change together or not at all, so
+    /// a crash can never take the coins and leave the vehicle unbought. With <paramref name="drive"/>
+    /// the model also becomes the one the levels place. Returns the new balance.</summary>
+    public static int RecordPurchase(ProgressStore store, int model, int balance, int price, bool drive)
     {
-        store.SetInt(OwnedKey(model), 1);
-        store.SetInt(ProgressKeys.Weapons(model), 0);
-        store.SetInt(ProgressKeys.Coins, balance);
+        var left = CoinBalance.Add(balance, -price);
+        var owned = (OwnedKey(model), 1);
+        var paid = (ProgressKeys.Weapons(model), 0);
+        var coins = (ProgressKeys.Coins, left);
+        if (drive) store.SetInts(owned, paid, coins, (ProgressKeys.Bike, model));
+        else store.SetInts(owned, paid, coins);
+        return left;
     }
 }

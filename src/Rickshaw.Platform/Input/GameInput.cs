@@ -17,7 +17,10 @@ public sealed class InputFrame
     public Vector2 Pointer { get; set; }
     public bool PointerHeld { get; set; }
 
-    public void SetAxis(string name, float value) => Axes[name] = Math.Clamp(value, -1f, 1f);
+    /// <summary>Sticks and keys end at -1 and 1; pointer motion has no end stop, so a quick
+    /// flick of the mouse turns as far as it moved.</summary>
+    public void SetAxis(string name, float value) =>
+        Axes[name] = name is InputNames.MouseX or InputNames.MouseY ? value : Math.Clamp(value, -1f, 1f);
     public void SetButton(string name, bool held)
     {
         if (held) Held.Add(name);

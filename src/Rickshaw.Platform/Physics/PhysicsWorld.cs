@@ -70,7 +70,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Collider c)
     {
-        if (_disposed) return;
+        if (_disposed || c.Object.DestroyPending) return;
         c.Registered = true;
         c.Id = ++_nextId;
         _pendingColliders.Add(c);
@@ -88,7 +88,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(RigidBody b)
     {
-        if (_disposed) return;
+        if (_disposed || b.Object.DestroyPending) return;
         _pendingBodies.Add(b);
     }
 

@@ -44,14 +44,18 @@ public sealed class UiPointer
         if (_captured is Slider slider)
         {
             if (!input.PointerHeld || !slider.IsActive) _captured = null;
-            else if (layout.TryGetRect(slider, out var rect)) Guard(engine, slider, "on value change", () => Drag(slider, rect, input.Pointer.X));
+            else if (layout.TryGetRect(slider, out var rect))
+            {
+                try { Drag(slider, rect, input.Pointer.X); }
+                catch (Exception e) { engine.ReportFailure(slider, "on value change", e); }
+            }
             return;
         }
 
         if (_captured is Button button && !input.PointerHeld)
         {
             _captured = null;
-            if (under == button) Guard(engine, button, "on press", () => button.Press());
+            if (under == button) Press(engine, button);
         }
     }
 
@@ -70,7 +74,7 @@ public sealed class UiPointer
         {
             if (placed[i].Widget is not Button { Shortcut: { } shortcut, Interactable: true } button) continue;
             if (!engine.Input.GetButtonDown(shortcut) || ShadowedByHigherButton(placed, i, shortcut)) continue;
-            Guard(engine, button, "on press", () => button.Press());
+            Press(engine, button);
         }
     }
 
@@ -81,9 +85,11 @@ public sealed class UiPointer
         return false;
     }
 
-    private static void Guard(Engine engine, Widget widget, string moment, Action operation)
+    // No lambdas here: a closure over a loop's pattern variable is allocated on every pass,
+    // pressed or not.
+    private static void Press(Engine engine, Button button)
     {
-        try { operation(); }
-        catch (Exception e) { engine.ReportFailure(widget, moment, e); }
+        try { button.Press(); }
+        catch (Exception e) { engine.ReportFailure(button, "on press", e); }
     }
 }

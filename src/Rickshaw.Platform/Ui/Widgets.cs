@@ -129,6 +129,8 @@ public sealed class Slider : Widget
     }
 
     public bool Interactable = true;
+    /// <summary>Drawn as a progress bar: no knob, and not greyed out while it takes no pointer.</summary>
+    public bool ShowsProgress;
     public Rgba FillColor = new(255, 190, 40);
     public SceneEvent OnValueChanged { get; } = new();
 }

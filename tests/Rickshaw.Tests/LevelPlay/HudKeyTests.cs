@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rickshaw.Platform.Input;
-using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -9,12 +8,8 @@ public class HudKeyTests
 {
     private static void PressKey(GamePlayRun run, string input)
     {
-        var layout = new UiLayout();
-        var pointer = new UiPointer();
         run.Host.Input.Hold(input);
         run.Host.RunFrames(1);
-        layout.Build(run.Scene, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
-        pointer.Update(run.Engine, layout);
         run.Host.Input.Release(input);
         run.Host.RunFrames(1);
     }

@@ -47,6 +47,7 @@ public class TownWiringTests
     public void Every_rickshaw_is_driven_by_a_seated_driver_with_hands_on_the_handlebar(int bike)
     {
         var run = GamePlayRun.Start(level: 3, bike);
+        run.Engine.IsDrawn = true;
         run.Host.RunSeconds(1);
         var vehicle = run.Gm.Player;
         var driver = vehicle.FindChild(VehicleModels.DriverName)!;
