@@ -30,7 +30,7 @@ internal static class CallUi
     /// <see cref="CallButton"/>, which the ring shows; <see cref="Dialogue"/> holds the two lines.</summary>
     public sealed record Parts(SceneObject Ringing, SceneObject CallButton, Button Answer, SceneObject Dialogue,
         SceneObject PassangerText, SceneObject DriverText, SceneObject Fade, SceneObject Caption, callpannel CaptionCard,
-        AudioSource Ring);
+        AudioSource Ring, SceneObject Controls);
 
     public static Parts Build(Scene scene, SceneObject owner, CallScripts scripts, int call, bool ringLoops)
     {
@@ -51,10 +51,11 @@ internal static class CallUi
 
         // ---- the ringing phone -------------------------------------------------------------------------
         var ringing = Screen(scene, root, "IncomingCall", Rgba.Clear).Object;
-        var card = Card(scene, ringing, "CallButton", Centre, new Vector2(420, 236), Centre, new Vector2(0, 40), Dialog).Object;
-        Text(scene, card, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),
+        // Right of centre: the caller in the middle of the shot stays in view.
+        var card = Card(scene, ringing, "CallButton", new Vector2(1, 0.5f), new Vector2(400, 236), new Vector2(1, 0.5f), new Vector2(-40, -20), Dialog).Object;
+        Text(scene, card, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(380, 44), TopCentre, new Vector2(0, 18),
             bold: true, color: Accent);
-        Text(scene, card, "Caller", script.Caller, 26, TopCentre, new Vector2(400, 36), TopCentre, new Vector2(0, 70));
+        Text(scene, card, "Caller", script.Caller, 26, TopCentre, new Vector2(380, 36), TopCentre, new Vector2(0, 70));
         // What answering does is the call's own business: its builder adds the presses.
         var answer = Add<Button>(scene, card, "AnswerButton", BottomCentre, new Vector2(270, 66), BottomCentre, new Vector2(0, -26));
         answer.Label = AnswerLabel;
@@ -73,11 +74,14 @@ internal static class CallUi
         ring.Loop = ringLoops;
         ring.Volume = 0.7f;
 
+        // Whatever else the call's builder puts on screen goes here, under the fade.
+        var controls = Screen(scene, root, "CallControls", Rgba.Clear).Object;
+
         // ---- the fade covers everything of the call, so it is made last ----------------------------------
         var fade = Screen(scene, root, "FadeInOut", Rgba.Black).Object;
         fade.AddComponent<FadeIn>();
         fade.SetActive(false);
-        return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring);
+        return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring, controls);
     }
 
     /// <summary>One side of the call: the speaker's name over their line, which types out when shown.</summary>

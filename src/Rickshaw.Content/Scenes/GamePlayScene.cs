@@ -279,8 +279,10 @@ public static partial class GamePlayScene
     // The opening shot holds this long before the call's own clip begins; with the call's seven
     // seconds before the ring, the phone rings as the level controller brings up its incoming call.
     private const float CallClipFrom = 25f;
-    private const float WalkingSpeed = 1.4f;
     private const float CallerStepAside = 1.6f;
+    // The shot of a caller on the pavement, in the frame of where they stand.
+    internal static readonly Vector3 CallerEye = new(1.2f, 1.7f, 3.8f);
+    internal static readonly Vector3 CallerSubject = new(-0.6f, 1.2f, 0);
 
     /// <summary>Level 0's opening, the first phone call: the driver waiting on the stand, the
     /// passenger phoning from where the level will pick them up, the call's screen and a control
@@ -291,38 +293,22 @@ public static partial class GamePlayScene
         // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
         var sidewalk = -(town.PavementOffset - town.LaneWidth / 2);
         var kerb = town.KerbHeight;
-        var intro = scene.CreateObject("IntroCutScene");
-        intro.SetPositionAndRotation(level.Spawn.Position, level.Spawn.Rotation);
-        gm.driv = ActorFigure.Build(scene, looks.Driver, "IntroDriver");
-        gm.driv.SetParent(intro, keepWorldPose: false);
-        gm.driv.LocalPosition = new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f);
-        gm.driv.LocalRotation = SceneObject.Euler(0, 150, 0);
+        var intro = CallStage.Frame(scene, null, "IntroCutScene", level.Spawn);
+        gm.driv = CallStage.Figure(scene, intro, looks.Driver, "IntroDriver", new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f), 150);
         // Setting off, he walks away up the pavement, out of the shot.
-        var walk = gm.driv.AddComponent<WaypointMover>();
-        walk.Speed = WalkingSpeed;
-        walk.Points.Add(intro.TransformPoint(new Vector3(sidewalk + 0.4f, kerb, StandOffset - 1f)));
-        walk.Points.Add(intro.TransformPoint(new Vector3(sidewalk + 0.4f, kerb, StandOffset - 40f)));
+        var walk = CallStage.Path(gm.driv, intro, CallStage.WalkingSpeed,
+            new Vector3(sidewalk + 0.4f, kerb, StandOffset - 1f), new Vector3(sidewalk + 0.4f, kerb, StandOffset - 40f));
 
-        // The caller waits where the level will pick them up, dressed as the level's passenger.
-        gm.pass = ActorFigure.Build(scene, level.PassengerLook, "IntroPassenger");
-        gm.pass.SetParent(intro);
-        gm.pass.SetPositionAndRotation(level.PassengerStart.Position, level.PassengerStart.Rotation);
-        // A step along the kerb from where the level's passenger stands: clear of the lamp post there.
-        gm.pass.Translate(new Vector3(CallerStepAside, 0, 0));
-        var callerCamera = scene.CreateObject("IntroPassengerCamera", gm.pass);
-        callerCamera.LocalPosition = new Vector3(0.6f, 1.65f, 2.6f);
-        callerCamera.LocalRotation = SceneObject.LookRotation(new Vector3(0, 1.45f, 0) - callerCamera.LocalPosition, Vector3.UnitY);
-        var callerView = callerCamera.AddComponent<Camera>();
-        callerView.Far = ChaseViewDistance;
-        callerView.Depth = 1;
+        // The caller waits where the level will pick them up, dressed as the level's passenger, a
+        // step along the kerb: clear of the lamp post there.
+        var callerSpot = CallStage.Frame(scene, intro, "IntroCallerSpot", level.PassengerStart, new Vector3(CallerStepAside, 0, 0));
+        gm.pass = CallStage.Figure(scene, callerSpot, level.PassengerLook, "IntroPassenger", Vector3.Zero, 0);
+        var callerCamera = CallStage.Shot(scene, callerSpot, "IntroPassengerCamera", CallerEye, CallerSubject, 1).Object;
         callerCamera.SetActive(false);
 
         // From across the lane, at a passer-by's height: the block behind him stays out of the way.
-        var eye = scene.CreateObject("IntroCamera", intro);
-        var subject = new Vector3(sidewalk - 0.3f, 1.3f, StandOffset + 1.2f);
-        eye.LocalPosition = new Vector3(1.2f, 1.9f, StandOffset + 5.8f);
-        eye.LocalRotation = SceneObject.LookRotation(subject - eye.LocalPosition, Vector3.UnitY);
-        eye.AddComponent<Camera>().Far = ChaseViewDistance;
+        var eye = CallStage.Shot(scene, intro, "IntroCamera", new Vector3(1.2f, 1.9f, StandOffset + 5.8f),
+            new Vector3(sidewalk - 0.3f, 1.3f, StandOffset + 1.2f), 0).Object;
 
         var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
             TopRight, new System.Numerics.Vector2(-20, 20));

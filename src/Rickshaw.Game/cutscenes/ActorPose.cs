@@ -64,15 +64,27 @@ public sealed class ActorPose : Component
         _current = Joints.Blend(_current, target, ease);
         Apply(_current);
         SettleOnSeat(ease);
-        var state = _animator.GetInteger(ActorParameters.State);
-        Rig.Phone.SetActive(_animator.GetBool(PhoneCall.Talking) || state is 2 or 5);
+        var (state, onPhone) = Gesture(_animator);
+        Rig.Phone.SetActive(onPhone || state is 2 or 5);
+    }
+
+    /// <summary>The story gesture and whether the phone is at the ear. A caller's "Calling" reads as
+    /// the driver's gestures: 1 dialling (the phone held in front), 2 and 3 on the line, 4 the wave
+    /// after hanging up.</summary>
+    private static (int State, bool OnPhone) Gesture(Animator a)
+    {
+        var state = a.GetInteger(ActorParameters.State);
+        var calling = a.GetInteger(PhoneCall.Calling);
+        if (calling == 1) state = 2;
+        else if (calling == 4) state = 4;
+        return (state, a.GetBool(PhoneCall.Talking) || calling is 2 or 3);
     }
 
     private Joints Target(float groundSpeed, float dt)
     {
         var a = _animator;
         var mirror = a.GetBool(ActorParameters.Mirror);
-        var state = a.GetInteger(ActorParameters.State);
+        var (state, onPhone) = Gesture(a);
         var seated = a.GetBool(ActorParameters.SitCar);
         var pace = a.GetFloat(ActorParameters.Vertical);
         if (pace <= 0 && groundSpeed > MovingSpeed) pace = groundSpeed / WalkingSpeedForOneTenth * 0.1f;
@@ -104,7 +116,7 @@ public sealed class ActorPose : Component
         // Gestures take one arm: the right, or the left when mirrored.
         var arm = mirror ? 0 : 1;
         var outward = arm == 1 ? 1f : -1f;
-        if (a.GetBool(PhoneCall.Talking) || state == 5)
+        if (onPhone || state == 5)
         {
             arm = 1; // the phone is in the right hand
             // Elbow raised forward and out, forearm folded back: the phone lies against the ear.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Ui;
@@ -75,5 +76,43 @@ public sealed class Pulse : Component
         var half = (_max - _min) / 2 * (1 + swell);
         _widget.OffsetMin = centre - half;
         _widget.OffsetMax = centre + half;
+    }
+}
+
+/// <summary>
+/// A camera rig of two shots: its first camera alone, or with the rig's animation set to
+/// "twocameras", the second view beside it as well (both sides of a call at once). The second
+/// view shows only while the first camera is on, so the rig needs no switching off when the
+/// scene cuts away.
+/// </summary>
+public sealed class TwoCameraRig : Component
+{
+    public SceneObject First = null!;
+    public SceneObject Second = null!;
+
+    private Animator _anim = null!;
+
+    protected override void OnLoad() =>
+        _anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"{Object.Name} has no animation controller");
+
+    protected override void EachFrame() => Second.SetActive(_anim.GetBool(cameraCutscene.TwoCameras) && First.ActiveInScene);
+}
+
+/// <summary>Keeps its object (a camera) turned towards <see cref="Target"/> while its animation's
+/// <see cref="Parameter"/> is set: a shot that follows a rickshaw as it drives off.</summary>
+public sealed class TurnToWhile : Component
+{
+    public AnimatorParameter Parameter = PhoneCall.Call;
+    public SceneObject Target = null!;
+    public float AimHeight = 1f;
+
+    private Animator _anim = null!;
+
+    protected override void OnLoad() =>
+        _anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"{Object.Name} has no animation controller");
+
+    protected override void AfterEachFrame()
+    {
+        if (_anim.GetBool(Parameter)) Object.LookAt(Target.Position + new Vector3(0, AimHeight, 0));
     }
 }
