@@ -67,8 +67,9 @@ public sealed class AutoplayBenchmark : IBenchmark
         var ratio = gameSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {run.LevelsCompleted}/{Levels} levels, {gameSeconds:F0} s of game time in {wall:F1} s of wall time: {ratio:F0} game s per wall s (target >= {TargetRatio})"));
-        if (status != 0 || run.LevelsCompleted != Levels) return 1;
-        return ratio >= TargetRatio ? 0 : 1;
+        var met = status == 0 && run.LevelsCompleted == Levels && ratio >= TargetRatio;
+        Summary.Print($"headless autoplay, {Levels} levels", $"{ratio:F0}x real time, {run.LevelsCompleted}/{Levels} completed", $">= {TargetRatio}x, all completed", met);
+        return met ? 0 : 1;
     }
 
     private static int Shoot(Moment moment, string file, string level, string saveDir)

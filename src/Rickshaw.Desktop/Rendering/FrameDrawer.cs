@@ -57,20 +57,13 @@ internal sealed class FrameDrawer : IDisposable
         var minimapTexture = _minimap.Draw(_scene3d, layout);
         var main = _scene3d.TopCamera(CameraTarget.Screen);
         var scaled = main is not null ? _view.Render(_scene3d, main, width, height) : null;
-        void DrawUnder()
-        {
-            if (scaled is not null) scaled.Show(width, height, Color.White);
-            else if (main is not null) _scene3d.DrawCamera(main, width, height);
-            else Raylib.ClearBackground(new Color(20, 22, 28, 255));
-        }
         if (veil >= 0)
         {
             var under = VeiledView.Dims(layout, veil) ? veil : veil + 1;
-            _backdrop.Capture(scene, layout, veil, keep: timeStands, () =>
-            {
-                DrawUnder();
-                _widgets.Draw(layout, pointer, minimapTexture, 0, under);
-            });
+            _backdrop.BeginCapture(layout);
+            DrawView(main, scaled, width, height);
+            _widgets.Draw(layout, pointer, minimapTexture, 0, under);
+            _backdrop.EndCapture(scene, layout, veil, keep: timeStands);
             Raylib.BeginDrawing();
             _backdrop.Present(layout, veil);
             _widgets.Draw(layout, pointer, minimapTexture, veil + 1, layout.Placed.Count);
@@ -78,9 +71,17 @@ internal sealed class FrameDrawer : IDisposable
         else
         {
             Raylib.BeginDrawing();
-            DrawUnder();
+            DrawView(main, scaled, width, height);
             _widgets.Draw(layout, pointer, minimapTexture);
         }
+    }
+
+    // A method, not a lambda over the frame's locals: a closure would be garbage every frame.
+    private void DrawView(Camera? main, RenderTarget? scaled, int width, int height)
+    {
+        if (scaled is not null) scaled.Show(width, height, Color.White);
+        else if (main is not null) _scene3d.DrawCamera(main, width, height);
+        else Raylib.ClearBackground(new Color(20, 22, 28, 255));
     }
 
     /// <summary>Tells the adaptive resolution how long the frame's own work took.</summary>
@@ -160,12 +161,16 @@ internal sealed class FrameDrawer : IDisposable
         public bool Holds(Scene scene, UiLayout layout, int veil) =>
             _holding && Signature(scene, layout, veil) == _signature;
 
-        /// <param name="keep">Keep the picture for the frames after (the game stands still).</param>
-        public void Capture(Scene scene, UiLayout layout, int veil, bool keep, Action draw)
+        /// <summary>What is drawn from here to <see cref="EndCapture"/> goes into the texture.</summary>
+        public void BeginCapture(UiLayout layout)
         {
             _target.Fit((int)layout.Window.Width, (int)layout.Window.Height);
             _target.Begin();
-            draw();
+        }
+
+        /// <param name="keep">Keep the picture for the frames after (the game stands still).</param>
+        public void EndCapture(Scene scene, UiLayout layout, int veil, bool keep)
+        {
             _target.End();
             _signature = Signature(scene, layout, veil);
             _holding = keep;
