@@ -1,6 +1,8 @@
+using System.Numerics;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Storage;
@@ -8,7 +10,12 @@ using Rickshaw.Platform.Timing;
 
 namespace Rickshaw.Platform;
 
-internal enum Moment { OnLoad, OnActivate, OnStart, OnDeactivate }
+/// <summary>The moments the engine calls on a component, each through <see cref="Engine.Call"/>.</summary>
+internal enum Moment
+{
+    OnLoad, OnActivate, OnStart, EachFrame, AfterEachFrame, EachPhysicsStep,
+    OnTriggerEntry, OnTriggerStay, OnTriggerExit, OnCollisionEntry, OnCollisionExit, OnDeactivate,
+}
 
 /// <summary>
 /// The game's own small engine: the loop, the clocks, the scene list and the services that
@@ -110,11 +117,7 @@ public sealed class Engine
             Time.DeltaTime = GameTime.FixedStep;
             scene.Physics.BeginStep();
             foreach (var c in scene.PhysicsStepList.Snapshot())
-            {
-                if (!c.Started || !c.IsActive) continue;
-                try { c.EachPhysicsStep(); }
-                catch (Exception e) { ReportFailure(c, "each physics step", e); }
-            }
+                if (c.Started && c.IsActive) Call(c, Moment.EachPhysicsStep);
             scene.Physics.Step(GameTime.FixedStep);
         }
         if (steps == MaxPhysicsStepsPerFrame) _physicsBacklog = 0;
@@ -143,11 +146,7 @@ public sealed class Engine
 
         // 4. Each frame.
         foreach (var c in scene.EachFrameList.Snapshot())
-        {
-            if (!c.Started || !c.IsActive) continue;
-            try { c.EachFrame(); }
-            catch (Exception e) { ReportFailure(c, "each frame", e); }
-        }
+            if (c.Started && c.IsActive) Call(c, Moment.EachFrame);
 
         // 5. Sequences, then scheduled calls.
         Sequences.Tick();
@@ -155,11 +154,7 @@ public sealed class Engine
 
         // 6. After each frame.
         foreach (var c in scene.AfterEachFrameList.Snapshot())
-        {
-            if (!c.Started || !c.IsActive) continue;
-            try { c.AfterEachFrame(); }
-            catch (Exception e) { ReportFailure(c, "after each frame", e); }
-        }
+            if (c.Started && c.IsActive) Call(c, Moment.AfterEachFrame);
 
         // 7. Destroys, then the scene load.
         scene.ApplyDestroys();
@@ -168,7 +163,10 @@ public sealed class Engine
 
     private static readonly Predicate<Component> HasStarted = static c => c.Started;
 
-    internal void Call(Component c, Moment moment)
+    /// <summary>The one dispatch of every moment: calls <paramref name="moment"/> on
+    /// <paramref name="c"/> (a contact moment with the other collider and, for collisions, the
+    /// relative velocity) under the failure rule of <see cref="ReportFailure"/>.</summary>
+    internal void Call(Component c, Moment moment, Collider? other = null, Vector3 relativeVelocity = default)
     {
         try
         {
@@ -177,20 +175,38 @@ public sealed class Engine
                 case Moment.OnLoad: c.OnLoad(); break;
                 case Moment.OnActivate: c.OnActivate(); break;
                 case Moment.OnStart: c.OnStart(); break;
+                case Moment.EachFrame: c.EachFrame(); break;
+                case Moment.AfterEachFrame: c.AfterEachFrame(); break;
+                case Moment.EachPhysicsStep: c.EachPhysicsStep(); break;
+                case Moment.OnTriggerEntry: c.OnTriggerEntry(other!); break;
+                case Moment.OnTriggerStay: c.OnTriggerStay(other!); break;
+                case Moment.OnTriggerExit: c.OnTriggerExit(other!); break;
+                case Moment.OnCollisionEntry: c.OnCollisionEntry(new Collision(other!, relativeVelocity)); break;
+                case Moment.OnCollisionExit: c.OnCollisionExit(new Collision(other!, relativeVelocity)); break;
                 case Moment.OnDeactivate: c.OnDeactivate(); break;
             }
         }
         catch (Exception e)
         {
-            ReportFailure(c, moment switch
-            {
-                Moment.OnLoad => "on load",
-                Moment.OnActivate => "on activation",
-                Moment.OnStart => "at start",
-                _ => "on deactivation",
-            }, e);
+            ReportFailure(c, NameOf(moment), e);
         }
     }
+
+    private static string NameOf(Moment moment) => moment switch
+    {
+        Moment.OnLoad => "on load",
+        Moment.OnActivate => "on activation",
+        Moment.OnStart => "at start",
+        Moment.EachFrame => "each frame",
+        Moment.AfterEachFrame => "after each frame",
+        Moment.EachPhysicsStep => "each physics step",
+        Moment.OnTriggerEntry => "on trigger entry",
+        Moment.OnTriggerStay => "on trigger stay",
+        Moment.OnTriggerExit => "on trigger exit",
+        Moment.OnCollisionEntry => "on collision entry",
+        Moment.OnCollisionExit => "on collision exit",
+        _ => "on deactivation",
+    };
 
     /// <summary>
     /// The one place failures go: whatever a component's callback or sequence throws ends that

@@ -1,4 +1,5 @@
 using System.Buffers;
+using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
 
 namespace Rickshaw.Platform.Scenes;
@@ -29,6 +30,7 @@ public sealed class Scene
         Name = name;
         Index = index;
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationGrid(Physics);
     }
 
     public Engine Engine { get; }
@@ -37,6 +39,8 @@ public sealed class Scene
     public int Index { get; }
     public bool IsLoaded { get; internal set; } = true;
     public PhysicsWorld Physics { get; }
+    /// <summary>The walkable ground of this scene, for path-finding agents.</summary>
+    public NavigationGrid Navigation { get; }
     public ListView<SceneObject> Roots => new(_roots);
 
     /// <summary>Changes whenever an object or a component is added, an object is re-parented or

@@ -97,7 +97,7 @@ public class TownWiringTests
         var away = passenger.Position - vehicle.Position;
         Assert.InRange(Vector3.Dot(away, -vehicle.Right), 2f, 6f);
         Assert.True(away.Length() < 9f, $"the passenger is {away.Length()} m from the rickshaw");
-        Assert.True(run.Scene.Physics.Navigation.IsWalkable(passenger.Position));
+        Assert.True(run.Scene.Navigation.IsWalkable(passenger.Position));
         Assert.Equal(Vector3.Zero, passenger.GetComponent<NavAgent>()!.Velocity);
         Assert.Equal(0f, passenger.GetComponent<Animator>()!.GetFloat("Vertical"));
     }

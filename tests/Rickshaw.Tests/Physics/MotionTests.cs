@@ -182,7 +182,7 @@ public class MotionTests
         {
             engine.Scenes.LoadNow("Square");
             new HeadlessHost(engine, GameTime.FixedStep).RunFrames(1);
-            return engine.ActiveScene!.Physics.Navigation.IsWalkable(point);
+            return engine.ActiveScene!.Navigation.IsWalkable(point);
         }
 
         var inShop = new Vector3(0, 0, 5);
