@@ -1,3 +1,5 @@
+using Rickshaw.Platform.Input;
+
 namespace Rickshaw.Platform.Ui;
 
 /// <summary>
@@ -16,6 +18,9 @@ public sealed class UiPointer
     /// <summary>The button or slider being held down, if any.</summary>
     public Widget? Held => _captured;
 
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiFocus Focus { get; } = new();
+
     public void Update(Engine engine, UiLayout layout)
     {
         var input = engine.Input;
@@ -29,7 +34,8 @@ public sealed class UiPointer
         {
             UpdatePointer(engine, layout);
         }
-        PressShortcuts(engine, layout);
+        Focus.Update(engine, layout);
+        PressShortcuts(engine, layout, Focus.TookConfirm);
     }
 
     private void UpdatePointer(Engine engine, UiLayout layout)
@@ -67,13 +73,14 @@ public sealed class UiPointer
 
     /// <summary>Each shortcut input pressed this frame fires the top-most active button bound to it,
     /// so the dialog in front answers and the screen behind it does not.</summary>
-    private static void PressShortcuts(Engine engine, UiLayout layout)
+    private static void PressShortcuts(Engine engine, UiLayout layout, bool confirmTaken)
     {
         var placed = layout.Placed;
         for (var i = placed.Count - 1; i >= 0; i--)
         {
             if (placed[i].Widget is not Button { Shortcut: { } shortcut, Interactable: true } button) continue;
             if (!engine.Input.GetButtonDown(shortcut) || ShadowedByHigherButton(placed, i, shortcut)) continue;
+            if (confirmTaken && shortcut == InputNames.Confirm) continue;
             Press(engine, button);
         }
     }
