@@ -1,3 +1,4 @@
+using Rickshaw.Content.Data;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
 
@@ -22,6 +23,17 @@ public static class Program
         {
             Console.Out.Write(LaunchOptions.Usage());
             return 0;
+        }
+        // Every data file is checked before the save folder is touched: a slip in one must not
+        // leave a half-started run behind in the player's progress.
+        try
+        {
+            GameData.CheckAll();
+        }
+        catch (DataFileException e)
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: {e.Message}");
+            return 2;
         }
         // A picture that cannot be written is known now, not after the whole run.
         if (options.Screenshot is not null && WindowHost.ScreenshotProblem(options.Screenshot) is { } problem)

@@ -1,3 +1,4 @@
+using Rickshaw.Content.Data;
 using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.Cutscenes;
@@ -36,9 +37,11 @@ public static partial class GamePlayScene
 
     public static void Build(Scene scene)
     {
-        var town = Town.Build(scene);
+        var townData = DataFile.Load<TownData>(TownData.FileName);
+        var levelData = DataFile.Load<LevelData>(LevelData.FileName);
+        var town = Town.Build(scene, townData, LevelLayouts.BaySpots(levelData, new TownPlan(townData)));
         town.Root.AddComponent<RoadNetwork>().Roads = town.Roads;
-        var levels = LevelLayouts.Load(town);
+        var levels = LevelLayouts.Load(town, levelData);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
         var lineRender = GameSetup.LineRenderLayer;
@@ -193,7 +196,7 @@ public static partial class GamePlayScene
         gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
-        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, chase);
+        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, levels[level].Tutorial, chase);
         gm.StartButton = hud.StartButton;
         gm.VehicleControls = hud.VehicleControls;
 
@@ -235,10 +238,13 @@ public static partial class GamePlayScene
         var root = scene.CreateObject(name);
         root.Tag = tag;
         root.Layer = GameSetup.TriggerLayer;
+        // The rickshaw's body touches this box exactly when its middle is inside the painted bay:
+        // the box is the bay less a body's footprint, so brushing the bay's edge from the lane
+        // beside it, or from the sidewalk at its end, is not parking in it.
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = BaySize;
-        trigger.Center = new Vector3(0, BaySize.Y / 2, 0);
+        trigger.Size = BaySize - new Vector3(VehicleModels.BodySize.X, 0, VehicleModels.BodySize.Z);
+        trigger.Center = new Vector3(0, BaySize.Y / 2, VehicleModels.BodyCentre.Z);
         Parts.Mesh(scene, root, "Floor", MeshShape.Box, new Vector3(0, 0.03f, 0), new Vector3(BaySize.X, 0.04f, BaySize.Z),
             color.WithAlpha(110), layer: lineRender);
         var edge = color.WithAlpha(235);
