@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rickshaw.Game.LevelPlay;
-using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
@@ -49,13 +48,11 @@ public sealed class Autopilot : Component
     // Seconds of pushing without moving before backing out, and how long to back out.
     private const float StuckAfter = 2.5f;
     private const float BackOutSeconds = 1.6f;
-    // In free ride, at or below this much fuel the autopilot drives to a fuel point first: enough
-    // left to cross the town to the further one.
-    private const float RefuelBelow = 0.3f;
 
     private readonly List<Vector3> _route = new();
     private readonly List<Button> _buttons = new();
     private RoadGraph? _roads;
+    private RouteGuide? _guide;
     private SceneObject? _routeTarget;
     private int _segment;
     private float _panelSeen;
@@ -64,7 +61,11 @@ public sealed class Autopilot : Component
     private float _backingOut;
     private float _backOutSteer;
 
-    protected override void OnStart() => _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
+    protected override void OnStart()
+    {
+        _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
+        _guide = Scene.FindComponent<RouteGuide>();
+    }
 
     protected override void EachFrame()
     {
@@ -146,10 +147,8 @@ public sealed class Autopilot : Component
     {
         if (gm.Player is not { } vehicle || vehicle.Destroyed) return;
         var body = vehicle.GetComponent<RigidBody>();
-        var target = vehicle.GetComponentInChildren<ArrowDirection>()?.target;
-        // A shift outlasts a tank: running low, the fare waits while the tank is filled.
-        if (gm.ModeCount == GameManager.FreeRideMode && gm.imgPetrol.FillAmount <= RefuelBelow && NearestFuelPoint(vehicle.Position) is { } fuel)
-            target = fuel;
+        // Where the route marking leads: a fuel point first when the tank would not last, else the arrow's bay.
+        var target = _guide?.Goal ?? vehicle.GetComponentInChildren<ArrowDirection>()?.target;
         var drive = vehicle.GetComponent<VehicleController>();
         if (body is null || target is null || drive is null || body.IsKinematic) return;
         var speed = Vector3.Dot(body.Velocity, vehicle.Forward);
@@ -195,22 +194,6 @@ public sealed class Autopilot : Component
             _backingOut = BackOutSeconds;
             _backOutSteer = -steer;
         }
-    }
-
-    /// <summary>The nearest open fuel point, as the crow flies.</summary>
-    private SceneObject? NearestFuelPoint(Vector3 from)
-    {
-        SceneObject? nearest = null;
-        var best = float.MaxValue;
-        foreach (var o in Scene.Objects)
-        {
-            if (o.Tag != TriggerTags.PetrolCollider || !o.ActiveInScene || o.Destroyed) continue;
-            var d = Vector3.DistanceSquared(o.Position, from);
-            if (d >= best) continue;
-            best = d;
-            nearest = o;
-        }
-        return nearest;
     }
 
     private void Plan(SceneObject vehicle, SceneObject target)

@@ -74,6 +74,16 @@ public sealed partial class GameManager
         ? FreeModeCount < _freeModeLevelHandlers.Count ? CurrentFare.DropPoint[0] : null
         : PlayedLevel < NewDropPoint.Count ? NewDropPoint[PlayedLevel] : null;
 
+    /// <summary>The route marking to the pick bay and the one to the drop bay of what is being
+    /// played: the fare's, or the story level's; null where there is none.</summary>
+    public SceneObject? PickWayShown => ModeCount == FreeRideMode
+        ? FreeModeCount < _freeModeLevelHandlers.Count ? CurrentFare.PickpointPath[0] : null
+        : LevelCount < NewPickPointWay.Count ? NewPickPointWay[LevelCount] : null;
+
+    public SceneObject? DropWayShown => ModeCount == FreeRideMode
+        ? FreeModeCount < _freeModeLevelHandlers.Count ? CurrentFare.DropPointPath[0] : null
+        : LevelCount < NewDropPointWay.Count ? NewDropPointWay[LevelCount] : null;
+
     // Free ride needs its kerb spots; a scene without them plays the story whatever was chosen.
     private int ReadMode()
     {
@@ -98,6 +108,8 @@ public sealed partial class GameManager
         // One draw from the game's random numbers seeds the whole shift: --seed repeats it.
         _fares = new FareGenerator(FareSpots, FareRoads, Shift, Engine.Random.Range(int.MinValue, int.MaxValue));
         ShiftClock = Shift.StartSeconds;
+        // A shift starts with a full tank, whatever the story level saved last would start with.
+        imgPetrol.FillAmount = 1;
         Engine.Store.SetInts((ProgressKeys.ShiftFares, 0), (ProgressKeys.ShiftCoins, 0), (ProgressKeys.ShiftDistance, 0));
         Descriptiontext.Text = JourneyText;
         DealFare(stand.Position, stand.Forward);

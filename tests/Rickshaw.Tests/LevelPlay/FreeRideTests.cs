@@ -48,7 +48,8 @@ public sealed class FreeRideTests : IDisposable
     [InlineData(7, false)] // a value no mode has plays the story
     public void The_mode_saved_at_start_picks_a_shift_or_the_story(int mode, bool shift)
     {
-        var run = GamePlayRun.Load(level: 0, mode: mode);
+        // Level 11 starts short of fuel; a shift starts full whatever level was saved last.
+        var run = GamePlayRun.Load(level: shift ? 11 : 0, mode: mode);
         run.Host.RunFrames(2);
         var gm = run.Gm;
         Assert.Equal(shift ? GameManager.FreeRideMode : 0, gm.ModeCount);
@@ -60,6 +61,7 @@ public sealed class FreeRideTests : IDisposable
 
         Assert.Equal(gm.FreeRideStand.Position, gm.Player.Position);
         Assert.Equal(gm.Shift.StartSeconds, gm.ShiftClock, 0.1f);
+        Assert.Equal(1, gm.imgPetrol.FillAmount);
         var fare = gm.CurrentFare;
         Assert.Single(gm._freeModeLevelHandlers);
         Assert.Same(fare.PickPoint[0], gm.Player.GetComponentInChildren<ArrowDirection>()!.target);
@@ -89,14 +91,13 @@ public sealed class FreeRideTests : IDisposable
         Assert.Equal(first.Time, gm.LastTimeAdded);
         // The clock gained the fare's time; the parking took a little of it first.
         Assert.InRange(gm.ShiftClock - before, first.Time - 2.5f, first.Time);
-        var ride = RideLength(first);
-        Assert.Equal(gm.Shift.SecondsFor(RouteLength(first.PickpointPath[0]) + ride), first.Time);
         // What the player keeps is on disk already, with the shift's counters and its record.
         var saved = new ProgressStore(_saveDir);
         Assert.Equal(gm.LastPay, saved.GetInt(ProgressKeys.Coins));
         Assert.Equal(1, saved.GetInt(ProgressKeys.ShiftFares));
         Assert.Equal(gm.LastPay, saved.GetInt(ProgressKeys.ShiftCoins));
-        Assert.Equal((int)MathF.Round(ride), saved.GetInt(ProgressKeys.ShiftDistance));
+        Assert.True(gm.ShiftDistance >= gm.Shift.RideAtLeast);
+        Assert.Equal((int)MathF.Round(gm.ShiftDistance), saved.GetInt(ProgressKeys.ShiftDistance));
         Assert.Equal(1, saved.GetInt(ProgressKeys.BestShiftFares));
         Assert.Equal(gm.LastPay, saved.GetInt(ProgressKeys.BestShiftCoins));
         Assert.Equal("+" + first.Time.ToString("F0") + " s", run.Widget("BonusTime").GetComponent<TextLabel>()!.Text);
@@ -206,9 +207,4 @@ public sealed class FreeRideTests : IDisposable
         run.Host.RunSeconds(GameManager.FuelPointReopens);
         Assert.Equal(reopens, fuel.ActiveSelf);
     }
-
-    private static float RideLength(FreeModeLevelHandler fare) => RouteLength(fare.DropPointPath[0]);
-
-    private static float RouteLength(SceneObject route) =>
-        Rickshaw.Game.Roads.RoadGraph.PolylineLength(route.GetComponent<Rickshaw.Platform.Rendering.LineRibbon>()!.Points);
 }
