@@ -13,7 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        IHarness[] all = [new SoakHarness()];
+        IHarness[] all = [new SoakHarness(), new KillHarness()];
         var chosen = args.Length > 0 ? all.FirstOrDefault(h => h.Name == args[0]) : null;
         if (chosen is null)
         {
