@@ -26,8 +26,8 @@ public sealed class KillHarness : IHarness
 
     public int Run(string[] args)
     {
-        var kills = Option(args, "--kills", 200);
-        var seed = Option(args, "--seed", 1);
+        var kills = Options.Int(args, "--kills", 200);
+        var seed = Options.Int(args, "--seed", 1);
         var folder = Directory.CreateTempSubdirectory("rickshaw-kill-").FullName;
         try
         {
@@ -40,12 +40,6 @@ public sealed class KillHarness : IHarness
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
     private static int RandomKills(int kills, int seed, string saves)

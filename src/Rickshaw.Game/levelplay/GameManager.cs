@@ -296,6 +296,8 @@ public sealed class GameManager : Component
     /// <summary>Puts the vehicle back on the reset pose.</summary>
     public void ResetPosition()
     {
+        // The reset control is on screen through level 0's intro too, before there is a vehicle.
+        if (Player is null) return;
         Player.Position = VehiclePosition.Position;
         Player.Rotation = VehiclePosition.Rotation;
     }
