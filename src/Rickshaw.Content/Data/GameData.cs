@@ -15,7 +15,7 @@ public static class GameData
     public static readonly IReadOnlyList<string> FileNames =
     [
         TownData.FileName, LevelData.FileName, VehicleCatalog.FileName, ActorLooks.FileName,
-        CallScripts.FileName, MenuLinks.FileName, AdvertSettings.FileName,
+        CallScripts.FileName, MenuLinks.FileName, AdvertSettings.FileName, HudTexts.FileName,
     ];
 
     /// <summary>Loads and checks the shipped files; throws <see cref="DataFileException"/> at the first fault.</summary>
@@ -33,6 +33,7 @@ public static class GameData
         Parse<CallScripts>(readText, CallScripts.FileName);
         Parse<MenuLinks>(readText, MenuLinks.FileName);
         Parse<AdvertSettings>(readText, AdvertSettings.FileName);
+        Parse<HudTexts>(readText, HudTexts.FileName);
     }
 
     private static T Parse<T>(Func<string, string> readText, string fileName) where T : class =>

@@ -20,13 +20,12 @@ internal static class GamePlayHud
     /// <summary>Everything on screen the scene builder wires to other objects.</summary>
     public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject VehicleControls);
 
-    /// <summary>The default keys (the player may rebind them in settings.json).</summary>
-    public const string KeyHints = "W/S drive   A/D steer   Space brake   C view   R reset   F1 help   Esc pause";
-
     /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
     /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
-    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, TutorialText? tutorial, SceneObject driverView)
+    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, LevelLayout played, SceneObject driverView)
     {
+        var timer = played.TimerSeconds;
+        var tutorial = played.Tutorial;
         var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
         var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
         // The fade hides the rickshaw and the passenger being put in place, not the time, fuel and
@@ -38,6 +37,7 @@ internal static class GamePlayHud
         ui.FaidInPannel = fade.Object;
         fade.Object.SetActive(false);
         var engine = scene.Engine;
+        var texts = HudTexts.Load();
         // Leaving from the pause panel happens at time scale 0; whatever scene comes next must not
         // start frozen, so the clock runs again before it loads.
         void Leave(Action load)
@@ -57,14 +57,14 @@ internal static class GamePlayHud
         // The number ends where its unit begins, so "8 seconds left" reads as one phrase like "120 seconds left".
         ui.Timer = Text(scene, status, "Timer", timer.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), 40,
             TopLeft, new Vector2(90, 44), TopLeft, new Vector2(62, 10), TextAlign.Right, bold: true);
-        Text(scene, status, "TimerUnit", "seconds left", 20, TopLeft, new Vector2(140, 44), TopLeft, new Vector2(162, 18),
+        Text(scene, status, "TimerUnit", texts.SecondsLeft, 20, TopLeft, new Vector2(140, 44), TopLeft, new Vector2(162, 18),
             TextAlign.Left, DimInk);
         var fuelIcon = Add<Image>(scene, status, "FuelIcon", TopLeft, new Vector2(34, 34), TopLeft, new Vector2(19, 68));
         fuelIcon.Picture = "fuel";
         fuelIcon.Color = Ink;
         fuelIcon.RespondsToTouch = false;
         gm.imgPetrol = Gauge(scene, status, "FuelGauge", TopLeft, new Vector2(214, 22), TopLeft, new Vector2(66, 74), Good,
-            FillMethod.Horizontal, 1f);
+            FillMethod.Horizontal, played.StartFuel);
         var warnings = status.AddComponent<HudWarnings>();
         warnings.TimeLabel = ui.Timer;
         warnings.FuelGauge = gm.imgPetrol;
@@ -74,7 +74,7 @@ internal static class GamePlayHud
         gm.PetrolEnded = Add<Image>(scene, driving, "LowFuel", TopLeft, new Vector2(300, 44), TopLeft, new Vector2(20, 146));
         gm.PetrolEnded.Color = Bad;
         gm.PetrolEnded.RespondsToTouch = false;
-        Text(scene, gm.PetrolEnded.Object, "LowFuelText", "LOW FUEL - find a fuel station", 20, Centre,
+        Text(scene, gm.PetrolEnded.Object, "LowFuelText", texts.LowFuel, 20, Centre,
             new Vector2(290, 40), Centre, bold: true);
         gm.PetrolEnded.Object.SetActive(false);
 
@@ -102,12 +102,12 @@ internal static class GamePlayHud
         // ---- speed and engine, bottom right ----------------------------------------------------
         var speedCard = Card(scene, driving, "SpeedCard", BottomRight, new Vector2(170, 96), BottomRight, new Vector2(-20, -20)).Object;
         var speed = Text(scene, speedCard, "Speed", "0", 44, TopCentre, new Vector2(160, 54), TopCentre, new Vector2(0, 8), bold: true);
-        Text(scene, speedCard, "SpeedUnit", "km/h", 18, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
+        Text(scene, speedCard, "SpeedUnit", texts.SpeedUnit, 18, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
             color: DimInk);
         speedCard.AddComponent<SpeedReadout>().Label = speed;
 
         Button start = null!;
-        start = Button(scene, driving, "StartEngineButton", "START ENGINE  [E]", BottomRight, new Vector2(230, 70), BottomRight,
+        start = Button(scene, driving, "StartEngineButton", texts.StartEngine, BottomRight, new Vector2(230, 70), BottomRight,
             new Vector2(-20, -132), Good, InputNames.StartEngine, () =>
             {
                 gm.CameraMiniMapSetCullingMask();
@@ -123,7 +123,7 @@ internal static class GamePlayHud
         ui.ParkingImage.FillAmount = 0;
         ui.ParkingImage.RespondsToTouch = false;
         Text(scene, ui.ParkingImage.Object, "ParkingLabel", "P", 46, Centre, new Vector2(80, 80), Centre, bold: true);
-        Text(scene, ui.ParkingImage.Object, "ParkingHint", "Hold still - parking", 20, BottomCentre, new Vector2(260, 30),
+        Text(scene, ui.ParkingImage.Object, "ParkingHint", texts.ParkingHint, 20, BottomCentre, new Vector2(260, 30),
             TopCentre, new Vector2(0, 8));
         ui.ParkingImage.Object.SetActive(false);
 
@@ -144,7 +144,21 @@ internal static class GamePlayHud
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
         var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(760, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
+        Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
+
+        // ---- a free-ride shift: its counters above the driving hints, and what a delivery brought
+        // beside the clock, where the eye goes to see the time jump ----------------------------------
+        var shiftCard = Card(scene, driving, "ShiftCard", BottomLeft, new Vector2(360, 50), BottomLeft, new Vector2(20, -92)).Object;
+        var shift = driving.AddComponent<ShiftReadout>();
+        shift.Panel = shiftCard;
+        shift.Counters = Text(scene, shiftCard, "ShiftCounters", "", 24, Centre, new Vector2(340, 44), Centre, bold: true);
+        shift.Bonus = scene.CreateObject("ShiftBonus", driving);
+        shift.BonusTime = Text(scene, shift.Bonus, "BonusTime", "", 40, TopLeft, new Vector2(200, 48), TopLeft, new Vector2(332, 18),
+            TextAlign.Left, Good, bold: true);
+        shift.BonusPay = Text(scene, shift.Bonus, "BonusPay", "", 26, TopLeft, new Vector2(240, 36), TopLeft, new Vector2(334, 70),
+            TextAlign.Left, Accent, bold: true);
+        shiftCard.SetActive(false);
+        shift.Bonus.SetActive(false);
 
         // ---- description panel, bottom centre ------------------------------------------------------
         // Top centre, between the time card and the side buttons: the help texts run to three lines,
@@ -163,44 +177,48 @@ internal static class GamePlayHud
         gm.BlankPannel.Stretch();
         gm.BlankPannel.Color = Veil;
         var refuelCard = Card(scene, gm.BlankPannel.Object, "RefuelCard", Centre, new Vector2(420, 130), Centre, default, Dialog).Object;
-        Text(scene, refuelCard, "RefuelText", "Refuelling...", 30, TopCentre, new Vector2(400, 50), TopCentre,
+        Text(scene, refuelCard, "RefuelText", texts.Refuelling, 30, TopCentre, new Vector2(400, 50), TopCentre,
             new Vector2(0, 14), bold: true);
         gm.ImagePetrolPannelFiller = Gauge(scene, refuelCard, "RefuelProgress", BottomCentre, new Vector2(360, 24),
             BottomCentre, new Vector2(0, -26), Accent, FillMethod.Horizontal, 0f);
         gm.BlankPannel.Object.SetActive(false);
 
         // ---- dialogs -------------------------------------------------------------------------------
-        ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", "PASSENGER DELIVERED", Good,
+        ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", texts.Delivered, Good,
             $"+{Ui_Handler.LevelReward} coins earned", 3, out var complete);
-        DialogButton(scene, complete, "NextButton", "NEXT LEVEL  [Enter]", 0, Good, InputNames.Confirm, () =>
+        DialogButton(scene, complete, "NextButton", texts.NextLevel, 0, Good, InputNames.Confirm, () =>
         {
             ui.Next();
             Replay();
         });
-        DialogButton(scene, complete, "RestartButton", "RESTART", 1, Neutral, null, Replay);
-        DialogButton(scene, complete, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
+        DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
+        DialogButton(scene, complete, "MenuButton", texts.MainMenu, 2, Neutral, null, ToMenu);
+        var best = complete.AddComponent<BestTimeCaption>();
+        best.Label = Text(scene, complete, "BestTime", "", 20, TopCentre, new Vector2(440, 26), TopCentre, new Vector2(0, 118), color: Accent);
 
-        ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", "LEVEL FAILED", Bad, "", 2, out var fail);
+        ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", texts.Failed, Bad, "", 2, out var fail);
         fail.FindChild("Subtitle")!.AddComponent<FailReason>();
-        DialogButton(scene, fail, "RestartButton", "TRY AGAIN  [Enter]", 0, Good, InputNames.Confirm, Replay);
-        DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, ToMenu);
+        DialogButton(scene, fail, "RestartButton", texts.TryAgain, 0, Good, InputNames.Confirm, Replay);
+        DialogButton(scene, fail, "MenuButton", texts.MainMenu, 1, Neutral, null, ToMenu);
 
-        ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", "PAUSED", Accent, "Take a breather", 3, out var pause);
-        DialogButton(scene, pause, "ResumeButton", "RESUME  [Enter]", 0, Good, InputNames.Confirm, ui.Resume);
-        DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, Replay);
-        DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
+        ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", texts.Paused, Accent, texts.PausedLine, 3, out var pause);
+        DialogButton(scene, pause, "ResumeButton", texts.Resume, 0, Good, InputNames.Confirm, ui.Resume);
+        DialogButton(scene, pause, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
+        DialogButton(scene, pause, "MenuButton", texts.MainMenu, 2, Neutral, null, ToMenu);
 
         AdvertLayer.Mark(ui.Complete_Pannel, success: true);
         AdvertLayer.Mark(ui.Fail_Pannel, fail: true);
         AdvertLayer.Mark(ui.Pause_Pannel, pause: true, banner: true);
 
-        ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
-            "Another fare is waiting", 1, out var nextPassenger);
-        DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE  [Enter]", 0, Good, InputNames.Confirm, () =>
+        ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", texts.NextPassenger, Accent,
+            texts.NextPassengerLine, 1, out var nextPassenger);
+        DialogButton(scene, nextPassenger, "ContinueButton", texts.Continue, 0, Good, InputNames.Confirm, () =>
         {
             ui.NextPannel.SetActive(false);
             ui.Resume();
         });
+
+        ui.Shift_Pannel = ShiftDialog(scene, root, texts, Replay, ToMenu);
 
         // ---- a first level's tips, under the help panel's place ------------------------------------
         if (tutorial is not null)
@@ -215,13 +233,13 @@ internal static class GamePlayHud
             tips.Panel = tipCard;
             tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(580, 46), Centre);
             tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description, gm.BlankPannel.Object,
-                ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel]);
+                ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
             tipCard.SetActive(false);
         }
 
         // Behind a result dialog the level is over: no pausing, help, reset or engine start. The pause
         // panel keeps the pause key, which resumes.
-        var results = new List<SceneObject> { ui.Complete_Pannel, ui.Fail_Pannel, ui.NextPannel };
+        var results = new List<SceneObject> { ui.Complete_Pannel, ui.Fail_Pannel, ui.NextPannel, ui.Shift_Pannel };
         var pauseGate = driving.AddComponent<DialogGate>();
         pauseGate.Controls.Add(pauseButton);
         pauseGate.Dialogs.AddRange(results);
@@ -232,6 +250,37 @@ internal static class GamePlayHud
 
 
         return new Widgets(root, start.Object, controls);
+    }
+
+    /// <summary>The summary a shift ends on: why, then its fares, coins and distance in a row, the
+    /// best shift under them, and a new shift or the menu.</summary>
+    private static SceneObject ShiftDialog(Scene scene, SceneObject root, HudTexts texts, Action replay, Action toMenu)
+    {
+        var veil = ResultDialog(scene, root, "ShiftPanel", texts.ShiftOver, Accent, "", 2, out var card);
+        card.GetComponent<Panel>()!.Place(Centre, new Vector2(560, 470), Centre);
+        foreach (var name in new[] { "Title", "Subtitle" })
+            card.FindChild(name)!.GetComponent<TextLabel>()!.Place(TopCentre, new Vector2(540, name == "Title" ? 50 : 36), TopCentre,
+                new Vector2(0, name == "Title" ? 26 : 84));
+        var summary = veil.AddComponent<ShiftSummary>();
+        summary.Reason = card.FindChild("Subtitle")!.GetComponent<TextLabel>()!;
+        TextLabel Figure(string name, string caption, int column)
+        {
+            var x = (column - 1) * 170f;
+            Text(scene, card, name + "Caption", caption, 18, TopCentre, new Vector2(160, 24), TopCentre, new Vector2(x, 134), color: DimInk);
+            return Text(scene, card, name, "0", 36, TopCentre, new Vector2(160, 44), TopCentre, new Vector2(x, 158), bold: true);
+        }
+        summary.Fares = Figure("Fares", texts.ShiftFares, 0);
+        summary.Coins = Figure("Coins", texts.ShiftCoins, 1);
+        summary.Distance = Figure("Distance", texts.ShiftDistance, 2);
+        summary.Best = Text(scene, card, "Best", "", 22, TopCentre, new Vector2(540, 30), TopCentre, new Vector2(0, 220), color: Accent);
+        foreach (var (name, label, row, color, shortcut, press) in new[]
+        {
+            ("NewShiftButton", texts.NewShift, 0, Good, InputNames.Confirm, replay),
+            ("MenuButton", texts.MainMenu, 1, Neutral, (string?)null, toMenu),
+        })
+            Button(scene, card, name, label, TopCentre, new Vector2(300, 62), TopCentre, new Vector2(0, 272 + row * 76), color,
+                shortcut, press, 24);
+        return veil;
     }
 
     private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,

@@ -117,10 +117,26 @@ public sealed class TownColors
     public string Path = "#c2ad85";
     public string Window = "#2e4a66";
     public string Trunk = "#6b4a2e";
+    // Street furniture, the squares' fountains, the boundary wall and the fuel stations.
+    public string Wood = "#96643c";
+    public string Bin = "#286e3c";
+    public string Stone = "#c8c3b9";
+    public string Water = "#5aa0d2";
+    public string Steel = "#696e76";
+    public string LampLight = "#faecb4";
+    public string Wall = "#b0a088";
+    public string FuelRed = "#c82828";
+    public string FuelWhite = "#ebebeb";
+    public string FuelPad = "#ff8c00c8";
     public List<string> Buildings = new();
     public List<string> Houses = new();
     public List<string> Roofs = new();
     public List<string> Foliage = new();
+
+    /// <summary>The colours parsed, for the builder; call on checked data.</summary>
+    internal TownPalette Parse() => new(
+        Rgba.Parse(Road), Rgba.Parse(Marking), Rgba.Parse(Kerb), Rgba.Parse(Sidewalk), Rgba.Parse(Grass), Rgba.Parse(Plaza), Rgba.Parse(Path), Rgba.Parse(Window), Rgba.Parse(Trunk), Rgba.Parse(Wood), Rgba.Parse(Bin), Rgba.Parse(Stone), Rgba.Parse(Water), Rgba.Parse(Steel), Rgba.Parse(LampLight), Rgba.Parse(Wall), Rgba.Parse(FuelRed), Rgba.Parse(FuelWhite), Rgba.Parse(FuelPad),
+        [.. Buildings.Select(Rgba.Parse)], [.. Houses.Select(Rgba.Parse)], [.. Roofs.Select(Rgba.Parse)], [.. Foliage.Select(Rgba.Parse)]);
 
     internal IEnumerable<string> Validate()
     {
@@ -138,8 +154,15 @@ public sealed class TownColors
     [
         (nameof(Road), Road), (nameof(Marking), Marking), (nameof(Kerb), Kerb), (nameof(Sidewalk), Sidewalk),
         (nameof(Grass), Grass), (nameof(Plaza), Plaza), (nameof(Path), Path), (nameof(Window), Window), (nameof(Trunk), Trunk),
+        (nameof(Wood), Wood), (nameof(Bin), Bin), (nameof(Stone), Stone), (nameof(Water), Water), (nameof(Steel), Steel),
+        (nameof(LampLight), LampLight), (nameof(Wall), Wall), (nameof(FuelRed), FuelRed), (nameof(FuelWhite), FuelWhite), (nameof(FuelPad), FuelPad),
     ];
 
     private IEnumerable<(string, List<string>)> Lists() =>
         [(nameof(Buildings), Buildings), (nameof(Houses), Houses), (nameof(Roofs), Roofs), (nameof(Foliage), Foliage)];
 }
+
+/// <summary>Every colour of the town, parsed from <see cref="TownColors"/>: the one place they are set.</summary>
+internal sealed record TownPalette(
+    Rgba Road, Rgba Marking, Rgba Kerb, Rgba Sidewalk, Rgba Grass, Rgba Plaza, Rgba Path, Rgba Window, Rgba Trunk, Rgba Wood, Rgba Bin, Rgba Stone, Rgba Water, Rgba Steel, Rgba LampLight, Rgba Wall, Rgba FuelRed, Rgba FuelWhite, Rgba FuelPad,
+    Rgba[] Buildings, Rgba[] Houses, Rgba[] Roofs, Rgba[] Foliage);
