@@ -22,8 +22,10 @@ internal static class GamePlayHud
 
     /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
     /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
-    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, TutorialText? tutorial, SceneObject driverView)
+    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, LevelLayout played, SceneObject driverView)
     {
+        var timer = played.TimerSeconds;
+        var tutorial = played.Tutorial;
         var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
         var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
         // The fade hides the rickshaw and the passenger being put in place, not the time, fuel and
@@ -62,7 +64,7 @@ internal static class GamePlayHud
         fuelIcon.Color = Ink;
         fuelIcon.RespondsToTouch = false;
         gm.imgPetrol = Gauge(scene, status, "FuelGauge", TopLeft, new Vector2(214, 22), TopLeft, new Vector2(66, 74), Good,
-            FillMethod.Horizontal, 1f);
+            FillMethod.Horizontal, played.StartFuel);
         var warnings = status.AddComponent<HudWarnings>();
         warnings.TimeLabel = ui.Timer;
         warnings.FuelGauge = gm.imgPetrol;

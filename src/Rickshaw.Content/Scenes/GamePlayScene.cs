@@ -41,6 +41,9 @@ public static partial class GamePlayScene
         var levelData = DataFile.Load<LevelData>(LevelData.FileName);
         var town = Town.Build(scene, townData, LevelLayouts.BaySpots(levelData, new TownPlan(townData)));
         town.Root.AddComponent<RoadNetwork>().Roads = town.Roads;
+        var guide = town.Root.AddComponent<RouteGuide>();
+        guide.Roads = town.Roads;
+        guide.FuelPoints.AddRange(town.FuelPoints);
         var levels = LevelLayouts.Load(town, levelData);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
@@ -172,15 +175,17 @@ public static partial class GamePlayScene
             });
         }
         // The reset control puts the rickshaw back on the road: where this level started it, then
-        // wherever it last stood upright in a lane.
+        // on the lane nearest to it, clear of whatever it ran into.
         var resetPose = scene.CreateObject("ResetPose", levelsRoot);
         var spawnPose = gm.NewVehicleSpawnPosition[level];
         resetPose.SetPositionAndRotation(spawnPose.Position, spawnPose.Rotation);
-        resetPose.AddComponent<ResetPoseKeeper>().Roads = town.Roads;
+        var keeper = resetPose.AddComponent<ResetPoseKeeper>();
+        keeper.Roads = town.Roads;
+        keeper.ObstacleMask = (1 << GameSetup.DefaultLayer) | (1 << GameSetup.VehicleLayer);
         gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
-        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, levels[level].Tutorial, chase);
+        var hud = GamePlayHud.Build(scene, gm, ui, levels[level], chase);
         gm.StartButton = hud.StartButton;
         gm.VehicleControls = hud.VehicleControls;
 

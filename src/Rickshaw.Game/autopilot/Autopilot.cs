@@ -52,6 +52,7 @@ public sealed class Autopilot : Component
     private readonly List<Vector3> _route = new();
     private readonly List<Button> _buttons = new();
     private RoadGraph? _roads;
+    private RouteGuide? _guide;
     private SceneObject? _routeTarget;
     private int _segment;
     private float _panelSeen;
@@ -60,7 +61,11 @@ public sealed class Autopilot : Component
     private float _backingOut;
     private float _backOutSteer;
 
-    protected override void OnStart() => _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
+    protected override void OnStart()
+    {
+        _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
+        _guide = Scene.FindComponent<RouteGuide>();
+    }
 
     protected override void EachFrame()
     {
@@ -137,7 +142,8 @@ public sealed class Autopilot : Component
     {
         if (gm.Player is not { } vehicle || vehicle.Destroyed) return;
         var body = vehicle.GetComponent<RigidBody>();
-        var target = vehicle.GetComponentInChildren<ArrowDirection>()?.target;
+        // Where the route marking leads: a fuel point first when the tank would not last, else the arrow's bay.
+        var target = _guide?.Goal ?? vehicle.GetComponentInChildren<ArrowDirection>()?.target;
         var drive = vehicle.GetComponent<VehicleController>();
         if (body is null || target is null || drive is null || body.IsKinematic) return;
         var speed = Vector3.Dot(body.Velocity, vehicle.Forward);

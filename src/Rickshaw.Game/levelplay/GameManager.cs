@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Collections;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
@@ -23,7 +25,7 @@ public sealed class GameManager : Component
     // Seconds from the intro's start to the incoming call, and from answering it to play.
     private const float CallDelay = 32f;
     // Fuel drained per game second: a full tank lasts a third of 1000 s.
-    private const float FuelPerSecond = 0.003f;
+    public const float FuelPerSecond = 0.003f;
     /// <summary>The fuel level at and below which the low-fuel warning shows.</summary>
     public const float LowFuel = 0.4f;
 
@@ -298,6 +300,12 @@ public sealed class GameManager : Component
     {
         Player.Position = VehiclePosition.Position;
         Player.Rotation = VehiclePosition.Rotation;
+        // Put back standing: the speed it had, into whatever it hit, would carry it off again.
+        if (Player.GetComponent<RigidBody>() is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>The engine-start control: the minimap keeps only the ground and the route markings, and fuel starts to drain.</summary>
