@@ -19,6 +19,8 @@ public sealed class GameSession : IDisposable
 {
     /// <summary>The store key the level screens read to know which level to play.</summary>
     private const string CurrentLevelKey = "CurrentLevel";
+    /// <summary>The store key the gameplay screen reads to know whether to play the story or a shift.</summary>
+    private const string ModeKey = "Mode";
 
     private readonly LaunchOptions _options;
     private readonly int _startScene;
@@ -44,6 +46,8 @@ public sealed class GameSession : IDisposable
         _startScene = ResolveStartScene(options, Engine.Scenes);
         if (options.Seed is { } seed) Engine.Random.Reseed(seed);
         if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
+        // A level asked for by number is a story level, whatever mode the menu chose last.
+        if ((options.Mode ?? (options.Level is null ? null : 0)) is { } mode) Engine.Store.SetInt(ModeKey, mode);
         options.AfterSceneLoad.Add(options.Autoplay.Attach);
     }
 
@@ -58,7 +62,7 @@ public sealed class GameSession : IDisposable
 
     private static int ResolveStartScene(LaunchOptions options, SceneLoader scenes)
     {
-        if (options.Level is not null) return scenes.IndexOf(GameSetup.GamePlayScene);
+        if (options.Level is not null || options.Mode is not null) return scenes.IndexOf(GameSetup.GamePlayScene);
         if (options.Scene is null) return 0;
         if (int.TryParse(options.Scene, out var index))
         {
