@@ -73,7 +73,7 @@ public class ProgramTests : IDisposable
         { ["--headless", "--screenshot", "x.png"], "--screenshot needs a window and cannot be used with --headless" },
         { ["--level", "2", "--scene", "Showcase"], "--level opens GamePlay and cannot be used with --scene" },
         { ["--headless", "--scene", "Nowhere"], "--scene: there is no scene named 'Nowhere'" },
-        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 5)" },
+        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 6)" },
     };
 
     [Theory]
