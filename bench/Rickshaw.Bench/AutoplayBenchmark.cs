@@ -67,8 +67,13 @@ public sealed class AutoplayBenchmark : IBenchmark
         var ratio = gameSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {run.LevelsCompleted}/{Levels} levels, {gameSeconds:F0} s of game time in {wall:F1} s of wall time: {ratio:F0} game s per wall s (target >= {TargetRatio})"));
+        var trafficContacts = run.Traffic.Sum(w => w.Contacts);
+        var rickshawContacts = run.Traffic.Sum(w => w.PlayerContacts);
+        var longestStop = run.Traffic.Count == 0 ? 0 : run.Traffic.Max(w => w.LongestStop);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"traffic: {trafficContacts} contacts between traffic vehicles, {rickshawContacts} with the rickshaw, longest stop {longestStop:F1} s (not waiting for the rickshaw)"));
         if (status != 0 || run.LevelsCompleted != Levels) return 1;
-        return ratio >= TargetRatio ? 0 : 1;
+        return ratio >= TargetRatio && trafficContacts == 0 ? 0 : 1;
     }
 
     private static int Shoot(Moment moment, string file, string level, string saveDir)

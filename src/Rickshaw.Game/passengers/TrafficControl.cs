@@ -45,8 +45,9 @@ public sealed class TrafficControl : Component
     /// <summary>The player's vehicle, once it is in the scene.</summary>
     public SceneObject? Player => _player;
 
-    /// <summary>Whether traffic holds junction <paramref name="junction"/> (a vehicle in it or cleared to enter it).</summary>
-    public bool JunctionTaken(int junction) => _holder[junction] is not null;
+    /// <summary>The traffic vehicle that holds junction <paramref name="junction"/> (it is in it or
+    /// cleared to enter it), or null.</summary>
+    public TrafficDriver? HolderOf(int junction) => junction >= 0 && junction < _holder.Length ? _holder[junction] : null;
 
     protected override void OnStart()
     {

@@ -15,8 +15,13 @@ public sealed class TrafficWatch : Component
     private readonly HashSet<long> _touching = new();
     private readonly HashSet<long> _touchingNow = new();
 
+    /// <summary>Half the player's rickshaw's width and length, for its footprint.</summary>
+    public const float PlayerHalfWidth = 0.7f;
+
     /// <summary>Times two traffic vehicles came to touch.</summary>
     public int Contacts { get; private set; }
+    /// <summary>Times a traffic vehicle and the player's vehicle came to touch, whoever drove into whom.</summary>
+    public int PlayerContacts { get; private set; }
     /// <summary>The longest a vehicle stood still on its own account, game seconds, and which.</summary>
     public float LongestStop { get; private set; }
     public string LongestStopper { get; private set; } = "";
@@ -49,19 +54,34 @@ public sealed class TrafficWatch : Component
                     FirstContact = $"{a.Object.Name} and {b.Object.Name} at {a.Position} after {Time.GameSeconds:F1} s";
             }
         }
+        if (Control.Player is { } player)
+            for (var i = 0; i < cars.Count; i++)
+            {
+                var a = cars[i];
+                var reach = a.HalfLength + TrafficControl.PlayerHalfLength;
+                if (Vector3.DistanceSquared(a.Position, player.Position) > reach * reach) continue;
+                if (!Overlap(a.Object, a.HalfWidth, a.HalfLength, player, PlayerHalfWidth, TrafficControl.PlayerHalfLength)) continue;
+                var key = (long)i << 32 | uint.MaxValue;
+                _touchingNow.Add(key);
+                if (!_touching.Contains(key)) PlayerContacts++;
+            }
         _touching.Clear();
         _touching.UnionWith(_touchingNow);
     }
 
     /// <summary>Whether two footprints (rectangles on the ground, turned with their vehicles) overlap.</summary>
-    public static bool Overlap(TrafficDriver a, TrafficDriver b)
+    public static bool Overlap(TrafficDriver a, TrafficDriver b) =>
+        Overlap(a.Object, a.HalfWidth, a.HalfLength, b.Object, b.HalfWidth, b.HalfLength);
+
+    private static bool Overlap(SceneObject a, float aHalfWidth, float aHalfLength, SceneObject b, float bHalfWidth, float bHalfLength)
     {
-        Span<Vector2> axes = [Flat(a.Object.Right), Flat(a.Object.Forward), Flat(b.Object.Right), Flat(b.Object.Forward)];
+        Vector2 aRight = Flat(a.Right), aForward = Flat(a.Forward), bRight = Flat(b.Right), bForward = Flat(b.Forward);
+        Span<Vector2> axes = [aRight, aForward, bRight, bForward];
         var d = Flat(b.Position - a.Position, normalise: false);
         foreach (var axis in axes)
         {
-            var ra = a.HalfWidth * MathF.Abs(Vector2.Dot(Flat(a.Object.Right), axis)) + a.HalfLength * MathF.Abs(Vector2.Dot(Flat(a.Object.Forward), axis));
-            var rb = b.HalfWidth * MathF.Abs(Vector2.Dot(Flat(b.Object.Right), axis)) + b.HalfLength * MathF.Abs(Vector2.Dot(Flat(b.Object.Forward), axis));
+            var ra = aHalfWidth * MathF.Abs(Vector2.Dot(aRight, axis)) + aHalfLength * MathF.Abs(Vector2.Dot(aForward, axis));
+            var rb = bHalfWidth * MathF.Abs(Vector2.Dot(bRight, axis)) + bHalfLength * MathF.Abs(Vector2.Dot(bForward, axis));
             if (MathF.Abs(Vector2.Dot(d, axis)) > ra + rb) return false;
         }
         return true;

@@ -143,6 +143,14 @@ public sealed class RoadGraph
     /// the ports where lanes enter and leave it.</summary>
     public float JunctionReach { get; }
 
+    /// <summary>The junction whose square holds <paramref name="point"/> (its edge included), or -1.</summary>
+    public int JunctionAt(Vector3 point)
+    {
+        for (var j = 0; j < _junctionCentres.Length; j++)
+            if (InJunction(j, point, 0.05f)) return j;
+        return -1;
+    }
+
     /// <summary>Whether <paramref name="point"/> stands in junction <paramref name="junction"/>'s square,
     /// grown by <paramref name="margin"/> on every side.</summary>
     public bool InJunction(int junction, Vector3 point, float margin = 0)
