@@ -18,7 +18,7 @@ namespace Rickshaw.Bench;
 public sealed class AutoplayBenchmark : IBenchmark
 {
     private const int Levels = 12;
-    private const double TargetRatio = 200;
+    private const double TargetRatio = 500;
 
     public string Name => "autoplay";
     public string Description =>
@@ -72,8 +72,10 @@ public sealed class AutoplayBenchmark : IBenchmark
         var longestStop = run.Traffic.Count == 0 ? 0 : run.Traffic.Max(w => w.LongestStop);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic: {trafficContacts} contacts between traffic vehicles, {rickshawContacts} with the rickshaw, longest stop {longestStop:F1} s (not waiting for the rickshaw)"));
-        if (status != 0 || run.LevelsCompleted != Levels) return 1;
-        return ratio >= TargetRatio && trafficContacts == 0 ? 0 : 1;
+        var met = status == 0 && run.LevelsCompleted == Levels && ratio >= TargetRatio && trafficContacts == 0;
+        Summary.Print($"headless autoplay, {Levels} levels", $"{ratio:F0}x real time, {run.LevelsCompleted}/{Levels} completed, {trafficContacts} traffic contacts",
+            $">= {TargetRatio}x, all completed, no traffic contact", met);
+        return met ? 0 : 1;
     }
 
     private static int Shoot(Moment moment, string file, string level, string saveDir)

@@ -78,11 +78,22 @@ public sealed class GameplayBenchmark : IBenchmark
         var last = Stopwatch.GetTimestamp();
         var shown = 0;
         var cpuAtWarmup = TimeSpan.Zero;
+        long bytesAtWarmup = 0, bytesLast = 0;
+        var collectionsAtWarmup = 0;
         host.FrameShown = calls =>
         {
             var now = Stopwatch.GetTimestamp();
-            if (++shown > WarmupFrames) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-            else if (shown == WarmupFrames) cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
+            if (++shown > WarmupFrames)
+            {
+                times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                bytesLast = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (shown == WarmupFrames)
+            {
+                cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
+                collectionsAtWarmup = GC.CollectionCount(0);
+                bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            }
             last = now;
             drawCalls = calls;
         };
@@ -97,6 +108,9 @@ public sealed class GameplayBenchmark : IBenchmark
         }
         // All the process's threads, Mesa's rasteriser threads included: a figure a busy machine disturbs less.
         var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmup).TotalMilliseconds / times.Count;
+        // The game's own thread: what it allocates per frame ends as collector pauses.
+        var bytesPerFrame = (double)(bytesLast - bytesAtWarmup) / times.Count;
+        var collections = GC.CollectionCount(0) - collectionsAtWarmup;
         times.Sort();
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
@@ -104,6 +118,8 @@ public sealed class GameplayBenchmark : IBenchmark
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
+        Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame on the game's thread, {collections} collections while measured");
+        Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F0} B", $"<= {TargetMedianMs} ms", median <= TargetMedianMs);
         return 0;
     }
 

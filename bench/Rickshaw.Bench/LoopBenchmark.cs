@@ -57,6 +57,7 @@ public sealed class LoopBenchmark : IBenchmark
         Console.WriteLine($"  an empty scene's frame (physics world step, input): median {empty:F1} us");
         var met = median <= 50 && bytesPerFrame == 0;
         Console.WriteLine(met ? "  target met (<= 50 us, 0 bytes)" : "  TARGET MISSED (<= 50 us, 0 bytes)");
+        Summary.Print($"engine frame, {Components} components", $"median {median:F1} us, {bytesPerFrame:F0} B", "<= 50 us, 0 B", met);
         return met ? 0 : 1;
     }
 

@@ -81,6 +81,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"  per step: median {median:F1} us, p99 {p99:F1} us, {bytesPerStep:F1} bytes allocated");
         var met = median <= 1000 && bytesPerStep == 0;
         Console.WriteLine(met ? "  target met (<= 1 ms, 0 bytes)" : "  TARGET MISSED (<= 1 ms, 0 bytes)");
+        Summary.Print($"physics step, {Traffic} traffic", $"median {median:F1} us, {bytesPerStep:F0} B", "<= 1000 us, 0 B", met);
         return met ? 0 : 1;
     }
 

@@ -13,11 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var all = typeof(Program).Assembly.GetTypes()
-            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
-            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
-            .OrderBy(b => b.Name, StringComparer.Ordinal)
-            .ToList();
+        var all = Benchmarks();
         var chosen = args.Length > 0 ? all.FirstOrDefault(b => b.Name == args[0]) : null;
         if (chosen is null)
         {
@@ -27,4 +23,13 @@ public static class Program
         }
         return chosen.Run(args[1..]);
     }
+
+    private static List<IBenchmark> Benchmarks() => typeof(Program).Assembly.GetTypes()
+        .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
+        .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+        .OrderBy(b => b.Name, StringComparer.Ordinal)
+        .ToList();
+
+    /// <summary>The benchmarks' names, in the order the list shows them.</summary>
+    public static IEnumerable<string> Names() => Benchmarks().Select(b => b.Name);
 }

@@ -66,6 +66,7 @@ public sealed class ShowcaseBenchmark : IBenchmark
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms, mean {times.Average():F2} ms (target: median <= {TargetMs} ms); processor time {cpuPerFrame:F2} ms per frame");
         // The target holds for the showcase as it stands; the other loads are for looking into.
         var standard = level < 0 && objects == 2000 && moving == 0 && width == 1280 && height == 720;
+        Summary.Print(what, $"median {median:F2} ms", $"<= {TargetMs} ms", !standard || median <= TargetMs);
         return standard && median > TargetMs ? 1 : 0;
     }
 

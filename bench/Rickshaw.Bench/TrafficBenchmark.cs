@@ -72,14 +72,18 @@ public sealed class TrafficBenchmark : IBenchmark
         foreach (var n in Sizes)
             Console.WriteLine($"{n,3} vehicles and pedestrians: headless step median {headless[n]:F0} us" +
                               (display ? $", window frame median {window[n]:F2} ms" : ""));
+        var figure = $"steps {headless[16]:F0}/{headless[50]:F0}/{headless[100]:F0} us";
         if (display)
         {
             var ratio = window[100] / window[16];
             var met = ratio <= ScaleLimit;
             Console.WriteLine($"100 vehicles cost {ratio:F2}x the 16-vehicle frame (target <= {ScaleLimit}x: {(met ? "met" : "NOT met")})");
             ok &= met;
+            figure += $", frames {window[16]:F1}/{window[50]:F1}/{window[100]:F1} ms ({ratio:F2}x)";
         }
         else Console.WriteLine("no display: window frames not measured (run under xvfb-run)");
+        Summary.Print("traffic: 30 min alone, then 16/50/100 vehicles", figure,
+            $"no contact, no stop over 20 s, 100 at most {ScaleLimit}x the 16-vehicle frame", ok);
         return ok ? 0 : 1;
     }
 
@@ -144,7 +148,6 @@ public sealed class TrafficBenchmark : IBenchmark
         Populate(engine, vehicles);
         host.RunFrames(2);
         engine.ActiveScene!.Find("StartEngineButton")?.GetComponent<Button>()?.Press();
-        host.Input.SetAxis(InputNames.Vertical, 0.5f);
         host.RunFrames(WarmupFrames);
         var times = new List<double>(HeadlessFrames);
         for (var i = 0; i < HeadlessFrames; i++)

@@ -41,6 +41,7 @@ public static class GameSetup
         scenes.Add(new SceneEntry(MainMenuScene, Menu.MainMenuScene.Build));                    // 3
         scenes.Add(new SceneEntry(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build()));   // 4
         scenes.Add(new SceneEntry(Scenes.WalkScene.Name, Scenes.WalkScene.Build));              // 5
-        scenes.Add(new SceneEntry(Scenes.TrafficScene.Name, Scenes.TrafficScene.Build()));      // 6
+        scenes.Add(new SceneEntry(Scenes.StoryScene.Name, Scenes.StoryScene.Build));            // 6
+        scenes.Add(new SceneEntry(Scenes.TrafficScene.Name, Scenes.TrafficScene.Build()));      // 7
     }
 }

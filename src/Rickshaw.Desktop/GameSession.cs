@@ -1,8 +1,10 @@
 using Rickshaw.Content;
 using Rickshaw.Platform;
+using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Storage;
+using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Desktop;
 
@@ -34,6 +36,7 @@ public sealed class GameSession : IDisposable
         }
         var log = GameLog.ForSaveFolder(SaveFolderPath);
         Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
+        Step = new FrameStep(Engine);
         GameSetup.Configure(Engine);
         extraScenes?.Invoke(Engine.Scenes);
         _startScene = ResolveStartScene(options, Engine.Scenes);
@@ -43,14 +46,13 @@ public sealed class GameSession : IDisposable
     }
 
     public Engine Engine { get; }
+    /// <summary>The one frame step every host runs, with the layout the window draws.</summary>
+    public FrameStep Step { get; }
     public string SaveFolderPath { get; }
     public int FramesRun { get; private set; }
 
     /// <summary>The program's exit status: 1 once a level failed under a level quota, else 0.</summary>
     public int ExitStatus => _options.Autoplay.ExitStatus;
-
-    /// <summary>Set by the host: whether the game asked to end.</summary>
-    public Func<bool> QuitRequested { get; set; } = static () => false;
 
     private static int ResolveStartScene(LaunchOptions options, SceneLoader scenes)
     {
@@ -72,10 +74,10 @@ public sealed class GameSession : IDisposable
         NoticeSceneChange();
     }
 
-    /// <summary>Runs one engine frame and what follows it.</summary>
-    public void Frame(float realDeltaSeconds)
+    /// <summary>Runs one frame on a screen of the given size, then the hooks of a scene it loaded.</summary>
+    public void Frame(float realDeltaSeconds, float screenWidth = UiLayout.ReferenceWidth, float screenHeight = UiLayout.ReferenceHeight)
     {
-        Engine.Frame(realDeltaSeconds);
+        Step.Run(realDeltaSeconds, screenWidth, screenHeight);
         FramesRun++;
         NoticeSceneChange();
     }
@@ -92,7 +94,7 @@ public sealed class GameSession : IDisposable
     public bool Finished =>
         (_options.Frames is { } frames && FramesRun >= frames)
         || (_options.Seconds is { } seconds && Engine.Time.GameSeconds >= seconds - 1e-9)
-        || QuitRequested();
+        || Engine.Services.QuitRequested;
 
     public void Dispose() => Engine.Log.Dispose();
 }

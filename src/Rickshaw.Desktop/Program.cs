@@ -1,6 +1,6 @@
+using Rickshaw.Content.Data;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
-using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Desktop;
 
@@ -23,6 +23,17 @@ public static class Program
         {
             Console.Out.Write(LaunchOptions.Usage());
             return 0;
+        }
+        // Every data file is checked before the save folder is touched: a slip in one must not
+        // leave a half-started run behind in the player's progress.
+        try
+        {
+            GameData.CheckAll();
+        }
+        catch (DataFileException e)
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: {e.Message}");
+            return 2;
         }
         // A picture that cannot be written is known now, not after the whole run.
         if (options.Screenshot is not null && WindowHost.ScreenshotProblem(options.Screenshot) is { } problem)
@@ -52,29 +63,13 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// No window and no sound: fixed 1/60 s frames as fast as the machine goes. Widgets are laid
-    /// out on the 1280×720 reference screen so their shortcuts still press them, except under the
-    /// autopilot: it presses the scene's buttons itself and holds no shortcut, and laying out a
-    /// whole town's objects every frame would cost more than the rest of the frame.
-    /// </summary>
+    /// <summary>No window and no sound: fixed 1/60 s frames as fast as the machine goes, the
+    /// widgets laid out on the 1280×720 reference screen so their shortcuts still press them.</summary>
     public static int RunHeadless(GameSession session)
     {
-        var engine = session.Engine;
-        var services = new HeadlessServices();
-        engine.Services = services;
-        var host = new HeadlessHost(engine);
-        session.QuitRequested = () => services.QuitRequested;
-        var layout = new UiLayout();
-        var pointer = new UiPointer();
+        session.Engine.Services = new HeadlessServices();
         session.Start();
-        while (!session.Finished)
-        {
-            session.Frame(host.FrameSeconds);
-            if (engine.Input.Source is Rickshaw.Game.Autopilot.AutopilotInput) continue;
-            layout.Build(engine.ActiveScene!, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
-            pointer.Update(engine, layout);
-        }
+        while (!session.Finished) session.Frame(HeadlessHost.DefaultFrameSeconds);
         return session.ExitStatus;
     }
 }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Storage;
@@ -8,7 +10,12 @@ using Rickshaw.Platform.Timing;
 
 namespace Rickshaw.Platform;
 
-internal enum Moment { OnLoad, OnActivate, OnStart, OnDeactivate }
+/// <summary>The moments the engine calls on a component, each through <see cref="Engine.Call"/>.</summary>
+internal enum Moment
+{
+    OnLoad, OnActivate, OnStart, EachFrame, AfterEachFrame, EachPhysicsStep,
+    OnTriggerEntry, OnTriggerStay, OnTriggerExit, OnCollisionEntry, OnCollisionExit, OnDeactivate,
+}
 
 /// <summary>
 /// The game's own small engine: the loop, the clocks, the scene list and the services that
@@ -47,10 +54,17 @@ public sealed class Engine
     public SequenceRunner Sequences { get; }
     public Scheduler Scheduler { get; }
     public IAudioBackend Audio { get; set; } = new SilentAudio();
+    /// <summary>The player's sound and display settings; the host loads them from settings.json.</summary>
+    public PlayerSettings Settings { get; set; } = new();
     public IPlatformServices Services { get; set; } = new HeadlessServices();
     public IAdvertService Adverts { get; set; }
 
     public Scene? ActiveScene => Scenes.Active;
+
+    /// <summary>Whether a host draws this engine's frames. Work whose only result is the picture
+    /// (limb poses, camera rigs) is skipped while nothing draws, which is most of what a headless
+    /// run would otherwise spend on it; a test that looks at such work switches this on.</summary>
+    public bool IsDrawn { get; set; }
 
     [ThreadStatic] private static Engine? _current;
 
@@ -68,18 +82,19 @@ public sealed class Engine
     internal void SetSharedInstance<T>(T component) where T : Component => _sharedInstances[typeof(T)] = component;
     internal void ClearSharedInstance<T>() where T : Component => _sharedInstances.Remove(typeof(T));
 
+    /// <summary>An unloaded scene's registrations already read as empty; dropping them lets the
+    /// scene be collected even when no later scene registers that kind of component again.</summary>
+    internal void ForgetSharedInstancesOf(Scene scene)
+    {
+        foreach (var (type, component) in _sharedInstances)
+            if (component.Scene == scene) _sharedInstances.Remove(type);
+    }
+
     /// <summary>
-    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order:
-    /// 1. physics steps for the scaled time accumulated, the frame's share being at most
-    ///    <see cref="MaxGameSecondsPerFrame"/> (each step: each-physics-step moments, then the
-    ///    physics world, which delivers trigger and collision moments);
-    /// 2. input is sampled;
-    /// 3. at-start moments of components that became active since the last frame;
-    /// 4. each-frame moments;
-    /// 5. timed sequences whose waits are over resume, then scheduled calls that are due run;
-    /// 6. after-each-frame moments;
-    /// 7. destroys and the scene load asked for during the frame are applied.
-    /// Drawing is the host's business, after this returns.
+    /// Runs the engine's part of one frame of <paramref name="realDeltaSeconds"/> real time: steps
+    /// 1 to 7 of the frame written down at <see cref="Hosting.FrameStep"/> (physics steps, input,
+    /// starts, each frame, sequences and scheduled calls, after each frame, destroys and the scene
+    /// load). Hosts run the whole frame through <see cref="Hosting.FrameStep"/>.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
@@ -102,11 +117,7 @@ public sealed class Engine
             Time.DeltaTime = GameTime.FixedStep;
             scene.Physics.BeginStep();
             foreach (var c in scene.PhysicsStepList.Snapshot())
-            {
-                if (!c.Started || !c.IsActive) continue;
-                try { c.EachPhysicsStep(); }
-                catch (Exception e) { ReportFailure(c, "each physics step", e); }
-            }
+                if (c.Started && c.IsActive) Call(c, Moment.EachPhysicsStep);
             scene.Physics.Step(GameTime.FixedStep);
         }
         if (steps == MaxPhysicsStepsPerFrame) _physicsBacklog = 0;
@@ -135,11 +146,7 @@ public sealed class Engine
 
         // 4. Each frame.
         foreach (var c in scene.EachFrameList.Snapshot())
-        {
-            if (!c.Started || !c.IsActive) continue;
-            try { c.EachFrame(); }
-            catch (Exception e) { ReportFailure(c, "each frame", e); }
-        }
+            if (c.Started && c.IsActive) Call(c, Moment.EachFrame);
 
         // 5. Sequences, then scheduled calls.
         Sequences.Tick();
@@ -147,11 +154,7 @@ public sealed class Engine
 
         // 6. After each frame.
         foreach (var c in scene.AfterEachFrameList.Snapshot())
-        {
-            if (!c.Started || !c.IsActive) continue;
-            try { c.AfterEachFrame(); }
-            catch (Exception e) { ReportFailure(c, "after each frame", e); }
-        }
+            if (c.Started && c.IsActive) Call(c, Moment.AfterEachFrame);
 
         // 7. Destroys, then the scene load.
         scene.ApplyDestroys();
@@ -160,7 +163,10 @@ public sealed class Engine
 
     private static readonly Predicate<Component> HasStarted = static c => c.Started;
 
-    internal void Call(Component c, Moment moment)
+    /// <summary>The one dispatch of every moment: calls <paramref name="moment"/> on
+    /// <paramref name="c"/> (a contact moment with the other collider and, for collisions, the
+    /// relative velocity) under the failure rule of <see cref="ReportFailure"/>.</summary>
+    internal void Call(Component c, Moment moment, Collider? other = null, Vector3 relativeVelocity = default)
     {
         try
         {
@@ -169,20 +175,38 @@ public sealed class Engine
                 case Moment.OnLoad: c.OnLoad(); break;
                 case Moment.OnActivate: c.OnActivate(); break;
                 case Moment.OnStart: c.OnStart(); break;
+                case Moment.EachFrame: c.EachFrame(); break;
+                case Moment.AfterEachFrame: c.AfterEachFrame(); break;
+                case Moment.EachPhysicsStep: c.EachPhysicsStep(); break;
+                case Moment.OnTriggerEntry: c.OnTriggerEntry(other!); break;
+                case Moment.OnTriggerStay: c.OnTriggerStay(other!); break;
+                case Moment.OnTriggerExit: c.OnTriggerExit(other!); break;
+                case Moment.OnCollisionEntry: c.OnCollisionEntry(new Collision(other!, relativeVelocity)); break;
+                case Moment.OnCollisionExit: c.OnCollisionExit(new Collision(other!, relativeVelocity)); break;
                 case Moment.OnDeactivate: c.OnDeactivate(); break;
             }
         }
         catch (Exception e)
         {
-            ReportFailure(c, moment switch
-            {
-                Moment.OnLoad => "on load",
-                Moment.OnActivate => "on activation",
-                Moment.OnStart => "at start",
-                _ => "on deactivation",
-            }, e);
+            ReportFailure(c, NameOf(moment), e);
         }
     }
+
+    private static string NameOf(Moment moment) => moment switch
+    {
+        Moment.OnLoad => "on load",
+        Moment.OnActivate => "on activation",
+        Moment.OnStart => "at start",
+        Moment.EachFrame => "each frame",
+        Moment.AfterEachFrame => "after each frame",
+        Moment.EachPhysicsStep => "each physics step",
+        Moment.OnTriggerEntry => "on trigger entry",
+        Moment.OnTriggerStay => "on trigger stay",
+        Moment.OnTriggerExit => "on trigger exit",
+        Moment.OnCollisionEntry => "on collision entry",
+        Moment.OnCollisionExit => "on collision exit",
+        _ => "on deactivation",
+    };
 
     /// <summary>
     /// The one place failures go: whatever a component's callback or sequence throws ends that

@@ -8,6 +8,9 @@ public interface IPlatformServices
 
     /// <summary>Ends the application after this frame.</summary>
     void Quit();
+
+    /// <summary>Whether the game asked to end; the host stops after the frame.</summary>
+    bool QuitRequested { get; }
 }
 
 /// <summary>Services of a run without a window: nothing opens, quitting only raises a flag.</summary>

@@ -25,24 +25,30 @@ public static class DataFile
         AllowTrailingCommas = true,
         IncludeFields = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        // A field written twice is a slip: one of the two values would be dropped unseen.
+        AllowDuplicateProperties = false,
     };
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "data");
 
     /// <summary>Loads <paramref name="relativePath"/> (under data/) as a <typeparamref name="T"/>.</summary>
-    public static T Load<T>(string relativePath) where T : class
+    public static T Load<T>(string relativePath) where T : class => Parse<T>(ReadText(relativePath), relativePath);
+
+    /// <summary>The text of <paramref name="relativePath"/> under data/.</summary>
+    public static string ReadText(string relativePath)
     {
-        var path = Path.Combine(Folder, relativePath);
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(Path.Combine(Folder, relativePath));
+        }
+        catch (FileNotFoundException)
+        {
+            throw new DataFileException($"data file {relativePath}: is missing from {Folder}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFileException($"data file {relativePath}: cannot be read: {e.Message}", e);
         }
-        return Parse<T>(text, relativePath);
     }
 
     /// <summary>Parses and checks JSON text; <paramref name="name"/> is used in messages.</summary>
@@ -59,6 +65,9 @@ public static class DataFile
             throw new DataFileException($"data file {name}{where}: {e.Message}", e);
         }
         if (value is null) throw new DataFileException($"data file {name}: is empty");
+        // Nulls first: the file's own checks read every field and may take one for granted.
+        if (MissingFields.Find(value) is { Count: > 0 } missing)
+            throw new DataFileException($"data file {name}: {string.Join("; ", missing)}");
         if (value is IValidated validated)
         {
             var problems = validated.Validate().ToList();

@@ -34,6 +34,7 @@ public static class GarageScene
         for (var i = 0; i < catalog.Models.Count; i++)
         {
             var spec = SpecificationCard(scene, root, catalog.Models[i], i);
+            spec.AddComponent<SlideIn>();
             spec.SetActive(false);
             garage.Gun_Specification.Add(spec);
         }
@@ -47,6 +48,7 @@ public static class GarageScene
         garage.Selectbtn = Button(scene, deal, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
             new Vector2(20, -18), Good, InputNames.Confirm, garage.SelectButton, 26).Object;
 
+        MenuWidgets.DrivenBadge(scene, deal, new Vector2(20, 14), () => Guns_Selection.g_no);
         garage.PurchasedText = Notice(scene, root, "PurchasedText", "Bought! It's yours to drive.", Good);
         garage.LowCashText = Notice(scene, root, "LowCashText", "Not enough coins yet: deliver more passengers!", Bad);
 
@@ -59,6 +61,7 @@ public static class GarageScene
         garage.Gun_Model[Guns_Selection.g_no].SetActive(true);
         garage.Gun_Specification[Guns_Selection.g_no].SetActive(true);
         garage.Guns_Selected();
+        MenuWidgets.Finish(scene);
     }
 
     /// <summary>A model's card: its name, the carousel's three bars and the figures behind them.</summary>

@@ -55,6 +55,7 @@ public static class MainMenuScene
         SceneObject Panel(PanelIndex which)
         {
             var panel = Screen(scene, root, which + "Panel", Rgba.Clear).Object;
+            panel.AddComponent<SlideIn>();
             panel.SetActive(false);
             panels[(int)which] = panel;
             return panel;
@@ -76,6 +77,7 @@ public static class MainMenuScene
         AdvertLayer.Mark(panels[(int)PanelIndex.Exit], exit: true);
         // Shown from the first frame drawn; the handler shows it again when it starts.
         panels[(int)PanelIndex.Main].SetActive(true);
+        MenuWidgets.Finish(scene);
     }
 
     private static Button MenuButton(Scene scene, SceneObject parent, string name, string label, float y, Rgba color, Action onPress, string? shortcut = null) =>
@@ -103,7 +105,7 @@ public static class MainMenuScene
         // The story scene is a scene of its own; a build without it keeps the button but greys it.
         story.Interactable = scene.Engine.Scenes.IndexOf(StoryScene) >= 0;
         MenuButton(scene, column, "SettingsButton", "SETTINGS", 304, Neutral, () => show(PanelIndex.Settings));
-        MenuButton(scene, column, "QuitButton", "QUIT", 380, Bad, () => show(PanelIndex.Exit), InputNames.Pause);
+        MenuButton(scene, column, "QuitButton", "QUIT", 380, Bad, () => show(PanelIndex.Exit), InputNames.Cancel);
 
         var linkRow = Screen(scene, panel, "Links", Rgba.Clear).Object;
         linkRow.GetComponent<Panel>()!.Place(BottomRight, new Vector2(600, 44), BottomRight, new Vector2(-28, -24));
@@ -191,6 +193,7 @@ public static class MainMenuScene
             InputNames.Confirm, menu.GunBuyButton, 28).Object;
         menu.WeaponSelectButton = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
             new Vector2(20, -20), Good, InputNames.Confirm, menu.GunSelection, 26).Object;
+        MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 276), () => menu.index);
         menu.showMesssage = Text(scene, panel, "ShortfallMessage", "Not enough coins yet: deliver more passengers!", 24, BottomCentre,
             new Vector2(700, 40), BottomCentre, new Vector2(120, -110), color: Bad, bold: true);
         menu.showMesssage.Object.SetActive(false);
@@ -213,6 +216,31 @@ public static class MainMenuScene
     private static void BuildSettings(Scene scene, SceneObject panel, Action<PanelIndex> show)
     {
         MenuWidgets.Title(scene, panel, "SETTINGS");
+        var settings = panel.AddComponent<SettingsPanel>();
+        var sound = Card(scene, panel, "SoundCard", TopLeft, new Vector2(440, 470), TopLeft, new Vector2(60, 130)).Object;
+        Text(scene, sound, "SoundTitle", "Sound and screen", 28, TopLeft, new Vector2(400, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
+        Slider Volume(string name, string label, float y)
+        {
+            Text(scene, sound, name + "Label", label, 20, TopLeft, new Vector2(400, 28), TopLeft, new Vector2(20, y), TextAlign.Left, DimInk);
+            var slider = Add<Slider>(scene, sound, name, TopLeft, new Vector2(390, 26), TopLeft, new Vector2(25, y + 34));
+            slider.FillColor = Accent;
+            slider.OnValueChanged.Add(settings.VolumesChanged);
+            return slider;
+        }
+        settings.MasterVolume = Volume("MasterVolume", "Master volume", 66);
+        settings.MusicVolume = Volume("MusicVolume", "Music", 140);
+        settings.EffectsVolume = Volume("EffectsVolume", "Effects", 214);
+        settings.Fullscreen = Button(scene, sound, "FullscreenButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 300), Neutral,
+            null, settings.ToggleFullscreen, 22);
+        settings.WindowSize = Button(scene, sound, "WindowSizeButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 370), Neutral,
+            null, settings.NextWindowSize, 22);
+
+        var controls = Card(scene, panel, "ControlsCard", TopRight, new Vector2(620, 470), TopRight, new Vector2(-60, 130)).Object;
+        Text(scene, controls, "ControlsTitle", "Controls", 28, TopLeft, new Vector2(580, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
+        settings.Actions = Text(scene, controls, "Actions", "", 20, TopLeft, new Vector2(260, 300), TopLeft, new Vector2(20, 64), TextAlign.Left, DimInk);
+        settings.Keys = Text(scene, controls, "Keys", "", 20, TopLeft, new Vector2(320, 300), TopLeft, new Vector2(280, 64), TextAlign.Left, bold: true);
+        Text(scene, controls, "RebindHint", "Keys and gamepad buttons can be changed in settings.json in the save folder.", 18, BottomLeft,
+            new Vector2(580, 50), BottomLeft, new Vector2(20, -14), TextAlign.Left, DimInk);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
     }
 
@@ -222,7 +250,7 @@ public static class MainMenuScene
         var dialog = Card(scene, panel, "ExitDialog", Centre, new Vector2(520, 250), Centre, Vector2.Zero, Dialog).Object;
         Text(scene, dialog, "Question", "Leave the game?", 36, TopCentre, new Vector2(480, 60), TopCentre, new Vector2(0, 30), bold: true);
         Text(scene, dialog, "Reassure", "Your coins and levels are saved.", 22, TopCentre, new Vector2(480, 40), TopCentre, new Vector2(0, 90), color: DimInk);
-        Button(scene, dialog, "StayButton", "STAY", BottomLeft, new Vector2(200, 60), BottomLeft, new Vector2(40, -30), Neutral, InputNames.Pause,
+        Button(scene, dialog, "StayButton", "STAY", BottomLeft, new Vector2(200, 60), BottomLeft, new Vector2(40, -30), Neutral, InputNames.Cancel,
             () => show(PanelIndex.Main), 26);
         Button(scene, dialog, "LeaveButton", "QUIT", BottomRight, new Vector2(200, 60), BottomRight, new Vector2(-40, -30), Bad, InputNames.Confirm,
             menu.Quit, 26);

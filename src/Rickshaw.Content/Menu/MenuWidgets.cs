@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -13,10 +14,10 @@ internal static class MenuWidgets
     public static TextLabel Title(Scene scene, SceneObject parent, string title) =>
         Text(scene, parent, "Title", title, 52, TopLeft, new Vector2(700, 70), TopLeft, new Vector2(60, 34), TextAlign.Left, Accent, bold: true);
 
-    /// <summary>The way back, bottom left; Escape (and the gamepad's back) presses it.</summary>
+    /// <summary>The way back, bottom left; Escape, Backspace and the gamepad's B press it.</summary>
     public static Button BackButton(Scene scene, SceneObject parent, Action onPress) =>
         Button(scene, parent, "BackButton", "BACK", BottomLeft, new Vector2(180, 56), BottomLeft, new Vector2(40, -30), Neutral,
-            InputNames.Pause, onPress, 24);
+            InputNames.Cancel, onPress, 24);
 
     /// <summary>The coin balance, top right, with a coin before it; returns the number's label.</summary>
     public static TextLabel CoinCard(Scene scene, SceneObject parent, string text)
@@ -26,8 +27,29 @@ internal static class MenuWidgets
         icon.Picture = "coin";
         icon.Color = Accent;
         icon.RespondsToTouch = false;
-        return Text(scene, card, "Coins", text, 30, new Vector2(1, 0.5f), new Vector2(180, 50), new Vector2(1, 0.5f), new Vector2(-18, 0),
+        var label = Text(scene, card, "Coins", text, 30, new Vector2(1, 0.5f), new Vector2(180, 50), new Vector2(1, 0.5f), new Vector2(-18, 0),
             TextAlign.Right, bold: true);
+        label.Object.AddComponent<TextPulse>();
+        return label;
+    }
+
+    /// <summary>What every menu screen has besides its widgets: the keyboard and gamepad focus, the
+    /// menu's tune, and a click on every button. Call it once the screen's buttons are all made.</summary>
+    public static void Finish(Scene scene)
+    {
+        scene.CreateObject("Focus").AddComponent<FocusNavigation>();
+        var sound = scene.CreateObject("MenuSound");
+        var music = sound.AddComponent<AudioSource>();
+        music.Clip = new AudioClip("menu");
+        music.Loop = true;
+        music.Music = true;
+        music.Volume = 0.45f;
+        music.PlayOnActivate = true;
+        var clicks = sound.AddComponent<AudioSource>();
+        clicks.Volume = 0.6f;
+        var click = new AudioClip("click");
+        foreach (var component in scene.Components)
+            if (component is Button button) button.OnPress.Add(() => clicks.PlayOneShot(click));
     }
 
     /// <summary>One stat bar with its name above it, at <paramref name="y"/> in a 380-wide card; returns the fill.</summary>
@@ -36,6 +58,22 @@ internal static class MenuWidgets
         Text(scene, card, label + "Label", label, 20, TopLeft, new Vector2(340, 28), TopLeft, new Vector2(20, y), TextAlign.Left, DimInk);
         return Gauge(scene, card, label.Replace(" ", ""), TopLeft, new Vector2(340, 16), TopLeft, new Vector2(20, y + 32), Accent,
             FillMethod.Horizontal, fill);
+    }
+
+    /// <summary>"Your ride" with a tick, shown while the vehicle on display is the one driven.</summary>
+    public static void DrivenBadge(Scene scene, SceneObject parent, Vector2 offset, Func<int> onDisplay)
+    {
+        var badge = Screen(scene, parent, "DrivenBadge", Rgba.Clear);
+        badge.Place(TopLeft, new Vector2(340, 40), TopLeft, offset);
+        var tick = Add<Image>(scene, badge.Object, "Tick", new Vector2(0, 0.5f), new Vector2(32, 32), new Vector2(0, 0.5f));
+        tick.Picture = "check";
+        tick.Color = Good;
+        tick.RespondsToTouch = false;
+        Text(scene, badge.Object, "DrivenText", "Your ride", 26, new Vector2(0, 0.5f), new Vector2(290, 40), new Vector2(0, 0.5f), new Vector2(46, 0),
+            TextAlign.Left, Good, bold: true);
+        var driven = parent.Scene.CreateObject("DrivenWatch").AddComponent<Rickshaw.Game.Menu.DrivenBadge>();
+        driven.Badge = badge.Object;
+        driven.OnDisplay = onDisplay;
     }
 
     /// <summary>A lock picture, for a vehicle still for sale.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rickshaw.Game.Cutscenes;
+using Rickshaw.Content.World;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Input;
@@ -12,35 +12,30 @@ namespace Rickshaw.Content.Scenes;
 
 /// <summary>
 /// The gameplay scene's screen: the driving HUD (time, fuel, parking, minimap, speed, controls),
-/// the result, pause and next-passenger dialogs, the refuel overlay, the fade and the intro's
-/// incoming call. It fills the HUD controller's and the level controller's screen fields.
+/// the result, pause and next-passenger dialogs, the refuel overlay and the fade. It fills the HUD
+/// controller's and the level controller's screen fields.
 /// </summary>
 internal static class GamePlayHud
 {
     /// <summary>Everything on screen the scene builder wires to other objects.</summary>
-    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject Call, Button Answer,
-        SceneObject CutScenePanel, SceneObject VehicleControls);
-
-    /// <summary>Level 0's call with dispatch, a line at a time over the half minute it lasts.</summary>
-    private static readonly (string Text, float Seconds)[] Conversation =
-    [
-        ("Dispatch: Morning! Are you on the stand already?", 5),
-        ("You: Morning! Tank's full and the engine's warm.", 5),
-        ("Dispatch: Good. A passenger is waiting a few streets from you. Follow the blue route, on the road and on the map.", 8),
-        ("You: And when I get there?", 4),
-        ("Dispatch: Park in the glowing bay and hold still while they climb in. Start the engine with [E], and mind the clock!", 8),
-    ];
-    private const float ConversationSeconds = 30f;
-    /// <summary>The default keys (the player may rebind them in settings.json).</summary>
-    public const string KeyHints = "W/S drive   A/D steer   Space brake   C view   R reset   F1 help   Esc pause";
+    public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject VehicleControls);
 
     /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
     /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
-    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, SceneObject driverView)
+    public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, float timer, TutorialText? tutorial, SceneObject driverView)
     {
         var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
         var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
+        // The fade hides the rickshaw and the passenger being put in place, not the time, fuel and
+        // map the player is watching: it is made first, under the rest of the driving HUD.
+        var fade = scene.CreateObject("FadePanel", driving).AddComponent<Panel>();
+        fade.Stretch();
+        fade.Color = Rgba.Black;
+        fade.CornerRadius = 0;
+        ui.FaidInPannel = fade.Object;
+        fade.Object.SetActive(false);
         var engine = scene.Engine;
+        var texts = HudTexts.Load();
         // Leaving from the pause panel happens at time scale 0; whatever scene comes next must not
         // start frozen, so the clock runs again before it loads.
         void Leave(Action load)
@@ -60,7 +55,7 @@ internal static class GamePlayHud
         // The number ends where its unit begins, so "8 seconds left" reads as one phrase like "120 seconds left".
         ui.Timer = Text(scene, status, "Timer", timer.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), 40,
             TopLeft, new Vector2(90, 44), TopLeft, new Vector2(62, 10), TextAlign.Right, bold: true);
-        Text(scene, status, "TimerUnit", "seconds left", 20, TopLeft, new Vector2(140, 44), TopLeft, new Vector2(162, 18),
+        Text(scene, status, "TimerUnit", texts.SecondsLeft, 20, TopLeft, new Vector2(140, 44), TopLeft, new Vector2(162, 18),
             TextAlign.Left, DimInk);
         var fuelIcon = Add<Image>(scene, status, "FuelIcon", TopLeft, new Vector2(34, 34), TopLeft, new Vector2(19, 68));
         fuelIcon.Picture = "fuel";
@@ -77,7 +72,7 @@ internal static class GamePlayHud
         gm.PetrolEnded = Add<Image>(scene, driving, "LowFuel", TopLeft, new Vector2(300, 44), TopLeft, new Vector2(20, 146));
         gm.PetrolEnded.Color = Bad;
         gm.PetrolEnded.RespondsToTouch = false;
-        Text(scene, gm.PetrolEnded.Object, "LowFuelText", "LOW FUEL - find a fuel station", 20, Centre,
+        Text(scene, gm.PetrolEnded.Object, "LowFuelText", texts.LowFuel, 20, Centre,
             new Vector2(290, 40), Centre, bold: true);
         gm.PetrolEnded.Object.SetActive(false);
 
@@ -105,17 +100,19 @@ internal static class GamePlayHud
         // ---- speed and engine, bottom right ----------------------------------------------------
         var speedCard = Card(scene, driving, "SpeedCard", BottomRight, new Vector2(170, 96), BottomRight, new Vector2(-20, -20)).Object;
         var speed = Text(scene, speedCard, "Speed", "0", 44, TopCentre, new Vector2(160, 54), TopCentre, new Vector2(0, 8), bold: true);
-        Text(scene, speedCard, "SpeedUnit", "km/h", 18, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
+        Text(scene, speedCard, "SpeedUnit", texts.SpeedUnit, 18, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
             color: DimInk);
         speedCard.AddComponent<SpeedReadout>().Label = speed;
 
         Button start = null!;
-        start = Button(scene, driving, "StartEngineButton", "START ENGINE  [E]", BottomRight, new Vector2(230, 70), BottomRight,
+        start = Button(scene, driving, "StartEngineButton", texts.StartEngine, BottomRight, new Vector2(230, 70), BottomRight,
             new Vector2(-20, -132), Good, InputNames.StartEngine, () =>
             {
                 gm.CameraMiniMapSetCullingMask();
                 start.Object.SetActive(false);
             }, 24);
+        // Pulling away starts the engine too: a new player reaches for W before reading the button.
+        start.Object.AddComponent<ThrottleStartsEngine>();
 
         // ---- parking gauge, above the rickshaw so it never hides it ----------------------------------
         ui.ParkingImage = Add<Image>(scene, driving, "ParkingGauge", Centre, new Vector2(96, 96), Centre, new Vector2(0, -170));
@@ -124,9 +121,16 @@ internal static class GamePlayHud
         ui.ParkingImage.FillAmount = 0;
         ui.ParkingImage.RespondsToTouch = false;
         Text(scene, ui.ParkingImage.Object, "ParkingLabel", "P", 46, Centre, new Vector2(80, 80), Centre, bold: true);
-        Text(scene, ui.ParkingImage.Object, "ParkingHint", "Hold still - parking", 20, BottomCentre, new Vector2(260, 30),
+        Text(scene, ui.ParkingImage.Object, "ParkingHint", texts.ParkingHint, 20, BottomCentre, new Vector2(260, 30),
             TopCentre, new Vector2(0, 8));
         ui.ParkingImage.Object.SetActive(false);
+
+        // ---- close to the bay but not in it: what is missing, where the gauge would show ----------
+        var hintCard = Card(scene, driving, "KerbHint", Centre, new Vector2(420, 52), Centre, new Vector2(0, -170)).Object;
+        var hint = driving.AddComponent<ParkingHint>();
+        hint.Panel = hintCard;
+        hint.Label = Text(scene, hintCard, "KerbHintText", ParkingHint.CloserToKerb, 24, Centre, new Vector2(400, 46), Centre);
+        hintCard.SetActive(false);
 
         // ---- while a passenger boards or leaves the rickshaw is held: say so, above it -------------
         var boarding = Card(scene, driving, "BoardingNotice", Centre, new Vector2(500, 56), Centre, new Vector2(0, -190)).Object;
@@ -138,7 +142,7 @@ internal static class GamePlayHud
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
         var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(760, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
+        Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
 
         // ---- description panel, bottom centre ------------------------------------------------------
         // Top centre, between the time card and the side buttons: the help texts run to three lines,
@@ -157,44 +161,61 @@ internal static class GamePlayHud
         gm.BlankPannel.Stretch();
         gm.BlankPannel.Color = Veil;
         var refuelCard = Card(scene, gm.BlankPannel.Object, "RefuelCard", Centre, new Vector2(420, 130), Centre, default, Dialog).Object;
-        Text(scene, refuelCard, "RefuelText", "Refuelling...", 30, TopCentre, new Vector2(400, 50), TopCentre,
+        Text(scene, refuelCard, "RefuelText", texts.Refuelling, 30, TopCentre, new Vector2(400, 50), TopCentre,
             new Vector2(0, 14), bold: true);
         gm.ImagePetrolPannelFiller = Gauge(scene, refuelCard, "RefuelProgress", BottomCentre, new Vector2(360, 24),
             BottomCentre, new Vector2(0, -26), Accent, FillMethod.Horizontal, 0f);
         gm.BlankPannel.Object.SetActive(false);
 
         // ---- dialogs -------------------------------------------------------------------------------
-        ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", "PASSENGER DELIVERED", Good,
+        ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", texts.Delivered, Good,
             $"+{Ui_Handler.LevelReward} coins earned", 3, out var complete);
-        DialogButton(scene, complete, "NextButton", "NEXT LEVEL  [Enter]", 0, Good, InputNames.Confirm, () =>
+        DialogButton(scene, complete, "NextButton", texts.NextLevel, 0, Good, InputNames.Confirm, () =>
         {
             ui.Next();
             Replay();
         });
-        DialogButton(scene, complete, "RestartButton", "RESTART", 1, Neutral, null, Replay);
-        DialogButton(scene, complete, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
+        DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
+        DialogButton(scene, complete, "MenuButton", texts.MainMenu, 2, Neutral, null, ToMenu);
 
-        ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", "LEVEL FAILED", Bad, "", 2, out var fail);
+        ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", texts.Failed, Bad, "", 2, out var fail);
         fail.FindChild("Subtitle")!.AddComponent<FailReason>();
-        DialogButton(scene, fail, "RestartButton", "TRY AGAIN  [Enter]", 0, Good, InputNames.Confirm, Replay);
-        DialogButton(scene, fail, "MenuButton", "MAIN MENU", 1, Neutral, null, ToMenu);
+        DialogButton(scene, fail, "RestartButton", texts.TryAgain, 0, Good, InputNames.Confirm, Replay);
+        DialogButton(scene, fail, "MenuButton", texts.MainMenu, 1, Neutral, null, ToMenu);
 
-        ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", "PAUSED", Accent, "Take a breather", 3, out var pause);
-        DialogButton(scene, pause, "ResumeButton", "RESUME  [Enter]", 0, Good, InputNames.Confirm, ui.Resume);
-        DialogButton(scene, pause, "RestartButton", "RESTART", 1, Neutral, null, Replay);
-        DialogButton(scene, pause, "MenuButton", "MAIN MENU", 2, Neutral, null, ToMenu);
+        ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", texts.Paused, Accent, texts.PausedLine, 3, out var pause);
+        DialogButton(scene, pause, "ResumeButton", texts.Resume, 0, Good, InputNames.Confirm, ui.Resume);
+        DialogButton(scene, pause, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
+        DialogButton(scene, pause, "MenuButton", texts.MainMenu, 2, Neutral, null, ToMenu);
 
         AdvertLayer.Mark(ui.Complete_Pannel, success: true);
         AdvertLayer.Mark(ui.Fail_Pannel, fail: true);
         AdvertLayer.Mark(ui.Pause_Pannel, pause: true, banner: true);
 
-        ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", "NEXT PASSENGER", Accent,
-            "Another fare is waiting", 1, out var nextPassenger);
-        DialogButton(scene, nextPassenger, "ContinueButton", "CONTINUE  [Enter]", 0, Good, InputNames.Confirm, () =>
+        ui.NextPannel = ResultDialog(scene, root, "NextPassengerPanel", texts.NextPassenger, Accent,
+            texts.NextPassengerLine, 1, out var nextPassenger);
+        DialogButton(scene, nextPassenger, "ContinueButton", texts.Continue, 0, Good, InputNames.Confirm, () =>
         {
             ui.NextPannel.SetActive(false);
             ui.Resume();
         });
+
+        // ---- a first level's tips, under the help panel's place ------------------------------------
+        if (tutorial is not null)
+        {
+            var tipCard = Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 52), TopCentre, new Vector2(-12, 152), Dialog).Object;
+            var tips = driving.AddComponent<TutorialTips>();
+            tips.Drive = tutorial.Drive;
+            tips.FollowToPick = tutorial.FollowToPick;
+            tips.ParkAtPick = tutorial.ParkAtPick;
+            tips.FollowToDrop = tutorial.FollowToDrop;
+            tips.ParkAtDrop = tutorial.ParkAtDrop;
+            tips.Panel = tipCard;
+            tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(580, 46), Centre);
+            tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description, gm.BlankPannel.Object,
+                ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel]);
+            tipCard.SetActive(false);
+        }
 
         // Behind a result dialog the level is over: no pausing, help, reset or engine start. The pause
         // panel keeps the pause key, which resumes.
@@ -207,38 +228,8 @@ internal static class GamePlayHud
         controlsGate.Dialogs.AddRange(results);
         controlsGate.Dialogs.Add(ui.Pause_Pannel);
 
-        // ---- intro: the cutscene's subtitles and the incoming call -----------------------------------
-        var cutPanel = Card(scene, root, "CutScenePanel", BottomCentre, new Vector2(820, 96), BottomCentre,
-            new Vector2(0, -40), Dialog).Object;
-        var subtitles = cutPanel.AddComponent<SubtitleTrack>();
-        subtitles.Label = Text(scene, cutPanel, "Line", "", 22, Centre, new Vector2(790, 86), Centre);
-        subtitles.Lines.AddRange(Conversation);
 
-        var call = Card(scene, root, "IncomingCall", Centre, new Vector2(420, 230), Centre, default, Dialog).Object;
-        Text(scene, call, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(400, 44), TopCentre, new Vector2(0, 18),
-            bold: true, color: Accent);
-        Text(scene, call, "Caller", "Dispatch: a fare is waiting", 22, TopCentre, new Vector2(400, 34), TopCentre,
-            new Vector2(0, 70));
-        var answer = Button(scene, call, "AnswerButton", "ANSWER  [Enter]", BottomCentre, new Vector2(260, 64), BottomCentre, new Vector2(0, -24),
-            Good, InputNames.Confirm, () =>
-            {
-                call.SetActive(false);
-                cutPanel.SetActive(true);
-                gm.Callattend();
-                // The conversation ends a little before play begins, as a phone-call scene would.
-                gm.ActiveControls(ConversationSeconds);
-            }, 26);
-        call.SetActive(false);
-
-        // The fade covers everything, so it is made last.
-        var fade = scene.CreateObject("FadePanel", root).AddComponent<Panel>();
-        fade.Stretch();
-        fade.Color = Rgba.Black;
-        fade.CornerRadius = 0;
-        ui.FaidInPannel = fade.Object;
-        fade.Object.SetActive(false);
-
-        return new Widgets(root, start.Object, call, answer, cutPanel, controls);
+        return new Widgets(root, start.Object, controls);
     }
 
     private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,

@@ -1,5 +1,7 @@
+using Rickshaw.Content.Data;
 using System.Numerics;
 using Rickshaw.Content.World;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Animation;
@@ -35,9 +37,11 @@ public static partial class GamePlayScene
 
     public static void Build(Scene scene)
     {
-        var town = Town.Build(scene);
+        var townData = DataFile.Load<TownData>(TownData.FileName);
+        var levelData = DataFile.Load<LevelData>(LevelData.FileName);
+        var town = Town.Build(scene, townData, LevelLayouts.BaySpots(levelData, new TownPlan(townData)));
         town.Root.AddComponent<RoadNetwork>().Roads = town.Roads;
-        var levels = LevelLayouts.Load(town);
+        var levels = LevelLayouts.Load(town, levelData);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
         var lineRender = GameSetup.LineRenderLayer;
@@ -56,6 +60,7 @@ public static partial class GamePlayScene
         var music = sound.AddComponent<AudioSource>();
         music.Clip = new AudioClip("city");
         music.Loop = true;
+        music.Music = true;
         music.Volume = 0.5f;
         music.PlayOnActivate = true;
         gm.GameplaySound = sound;
@@ -177,21 +182,12 @@ public static partial class GamePlayScene
         gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
-        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, chase);
+        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, levels[level].Tutorial, chase);
         gm.StartButton = hud.StartButton;
-        gm.call = hud.Call;
         gm.VehicleControls = hud.VehicleControls;
-        gm.CutScenesPannels.Add(hud.CutScenePanel);
 
         // ---- level 0's intro -----------------------------------------------------------------------
-        var intro = Intro(scene, gm, looks, levels[0].Spawn, town.Plan.Data);
-        // Once the call is answered the conversation takes the caption's place, and the driver
-        // takes the call with the phone at his ear.
-        hud.Answer.OnPress.Add(() =>
-        {
-            intro.FindChild("IntroCaption")!.SetActive(false);
-            gm.driv.GetComponent<Animator>()!.SetBool("talking", true);
-        });
+        var intro = Intro(scene, gm, looks, levels[0], town.Plan.Data, CallScripts.Load());
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }
@@ -228,10 +224,13 @@ public static partial class GamePlayScene
         var root = scene.CreateObject(name);
         root.Tag = tag;
         root.Layer = GameSetup.TriggerLayer;
+        // The rickshaw's body touches this box exactly when its middle is inside the painted bay:
+        // the box is the bay less a body's footprint, so brushing the bay's edge from the lane
+        // beside it, or from the sidewalk at its end, is not parking in it.
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = BaySize;
-        trigger.Center = new Vector3(0, BaySize.Y / 2, 0);
+        trigger.Size = BaySize - new Vector3(VehicleModels.BodySize.X, 0, VehicleModels.BodySize.Z);
+        trigger.Center = new Vector3(0, BaySize.Y / 2, VehicleModels.BodyCentre.Z);
         Parts.Mesh(scene, root, "Floor", MeshShape.Box, new Vector3(0, 0.03f, 0), new Vector3(BaySize.X, 0.04f, BaySize.Z),
             color.WithAlpha(110), layer: lineRender);
         var edge = color.WithAlpha(235);
@@ -267,33 +266,41 @@ public static partial class GamePlayScene
     }
 
     // The stand sits this far behind the rickshaw's start: level 0 starts beside a block's lamp
-    // post, which would otherwise stand between the intro camera and the two figures.
+    // post, which would otherwise stand between the intro camera and the driver.
     private const float StandOffset = -6f;
+    // The opening shot holds this long before the call's own clip begins; with the call's seven
+    // seconds before the ring, the phone rings as the level controller brings up its incoming call.
+    private const float CallClipFrom = 25f;
+    private const float CallerStepAside = 1.6f;
+    // The shot of a caller on the pavement, in the frame of where they stand.
+    internal static readonly Vector3 CallerEye = new(1.2f, 1.7f, 3.8f);
+    internal static readonly Vector3 CallerSubject = new(-0.6f, 1.2f, 0);
 
-    /// <summary>Level 0's opening: the driver and a passenger waiting on the sidewalk, a camera on
-    /// them, a caption and a control to skip ahead to play.</summary>
-    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, Pose where, TownData town)
+    /// <summary>Level 0's opening, the first phone call: the driver waiting on the stand, the
+    /// passenger phoning from where the level will pick them up, the call's screen and a control
+    /// to skip ahead to play.</summary>
+    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, LevelLayout level, TownData town,
+        CallScripts calls)
     {
         // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
         var sidewalk = -(town.PavementOffset - town.LaneWidth / 2);
         var kerb = town.KerbHeight;
-        var intro = scene.CreateObject("IntroCutScene");
-        intro.SetPositionAndRotation(where.Position, where.Rotation);
-        gm.driv = ActorFigure.Build(scene, looks.Driver, "IntroDriver");
-        gm.driv.SetParent(intro, keepWorldPose: false);
-        gm.driv.LocalPosition = new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f);
-        gm.driv.LocalRotation = SceneObject.Euler(0, 120, 0);
-        gm.pass = ActorFigure.Build(scene, looks.CallerPassenger, "IntroPassenger");
-        gm.pass.SetParent(intro, keepWorldPose: false);
-        gm.pass.LocalPosition = new Vector3(sidewalk + 0.1f, kerb, StandOffset + 2.6f);
-        gm.pass.LocalRotation = SceneObject.Euler(0, 200, 0);
+        var intro = CallStage.Frame(scene, null, "IntroCutScene", level.Spawn);
+        gm.driv = CallStage.Figure(scene, intro, looks.Driver, "IntroDriver", new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f), 150);
+        // Setting off, he walks away up the pavement, out of the shot.
+        var walk = CallStage.Path(gm.driv, intro, CallStage.WalkingSpeed,
+            new Vector3(sidewalk + 0.4f, kerb, StandOffset - 1f), new Vector3(sidewalk + 0.4f, kerb, StandOffset - 40f));
 
-        // From across the lane, at a passer-by's height: the block behind them stays out of the way.
-        var eye = scene.CreateObject("IntroCamera", intro);
-        var subject = new Vector3(sidewalk, 1.3f, StandOffset + 1.9f);
-        eye.LocalPosition = new Vector3(1.2f, 1.9f, StandOffset + 5.8f);
-        eye.LocalRotation = SceneObject.LookRotation(subject - eye.LocalPosition, Vector3.UnitY);
-        eye.AddComponent<Camera>().Far = ChaseViewDistance;
+        // The caller waits where the level will pick them up, dressed as the level's passenger, a
+        // step along the kerb: clear of the lamp post there.
+        var callerSpot = CallStage.Frame(scene, intro, "IntroCallerSpot", level.PassengerStart, new Vector3(CallerStepAside, 0, 0));
+        gm.pass = CallStage.Figure(scene, callerSpot, level.PassengerLook, "IntroPassenger", Vector3.Zero, 0);
+        var callerCamera = CallStage.Shot(scene, callerSpot, "IntroPassengerCamera", CallerEye, CallerSubject, 1).Object;
+        callerCamera.SetActive(false);
+
+        // From across the lane, at a passer-by's height: the block behind him stays out of the way.
+        var eye = CallStage.Shot(scene, intro, "IntroCamera", new Vector3(1.2f, 1.9f, StandOffset + 5.8f),
+            new Vector3(sidewalk - 0.3f, 1.3f, StandOffset + 1.2f), 0).Object;
 
         var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
             TopRight, new System.Numerics.Vector2(-20, 20));
@@ -303,10 +310,39 @@ public static partial class GamePlayScene
         skip.Shortcut = Rickshaw.Platform.Input.InputNames.Jump;
         skip.OnPress.Add(gm.SkipScene);
         gm.SkipButton = skip.Object;
-        var caption = Card(scene, intro, "IntroCaption", BottomCentre, new System.Numerics.Vector2(640, 70), BottomCentre,
-            new System.Numerics.Vector2(0, -40), Dialog).Object;
-        Text(scene, caption, "Line", "Another morning on the rickshaw stand. Waiting for the first call...", 22, Centre,
-            new System.Numerics.Vector2(620, 60), Centre);
+
+        var screen = CallUi.Build(scene, intro, calls, 0, ringLoops: true);
+        var call = intro.AddComponent<CutScene1>();
+        call.Driver = gm.driv;
+        call.Passanger = gm.pass;
+        call.FirstCamera = eye;
+        call.PassangerCamera = callerCamera;
+        call.CallButton = screen.CallButton;
+        call.DriverText = screen.DriverText;
+        call.PassangerText = screen.PassangerText;
+        call.fadeInOut = screen.Fade;
+        call.audiosource = screen.Ring;
+        // The ringing phone is the level controller's incoming call; answering it answers the
+        // cutscene's call and starts the controller's count down to play.
+        gm.call = screen.Ringing;
+        screen.Ringing.SetActive(false);
+        screen.Answer.OnPress.Add(call.OnAcceptCall).Add(gm.Callattend).Add(() => screen.Ringing.SetActive(false));
+        // The conversation's strip is a cutscene panel: the hand-over at the end hides it.
+        gm.CutScenesPannels.Add(screen.Dialogue);
+
+        intro.AddComponent<AnimationEvents>()
+            .At(0, () =>
+            {
+                // Held on the stand until the call sends him off.
+                walk.StartMoving();
+                walk.Pause(0);
+                screen.CaptionCard.Calling();
+            })
+            .At(CallClipFrom, () =>
+            {
+                screen.Dialogue.SetActive(true);
+                call.StartAnim();
+            });
         return intro;
     }
 

@@ -48,7 +48,9 @@ public static class TownTraffic
             var kind = turns[i % turns.Count];
             if (!FindStart(control.Roads, data.MaxLoopBlocks, random, kind, taken, out var path, out var along)) continue;
             var color = Rgba.Parse(kind.Colors[random.Next(kind.Colors.Count)]);
-            var vehicle = TrafficModels.Build(scene, control.Object, $"{kind.Name}{i}", kind, color, minimapLayer);
+            // Each vehicle is a root of the scene: its pose is read many times a frame, and a root's is
+            // read without working through a parent.
+            var vehicle = TrafficModels.Build(scene, null, $"{kind.Name}{i}", kind, color, minimapLayer);
             var driver = vehicle.GetComponent<TrafficDriver>()!;
             driver.Path = path;
             driver.StartAlong = along;

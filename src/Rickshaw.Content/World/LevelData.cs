@@ -22,6 +22,8 @@ public sealed class LevelData : IValidated
             var where = $"Levels[{i}]";
             if (level is null) { yield return $"{where}: is missing"; continue; }
             if (string.IsNullOrWhiteSpace(level.Name)) yield return $"{where}: Name: is empty";
+            else if (Levels.FindIndex(l => l?.Name == level.Name) is var first && first < i)
+                yield return $"{where}: Name: '{level.Name}' is already the name of Levels[{first}]";
             if (level.Spawn is null) yield return $"{where}: Spawn: is missing";
             if (level.Pick is null) yield return $"{where}: Pick: is missing";
             if (level.Drop is null) yield return $"{where}: Drop: is missing";
@@ -29,6 +31,9 @@ public sealed class LevelData : IValidated
             for (var t = 0; t < level.LevelDescription.Count; t++)
                 if (string.IsNullOrWhiteSpace(level.LevelDescription[t])) yield return $"{where}: LevelDescription[{t}]: is empty";
             if (DataChecks.Range($"{where}: TimerScale", level.TimerScale, 0.5f, 2f) is { } scale) yield return scale;
+            if (level.Tutorial is { } tips)
+                foreach (var (field, text) in tips.Steps())
+                    if (string.IsNullOrWhiteSpace(text)) yield return $"{where}: Tutorial: {field}: is empty";
             foreach (var p in ActorLook.Check(level.Passenger, $"{where}: Passenger")) yield return p;
         }
     }
@@ -83,4 +88,22 @@ public sealed class LevelEntry
     public List<string> LevelDescription = new();
     public List<string> DropDescription = new();
     public ActorLook Passenger = new();
+    /// <summary>On a first level: a tip for each step of the fare; null on the others.</summary>
+    public TutorialText? Tutorial;
+}
+
+/// <summary>The tutorial's tips, one short sentence for each step of a fare.</summary>
+public sealed class TutorialText
+{
+    public string Drive = "";
+    public string FollowToPick = "";
+    public string ParkAtPick = "";
+    public string FollowToDrop = "";
+    public string ParkAtDrop = "";
+
+    internal IEnumerable<(string Field, string Text)> Steps() =>
+    [
+        (nameof(Drive), Drive), (nameof(FollowToPick), FollowToPick), (nameof(ParkAtPick), ParkAtPick),
+        (nameof(FollowToDrop), FollowToDrop), (nameof(ParkAtDrop), ParkAtDrop),
+    ];
 }

@@ -25,6 +25,8 @@ public sealed class LevelLayout
     public required IReadOnlyList<string> LevelDescription { get; init; }
     public required IReadOnlyList<string> DropDescription { get; init; }
     public required ActorLook PassengerLook { get; init; }
+    /// <summary>The tutorial's tips on a first level; null on the others.</summary>
+    public TutorialText? Tutorial { get; init; }
 
     public float RouteLength => RoadGraph.PolylineLength(RouteToPick) + RoadGraph.PolylineLength(RouteToDrop);
 }
@@ -34,9 +36,25 @@ public static class LevelLayouts
 {
     /// <summary>Nothing of a level may lie this near a fuel point, so a fuel stop is always a choice.</summary>
     public const float ClearOfFuelPoints = 15f;
+    /// <summary>The spawn, the pick point and the drop point each this far from the next at
+    /// least: a level whose passenger boards where the rickshaw starts, or gets off where they
+    /// got on, is a slip in the data, not a delivery.</summary>
+    public const float LegAtLeast = 20f;
 
-    public static IReadOnlyList<LevelLayout> Load(Town town) =>
-        Place(DataFile.Load<LevelData>(LevelData.FileName), town.Plan, town.Roads, LevelData.FileName);
+    public static IReadOnlyList<LevelLayout> Load(Town town) => Load(town, DataFile.Load<LevelData>(LevelData.FileName));
+
+    public static IReadOnlyList<LevelLayout> Load(Town town, LevelData data) => Place(data, town.Plan, town.Roads, LevelData.FileName);
+
+    /// <summary>Where the levels' pick and drop bays lie, for the town to keep the kerb beside them
+    /// clear. A place the town does not have is left out here; placing the levels reports it.</summary>
+    public static List<Vector3> BaySpots(LevelData data, TownPlan plan)
+    {
+        var spots = new List<Vector3>();
+        foreach (var level in data.Levels)
+            foreach (var place in new[] { level.Pick, level.Drop })
+                if (!plan.Data.ValidatePlace(place).Any()) spots.Add(plan.Parking(place).Position);
+        return spots;
+    }
 
     /// <summary>Places checked level data; a place the town does not have stops with a message
     /// naming <paramref name="fileName"/>, the level and the field.</summary>
@@ -61,6 +79,11 @@ public static class LevelLayouts
             var spawn = plan.Lane(level.Spawn);
             var pick = plan.Parking(level.Pick);
             var drop = plan.Parking(level.Drop);
+            if (Vector3.Distance(spawn.Position, pick.Position) < LegAtLeast)
+                problems.Add($"Levels[{i}]: Spawn: {level.Spawn} is within {LegAtLeast} m of the pick point {level.Pick}");
+            if (Vector3.Distance(pick.Position, drop.Position) < LegAtLeast)
+                problems.Add($"Levels[{i}]: Drop: {level.Drop} is within {LegAtLeast} m of the pick point {level.Pick}");
+            if (problems.Count > 0) throw new DataFileException($"data file {fileName}: {string.Join("; ", problems)}");
             var toPick = roads.FindRoute(spawn.Position, pick.Position, spawn.Forward)
                 ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Pick: no road leads there from the spawn");
             var toDrop = roads.FindRoute(pick.Position, drop.Position, pick.Forward)
@@ -80,6 +103,7 @@ public static class LevelLayouts
                 LevelDescription = level.LevelDescription,
                 DropDescription = level.DropDescription,
                 PassengerLook = level.Passenger,
+                Tutorial = level.Tutorial,
             });
         }
         return layouts;

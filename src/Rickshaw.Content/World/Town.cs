@@ -40,7 +40,11 @@ public sealed class Town
     /// <summary>Builds the town of data/town.json.</summary>
     public static Town Build(Scene scene) => Build(scene, DataFile.Load<TownData>(TownData.FileName));
 
-    public static Town Build(Scene scene, TownData data) => new TownBuilder(scene, data).Build();
+    /// <summary>Builds the town; no lamp, bin, bench or street tree stands on the sidewalk beside
+    /// any of <paramref name="bays"/>, so a rickshaw can pull in to the kerb there and a passenger
+    /// step straight across to it.</summary>
+    public static Town Build(Scene scene, TownData data, IReadOnlyList<Vector3>? bays = null) =>
+        new TownBuilder(scene, data, bays ?? []).Build();
 
     internal static Town Create(SceneObject root, TownPlan plan, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
         List<WalkableArea> walkable) =>

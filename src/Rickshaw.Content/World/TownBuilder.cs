@@ -19,30 +19,22 @@ internal sealed class TownBuilder
     private readonly TownPlan _plan;
     private readonly Random _random;
     private readonly List<GroundRect> _walkable = new();
-    private readonly Rgba _road, _marking, _kerb, _sidewalk, _grass, _plaza, _path, _window, _trunk;
-    private readonly Rgba[] _buildings, _houses, _roofs, _foliage;
+    private readonly TownPalette _colors;
+    private readonly IReadOnlyList<Vector3> _bays;
     private SceneObject _root = null!;
 
-    public TownBuilder(Scene scene, TownData data)
+    /// <summary>How far along the kerb from a bay's middle street props keep away: the bay's half
+    /// length and a rickshaw's length to pull in from, metres.</summary>
+    public const float BayClearance = 6f;
+
+    public TownBuilder(Scene scene, TownData data, IReadOnlyList<Vector3> bays)
     {
         _scene = scene;
+        _bays = bays;
         _data = data;
         _plan = new TownPlan(data);
         _random = new Random(data.Seed);
-        var c = data.Colors;
-        _road = Rgba.Parse(c.Road);
-        _marking = Rgba.Parse(c.Marking);
-        _kerb = Rgba.Parse(c.Kerb);
-        _sidewalk = Rgba.Parse(c.Sidewalk);
-        _grass = Rgba.Parse(c.Grass);
-        _plaza = Rgba.Parse(c.Plaza);
-        _path = Rgba.Parse(c.Path);
-        _window = Rgba.Parse(c.Window);
-        _trunk = Rgba.Parse(c.Trunk);
-        _buildings = c.Buildings.Select(Rgba.Parse).ToArray();
-        _houses = c.Houses.Select(Rgba.Parse).ToArray();
-        _roofs = c.Roofs.Select(Rgba.Parse).ToArray();
-        _foliage = c.Foliage.Select(Rgba.Parse).ToArray();
+        _colors = data.Colors.Parse();
     }
 
     private static int DefaultLayer => GameSetup.DefaultLayer;
@@ -77,7 +69,7 @@ internal sealed class TownBuilder
 
     /// <summary>Paint on the road: only its top can be seen, so it is a flat plane, not a box.</summary>
     private void Paint(SceneObject parent, string name, Vector3 centre, Vector3 size) =>
-        Part(parent, name, MeshShape.Plane, centre, size, _marking);
+        Part(parent, name, MeshShape.Plane, centre, size, _colors.Marking);
 
     private SceneObject Solid(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, int layer)
     {
@@ -104,12 +96,12 @@ internal sealed class TownBuilder
         // North-south roads run the town's full length; east-west roads fill the stretches between them.
         const float thickness = 0.02f;
         for (var column = 0; column < _plan.RoadsNorthSouth; column++)
-            Box(ground, "Road", new Vector3(_plan.RoadX(column), -thickness / 2, 0), new Vector3(_data.RoadWidth, thickness, 2 * halfZ), _road);
+            Box(ground, "Road", new Vector3(_plan.RoadX(column), -thickness / 2, 0), new Vector3(_data.RoadWidth, thickness, 2 * halfZ), _colors.Road);
         for (var row = 0; row < _plan.RoadsEastWest; row++)
         for (var stretch = 0; stretch < _data.BlocksX; stretch++)
         {
             var x = (_plan.RoadX(stretch) + _plan.RoadX(stretch + 1)) / 2;
-            Box(ground, "Road", new Vector3(x, -thickness / 2, _plan.RoadZ(row)), new Vector3(_data.BlockSize, thickness, _data.RoadWidth), _road);
+            Box(ground, "Road", new Vector3(x, -thickness / 2, _plan.RoadZ(row)), new Vector3(_data.BlockSize, thickness, _data.RoadWidth), _colors.Road);
         }
 
         // Fields all round, from the outer sidewalk to the horizon.
@@ -118,10 +110,10 @@ internal sealed class TownBuilder
         var outerX = halfX + fields;
         var outerZ = halfZ + fields;
         var depth = (outerZ - innerZ);
-        Box(ground, "Fields", new Vector3(0, -thickness / 2, (innerZ + outerZ) / 2), new Vector3(2 * outerX, thickness, depth), _grass);
-        Box(ground, "Fields", new Vector3(0, -thickness / 2, -(innerZ + outerZ) / 2), new Vector3(2 * outerX, thickness, depth), _grass);
-        Box(ground, "Fields", new Vector3((innerX + outerX) / 2, -thickness / 2, 0), new Vector3(outerX - innerX, thickness, 2 * innerZ), _grass);
-        Box(ground, "Fields", new Vector3(-(innerX + outerX) / 2, -thickness / 2, 0), new Vector3(outerX - innerX, thickness, 2 * innerZ), _grass);
+        Box(ground, "Fields", new Vector3(0, -thickness / 2, (innerZ + outerZ) / 2), new Vector3(2 * outerX, thickness, depth), _colors.Grass);
+        Box(ground, "Fields", new Vector3(0, -thickness / 2, -(innerZ + outerZ) / 2), new Vector3(2 * outerX, thickness, depth), _colors.Grass);
+        Box(ground, "Fields", new Vector3((innerX + outerX) / 2, -thickness / 2, 0), new Vector3(outerX - innerX, thickness, 2 * innerZ), _colors.Grass);
+        Box(ground, "Fields", new Vector3(-(innerX + outerX) / 2, -thickness / 2, 0), new Vector3(outerX - innerX, thickness, 2 * innerZ), _colors.Grass);
     }
 
     private void BuildJunction(int column, int row)
@@ -204,11 +196,11 @@ internal sealed class TownBuilder
         var sw = _data.SidewalkWidth;
         var innerSize = size - 2 * sw;
         var edge = size / 2 - sw / 2;
-        Box(block, "Sidewalk", centre + new Vector3(0, kerb / 2, edge), new Vector3(size, kerb, sw), _sidewalk);
-        Box(block, "Sidewalk", centre + new Vector3(0, kerb / 2, -edge), new Vector3(size, kerb, sw), _sidewalk);
-        Box(block, "Sidewalk", centre + new Vector3(edge, kerb / 2, 0), new Vector3(sw, kerb, innerSize), _sidewalk);
-        Box(block, "Sidewalk", centre + new Vector3(-edge, kerb / 2, 0), new Vector3(sw, kerb, innerSize), _sidewalk);
-        var innerGround = kind switch { 'H' or 'P' => _grass, 'S' => _plaza, _ => Parts.Shade(_sidewalk, 0.85f) };
+        Box(block, "Sidewalk", centre + new Vector3(0, kerb / 2, edge), new Vector3(size, kerb, sw), _colors.Sidewalk);
+        Box(block, "Sidewalk", centre + new Vector3(0, kerb / 2, -edge), new Vector3(size, kerb, sw), _colors.Sidewalk);
+        Box(block, "Sidewalk", centre + new Vector3(edge, kerb / 2, 0), new Vector3(sw, kerb, innerSize), _colors.Sidewalk);
+        Box(block, "Sidewalk", centre + new Vector3(-edge, kerb / 2, 0), new Vector3(sw, kerb, innerSize), _colors.Sidewalk);
+        var innerGround = kind switch { 'H' or 'P' => _colors.Grass, 'S' => _colors.Plaza, _ => Parts.Shade(_colors.Sidewalk, 0.85f) };
         Box(block, "Block ground", centre + new Vector3(0, kerb / 2, 0), new Vector3(innerSize, kerb, innerSize), innerGround);
         AddKerbLanes(rect);
 
@@ -271,23 +263,23 @@ internal sealed class TownBuilder
             var floors = _random.Next(3, 10);
             var height = floors * FloorHeight;
             var at = new Vector3((lot.MinX + lot.MaxX) / 2, ground, (lot.MinZ + lot.MaxZ) / 2);
-            var color = Pick(_buildings);
+            var color = Pick(_colors.Buildings);
             var size = new Vector3(w, 0, d);
             Parts.Collider(_scene, block, "Building", at + new Vector3(0, height / 2, 0), new Vector3(w, height, d), DefaultLayer);
             // The facade is stacked floor by floor, a wall strip and a recessed strip of windows,
             // so no part is drawn over another.
             const float shopTop = 2.6f, sill = 1.0f, windowHeight = 1.3f;
-            Box(block, "Shop fronts", at + new Vector3(0, shopTop / 2, 0), size with { Y = shopTop }, Parts.Shade(_window, 1.5f));
+            Box(block, "Shop fronts", at + new Vector3(0, shopTop / 2, 0), size with { Y = shopTop }, Parts.Shade(_colors.Window, 1.5f));
             var wallFrom = shopTop;
             for (var f = 1; f < floors; f++)
             {
                 var windowFrom = f * FloorHeight + sill;
                 Box(block, "Wall", at + new Vector3(0, (wallFrom + windowFrom) / 2, 0), size with { Y = windowFrom - wallFrom }, color);
-                Box(block, "Windows", at + new Vector3(0, windowFrom + windowHeight / 2, 0), new Vector3(w - 0.15f, windowHeight, d - 0.15f), _window);
+                Box(block, "Windows", at + new Vector3(0, windowFrom + windowHeight / 2, 0), new Vector3(w - 0.15f, windowHeight, d - 0.15f), _colors.Window);
                 wallFrom = windowFrom + windowHeight;
             }
             Box(block, "Wall", at + new Vector3(0, (wallFrom + height) / 2, 0), size with { Y = height - wallFrom }, color);
-            Box(block, "Awning", at + new Vector3(0, 2.75f, 0), new Vector3(w + 1.4f, 0.18f, d + 1.4f), Pick(_roofs));
+            Box(block, "Awning", at + new Vector3(0, 2.75f, 0), new Vector3(w + 1.4f, 0.18f, d + 1.4f), Pick(_colors.Roofs));
             Box(block, "Parapet", at + new Vector3(0, height + 0.3f, 0), new Vector3(w + 0.2f, 0.6f, d + 0.2f), Parts.Shade(color, 0.8f));
             var hut = new Vector3(Between(2.5f, 4.5f), Between(1.8f, 3f), Between(2.5f, 4.5f));
             var hutAt = at + new Vector3(Between(-w / 4, w / 4), height + hut.Y / 2, Between(-d / 4, d / 4));
@@ -312,14 +304,14 @@ internal sealed class TownBuilder
                 centre.Z + towardStreet * (inner / 2 - d / 2 - 1.2f));
             var floors = _random.Next(1, 3);
             var wall = floors * FloorHeight;
-            var color = Pick(_houses);
+            var color = Pick(_colors.Houses);
             Solid(block, "House", at + new Vector3(0, wall / 2, 0), new Vector3(w, wall, d), color, DefaultLayer);
             for (var f = 0; f < floors; f++)
-                Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.6f, 0), new Vector3(w * 0.8f, 1f, d + 0.06f), _window);
+                Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.6f, 0), new Vector3(w * 0.8f, 1f, d + 0.06f), _colors.Window);
             Box(block, "Door", at + new Vector3(0, 1.05f, towardStreet * (d / 2 + 0.02f)), new Vector3(1f, 2.1f, 0.06f), Parts.Shade(color, 0.45f));
             // A square beam turned 45 degrees about the ridge: its upper half is the gable roof.
             var side = (d + 0.8f) / MathF.Sqrt(2);
-            Box(block, "Roof", at + new Vector3(0, wall, 0), new Vector3(w + 0.6f, side, side), Pick(_roofs), SceneObject.Euler(45, 0, 0));
+            Box(block, "Roof", at + new Vector3(0, wall, 0), new Vector3(w + 0.6f, side, side), Pick(_colors.Roofs), SceneObject.Euler(45, 0, 0));
         }
     }
 
@@ -329,16 +321,16 @@ internal sealed class TownBuilder
     {
         var trunkHeight = (pine ? 1.4f : 2.2f) * scale;
         var trunkWidth = 0.3f * scale;
-        Box(parent, "Trunk", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(trunkWidth, trunkHeight, trunkWidth), _trunk);
+        Box(parent, "Trunk", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(trunkWidth, trunkHeight, trunkWidth), _colors.Trunk);
         if (pine)
         {
             var height = 4.2f * scale;
-            Part(parent, "Crown", MeshShape.Cone, foot + new Vector3(0, trunkHeight + height / 2 - 0.3f, 0), new Vector3(2.2f * scale, height, 2.2f * scale), Parts.Shade(Pick(_foliage), 0.85f));
+            Part(parent, "Crown", MeshShape.Cone, foot + new Vector3(0, trunkHeight + height / 2 - 0.3f, 0), new Vector3(2.2f * scale, height, 2.2f * scale), Parts.Shade(Pick(_colors.Foliage), 0.85f));
         }
         else
         {
             var crown = 3.2f * scale;
-            Part(parent, "Crown", MeshShape.Sphere, foot + new Vector3(0, trunkHeight + crown * 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), Pick(_foliage));
+            Part(parent, "Crown", MeshShape.Sphere, foot + new Vector3(0, trunkHeight + crown * 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), Pick(_colors.Foliage));
         }
         if (solid) Parts.Collider(_scene, parent, "Trunk collider", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.4f, trunkHeight, 0.4f), DefaultLayer);
     }
@@ -348,22 +340,22 @@ internal sealed class TownBuilder
         var seat = alongX ? new Vector3(1.8f, 0.12f, 0.5f) : new Vector3(0.5f, 0.12f, 1.8f);
         var back = alongX ? new Vector3(1.8f, 0.5f, 0.1f) : new Vector3(0.1f, 0.5f, 1.8f);
         var backOffset = alongX ? new Vector3(0, 0.7f, 0.22f) : new Vector3(0.22f, 0.7f, 0);
-        var wood = new Rgba(150, 100, 60);
+        var wood = _colors.Wood;
         Solid(parent, "Bench", foot + new Vector3(0, 0.45f, 0), seat, wood, DefaultLayer);
         Box(parent, "Bench back", foot + backOffset, back, Parts.Shade(wood, 0.8f));
     }
 
     private void BuildBin(SceneObject parent, Vector3 foot)
     {
-        var bin = Parts.Mesh(_scene, parent, "Bin", MeshShape.Cylinder, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), new Rgba(40, 110, 60), isStatic: true);
+        var bin = Parts.Mesh(_scene, parent, "Bin", MeshShape.Cylinder, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), _colors.Bin, isStatic: true);
         bin.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
     }
 
     /// <summary>Grass, two crossing paths, trees and benches along the paths.</summary>
     private void BuildPark(SceneObject block, Vector3 centre, float inner, float ground)
     {
-        Box(block, "Path", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(2.4f, 0.02f, inner), _path);
-        Box(block, "Path", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(inner, 0.02f, 2.4f), _path);
+        Box(block, "Path", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(2.4f, 0.02f, inner), _colors.Path);
+        Box(block, "Path", centre + new Vector3(0, ground + 0.01f, 0), new Vector3(inner, 0.02f, 2.4f), _colors.Path);
         var quarter = inner / 4;
         foreach (var (qx, qz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
         {
@@ -379,10 +371,10 @@ internal sealed class TownBuilder
     /// <summary>A paved square with a fountain in the middle, planted trees and benches.</summary>
     private void BuildSquare(SceneObject block, Vector3 centre, float inner, float ground)
     {
-        var stone = new Rgba(200, 195, 185);
+        var stone = _colors.Stone;
         var basin = Part(block, "Fountain basin", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.35f, 0), new Vector3(7f, 0.7f, 7f), stone);
         basin.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1, 0.8f);
-        Part(block, "Fountain water", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.62f, 0), new Vector3(6.2f, 0.1f, 6.2f), new Rgba(90, 160, 210));
+        Part(block, "Fountain water", MeshShape.Cylinder, centre + new Vector3(0, ground + 0.62f, 0), new Vector3(6.2f, 0.1f, 6.2f), _colors.Water);
         Part(block, "Fountain column", MeshShape.Cylinder, centre + new Vector3(0, ground + 1.4f, 0), new Vector3(0.7f, 2f, 0.7f), stone);
         Part(block, "Fountain bowl", MeshShape.Sphere, centre + new Vector3(0, ground + 2.5f, 0), new Vector3(1.8f, 0.6f, 1.8f), stone);
         var ring = inner / 2 - 3f;
@@ -405,32 +397,54 @@ internal sealed class TownBuilder
         var midX = (rect.MinX + rect.MaxX) / 2;
         var midZ = (rect.MinZ + rect.MaxZ) / 2;
         var kerbInset = 0.7f;
-        BuildLamp(block, new Vector3(midX, top, rect.MinZ + kerbInset), -Vector3.UnitZ);
-        BuildLamp(block, new Vector3(midX, top, rect.MaxZ - kerbInset), Vector3.UnitZ);
+        Lamp(new Vector3(midX, top, rect.MinZ + kerbInset), -Vector3.UnitZ);
+        Lamp(new Vector3(midX, top, rect.MaxZ - kerbInset), Vector3.UnitZ);
         if (kind is 'B' or 'S')
         {
-            BuildLamp(block, new Vector3(rect.MinX + kerbInset, top, midZ), -Vector3.UnitX);
-            BuildLamp(block, new Vector3(rect.MaxX - kerbInset, top, midZ), Vector3.UnitX);
-            BuildBin(block, new Vector3(midX + 3f, top, rect.MinZ + kerbInset));
-            BuildBench(block, new Vector3(midX - 5f, top, rect.MaxZ - _data.SidewalkWidth + 0.8f), alongX: true);
+            Lamp(new Vector3(rect.MinX + kerbInset, top, midZ), -Vector3.UnitX);
+            Lamp(new Vector3(rect.MaxX - kerbInset, top, midZ), Vector3.UnitX);
+            var bin = new Vector3(midX + 3f, top, rect.MinZ + kerbInset);
+            if (ClearOfBays(bin)) BuildBin(block, bin);
+            var bench = new Vector3(midX - 5f, top, rect.MaxZ - _data.SidewalkWidth + 0.8f);
+            if (ClearOfBays(bench)) BuildBench(block, bench, alongX: true);
         }
         else if (kind == 'H')
         {
             // Street trees on the houses' sidewalks, clear of the lamps.
-            BuildTree(block, new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), 0.9f, pine: true);
-            BuildTree(block, new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f), 0.9f, pine: true);
+            foreach (var tree in new[] { new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f) })
+                if (ClearOfBays(tree)) BuildTree(block, tree, 0.9f, pine: true);
         }
+
+        // A lamp where a bay is steps along the kerb out of its way rather than going.
+        void Lamp(Vector3 foot, Vector3 towardRoad)
+        {
+            var along = new Vector3(MathF.Abs(towardRoad.Z), 0, MathF.Abs(towardRoad.X));
+            foreach (var step in new[] { 0f, BayClearance + 1f, -(BayClearance + 1f), 2 * BayClearance, -2 * BayClearance })
+            {
+                var spot = foot + along * step;
+                if (!ClearOfBays(spot)) continue;
+                BuildLamp(block, spot, towardRoad);
+                return;
+            }
+        }
+    }
+
+    private bool ClearOfBays(Vector3 foot)
+    {
+        foreach (var bay in _bays)
+            if (Vector2.Distance(new Vector2(foot.X, foot.Z), new Vector2(bay.X, bay.Z)) < BayClearance) return false;
+        return true;
     }
 
     private void BuildLamp(SceneObject parent, Vector3 foot, Vector3 towardRoad)
     {
         const float height = 5.5f;
-        var steel = new Rgba(105, 110, 118);
+        var steel = _colors.Steel;
         Box(parent, "Lamp post", foot + new Vector3(0, height / 2, 0), new Vector3(0.13f, height, 0.13f), steel);
         Parts.Collider(_scene, parent, "Lamp post collider", foot + new Vector3(0, height / 2, 0), new Vector3(0.25f, height, 0.25f), DefaultLayer);
         // One long head reaches out over the road from the top of the post.
         var headSize = towardRoad.X != 0 ? new Vector3(1.5f, 0.2f, 0.35f) : new Vector3(0.35f, 0.2f, 1.5f);
-        Box(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, new Rgba(250, 236, 180));
+        Box(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, _colors.LampLight);
     }
 
     /// <summary>The walkable ground as navigation areas. Solid props and buildings on them are cut
@@ -471,11 +485,11 @@ internal sealed class TownBuilder
         foreach (var e in edges)
         {
             var c = new Vector3((e.MinX + e.MaxX) / 2, kerb / 2, (e.MinZ + e.MaxZ) / 2);
-            Solid(outskirts, "Outer kerb", c, new Vector3(e.MaxX - e.MinX, kerb, e.MaxZ - e.MinZ), _kerb, GroundLayer);
+            Solid(outskirts, "Outer kerb", c, new Vector3(e.MaxX - e.MinX, kerb, e.MaxZ - e.MinZ), _colors.Kerb, GroundLayer);
             _walkable.Add(e);
         }
         // A low wall along the outer edge of that sidewalk keeps vehicles in town.
-        var stone = new Rgba(176, 160, 136);
+        var stone = _colors.Wall;
         const float wallHeight = 0.9f, wallThickness = 0.35f;
         var wallX = halfX + sw + wallThickness / 2;
         var wallZ = halfZ + sw + wallThickness / 2;
@@ -499,7 +513,7 @@ internal sealed class TownBuilder
             BuildTree(outskirts, new Vector3(-ring, 0, d), Between(1f, 1.6f), solid: false, pine: true);
         }
         // Far hills close the view so the chase camera never sees the end of the fields.
-        var hillColor = Parts.Shade(_grass, 0.75f);
+        var hillColor = Parts.Shade(_colors.Grass, 0.75f);
         for (var i = 0; i < 12; i++)
         {
             var angle = i * MathF.Tau / 12;
@@ -519,8 +533,8 @@ internal sealed class TownBuilder
         var forward = lane.Forward;
         var left = RoadGrid.LeftOf(forward);
         var kerbTop = _data.KerbHeight;
-        var red = new Rgba(200, 40, 40);
-        var white = new Rgba(235, 235, 235);
+        var red = _colors.FuelRed;
+        var white = _colors.FuelWhite;
         var baseAt = pavement.Position with { Y = kerbTop };
         Vector3 Sized(float alongRoad, float height, float acrossRoad) =>
             forward.X != 0 ? new Vector3(alongRoad, height, acrossRoad) : new Vector3(acrossRoad, height, alongRoad);
@@ -539,7 +553,7 @@ internal sealed class TownBuilder
         // The marker is the fuel point itself: not static, since it disappears once used.
         var point = _scene.CreateObject($"Fuel point {index}", _root);
         point.SetPositionAndRotation(lane.Position, lane.Rotation);
-        Parts.Box(_scene, point, "Pad", new Vector3(0, 0.015f, 0), new Vector3(2.6f, 0.02f, 5f), new Rgba(255, 140, 0, 200));
+        Parts.Box(_scene, point, "Pad", new Vector3(0, 0.015f, 0), new Vector3(2.6f, 0.02f, 5f), _colors.FuelPad);
         // A big fuel can floating over the pad, to be seen from down the street.
         var icon = Parts.Pivot(_scene, point, "Icon", new Vector3(0, 2.3f, 0));
         Parts.Box(_scene, icon, "Can", Vector3.Zero, new Vector3(1.1f, 1.4f, 0.5f), red);

@@ -58,9 +58,10 @@ public sealed class TownData : IValidated
     {
         if (BlocksX < 2 || BlocksX > 16) yield return $"town: BlocksX: {BlocksX} is outside 2..16";
         if (BlocksZ < 2 || BlocksZ > 16) yield return $"town: BlocksZ: {BlocksZ} is outside 2..16";
-        if (!(BlockSize >= 16)) yield return $"town: BlockSize: {BlockSize} is below 16";
-        if (!(LaneWidth > 2)) yield return $"town: LaneWidth: {LaneWidth} is 2 or less";
-        if (!(RoadWidth >= 2 * LaneWidth)) yield return $"town: RoadWidth: {RoadWidth} cannot hold two lanes of {LaneWidth}";
+        // Bounded above as well: a town of kilometre blocks builds grids no machine can hold.
+        if (DataChecks.Range("town: BlockSize", BlockSize, 16, 80) is { } block) yield return block;
+        if (DataChecks.Range("town: LaneWidth", LaneWidth, 2.5f, 5) is { } lane) yield return lane;
+        if (!(RoadWidth >= 2 * LaneWidth && RoadWidth <= 4 * LaneWidth)) yield return $"town: RoadWidth: {RoadWidth} is not two to four lanes of {LaneWidth}";
         if (!(SidewalkWidth >= 1.5f && SidewalkWidth * 2 < BlockSize - 4)) yield return $"town: SidewalkWidth: {SidewalkWidth} is outside 1.5..{(BlockSize - 4) / 2}";
         if (!(KerbHeight > 0 && KerbHeight < 0.4f)) yield return $"town: KerbHeight: {KerbHeight} is outside 0..0.4";
         if (!(ParkingOffset > 0 && ParkingOffset < RoadWidth / 2)) yield return $"town: ParkingOffset: {ParkingOffset} is not on the road's half (0..{RoadWidth / 2})";
@@ -116,10 +117,26 @@ public sealed class TownColors
     public string Path = "#c2ad85";
     public string Window = "#2e4a66";
     public string Trunk = "#6b4a2e";
+    // Street furniture, the squares' fountains, the boundary wall and the fuel stations.
+    public string Wood = "#96643c";
+    public string Bin = "#286e3c";
+    public string Stone = "#c8c3b9";
+    public string Water = "#5aa0d2";
+    public string Steel = "#696e76";
+    public string LampLight = "#faecb4";
+    public string Wall = "#b0a088";
+    public string FuelRed = "#c82828";
+    public string FuelWhite = "#ebebeb";
+    public string FuelPad = "#ff8c00c8";
     public List<string> Buildings = new();
     public List<string> Houses = new();
     public List<string> Roofs = new();
     public List<string> Foliage = new();
+
+    /// <summary>The colours parsed, for the builder; call on checked data.</summary>
+    internal TownPalette Parse() => new(
+        Rgba.Parse(Road), Rgba.Parse(Marking), Rgba.Parse(Kerb), Rgba.Parse(Sidewalk), Rgba.Parse(Grass), Rgba.Parse(Plaza), Rgba.Parse(Path), Rgba.Parse(Window), Rgba.Parse(Trunk), Rgba.Parse(Wood), Rgba.Parse(Bin), Rgba.Parse(Stone), Rgba.Parse(Water), Rgba.Parse(Steel), Rgba.Parse(LampLight), Rgba.Parse(Wall), Rgba.Parse(FuelRed), Rgba.Parse(FuelWhite), Rgba.Parse(FuelPad),
+        [.. Buildings.Select(Rgba.Parse)], [.. Houses.Select(Rgba.Parse)], [.. Roofs.Select(Rgba.Parse)], [.. Foliage.Select(Rgba.Parse)]);
 
     internal IEnumerable<string> Validate()
     {
@@ -137,8 +154,15 @@ public sealed class TownColors
     [
         (nameof(Road), Road), (nameof(Marking), Marking), (nameof(Kerb), Kerb), (nameof(Sidewalk), Sidewalk),
         (nameof(Grass), Grass), (nameof(Plaza), Plaza), (nameof(Path), Path), (nameof(Window), Window), (nameof(Trunk), Trunk),
+        (nameof(Wood), Wood), (nameof(Bin), Bin), (nameof(Stone), Stone), (nameof(Water), Water), (nameof(Steel), Steel),
+        (nameof(LampLight), LampLight), (nameof(Wall), Wall), (nameof(FuelRed), FuelRed), (nameof(FuelWhite), FuelWhite), (nameof(FuelPad), FuelPad),
     ];
 
     private IEnumerable<(string, List<string>)> Lists() =>
         [(nameof(Buildings), Buildings), (nameof(Houses), Houses), (nameof(Roofs), Roofs), (nameof(Foliage), Foliage)];
 }
+
+/// <summary>Every colour of the town, parsed from <see cref="TownColors"/>: the one place they are set.</summary>
+internal sealed record TownPalette(
+    Rgba Road, Rgba Marking, Rgba Kerb, Rgba Sidewalk, Rgba Grass, Rgba Plaza, Rgba Path, Rgba Window, Rgba Trunk, Rgba Wood, Rgba Bin, Rgba Stone, Rgba Water, Rgba Steel, Rgba LampLight, Rgba Wall, Rgba FuelRed, Rgba FuelWhite, Rgba FuelPad,
+    Rgba[] Buildings, Rgba[] Houses, Rgba[] Roofs, Rgba[] Foliage);

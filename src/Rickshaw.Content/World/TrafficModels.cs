@@ -22,14 +22,14 @@ public static class TrafficModels
     private static readonly Rgba Canopy = new(24, 24, 24);
     // The zone reaches this far ahead of the nose, and this far across the lane's kerb side, where a
     // rickshaw parked in a bay stands.
-    private const float ZoneReach = 6f;
-    private const float ZoneKerbSide = 0.8f;
+    private const float ZoneReach = 3f;
+    private const float ZoneKerbSide = 0.3f;
     // As high as the other minimap signs: no driving view looks up that far.
     private const float MapMarkHeight = 100f;
 
     /// <summary>Builds one vehicle of <paramref name="kind"/> in <paramref name="color"/>, the
     /// driver's speeds and size set from the kind.</summary>
-    public static SceneObject Build(Scene scene, SceneObject parent, string name, TrafficKind kind, Rgba color, int minimapLayer)
+    public static SceneObject Build(Scene scene, SceneObject? parent, string name, TrafficKind kind, Rgba color, int minimapLayer)
     {
         var root = scene.CreateObject(name, parent);
         root.Tag = TrafficTag;
@@ -39,8 +39,8 @@ public static class TrafficModels
         var height = kind.Height;
         // The body stands clear of the road and kerbs, so it only ever meets other vehicles.
         var body = root.AddComponent<BoxCollider>();
-        body.Center = new Vector3(0, height / 2 + 0.15f, 0);
-        body.Size = new Vector3(width, height - 0.3f, length);
+        body.Center = new Vector3(0, height / 2 + 0.2f, 0);
+        body.Size = new Vector3(width, height - 0.4f, length);
 
         var zone = scene.CreateObject("StopZone", root);
         zone.Layer = GameSetup.TriggerLayer;

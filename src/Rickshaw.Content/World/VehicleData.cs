@@ -21,6 +21,8 @@ public sealed class VehicleCatalog : IValidated
             var where = $"Models[{i}]";
             if (m is null) { yield return $"{where}: is missing"; continue; }
             if (string.IsNullOrWhiteSpace(m.Name)) yield return $"{where}: Name: is empty";
+            else if (Models.FindIndex(o => o?.Name == m.Name) is var first && first < i)
+                yield return $"{where}: Name: '{m.Name}' is already the name of Models[{first}]";
             if (m.Price < 0) yield return $"{where}: Price: {m.Price} is negative";
             foreach (var p in m.Stats.Validate($"{where}: Stats")) yield return p;
             foreach (var p in m.Tuning.Validate($"{where}: Tuning")) yield return p;

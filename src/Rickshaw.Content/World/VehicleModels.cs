@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Cutscenes;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
@@ -65,12 +66,7 @@ public static class VehicleModels
         collider.Size = BodySize;
 
         var look = definition.Look;
-        var colors = new Palette(Rgba.Parse(look.Body), Rgba.Parse(look.Canopy), Rgba.Parse(look.Trim), Rgba.Parse(look.Seat));
-        var model = Parts.Pivot(scene, root, "Model", Vector3.Zero);
-        BuildBody(scene, model, colors, look.Style);
-        BuildCanopy(scene, model, colors, look.Style);
-        SeatDriver(scene, model);
-        var wheels = BuildWheels(scene, root, colors, look.WheelRadius);
+        var wheels = BuildLook(scene, root, definition);
         // The controller rolls and steers the wheels; it also needs where they are.
         controller.FrontWheel = wheels[0];
         controller.RearLeftWheel = wheels[1];
@@ -83,6 +79,27 @@ public static class VehicleModels
         var holder = Parts.Pivot(scene, root, ArrowHolderName, ArrowHolder);
         BuildArrow(scene, holder);
         return root;
+    }
+
+    /// <summary>The model as it looks, its driver seated, without a body for physics or a drive: a
+    /// rickshaw for a story scene, which moves along a path if anything.</summary>
+    public static SceneObject BuildShowpiece(Scene scene, VehicleDefinition definition)
+    {
+        var root = scene.CreateObject(definition.Name);
+        BuildLook(scene, root, definition);
+        return root;
+    }
+
+    /// <summary>Body, canopy, seated driver and wheels; returns the wheels, front first.</summary>
+    private static SceneObject[] BuildLook(Scene scene, SceneObject root, VehicleDefinition definition)
+    {
+        var look = definition.Look;
+        var colors = new Palette(Rgba.Parse(look.Body), Rgba.Parse(look.Canopy), Rgba.Parse(look.Trim), Rgba.Parse(look.Seat));
+        var model = Parts.Pivot(scene, root, "Model", Vector3.Zero);
+        BuildBody(scene, model, colors, look.Style);
+        BuildCanopy(scene, model, colors, look.Style);
+        SeatDriver(scene, model);
+        return BuildWheels(scene, root, colors, look.WheelRadius);
     }
 
     private readonly record struct Palette(Rgba Body, Rgba Canopy, Rgba Trim, Rgba Seat)
@@ -169,8 +186,8 @@ public static class VehicleModels
         driver.SetParent(model, keepWorldPose: false);
         driver.LocalPosition = new Vector3(0, DriverSeatTop + 0.07f - ActorPose.SeatedHipHeight, DriverSeatZ);
         var animator = driver.GetComponent<Animator>()!;
-        animator.SetBool("SitCar", true);
-        animator.SetBool(ActorPose.DrivingParameter, true);
+        animator.SetBool(ActorParameters.SitCar, true);
+        animator.SetBool(ActorPose.Driving, true);
     }
 
     /// <summary>Three wheels: the front one, then the rear left and right. Each pivot rolls about its

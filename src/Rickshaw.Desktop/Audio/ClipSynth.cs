@@ -9,7 +9,10 @@ public static class ClipSynth
 {
     public const int SampleRate = 22050;
 
-    public static readonly IReadOnlyList<string> KnownNames = ["ring", "horn", "engine", "coins", "type", "calltaxi", "click", "fail", "win"];
+    public static readonly IReadOnlyList<string> KnownNames = ["ring", "horn", "engine", "coins", "type", "calltaxi", "click", "fail", "win", "menu"];
+
+    /// <summary>The tunes among them: loops of several bars, longer than any sound effect.</summary>
+    public static readonly IReadOnlyList<string> Tunes = ["menu"];
 
     public static short[] Generate(string name) => name switch
     {
@@ -22,6 +25,7 @@ public static class ClipSynth
         "click" => Tone(0.05f, 1200, 0.35f, decay: 60),
         "fail" => Sweep(0.7f, 440, 180, 0.4f),
         "win" => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f], 0.12f, 0.4f),
+        "menu" => MenuTune(),
         _ => Tone(0.12f, 660, 0.25f, decay: 25),
     };
 
@@ -81,6 +85,50 @@ public static class ClipSynth
         var length = t < 0.25f ? 0.25f : 0.35f;
         return 0.3f * (Sine(hz, t) + 0.3f * Sine(hz * 2, t)) * Edges(local, length, 0.01f);
     });
+
+    /// <summary>
+    /// The menu's tune: four bars of a lilting plucked melody over a bass, C, A minor, F and G, at
+    /// 96 beats a minute, looped. Every note is sounded round the loop's end as well, so its tail
+    /// rings on into the next turn and the join cannot click.
+    /// </summary>
+    private static short[] MenuTune()
+    {
+        const float beat = 60f / 96f;
+        const int beats = 16;
+        const float length = beat * beats;
+        // Per bar: the bass root and the chord tones the melody walks over (Hz).
+        (float Bass, float[] Tones)[] bars =
+        [
+            (130.81f, [523.25f, 659.25f, 783.99f, 659.25f]),
+            (110.00f, [440.00f, 523.25f, 659.25f, 523.25f]),
+            (87.31f, [349.23f, 440.00f, 523.25f, 698.46f]),
+            (98.00f, [392.00f, 493.88f, 587.33f, 493.88f]),
+        ];
+        var notes = new List<(float Start, float Hz, float Volume, float Decay)>();
+        for (var bar = 0; bar < bars.Length; bar++)
+        {
+            var (bass, tones) = bars[bar];
+            var barStart = bar * 4 * beat;
+            notes.Add((barStart, bass, 0.32f, 2.2f));
+            notes.Add((barStart + 2 * beat, bass * 1.5f, 0.2f, 2.6f));
+            // Eighth notes up and down the chord, the last of each bar left out for breath.
+            for (var eighth = 0; eighth < 7; eighth++)
+                notes.Add((barStart + eighth * beat / 2, tones[eighth % tones.Length], eighth % 2 == 0 ? 0.16f : 0.11f, 5.5f));
+        }
+        return Render(length, t =>
+        {
+            var sum = 0f;
+            foreach (var (start, hz, volume, decay) in notes)
+            {
+                var local = t - start;
+                if (local < 0) local += length;
+                var attack = Math.Min(1f, local / 0.006f);
+                // A plucked string: the fundamental and a fainter octave, dying away.
+                sum += volume * attack * MathF.Exp(-decay * local) * (Sine(hz, local) + 0.25f * Sine(2 * hz, local));
+            }
+            return 0.8f * MathF.Tanh(sum);
+        });
+    }
 
     private static short[] Sweep(float seconds, float from, float to, float volume)
     {

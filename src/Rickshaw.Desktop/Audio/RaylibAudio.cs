@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Desktop.Audio;
 
@@ -26,19 +27,23 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public int Position;
     }
 
-    private RaylibAudio()
+    private readonly PlayerSettings _settings;
+
+    private RaylibAudio(PlayerSettings settings)
     {
+        _settings = settings;
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
         foreach (var name in ClipSynth.KnownNames) Clip(name);
     }
 
     /// <summary>The sound card's mixer, or <see cref="SilentAudio"/> with one warning when there is none.</summary>
-    public static IAudioBackend Open(GameLog log)
+    /// <param name="settings">The player's volumes, followed while sounds play.</param>
+    public static IAudioBackend Open(GameLog log, PlayerSettings settings)
     {
         if (!NoSoundCard())
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(settings);
         }
         log.Warning("no audio device could be opened; the game runs silently");
         return new SilentAudio();
@@ -93,14 +98,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             var stream = Raylib.LoadAudioStream(ClipSynth.SampleRate, 16, 1);
             var loop = new Loop { Stream = stream, Samples = samples };
             _loops[source] = loop;
-            Raylib.SetAudioStreamVolume(stream, source.Volume);
+            Raylib.SetAudioStreamVolume(stream, Loudness(source));
             Feed(loop);
             Raylib.PlayAudioStream(stream);
             return;
         }
         var voice = Raylib.LoadSoundAlias(sound);
         _voices[source] = voice;
-        Raylib.SetSoundVolume(voice, source.Volume);
+        Raylib.SetSoundVolume(voice, Loudness(source));
         Raylib.PlaySound(voice);
     }
 
@@ -130,9 +135,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         var voice = pool.Voices[pool.Next];
         _oneShots[clip.Name] = (pool.Voices, (pool.Next + 1) % OneShotVoices);
-        Raylib.SetSoundVolume(voice, source.Volume);
+        Raylib.SetSoundVolume(voice, Loudness(source));
         Raylib.PlaySound(voice);
     }
+
+    private float Loudness(AudioSource source) => _settings.Loudness(source.Volume, source.Music);
 
     public bool IsPlaying(AudioSource source) =>
         _loops.ContainsKey(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice));
@@ -142,10 +149,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         foreach (var (source, loop) in _loops)
         {
-            Raylib.SetAudioStreamVolume(loop.Stream, source.Volume);
+            Raylib.SetAudioStreamVolume(loop.Stream, Loudness(source));
             while (Raylib.IsAudioStreamProcessed(loop.Stream)) Feed(loop);
         }
-        foreach (var (source, voice) in _voices) Raylib.SetSoundVolume(voice, source.Volume);
+        foreach (var (source, voice) in _voices) Raylib.SetSoundVolume(voice, Loudness(source));
     }
 
     private static void Feed(Loop loop)

@@ -55,6 +55,11 @@ public sealed class InputBindings
             [InputNames.Reset] = ["R"],
             [InputNames.Help] = ["F1"],
             [InputNames.View] = ["C"],
+            [InputNames.Cancel] = ["Escape", "Backspace"],
+            [InputNames.MenuUp] = ["Up", "W"],
+            [InputNames.MenuDown] = ["Down", "S"],
+            [InputNames.MenuLeft] = ["Left", "A"],
+            [InputNames.MenuRight] = ["Right", "D"],
         },
         GamepadButtons =
         {
@@ -67,6 +72,11 @@ public sealed class InputBindings
             [InputNames.Reset] = ["RightFaceLeft"],
             [InputNames.Help] = ["MiddleLeft"],
             [InputNames.View] = ["RightThumb"],
+            [InputNames.Cancel] = ["RightFaceRight"],
+            [InputNames.MenuUp] = ["LeftFaceUp"],
+            [InputNames.MenuDown] = ["LeftFaceDown"],
+            [InputNames.MenuLeft] = ["LeftFaceLeft"],
+            [InputNames.MenuRight] = ["LeftFaceRight"],
         },
     };
 

@@ -16,6 +16,7 @@ internal sealed class UiRenderer
     private static readonly Color Shadow = new(0, 0, 0, 70);
     private static readonly Color TextShadow = new(0, 0, 0, 140);
     private static readonly Color Frame = new(24, 28, 36, 230);
+    private static readonly Color FocusColor = new(255, 196, 0, 255);
 
     private readonly Fonts _fonts;
     private readonly Dictionary<TextLabel, WrappedText> _wrapped = new();
@@ -220,7 +221,8 @@ internal sealed class UiRenderer
         if (slider.ShowsProgress) return;
         var knob = new Vector2(rect.X + rect.Width * t, rect.Center.Y);
         var radius = MathF.Max(6, rect.Height * 0.5f);
-        var lit = pointer.Hovered == slider || pointer.Held == slider;
+        var lit = pointer.Hovered == slider || pointer.Held == slider || Focused(pointer, slider);
+        if (Focused(pointer, slider)) FocusRing(rect, 1f, scale);
         Raylib.DrawCircleV(knob + new Vector2(0, 3 * scale), radius, Shadow);
         Raylib.DrawCircleV(knob, radius, Palette.Dim(lit ? new Color(255, 255, 255, 255) : new Color(240, 240, 236, 255), dim));
         Raylib.DrawCircleV(knob, radius * 0.45f, Palette.Dim(C(slider.FillColor), dim));
@@ -232,15 +234,26 @@ internal sealed class UiRenderer
         var offset = 0f;
         if (!button.Interactable) face = Palette.Disabled(face);
         else if (pointer.Held == button && pointer.Hovered == button) { face = Palette.Darken(face, 0.82f); offset = 2 * scale; }
-        else if (pointer.Hovered == button) face = Palette.Lighten(face, 0.16f);
+        else if (pointer.Hovered == button || Focused(pointer, button)) face = Palette.Lighten(face, 0.16f);
         var body = rect with { Y = rect.Y + offset };
         DropShadow(rect, 0.35f, 5 * scale, face.A);
         Rounded(body, 0.35f, face);
+        if (Focused(pointer, button)) FocusRing(body, 0.35f, scale);
         // A lighter top half gives the button some depth without a texture.
         Raylib.DrawRectangleRounded(R(body with { Height = body.Height * 0.5f }), 0.6f, 8, new Color(255, 255, 255, button.Interactable ? 28 : 12));
         if (button.Label.Length == 0) return;
         var text = Palette.TextOn(face);
         if (!button.Interactable) text = text with { A = 150 };
         DrawText(null, button.Label, body, button.FontSize * scale, true, TextAlign.Center, text, scale);
+    }
+
+    private static bool Focused(UiPointer pointer, Widget widget) => pointer.Focus.Shown && pointer.Focus.Focused == widget;
+
+    /// <summary>The ring round the control the keys would press, a few pixels outside it.</summary>
+    private static void FocusRing(UiRect rect, float roundness, float scale)
+    {
+        var gap = 4 * scale;
+        var ring = new UiRect(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        Raylib.DrawRectangleRoundedLinesEx(R(ring), roundness, 8, MathF.Max(2, 3 * scale), FocusColor);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Scenes;
 
@@ -12,7 +13,8 @@ namespace Rickshaw.Game.Cutscenes;
 /// swaps the sides of the walk and of the gestures; "state" picks a gesture of the story scenes:
 /// 1 sets off walking, 2 looks at a ringing phone, 3 crosses the arms, 4 gives a wave of the
 /// hand after a call, 5 answers the phone. "Driving" (with "SitCar") reaches both hands forward
-/// to a rickshaw's handlebar: the rickshaw's own driver.
+/// to a rickshaw's handlebar: the rickshaw's own driver. Poses are only seen, so nothing is
+/// posed while no host draws.
 /// </summary>
 public sealed class ActorPose : Component
 {
@@ -23,7 +25,7 @@ public sealed class ActorPose : Component
     /// <summary>Height of the hip joints above the ground when seated: on a rickshaw's bench.</summary>
     public const float SeatedHipHeight = 1.12f;
     /// <summary>Bool parameter of the rickshaw's own driver: seated with the hands on the handlebar.</summary>
-    public const string DrivingParameter = "Driving";
+    public static readonly AnimatorParameter Driving = AnimatorParameter.Of("Driving");
 
     private const float Ease = 12f;
     private const float MovingSpeed = 0.3f;
@@ -47,7 +49,7 @@ public sealed class ActorPose : Component
     protected override void EachFrame()
     {
         var dt = Time.DeltaTime;
-        if (dt <= 0) return;
+        if (dt <= 0 || !Engine.IsDrawn) return;
         _clock += dt;
 
         // Ground speed of the figure in its parent's space: a walking agent moves it, a vehicle
@@ -62,22 +64,34 @@ public sealed class ActorPose : Component
         _current = Joints.Blend(_current, target, ease);
         Apply(_current);
         SettleOnSeat(ease);
-        var state = _animator.GetInteger("state");
-        Rig.Phone.SetActive(_animator.GetBool("talking") || state is 2 or 5);
+        var (state, onPhone) = Gesture(_animator);
+        Rig.Phone.SetActive(onPhone || state is 2 or 5);
+    }
+
+    /// <summary>The story gesture and whether the phone is at the ear. A caller's "Calling" reads as
+    /// the driver's gestures: 1 dialling (the phone held in front), 2 and 3 on the line, 4 the wave
+    /// after hanging up.</summary>
+    private static (int State, bool OnPhone) Gesture(Animator a)
+    {
+        var state = a.GetInteger(ActorParameters.State);
+        var calling = a.GetInteger(PhoneCall.Calling);
+        if (calling == 1) state = 2;
+        else if (calling == 4) state = 4;
+        return (state, a.GetBool(PhoneCall.Talking) || calling is 2 or 3);
     }
 
     private Joints Target(float groundSpeed, float dt)
     {
         var a = _animator;
-        var mirror = a.GetBool("Mirror");
-        var state = a.GetInteger("state");
-        var seated = a.GetBool("SitCar");
-        var pace = a.GetFloat("Vertical");
+        var mirror = a.GetBool(ActorParameters.Mirror);
+        var (state, onPhone) = Gesture(a);
+        var seated = a.GetBool(ActorParameters.SitCar);
+        var pace = a.GetFloat(ActorParameters.Vertical);
         if (pace <= 0 && groundSpeed > MovingSpeed) pace = groundSpeed / WalkingSpeedForOneTenth * 0.1f;
         if (pace <= 0 && state == 1) pace = 0.2f;
-        var walking = !seated && pace > 0 && !a.GetBool("Stop");
+        var walking = !seated && pace > 0 && !a.GetBool(PhoneCall.Stop);
 
-        var j = seated ? a.GetBool(DrivingParameter) ? Joints.Driving : Joints.Seated : Joints.Standing;
+        var j = seated ? a.GetBool(Driving) ? Joints.Driving : Joints.Seated : Joints.Standing;
         if (!seated)
         {
             // A slow breath keeps a standing figure from looking frozen.
@@ -102,7 +116,7 @@ public sealed class ActorPose : Component
         // Gestures take one arm: the right, or the left when mirrored.
         var arm = mirror ? 0 : 1;
         var outward = arm == 1 ? 1f : -1f;
-        if (a.GetBool("talking") || state == 5)
+        if (onPhone || state == 5)
         {
             arm = 1; // the phone is in the right hand
             // Elbow raised forward and out, forearm folded back: the phone lies against the ear.
@@ -112,7 +126,7 @@ public sealed class ActorPose : Component
             j.Elbow[arm] = -140f;
             j.HeadRoll = 8f;
         }
-        else if (a.GetBool("Waving"))
+        else if (a.GetBool(ActorParameters.Waving))
         {
             // An arm high over the head, swept side to side: readable from far behind.
             j.ArmPitch[arm] = -15f;
@@ -120,7 +134,7 @@ public sealed class ActorPose : Component
             j.Elbow[arm] = -25f;
             j.HeadPitch = -10f;
         }
-        else if (a.GetBool("HandCall"))
+        else if (a.GetBool(ActorParameters.HandCall))
         {
             // Hailing: the arm out towards the road at shoulder height, the hand beckoning.
             j.ArmPitch[arm] = -100f;
@@ -164,7 +178,7 @@ public sealed class ActorPose : Component
     private void SettleOnSeat(float ease)
     {
         var figure = Rig.Figure;
-        var onSeat = _animator.GetBool("SitCar") && Object.Parent is { Name: SeatAnchorName };
+        var onSeat = _animator.GetBool(ActorParameters.SitCar) && Object.Parent is { Name: SeatAnchorName };
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
         if (onSeat)

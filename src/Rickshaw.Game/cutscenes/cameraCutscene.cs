@@ -6,7 +6,7 @@ namespace Rickshaw.Game.Cutscenes;
 /// <summary>Switches a camera rig between its single and its two-camera shot, for the scene's events.</summary>
 public sealed class cameraCutscene : Component
 {
-    public const string TwoCameras = "twocameras";
+    public static readonly AnimatorParameter TwoCameras = AnimatorParameter.Of("twocameras");
 
     public Animator anim = null!;
 

@@ -131,23 +131,25 @@ public sealed class GameManager : Component
 
     /// <summary>Ends the intro and begins play. Play is set up once per scene: the skip control,
     /// the call's scheduled hand-over and a second answer may all arrive, and a second set-up
-    /// would place a second vehicle and a second pick trigger.</summary>
+    /// would place a second vehicle and a second pick trigger (and bring the start control back).
+    /// Ending the intro is harmless to repeat and runs on every call, so a later call still
+    /// hides the intro, stops this controller's sequences and puts the time scale back to 1.</summary>
     public void SkipScene()
     {
-        if (_playBegun)
-        {
-            Engine.Log.Info("SkipScene: play has already begun");
-            return;
-        }
+        var setUp = !_playBegun;
         _playBegun = true;
         pass.SetActive(false);
         driv.SetActive(false);
-        StartButton.SetActive(true);
-        ChaseCamera.SetActive(true);
-        GameplaySound.SetActive(true);
+        if (setUp)
+        {
+            StartButton.SetActive(true);
+            ChaseCamera.SetActive(true);
+            GameplaySound.SetActive(true);
+        }
         SetAllActive(CutScenes, false);
         SetAllActive(CutScenesPannels, false);
-        GamePlay();
+        if (setUp) GamePlay();
+        else Engine.Log.Info("SkipScene: play has already begun");
         // Also ends the description sequence GamePlay just started: it must not show as play begins.
         StopAllSequences();
         Time.TimeScale = 1;
@@ -244,7 +246,7 @@ public sealed class GameManager : Component
 
     private int _shownSeconds = int.MinValue;
 
-    // The label changes once a second; formatting it only then keeps the frame free of garbage.
+    // The label changes once a second, to a number's kept text: no frame makes garbage.
     // Time past zero reads as 0, never "-0".
     private void ShowTimeLeft(float timer)
     {
@@ -252,7 +254,7 @@ public sealed class GameManager : Component
         var seconds = (int)MathF.Round(left, MidpointRounding.AwayFromZero);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        Ui_Handler.instance!.Timer.Text = left.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        Ui_Handler.instance!.Timer.Text = NumberText.Of(seconds);
     }
 
     /// <summary>Refuelling at a fuel point: shows the refuel overlay, hides the low-fuel warning, fills the tank.</summary>

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Numerics;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
@@ -8,7 +8,7 @@ using Rickshaw.Platform.Ui;
 namespace Rickshaw.Game.LevelPlay;
 
 /// <summary>Shows the player's speed in km/h. The label is rewritten only when the whole number
-/// changes, so driving along allocates nothing.</summary>
+/// changes, to the number's kept text, so driving along allocates nothing.</summary>
 public sealed class SpeedReadout : Component
 {
     private const float MetresPerSecondToKmh = 3.6f;
@@ -31,7 +31,7 @@ public sealed class SpeedReadout : Component
         var kmh = _body is null ? 0 : (int)MathF.Round(_body.Velocity.Length() * MetresPerSecondToKmh);
         if (kmh == _shown) return;
         _shown = kmh;
-        Label.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        Label.Text = NumberText.Of(kmh);
     }
 }
 
@@ -123,5 +123,125 @@ public sealed class BoardingNotice : Component
             if (Label.Text != text) Label.Text = text;
         }
         if (Panel.ActiveSelf != busy) Panel.SetActive(busy);
+    }
+}
+
+/// <summary>
+/// Tells a player who has stopped close to the bay but not in it what is missing, where the
+/// parking gauge would show: they see the bay under them and wonder why nothing happens.
+/// </summary>
+public sealed class ParkingHint : Component
+{
+    public const string CloserToKerb = "Pull in closer to the kerb";
+    public const string IntoTheBay = "Drive on into the glowing bay";
+
+    /// <summary>How near the bay's middle counts as close, metres.</summary>
+    public float Near = 9f;
+    /// <summary>Below this speed, m/s, the player has stopped or is creeping.</summary>
+    public float Slow = 2f;
+    /// <summary>Half the bay's length, metres: further along than this the rickshaw is short of it or past it.</summary>
+    public float HalfLength = 2.8f;
+
+    public SceneObject Panel = null!;
+    public TextLabel Label = null!;
+
+    private RigidBody? _body;
+    private SceneObject? _bodyOwner;
+
+    protected override void AfterEachFrame()
+    {
+        var text = Hint();
+        if (text is not null && Label.Text != text) Label.Text = text;
+        var show = text is not null;
+        if (Panel.ActiveSelf != show) Panel.SetActive(show);
+    }
+
+    private string? Hint()
+    {
+        var gm = GameManager.instance;
+        var ui = Ui_Handler.instance;
+        if (gm?.Player is not { Destroyed: false } player || ui is null || gm.ClocksStopped) return null;
+        // Boarding or leaving: the rickshaw is where it should be.
+        if (gm.VehicleControls.GetComponent<Animator>()?.GetBool(Passengers.ActorParameters.Reverse) == true) return null;
+        var bay = player.GetComponentInChildren<ArrowDirection>()?.target;
+        if (bay is null || ui.ParkingImage.Object.ActiveSelf) return null;
+        if (_bodyOwner != player)
+        {
+            _bodyOwner = player;
+            _body = player.GetComponent<RigidBody>();
+        }
+        if (_body is null || _body.IsKinematic || _body.Velocity.Length() > Slow) return null;
+        var offset = player.Position - bay.Position;
+        offset.Y = 0;
+        if (offset.Length() > Near) return null;
+        return MathF.Abs(Vector3.Dot(offset, bay.Forward)) > HalfLength ? IntoTheBay : CloserToKerb;
+    }
+}
+
+/// <summary>On the engine-start control: the first push on the throttle presses it, so pulling
+/// away starts the engine (and the fuel gauge) as a player expects; the control stays for those
+/// who look for it.</summary>
+public sealed class ThrottleStartsEngine : Component
+{
+    /// <summary>How far the throttle must be pushed, 0..1.</summary>
+    public float Threshold = 0.1f;
+
+    protected override void EachFrame()
+    {
+        if (Engine.Input.GetAxis(Platform.Input.InputNames.Vertical) < Threshold) return;
+        GetComponent<Button>()?.Press();
+    }
+}
+
+/// <summary>
+/// A first level's tips: one short sentence for the step of the fare the player is at: drive
+/// off, follow the route to the pick-up, park there, follow the route to the drop-off, park
+/// there. Nothing shows while a dialog, the parking gauge, a boarding or a kerb hint has the
+/// player's attention.
+/// </summary>
+public sealed class TutorialTips : Component
+{
+    public string Drive = "";
+    public string FollowToPick = "";
+    public string ParkAtPick = "";
+    public string FollowToDrop = "";
+    public string ParkAtDrop = "";
+    /// <summary>Within this of the bay, metres, the tip turns from following to parking.</summary>
+    public float NearBay = 30f;
+
+    public SceneObject Panel = null!;
+    public TextLabel Label = null!;
+    /// <summary>While any of these shows, the tip keeps out of the way.</summary>
+    public List<SceneObject> Busy = new();
+
+    protected override void AfterEachFrame()
+    {
+        var text = Tip();
+        if (text is not null && Label.Text != text) Label.Text = text;
+        var show = !string.IsNullOrEmpty(text);
+        if (Panel.ActiveSelf != show) Panel.SetActive(show);
+    }
+
+    private string? Tip()
+    {
+        var gm = GameManager.instance;
+        if (gm?.Player is not { Destroyed: false } player || gm.ClocksStopped) return null;
+        foreach (var busy in Busy)
+            if (busy.ActiveInScene) return null;
+        if (gm.VehicleControls.GetComponent<Animator>()?.GetBool(Passengers.ActorParameters.Reverse) == true) return null;
+        if (!gm.StartEngine) return Drive;
+        var bay = player.GetComponentInChildren<ArrowDirection>()?.target;
+        if (bay is null) return null;
+        var toDrop = gm.LevelCount < gm.NewDropPoint.Count && bay == gm.NewDropPoint[gm.LevelCount];
+        var offset = bay.Position - player.Position;
+        offset.Y = 0;
+        var near = offset.Length() < NearBay;
+        return (toDrop, near) switch
+        {
+            (false, false) => FollowToPick,
+            (false, true) => ParkAtPick,
+            (true, false) => FollowToDrop,
+            _ => ParkAtDrop,
+        };
     }
 }

@@ -33,7 +33,7 @@ public sealed class TrafficControl : Component
     public const float PlayerHalfLength = 1.6f;
     /// <summary>Seconds a player's vehicle is given to clear a junction it drives toward.</summary>
     private const float PlayerLead = 1.5f;
-    private const float PlayerMargin = 3f;
+    private const float PlayerMargin = 6f;
     private const float FindPlayerEvery = 0.5f;
 
     private TrafficDriver?[] _holder = [];
@@ -93,7 +93,9 @@ public sealed class TrafficControl : Component
             car.Inside = here;
         }
 
-        var (next, _) = NextJunction(car);
+        var (next, toMouth) = NextJunction(car);
+        car.NextJunction = next;
+        car.ToNextJunction = toMouth;
         if (next < 0 || next == car.Inside || car.Granted == next) return;
         if (car.Queued != next)
         {
@@ -161,13 +163,14 @@ public sealed class TrafficControl : Component
             var segment = car.Segment + k;
             var distance = k == 0 ? 0 : path.Ahead(car.Along, path.StartOf(segment));
             if (distance > LookAhead) break;
-            if (!IsBend(path, segment)) continue;
+            if (!path.IsBend(segment)) continue;
             wanted = MathF.Min(wanted, MathF.Sqrt(TurnSpeed * TurnSpeed + 2 * ComfortableBraking * distance));
             break;
         }
 
         // A junction that is not its own yet: stop with the nose at its mouth.
-        var (next, toMouth) = NextJunction(car);
+        var next = car.NextJunction;
+        var toMouth = car.ToNextJunction;
         if (next >= 0 && car.Granted != next && car.Inside != next)
             wanted = MathF.Min(wanted, StoppingSpeed(toMouth - car.HalfLength - 0.5f));
 
@@ -197,8 +200,4 @@ public sealed class TrafficControl : Component
     /// <summary>The speed from which planned braking stops within <paramref name="distance"/>.</summary>
     private static float StoppingSpeed(float distance) => distance <= 0 ? 0 : MathF.Sqrt(2 * ComfortableBraking * distance);
 
-    /// <summary>Whether a segment bends away from the one before it: part of a turn.</summary>
-    private static bool IsBend(LanePath path, int segment) =>
-        Vector3.Dot(path.DirectionOf(segment), path.DirectionOf(segment - 1)) < 0.996f
-        || Vector3.Dot(path.DirectionOf(segment), path.DirectionOf(segment + 1)) < 0.996f;
 }

@@ -41,6 +41,8 @@ public sealed class TrafficDriver : Component
     internal int Inside = -1;
     internal int Granted = -1;
     internal int Queued = -1;
+    internal int NextJunction = -1;
+    internal float ToNextJunction;
 
     public Vector3 Position => Object.Position;
 

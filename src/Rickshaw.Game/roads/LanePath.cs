@@ -12,6 +12,8 @@ public sealed class LanePath
     private readonly Vector3[] _points;
     private readonly int[] _junctions;
     private readonly float[] _starts;
+    private readonly Vector3[] _directions;
+    private readonly bool[] _bends;
 
     public LanePath(IReadOnlyList<Vector3> points, IReadOnlyList<int> junctionOfSegment)
     {
@@ -27,7 +29,24 @@ public sealed class LanePath
             length += Vector3.Distance(_points[i], _points[(i + 1) % _points.Length]);
         }
         Length = length;
+        _directions = new Vector3[_points.Length];
+        for (var i = 0; i < _points.Length; i++)
+        {
+            var d = _points[(i + 1) % _points.Length] - _points[i];
+            _directions[i] = d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Vector3.UnitZ;
+        }
+        // A segment bends when it turns away from the one before or the one after it.
+        _bends = new bool[_points.Length];
+        for (var i = 0; i < _points.Length; i++)
+            _bends[i] = Vector3.Dot(_directions[i], _directions[Wrap(i - 1)]) < BendCosine
+                        || Vector3.Dot(_directions[i], _directions[Wrap(i + 1)]) < BendCosine;
     }
+
+    /// <summary>Segments meeting at more than about five degrees make a bend.</summary>
+    private const float BendCosine = 0.996f;
+
+    /// <summary>Whether segment <paramref name="segment"/> is part of a turn.</summary>
+    public bool IsBend(int segment) => _bends[Wrap(segment)];
 
     public IReadOnlyList<Vector3> Points => _points;
     public int Count => _points.Length;
@@ -76,9 +95,5 @@ public sealed class LanePath
         return Vector3.Lerp(a, b, Math.Clamp(t, 0, 1));
     }
 
-    public Vector3 DirectionOf(int segment)
-    {
-        var d = SegmentEnd(segment) - SegmentStart(segment);
-        return d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Vector3.UnitZ;
-    }
+    public Vector3 DirectionOf(int segment) => _directions[Wrap(segment)];
 }

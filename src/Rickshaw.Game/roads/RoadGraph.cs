@@ -146,9 +146,14 @@ public sealed class RoadGraph
     /// <summary>The junction whose square holds <paramref name="point"/> (its edge included), or -1.</summary>
     public int JunctionAt(Vector3 point)
     {
-        for (var j = 0; j < _junctionCentres.Length; j++)
-            if (InJunction(j, point, 0.05f)) return j;
-        return -1;
+        // The junctions stand on a regular grid: the nearest one is found by rounding.
+        var first = _junctionCentres[0];
+        var last = _junctionCentres[^1];
+        var column = _columns > 1 ? (int)MathF.Round((point.X - first.X) / ((last.X - first.X) / (_columns - 1))) : 0;
+        var row = _rows > 1 ? (int)MathF.Round((point.Z - first.Z) / ((last.Z - first.Z) / (_rows - 1))) : 0;
+        if (column < 0 || column >= _columns || row < 0 || row >= _rows) return -1;
+        var j = JunctionIndex(column, row);
+        return InJunction(j, point, 0.05f) ? j : -1;
     }
 
     /// <summary>Whether <paramref name="point"/> stands in junction <paramref name="junction"/>'s square,

@@ -12,6 +12,10 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void PlayOneShot(AudioSource source, AudioClip clip);
     bool IsPlaying(AudioSource source);
+
+    /// <summary>After <paramref name="scene"/> is unloaded (its sources are stopped by then):
+    /// a backend lets go of anything else it kept of it, so the scene can be collected.</summary>
+    void SceneUnloaded(Scene scene) { }
 }
 
 /// <summary>A sound source on an object: one clip played or looped, plus one-shots over it.</summary>
@@ -20,6 +24,8 @@ public sealed class AudioSource : Component
     public AudioClip? Clip;
     public bool Loop;
     public float Volume = 1f;
+    /// <summary>Music plays at the player's music volume; everything else at the effects volume.</summary>
+    public bool Music;
     public bool PlayOnActivate;
 
     public bool IsPlaying => Engine.Audio.IsPlaying(this);
@@ -42,14 +48,37 @@ public sealed class AudioSource : Component
     protected internal override void OnDeactivate() => Stop();
 }
 
-/// <summary>Plays nothing and remembers what was asked: for headless runs and tests.</summary>
+/// <summary>
+/// Plays nothing and remembers what was asked: for headless runs, tests, and a window without a
+/// sound card. It forgets a scene's sounds when the scene is unloaded, and keeps only the latest
+/// one-shots, so a long session keeps no unloaded scene alive through the sounds it once played.
+/// </summary>
 public sealed class SilentAudio : IAudioBackend
 {
+    /// <summary>Far more than any test looks back on; a scene that types or honks all session
+    /// long still holds only this many.</summary>
+    public const int OneShotsKept = 512;
+
     private readonly HashSet<AudioSource> _playing = new();
-    public List<(AudioSource Source, AudioClip Clip)> OneShots { get; } = new();
+    private readonly List<(AudioSource Source, AudioClip Clip)> _oneShots = new();
+
+    /// <summary>The one-shots played, oldest first: at most <see cref="OneShotsKept"/>, none from an unloaded scene.</summary>
+    public IReadOnlyList<(AudioSource Source, AudioClip Clip)> OneShots => _oneShots;
 
     public void Play(AudioSource source) => _playing.Add(source);
     public void Stop(AudioSource source) => _playing.Remove(source);
-    public void PlayOneShot(AudioSource source, AudioClip clip) => OneShots.Add((source, clip));
+
+    public void PlayOneShot(AudioSource source, AudioClip clip)
+    {
+        if (_oneShots.Count == OneShotsKept) _oneShots.RemoveAt(0);
+        _oneShots.Add((source, clip));
+    }
+
     public bool IsPlaying(AudioSource source) => _playing.Contains(source);
+
+    public void SceneUnloaded(Scene scene)
+    {
+        _oneShots.RemoveAll(s => s.Source.Scene == scene);
+        _playing.RemoveWhere(s => s.Scene == scene);
+    }
 }

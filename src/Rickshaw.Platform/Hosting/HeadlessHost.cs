@@ -4,20 +4,26 @@ using Rickshaw.Platform.Scenes;
 namespace Rickshaw.Platform.Hosting;
 
 /// <summary>
-/// Runs the engine without a window: every frame lasts exactly <see cref="FrameSeconds"/> of real
-/// time, as fast as the CPU allows, so the same inputs give the same run.
+/// Runs the game without a window: every frame is the hosts' one <see cref="FrameStep"/>, on the
+/// 1280×720 reference screen, lasting exactly <see cref="FrameSeconds"/> of real time, as fast as
+/// the CPU allows, so the same inputs give the same run.
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(Engine engine, float frameSeconds = 1f / 60f)
+    public const float DefaultFrameSeconds = 1f / 60f;
+
+    public HeadlessHost(Engine engine, float frameSeconds = DefaultFrameSeconds)
     {
         if (!(frameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), "a frame must last some time");
         Engine = engine;
         FrameSeconds = frameSeconds;
         engine.Input.Source = Input;
+        Step = new FrameStep(engine);
     }
 
     public Engine Engine { get; }
+    /// <summary>The frame step, with the layout and the pointer the frames press widgets through.</summary>
+    public FrameStep Step { get; }
     public float FrameSeconds { get; }
     public ScriptedInput Input { get; } = new();
 
@@ -25,7 +31,7 @@ public sealed class HeadlessHost
 
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames; i++) Engine.Frame(FrameSeconds);
+        for (var i = 0; i < frames; i++) Step.Run(FrameSeconds);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed. At time scale 0
@@ -39,7 +45,7 @@ public sealed class HeadlessHost
         {
             if (Engine.Time.RealSeconds > realLimit)
                 throw new TimeoutException($"game time stood still (time scale {Engine.Time.TimeScale}); {seconds} s did not pass");
-            Engine.Frame(FrameSeconds);
+            Step.Run(FrameSeconds);
         }
     }
 
@@ -51,7 +57,7 @@ public sealed class HeadlessHost
         {
             if (Engine.Time.RealSeconds >= limit)
                 throw new TimeoutException($"{what ?? "the condition"} did not come true within {limitSeconds} s");
-            Engine.Frame(FrameSeconds);
+            Step.Run(FrameSeconds);
         }
     }
 }

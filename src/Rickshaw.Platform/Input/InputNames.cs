@@ -20,6 +20,13 @@ public static class InputNames
     /// <summary>Puts the vehicle back on the road.</summary>
     public const string Reset = "Reset";
     public const string Help = "Help";
+    /// <summary>Leaves a menu screen for the one before it.</summary>
+    public const string Cancel = "Cancel";
+    // Move the menus' keyboard and gamepad focus.
+    public const string MenuUp = "MenuUp";
+    public const string MenuDown = "MenuDown";
+    public const string MenuLeft = "MenuLeft";
+    public const string MenuRight = "MenuRight";
     /// <summary>Steps the driving camera to its next view.</summary>
     public const string View = "View";
 }

@@ -17,7 +17,8 @@ public readonly record struct FollowView(string Name, float Distance, float Heig
 /// pulls the camera in front of it, with room to spare, so the view never opens inside a wall.
 /// The <see cref="CycleButton"/> steps through <see cref="Views"/> (chase, near, bonnet).
 /// Switched on and off with its object's active flag; switched on, or given a new target, it
-/// starts at its spot at once.
+/// starts at its spot at once. A camera only matters to a picture, so while nothing draws it
+/// stays put (and starts at its spot once drawing begins).
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -62,6 +63,11 @@ public sealed class FollowCamera : Component
 
     protected internal override void AfterEachFrame()
     {
+        if (!Engine.IsDrawn)
+        {
+            _placed = false;
+            return;
+        }
         if (Target is null || Target.Destroyed)
         {
             Target = string.IsNullOrEmpty(TargetTag) ? null : Scene.FindWithTag(TargetTag);

@@ -42,7 +42,10 @@ public sealed class VehicleController : Component
     public float SteerAngle;
 
     /// <summary>Top speed in reverse as a share of <see cref="TopSpeed"/>.</summary>
-    public float ReverseShare = 0.35f;
+    public float ReverseShare = 0.4f;
+    /// <summary>Pull in reverse as a share of <see cref="Acceleration"/>: a rickshaw backs out of
+    /// a tight spot briskly, in its lowest gear.</summary>
+    public float ReversePull = 0.85f;
     /// <summary>Deceleration of the foot brake at full pedal, m/s².</summary>
     public float BrakeDeceleration = 12f;
     /// <summary>Deceleration of the handbrake, m/s²; it also loosens the rear tyres.</summary>
@@ -71,6 +74,27 @@ public sealed class VehicleController : Component
 
     private const float UprightStiffness = 10f;
     private const float UprightDamping = 4f;
+    // At walking pace the bars turn further than at speed (up to this much more), so the
+    // rickshaw can be worked round a tight corner or out of a bay.
+    private const float LowSpeedLockBoost = 0.4f;
+    private const float LowSpeedLockBelow = 5f;
+    // A change of the body's horizontal velocity between steps bigger than this, m/s, that the
+    // controller did not make, is a knock against something solid.
+    private const float KnockSpeed = 0.25f;
+    // For this long after a knock the tyres let the body slide and turn the way it was pushed.
+    private const float KnockSeconds = 0.3f;
+    // A knock is head-on when the push comes within this of straight against the heading:
+    // a post or bollard met that way stops the rickshaw; met glancingly it is slid past.
+    private const float HeadOnCosine = 0.8f;
+    private const float UprightForKnocks = 0.95f;
+    // Speed lost per second while scraping along something solid.
+    private const float ScrapeLoss = 1.2f;
+    // How quickly a glancing knock turns the heading along what was hit, per second.
+    private const float DeflectRate = 2.5f;
+    // Turn per unit of push, rad/s per m/s, from which a knock counts as caught on a corner.
+    private const float CornerTwist = 0.35f;
+    // Sideways acceleration off a corner the rickshaw is caught on, m/s².
+    private const float CornerSlip = 12f;
 
     private readonly Vector3[] _mounts = new Vector3[3];
     private readonly float[] _compression = new float[3];
@@ -78,6 +102,11 @@ public sealed class VehicleController : Component
     private float _spin;
     private float _steerAngle;
     private float _tippedSeconds;
+    private Vector3 _velocityLeft;
+    private float _yawLeft;
+    private float _knocked;
+    private Vector3 _knockNormal;
+    private float _knockSide;
 
     /// <summary>Signed speed along the vehicle's forward axis, m/s (negative when reversing).</summary>
     public float Speed { get; private set; }
@@ -93,7 +122,8 @@ public sealed class VehicleController : Component
     public float SteerLimitAt(float speed)
     {
         var lockDegrees = SteerAngle > 0 ? SteerAngle : float.Lerp(26f, 40f, Math.Clamp(Handling, 0f, 1f));
-        return lockDegrees * MathF.PI / 180f / (1f + speed * speed / 400f);
+        var slow = 1f + LowSpeedLockBoost * MathF.Max(0f, 1f - MathF.Abs(speed) / LowSpeedLockBelow);
+        return lockDegrees * slow * MathF.PI / 180f / (1f + speed * speed / 400f);
     }
 
     protected internal override void OnActivate()
@@ -109,6 +139,7 @@ public sealed class VehicleController : Component
         if (_body.Mass != Mass) _body.Mass = Mass;
         if (_body.IsKinematic || dt <= 0)
         {
+            _velocityLeft = _body.Velocity;
             Speed = 0;
             WheelsOnGround = 0;
             _tippedSeconds = 0;
@@ -160,6 +191,7 @@ public sealed class VehicleController : Component
         var handbrake = Input.Handbrake;
         var velocity = _body.Velocity;
         var angular = _body.AngularVelocity;
+        SenseKnock(velocity, Vector3.Dot(angular, up), dt);
 
         if (onGround >= 2)
         {
@@ -171,7 +203,12 @@ public sealed class VehicleController : Component
             var sideSpeed = Vector3.Dot(velocity, right);
 
             var newForward = Longitudinal(forwardSpeed, throttle, handbrake, dt);
-            var grip = float.Lerp(6f, 14f, Math.Clamp(Handling, 0f, 1f)) * (handbrake ? 0.3f : 1f);
+            var knocked = _knocked > 0;
+            var glancing = knocked && (Vector3.Dot(forward, -_knockNormal) < HeadOnCosine || _knockSide != 0);
+            if (knocked) newForward = Toward(newForward, 0f, ScrapeLoss * dt);
+            // Knocked, the tyres give: the push the body got is not cancelled, so it slides off
+            // what it hit instead of being held against it.
+            var grip = float.Lerp(6f, 14f, Math.Clamp(Handling, 0f, 1f)) * (handbrake ? 0.3f : 1f) * (knocked ? 0.15f : 1f);
             var newSide = sideSpeed * MathF.Max(0f, 1f - grip * dt);
             velocity += forward * (newForward - forwardSpeed) + right * (newSide - sideSpeed);
 
@@ -183,8 +220,16 @@ public sealed class VehicleController : Component
             var maxLateral = float.Lerp(6f, 10f, handling) * (handbrake ? 1.5f : 1f);
             if (MathF.Abs(newForward) > 0.5f)
                 yawRate = Math.Clamp(yawRate, -maxLateral / MathF.Abs(newForward), maxLateral / MathF.Abs(newForward));
+            if (glancing)
+            {
+                yawRate += DeflectRate * Deflection(forward, normal, newForward);
+                // Caught on a corner: step aside, off the side it was caught on.
+                velocity -= right * (_knockSide * CornerSlip * dt);
+            }
             var currentYaw = Vector3.Dot(angular, normal);
             var response = float.Lerp(6f, 12f, handling);
+            // Letting go of the bars straightens the rickshaw at once: a tap does not run on.
+            if (MathF.Abs(yawRate) < MathF.Abs(currentYaw) || yawRate * currentYaw < 0) response *= 2.5f;
             // A positive rate about up turns forward (+Z) toward the vehicle's right (+X).
             angular += normal * ((yawRate - currentYaw) * MathF.Min(1f, response * dt));
         }
@@ -201,8 +246,40 @@ public sealed class VehicleController : Component
 
         _body.Velocity = velocity;
         _body.AngularVelocity = angular;
+        _velocityLeft = velocity;
+        _yawLeft = Vector3.Dot(angular, up);
         Speed = Vector3.Dot(velocity, o.Forward);
         RightIfTipped(dt);
+    }
+
+    /// <summary>Notices what the last step's contacts did to the velocity left there: a sideways
+    /// or backward push is something solid met, and its direction is the way off it.</summary>
+    private void SenseKnock(Vector3 velocity, float yaw, float dt)
+    {
+        _knocked = MathF.Max(0f, _knocked - dt);
+        var push = velocity - _velocityLeft;
+        push.Y = 0;
+        // Rolling back onto its wheels, the body's own fall pushes it about: that is no knock.
+        if (push.Length() < KnockSpeed || Object.Up.Y < UprightForKnocks) return;
+        _knocked = KnockSeconds;
+        _knockNormal = Vector3.Normalize(push);
+        // A push through the middle of the nose only slows the body; one at a corner also turns
+        // it, toward the side it was caught on (a push back on the right turns it right).
+        var twist = (yaw - _yawLeft) / push.Length();
+        var backward = Vector3.Dot(_knockNormal, Object.Forward) * MathF.Sign(Speed == 0 ? 1 : Speed);
+        _knockSide = backward < -0.5f && MathF.Abs(twist) > CornerTwist ? MathF.Sign(twist) : 0f;
+    }
+
+    /// <summary>-1..1: which way, and how far, the heading must turn to run along what was hit;
+    /// positive turns right. Going backward, the heading turns the other way to the same end.</summary>
+    private float Deflection(Vector3 forward, Vector3 normal, float speed)
+    {
+        var along = forward - _knockNormal * Vector3.Dot(forward, _knockNormal);
+        if (along.LengthSquared() < 1e-6f) return 0f;
+        along = Vector3.Normalize(along);
+        // Sine of the angle from forward to along, about the up axis.
+        var turn = Vector3.Dot(Vector3.Cross(forward, along), normal);
+        return turn * MathF.Sign(speed);
     }
 
     /// <summary>The forward speed after one step of throttle, brake and rolling resistance.</summary>
@@ -221,7 +298,7 @@ public sealed class VehicleController : Component
         {
             if (speed > 0.3f) return Toward(speed, 0f, BrakeDeceleration * -throttle * dt);
             var taper = Math.Clamp((1f + speed / reverseTop) / 0.15f, 0f, 1f);
-            return speed + Acceleration * 0.6f * throttle * taper * dt + Resistance(-speed) * dt;
+            return speed + Acceleration * ReversePull * throttle * taper * dt + Resistance(-speed) * dt;
         }
         // Rolling with the throttle off: engine braking and rolling resistance.
         return Toward(speed, 0f, 1.2f * dt);
@@ -250,6 +327,7 @@ public sealed class VehicleController : Component
         o.SetPositionAndRotation(o.Position + Vector3.UnitY * 1.2f, SceneObject.LookRotation(forward, Vector3.UnitY));
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;
+        _velocityLeft = Vector3.Zero;
     }
 
     protected internal override void EachFrame()

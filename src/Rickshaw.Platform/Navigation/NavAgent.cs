@@ -93,7 +93,7 @@ public sealed class NavAgent : Component
         _needsPlan = _hasDestination;
     }
 
-    private float CellSizeSquared => Scene.Physics.Navigation.CellSize * Scene.Physics.Navigation.CellSize;
+    private float CellSizeSquared => Scene.Navigation.CellSize * Scene.Navigation.CellSize;
 
     protected internal override void OnLoad() => RigidBody.EnsureKinematicFor(Object);
 
@@ -101,7 +101,7 @@ public sealed class NavAgent : Component
 
     // Building a town's grid takes a while: done as the scene starts, it does not stall the
     // frame of the first walk.
-    protected internal override void OnStart() => Scene.Physics.Navigation.EnsureBuilt();
+    protected internal override void OnStart() => Scene.Navigation.EnsureBuilt();
 
     protected internal override void EachFrame()
     {
@@ -146,7 +146,7 @@ public sealed class NavAgent : Component
         _needsPlan = false;
         _planned = true;
         _plannedFor = _destination;
-        Scene.Physics.Navigation.FindPath(Object.Position, _destination, _path);
+        Scene.Navigation.FindPath(Object.Position, _destination, _path);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

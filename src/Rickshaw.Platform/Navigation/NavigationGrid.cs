@@ -33,6 +33,7 @@ public sealed class NavigationGrid
     private readonly List<int> _cells = new();
     private readonly List<float> _inputs = new();
     private bool _dirty = true;
+    private int _staticsSeen = -1;
     private float _originX, _originZ, _cell;
     private int _width, _height;
     private bool[] _walkable = [];
@@ -43,6 +44,10 @@ public sealed class NavigationGrid
     private int _generation;
 
     internal NavigationGrid(PhysicsWorld physics) => _physics = physics;
+
+    /// <summary>Whether the grid must be built again: its areas or settings changed, or physics
+    /// gained, lost or moved a static collider since it was built.</summary>
+    private bool Stale => _dirty || _staticsSeen != _physics.StaticLayoutVersion;
 
     /// <summary>Edge of one grid cell, metres.</summary>
     public float CellSize { get; set => (field, _dirty) = (MathF.Max(0.1f, value), true); } = 0.5f;
@@ -68,8 +73,6 @@ public sealed class NavigationGrid
         _areas.Remove(area);
         _dirty = true;
     }
-
-    internal void MarkDirty() => _dirty = true;
 
     /// <summary>Whether a point (its x and z) lies on a walkable cell.</summary>
     public bool IsWalkable(Vector3 point)
@@ -253,8 +256,9 @@ public sealed class NavigationGrid
     /// <summary>Builds the grid now if the ground changed, rather than on the next search.</summary>
     internal void EnsureBuilt()
     {
-        if (!_dirty) return;
+        if (!Stale) return;
         _dirty = false;
+        _staticsSeen = _physics.StaticLayoutVersion;
         Build();
     }
 

@@ -13,6 +13,6 @@ public sealed class WalkableArea : Component
 {
     public Vector2 Size = new(4, 4);
 
-    protected internal override void OnActivate() => Scene.Physics.Navigation.Add(this);
-    protected internal override void OnDeactivate() => Scene.Physics.Navigation.Remove(this);
+    protected internal override void OnActivate() => Scene.Navigation.Add(this);
+    protected internal override void OnDeactivate() => Scene.Navigation.Remove(this);
 }

@@ -1,11 +1,12 @@
 namespace Rickshaw.Platform.Physics;
 
 /// <summary>
-/// The pairs of colliders in contact this step and the last, kept sorted by registration Ids so
-/// that entry, stay and exit calls come in the same order on every run. A pair whose collider was
-/// switched off since (its Id no longer matches) ends without an exit call.
+/// The pairs of colliders in contact this step and the last, of triggers or of solid colliders,
+/// kept sorted by registration Ids so that entry, stay and exit calls come in the same order on
+/// every run. A pair whose collider was switched off since (its Id no longer matches) ends
+/// without an exit call.
 /// </summary>
-internal sealed class ContactTracker
+internal sealed class ContactTracker(bool trigger)
 {
     private readonly struct Pair(Collider a, Collider b)
     {
@@ -56,7 +57,7 @@ internal sealed class ContactTracker
 
     /// <summary>Calls entry (and, for triggers, stay) for the pairs of this step and exit for
     /// the pairs of the last step that ended, walking both lists in key order.</summary>
-    public void Deliver(PhysicsWorld world, bool trigger)
+    public void Deliver(Engine engine)
     {
         int i = 0, j = 0;
         while (i < _current.Count || j < _previous.Count)
@@ -64,26 +65,26 @@ internal sealed class ContactTracker
             var cmp = i >= _current.Count ? 1 : j >= _previous.Count ? -1 : _current[i].Key.CompareTo(_previous[j].Key);
             if (cmp < 0)
             {
-                Send(world, _current[i++], trigger ? ContactEvent.TriggerEntry : ContactEvent.CollisionEntry);
+                Send(engine, _current[i++], trigger ? Moment.OnTriggerEntry : Moment.OnCollisionEntry);
             }
             else if (cmp > 0)
             {
-                Send(world, _previous[j++], trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit);
+                Send(engine, _previous[j++], trigger ? Moment.OnTriggerExit : Moment.OnCollisionExit);
             }
             else
             {
-                if (trigger) Send(world, _current[i], ContactEvent.TriggerStay);
+                if (trigger) Send(engine, _current[i], Moment.OnTriggerStay);
                 i++;
                 j++;
             }
         }
     }
 
-    private static void Send(PhysicsWorld world, Pair p, ContactEvent what)
+    private static void Send(Engine engine, Pair p, Moment moment)
     {
         if (!p.StillValid) return;
-        world.Notify(p.A, p.B, what);
+        ContactDelivery.Notify(engine, p.A, p.B, moment);
         if (!p.StillValid) return;
-        world.Notify(p.B, p.A, what);
+        ContactDelivery.Notify(engine, p.B, p.A, moment);
     }
 }

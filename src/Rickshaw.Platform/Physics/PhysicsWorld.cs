@@ -4,17 +4,16 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rickshaw.Platform.Physics;
 
 /// <summary>
 /// The physics of one scene, on Jitter2, stepped by the engine loop on the main thread only so
-/// that the same inputs give the same run. Solid colliders live in the Jitter world; triggers
-/// are tested here, against the object poses of the step, so their stay calls keep coming while
-/// a body is kinematic or asleep. Contacts are reported in collider registration order.
+/// that the same inputs give the same run. This part keeps what is registered (bodies, solid
+/// colliders in the Jitter world, triggers) and runs the step; <see cref="ContactFinder"/> finds
+/// the step's contacts and <see cref="ContactTracker"/> delivers their moments in collider
+/// registration order; <see cref="PhysicsQueries"/> answers overlaps, rays and sweeps.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -27,15 +26,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> _colliderOfShapeId = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new(64);
-    private TriggerPose[] _triggerPoses = new TriggerPose[16];
-    private readonly ContactTracker _triggerContacts = new();
-    private readonly ContactTracker _collisionContacts = new();
-    private readonly SphereShape _querySphere = new(1f);
-    private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
-    private int _rayMask;
-    private JBody? _rayIgnore;
+    private readonly ContactFinder _contacts;
+    private readonly PhysicsQueries _queries;
     private int _nextId;
     private bool _disposed;
 
@@ -45,15 +37,11 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World { AllowDeactivation = true, SubstepCount = 2 };
         _world.BroadPhaseFilter = new NestedBodyFilter();
         _world.Gravity = new JVector(0, -9.81f, 0);
-        _rayFilter = AcceptForRay;
-        _sweepFilter = AcceptForRay;
-        Navigation = new NavigationGrid(this);
+        _contacts = new ContactFinder(this);
+        _queries = new PhysicsQueries(this);
     }
 
     public Scene Scene => _scene;
-
-    /// <summary>The walkable ground of this scene, for path-finding agents.</summary>
-    public NavigationGrid Navigation { get; }
 
     public Vector3 Gravity
     {
@@ -62,6 +50,18 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal IReadOnlyList<Collider> StaticColliders => _statics;
+    // Lists, not interfaces: a foreach over an interface allocates its enumerator every step.
+    internal List<Collider> Triggers => _triggers;
+    internal List<RigidBody> Bodies => _bodies;
+    internal DynamicTree Tree => _world.DynamicTree;
+    internal bool Disposed => _disposed;
+
+    internal bool TryColliderOf(RigidBodyShape shape, out Collider collider) => _colliderOfShape.TryGetValue(shape, out collider!);
+    internal bool TryColliderOfShapeId(ulong shapeId, out Collider collider) => _colliderOfShapeId.TryGetValue(shapeId, out collider!);
+
+    /// <summary>Moves on whenever a static solid collider is added, removed or moved: what is
+    /// worked out from the static world (the walk grid) is stale once it has.</summary>
+    internal int StaticLayoutVersion { get; private set; }
 
     /// <summary>Set when an object carrying static colliders (or a parent of one) moved.</summary>
     internal bool StaticPosesChanged;
@@ -70,7 +70,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Collider c)
     {
-        if (_disposed) return;
+        if (_disposed || c.Object.DestroyPending) return;
         c.Registered = true;
         c.Id = ++_nextId;
         _pendingColliders.Add(c);
@@ -82,13 +82,13 @@ public sealed class PhysicsWorld : IDisposable
         c.Registered = false;
         _pendingColliders.Remove(c);
         Detach(c);
-        if (!c.IsTrigger && c.AttachedBody is null) Navigation.MarkDirty();
+        if (!c.IsTrigger && c.AttachedBody is null) StaticLayoutVersion++;
         c.AttachedBody = null;
     }
 
     internal void Register(RigidBody b)
     {
-        if (_disposed) return;
+        if (_disposed || b.Object.DestroyPending) return;
         _pendingBodies.Add(b);
     }
 
@@ -146,7 +146,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Makes the Jitter bodies and shapes of what became active since the last step.</summary>
-    private void Flush()
+    internal void Flush()
     {
         if (_pendingBodies.Count > 0)
         {
@@ -228,7 +228,7 @@ public sealed class PhysicsWorld : IDisposable
             c.StaticPoseVersion = c.Object.ChainPoseVersion;
             c.WorldShape = shape;
             _statics.Add(c);
-            Navigation.MarkDirty();
+            StaticLayoutVersion++;
         }
         else
         {
@@ -317,10 +317,7 @@ public sealed class PhysicsWorld : IDisposable
         PushPoses(dt, simulate);
         if (simulate) _world.Step(dt, multiThread: false);
         PullPoses();
-        FindTriggerContacts();
-        FindCollisionContacts();
-        _triggerContacts.Deliver(this, trigger: true);
-        _collisionContacts.Deliver(this, trigger: false);
+        _contacts.FindAndDeliver();
     }
 
     private bool HasDynamicBody()
@@ -384,7 +381,7 @@ public sealed class PhysicsWorld : IDisposable
             c.WorldPose(out var shapePosition, out var shapeRotation);
             c.StaticBody!.Position = shapePosition;
             c.StaticBody.Orientation = shapeRotation;
-            Navigation.MarkDirty();
+            StaticLayoutVersion++;
         }
     }
 
@@ -420,99 +417,12 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void FindTriggerContacts()
-    {
-        _triggerContacts.BeginStep();
-        // Each trigger's pose and box once per step: the pair tests below read them many times.
-        var count = _triggers.Count;
-        if (_triggerPoses.Length < count) _triggerPoses = new TriggerPose[Math.Max(count, _triggerPoses.Length * 2)];
-        for (var i = 0; i < count; i++)
-        {
-            var t = _triggers[i];
-            t.WorldPose(out var position, out var rotation);
-            ref var pose = ref _triggerPoses[i];
-            pose.Orientation = rotation;
-            pose.Position = position;
-            t.TestShape!.CalculateBoundingBox(pose.Orientation, pose.Position, out pose.Box);
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var t = _triggers[i];
-            var tShape = t.TestShape!;
-            var tOri = _triggerPoses[i].Orientation;
-            var tPos = _triggerPoses[i].Position;
-            var box = _triggerPoses[i].Box;
-
-            // Solid shapes: a static trigger only notices bodies, so it looks at theirs alone; a
-            // trigger on a body notices static colliders too and asks the tree.
-            _candidates.Clear();
-            if (t.AttachedBody is null)
-            {
-                foreach (var b in _bodies)
-                foreach (var bodyShape in b.Body!.Shapes)
-                    if (!JBoundingBox.Disjoint(box, bodyShape.WorldBoundingBox)) _candidates.Add(bodyShape);
-            }
-            else
-            {
-                QueryBox(box);
-            }
-            foreach (var proxy in _candidates)
-            {
-                if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
-                if (t.AttachedBody is null && other.AttachedBody is null) continue;
-                if (t.AttachedBody is not null && other.AttachedBody == t.AttachedBody) continue;
-                var owner = shape.RigidBody!;
-                JQuaternion oOri = owner.Orientation;
-                JVector oPos = owner.Position;
-                if (NarrowPhase.Overlap(tShape, shape, tOri, oOri, tPos, oPos))
-                    _triggerContacts.Add(t, other);
-            }
-
-            // Other triggers, each pair once, when either of them moves with a body.
-            for (var j = i + 1; j < count; j++)
-            {
-                var u = _triggers[j];
-                if (t.AttachedBody is null && u.AttachedBody is null) continue;
-                if (t.AttachedBody is not null && u.AttachedBody == t.AttachedBody) continue;
-                ref var uPose = ref _triggerPoses[j];
-                if (JBoundingBox.Disjoint(box, uPose.Box)) continue;
-                if (NarrowPhase.Overlap(tShape, u.TestShape!, tOri, uPose.Orientation, tPos, uPose.Position))
-                    _triggerContacts.Add(t, u);
-            }
-        }
-        _triggerContacts.EndStep();
-    }
-
-    private void FindCollisionContacts()
-    {
-        _collisionContacts.BeginStep();
-        foreach (var b in _bodies)
-        {
-            foreach (var arbiter in b.Body!.Contacts)
-            {
-                ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                if (!_colliderOfShapeId.TryGetValue(data.Key.Key1, out var first)
-                    || !_colliderOfShapeId.TryGetValue(data.Key.Key2, out var second)) continue;
-                _collisionContacts.Add(first, second);
-            }
-        }
-        _collisionContacts.EndStep();
-    }
-
-    /// <summary>The proxies whose boxes overlap <paramref name="box"/>, into the reused candidate list
+    /// <summary>Adds the proxies whose boxes overlap <paramref name="box"/> to <paramref name="into"/>
     /// (through a struct sink: the collection overload allocates on every call).</summary>
-    private void QueryBox(in JBoundingBox box)
+    internal void QueryBox(in JBoundingBox box, List<IDynamicTreeProxy> into)
     {
-        var sink = new ListSink(_candidates);
+        var sink = new ListSink(into);
         _world.DynamicTree.Query(ref sink, box);
-    }
-
-    private struct TriggerPose
-    {
-        public JQuaternion Orientation;
-        public JVector Position;
-        public JBoundingBox Box;
     }
 
     private readonly struct ListSink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
@@ -520,151 +430,26 @@ public sealed class PhysicsWorld : IDisposable
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    internal static Vector3 VelocityOf(Collider c) => c.AttachedBody?.Velocity ?? Vector3.Zero;
 
-    // ---- queries ----------------------------------------------------------------------------
+    // ---- queries, answered by PhysicsQueries ------------------------------------------------
 
     /// <summary>Adds to <paramref name="results"/> every active collider on a layer of
     /// <paramref name="layerMask"/> that overlaps the sphere; returns how many were added.
     /// Bodies are tested where the last step left them.</summary>
-    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
-    {
-        if (_disposed || radius <= 0) return 0;
-        Flush();
-        _querySphere.Radius = radius;
-        JVector c = center;
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        var added = 0;
-        _candidates.Clear();
-        QueryBox(box);
-        foreach (var proxy in _candidates)
-        {
-            if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var other)) continue;
-            if ((layerMask & (1 << other.Layer)) == 0) continue;
-            var owner = shape.RigidBody!;
-            JQuaternion ori = owner.Orientation;
-            JVector pos = owner.Position;
-            if (!NarrowPhase.Overlap(_querySphere, shape, JQuaternion.Identity, ori, c, pos)) continue;
-            results.Add(other);
-            added++;
-        }
-        if (!includeTriggers) return added;
-        foreach (var t in _triggers)
-        {
-            if ((layerMask & (1 << t.Layer)) == 0) continue;
-            t.WorldPose(out var position, out var rotation);
-            JQuaternion ori = rotation;
-            JVector pos = position;
-            if (!NarrowPhase.Overlap(_querySphere, t.TestShape!, JQuaternion.Identity, ori, c, pos)) continue;
-            results.Add(t);
-            added++;
-        }
-        return added;
-    }
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true) =>
+        _queries.OverlapSphere(center, radius, layerMask, results, includeTriggers);
 
     /// <summary>The nearest solid collider on a layer of <paramref name="layerMask"/> along the ray
     /// within <paramref name="maxDistance"/>; the colliders of <paramref name="ignore"/> are passed through.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, RigidBody? ignore = null)
-    {
-        hit = default;
-        if (_disposed || maxDistance <= 0 || direction.LengthSquared() < 1e-12f) return false;
-        Flush();
-        var dir = Vector3.Normalize(direction);
-        _rayMask = layerMask;
-        _rayIgnore = ignore?.Body;
-        var found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda);
-        _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var collider)) return false;
-        hit = new RaycastHit(collider, origin + dir * lambda, normal, lambda);
-        return true;
-    }
-
-    private bool AcceptForRay(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape shape || !_colliderOfShape.TryGetValue(shape, out var c)) return false;
-        if (_rayIgnore is not null && shape.RigidBody == _rayIgnore) return false;
-        return (_rayMask & (1 << c.Layer)) != 0;
-    }
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, RigidBody? ignore = null) =>
+        _queries.Raycast(origin, direction, maxDistance, layerMask, out hit, ignore);
 
     /// <summary>Sweeps an upright capsule (centre, radius, half length of its straight part) along
     /// <paramref name="displacement"/>; the fraction of it that is free, and the hit normal.</summary>
     internal bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 displacement, int layerMask,
-        RigidBody? ignore, out float fraction, out Vector3 normal)
-    {
-        fraction = 1f;
-        normal = Vector3.Zero;
-        if (_disposed || displacement.LengthSquared() < 1e-14f) return false;
-        Flush();
-        _rayMask = layerMask;
-        _rayIgnore = ignore?.Body;
-        JVector pos = center;
-        JVector dir = displacement;
-        var hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, 1f,
-            _sweepFilter, null, out _, out _, out _, out var n, out var lambda);
-        _rayIgnore = null;
-        if (!hit) return false;
-        fraction = Math.Clamp(lambda, 0f, 1f);
-        normal = n;
-        return true;
-    }
+        RigidBody? ignore, out float fraction, out Vector3 normal) =>
+        _queries.SweepCapsule(center, radius, halfLength, displacement, layerMask, ignore, out fraction, out normal);
 
-
-    // ---- delivery ---------------------------------------------------------------------------
-
-    /// <summary>Calls the moment on every active component of the collider's object and, when
-    /// the collider sits on a child of its body, of the body's object too.</summary>
-    internal void Notify(Collider self, Collider other, ContactEvent what)
-    {
-        NotifyObject(self.Object, self, other, what);
-        if (self.AttachedBody is { } body && body.Object != self.Object) NotifyObject(body.Object, self, other, what);
-    }
-
-    private void NotifyObject(SceneObject o, Collider self, Collider other, ContactEvent what)
-    {
-        var components = o.Components;
-        var wanted = what is ContactEvent.TriggerEntry or ContactEvent.TriggerStay or ContactEvent.TriggerExit
-            ? Scenes.Moments.Triggers
-            : Scenes.Moments.Collisions;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c.Moments & wanted) == 0 || !c.IsActive) continue;
-            // A callback may have switched either collider off: its contacts then end silently.
-            if (!self.Registered || !other.Registered) return;
-            // The steps of a frame come before its at-start moments; a component touched in the
-            // first frame of its object is started now, so that it never hears of a contact unready.
-            if (!c.Started && c.Loaded)
-            {
-                c.Started = true;
-                _scene.Engine.Call(c, Moment.OnStart);
-                if (!c.IsActive || !self.Registered || !other.Registered) continue;
-            }
-            try
-            {
-                switch (what)
-                {
-                    case ContactEvent.TriggerEntry: c.OnTriggerEntry(other); break;
-                    case ContactEvent.TriggerStay: c.OnTriggerStay(other); break;
-                    case ContactEvent.TriggerExit: c.OnTriggerExit(other); break;
-                    case ContactEvent.CollisionEntry: c.OnCollisionEntry(new Collision(other, VelocityOf(self) - VelocityOf(other))); break;
-                    case ContactEvent.CollisionExit: c.OnCollisionExit(new Collision(other, VelocityOf(self) - VelocityOf(other))); break;
-                }
-            }
-            catch (Exception e)
-            {
-                _scene.Engine.ReportFailure(c, MomentName(what), e);
-            }
-        }
-    }
-
-    private static string MomentName(ContactEvent what) => what switch
-    {
-        ContactEvent.TriggerEntry => "on trigger entry",
-        ContactEvent.TriggerStay => "on trigger stay",
-        ContactEvent.TriggerExit => "on trigger exit",
-        ContactEvent.CollisionEntry => "on collision entry",
-        _ => "on collision exit",
-    };
 
     public void Dispose()
     {
@@ -692,5 +477,3 @@ internal sealed class NestedBodyFilter : IBroadPhaseFilter
         return false;
     }
 }
-
-internal enum ContactEvent { TriggerEntry, TriggerStay, TriggerExit, CollisionEntry, CollisionExit }

@@ -18,4 +18,12 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     }
 
     public Rgba WithAlpha(byte a) => this with { A = a };
+
+    /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/> (0..1).</summary>
+    public static Rgba Lerp(Rgba a, Rgba b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        static byte Mix(byte x, byte y, float t) => (byte)MathF.Round(x + (y - x) * t);
+        return new Rgba(Mix(a.R, b.R, t), Mix(a.G, b.G, t), Mix(a.B, b.B, t), Mix(a.A, b.A, t));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
 
 namespace Rickshaw.Platform.Scenes;
@@ -29,6 +30,7 @@ public sealed class Scene
         Name = name;
         Index = index;
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationGrid(Physics);
     }
 
     public Engine Engine { get; }
@@ -37,7 +39,9 @@ public sealed class Scene
     public int Index { get; }
     public bool IsLoaded { get; internal set; } = true;
     public PhysicsWorld Physics { get; }
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    /// <summary>The walkable ground of this scene, for path-finding agents.</summary>
+    public NavigationGrid Navigation { get; }
+    public ListView<SceneObject> Roots => new(_roots);
 
     /// <summary>Changes whenever an object or a component is added, an object is re-parented or
     /// taken out: what walks the hierarchy often can keep what it found until this moves.</summary>
@@ -48,8 +52,8 @@ public sealed class Scene
     /// <summary>Set when a component became active: only then may one that has not started yet be
     /// ready to, so the frame's starts need not look through the inactive ones otherwise.</summary>
     internal bool StartsPending;
-    public IReadOnlyList<SceneObject> Objects => _objects;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<SceneObject> Objects => new(_objects);
+    public ListView<Component> Components => new(_components);
 
     // ---- building ---------------------------------------------------------------------------
 
@@ -213,7 +217,23 @@ public sealed class Scene
     {
         if (o.Destroyed) return;
         if (delaySeconds > 0) Engine.Scheduler.ScheduleDestroy(o, delaySeconds);
-        else if (!_pendingDestroy.Contains(o)) _pendingDestroy.Add(o);
+        else if (!_pendingDestroy.Contains(o))
+        {
+            _pendingDestroy.Add(o);
+            // Physics lets go of it now: the frame's next physics step must not see it touch anything.
+            LeavePhysics(o);
+        }
+    }
+
+    private void LeavePhysics(SceneObject o)
+    {
+        o.DestroyPending = true;
+        foreach (var c in o.Components)
+        {
+            if (c is Collider collider) Physics.Unregister(collider);
+            else if (c is RigidBody body) Physics.Unregister(body);
+        }
+        foreach (var child in o.Children) LeavePhysics(child);
     }
 
     /// <summary>Applies the destroys requested during the frame.</summary>

@@ -62,6 +62,8 @@ public sealed class SceneLoader
         if (Active is { } old)
         {
             old.Unload();
+            _engine.Audio.SceneUnloaded(old);
+            _engine.ForgetSharedInstancesOf(old);
             _engine.Sequences.Clear();
             _engine.Scheduler.Clear();
         }

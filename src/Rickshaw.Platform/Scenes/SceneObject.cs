@@ -31,10 +31,12 @@ public sealed class SceneObject
     /// <summary>Layer number; names come from <see cref="Rendering.Layers"/>.</summary>
     public int Layer { get; set; }
     public bool Destroyed { get; internal set; }
+    /// <summary>Asked to be destroyed at the end of this frame: it has already left physics.</summary>
+    internal bool DestroyPending;
 
     public SceneObject? Parent => _parent;
-    public IReadOnlyList<SceneObject> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<SceneObject> Children => new(_children);
+    public ListView<Component> Components => new(_components);
 
     // ---- activation -------------------------------------------------------------------------
 

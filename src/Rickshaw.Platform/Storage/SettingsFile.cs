@@ -23,6 +23,7 @@ public sealed class SettingsFile
     private readonly List<KeyValuePair<string, JsonElement>> _sections = new();
     private readonly GameLog _log;
     private bool _unreadable;
+    private bool _keepCopy;
 
     private SettingsFile(string path, GameLog log)
     {
@@ -60,6 +61,10 @@ public sealed class SettingsFile
         }
         return settings;
     }
+
+    /// <summary>A reader found an entry it could not use: the next save first keeps the file as
+    /// it is beside it, so what the player wrote is never lost to the defaults written over it.</summary>
+    public void KeepCopyBeforeNextSave() => _keepCopy = !_unreadable && Existed;
 
     /// <summary>The section's value, or null when the file has no such section.</summary>
     public JsonElement? Section(string name)
@@ -102,6 +107,13 @@ public sealed class SettingsFile
                 else File.Move(FilePath, aside);
                 _log.Warning($"kept the unreadable {FilePath} as {aside}");
                 _unreadable = false;
+            }
+            else if (_keepCopy)
+            {
+                var copy = $"{FilePath}.before-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
+                File.Copy(FilePath, copy, overwrite: true);
+                _log.Warning($"kept {FilePath} as it was in {copy} before writing the settings over it");
+                _keepCopy = false;
             }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {

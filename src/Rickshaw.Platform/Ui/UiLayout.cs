@@ -35,7 +35,7 @@ public sealed class UiLayout
     private int _rootsVersion;
 
     /// <summary>The widgets in drawing order (hierarchy order, parents before children).</summary>
-    public IReadOnlyList<PlacedWidget> Placed => _placed;
+    public ListView<PlacedWidget> Placed => new(_placed);
 
     public float Scale { get; private set; } = 1f;
     public UiRect Window { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);

@@ -1,3 +1,5 @@
+using Rickshaw.Platform.Input;
+
 namespace Rickshaw.Platform.Ui;
 
 /// <summary>
@@ -16,6 +18,9 @@ public sealed class UiPointer
     /// <summary>The button or slider being held down, if any.</summary>
     public Widget? Held => _captured;
 
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiFocus Focus { get; } = new();
+
     public void Update(Engine engine, UiLayout layout)
     {
         var input = engine.Input;
@@ -29,7 +34,8 @@ public sealed class UiPointer
         {
             UpdatePointer(engine, layout);
         }
-        PressShortcuts(engine, layout);
+        Focus.Update(engine, layout);
+        PressShortcuts(engine, layout, Focus.TookConfirm);
     }
 
     private void UpdatePointer(Engine engine, UiLayout layout)
@@ -44,14 +50,18 @@ public sealed class UiPointer
         if (_captured is Slider slider)
         {
             if (!input.PointerHeld || !slider.IsActive) _captured = null;
-            else if (layout.TryGetRect(slider, out var rect)) Guard(engine, slider, "on value change", () => Drag(slider, rect, input.Pointer.X));
+            else if (layout.TryGetRect(slider, out var rect))
+            {
+                try { Drag(slider, rect, input.Pointer.X); }
+                catch (Exception e) { engine.ReportFailure(slider, "on value change", e); }
+            }
             return;
         }
 
         if (_captured is Button button && !input.PointerHeld)
         {
             _captured = null;
-            if (under == button) Guard(engine, button, "on press", () => button.Press());
+            if (under == button) Press(engine, button);
         }
     }
 
@@ -63,14 +73,15 @@ public sealed class UiPointer
 
     /// <summary>Each shortcut input pressed this frame fires the top-most active button bound to it,
     /// so the dialog in front answers and the screen behind it does not.</summary>
-    private static void PressShortcuts(Engine engine, UiLayout layout)
+    private static void PressShortcuts(Engine engine, UiLayout layout, bool confirmTaken)
     {
         var placed = layout.Placed;
         for (var i = placed.Count - 1; i >= 0; i--)
         {
             if (placed[i].Widget is not Button { Shortcut: { } shortcut, Interactable: true } button) continue;
             if (!engine.Input.GetButtonDown(shortcut) || ShadowedByHigherButton(placed, i, shortcut)) continue;
-            Guard(engine, button, "on press", () => button.Press());
+            if (confirmTaken && shortcut == InputNames.Confirm) continue;
+            Press(engine, button);
         }
     }
 
@@ -81,9 +92,11 @@ public sealed class UiPointer
         return false;
     }
 
-    private static void Guard(Engine engine, Widget widget, string moment, Action operation)
+    // No lambdas here: a closure over a loop's pattern variable is allocated on every pass,
+    // pressed or not.
+    private static void Press(Engine engine, Button button)
     {
-        try { operation(); }
-        catch (Exception e) { engine.ReportFailure(widget, moment, e); }
+        try { button.Press(); }
+        catch (Exception e) { engine.ReportFailure(button, "on press", e); }
     }
 }

@@ -168,16 +168,21 @@ public class ClipSynthTests
     {
         var samples = ClipSynth.Generate(name);
 
-        Assert.InRange(samples.Length, ClipSynth.SampleRate / 100, ClipSynth.SampleRate * 3);
+        // A tune is a few bars; an effect a few seconds at most.
+        var seconds = ClipSynth.Tunes.Contains(name) ? 12 : 3;
+        Assert.InRange(samples.Length, ClipSynth.SampleRate / 100, ClipSynth.SampleRate * seconds);
         var peak = samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, short.MaxValue / 20, short.MaxValue - 1);
     }
 
     [Fact]
-    public void The_engine_loop_joins_without_a_click_and_an_unknown_name_still_makes_a_sound()
+    public void The_loops_join_without_a_click_and_an_unknown_name_still_makes_a_sound()
     {
-        var engine = ClipSynth.Generate("engine");
-        Assert.True(Math.Abs(engine[0] - engine[^1]) < short.MaxValue / 50, "the loop jumps where it joins");
+        foreach (var loop in new[] { "engine", "menu" })
+        {
+            var samples = ClipSynth.Generate(loop);
+            Assert.True(Math.Abs(samples[0] - samples[^1]) < short.MaxValue / 50, $"the {loop} loop jumps where it joins");
+        }
 
         var blip = ClipSynth.Generate("no-such-clip");
         Assert.NotEmpty(blip);

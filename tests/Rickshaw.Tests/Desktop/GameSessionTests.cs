@@ -48,12 +48,11 @@ public class GameSessionTests : IDisposable
             Assert.Equal(30, timed.FramesRun);
         }
 
-        var quit = false;
-        using var quitting = new GameSession(new LaunchOptions { Scene = "Showcase", SaveDir = _folder }) { QuitRequested = () => quit };
+        using var quitting = new GameSession(new LaunchOptions { Scene = "Showcase", SaveDir = _folder });
         quitting.Start();
         quitting.Frame(1f / 60);
         Assert.False(quitting.Finished);
-        quit = true;
+        quitting.Engine.Services.Quit();
         Assert.True(quitting.Finished);
     }
 

@@ -11,7 +11,25 @@ internal static class ProgramRun
     /// <summary>The program's own assembly, copied beside the tests with its runtime files.</summary>
     private static string ProgramPath => typeof(Rickshaw.Desktop.Program).Assembly.Location;
 
-    public static Result Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    /// <summary>A copy of the program and its data files in <paramref name="folder"/>, for a run on
+    /// data a test has changed; returns the copy's data folder.</summary>
+    public static string CopyProgram(string folder)
+    {
+        var from = Path.GetDirectoryName(ProgramPath)!;
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var name = Path.GetFileName(file);
+            if (name.StartsWith("rickshaw-rounds.", StringComparison.Ordinal) || name.StartsWith("Rickshaw.", StringComparison.Ordinal)
+                || name is "Jitter2.dll" or "Raylib-cs.dll")
+                File.Copy(file, Path.Combine(folder, name));
+        }
+        foreach (var file in Directory.GetFiles(Path.Combine(from, "data"))) File.Copy(file, Path.Combine(folder, "data", Path.GetFileName(file)));
+        return Path.Combine(folder, "data");
+    }
+
+    public static Result Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
+        string? program = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -19,7 +37,7 @@ internal static class ProgramRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args) start.ArgumentList.Add(a);
         // Progress from a developer's own play must never leak into a test run, nor the other way round.
         start.Environment["RICKSHAW_SAVE_DIR"] = Path.Combine(Path.GetTempPath(), $"rickshaw-test-{Guid.NewGuid():N}");

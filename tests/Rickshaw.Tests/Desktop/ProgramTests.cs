@@ -29,6 +29,27 @@ public class ProgramTests : IDisposable
         Assert.True(rgba[sky + 2] > 150 && rgba[sky + 2] > rgba[sky], $"the top of the picture is not sky ({rgba[sky]}, {rgba[sky + 1]}, {rgba[sky + 2]})");
     }
 
+    [Fact]
+    public void A_slip_in_a_data_file_stops_the_start_with_one_line_and_leaves_the_save_as_it_was()
+    {
+        var copy = Path.Combine(_folder, "program");
+        var data = ProgramRun.CopyProgram(copy);
+        var levels = Path.Combine(data, "levels.json");
+        File.WriteAllText(levels, new System.Text.RegularExpressions.Regex("\"Drop\": \\{[^}]*\\}").Replace(File.ReadAllText(levels), "\"Drop\": null", 1));
+        var saves = Path.Combine(_folder, "saves");
+        Directory.CreateDirectory(saves);
+        var progress = Path.Combine(saves, "progress.json");
+        File.WriteAllText(progress, """{ "CurrentLevel": 2, "Coins": 900 }""");
+
+        var run = ProgramRun.Start(["--headless", "--level", "7", "--frames", "5", "--save-dir", saves], program: Path.Combine(copy, "rickshaw-rounds.dll"));
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(ProgramRun.ErrorLines(run));
+        Assert.Equal("rickshaw-rounds: data file levels.json: Levels[0]: Drop: is null", line);
+        Assert.Equal("""{ "CurrentLevel": 2, "Coins": 900 }""", File.ReadAllText(progress));
+        Assert.Equal(["progress.json"], Directory.GetFiles(saves).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("a-file/shot.png")] // part of the path is a file
     [InlineData("/proc/rickshaw-shot.png")] // a folder nobody may write in, not even root
@@ -73,7 +94,7 @@ public class ProgramTests : IDisposable
         { ["--headless", "--screenshot", "x.png"], "--screenshot needs a window and cannot be used with --headless" },
         { ["--level", "2", "--scene", "Showcase"], "--level opens GamePlay and cannot be used with --scene" },
         { ["--headless", "--scene", "Nowhere"], "--scene: there is no scene named 'Nowhere'" },
-        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 6)" },
+        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 7)" },
     };
 
     [Theory]

@@ -8,13 +8,11 @@ using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Tests.Desktop;
 
-/// <summary>Clicks, drags and shortcuts driven through scripted input on a 1280×720 layout, as the hosts run them after each frame.</summary>
+/// <summary>Clicks, drags and shortcuts driven through scripted input on the headless host's 1280×720 layout, pressed by its frame step as every host's.</summary>
 public class UiPointerTests
 {
     private readonly Engine _engine;
     private readonly HeadlessHost _host;
-    private readonly UiLayout _layout = new();
-    private readonly UiPointer _pointer = new();
     private readonly MemoryLogSink _log = new();
     private Button _left = null!, _right = null!;
     private Slider _slider = null!;
@@ -46,15 +44,15 @@ public class UiPointerTests
         _host.Input.Pointer = new Vector2(x, y);
         _host.Input.PointerHeld = held;
         _host.RunFrames(1);
-        _layout.Build(_engine.ActiveScene!, 1280, 720);
-        _pointer.Update(_engine, _layout);
     }
+
+    private UiPointer Pointer => _host.Step.Pointer;
 
     [Fact]
     public void A_button_fires_once_when_released_over_itself_and_not_when_the_pointer_slid_off()
     {
         Frame(50, 50, held: false);
-        Assert.Same(_left, _pointer.Hovered);
+        Assert.Same(_left, Pointer.Hovered);
         Frame(50, 50, held: true);
         Frame(60, 60, held: true);
         Assert.Equal(0, _leftPresses);
@@ -73,7 +71,7 @@ public class UiPointerTests
     {
         _left.Interactable = false;
         Frame(50, 50, held: false);
-        Assert.Null(_pointer.Hovered);
+        Assert.Null(Pointer.Hovered);
         Frame(50, 50, held: true);
         Frame(50, 50, held: false);
         Assert.Equal(0, _leftPresses);
@@ -117,7 +115,7 @@ public class UiPointerTests
         Frame(50, 50, held: true);
         Frame(50, 50, held: false);
         Assert.Equal(0, _leftPresses);
-        Assert.Null(_pointer.Hovered);
+        Assert.Null(Pointer.Hovered);
     }
 
     [Fact]

@@ -68,4 +68,32 @@ public class GuidanceTests
         Assert.Equal(kept, gm.Player.Position);
         Assert.True(gm.Player.Up.Y > 0.99f);
     }
+
+    [Fact]
+    public void The_first_level_tells_the_player_each_step_in_one_line_and_other_levels_do_not()
+    {
+        Assert.Null(GamePlayRun.Start(level: 3).Scene.Find("TutorialTip"));
+
+        var run = GamePlayRun.Start(level: 0);
+        run.Gm.SkipScene();
+        run.Host.RunFrames(2);
+        var tip = run.Widget("TutorialTip");
+        string Tip() => tip.ActiveSelf ? tip.FindChild("TutorialTipText")!.GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text : "";
+        Assert.StartsWith("Hold W to drive", Tip());
+
+        run.Host.Input.SetAxis(Rickshaw.Platform.Input.InputNames.Vertical, 1);
+        run.Host.RunFrames(2);
+        run.Host.Input.SetAxis(Rickshaw.Platform.Input.InputNames.Vertical, 0);
+        Assert.Contains("blue route", Tip());
+
+        var pick = run.Gm.NewPickPoint[0];
+        run.Gm.Player.SetPositionAndRotation(pick.Position - pick.Forward * 15 + new System.Numerics.Vector3(0, 0.3f, 0), pick.Rotation);
+        run.Host.RunSeconds(0.5);
+        Assert.StartsWith("Stop inside the bay", Tip());
+
+        // Each tip is one sentence.
+        var tips = run.Scene.FindComponent<Rickshaw.Game.LevelPlay.TutorialTips>()!;
+        foreach (var text in new[] { tips.Drive, tips.FollowToPick, tips.ParkAtPick, tips.FollowToDrop, tips.ParkAtDrop })
+            Assert.Equal(1, text.Count(c => c is '.' or '!' or '?'));
+    }
 }

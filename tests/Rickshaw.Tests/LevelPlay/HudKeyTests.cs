@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rickshaw.Platform.Input;
-using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -9,12 +8,8 @@ public class HudKeyTests
 {
     private static void PressKey(GamePlayRun run, string input)
     {
-        var layout = new UiLayout();
-        var pointer = new UiPointer();
         run.Host.Input.Hold(input);
         run.Host.RunFrames(1);
-        layout.Build(run.Scene, UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
-        pointer.Update(run.Engine, layout);
         run.Host.Input.Release(input);
         run.Host.RunFrames(1);
     }
@@ -72,5 +67,41 @@ public class HudKeyTests
         run.Host.RunSeconds(1.5);
         // The help key pressed while paused was never taken: no panel after its 1 s delay.
         Assert.False(run.Gm.DescriptionPannel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pulling_away_starts_the_engine_and_the_start_control_goes_but_not_from_behind_the_pause_panel()
+    {
+        var paused = GamePlayRun.Start(level: 3);
+        paused.Ui.GamePause();
+        paused.Host.RunFrames(1);
+        paused.Host.Input.SetAxis(InputNames.Vertical, 1);
+        paused.Host.RunFrames(3);
+        Assert.False(paused.Gm.StartEngine);
+
+        var run = GamePlayRun.Start(level: 3);
+        run.Host.RunSeconds(1);
+        Assert.False(run.Gm.StartEngine);
+        run.Host.Input.SetAxis(InputNames.Vertical, 1);
+        run.Host.RunFrames(2);
+        Assert.True(run.Gm.StartEngine);
+        Assert.False(run.Gm.StartButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_boarding_fade_covers_the_town_but_not_the_time_fuel_and_map()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        run.Ui.FaidInPannel.SetActive(true);
+        run.Widget("BoardingNotice").SetActive(true);
+        var layout = new Rickshaw.Platform.Ui.UiLayout();
+        layout.Build(run.Scene, 1280, 720);
+        var order = layout.Placed.Select(p => p.Widget.Object.Name).ToList();
+        var fade = order.IndexOf("FadePanel");
+        Assert.True(fade >= 0, "the fade is not shown");
+        foreach (var readout in new[] { "Timer", "FuelGauge", "Minimap", "BoardingNotice" })
+            Assert.True(order.IndexOf(readout) > fade, $"{readout} is drawn under the fade");
+        // Dialogs still come over it.
+        Assert.True(order.IndexOf("PausePanel") is < 0 || order.IndexOf("PausePanel") > fade);
     }
 }

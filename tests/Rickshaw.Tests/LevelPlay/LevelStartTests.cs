@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content;
 using Rickshaw.Content.Scenes;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Logging;
@@ -120,64 +121,86 @@ public class LevelStartTests
     }
 
     [Fact]
-    public void Level_0_plays_its_intro_rings_at_32_s_and_begins_play_32_s_after_the_answer()
+    public void Level_0_plays_the_first_call_as_its_intro_and_begins_play_32_s_after_the_answer()
     {
         var run = GamePlayRun.Start(level: 0);
         var gm = run.Gm;
+        var time = run.Engine.Time;
+        var (game0, real0) = (time.GameSeconds, time.RealSeconds);
+        var intro = gm.NewCutScene[0];
+        var call = intro.GetComponent<CutScene1>()!;
+        var driver = gm.driv.GetComponent<Animator>()!;
         Assert.Contains((LogLevel.Error, "CtScene"), run.Log.Lines);
-        Assert.True(gm.NewCutScene[0].ActiveInScene);
+        Assert.True(intro.ActiveInScene);
+        Assert.Equal(2f, time.TimeScale);
         Assert.False(gm.StartButton.ActiveSelf || gm.ChaseCamera.ActiveSelf || gm.GameplaySound.ActiveSelf);
         Assert.Equal(0, run.Count("Player"));
 
-        run.Host.RunSeconds(31.9);
-        Assert.False(gm.call.ActiveSelf);
-        Assert.False(gm.TimeCount);
-        run.Host.RunSeconds(0.2);
-        Assert.True(gm.call.ActiveSelf);
+        run.Host.RunSeconds(1);
+        Assert.True(run.Widget("Place").ActiveInScene, "the caption card tells where and when");
+        run.Host.RunSeconds(24.1);
+        Assert.True(call.PassangerCamera.ActiveInScene, "the caller is shown");
+        Assert.True(run.Widget("CallDialogue").ActiveInScene);
+        run.Host.RunSeconds(6.7);
+        Assert.False(gm.call.ActiveSelf || call.CallButton.ActiveSelf);
 
+        // The phone rings as the controller's incoming call comes up, 32 game seconds in: 16 real ones.
+        run.Host.RunUntil(() => call.CallButton.ActiveInScene, 1, "the ring");
+        Assert.Equal(32, time.GameSeconds - game0, 0.1);
+        Assert.Equal(16, time.RealSeconds - real0, 0.05);
+        Assert.True(call.audiosource.IsPlaying);
+        Assert.Equal(2, driver.GetInteger("state"));
+        run.Host.RunSeconds(20);
+        Assert.True(call.CallButton.ActiveInScene && call.audiosource.IsPlaying, "ringing has no time limit");
+
+        var answered = time.GameSeconds;
         run.Press("AnswerButton");
-        Assert.True(gm.driv.GetComponent<Animator>()!.GetBool("talking"), "the driver takes the call");
-        var conversation = run.Widget("CutScenePanel");
-        Assert.True(conversation.ActiveInScene);
-        Assert.False(run.Widget("IntroCaption").ActiveSelf);
+        Assert.False(call.audiosource.IsPlaying);
         Assert.False(gm.call.ActiveSelf);
-        var line = conversation.FindChild("Line")!.GetComponent<TextLabel>()!;
-        var opening = line.Text;
-        Assert.StartsWith("Dispatch:", opening);
-        run.Host.RunSeconds(29.9);
-        Assert.True(conversation.ActiveSelf);
-        Assert.NotEqual(opening, line.Text);
-        run.Host.RunSeconds(0.2);
-        Assert.False(conversation.ActiveSelf);
-        run.Host.RunSeconds(1.8);
+        Assert.Equal(5, driver.GetInteger("state"));
+        Assert.True(gm.pass.GetComponent<Animator>()!.GetBool("talking"));
+        run.Host.RunSeconds(1.2);
+        var line = call.PassangerText.FindChild("Line")!.GetComponent<TextLabel>()!;
+        var typer = line.Object.GetComponent<AutoType>()!;
+        Assert.True(line.Text.Length > 0 && line.Text.Length < typer.message.Length, $"half typed: '{line.Text}'");
+        run.Host.RunSeconds(9.9);
+        Assert.Equal(typer.message, line.Text);
+
+        run.Host.RunUntil(() => call.fadeInOut.ActiveInScene, 20, "the fade");
+        Assert.Equal(30, time.GameSeconds - answered, 0.1);
+        Assert.Equal(1, driver.GetInteger("state"));
+        Assert.True(run.Widget("CallDialogue").ActiveSelf);
+        run.Host.RunSeconds(1.1);
+        Assert.False(run.Widget("CallDialogue").ActiveSelf, "the hand-over hides the call's panel");
         Assert.Equal(0, run.Count("Player"));
-        run.Host.RunSeconds(0.2);
-        Assert.Equal(1, run.Count("Player"));
+        run.Host.RunUntil(() => run.Count("Player") == 1, 2, "play");
+        Assert.Equal(32, time.GameSeconds - answered, 0.1);
+        Assert.Equal(1f, time.TimeScale);
         Assert.True(gm.TimeCount);
-        Assert.False(gm.NewCutScene[0].ActiveInScene);
+        Assert.False(intro.ActiveInScene);
         Assert.True(gm.StartButton.ActiveInScene && gm.ChaseCamera.ActiveInScene);
         Assert.Equal(0, run.ErrorsLogged());
     }
 
     [Fact]
-    public void The_intro_shot_has_nothing_solid_between_the_camera_and_the_two_figures()
+    public void The_intro_shots_have_nothing_solid_between_each_camera_and_its_figure()
     {
         var run = GamePlayRun.Start(level: 0);
-        var eye = run.Widget("IntroCamera").Position;
         var found = new List<Collider>();
-        foreach (var figure in new[] { run.Gm.driv, run.Gm.pass })
+        foreach (var (camera, figure) in new[] { ("IntroCamera", run.Gm.driv), ("IntroPassengerCamera", run.Gm.pass) })
         {
+            var eye = run.Widget(camera).Position;
             var chest = figure.Position + new Vector3(0, 1.2f, 0);
             // A metre round the line of sight, up to a step short of the figure: a post or a wall
             // there fills the foreground of the shot even where it does not hide the figure.
             for (var t = 0.1f; t < 0.8f; t += 0.1f)
                 run.Scene.Physics.OverlapSphere(Vector3.Lerp(eye, chest, t), 1f, 1 << GameSetup.DefaultLayer, found, includeTriggers: false);
+            Assert.True(found.Count == 0, $"in the foreground of {camera}: {string.Join(", ", found.Select(c => c.Object.Name + " at " + figure.InverseTransformPoint(c.Object.Position)).Distinct())}");
         }
-        Assert.True(found.Count == 0, $"in the intro's foreground: {string.Join(", ", found.Select(c => c.Object.Name).Distinct())}");
     }
 
     [Fact]
-    public void Skipping_the_intro_places_play_once_and_the_call_still_rings_at_32_s()
+    public void Skipping_the_intro_places_play_once_and_the_late_call_stays_out_of_sight()
     {
         var run = GamePlayRun.Start(level: 0);
         var gm = run.Gm;
@@ -187,14 +210,42 @@ public class LevelStartTests
         Assert.Equal(1, run.Count(GamePlayScene.PickTag));
 
         run.Host.RunSeconds(27.1);
+        // The controller still brings its call up at 32 s, but it belongs to the hidden intro.
         Assert.True(gm.call.ActiveSelf);
-        // Answering now hands over to play a second time 32 s later: that must place nothing more.
-        run.Press("AnswerButton");
+        Assert.False(gm.call.ActiveInScene);
+        // An answer now would hand over to play a second time 32 s later: that must place nothing more.
+        gm.Callattend();
         run.Host.RunSeconds(33);
         gm.SkipScene();
         Assert.Equal(1, run.Count("Player"));
         Assert.Equal(1, run.Count(GamePlayScene.PickTag));
         Assert.Equal(0, run.ErrorsLogged());
+    }
+
+    [Fact]
+    public void A_later_skip_still_ends_the_intro_and_puts_time_back_to_normal_but_sets_nothing_up_again()
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var gm = run.Gm;
+        gm.SkipScene();
+        run.Host.RunFrames(1);
+        gm.StartButton.SetActive(false); // the engine was started
+        // A call's cutscene raised the time scale and showed its panel and the intro's figures.
+        run.Engine.Time.TimeScale = 2;
+        gm.CutScenesPannels[0].SetActive(true);
+        gm.pass.SetActive(true);
+        gm.StartSequence(gm.LevelDescription());
+
+        gm.SkipScene();
+        run.Host.RunSeconds(2);
+
+        Assert.Equal(1, run.Engine.Time.TimeScale);
+        Assert.False(gm.CutScenesPannels[0].ActiveSelf);
+        Assert.False(gm.pass.ActiveSelf);
+        Assert.False(gm.DescriptionPannel.ActiveSelf); // its sequence was stopped
+        Assert.False(gm.StartButton.ActiveSelf);
+        Assert.Equal(1, run.Count("Player"));
+        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
     }
 
     [Fact]

@@ -47,6 +47,7 @@ public class TownWiringTests
     public void Every_rickshaw_is_driven_by_a_seated_driver_with_hands_on_the_handlebar(int bike)
     {
         var run = GamePlayRun.Start(level: 3, bike);
+        run.Engine.IsDrawn = true;
         run.Host.RunSeconds(1);
         var vehicle = run.Gm.Player;
         var driver = vehicle.FindChild(VehicleModels.DriverName)!;
@@ -96,7 +97,7 @@ public class TownWiringTests
         var away = passenger.Position - vehicle.Position;
         Assert.InRange(Vector3.Dot(away, -vehicle.Right), 2f, 6f);
         Assert.True(away.Length() < 9f, $"the passenger is {away.Length()} m from the rickshaw");
-        Assert.True(run.Scene.Physics.Navigation.IsWalkable(passenger.Position));
+        Assert.True(run.Scene.Navigation.IsWalkable(passenger.Position));
         Assert.Equal(Vector3.Zero, passenger.GetComponent<NavAgent>()!.Velocity);
         Assert.Equal(0f, passenger.GetComponent<Animator>()!.GetFloat("Vertical"));
     }

@@ -1,5 +1,6 @@
 using Rickshaw.Desktop;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform;
 using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Tests.Passengers;
@@ -53,5 +54,30 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.Equal(1, status);
         Assert.Equal(["level 4 failed: " + FailReason.OutOfTime], lines);
         Assert.Equal(0, new ProgressStore(_saveDir).GetInt(ProgressKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(40)]
+    public void At_a_slow_frame_rate_the_parking_gauge_is_gone_once_a_level_is_complete(int framesPerSecond)
+    {
+        // Slow frames run two physics steps now and then: the drop bay, destroyed in the first,
+        // must not be felt in the second and bring the gauge back.
+        for (var level = 0; level < 12; level++)
+        {
+            var options = LaunchOptions.Parse(["--autoplay", "--level", $"{level}", "--seconds", "600", "--seed", $"{level}", "--headless", "--save-dir", _saveDir]);
+            using var session = new GameSession(options);
+            session.Engine.Services = new HeadlessServices();
+            session.Start();
+            Ui_Handler? ui = null;
+            while (!session.Finished && (ui = Ui_Handler.instance) is not { Complete_Pannel.ActiveSelf: true })
+                session.Frame(1f / framesPerSecond);
+            Assert.NotNull(ui);
+            for (var i = 0; i < framesPerSecond / 2; i++)
+            {
+                session.Frame(1f / framesPerSecond);
+                Assert.False(ui.ParkingImage.Object.ActiveInScene, $"level {level}: the parking gauge shows under the complete panel");
+            }
+        }
     }
 }

@@ -182,7 +182,7 @@ public class MotionTests
         {
             engine.Scenes.LoadNow("Square");
             new HeadlessHost(engine, GameTime.FixedStep).RunFrames(1);
-            return engine.ActiveScene!.Physics.Navigation.IsWalkable(point);
+            return engine.ActiveScene!.Navigation.IsWalkable(point);
         }
 
         var inShop = new Vector3(0, 0, 5);
@@ -229,6 +229,10 @@ public class MotionTests
             rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
             rig.Distance = 6;
         });
+        // A camera is left alone while nothing draws.
+        f.Host.RunFrames(2);
+        Assert.Null(rig.Target);
+        f.Engine.IsDrawn = true;
         f.Host.RunFrames(2);
         Assert.Same(target, rig.Target);
         Assert.Equal(-6f, rig.Object.Position.Z, 2);
@@ -261,6 +265,7 @@ public class MotionTests
             rig.Views.AddRange([new FollowView("Far", 8, 4, 9), new FollowView("Bonnet", -1, 1.5f, 12)]);
         });
         f.Engine.Input.Source = input;
+        f.Engine.IsDrawn = true;
         f.Host.RunFrames(2);
 
         // A quarter turn, as at the end of a corner: a second later the target is square ahead.
@@ -297,6 +302,7 @@ public class MotionTests
             // that line misses it, and the camera's near plane would open inside it.
             PhysicsFixture.StaticBox(s, "Wall", new Vector3(0.6f, 2, -4), new Vector3(1, 6, 4));
         });
+        f.Engine.IsDrawn = true;
         f.Host.RunFrames(3);
         var p = rig.Object.Position;
         Assert.True(p.Z > -2f + rig.WallGap - 0.05f || p.X < 0.1f - rig.WallGap + 0.05f,

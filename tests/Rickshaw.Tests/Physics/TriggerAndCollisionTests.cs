@@ -38,6 +38,31 @@ public class TriggerAndCollisionTests
         Assert.Equal(ballLog.Events, zoneLog.Events.Select(e => e.Replace("Ball", "Zone")));
     }
 
+    [Theory]
+    [InlineData("Bay")]
+    [InlineData("Car")]
+    public void An_object_destroyed_in_a_stay_leaves_physics_at_once_even_with_a_second_step_in_the_frame(string destroyed)
+    {
+        ContactLog carLog = null!, bayLog = null!;
+        SceneObject bay = null!, car = null!;
+        // Two physics steps a frame, as a slow frame runs them.
+        var f = new PhysicsFixture(s =>
+        {
+            bay = PhysicsFixture.StaticBox(s, "Bay", Vector3.Zero, new Vector3(4, 3, 6), trigger: true);
+            bayLog = bay.AddComponent<ContactLog>();
+            car = PhysicsFixture.Ball(s, "Car", Vector3.Zero).Object;
+            carLog = car.AddComponent<ContactLog>();
+        }, frameSeconds: 2 * Rickshaw.Platform.Timing.GameTime.FixedStep);
+        var target = destroyed == "Bay" ? bay : car;
+        f.Host.RunFrames(1); // entry, then a stay
+        carLog.OnStay = _ => target.Destroy();
+        f.Host.RunFrames(3); // a stay that destroys, then a second step of the same frame
+
+        Assert.True(target.Destroyed);
+        foreach (var log in new[] { carLog, bayLog })
+            Assert.Equal(["entry", "stay", "stay"], log.Kinds);
+    }
+
     [Fact]
     public void A_kinematic_freeze_stops_a_fast_body_dead_keeps_stay_coming_and_release_lets_it_go()
     {

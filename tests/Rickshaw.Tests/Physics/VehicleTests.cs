@@ -101,7 +101,8 @@ public class VehicleTests
         car.Input = new DriveInput { Brake = 1 };
         f.Host.RunUntil(() => car.Speed < 0.1f, 3, "stopping under the brake");
         f.Host.RunSeconds(6);
-        Assert.InRange(car.Speed, -16f * 0.35f - 0.01f, -16f * 0.3f);
+        Assert.InRange(car.Speed, -16f * car.ReverseShare - 0.01f, -16f * car.ReverseShare * 0.85f);
+        Assert.True(car.ReverseShare < 0.5f);
     }
 
     [Fact]
@@ -157,7 +158,7 @@ public class VehicleTests
         f.Host.Input.SetAxis(InputNames.Vertical, vertical);
         f.Host.Input.SetAxis(InputNames.Horizontal, horizontal);
         if (brakeButton) f.Host.Input.Hold(InputNames.Brake);
-        f.Host.RunFrames(2);
+        f.Host.RunSeconds(0.5);
         Assert.Equal((throttle, brake, steer, handbrake), (car.Input.Throttle, car.Input.Brake, car.Input.Steer, car.Input.Handbrake));
     }
 
@@ -191,6 +192,68 @@ public class VehicleTests
             var limit = car.SteerLimitAt(car.Speed) * 180f / MathF.PI;
             Assert.InRange(car.CurrentSteerAngle, limit * 0.97f, limit * 1.03f);
         }
-        if (steerAngle > 0) Assert.Equal(steerAngle * MathF.PI / 180f, car.SteerLimitAt(0), 5);
+        // The set lock holds from a jogging pace on; at walking pace the bars turn further.
+        if (steerAngle > 0) Assert.Equal(steerAngle * MathF.PI / 180f / (1f + 25f / 400f), car.SteerLimitAt(5), 5);
+        Assert.InRange(car.SteerLimitAt(0.5f) / car.SteerLimitAt(5), 1.25f, 1.5f);
+    }
+
+    [Fact]
+    public void A_steering_key_turns_the_bars_over_a_moment_and_letting_go_brings_them_back_quicker()
+    {
+        var (f, car) = Road();
+        car.Object.AddComponent<PlayerDriver>();
+        f.Host.RunFrames(1);
+        f.Host.Input.SetAxis(InputNames.Horizontal, 1);
+        f.Host.RunFrames(3);
+        // A tap of a few frames is a nudge, not full lock.
+        Assert.InRange(car.Input.Steer, 0.1f, 0.5f);
+        f.Host.RunSeconds(0.25);
+        Assert.Equal(1f, car.Input.Steer);
+        f.Host.Input.SetAxis(InputNames.Horizontal, 0);
+        f.Host.RunSeconds(0.1);
+        Assert.Equal(0f, car.Input.Steer);
+        // Across the middle to the other side, the way back is the quick one too.
+        f.Host.Input.SetAxis(InputNames.Horizontal, 1);
+        f.Host.RunSeconds(0.3);
+        f.Host.Input.SetAxis(InputNames.Horizontal, -1);
+        f.Host.RunSeconds(0.1);
+        Assert.InRange(car.Input.Steer, -0.5f, 0.05f);
+    }
+
+    [Theory]
+    // Post across the rickshaw's path (x offset from its centre line), and whether it gets past.
+    [InlineData(0f, false)]
+    [InlineData(0.55f, true)]
+    [InlineData(-0.55f, true)]
+    public void A_post_met_head_on_stops_it_and_one_caught_on_a_corner_is_slid_past(float offset, bool passes)
+    {
+        var (f, car) = Road(topSpeed: 11, acceleration: 3);
+        PhysicsFixture.StaticBox(f.Scene, "Post", new Vector3(offset, 2, -140), new Vector3(0.25f, 4, 0.25f));
+        car.Input.Throttle = 1;
+        f.Host.RunSeconds(8);
+        var z = car.Object.Position.Z;
+        if (passes) Assert.True(z > -130, $"held at the post at z {z}");
+        else Assert.True(z < -140, $"went through a post met head-on to z {z}");
+        Assert.True(Vector3.Dot(car.Object.Up, Vector3.UnitY) > 0.9f, "rolled over at the post");
+    }
+
+    [Fact]
+    public void Scraping_along_a_wall_costs_speed_and_turns_it_along_the_wall()
+    {
+        float DistanceIn6Seconds(bool wall, out float heading)
+        {
+            var (f, car) = Road(topSpeed: 11, acceleration: 3);
+            if (wall) PhysicsFixture.StaticBox(f.Scene, "Wall", new Vector3(3, 2, -100), new Vector3(1, 4, 200));
+            car.Object.Rotation = SceneObject.Euler(0, 25, 0);
+            car.Input.Throttle = 1;
+            var start = car.Object.Position;
+            f.Host.RunSeconds(6);
+            heading = MathF.Atan2(car.Object.Forward.X, car.Object.Forward.Z) * 180f / MathF.PI;
+            return Vector3.Distance(start, car.Object.Position);
+        }
+        var free = DistanceIn6Seconds(false, out _);
+        var scraped = DistanceIn6Seconds(true, out var heading);
+        Assert.InRange(scraped, free * 0.6f, free - 1f);
+        Assert.InRange(heading, -5f, 12f);
     }
 }

@@ -13,6 +13,8 @@ public class ActorPoseTests
         public Actor()
         {
             Fixture = new WorldFixture(scene => Root = ActorFigure.Build(scene, new ActorLook()));
+            // Poses are only worked out for a picture; these tests look at them as one would.
+            Fixture.Engine.IsDrawn = true;
             Animator = Root.GetComponent<Animator>()!;
         }
 
@@ -35,6 +37,24 @@ public class ActorPoseTests
         Assert.True(a.Y("Hand R") < a.Y(ActorFigure.HipsName) + 0.1f);
         Assert.True(a.Y("Hand L") < a.Y(ActorFigure.HipsName) + 0.1f);
         Assert.False(a.Root.FindChild("Phone")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Nothing_is_posed_while_nothing_draws()
+    {
+        var a = new Actor();
+        a.Settle();
+        var standingHips = a.Y(ActorFigure.HipsName);
+        a.Fixture.Engine.IsDrawn = false;
+        a.Animator.SetBool("SitCar", true);
+        a.Animator.SetBool("talking", true);
+        a.Settle();
+        Assert.Equal(standingHips, a.Y(ActorFigure.HipsName));
+        Assert.False(a.Root.FindChild("Phone")!.ActiveSelf);
+        // Drawing again, the figure takes up what it was told meanwhile.
+        a.Fixture.Engine.IsDrawn = true;
+        a.Settle();
+        Assert.Equal(ActorPose.SeatedHipHeight, a.Y(ActorFigure.HipsName), 2);
     }
 
     [Fact]

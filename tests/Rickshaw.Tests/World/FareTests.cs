@@ -107,7 +107,7 @@ public class FareTests
     {
         var (fixture, _) = WorldFixture.WithTown();
         fixture.Host.RunFrames(1);
-        var navigation = fixture.Scene.Physics.Navigation;
+        var navigation = fixture.Scene.Navigation;
         var path = new List<Vector3>();
         foreach (var spot in Spots)
         {

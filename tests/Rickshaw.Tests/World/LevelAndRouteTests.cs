@@ -111,13 +111,15 @@ public class LevelAndRouteTests
     }
 
     [Fact]
-    public void Timers_leave_a_quarter_to_two_fifths_over_the_reference_drive()
+    public void Timers_leave_a_quarter_to_two_fifths_over_the_reference_drive_and_a_tutorial_twice_the_drive()
     {
         var timing = DataFile.Load<LevelData>(LevelData.FileName).Timing;
+        Assert.NotNull(Levels[0].Tutorial);
         foreach (var level in Levels)
         {
             var referenceDrive = level.RouteLength / timing.ReferenceSpeed + 2 * timing.ParkSeconds + timing.PickSeconds;
-            Assert.InRange(1 - referenceDrive / level.TimerSeconds, 0.25f, 0.40f);
+            if (level.Tutorial is null) Assert.InRange(1 - referenceDrive / level.TimerSeconds, 0.25f, 0.40f);
+            else Assert.True(level.TimerSeconds >= 2 * referenceDrive, $"level {level.Index}: {level.TimerSeconds} s for a {referenceDrive:F0} s drive");
         }
     }
 }

@@ -67,7 +67,7 @@ public class TownTests
     {
         var (fixture, town) = WorldFixture.WithTown();
         fixture.Host.RunFrames(1);
-        var navigation = fixture.Scene.Physics.Navigation;
+        var navigation = fixture.Scene.Navigation;
         var path = new List<Vector3>();
         foreach (var level in LevelLayouts.Load(town))
         {

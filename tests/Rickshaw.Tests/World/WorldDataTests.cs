@@ -1,5 +1,6 @@
 using Rickshaw.Game.Roads;
 using Rickshaw.Content.Data;
+using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
 
 namespace Rickshaw.Tests.World;
@@ -36,6 +37,7 @@ public class WorldDataTests
             case TownData.FileName: DataFile.Parse<TownData>(json, file); break;
             case LevelData.FileName: DataFile.Parse<LevelData>(json, file); break;
             case VehicleCatalog.FileName: DataFile.Parse<VehicleCatalog>(json, file); break;
+            case HudTexts.FileName: DataFile.Parse<HudTexts>(json, file); break;
             default: DataFile.Parse<ActorLooks>(json, file); break;
         }
     }
@@ -47,6 +49,8 @@ public class WorldDataTests
     [InlineData(TownData.FileName, "\"HHPHHBHH\"", "\"HHPHHBH\"", "Blocks[0]: length")]
     [InlineData(TownData.FileName, "\"Heading\": \"W\"", "\"Heading\": \"N\"", "FuelPoints[0]: Heading")]
     [InlineData(TownData.FileName, "\"Road\": \"#3b3e44\"", "\"Road\": \"grey\"", "Colors: Road")]
+    [InlineData(TownData.FileName, "\"FuelPad\": \"#ff8c00c8\"", "\"FuelPad\": \"orange\"", "Colors: FuelPad")]
+    [InlineData(HudTexts.FileName, "\"Paused\": \"PAUSED\"", "\"Paused\": \" \"", "hud: Paused")]
     [InlineData(LevelData.FileName, "\"Factor\": 1.5", "\"Factor\": 0.5", "Timing: Factor")]
     [InlineData(LevelData.FileName, "\"Name\": \"Office Rush\"", "\"Name\": \"\"", "Levels[1]: Name")]
     [InlineData(LevelData.FileName, "\"Height\": 0.85", "\"Height\": 3", "Levels[4]: Passenger: Height")]

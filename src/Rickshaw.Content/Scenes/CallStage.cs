@@ -1,0 +1,64 @@
+using System.Numerics;
+using Rickshaw.Content.World;
+using Rickshaw.Platform.Movement;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// Setting the stage of a phone call in the town: figures placed and walking, and camera shots,
+/// all given in the frame of a place of the town (a lane's start or a pavement spot), so a shot
+/// reads as "from across the lane, at a passer-by's height" wherever the place is.
+/// </summary>
+internal static class CallStage
+{
+    public const float WalkingSpeed = 1.4f;
+    // Far enough to see down a long street; the fog hides where the view ends.
+    public const float ViewDistance = 180;
+
+    /// <summary>A pivot at <paramref name="pose"/>, moved <paramref name="shift"/> in its own axes.</summary>
+    public static SceneObject Frame(Scene scene, SceneObject? parent, string name, Pose pose, Vector3 shift = default)
+    {
+        var frame = scene.CreateObject(name, parent);
+        frame.SetPositionAndRotation(pose.Position, pose.Rotation);
+        frame.Translate(shift);
+        return frame;
+    }
+
+    /// <summary>A figure of <paramref name="look"/> standing at <paramref name="at"/> in <paramref name="frame"/>,
+    /// turned <paramref name="yaw"/> degrees from the frame's forward.</summary>
+    public static SceneObject Figure(Scene scene, SceneObject frame, ActorLook look, string name, Vector3 at, float yaw)
+    {
+        var figure = ActorFigure.Build(scene, look, name);
+        figure.SetParent(frame, keepWorldPose: false);
+        figure.LocalPosition = at;
+        figure.LocalRotation = SceneObject.Euler(0, yaw, 0);
+        return figure;
+    }
+
+    /// <summary>A path for <paramref name="figure"/> through points of <paramref name="frame"/>; it stands
+    /// until something starts it.</summary>
+    public static WaypointMover Path(SceneObject figure, SceneObject frame, float speed, params Vector3[] points)
+    {
+        var mover = figure.AddComponent<WaypointMover>();
+        mover.Speed = speed;
+        foreach (var p in points) mover.Points.Add(frame.TransformPoint(p));
+        return mover;
+    }
+
+    /// <summary>A camera at <paramref name="eye"/> of <paramref name="frame"/> looking at <paramref name="subject"/>;
+    /// of the active cameras the one with the highest <paramref name="depth"/> is seen.</summary>
+    public static Camera Shot(Scene scene, SceneObject frame, string name, Vector3 eye, Vector3 subject, int depth,
+        CameraTarget target = CameraTarget.Screen)
+    {
+        var o = scene.CreateObject(name, frame);
+        o.LocalPosition = eye;
+        o.LocalRotation = SceneObject.LookRotation(subject - eye, Vector3.UnitY);
+        var camera = o.AddComponent<Camera>();
+        camera.Far = ViewDistance;
+        camera.Depth = depth;
+        camera.Target = target;
+        return camera;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Rickshaw.Content.World;
+using Rickshaw.Game.Cutscenes;
+using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+using static Rickshaw.Content.Scenes.UiKit;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// The screen of one phone call, the same in level 0's opening and in the story: the caption
+/// card, the ringing phone with its answer button, the two lines of the conversation (typed out
+/// as they appear) and the fade at the end, all under the call's own object.
+/// </summary>
+internal static class CallUi
+{
+    /// <summary>The answer key as the default bindings have it.</summary>
+    public const string AnswerLabel = "ANSWER  [Enter]";
+    // Game seconds a letter waits: with the call's double speed, about thirty letters a real
+    // second, so the longest line is typed well before the next one comes.
+    private const float LetterPause = 0.05f;
+    // Typing clicks sit well under the voices of the scene: a tick, not a drum.
+    private const float ClickVolume = 0.25f;
+    private static readonly Rgba CallerInk = new(120, 200, 255);
+
+    /// <summary>What the call's scene builder wires: <see cref="Ringing"/> holds the call card
+    /// <see cref="CallButton"/>, which the ring shows; <see cref="Dialogue"/> holds the two lines.</summary>
+    public sealed record Parts(SceneObject Ringing, SceneObject CallButton, Button Answer, SceneObject Dialogue,
+        SceneObject PassangerText, SceneObject DriverText, SceneObject Fade, SceneObject Caption, callpannel CaptionCard,
+        AudioSource Ring, SceneObject Controls);
+
+    public static Parts Build(Scene scene, SceneObject owner, CallScripts scripts, int call, bool ringLoops)
+    {
+        var script = scripts.Calls[call];
+        var root = Screen(scene, owner, "CallScreen", Rgba.Clear).Object;
+
+        // ---- caption: a time and place, then a line that sets the scene ------------------------------
+        var caption = Card(scene, root, "CaptionCard", TopLeft, new Vector2(560, 96), TopLeft, new Vector2(24, 24)).Object;
+        var captionCard = caption.AddComponent<callpannel>();
+        captionCard.texts =
+        [
+            Text(scene, caption, "Place", script.Place, 26, TopLeft, new Vector2(520, 36), TopLeft, new Vector2(20, 10),
+                TextAlign.Left, Accent, bold: true).Object,
+            Text(scene, caption, "Scene", script.Scene, 20, TopLeft, new Vector2(520, 44), TopLeft, new Vector2(20, 46),
+                TextAlign.Left, DimInk).Object,
+        ];
+        foreach (var text in captionCard.texts) text.SetActive(false);
+
+        // ---- the ringing phone -------------------------------------------------------------------------
+        var ringing = Screen(scene, root, "IncomingCall", Rgba.Clear).Object;
+        // Right of centre: the caller in the middle of the shot stays in view.
+        var card = Card(scene, ringing, "CallButton", new Vector2(1, 0.5f), new Vector2(400, 236), new Vector2(1, 0.5f), new Vector2(-40, -20), Dialog).Object;
+        Text(scene, card, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(380, 44), TopCentre, new Vector2(0, 18),
+            bold: true, color: Accent);
+        Text(scene, card, "Caller", script.Caller, 26, TopCentre, new Vector2(380, 36), TopCentre, new Vector2(0, 70));
+        // What answering does is the call's own business: its builder adds the presses.
+        var answer = Add<Button>(scene, card, "AnswerButton", BottomCentre, new Vector2(270, 66), BottomCentre, new Vector2(0, -26));
+        answer.Label = AnswerLabel;
+        answer.Color = Good;
+        answer.Shortcut = InputNames.Confirm;
+        answer.Object.AddComponent<Pulse>();
+        card.SetActive(false);
+
+        // ---- the conversation, at the foot of the screen -----------------------------------------------
+        var dialogue = Screen(scene, root, "CallDialogue", Rgba.Clear).Object;
+        var passanger = Line(scene, dialogue, "PassangerText", script.Caller, script.CallerLine, CallerInk, -136);
+        var driver = Line(scene, dialogue, "DriverText", scripts.Driver, script.DriverLine, Good, -40);
+
+        var ring = owner.AddComponent<AudioSource>();
+        ring.Clip = new AudioClip("ring");
+        ring.Loop = ringLoops;
+        ring.Volume = 0.7f;
+
+        // Whatever else the call's builder puts on screen goes here, under the fade.
+        var controls = Screen(scene, root, "CallControls", Rgba.Clear).Object;
+
+        // ---- the fade covers everything of the call, so it is made last ----------------------------------
+        var fade = Screen(scene, root, "FadeInOut", Rgba.Black).Object;
+        fade.AddComponent<FadeIn>();
+        fade.SetActive(false);
+        return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring, controls);
+    }
+
+    /// <summary>One side of the call: the speaker's name over their line, which types out when shown.</summary>
+    private static SceneObject Line(Scene scene, SceneObject parent, string name, string speaker, string line, Rgba ink,
+        float fromBottom)
+    {
+        var card = Card(scene, parent, name, BottomCentre, new Vector2(900, 88), BottomCentre, new Vector2(0, fromBottom), Dialog).Object;
+        Text(scene, card, "Speaker", speaker.ToUpperInvariant(), 18, TopLeft, new Vector2(300, 24), TopLeft, new Vector2(22, 8),
+            TextAlign.Left, ink, bold: true);
+        var label = Text(scene, card, "Line", line, 22, TopLeft, new Vector2(856, 54), TopLeft, new Vector2(22, 30), TextAlign.Left);
+        var typer = label.Object.AddComponent<AutoTypeCutScene>();
+        typer.letterPause = LetterPause;
+        typer.sound = new AudioClip("type");
+        label.Object.AddComponent<AudioSource>().Volume = ClickVolume;
+        card.SetActive(false);
+        return card;
+    }
+}

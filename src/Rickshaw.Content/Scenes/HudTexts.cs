@@ -1,0 +1,60 @@
+using Rickshaw.Content.Data;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>The words of the gameplay screen (labels, panel titles, buttons), read from data/hud.json.</summary>
+public sealed class HudTexts : IValidated
+{
+    public const string FileName = "hud.json";
+
+    public string SecondsLeft = "";
+    public string LowFuel = "";
+    public string SpeedUnit = "";
+    public string StartEngine = "";
+    public string ParkingHint = "";
+    public string KeyHints = "";
+    public string Refuelling = "";
+    public string Delivered = "";
+    public string NextLevel = "";
+    public string Restart = "";
+    public string MainMenu = "";
+    public string Failed = "";
+    public string TryAgain = "";
+    public string Paused = "";
+    public string PausedLine = "";
+    public string Resume = "";
+    public string NextPassenger = "";
+    public string NextPassengerLine = "";
+    public string Continue = "";
+
+    public static HudTexts Load() => DataFile.Load<HudTexts>(FileName);
+
+    public IEnumerable<string> Validate()
+    {
+        foreach (var (field, value) in Fields())
+            if (string.IsNullOrWhiteSpace(value)) yield return $"hud: {field}: is empty";
+    }
+
+    private IEnumerable<(string, string)> Fields() =>
+    [
+        (nameof(SecondsLeft), SecondsLeft),
+        (nameof(LowFuel), LowFuel),
+        (nameof(SpeedUnit), SpeedUnit),
+        (nameof(StartEngine), StartEngine),
+        (nameof(ParkingHint), ParkingHint),
+        (nameof(KeyHints), KeyHints),
+        (nameof(Refuelling), Refuelling),
+        (nameof(Delivered), Delivered),
+        (nameof(NextLevel), NextLevel),
+        (nameof(Restart), Restart),
+        (nameof(MainMenu), MainMenu),
+        (nameof(Failed), Failed),
+        (nameof(TryAgain), TryAgain),
+        (nameof(Paused), Paused),
+        (nameof(PausedLine), PausedLine),
+        (nameof(Resume), Resume),
+        (nameof(NextPassenger), NextPassenger),
+        (nameof(NextPassengerLine), NextPassengerLine),
+        (nameof(Continue), Continue),
+    ];
+}

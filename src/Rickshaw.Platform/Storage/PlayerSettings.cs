@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text.Json;
+using Rickshaw.Platform.Logging;
+
+namespace Rickshaw.Platform.Storage;
+
+/// <summary>
+/// The player's sound and display settings, kept in the "sound" and "display" sections of
+/// <c>settings.json</c> (never in the progress store). The menu changes them; the host follows
+/// <see cref="Version"/> to apply them, and <see cref="Save"/> writes them back. A value that is
+/// missing or cannot be used reads as its default; a bad one is one warning naming it, and the
+/// file is copied aside before the game first writes over it.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string SoundSection = "sound", DisplaySection = "display";
+    public static readonly string[] Sections = [SoundSection, DisplaySection];
+
+    /// <summary>The window sizes the menu offers, smallest first.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080)];
+
+    public const float DefaultMusicVolume = 0.7f;
+    private const int MinWidth = 480, MinHeight = 270, MaxSide = 8192;
+
+    private readonly SettingsFile? _file;
+    private float _master = 1f, _music = DefaultMusicVolume, _effects = 1f;
+    private bool _fullscreen;
+    private int _width = 1280, _height = 720;
+
+    /// <summary>Settings that live in memory only (tests, headless runs).</summary>
+    public PlayerSettings() { }
+
+    private PlayerSettings(SettingsFile file) => _file = file;
+
+    /// <summary>Moves on every change, so a host applies what changed once.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Changed since the last save.</summary>
+    public bool Unsaved { get; private set; }
+
+    public float MasterVolume { get => _master; set => Set(ref _master, Volume(value)); }
+    public float MusicVolume { get => _music; set => Set(ref _music, Volume(value)); }
+    public float EffectsVolume { get => _effects; set => Set(ref _effects, Volume(value)); }
+    public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
+    public int WindowWidth => _width;
+    public int WindowHeight => _height;
+
+    /// <summary>What each control is bound to, as the player reads it ("Horn", "H"); the host fills it.</summary>
+    public List<(string Action, string Keys)> Bindings { get; } = new();
+
+    /// <summary>How loud a source plays: its own volume under the master and its kind's volume.</summary>
+    public float Loudness(float sourceVolume, bool music) => sourceVolume * _master * (music ? _music : _effects);
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!SizeIsUsable(width, height)) throw new ArgumentOutOfRangeException(nameof(width), $"{width}×{height} is not a window size");
+        if (width == _width && height == _height) return;
+        _width = width;
+        _height = height;
+        Changed();
+    }
+
+    /// <summary>Reads the two sections of <paramref name="file"/>; the file keeps the other sections.</summary>
+    public static PlayerSettings Load(SettingsFile file, GameLog log)
+    {
+        var settings = new PlayerSettings(file);
+        var damaged = false;
+        void Bad(string what)
+        {
+            log.Warning($"{file.FilePath}: {what}; using its default");
+            damaged = true;
+        }
+        foreach (var (name, value) in Entries(file.Section(SoundSection), SoundSection, Bad))
+        {
+            var read = value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var v) && v is >= 0 and <= 1 ? v : (float?)null;
+            if (read is null || name is not ("master" or "music" or "effects"))
+            {
+                Bad(read is null ? $"{SoundSection}.{name} is not a volume from 0 to 1" : $"{SoundSection} has no setting \"{name}\"");
+                continue;
+            }
+            if (name == "master") settings._master = read.Value;
+            else if (name == "music") settings._music = read.Value;
+            else settings._effects = read.Value;
+        }
+        int? width = null, height = null;
+        foreach (var (name, value) in Entries(file.Section(DisplaySection), DisplaySection, Bad))
+        {
+            switch (name)
+            {
+                case "fullscreen" when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    settings._fullscreen = value.GetBoolean();
+                    break;
+                case "width" or "height" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var side) && side is > 0 and <= MaxSide:
+                    if (name == "width") width = side; else height = side;
+                    break;
+                default:
+                    Bad($"{DisplaySection}.{name} cannot be used");
+                    break;
+            }
+        }
+        if (width is not null || height is not null)
+        {
+            var (w, h) = (width ?? settings._width, height ?? settings._height);
+            if (SizeIsUsable(w, h)) (settings._width, settings._height) = (w, h);
+            else Bad($"{DisplaySection} size {w}×{h} is smaller than {MinWidth}×{MinHeight}");
+        }
+        if (damaged) file.KeepCopyBeforeNextSave();
+        return settings;
+    }
+
+    /// <summary>Writes the settings into their sections and saves the file, when anything changed.
+    /// Returns false when the file could not be written.</summary>
+    public bool Save()
+    {
+        if (!Unsaved || _file is null) return true;
+        _file.Put(SoundSection, JsonSerializer.SerializeToElement(new Dictionary<string, float>
+        {
+            ["master"] = Round(_master), ["music"] = Round(_music), ["effects"] = Round(_effects),
+        }));
+        _file.Put(DisplaySection, JsonSerializer.SerializeToElement(new Dictionary<string, object>
+        {
+            ["fullscreen"] = _fullscreen, ["width"] = _width, ["height"] = _height,
+        }));
+        if (!_file.Save()) return false;
+        Unsaved = false;
+        return true;
+    }
+
+    private static IEnumerable<(string Name, JsonElement Value)> Entries(JsonElement? section, string name, Action<string> bad)
+    {
+        if (section is not { } value) yield break;
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            bad($"{name} is not an object");
+            yield break;
+        }
+        foreach (var p in value.EnumerateObject()) yield return (p.Name, p.Value);
+    }
+
+    private static bool SizeIsUsable(int width, int height) => width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide;
+
+    private static float Volume(float value) => float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+
+    // Two decimals are all a slider shows; the file stays readable.
+    private static float Round(float value) => MathF.Round(value, 2);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        Version++;
+        Unsaved = true;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Platform.Ui;
+
+/// <summary>Slides its object's widget up into place each time the object is shown, so a screen
+/// that opens is seen to arrive. Runs on real time: a menu opened from a paused game still moves.</summary>
+public sealed class SlideIn : Component
+{
+    public float Distance = 28f;
+    public float Seconds = 0.2f;
+
+    private Widget? _widget;
+    private Vector2 _restMin, _restMax;
+    private float _progress = 1f;
+
+    protected internal override void OnLoad()
+    {
+        _widget = GetComponent<Widget>();
+        if (_widget is null) return;
+        _restMin = _widget.OffsetMin;
+        _restMax = _widget.OffsetMax;
+    }
+
+    protected internal override void OnActivate()
+    {
+        _progress = 0f;
+        Apply();
+    }
+
+    protected internal override void EachFrame()
+    {
+        if (_progress >= 1f) return;
+        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (_widget is null) return;
+        // Ease out: quick at first, settling gently.
+        var left = 1f - _progress;
+        var shift = new Vector2(0, Distance * left * left * left);
+        _widget.OffsetMin = _restMin + shift;
+        _widget.OffsetMax = _restMax + shift;
+    }
+}
+
+/// <summary>Makes its label swell and flash for a moment whenever its text changes: a balance that
+/// moves is seen to move.</summary>
+public sealed class TextPulse : Component
+{
+    public float Grow = 0.3f;
+    public float Seconds = 0.4f;
+    public Rgba Flash = new(255, 196, 0);
+
+    private TextLabel? _label;
+    private string _seen = "";
+    private float _size;
+    private Rgba _color;
+    private float _progress = 1f;
+
+    protected internal override void OnStart()
+    {
+        _label = GetComponent<TextLabel>();
+        if (_label is null) return;
+        _seen = _label.Text;
+        _size = _label.FontSize;
+        _color = _label.Color;
+    }
+
+    protected internal override void EachFrame()
+    {
+        if (_label is null) return;
+        if (!ReferenceEquals(_label.Text, _seen) && _label.Text != _seen)
+        {
+            _seen = _label.Text;
+            _progress = 0f;
+        }
+        if (_progress >= 1f) return;
+        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
+        var k = 1f - _progress;
+        _label.FontSize = _size * (1f + Grow * k * k);
+        _label.Color = Rgba.Lerp(_color, Flash, k);
+    }
+}

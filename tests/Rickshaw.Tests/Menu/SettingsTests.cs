@@ -1,0 +1,132 @@
+using System.Text.Json;
+using Rickshaw.Game.Menu;
+using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Storage;
+using Rickshaw.Platform.Ui;
+
+namespace Rickshaw.Tests.Menu;
+
+/// <summary>The player's sound and display settings in settings.json, and the menu's settings panel.</summary>
+public class SettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"rickshaw-settings-{Guid.NewGuid():N}");
+    private readonly MemoryLogSink _sink = new();
+    private readonly GameLog _log;
+
+    public SettingsTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _log = new GameLog();
+        _log.AddSink(_sink);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string FilePath => Path.Combine(_folder, SettingsFile.FileName);
+
+    private PlayerSettings Load() => PlayerSettings.Load(SettingsFile.Load(_folder, _log), _log);
+
+    private int Warnings => _sink.Lines.Count(l => l.Level == LogLevel.Warning);
+
+    [Fact]
+    public void Settings_are_read_from_their_sections_and_saved_beside_the_others()
+    {
+        File.WriteAllText(FilePath, """
+            { "buttons": { "Horn": ["B"] },
+              "sound": { "master": 0.5, "music": 0.25, "effects": 0 },
+              "display": { "fullscreen": true, "width": 1600, "height": 900 } }
+            """);
+        var settings = Load();
+        Assert.Equal((0.5f, 0.25f, 0f, true, 1600, 900),
+            (settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
+        Assert.Equal(0, Warnings);
+        Assert.Equal(0.5f * 0.25f * 0.8f, settings.Loudness(0.8f, music: true), 5);
+        Assert.Equal(0f, settings.Loudness(0.8f, music: false));
+
+        settings.MusicVolume = 0.75f;
+        settings.Fullscreen = false;
+        Assert.True(settings.Save());
+        using var saved = JsonDocument.Parse(File.ReadAllText(FilePath));
+        Assert.Equal("B", saved.RootElement.GetProperty("buttons").GetProperty("Horn")[0].GetString());
+        var again = Load();
+        Assert.Equal((0.75f, false, 1600), (again.MusicVolume, again.Fullscreen, again.WindowWidth));
+        Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Theory]
+    [InlineData("""{ "sound": { "master": 3 } }""")]
+    [InlineData("""{ "sound": { "music": "loud" } }""")]
+    [InlineData("""{ "sound": [1, 2] }""")]
+    [InlineData("""{ "display": { "width": 100, "height": 50 } }""")]
+    [InlineData("""{ "display": { "fullscreen": "yes" } }""")]
+    [InlineData("""{ "display": { "colour": 3 } }""")]
+    public void A_bad_setting_is_one_warning_reads_as_its_default_and_the_file_is_kept_before_it_is_written_over(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        var settings = Load();
+        Assert.Equal(1, Warnings);
+        Assert.Equal((1f, PlayerSettings.DefaultMusicVolume, false, 1280, 720),
+            (settings.MasterVolume, settings.MusicVolume, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
+
+        settings.EffectsVolume = 0.5f;
+        Assert.True(settings.Save());
+        var copies = Directory.GetFiles(_folder, SettingsFile.FileName + ".before-*");
+        Assert.Equal(text, File.ReadAllText(Assert.Single(copies)));
+        Assert.Equal(0.5f, Load().EffectsVolume);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_kept_aside_before_the_settings_are_saved()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        var settings = Load();
+        Assert.Equal((1f, 1280), (settings.MasterVolume, settings.WindowWidth));
+        Assert.Equal("{ not json", File.ReadAllText(FilePath));
+        settings.MasterVolume = 0.3f;
+        Assert.True(settings.Save());
+        Assert.Equal("{ not json", File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".unreadable-*"))));
+        Assert.Equal(0.3f, Load().MasterVolume);
+    }
+
+    [Fact]
+    public void The_settings_panel_changes_the_players_settings_and_saves_them_when_it_closes()
+    {
+        var run = new MenuRun();
+        run.Engine.Settings = Load();
+        run.Engine.Settings.Bindings.Add(("Horn", "H"));
+        run.InMenu();
+        Assert.True(run.Press("SettingsButton"));
+        var panel = run.Scene.FindComponent<SettingsPanel>()!;
+        Assert.Equal(1f, panel.MasterVolume.Value);
+        Assert.Equal("Horn", panel.Actions.Text);
+        Assert.Equal("H", panel.Keys.Text);
+
+        panel.MusicVolume.Value = 0.2f;
+        Assert.True(run.Press("WindowSizeButton"));
+        Assert.Equal("WINDOW: 1600 × 900", run.Find("WindowSizeButton").GetComponent<Button>()!.Label);
+        Assert.True(run.Press("FullscreenButton"));
+        Assert.False(run.Find("WindowSizeButton").GetComponent<Button>()!.Interactable);
+        Assert.False(File.Exists(FilePath));
+
+        Assert.True(run.Press("BackButton", "SettingsPanel"));
+        var saved = Load();
+        Assert.Equal((0.2f, true, 1600, 900), (saved.MusicVolume, saved.Fullscreen, saved.WindowWidth, saved.WindowHeight));
+    }
+
+    [Fact]
+    public void The_window_sizes_cycle_from_the_current_one_to_the_next_larger_and_round()
+    {
+        var settings = new PlayerSettings();
+        var panelSizes = new List<(int, int)>();
+        var run = new MenuRun();
+        run.Engine.Settings = settings;
+        run.InMenu();
+        run.Press("SettingsButton");
+        for (var i = 0; i < 4; i++)
+        {
+            run.Press("WindowSizeButton");
+            panelSizes.Add((settings.WindowWidth, settings.WindowHeight));
+        }
+        Assert.Equal([(1600, 900), (1920, 1080), (960, 540), (1280, 720)], panelSizes);
+    }
+}
