@@ -41,6 +41,9 @@ public static partial class GamePlayScene
         var levelData = DataFile.Load<LevelData>(LevelData.FileName);
         var town = Town.Build(scene, townData, LevelLayouts.BaySpots(levelData, new TownPlan(townData)));
         town.Root.AddComponent<RoadNetwork>().Roads = town.Roads;
+        var guide = town.Root.AddComponent<RouteGuide>();
+        guide.Roads = town.Roads;
+        guide.FuelPoints.AddRange(town.FuelPoints);
         var levels = LevelLayouts.Load(town, levelData);
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
@@ -173,16 +176,34 @@ public static partial class GamePlayScene
                 DropDescription = [.. data.DropDescription],
             });
         }
+        // ---- free ride: fares from the town's kerbs, a shift from level 0's rickshaw stand ------------
+        gm.FareSpots = KerbSpots.Of(town.Plan);
+        gm.FareRoads = town.Roads;
+        gm.FreeRideStand = Marker(scene, levelsRoot, "RickshawStand", levels[0].Spawn);
+        // Fares are townsfolk: the pedestrians' looks in turn.
+        var faresMade = 0;
+        gm.FarePassenger = new ObjectTemplate("FarePassenger", s =>
+        {
+            var look = looks.Pedestrians[faresMade++ % looks.Pedestrians.Count];
+            var passenger = ActorFigure.Build(s, look, $"FarePassenger{faresMade}");
+            DecoratePassenger(s, passenger);
+            return passenger;
+        });
+        gm.PickWay = new ObjectTemplate("FareRouteToPick", s => Route(s, null, "FareRouteToPick", [], PickRoute, lineRender));
+        gm.DropWay = new ObjectTemplate("FareRouteToDrop", s => Route(s, null, "FareRouteToDrop", [], DropRoute, lineRender));
+
         // The reset control puts the rickshaw back on the road: where this level started it, then
-        // wherever it last stood upright in a lane.
+        // on the lane nearest to it, clear of whatever it ran into.
         var resetPose = scene.CreateObject("ResetPose", levelsRoot);
         var spawnPose = gm.NewVehicleSpawnPosition[level];
         resetPose.SetPositionAndRotation(spawnPose.Position, spawnPose.Rotation);
-        resetPose.AddComponent<ResetPoseKeeper>().Roads = town.Roads;
+        var keeper = resetPose.AddComponent<ResetPoseKeeper>();
+        keeper.Roads = town.Roads;
+        keeper.ObstacleMask = (1 << GameSetup.DefaultLayer) | (1 << GameSetup.VehicleLayer);
         gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
-        var hud = GamePlayHud.Build(scene, gm, ui, levels[level].TimerSeconds, levels[level].Tutorial, chase);
+        var hud = GamePlayHud.Build(scene, gm, ui, levels[level], chase);
         gm.StartButton = hud.StartButton;
         gm.VehicleControls = hud.VehicleControls;
 
@@ -253,7 +274,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The marking painted along a route of the lanes, on the layer the minimap keeps.</summary>
-    private static SceneObject Route(Scene scene, SceneObject parent, string name, IReadOnlyList<Vector3> points,
+    private static SceneObject Route(Scene scene, SceneObject? parent, string name, IReadOnlyList<Vector3> points,
         Rgba color, int lineRender)
     {
         var route = scene.CreateObject(name, parent);

@@ -31,6 +31,7 @@ public sealed class LevelData : IValidated
             for (var t = 0; t < level.LevelDescription.Count; t++)
                 if (string.IsNullOrWhiteSpace(level.LevelDescription[t])) yield return $"{where}: LevelDescription[{t}]: is empty";
             if (DataChecks.Range($"{where}: TimerScale", level.TimerScale, 0.5f, 2f) is { } scale) yield return scale;
+            if (DataChecks.Range($"{where}: StartFuel", level.StartFuel, 0.05f, 1f) is { } fuel) yield return fuel;
             if (level.Tutorial is { } tips)
                 foreach (var (field, text) in tips.Steps())
                     if (string.IsNullOrWhiteSpace(text)) yield return $"{where}: Tutorial: {field}: is empty";
@@ -55,6 +56,10 @@ public sealed class LevelTiming
     /// <summary>From the pick's acceptance until the drop point is shown.</summary>
     public float PickSeconds = 9;
     public float Factor = 1.5f;
+    /// <summary>Held at a fuel point while the tank fills.</summary>
+    public float RefuelSeconds = 10;
+    /// <summary>Fuel, in seconds, a level's start must leave in hand on reaching its fuel point.</summary>
+    public float ReserveSeconds = 10;
 
     internal IEnumerable<string> Validate()
     {
@@ -64,12 +69,17 @@ public sealed class LevelTiming
             DataChecks.Range("Timing: ParkSeconds", ParkSeconds, 0, 30),
             DataChecks.Range("Timing: PickSeconds", PickSeconds, 0, 60),
             DataChecks.Range("Timing: Factor", Factor, 1, 5),
+            DataChecks.Range("Timing: RefuelSeconds", RefuelSeconds, 0, 60),
+            DataChecks.Range("Timing: ReserveSeconds", ReserveSeconds, 0, 120),
         })
             if (p is not null) yield return p;
     }
 
-    public float TimerFor(float routeLength, float timerScale) =>
-        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds) * timerScale);
+    /// <summary>An unhurried driver's time for a fare of <paramref name="routeLength"/> metres.</summary>
+    public float DriveSeconds(float routeLength, bool refuel) =>
+        routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds + (refuel ? RefuelSeconds : 0);
+
+    public float TimerFor(float driveSeconds, float timerScale) => MathF.Round(Factor * driveSeconds * timerScale);
 }
 
 /// <summary>One story level as written in the data file.</summary>
@@ -83,6 +93,9 @@ public sealed class LevelEntry
     /// <summary>Where the passenger is dropped off, at the kerb.</summary>
     public RoadPlace Drop = null!;
     public float TimerScale = 1;
+    /// <summary>The fuel gauge at the start, 0..1. A tank that would not last the fare sends the
+    /// player to a fuel point on the way, and the timer allows for the stop.</summary>
+    public float StartFuel = 1;
     /// <summary>Help texts by passenger index: the first while the passenger is being carried,
     /// the second once they have been delivered.</summary>
     public List<string> LevelDescription = new();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Data;
+using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Roads;
 
 namespace Rickshaw.Content.World;
@@ -22,6 +23,13 @@ public sealed class LevelLayout
     /// <summary>Along the lanes from the pick point to the drop point.</summary>
     public required IReadOnlyList<Vector3> RouteToDrop { get; init; }
     public required float TimerSeconds { get; init; }
+    /// <summary>What the timer is worked out from: an unhurried driver's time for the fare, a
+    /// stop at a fuel point included when the tank does not last it.</summary>
+    public required float ReferenceSeconds { get; init; }
+    /// <summary>The fuel gauge at the start, 0..1.</summary>
+    public required float StartFuel { get; init; }
+    /// <summary>Where the tank must be filled on the way to the pick-up; null when it lasts the fare.</summary>
+    public Pose? FuelStop { get; init; }
     public required IReadOnlyList<string> LevelDescription { get; init; }
     public required IReadOnlyList<string> DropDescription { get; init; }
     public required ActorLook PassengerLook { get; init; }
@@ -88,7 +96,21 @@ public static class LevelLayouts
                 ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Pick: no road leads there from the spawn");
             var toDrop = roads.FindRoute(pick.Position, drop.Position, pick.Forward)
                 ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Drop: no road leads there from the pick point");
+            var timing = data.Timing;
             var length = RoadGraph.PolylineLength(toPick) + RoadGraph.PolylineLength(toDrop);
+            var reference = timing.DriveSeconds(length, refuel: false);
+            var fuelSeconds = level.StartFuel / GameManager.FuelPerSecond;
+            Pose? fuelStop = null;
+            // A tank that would not last a player taking the whole timer needs a stop on the way.
+            if (fuelSeconds < timing.Factor * reference * level.TimerScale)
+            {
+                var (stop, viaLength, toStop) = BestFuelStop(plan, roads, spawn, pick, fileName, i);
+                if (fuelSeconds < timing.Factor * toStop / timing.ReferenceSpeed + timing.ReserveSeconds)
+                    throw new DataFileException($"data file {fileName}: Levels[{i}]: StartFuel: {level.StartFuel} does not last to the nearest fuel point");
+                fuelStop = stop;
+                length = viaLength + RoadGraph.PolylineLength(toDrop);
+                reference = timing.DriveSeconds(length, refuel: true);
+            }
             layouts.Add(new LevelLayout
             {
                 Index = i,
@@ -99,7 +121,10 @@ public static class LevelLayouts
                 PassengerStart = plan.Pavement(level.Pick),
                 RouteToPick = toPick,
                 RouteToDrop = toDrop,
-                TimerSeconds = data.Timing.TimerFor(length, level.TimerScale),
+                TimerSeconds = timing.TimerFor(reference, level.TimerScale),
+                ReferenceSeconds = reference,
+                StartFuel = level.StartFuel,
+                FuelStop = fuelStop,
                 LevelDescription = level.LevelDescription,
                 DropDescription = level.DropDescription,
                 PassengerLook = level.Passenger,
@@ -107,5 +132,23 @@ public static class LevelLayouts
             });
         }
         return layouts;
+    }
+
+    /// <summary>The fuel point that makes the shortest way from the spawn to the pick-up through
+    /// it: the point, that way's length, and the length up to the point.</summary>
+    private static (Pose Stop, float ViaLength, float ToStop) BestFuelStop(TownPlan plan, RoadGraph roads, Pose spawn, Pose pick,
+        string fileName, int level)
+    {
+        (Pose, float, float)? best = null;
+        foreach (var place in plan.Data.FuelPoints)
+        {
+            var stop = plan.Parking(place);
+            if (roads.FindRoute(spawn.Position, stop.Position, spawn.Forward) is not { } there ||
+                roads.FindRoute(stop.Position, pick.Position, stop.Forward) is not { } on) continue;
+            var toStop = RoadGraph.PolylineLength(there);
+            var via = toStop + RoadGraph.PolylineLength(on);
+            if (best is null || via < best.Value.Item2) best = (stop, via, toStop);
+        }
+        return best ?? throw new DataFileException($"data file {fileName}: Levels[{level}]: StartFuel: the tank does not last the fare and no fuel point can be reached");
     }
 }

@@ -63,6 +63,7 @@ public sealed class Autopilot : Component
     private TrafficControl? _traffic;
     private readonly List<Button> _buttons = new();
     private RoadGraph? _roads;
+    private RouteGuide? _guide;
     private SceneObject? _routeTarget;
     private int _segment;
     private float _panelSeen;
@@ -75,6 +76,7 @@ public sealed class Autopilot : Component
     {
         _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
         _traffic = Scene.FindComponent<TrafficControl>();
+        _guide = Scene.FindComponent<RouteGuide>();
     }
 
     protected override void EachFrame()
@@ -95,6 +97,11 @@ public sealed class Autopilot : Component
         if (ui.Fail_Pannel.ActiveInScene)
         {
             if (Run.QuitAfterLevels is null) PressWhenSeen(ui.Fail_Pannel, null);
+            return;
+        }
+        if (ui.Shift_Pannel.ActiveInScene)
+        {
+            if (Run.QuitAfterLevels is null) PressWhenSeen(ui.Shift_Pannel, null);
             return;
         }
         if (gm.call.ActiveInScene)
@@ -152,7 +159,8 @@ public sealed class Autopilot : Component
     {
         if (gm.Player is not { } vehicle || vehicle.Destroyed) return;
         var body = vehicle.GetComponent<RigidBody>();
-        var target = vehicle.GetComponentInChildren<ArrowDirection>()?.target;
+        // Where the route marking leads: a fuel point first when the tank would not last, else the arrow's bay.
+        var target = _guide?.Goal ?? vehicle.GetComponentInChildren<ArrowDirection>()?.target;
         var drive = vehicle.GetComponent<VehicleController>();
         if (body is null || target is null || drive is null || body.IsKinematic) return;
         var speed = Vector3.Dot(body.Velocity, vehicle.Forward);

@@ -1,24 +1,32 @@
 using System.Numerics;
 using Rickshaw.Game.Roads;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Game.LevelPlay;
 
 /// <summary>
-/// Keeps its object on the last pose where the rickshaw stood upright in a lane, so the reset
-/// control puts a stuck or toppled rickshaw back on the road where it got into trouble, not at
-/// the start of the level. It starts on the level's spawn pose.
+/// Keeps its object on the pose the reset control puts the rickshaw back on: the middle of the
+/// lane nearest to where the rickshaw is, facing along it (the lane running its way when the two
+/// of a road are about as near), moved along the lane until nothing solid stands there. So a
+/// rickshaw that has run into a wall or post, or toppled, comes back on the road beside where
+/// it got into trouble, facing where the traffic goes, never into the same wall. It starts on
+/// the level's spawn pose.
 /// </summary>
 public sealed class ResetPoseKeeper : Component
 {
-    // Sampled now and then: a pose a moment old is further from whatever the rickshaw hit.
-    private const float SampleSeconds = 1.5f;
-    private const float UprightCosine = 0.95f;
+    // Worked out a few times a second: the rickshaw moves little between.
+    private const float SampleSeconds = 0.2f;
+    // Room a rickshaw needs round its middle, metres, and how far along the lane to look for it.
+    private const float Room = 1.8f;
+    private const float StepAlong = 3f;
+    private const int Steps = 6;
 
     public RoadGraph Roads = null!;
-    /// <summary>How far from the middle of a lane still counts as in it, in metres.</summary>
-    public float LaneReach = 1.5f;
+    /// <summary>Layers that hold what the rickshaw must not be put back into.</summary>
+    public int ObstacleMask = -1;
 
+    private readonly List<Collider> _hits = new();
     private double _nextSample;
 
     protected override void EachFrame()
@@ -26,12 +34,27 @@ public sealed class ResetPoseKeeper : Component
         if (Time.GameSeconds < _nextSample) return;
         _nextSample = Time.GameSeconds + SampleSeconds;
         var player = GameManager.instance?.Player;
-        if (player is null || player.Up.Y < UprightCosine) return;
-        var position = player.Position;
-        if (Roads.DistanceToLane(position) > LaneReach) return;
-        var forward = player.Forward;
-        forward.Y = 0;
-        if (forward.LengthSquared() < 1e-6f) return;
-        Object.SetPositionAndRotation(position, SceneObject.LookRotation(forward, Vector3.UnitY));
+        if (player is null || player.Destroyed) return;
+        var heading = player.Forward with { Y = 0 };
+        var (lane, along) = Roads.LaneAt(player.Position, heading.LengthSquared() > 1e-6f ? heading : null);
+        var ignore = player.GetComponent<RigidBody>();
+        for (var i = 0; i <= Steps; i++)
+        {
+            // Ahead first, then behind: on past the obstacle rather than back before it.
+            var offset = (i + 1) / 2 * StepAlong * (i % 2 == 1 ? 1 : -1);
+            var spot = lane + along * offset;
+            if (!Clear(spot, ignore)) continue;
+            Object.SetPositionAndRotation(spot, SceneObject.LookRotation(along, Vector3.UnitY));
+            return;
+        }
+    }
+
+    private bool Clear(Vector3 spot, RigidBody? ignore)
+    {
+        _hits.Clear();
+        Scene.Physics.OverlapSphere(spot + Vector3.UnitY * (Room * 0.7f), Room, ObstacleMask, _hits, includeTriggers: false);
+        foreach (var hit in _hits)
+            if (hit.AttachedBody is null || hit.AttachedBody != ignore) return false;
+        return true;
     }
 }

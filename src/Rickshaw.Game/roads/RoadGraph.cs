@@ -60,6 +60,12 @@ public sealed class RoadGraph
     private readonly List<Vector3> _nodes = new();
     private readonly List<Edge> _edges = new();
     private readonly List<List<int>> _outgoing = new();
+    // The search's working space, kept between searches so planning again makes no garbage.
+    private float[] _cost = [];
+    private int[] _via = [];
+    // Sized for any town's search up front: growing them mid-game would be garbage too.
+    private readonly PriorityQueue<int, float> _open = new(1024);
+    private readonly List<int> _path = new(256);
     private readonly int _columns;
     private readonly int _rows;
     private readonly Vector3[] _junctionCentres;
@@ -111,24 +117,46 @@ public sealed class RoadGraph
     /// when two lanes are about as near.</summary>
     public List<Vector3>? FindRoute(Vector3 from, Vector3 to, Vector3? heading = null)
     {
+        var route = new List<Vector3>();
+        return FindRoute(from, to, heading, route) ? route : null;
+    }
+
+    /// <summary>As <see cref="FindRoute(Vector3, Vector3, Vector3?)"/>, into <paramref name="route"/>
+    /// (cleared first); false, leaving it empty, when no route exists. Once the graph has planned a
+    /// route it plans again without making garbage, so a guide may re-plan as often as it likes.</summary>
+    public bool FindRoute(Vector3 from, Vector3 to, Vector3? heading, List<Vector3> route)
+    {
+        route.Clear();
         var (startEdge, startAt, startPoint) = NearestLane(from, heading);
         var (endEdge, endAt, endPoint) = NearestLane(to, null);
-        var route = new List<Vector3> { startPoint };
+        route.Add(startPoint);
         if (startEdge == endEdge && startAt <= endAt)
         {
             route.Add(endPoint);
-            return route;
+            return true;
         }
-        var path = ShortestPath(_edges[startEdge].To, _edges[endEdge].From);
-        if (path is null) return null;
+        if (!ShortestPath(_edges[startEdge].To, _edges[endEdge].From, _path))
+        {
+            route.Clear();
+            return false;
+        }
         route.Add(_nodes[_edges[startEdge].To]);
-        foreach (var e in path)
+        foreach (var e in _path)
         {
             var points = _edges[e].Points;
             for (var i = 1; i < points.Count; i++) route.Add(points[i]);
         }
         route.Add(endPoint);
-        return route;
+        return true;
+    }
+
+    /// <summary>The point in the middle of the lane nearest <paramref name="point"/> and the way
+    /// that lane runs; a heading picks the lane that runs its way when two are about as near.</summary>
+    public (Vector3 Point, Vector3 Direction) LaneAt(Vector3 point, Vector3? heading = null)
+    {
+        var (edge, _, nearest) = NearestLane(point, heading);
+        var points = _edges[edge].Points;
+        return (nearest, Vector3.Normalize(points[1] - points[0]));
     }
 
     public int Columns => _columns;
@@ -337,14 +365,21 @@ public sealed class RoadGraph
     }
 
     /// <summary>The edges of the shortest path between two nodes (empty when they are the same), or null.</summary>
-    private List<int>? ShortestPath(int start, int goal)
+    private bool ShortestPath(int start, int goal, List<int> path)
     {
-        var cost = new float[_nodes.Count];
-        var via = new int[_nodes.Count];
+        var count = _nodes.Count;
+        if (_cost.Length != count)
+        {
+            _cost = new float[count];
+            _via = new int[count];
+        }
+        var cost = _cost;
+        var via = _via;
         Array.Fill(cost, float.MaxValue);
         Array.Fill(via, -1);
         cost[start] = 0;
-        var open = new PriorityQueue<int, float>();
+        var open = _open;
+        open.Clear();
         open.Enqueue(start, Vector3.Distance(_nodes[start], _nodes[goal]));
         while (open.TryDequeue(out var node, out _))
         {
@@ -359,10 +394,10 @@ public sealed class RoadGraph
                 open.Enqueue(edge.To, c + Vector3.Distance(_nodes[edge.To], _nodes[goal]));
             }
         }
-        if (cost[goal] == float.MaxValue) return null;
-        var path = new List<int>();
+        path.Clear();
+        if (cost[goal] == float.MaxValue) return false;
         for (var n = goal; n != start; n = _edges[via[n]].From) path.Add(via[n]);
         path.Reverse();
-        return path;
+        return true;
     }
 }

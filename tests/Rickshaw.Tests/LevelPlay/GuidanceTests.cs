@@ -49,24 +49,27 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void Reset_after_a_topple_comes_back_to_the_last_upright_pose_in_a_lane_not_the_start()
+    public void Reset_puts_the_rickshaw_on_the_nearest_lane_facing_along_it_clear_of_the_post_it_hit_and_standing()
     {
         var run = GamePlayRun.Start(level: 3);
         var gm = run.Gm;
         var spawn = gm.NewVehicleSpawnPosition[3];
         Assert.Equal(spawn.Position, gm.VehiclePosition.Position);
-        // Along the lane it started in, then over on its side.
-        var along = spawn.Position + spawn.Forward * 12;
-        gm.Player.SetPositionAndRotation(along, spawn.Rotation);
-        run.Host.RunSeconds(2);
-        var kept = gm.VehiclePosition.Position;
-        Assert.True(System.Numerics.Vector3.Distance(kept, spawn.Position) > 10, $"kept {kept}");
-        gm.Player.SetPositionAndRotation(kept + new System.Numerics.Vector3(0, 0.5f, 0), SceneObject.Euler(0, 0, 90));
-        run.Host.RunSeconds(2);
-        Assert.Equal(kept, gm.VehiclePosition.Position);
+        // Up on the sidewalk against a lamp post, turned toward the buildings, on its side.
+        var post = run.Scene.Objects.First(o => o.Name == "Lamp post collider" && System.Numerics.Vector3.Distance(o.Position, spawn.Position) < 60);
+        var lane = gm.Scene.FindComponent<Rickshaw.Game.Roads.RoadNetwork>()!.Roads.LaneAt(post.Position);
+        gm.Player.SetPositionAndRotation(post.Position with { Y = 0.8f } - lane.Direction * 1.5f, SceneObject.Euler(0, 90, 90) * spawn.Rotation);
+        gm.Player.GetComponent<Rickshaw.Platform.Physics.RigidBody>()!.Velocity = new System.Numerics.Vector3(3, 0, 3);
+        run.Host.RunSeconds(0.5);
         run.Press("ResetButton");
-        Assert.Equal(kept, gm.Player.Position);
+        var at = gm.Player.Position;
+        Assert.True(System.Numerics.Vector3.Distance(at, spawn.Position) > 10, "put back at the start");
+        var roads = gm.Scene.FindComponent<Rickshaw.Game.Roads.RoadNetwork>()!.Roads;
+        Assert.InRange(roads.DistanceToLane(at), 0, 0.05f);
+        Assert.True(System.Numerics.Vector3.Distance(at with { Y = 0 }, post.Position with { Y = 0 }) > 3, "back against the post");
         Assert.True(gm.Player.Up.Y > 0.99f);
+        Assert.True(System.Numerics.Vector3.Dot(gm.Player.Forward, roads.LaneAt(at, gm.Player.Forward).Direction) > 0.99f, "not facing along its lane");
+        Assert.Equal(System.Numerics.Vector3.Zero, gm.Player.GetComponent<Rickshaw.Platform.Physics.RigidBody>()!.Velocity);
     }
 
     [Fact]
@@ -95,5 +98,50 @@ public class GuidanceTests
         var tips = run.Scene.FindComponent<Rickshaw.Game.LevelPlay.TutorialTips>()!;
         foreach (var text in new[] { tips.Drive, tips.FollowToPick, tips.ParkAtPick, tips.FollowToDrop, tips.ParkAtDrop })
             Assert.Equal(1, text.Count(c => c is '.' or '!' or '?'));
+    }
+
+    [Fact]
+    public void Leaving_the_marked_route_plans_it_again_from_where_the_rickshaw_is_within_a_second()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        var marking = gm.NewPickPointWay[3].GetComponent<Rickshaw.Platform.Rendering.LineRibbon>()!;
+        var end = marking.Points[^1];
+        // A block away from the marked route, as after a wrong turn.
+        var roads = run.Scene.FindComponent<Rickshaw.Game.Roads.RoadNetwork>()!.Roads;
+        var spawn = gm.NewVehicleSpawnPosition[3];
+        var (lane, along) = roads.LaneAt(spawn.Position + spawn.Right * 44);
+        gm.Player.SetPositionAndRotation(lane + new System.Numerics.Vector3(0, 0.3f, 0), SceneObject.LookRotation(along, System.Numerics.Vector3.UnitY));
+        run.Host.RunSeconds(1);
+        Assert.InRange(System.Numerics.Vector3.Distance(marking.Points[0] with { Y = 0 }, lane with { Y = 0 }), 0, 3);
+        Assert.Equal(end, marking.Points[^1]);
+        Assert.False(run.Scene.FindComponent<Rickshaw.Game.LevelPlay.RouteGuide>()!.ToFuel);
+    }
+
+    [Fact]
+    public void When_the_tank_would_not_last_the_fare_the_route_leads_to_a_fuel_point_first_and_on_once_refuelled()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        var guide = run.Scene.FindComponent<Rickshaw.Game.LevelPlay.RouteGuide>()!;
+        var marking = gm.NewPickPointWay[3].GetComponent<Rickshaw.Platform.Rendering.LineRibbon>()!;
+        gm.CameraMiniMapSetCullingMask();
+        run.Host.RunSeconds(1);
+        Assert.False(guide.ToFuel, "a full tank lasts the fare");
+
+        gm.imgPetrol.FillAmount = 0.1f;
+        run.Host.RunSeconds(1);
+        Assert.True(guide.ToFuel);
+        var fuel = guide.Goal!;
+        Assert.Equal(Rickshaw.Content.Scenes.GamePlayScene.FuelTag, fuel.Tag);
+        Assert.InRange(System.Numerics.Vector3.Distance(marking.Points[^1] with { Y = 0 }, fuel.Position with { Y = 0 }), 0, 2.5f);
+
+        // Refuelled there (the point serves once and goes): on to the bay.
+        gm.imgPetrol.FillAmount = 1;
+        fuel.SetActive(false);
+        run.Host.RunSeconds(1);
+        Assert.False(guide.ToFuel);
+        Assert.Same(gm.NewPickPoint[3], guide.Goal);
+        Assert.InRange(System.Numerics.Vector3.Distance(marking.Points[^1] with { Y = 0 }, gm.NewPickPoint[3].Position with { Y = 0 }), 0, 2.5f);
     }
 }

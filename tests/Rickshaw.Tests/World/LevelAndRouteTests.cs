@@ -111,13 +111,30 @@ public class LevelAndRouteTests
     }
 
     [Fact]
+    public void Later_levels_start_short_of_fuel_some_so_short_that_the_fare_needs_a_stop_at_a_fuel_point()
+    {
+        Assert.All(Levels.Where(l => l.Index < 6), l => Assert.Equal(1f, l.StartFuel));
+        var needStop = Levels.Where(l => l.FuelStop is not null).ToList();
+        Assert.True(needStop.Count >= 2 && needStop.All(l => l.Index >= 6), "later levels need a fuel stop");
+        Assert.Contains(Levels, l => l.FuelStop is null && l.StartFuel < 1);
+        foreach (var level in needStop)
+        {
+            // Short of the fare even at a brisk pace, but enough to reach the fuel point.
+            Assert.True(level.StartFuel / Rickshaw.Game.LevelPlay.GameManager.FuelPerSecond < level.ReferenceSeconds);
+            Assert.True(level.StartFuel <= Rickshaw.Game.LevelPlay.GameManager.LowFuel, "the low-fuel warning shows");
+        }
+    }
+
+    [Fact]
     public void Timers_leave_a_quarter_to_two_fifths_over_the_reference_drive_and_a_tutorial_twice_the_drive()
     {
         var timing = DataFile.Load<LevelData>(LevelData.FileName).Timing;
         Assert.NotNull(Levels[0].Tutorial);
         foreach (var level in Levels)
         {
-            var referenceDrive = level.RouteLength / timing.ReferenceSpeed + 2 * timing.ParkSeconds + timing.PickSeconds;
+            var stop = level.FuelStop is null ? 0 : timing.RefuelSeconds;
+            var referenceDrive = level.ReferenceSeconds;
+            Assert.True(referenceDrive >= level.RouteLength / timing.ReferenceSpeed + 2 * timing.ParkSeconds + timing.PickSeconds + stop - 0.01f);
             if (level.Tutorial is null) Assert.InRange(1 - referenceDrive / level.TimerSeconds, 0.25f, 0.40f);
             else Assert.True(level.TimerSeconds >= 2 * referenceDrive, $"level {level.Index}: {level.TimerSeconds} s for a {referenceDrive:F0} s drive");
         }
