@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Rickshaw.Content;
+using Rickshaw.Content.Scenes;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Logging;
@@ -19,6 +20,8 @@ public sealed class GameSession : IDisposable
 {
     /// <summary>The store key the level screens read to know which level to play.</summary>
     private const string CurrentLevelKey = "CurrentLevel";
+    /// <summary>The store key the gameplay screen reads to know whether to play the story or a shift.</summary>
+    private const string ModeKey = "Mode";
 
     private readonly LaunchOptions _options;
     private readonly int _startScene;
@@ -44,7 +47,16 @@ public sealed class GameSession : IDisposable
         _startScene = ResolveStartScene(options, Engine.Scenes);
         if (options.Seed is { } seed) Engine.Random.Reseed(seed);
         if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
+        // A level asked for by number is a story level, whatever mode the menu chose last.
+        if ((options.Mode ?? (options.Level is null ? null : 0)) is { } mode) Engine.Store.SetInt(ModeKey, mode);
         options.AfterSceneLoad.Add(options.Autoplay.Attach);
+        // The autopilot sent through the story, with no levels to play, is done once the story
+        // hands over to the menu.
+        if (options.Autoplay.Drive && options.Autoplay.QuitAfterLevels is null && _startScene == Engine.Scenes.IndexOf(StoryScene.Name))
+            options.AfterSceneLoad.Add(static engine =>
+            {
+                if (engine.ActiveScene?.Name == GameSetup.MainMenuScene) engine.Services.Quit();
+            });
     }
 
     public Engine Engine { get; }
@@ -58,7 +70,7 @@ public sealed class GameSession : IDisposable
 
     private static int ResolveStartScene(LaunchOptions options, SceneLoader scenes)
     {
-        if (options.Level is not null) return scenes.IndexOf(GameSetup.GamePlayScene);
+        if (options.Level is not null || options.Mode is not null) return scenes.IndexOf(GameSetup.GamePlayScene);
         if (options.Scene is null) return 0;
         if (int.TryParse(options.Scene, out var index))
         {
