@@ -35,6 +35,10 @@ public sealed class TrafficControl : Component
     private const float PlayerLead = 1.5f;
     private const float PlayerMargin = 6f;
     private const float FindPlayerEvery = 0.5f;
+    /// <summary>Traffic nearer the player than this is solid; further than the second, not. Far
+    /// enough that a vehicle is solid long before the player could reach it.</summary>
+    private const float SolidWithin = 70f;
+    private const float GhostBeyond = 90f;
 
     private TrafficDriver?[] _holder = [];
     private List<TrafficDriver>[] _queue = [];
@@ -61,7 +65,11 @@ public sealed class TrafficControl : Component
         var dt = Time.DeltaTime;
         if (dt <= 0) return;
         FindPlayer(dt);
-        foreach (var car in Cars) car.Locate();
+        foreach (var car in Cars)
+        {
+            car.Locate();
+            KeepSolidNearPlayer(car);
+        }
         foreach (var car in Cars) KeepJunctions(car);
         foreach (var car in Cars) Drive(car, dt);
     }
@@ -75,6 +83,18 @@ public sealed class TrafficControl : Component
         _findPlayerIn = FindPlayerEvery;
         _player = Scene.FindWithTag(TrafficHandler.PlayerTag);
         _playerBody = _player?.GetComponent<RigidBody>();
+    }
+
+    private void KeepSolidNearPlayer(TrafficDriver car)
+    {
+        if (_player is null)
+        {
+            car.SetSolid(false);
+            return;
+        }
+        var distance = Vector3.DistanceSquared(car.Position, _player.Position);
+        if (car.Solid && distance > GhostBeyond * GhostBeyond) car.SetSolid(false);
+        else if (!car.Solid && distance < SolidWithin * SolidWithin) car.SetSolid(true);
     }
 
     /// <summary>Takes the junction a vehicle is in, lets go of the one it has left, and asks for
@@ -135,15 +155,10 @@ public sealed class TrafficControl : Component
     private static (int Junction, float Distance) NextJunction(TrafficDriver car)
     {
         var path = car.Path;
-        for (var k = 1; k < path.Count; k++)
-        {
-            var segment = car.Segment + k;
-            var distance = path.Ahead(car.Along, path.StartOf(segment));
-            if (distance > RequestRange) break;
-            var junction = path.JunctionOf(segment);
-            if (junction >= 0 && junction != path.JunctionOf(car.Segment)) return (junction, distance);
-        }
-        return (-1, 0);
+        var entry = path.NextJunctionEntry(car.Segment);
+        if (entry < 0) return (-1, 0);
+        var distance = path.Ahead(car.Along, path.StartOf(entry));
+        return distance <= RequestRange ? (path.JunctionOf(entry), distance) : (-1, 0);
     }
 
     private void Drive(TrafficDriver car, float dt)
@@ -158,14 +173,11 @@ public sealed class TrafficControl : Component
         var path = car.Path;
 
         // Turns: at turning speed on a bend, and braking in good time for the next one.
-        for (var k = 0; k < path.Count; k++)
+        var bend = path.NextBend(car.Segment);
+        if (bend >= 0)
         {
-            var segment = car.Segment + k;
-            var distance = k == 0 ? 0 : path.Ahead(car.Along, path.StartOf(segment));
-            if (distance > LookAhead) break;
-            if (!path.IsBend(segment)) continue;
-            wanted = MathF.Min(wanted, MathF.Sqrt(TurnSpeed * TurnSpeed + 2 * ComfortableBraking * distance));
-            break;
+            var distance = bend == car.Segment ? 0 : path.Ahead(car.Along, path.StartOf(bend));
+            if (distance <= LookAhead) wanted = MathF.Min(wanted, MathF.Sqrt(TurnSpeed * TurnSpeed + 2 * ComfortableBraking * distance));
         }
 
         // A junction that is not its own yet: stop with the nose at its mouth.
