@@ -54,8 +54,6 @@ public static class TrafficModels
         root.AddComponent<Animator>();
         root.AddComponent<TrafficHandler>();
         var driver = root.AddComponent<TrafficDriver>();
-        driver.BodyCollider = body;
-        driver.Zone = trigger;
         driver.CruiseSpeed = kind.CruiseSpeed;
         driver.HalfLength = length / 2;
         driver.HalfWidth = width / 2;

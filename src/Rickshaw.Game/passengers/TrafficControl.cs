@@ -35,10 +35,8 @@ public sealed class TrafficControl : Component
     private const float PlayerLead = 1.5f;
     private const float PlayerMargin = 6f;
     private const float FindPlayerEvery = 0.5f;
-    /// <summary>Traffic nearer the player than this is solid; further than the second, not. Far
-    /// enough that a vehicle is solid long before the player could reach it.</summary>
-    private const float SolidWithin = 70f;
-    private const float GhostBeyond = 90f;
+    /// <summary>Beyond this from the player a vehicle's wheels are too small to be seen turning.</summary>
+    private const float WheelsSeenWithin = 90f;
 
     private TrafficDriver?[] _holder = [];
     private List<TrafficDriver>[] _queue = [];
@@ -68,7 +66,8 @@ public sealed class TrafficControl : Component
         foreach (var car in Cars)
         {
             car.Locate();
-            KeepSolidNearPlayer(car);
+            car.NearPlayer = _player is not null
+                             && Vector3.DistanceSquared(car.Position, _player.Position) < WheelsSeenWithin * WheelsSeenWithin;
         }
         foreach (var car in Cars) KeepJunctions(car);
         foreach (var car in Cars) Drive(car, dt);
@@ -83,18 +82,6 @@ public sealed class TrafficControl : Component
         _findPlayerIn = FindPlayerEvery;
         _player = Scene.FindWithTag(TrafficHandler.PlayerTag);
         _playerBody = _player?.GetComponent<RigidBody>();
-    }
-
-    private void KeepSolidNearPlayer(TrafficDriver car)
-    {
-        if (_player is null)
-        {
-            car.SetSolid(false);
-            return;
-        }
-        var distance = Vector3.DistanceSquared(car.Position, _player.Position);
-        if (car.Solid && distance > GhostBeyond * GhostBeyond) car.SetSolid(false);
-        else if (!car.Solid && distance < SolidWithin * SolidWithin) car.SetSolid(true);
     }
 
     /// <summary>Takes the junction a vehicle is in, lets go of the one it has left, and asks for

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Movement;
-using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Game.Passengers;
@@ -23,9 +22,6 @@ public sealed class TrafficDriver : Component
     /// <summary>Wheel pivots, turned about their own x axis as it rolls.</summary>
     public List<SceneObject> Wheels = new();
     public float WheelRadius = 0.35f;
-    /// <summary>Its solid body and its halting zone: switched off while it is far from the player.</summary>
-    public Collider BodyCollider = null!;
-    public Collider Zone = null!;
 
     private WaypointMover _mover = null!;
     private Vector3 _lastPosition;
@@ -50,20 +46,8 @@ public sealed class TrafficDriver : Component
 
     public Vector3 Position => Object.Position;
 
-    /// <summary>Whether it takes part in physics: near the player it is something to bump into and
-    /// has its zone; far off nobody can touch it, and a body and a zone there only cost time.</summary>
-    public bool Solid { get; private set; } = true;
-
-    internal void SetSolid(bool solid)
-    {
-        if (Solid == solid) return;
-        Solid = solid;
-        // Switching the zone off ends its contacts without an exit: a halt for the player ends here.
-        if (!solid && HaltedForPlayer) GetComponent<TrafficHandler>()?.DriveOn();
-        BodyCollider.Enabled = solid;
-        Zone.Enabled = solid;
-        if (GetComponent<RigidBody>() is { } body) body.Enabled = solid;
-    }
+    /// <summary>Near enough the player for its wheels to be seen turning; set by <see cref="TrafficControl"/>.</summary>
+    public bool NearPlayer { get; internal set; }
 
     protected override void OnLoad()
     {
@@ -105,7 +89,7 @@ public sealed class TrafficDriver : Component
         var rolled = Vector3.Distance(position, _lastPosition);
         _lastPosition = position;
         // Wheels are only seen turning from near by.
-        if (rolled <= 0 || Wheels.Count == 0 || !Solid) return;
+        if (rolled <= 0 || Wheels.Count == 0 || !NearPlayer) return;
         var degrees = rolled / WheelRadius * (180f / MathF.PI);
         foreach (var wheel in Wheels) wheel.Rotate(new Vector3(degrees, 0, 0));
     }
