@@ -96,7 +96,7 @@ public class ProgramTests : IDisposable
         { ["--mode", "2"], "--mode: '2' is not a whole number from 0 to 1" },
         { ["--mode", "1", "--scene", "Showcase"], "--mode opens GamePlay and cannot be used with --scene" },
         { ["--headless", "--scene", "Nowhere"], "--scene: there is no scene named 'Nowhere'" },
-        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 6)" },
+        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 7)" },
     };
 
     [Theory]
