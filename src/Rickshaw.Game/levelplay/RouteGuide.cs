@@ -60,7 +60,7 @@ public sealed class RouteGuide : Component
         if (_fuelStop is { ActiveInScene: false }) (_fuelStop, replan) = (null, true);
         if (_fuelStop is null && gm.StartEngine && !FuelLasts(gm, player, marking))
         {
-            _fuelStop = NearestFuelPoint(player.Position);
+            _fuelStop = BestFuelPoint(player, bay);
             replan |= _fuelStop is not null;
         }
         if (replan || DistanceTo(marking.Points, player.Position) > OffRoute) Plan(player, marking);
@@ -99,16 +99,20 @@ public sealed class RouteGuide : Component
         return gm.imgPetrol.FillAmount >= seconds * GameManager.FuelPerSecond;
     }
 
-    private SceneObject? NearestFuelPoint(Vector3 from)
+    /// <summary>The fuel point that makes the shortest way on to the bay through it.</summary>
+    private SceneObject? BestFuelPoint(SceneObject player, SceneObject bay)
     {
         SceneObject? best = null;
-        var bestDistance = float.MaxValue;
+        var bestLength = float.MaxValue;
         foreach (var point in FuelPoints)
         {
             if (!point.ActiveInScene) continue;
-            var d = Vector3.Distance(point.Position, from);
-            if (d >= bestDistance) continue;
-            bestDistance = d;
+            if (!Roads.FindRoute(player.Position, point.Position, player.Forward, _planned)) continue;
+            var length = RoadGraph.PolylineLength(_planned);
+            if (!Roads.FindRoute(point.Position, bay.Position, point.Forward, _planned)) continue;
+            length += RoadGraph.PolylineLength(_planned);
+            if (length >= bestLength) continue;
+            bestLength = length;
             best = point;
         }
         return best;
