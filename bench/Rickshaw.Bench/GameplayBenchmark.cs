@@ -17,7 +17,7 @@ namespace Rickshaw.Bench;
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
-    private const int WarmupFrames = 60;
+    private const int WarmupFrames = 300;
     private const double TargetMedianMs = 16.7;
 
     public string Name => "gameplay";
@@ -119,7 +119,7 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
         Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame on the game's thread, {collections} collections while measured");
-        Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F0} B", $"<= {TargetMedianMs} ms", median <= TargetMedianMs);
+        Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F1} B", $"<= {TargetMedianMs} ms", median <= TargetMedianMs);
         return 0;
     }
 

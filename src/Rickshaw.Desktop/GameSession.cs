@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Rickshaw.Content;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
@@ -17,6 +19,8 @@ public sealed class GameSession : IDisposable
 {
     /// <summary>The store key the level screens read to know which level to play.</summary>
     private const string CurrentLevelKey = "CurrentLevel";
+    /// <summary>The store key the gameplay screen reads to know whether to play the story or a shift.</summary>
+    private const string ModeKey = "Mode";
 
     private readonly LaunchOptions _options;
     private readonly int _startScene;
@@ -42,6 +46,8 @@ public sealed class GameSession : IDisposable
         _startScene = ResolveStartScene(options, Engine.Scenes);
         if (options.Seed is { } seed) Engine.Random.Reseed(seed);
         if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
+        // A level asked for by number is a story level, whatever mode the menu chose last.
+        if ((options.Mode ?? (options.Level is null ? null : 0)) is { } mode) Engine.Store.SetInt(ModeKey, mode);
         options.AfterSceneLoad.Add(options.Autoplay.Attach);
     }
 
@@ -56,7 +62,7 @@ public sealed class GameSession : IDisposable
 
     private static int ResolveStartScene(LaunchOptions options, SceneLoader scenes)
     {
-        if (options.Level is not null) return scenes.IndexOf(GameSetup.GamePlayScene);
+        if (options.Level is not null || options.Mode is not null) return scenes.IndexOf(GameSetup.GamePlayScene);
         if (options.Scene is null) return 0;
         if (int.TryParse(options.Scene, out var index))
         {
@@ -66,6 +72,36 @@ public sealed class GameSession : IDisposable
         var byName = scenes.IndexOf(options.Scene);
         if (byName >= 0) return byName;
         throw new LaunchError($"--scene: there is no scene named '{options.Scene}' (scenes: {string.Join(", ", scenes.Entries.Select(e => e.Name))})");
+    }
+
+    /// <summary>
+    /// Plays the first scene's opening frame in an engine of its own, with no save, log or sound,
+    /// then compiles the program's own code (window, drawing, input), which no headless frame
+    /// runs: nothing of this session is touched, but what the real first frame runs is compiled
+    /// by the time it is needed. The window host has it done on another core while the window opens.
+    /// </summary>
+    public void Rehearse()
+    {
+        try
+        {
+            var engine = new Engine();
+            GameSetup.Configure(engine);
+            if (_options.Level is { } level) engine.Store.SetInt(CurrentLevelKey, level);
+            engine.Scenes.LoadNow(_startScene);
+            new FrameStep(engine).Run(HeadlessHost.DefaultFrameSeconds);
+            const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+            foreach (var type in typeof(GameSession).Assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(declared))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+        catch (Exception)
+        {
+            // Only a head start: whatever went wrong here goes wrong again in the real first frame,
+            // where it is reported as usual.
+        }
     }
 
     public void Start()

@@ -25,6 +25,7 @@ public sealed class LaunchOptions
     public string? Screenshot { get; set; }
     public int? Seed { get; set; }
     public int? Level { get; set; }
+    public int? Mode { get; set; }
 
     /// <summary>Run after every scene load, the first one included, in the order added: a launch
     /// option attaches its helpers (an autopilot, a level counter) to each new scene here.</summary>
@@ -48,6 +49,7 @@ public sealed class LaunchOptions
         new("--screenshot", "FILE", "write the last frame drawn to FILE as a PNG before exiting (needs a window)", (o, v) => o.Screenshot = NonEmpty("--screenshot", v)),
         new("--seed", "N", "seed the game's random numbers with N, for runs that repeat", (o, v) => o.Seed = Whole("--seed", v, int.MinValue, int.MaxValue)),
         new("--level", "N", $"play level N (0 to {LevelCount - 1}): saves it as the current level and opens GamePlay", (o, v) => o.Level = Whole("--level", v, 0, LevelCount - 1)),
+        new("--mode", "N", "play mode N (0 the story, 1 free ride): saves it as the chosen mode and opens GamePlay", (o, v) => o.Mode = Whole("--mode", v, 0, 1)),
         new("--autoplay", null, "let the autopilot play: it drives the roads, parks and presses the controls", (o, _) => o.Autoplay.Drive = true),
         new("--quit-after-levels", "N", "end once next was pressed on the N-th complete panel (status 0), or a level fails (status 1)", (o, v) => o.Autoplay.QuitAfterLevels = Whole("--quit-after-levels", v, 1, int.MaxValue)),
     ];
@@ -79,6 +81,8 @@ public sealed class LaunchOptions
             throw new LaunchError("--screenshot needs a window and cannot be used with --headless");
         if (options.Level is not null && options.Scene is not null)
             throw new LaunchError("--level opens GamePlay and cannot be used with --scene");
+        if (options.Mode is not null && options.Scene is not null)
+            throw new LaunchError("--mode opens GamePlay and cannot be used with --scene");
         return options;
     }
 

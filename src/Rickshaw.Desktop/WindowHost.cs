@@ -52,6 +52,12 @@ public sealed class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        // What start-up needs and no window does is done on other cores while the window opens
+        // (opening it is most of an empty window's start-up): reading the player's settings,
+        // finding the fonts, and a rehearsal of the first scene that compiles its code.
+        var prepared = Task.Run(() => (DesktopSettings.Load(_session.SaveFolderPath, _session.Engine.Log), Fonts.Locate()));
+        // The rehearsal is not waited for: the real start compiles whatever it has not got to yet.
+        _ = Task.Run(_session.Rehearse);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -66,7 +72,8 @@ public sealed class WindowHost
         FitToMonitor();
         try
         {
-            return Loop();
+            var (desktop, fontFiles) = prepared.GetAwaiter().GetResult();
+            return Loop(desktop, fontFiles);
         }
         finally
         {
@@ -98,7 +105,7 @@ public sealed class WindowHost
         return settings.Version;
     }
 
-    private int Loop()
+    private int Loop(DesktopSettings desktop, FontFiles fontFiles)
     {
         var engine = _session.Engine;
         // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
@@ -108,8 +115,7 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
 
-        using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution);
-        var desktop = DesktopSettings.Load(_session.SaveFolderPath, engine.Log);
+        using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
         engine.Settings = desktop.Player;
         var audio = RaylibAudio.Open(engine.Log, engine.Settings);
         var displayApplied = -1;

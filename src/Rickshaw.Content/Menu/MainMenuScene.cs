@@ -22,7 +22,6 @@ public static class MainMenuScene
     /// <summary>The order of the menu's panels; the loading, start and level panels are where the handler expects them.</summary>
     public enum PanelIndex { Mode = 0, Loading = MainMenuHandler.LoadingPanel, Main = MainMenuHandler.StartPanel, Vehicles = 3, Levels = MainMenuHandler.LevelPanel, Settings = 5, Exit = 6 }
 
-    public const string StoryScene = "Story";
     private const int Columns = 6;
 
     public static void Build(Scene scene)
@@ -101,9 +100,7 @@ public static class MainMenuScene
             menu.VehilceSelection(Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.Bike), 0, menu.Players.Count - 1));
         });
         MenuButton(scene, column, "GarageButton", "GARAGE", 152, Neutral, () => scene.Engine.Scenes.Load(GarageScene.Name));
-        var story = MenuButton(scene, column, "StoryButton", "STORY", 228, Neutral, () => scene.Engine.Scenes.Load(StoryScene));
-        // The story scene is a scene of its own; a build without it keeps the button but greys it.
-        story.Interactable = scene.Engine.Scenes.IndexOf(StoryScene) >= 0;
+        MenuButton(scene, column, "StoryButton", "STORY", 228, Neutral, () => scene.Engine.Scenes.Load(Scenes.StoryScene.Name));
         MenuButton(scene, column, "SettingsButton", "SETTINGS", 304, Neutral, () => show(PanelIndex.Settings));
         MenuButton(scene, column, "QuitButton", "QUIT", 380, Bad, () => show(PanelIndex.Exit), InputNames.Cancel);
 

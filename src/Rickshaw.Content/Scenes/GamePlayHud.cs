@@ -146,6 +146,20 @@ internal static class GamePlayHud
         controls.AddComponent<Animator>();
         Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
 
+        // ---- a free-ride shift: its counters above the driving hints, and what a delivery brought
+        // beside the clock, where the eye goes to see the time jump ----------------------------------
+        var shiftCard = Card(scene, driving, "ShiftCard", BottomLeft, new Vector2(360, 50), BottomLeft, new Vector2(20, -92)).Object;
+        var shift = driving.AddComponent<ShiftReadout>();
+        shift.Panel = shiftCard;
+        shift.Counters = Text(scene, shiftCard, "ShiftCounters", "", 24, Centre, new Vector2(340, 44), Centre, bold: true);
+        shift.Bonus = scene.CreateObject("ShiftBonus", driving);
+        shift.BonusTime = Text(scene, shift.Bonus, "BonusTime", "", 40, TopLeft, new Vector2(200, 48), TopLeft, new Vector2(332, 18),
+            TextAlign.Left, Good, bold: true);
+        shift.BonusPay = Text(scene, shift.Bonus, "BonusPay", "", 26, TopLeft, new Vector2(240, 36), TopLeft, new Vector2(334, 70),
+            TextAlign.Left, Accent, bold: true);
+        shiftCard.SetActive(false);
+        shift.Bonus.SetActive(false);
+
         // ---- description panel, bottom centre ------------------------------------------------------
         // Top centre, between the time card and the side buttons: the help texts run to three lines,
         // and up there they cover sky and rooftops rather than the road ahead of the rickshaw.
@@ -179,6 +193,8 @@ internal static class GamePlayHud
         });
         DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
         DialogButton(scene, complete, "MenuButton", texts.MainMenu, 2, Neutral, null, ToMenu);
+        var best = complete.AddComponent<BestTimeCaption>();
+        best.Label = Text(scene, complete, "BestTime", "", 20, TopCentre, new Vector2(440, 26), TopCentre, new Vector2(0, 118), color: Accent);
 
         ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", texts.Failed, Bad, "", 2, out var fail);
         fail.FindChild("Subtitle")!.AddComponent<FailReason>();
@@ -202,6 +218,8 @@ internal static class GamePlayHud
             ui.Resume();
         });
 
+        ui.Shift_Pannel = ShiftDialog(scene, root, texts, Replay, ToMenu);
+
         // ---- a first level's tips, under the help panel's place ------------------------------------
         if (tutorial is not null)
         {
@@ -215,13 +233,13 @@ internal static class GamePlayHud
             tips.Panel = tipCard;
             tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(580, 46), Centre);
             tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description, gm.BlankPannel.Object,
-                ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel]);
+                ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
             tipCard.SetActive(false);
         }
 
         // Behind a result dialog the level is over: no pausing, help, reset or engine start. The pause
         // panel keeps the pause key, which resumes.
-        var results = new List<SceneObject> { ui.Complete_Pannel, ui.Fail_Pannel, ui.NextPannel };
+        var results = new List<SceneObject> { ui.Complete_Pannel, ui.Fail_Pannel, ui.NextPannel, ui.Shift_Pannel };
         var pauseGate = driving.AddComponent<DialogGate>();
         pauseGate.Controls.Add(pauseButton);
         pauseGate.Dialogs.AddRange(results);
@@ -232,6 +250,37 @@ internal static class GamePlayHud
 
 
         return new Widgets(root, start.Object, controls);
+    }
+
+    /// <summary>The summary a shift ends on: why, then its fares, coins and distance in a row, the
+    /// best shift under them, and a new shift or the menu.</summary>
+    private static SceneObject ShiftDialog(Scene scene, SceneObject root, HudTexts texts, Action replay, Action toMenu)
+    {
+        var veil = ResultDialog(scene, root, "ShiftPanel", texts.ShiftOver, Accent, "", 2, out var card);
+        card.GetComponent<Panel>()!.Place(Centre, new Vector2(560, 470), Centre);
+        foreach (var name in new[] { "Title", "Subtitle" })
+            card.FindChild(name)!.GetComponent<TextLabel>()!.Place(TopCentre, new Vector2(540, name == "Title" ? 50 : 36), TopCentre,
+                new Vector2(0, name == "Title" ? 26 : 84));
+        var summary = veil.AddComponent<ShiftSummary>();
+        summary.Reason = card.FindChild("Subtitle")!.GetComponent<TextLabel>()!;
+        TextLabel Figure(string name, string caption, int column)
+        {
+            var x = (column - 1) * 170f;
+            Text(scene, card, name + "Caption", caption, 18, TopCentre, new Vector2(160, 24), TopCentre, new Vector2(x, 134), color: DimInk);
+            return Text(scene, card, name, "0", 36, TopCentre, new Vector2(160, 44), TopCentre, new Vector2(x, 158), bold: true);
+        }
+        summary.Fares = Figure("Fares", texts.ShiftFares, 0);
+        summary.Coins = Figure("Coins", texts.ShiftCoins, 1);
+        summary.Distance = Figure("Distance", texts.ShiftDistance, 2);
+        summary.Best = Text(scene, card, "Best", "", 22, TopCentre, new Vector2(540, 30), TopCentre, new Vector2(0, 220), color: Accent);
+        foreach (var (name, label, row, color, shortcut, press) in new[]
+        {
+            ("NewShiftButton", texts.NewShift, 0, Good, InputNames.Confirm, replay),
+            ("MenuButton", texts.MainMenu, 1, Neutral, (string?)null, toMenu),
+        })
+            Button(scene, card, name, label, TopCentre, new Vector2(300, 62), TopCentre, new Vector2(0, 272 + row * 76), color,
+                shortcut, press, 24);
+        return veil;
     }
 
     private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,

@@ -174,6 +174,22 @@ public static partial class GamePlayScene
                 DropDescription = [.. data.DropDescription],
             });
         }
+        // ---- free ride: fares from the town's kerbs, a shift from level 0's rickshaw stand ------------
+        gm.FareSpots = KerbSpots.Of(town.Plan);
+        gm.FareRoads = town.Roads;
+        gm.FreeRideStand = Marker(scene, levelsRoot, "RickshawStand", levels[0].Spawn);
+        // Fares are townsfolk: the pedestrians' looks in turn.
+        var faresMade = 0;
+        gm.FarePassenger = new ObjectTemplate("FarePassenger", s =>
+        {
+            var look = looks.Pedestrians[faresMade++ % looks.Pedestrians.Count];
+            var passenger = ActorFigure.Build(s, look, $"FarePassenger{faresMade}");
+            DecoratePassenger(s, passenger);
+            return passenger;
+        });
+        gm.PickWay = new ObjectTemplate("FareRouteToPick", s => Route(s, null, "FareRouteToPick", [], PickRoute, lineRender));
+        gm.DropWay = new ObjectTemplate("FareRouteToDrop", s => Route(s, null, "FareRouteToDrop", [], DropRoute, lineRender));
+
         // The reset control puts the rickshaw back on the road: where this level started it, then
         // on the lane nearest to it, clear of whatever it ran into.
         var resetPose = scene.CreateObject("ResetPose", levelsRoot);
@@ -256,7 +272,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The marking painted along a route of the lanes, on the layer the minimap keeps.</summary>
-    private static SceneObject Route(Scene scene, SceneObject parent, string name, IReadOnlyList<Vector3> points,
+    private static SceneObject Route(Scene scene, SceneObject? parent, string name, IReadOnlyList<Vector3> points,
         Rgba color, int lineRender)
     {
         var route = scene.CreateObject(name, parent);

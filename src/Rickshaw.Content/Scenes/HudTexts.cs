@@ -26,6 +26,11 @@ public sealed class HudTexts : IValidated
     public string NextPassenger = "";
     public string NextPassengerLine = "";
     public string Continue = "";
+    public string ShiftOver = "";
+    public string ShiftFares = "";
+    public string ShiftCoins = "";
+    public string ShiftDistance = "";
+    public string NewShift = "";
 
     public static HudTexts Load() => DataFile.Load<HudTexts>(FileName);
 
@@ -56,5 +61,10 @@ public sealed class HudTexts : IValidated
         (nameof(NextPassenger), NextPassenger),
         (nameof(NextPassengerLine), NextPassengerLine),
         (nameof(Continue), Continue),
+        (nameof(ShiftOver), ShiftOver),
+        (nameof(ShiftFares), ShiftFares),
+        (nameof(ShiftCoins), ShiftCoins),
+        (nameof(ShiftDistance), ShiftDistance),
+        (nameof(NewShift), NewShift),
     ];
 }

@@ -27,7 +27,6 @@ public static class StoryScene
     // Real seconds the screen stays black between two calls.
     private const float HoldOnBlack = 1f;
     private const float StepAside = 1.6f;
-    private static readonly Vector3 StandEye = new(1.2f, 1.9f, -0.2f);
     private static readonly Vector3 InsetSize = new(500, 330, 0);
 
     public static void Build(Scene scene)
@@ -94,10 +93,15 @@ public static class StoryScene
         // Where the driver waits on the pavement beside a lane's start, and the shot of him there.
         private Vector3 Stand => new(sidewalk - 0.3f, kerb, -4.8f);
         private Vector3 StandSubject => new(sidewalk - 0.3f, 1.3f, -4.8f);
+        // From the kerb's edge a few steps off, at a passer-by's height: the driver fills the shot.
+        private Vector3 StandEye => new(sidewalk + 2.3f, 1.75f, -2.8f);
 
         private SceneObject Holder(int call) => scene.CreateObject($"Call{call + 1}");
 
-        private SceneObject Lane(SceneObject holder, int call) => CallStage.Frame(scene, holder, "Lane", levels[call].Spawn);
+        /// <summary>The start of the call's lane, moved <paramref name="along"/> metres up it where the
+        /// stand would have a lamp post in the shot.</summary>
+        private SceneObject Lane(SceneObject holder, int call, float along = 0) =>
+            CallStage.Frame(scene, holder, "Lane", levels[call].Spawn, new Vector3(0, 0, along));
 
         private SceneObject Spot(SceneObject holder, int call) =>
             CallStage.Frame(scene, holder, "CallerSpot", levels[call].PassengerStart, new Vector3(StepAside, 0, 0));
@@ -191,10 +195,12 @@ public static class StoryScene
             // The caller comes along the pavement and stops to phone.
             var spot = Spot(holder, call);
             var caller = Caller(spot, looks.Pedestrians[2]);
-            caller.LocalPosition = new Vector3(-2.5f, 0, 0);
-            caller.LocalRotation = SceneObject.Euler(0, 90, 0);
-            var stroll = CallStage.Path(caller, spot, 1.1f, new Vector3(6, 0, 0));
-            var callerCamera = CallerCamera(spot);
+            caller.LocalPosition = new Vector3(3.2f, 0, 0);
+            caller.LocalRotation = SceneObject.Euler(0, -90, 0);
+            var stroll = CallStage.Path(caller, spot, 1.1f, new Vector3(-6, 0, 0));
+            // On where she stops, a little along from the others' spot.
+            var callerCamera = CallStage.Shot(scene, spot, "PassangerCamera", new Vector3(2.4f, 1.7f, 3.8f), new Vector3(1.2f, 1.2f, 0), 1).Object;
+            callerCamera.SetActive(false);
             var wide = CallStage.Shot(scene, lane, "DefaultCamera", new Vector3(4.5f, 3.4f, 16f), new Vector3(0, 1.2f, 0), 0).Object;
             wide.AddComponent<Animator>();
             wide.AddComponent<TurnToWhile>().Target = riksha;
@@ -214,7 +220,7 @@ public static class StoryScene
         {
             const int call = 2;
             var holder = Holder(call);
-            var lane = Lane(holder, call);
+            var lane = Lane(holder, call, along: -7f);
             var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, 150);
             var walk = CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
             var spot = Spot(holder, call);

@@ -5,24 +5,40 @@ using Rickshaw.Platform.Logging;
 namespace Rickshaw.Desktop.Rendering;
 
 /// <summary>
-/// The game's two faces, regular and bold, from the system's fonts through fontconfig. They are
-/// rasterised large and mip-mapped so text stays crisp from small HUD labels to big titles.
-/// Without fontconfig or a usable file, raylib's built-in font stands in.
+/// The game's two faces, regular and bold, from the system's fonts through fontconfig, each
+/// rasterised at a few sizes: text is drawn from the smallest atlas at least as big as it is, so
+/// it is never shrunk by much and a plain bilinear filter keeps it crisp from small HUD labels to
+/// big titles. (Mip-mapping one large atlas instead cost more than the rest of start-up together
+/// on a software renderer.) Without fontconfig or a usable file, raylib's built-in font stands in.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
-    private const int AtlasSize = 72;
+    private static readonly int[] AtlasSizes = [24, 40, 72];
+
+    private readonly Font[] _regular;
+    private readonly Font[] _bold;
     private readonly bool _ownsRegular, _ownsBold;
 
-    public Fonts(GameLog log)
+    /// <param name="files">Where the faces are, from <see cref="Locate"/>.</param>
+    public Fonts(FontFiles files, GameLog log)
     {
         var codepoints = Codepoints();
-        (Regular, _ownsRegular) = Load("sans", codepoints, log);
-        (Bold, _ownsBold) = Load("sans:bold", codepoints, log);
+        (_regular, _ownsRegular) = Load(files.Regular, "sans", codepoints, log);
+        (_bold, _ownsBold) = Load(files.Bold, "sans:bold", codepoints, log);
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; }
+    /// <summary>The face to draw text of <paramref name="size"/> pixels with.</summary>
+    public Font For(bool bold, float size)
+    {
+        var faces = bold ? _bold : _regular;
+        for (var i = 0; i < faces.Length - 1; i++)
+            if (size <= AtlasSizes[i]) return faces[i];
+        return faces[^1];
+    }
+
+    /// <summary>The files of the two faces (null where fontconfig cannot say). Asking fontconfig
+    /// starts a process per face; it needs no window, so the host asks while the window opens.</summary>
+    public static FontFiles Locate() => new(FindFont("sans"), FindFont("sans:bold"));
 
     /// <summary>Latin-1 plus the typographic marks dialogue tends to use.</summary>
     private static int[] Codepoints()
@@ -34,21 +50,24 @@ internal sealed class Fonts : IDisposable
         return list.ToArray();
     }
 
-    private static (Font, bool) Load(string pattern, int[] codepoints, GameLog log)
+    private static (Font[], bool) Load(string? path, string pattern, int[] codepoints, GameLog log)
     {
-        var path = FindFont(pattern);
         if (path is not null)
         {
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            var faces = new Font[AtlasSizes.Length];
+            var loaded = 0;
+            for (; loaded < faces.Length; loaded++)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return (font, true);
+                var font = Raylib.LoadFontEx(path, AtlasSizes[loaded], codepoints, codepoints.Length);
+                if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) break;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                faces[loaded] = font;
             }
+            if (loaded == faces.Length) return (faces, true);
+            for (var i = 0; i < loaded; i++) Raylib.UnloadFont(faces[i]);
         }
         log.Warning($"no TrueType font found for '{pattern}' through fc-match; using raylib's built-in font");
-        return (Raylib.GetFontDefault(), false);
+        return (Enumerable.Repeat(Raylib.GetFontDefault(), AtlasSizes.Length).ToArray(), false);
     }
 
     /// <summary>Asks fontconfig for the file of <paramref name="pattern"/>, or null when it cannot say.</summary>
@@ -78,7 +97,10 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
-        if (_ownsRegular) Raylib.UnloadFont(Regular);
-        if (_ownsBold) Raylib.UnloadFont(Bold);
+        if (_ownsRegular) foreach (var f in _regular) Raylib.UnloadFont(f);
+        if (_ownsBold) foreach (var f in _bold) Raylib.UnloadFont(f);
     }
 }
+
+/// <summary>The font files of the regular and the bold face, null where none was found.</summary>
+internal readonly record struct FontFiles(string? Regular, string? Bold);

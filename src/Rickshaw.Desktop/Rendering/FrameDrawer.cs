@@ -22,9 +22,9 @@ internal sealed class FrameDrawer : IDisposable
     private readonly SceneTarget _view;
     private readonly VeiledView _backdrop = new();
 
-    public FrameDrawer(GameLog log, bool adaptiveResolution)
+    public FrameDrawer(GameLog log, bool adaptiveResolution, FontFiles fontFiles)
     {
-        _fonts = new Fonts(log);
+        _fonts = new Fonts(fontFiles, log);
         _scene3d = new SceneRenderer(log);
         _widgets = new UiRenderer(_fonts);
         _view = new SceneTarget(adaptiveResolution);

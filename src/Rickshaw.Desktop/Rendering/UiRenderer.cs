@@ -96,7 +96,7 @@ internal sealed class UiRenderer
 
     private void DrawText(TextLabel? cacheKey, string text, UiRect rect, float size, bool bold, TextAlign align, Color color, float scale)
     {
-        var font = bold ? _fonts.Bold : _fonts.Regular;
+        var font = _fonts.For(bold, size);
         var lines = cacheKey is null ? null : Wrap(cacheKey, font, text, size, rect.Width, bold);
         var lineHeight = size * 1.18f;
         var count = lines?.Count ?? 1;

@@ -87,6 +87,11 @@ public sealed class Autopilot : Component
             if (Run.QuitAfterLevels is null) PressWhenSeen(ui.Fail_Pannel, null);
             return;
         }
+        if (ui.Shift_Pannel.ActiveInScene)
+        {
+            if (Run.QuitAfterLevels is null) PressWhenSeen(ui.Shift_Pannel, null);
+            return;
+        }
         if (gm.call.ActiveInScene)
         {
             PressWhenSeen(gm.call, null);

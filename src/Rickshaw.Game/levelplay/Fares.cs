@@ -43,8 +43,8 @@ public sealed class ShiftRules
     public float RideAtLeast = 120;
     public float RideAtMost = 340;
     /// <summary>Pay for a ride at the reference pace: a flag fall and so much a metre, rounded to 5.</summary>
-    public int FlagFall = 40;
-    public float PayPerMetre = 0.4f;
+    public int FlagFall = 50;
+    public float PayPerMetre = 0.7f;
     /// <summary>A quicker ride pays up to this many times as much, a slow one down to the floor.</summary>
     public float FastestBonus = 1.5f;
     public float SlowestShare = 0.5f;

@@ -15,7 +15,7 @@ namespace Rickshaw.Game.LevelPlay;
 /// places the vehicle, pick trigger, passenger and route marking, runs the level timer and the
 /// fuel gauge, and moves guidance from the pick point to the drop point.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public static GameManager? instance { get => Shared<GameManager>.Value; set => Shared<GameManager>.Value = value; }
 
@@ -85,11 +85,12 @@ public sealed class GameManager : Component
     {
         var store = Engine.Store;
         var log = Engine.Log;
-        ModeCount = 0;
+        ModeCount = ReadMode();
         WarnIfOutOfRange(ProgressKeys.CurrentLevel, NewPickPoint.Count);
         WarnIfOutOfRange(ProgressKeys.Bike, Vehicles.Count);
         var level = PlayedLevel;
-        if (level != 0)
+        // Level 0's opening belongs to the story: a shift starts on the stand at once.
+        if (level != 0 || ModeCount == FreeRideMode)
         {
             SetAllActive(NewCutScene, false);
             SkipScene();
@@ -177,6 +178,11 @@ public sealed class GameManager : Component
             NewGamePlay();
             Descriptiontext.Text = JourneyText;
         }
+        else
+        {
+            TimeCount = true;
+            freeModeGamePlay();
+        }
         StartSequence(LevelDescription());
     }
 
@@ -198,12 +204,15 @@ public sealed class GameManager : Component
         TimeCount = true;
     }
 
-    /// <summary>Free mode is never entered: nothing sets the play mode to it.</summary>
-    public void freeModeGamePlay() { }
-
     /// <summary>Shows the help text for the current passenger in the description panel.</summary>
     public void HelpPannel()
     {
+        if (ModeCount == FreeRideMode)
+        {
+            Descriptiontext.Text = FareHelp();
+            StartSequence(LevelDescription());
+            return;
+        }
         Descriptiontext.Text = _levelHandler[LevelCount].LevelDescription[PassangerCount];
         StartSequence(LevelDescription());
     }
@@ -227,11 +236,16 @@ public sealed class GameManager : Component
         var log = Engine.Log;
         log.Info($"{StartEngine}");
         var dt = Time.DeltaTime;
-        if (StartEngine && imgPetrol.FillAmount != 0 && !_clocksStopped)
+        if (StartEngine && imgPetrol.FillAmount != 0 && !ClocksHeld)
         {
             imgPetrol.FillAmount -= FuelPerSecond * dt;
             if (imgPetrol.FillAmount <= 0) Ui_Handler.instance!.GameFail();
             else if (imgPetrol.FillAmount <= LowFuel) PetrolEnded.Object.SetActive(true);
+        }
+        if (ModeCount == FreeRideMode)
+        {
+            RunShift(dt);
+            return;
         }
         if (TimeCount && !_clocksStopped)
         {
@@ -281,6 +295,11 @@ public sealed class GameManager : Component
     /// <summary>The passenger is seated: guidance turns from the pick point to the drop point.</summary>
     public void DropPassanger()
     {
+        if (ModeCount == FreeRideMode)
+        {
+            RideToDrop();
+            return;
+        }
         var level = PlayedLevel;
         SetAllActive(NewPickPointWay, false);
         NewDropPointWay[level].SetActive(true);

@@ -70,8 +70,8 @@ public sealed class HudWarnings : Component
     protected override void AfterEachFrame()
     {
         var gm = GameManager.instance;
-        if (gm is null || gm.LevelCount >= gm._levelHandler.Count) return;
-        TimeLabel.Color = gm._levelHandler[gm.LevelCount].Timer <= HurrySeconds ? Urgent : Calm;
+        if (gm is null) return;
+        TimeLabel.Color = gm.TimeLeft <= HurrySeconds ? Urgent : Calm;
         FuelGauge.Color = FuelGauge.FillAmount <= LowFuel ? Urgent : FuelCalm;
     }
 }
@@ -118,7 +118,7 @@ public sealed class BoardingNotice : Component
         {
             // The arrow turns to the drop point once the passenger is aboard.
             var target = gm!.Player.GetComponentInChildren<ArrowDirection>()?.target;
-            var atDrop = gm.LevelCount < gm.NewDropPoint.Count && target == gm.NewDropPoint[gm.LevelCount];
+            var atDrop = target is not null && target == gm.DropTarget;
             var text = atDrop ? GettingOut : ClimbingIn;
             if (Label.Text != text) Label.Text = text;
         }

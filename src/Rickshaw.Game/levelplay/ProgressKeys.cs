@@ -22,13 +22,26 @@ public static class ProgressKeys
     public const string UnlockedWeapon = "UnlockedWeapon";
     /// <summary>The play mode the menu's mode panel chose.</summary>
     public const string Mode = "Mode";
+    /// <summary>The free-ride shift under way (or the last one): fares delivered, coins earned and
+    /// metres carried so far, saved with each fare's pay.</summary>
+    public const string ShiftFares = "ShiftFares";
+    public const string ShiftCoins = "ShiftCoins";
+    public const string ShiftDistance = "ShiftDistance";
+    /// <summary>The best free-ride shift: the one that earned the most coins, and its fares.</summary>
+    public const string BestShiftFares = "BestShiftFares";
+    public const string BestShiftCoins = "BestShiftCoins";
 
     /// <summary>Highest story level index; "CurrentLevel" wraps to 0 after it.</summary>
     public const int LastLevel = 11;
 
     private const string WeaponsPrefix = "Weapons";
+    private const string BestTimePrefix = "BestTimeLeft";
 
     /// <summary>The key of the price still owed for carousel vehicle <paramref name="index"/>:
     /// the plain decimal digits appended to "Weapons" ("Weapons0", "Weapons12").</summary>
     public static string Weapons(int index) => WeaponsPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The key of the most whole seconds left on story level <paramref name="level"/>'s
+    /// timer when it was completed ("BestTimeLeft0"); absent (0) until it has been.</summary>
+    public static string BestTimeLeft(int level) => BestTimePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

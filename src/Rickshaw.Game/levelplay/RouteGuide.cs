@@ -37,6 +37,8 @@ public sealed class RouteGuide : Component
     private LineRibbon? _marking;
     private SceneObject? _goal;
     private SceneObject? _fuelStop;
+    private readonly List<Vector3> _reserveRoute = new(RoutePoints);
+    private float _reserveMetres;
 
     /// <summary>Where the marking leads now: a fuel point the tank needs, or the bay the arrow points at.</summary>
     public SceneObject? Goal => _fuelStop ?? _goal;
@@ -55,6 +57,7 @@ public sealed class RouteGuide : Component
         if (bay is null || marking is null) return;
 
         var replan = marking != _marking || bay != _goal;
+        if (replan) _reserveMetres = ShiftReserve(gm);
         _marking = marking;
         _goal = bay;
         if (_fuelStop is { ActiveInScene: false }) (_fuelStop, replan) = (null, true);
@@ -68,9 +71,8 @@ public sealed class RouteGuide : Component
 
     private static LineRibbon? ShownMarking(GameManager gm)
     {
-        var level = gm.LevelCount;
-        if (level < gm.NewDropPointWay.Count && gm.NewDropPointWay[level].ActiveInScene) return gm.NewDropPointWay[level].GetComponent<LineRibbon>();
-        if (level < gm.NewPickPointWay.Count && gm.NewPickPointWay[level].ActiveInScene) return gm.NewPickPointWay[level].GetComponent<LineRibbon>();
+        if (gm.DropWayShown is { ActiveInScene: true } toDrop) return toDrop.GetComponent<LineRibbon>();
+        if (gm.PickWayShown is { ActiveInScene: true } toPick) return toPick.GetComponent<LineRibbon>();
         return null;
     }
 
@@ -89,14 +91,24 @@ public sealed class RouteGuide : Component
     {
         var metres = DistanceAlong(marking.Points, player.Position);
         var stops = 0f;
-        var level = gm.LevelCount;
-        if (level < gm.NewDropPointWay.Count && marking.Object != gm.NewDropPointWay[level])
+        if (gm.DropWayShown is { } toDrop && marking.Object != toDrop)
         {
-            metres += RoadGraph.PolylineLength(gm.NewDropPointWay[level].GetComponent<LineRibbon>()!.Points);
+            metres += RoadGraph.PolylineLength(toDrop.GetComponent<LineRibbon>()!.Points);
             stops = StopSeconds;
         }
-        var seconds = metres / ExpectedSpeed + stops + FuelMargin;
+        var seconds = (metres + _reserveMetres) / ExpectedSpeed + stops + FuelMargin;
         return gm.imgPetrol.FillAmount >= seconds * GameManager.FuelPerSecond;
+    }
+
+    /// <summary>On a shift another fare follows this one, and nobody knows where: the tank must
+    /// also take the rickshaw from this fare's drop bay to the nearest fuel point. A story level
+    /// ends at its drop.</summary>
+    private float ShiftReserve(GameManager gm)
+    {
+        if (gm.ModeCount != GameManager.FreeRideMode || gm.DropTarget is not { } drop) return 0;
+        var fuel = NearestFuelPoint(drop.Position);
+        if (fuel is null || !Roads.FindRoute(drop.Position, fuel.Position, drop.Forward, _reserveRoute)) return 0;
+        return RoadGraph.PolylineLength(_reserveRoute);
     }
 
     /// <summary>The fuel point that makes the shortest way on to the bay through it.</summary>
@@ -113,6 +125,21 @@ public sealed class RouteGuide : Component
             length += RoadGraph.PolylineLength(_planned);
             if (length >= bestLength) continue;
             bestLength = length;
+            best = point;
+        }
+        return best;
+    }
+
+    private SceneObject? NearestFuelPoint(Vector3 from)
+    {
+        SceneObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var point in FuelPoints)
+        {
+            if (!point.ActiveInScene) continue;
+            var d = Vector3.Distance(point.Position, from);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
             best = point;
         }
         return best;

@@ -26,6 +26,8 @@ public sealed class Ui_Handler : Component
     public SceneObject Pause_Pannel = null!;
     public SceneObject banner = null!;
     public SceneObject FaidInPannel = null!;
+    /// <summary>The summary a free-ride shift ends on: fares, coins earned, distance, best shift.</summary>
+    public SceneObject Shift_Pannel = null!;
     public bool buyactive;
     public int Levelcount;
 
@@ -50,6 +52,7 @@ public sealed class Ui_Handler : Component
     {
         if (!TakeResult()) return;
         var gm = GameManager.instance!;
+        KeepBestTimeLeft(gm);
         gm.GameplaySound.SetActive(false);
         Complete_Pannel.SetActive(true);
         gm.TimeCount = false;
@@ -61,8 +64,22 @@ public sealed class Ui_Handler : Component
         if (!TakeResult()) return;
         var gm = GameManager.instance!;
         gm.GameplaySound.SetActive(false);
-        Fail_Pannel.SetActive(true);
+        // A shift is not lost when it runs out: it is over, and says how it went.
+        (gm.ModeCount == GameManager.FreeRideMode ? Shift_Pannel : Fail_Pannel).SetActive(true);
         gm.TimeCount = false;
+    }
+
+    /// <summary>The most whole seconds a story level has had left when completed; 0 until it has been.</summary>
+    public static int BestTimeLeft(Platform.Storage.ProgressStore store, int level) => store.GetInt(ProgressKeys.BestTimeLeft(level));
+
+    // The timer stood still from the drop's acceptance, so what it holds is the time the player left.
+    private void KeepBestTimeLeft(GameManager gm)
+    {
+        if (gm.ModeCount != 0) return;
+        var level = gm.PlayedLevel;
+        // Rounded as the time label shows it.
+        var left = (int)MathF.Round(MathF.Max(gm.TimeLeft, 0), MidpointRounding.AwayFromZero);
+        if (left > BestTimeLeft(Engine.Store, level)) Engine.Store.SetInt(ProgressKeys.BestTimeLeft(level), left);
     }
 
     // The first result wins; it also stops the clocks so the fuel cannot drain behind the panel.

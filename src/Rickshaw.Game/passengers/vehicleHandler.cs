@@ -77,6 +77,7 @@ public sealed class vehicleHandler : Component
             progress.FillAmount = 0;
             gm.BlankPannel.Object.SetActive(false);
             fuelPoint.Object.SetActive(false);
+            gm.FuelPointUsed(fuelPoint.Object);
         }
     }
 
@@ -106,8 +107,8 @@ public sealed class vehicleHandler : Component
     {
         var ui = Ui_Handler.instance!;
         // The passenger is delivered in time: from here on neither the timer nor the fuel may
-        // fail the level while the passenger gets out.
-        GameManager.instance!.StopLevelClocks();
+        // fail the level (or end the shift) while the passenger gets out.
+        GameManager.instance!.DropAccepted();
         ui.ParkingImage.Object.SetActive(false);
         ui.ParkingImage.FillAmount = 0;
         ui.FaidInPannel.SetActive(true);
@@ -141,11 +142,18 @@ public sealed class vehicleHandler : Component
         Ui_Handler.instance!.FaidInPannel.SetActive(false);
         yield return Wait.Seconds(1f);
         var gm = GameManager.instance!;
-        var passenger = gm.Newpassenger[gm.PlayedLevel];
+        var passenger = gm.CurrentPassenger;
         passenger.SetParent(null, keepWorldPose: true);
         PassangerController.instance!.agent.Enabled = true;
         passenger.GetComponent<Animator>()!.SetBool(ActorParameters.SitCar, false);
         Body.IsKinematic = false;
+        if (gm.ModeCount == GameManager.FreeRideMode)
+        {
+            // A shift has no panel to wait for: the next fare shows as soon as the rickshaw is free.
+            SetReverse(false);
+            gm.NextFare();
+            yield break;
+        }
         yield return Wait.Seconds(10f);
         SetReverse(false);
         gm.PassangerCount++;

@@ -27,7 +27,8 @@ internal sealed class GamePlayRun
 
     /// <summary>Loads "GamePlay" for <paramref name="level"/>; runs no frame yet. Long runs pass a
     /// longer frame, which changes no result: every rate in the level is per game second.</summary>
-    public static GamePlayRun Load(int level, int bike = 0, float frameSeconds = 1f / 60f, ProgressStore? store = null)
+    public static GamePlayRun Load(int level, int bike = 0, float frameSeconds = 1f / 60f, ProgressStore? store = null, int mode = 0,
+        int? seed = null)
     {
         var log = new MemoryLogSink();
         var engine = new Engine(store, new GameLog { MinimumLevel = LogLevel.Info });
@@ -35,6 +36,8 @@ internal sealed class GamePlayRun
         GameSetup.Configure(engine);
         engine.Store.SetInt(ProgressKeys.CurrentLevel, level);
         engine.Store.SetInt(ProgressKeys.Bike, bike);
+        engine.Store.SetInt(ProgressKeys.Mode, mode);
+        if (seed is { } s) engine.Random.Reseed(s);
         var host = new HeadlessHost(engine, frameSeconds);
         engine.Scenes.LoadNow(GameSetup.GamePlayScene);
         return new GamePlayRun(engine, host, log);

@@ -177,6 +177,17 @@ public class MainMenuTests
         Assert.True(Guns_Selection.LevelSelectionn);
     }
 
+    [Theory]
+    [InlineData("GarageButton", "Garage")]
+    [InlineData("StoryButton", "Story")]
+    public void The_main_panel_opens_the_garage_and_the_story(string button, string scene)
+    {
+        var run = new MenuRun().InMenu();
+        Assert.True(run.Press(button));
+        run.Host.RunFrames(1);
+        Assert.Equal(scene, run.Scene.Name);
+    }
+
     [Fact]
     public void A_whole_road_from_the_title_through_level_2_back_to_the_menu_shows_the_coins_earned()
     {

@@ -1,7 +1,9 @@
 using Rickshaw.Desktop;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform;
+using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Storage;
+using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Tests.Passengers;
 
@@ -78,6 +80,69 @@ public sealed class AutoplayEndToEndTests : IDisposable
                 session.Frame(1f / framesPerSecond);
                 Assert.False(ui.ParkingImage.Object.ActiveInScene, $"level {level}: the parking gauge shows under the complete panel");
             }
+        }
+    }
+
+    [Fact]
+    public void The_autopilot_works_a_thirty_minute_shift_without_a_stall_and_its_summary_shows_what_was_saved()
+    {
+        const double shiftSeconds = 1800;
+        var options = LaunchOptions.Parse(["--autoplay", "--mode", "1", "--seed", "5", "--seconds", (shiftSeconds + 5).ToString(),
+            "--headless", "--save-dir", _saveDir]);
+        var watch = new ShiftWatch.Record { EndAt = shiftSeconds };
+        options.AfterSceneLoad.Add(engine => engine.ActiveScene!.CreateObject("ShiftWatch").AddComponent<ShiftWatch>().Log = watch);
+        using var session = new GameSession(options);
+        Assert.Equal(0, Program.RunHeadless(session));
+
+        // The shift lasted until it was ended: the autopilot kept ahead of the clock and the tank.
+        // (A delivery under way holds the clock for a moment.)
+        Assert.InRange(Assert.Single(watch.EndedAt), shiftSeconds, shiftSeconds + 4);
+        Assert.True(watch.Deliveries.Count >= 18, $"only {watch.Deliveries.Count} fares in half an hour");
+        // Every fare was reached and delivered in a fair time: none out of reach, no stall.
+        var gaps = watch.Deliveries.Zip(watch.Deliveries.Skip(1), (a, b) => b - a).Prepend(watch.Deliveries[0]).ToList();
+        Assert.True(gaps.Max() < 180, $"a fare took {gaps.Max():F0} s");
+        // The summary says what the save holds: every fare's pay went into the coins.
+        Assert.Equal(watch.Deliveries.Count.ToString(), watch.Summary["Fares"]);
+        Assert.Equal(watch.Saved[ProgressKeys.ShiftFares], watch.Deliveries.Count);
+        Assert.Equal(watch.Saved[ProgressKeys.ShiftCoins].ToString("N0"), watch.Summary["Coins"]);
+        Assert.Equal(watch.Saved[ProgressKeys.ShiftCoins], watch.Saved[ProgressKeys.Coins]);
+        Assert.Equal(Rickshaw.Game.LevelPlay.ShiftSummary.NewBest, watch.Summary["Best"]);
+    }
+
+    /// <summary>Notes the game time of every delivery of a shift, ends the shift on the clock at a
+    /// set time, and notes what its summary panel and the save say then.</summary>
+    private sealed class ShiftWatch : Component
+    {
+        public sealed class Record
+        {
+            public double EndAt;
+            public List<double> Deliveries { get; } = new();
+            public List<double> EndedAt { get; } = new();
+            public Dictionary<string, string> Summary { get; } = new();
+            public Dictionary<string, int> Saved { get; } = new();
+        }
+
+        public Record Log = null!;
+        private int _fares;
+        private bool _ended;
+
+        protected internal override void AfterEachFrame()
+        {
+            if (GameManager.instance is not { } gm || gm.Scene != Scene || Ui_Handler.instance is not { } ui) return;
+            var now = Time.GameSeconds;
+            if (gm.ShiftFares > _fares)
+            {
+                _fares = gm.ShiftFares;
+                Log.Deliveries.Add(now);
+            }
+            // Once: the autopilot starts a new shift from the summary, and that one runs on.
+            if (now >= Log.EndAt && Log.EndedAt.Count == 0 && gm.ShiftClock > 0.5f) gm.ShiftClock = 0.5f;
+            if (_ended || !ui.Shift_Pannel.ActiveSelf) return;
+            _ended = true;
+            Log.EndedAt.Add(now);
+            var card = ui.Shift_Pannel.FindChild("Card")!;
+            foreach (var name in new[] { "Fares", "Coins", "Best" }) Log.Summary[name] = card.FindChild(name)!.GetComponent<TextLabel>()!.Text;
+            foreach (var key in new[] { ProgressKeys.Coins, ProgressKeys.ShiftFares, ProgressKeys.ShiftCoins }) Log.Saved[key] = Engine.Store.GetInt(key);
         }
     }
 }

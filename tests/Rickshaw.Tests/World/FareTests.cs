@@ -74,13 +74,13 @@ public class FareTests
         Assert.Equal(seconds, Rules.SecondsFor(metres));
 
     [Theory]
-    // ride metres, ride seconds, coins: (40 + 0.4 × metres) × pace (reference ÷ taken, 0.5 to 1.5), to 5
-    [InlineData(200, 27, 120)]  // at the reference pace: 200 ÷ 8 + 2 s
-    [InlineData(200, 13.5f, 180)] // twice as quick pays the most, half as much again
-    [InlineData(200, 5, 180)]
-    [InlineData(200, 54, 60)]   // twice as slow pays half
-    [InlineData(200, 500, 60)]
-    [InlineData(400, 52, 200)]
+    // ride metres, ride seconds, coins: (50 + 0.7 × metres) × pace (reference ÷ taken, 0.5 to 1.5), to 5
+    [InlineData(200, 27, 190)]    // at the reference pace: 200 ÷ 8 + 2 s
+    [InlineData(200, 13.5f, 285)] // twice as quick pays the most, half as much again
+    [InlineData(200, 5, 285)]
+    [InlineData(200, 54, 95)]     // twice as slow pays half
+    [InlineData(200, 500, 95)]
+    [InlineData(400, 52, 330)]
     public void A_ride_pays_by_distance_and_speed(float metres, float seconds, int coins) =>
         Assert.Equal(coins, Rules.Pay(metres, seconds));
 
