@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Rickshaw.Content;
+using Rickshaw.Content.Scenes;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Logging;
@@ -49,6 +50,13 @@ public sealed class GameSession : IDisposable
         // A level asked for by number is a story level, whatever mode the menu chose last.
         if ((options.Mode ?? (options.Level is null ? null : 0)) is { } mode) Engine.Store.SetInt(ModeKey, mode);
         options.AfterSceneLoad.Add(options.Autoplay.Attach);
+        // The autopilot sent through the story, with no levels to play, is done once the story
+        // hands over to the menu.
+        if (options.Autoplay.Drive && options.Autoplay.QuitAfterLevels is null && _startScene == Engine.Scenes.IndexOf(StoryScene.Name))
+            options.AfterSceneLoad.Add(static engine =>
+            {
+                if (engine.ActiveScene?.Name == GameSetup.MainMenuScene) engine.Services.Quit();
+            });
     }
 
     public Engine Engine { get; }

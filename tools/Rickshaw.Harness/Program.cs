@@ -9,11 +9,21 @@ public interface IHarness
     int Run(string[] args);
 }
 
+/// <summary>The harnesses' options: "--name value" pairs of whole numbers.</summary>
+public static class Options
+{
+    public static int Int(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    }
+}
+
 public static class Program
 {
     public static int Main(string[] args)
     {
-        IHarness[] all = [new SoakHarness()];
+        IHarness[] all = [new SoakHarness(), new KillHarness(), new FuzzHarness()];
         var chosen = args.Length > 0 ? all.FirstOrDefault(h => h.Name == args[0]) : null;
         if (chosen is null)
         {

@@ -26,7 +26,7 @@ public sealed class SoakHarness : IHarness
 
     public int Run(string[] args)
     {
-        var levels = args.Length >= 2 && args[0] == "--levels" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 480;
+        var levels = Options.Int(args, "--levels", 480);
         var rounds = levels / LevelsPerRound;
         if (rounds < 3) throw new ArgumentException("--levels: at least three rounds of twelve levels are needed to see a trend");
         var saveDir = Directory.CreateTempSubdirectory("rickshaw-soak-").FullName;

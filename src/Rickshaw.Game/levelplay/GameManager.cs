@@ -317,6 +317,8 @@ public sealed partial class GameManager : Component
     /// <summary>Puts the vehicle back on the reset pose.</summary>
     public void ResetPosition()
     {
+        // The reset control is on screen through level 0's intro too, before there is a vehicle.
+        if (Player is null) return;
         Player.Position = VehiclePosition.Position;
         Player.Rotation = VehiclePosition.Rotation;
         // Put back standing: the speed it had, into whatever it hit, would carry it off again.

@@ -94,7 +94,8 @@ public sealed class Ui_Handler : Component
     /// <summary>Pauses the level: everything on game time (fuel, vehicles, traffic, sequences) stands still.</summary>
     public void GamePause()
     {
-        var gm = GameManager.instance!;
+        // A click on the very frame the level appears comes before the level controller starts.
+        if (GameManager.instance is not { } gm) return;
         gm.GameplaySound.SetActive(false);
         Pause_Pannel.SetActive(true);
         gm.TimeCount = false;

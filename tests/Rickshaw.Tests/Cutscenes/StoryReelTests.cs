@@ -50,6 +50,7 @@ public sealed class StoryReelTests : IDisposable
             s.Frame(1f / 60f);
         }
         Assert.True(InMenu(s), "the reel never reached the menu");
+        Assert.True(s.Finished, "an autoplay run through the story ends in the menu");
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], shown);
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], faded);
         Assert.Equal(1f, s.Engine.Time.TimeScale);
