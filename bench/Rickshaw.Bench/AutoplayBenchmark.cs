@@ -67,8 +67,14 @@ public sealed class AutoplayBenchmark : IBenchmark
         var ratio = gameSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {run.LevelsCompleted}/{Levels} levels, {gameSeconds:F0} s of game time in {wall:F1} s of wall time: {ratio:F0} game s per wall s (target >= {TargetRatio})"));
-        var met = status == 0 && run.LevelsCompleted == Levels && ratio >= TargetRatio;
-        Summary.Print($"headless autoplay, {Levels} levels", $"{ratio:F0}x real time, {run.LevelsCompleted}/{Levels} completed", $">= {TargetRatio}x, all completed", met);
+        var trafficContacts = run.Traffic.Sum(w => w.Contacts);
+        var rickshawContacts = run.Traffic.Sum(w => w.PlayerContacts);
+        var longestStop = run.Traffic.Count == 0 ? 0 : run.Traffic.Max(w => w.LongestStop);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"traffic: {trafficContacts} contacts between traffic vehicles, {rickshawContacts} with the rickshaw, longest stop {longestStop:F1} s (not waiting for the rickshaw)"));
+        var met = status == 0 && run.LevelsCompleted == Levels && ratio >= TargetRatio && trafficContacts == 0;
+        Summary.Print($"headless autoplay, {Levels} levels", $"{ratio:F0}x real time, {run.LevelsCompleted}/{Levels} completed, {trafficContacts} traffic contacts",
+            $">= {TargetRatio}x, all completed, no traffic contact", met);
         return met ? 0 : 1;
     }
 

@@ -42,5 +42,6 @@ public static class GameSetup
         scenes.Add(new SceneEntry(Scenes.ShowcaseScene.Name, Scenes.ShowcaseScene.Build()));   // 4
         scenes.Add(new SceneEntry(Scenes.WalkScene.Name, Scenes.WalkScene.Build));              // 5
         scenes.Add(new SceneEntry(Scenes.StoryScene.Name, Scenes.StoryScene.Build));            // 6
+        scenes.Add(new SceneEntry(Scenes.TrafficScene.Name, Scenes.TrafficScene.Build()));      // 7
     }
 }

@@ -1,3 +1,3 @@
-// Shared instances are class-wide, as the game's components expect, so scenes from two tests
-// must never be loaded at the same time.
+// Each engine keeps its own shared instances, but some tables are process-wide and unguarded (the
+// walk grids kept between loads, the animation parameter names), so tests never run side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

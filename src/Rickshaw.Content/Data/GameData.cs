@@ -16,6 +16,7 @@ public static class GameData
     [
         TownData.FileName, LevelData.FileName, VehicleCatalog.FileName, ActorLooks.FileName,
         CallScripts.FileName, MenuLinks.FileName, AdvertSettings.FileName, HudTexts.FileName,
+        TrafficData.FileName,
     ];
 
     /// <summary>Loads and checks the shipped files; throws <see cref="DataFileException"/> at the first fault.</summary>
@@ -34,6 +35,7 @@ public static class GameData
         Parse<MenuLinks>(readText, MenuLinks.FileName);
         Parse<AdvertSettings>(readText, AdvertSettings.FileName);
         Parse<HudTexts>(readText, HudTexts.FileName);
+        Parse<TrafficData>(readText, TrafficData.FileName);
     }
 
     private static T Parse<T>(Func<string, string> readText, string fileName) where T : class =>

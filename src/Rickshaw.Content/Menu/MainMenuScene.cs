@@ -168,6 +168,9 @@ public static class MainMenuScene
             var marker = Card(scene, entry, "NextMarker", TopCentre, new Vector2(90, 28), Centre, Vector2.Zero, Accent).Object;
             Text(scene, marker, "NextText", "NEXT", 17, Centre, new Vector2(90, 28), Centre, color: new Rgba(30, 30, 30), bold: true);
             marker.SetActive(level == newest);
+            // After the handler's three: the most time a finished level has been left with.
+            Text(scene, entry, "BestTime", BestTimeCaption.Text(Ui_Handler.BestTimeLeft(scene.Engine.Store, level)), 17, TopLeft,
+                new Vector2(100, 24), TopLeft, new Vector2(10, 18), TextAlign.Left, Accent, bold: true);
             menu.Levels.Add(entry);
             menu.LevelButtons.Add(entry);
         }

@@ -55,6 +55,8 @@ public static partial class GamePlayScene
         var gm = scene.CreateObject("GameManager", controllers).AddComponent<GameManager>();
         AdvertLayer.Add(scene).Object.SetParent(controllers);
         var level = Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel), 0, levels.Count - 1);
+        // Traffic starts clear of where this level puts the rickshaw.
+        TownTraffic.Build(scene, town.Roads, lineRender, [levels[level].Spawn.Position]);
         ui.Levelcount = levels.Count;
 
         var sound = scene.CreateObject("GameplaySound", controllers);

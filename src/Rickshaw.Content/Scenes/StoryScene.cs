@@ -155,30 +155,41 @@ public static class StoryScene
             return ui;
         }
 
-        public SceneObject First()
+        /// <summary>The figures and shots of a call between the driver on his stand and a caller on
+        /// the pavement, seen on their own camera with the driver beside them once answered.</summary>
+        private sealed record Cast(SceneObject Holder, SceneObject Driver, SceneObject Caller, SceneObject First,
+            SceneObject CallerCamera, CallUi.Parts Ui);
+
+        private SceneObject StandAndCaller(int call, ActorLook callerLook, bool ringLoops, float along, Func<Cast, Action> wire)
         {
-            const int call = 0;
             var holder = Holder(call);
-            var lane = Lane(holder, call);
+            var lane = Lane(holder, call, along);
             var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, 150);
             var walk = CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
             var spot = Spot(holder, call);
-            var caller = Caller(spot, levels[call].PassengerLook);
+            var caller = Caller(spot, callerLook);
             var callerCamera = CallerCamera(spot);
             var first = CallStage.Shot(scene, lane, "FirstCamera", StandEye, StandSubject, 0).Object;
-            var ui = CallScreen(holder, call, ringLoops: true);
-            var cut = holder.AddComponent<CutScene1>();
-            (cut.Driver, cut.Passanger, cut.FirstCamera, cut.PassangerCamera) = (driver, caller, first, callerCamera);
-            (cut.CallButton, cut.DriverText, cut.PassangerText, cut.fadeInOut, cut.audiosource) = (ui.CallButton, ui.DriverText, ui.PassangerText, ui.Fade, ui.Ring);
-            ui.Answer.OnPress.Add(cut.OnAcceptCall);
+            var ui = CallScreen(holder, call, ringLoops);
+            var begin = wire(new Cast(holder, driver, caller, first, callerCamera, ui));
             TwoShots(holder, ui, callerCamera, lane, StandEye, StandSubject);
-            Clip(holder, ui, cut.StartAnim, () =>
+            Clip(holder, ui, begin, () =>
             {
+                // Held on the stand until the call sends him off.
                 walk.StartMoving();
                 walk.Pause(0);
             });
             return holder;
         }
+
+        public SceneObject First() => StandAndCaller(0, levels[0].PassengerLook, ringLoops: true, along: 0, c =>
+        {
+            var cut = c.Holder.AddComponent<CutScene1>();
+            (cut.Driver, cut.Passanger, cut.FirstCamera, cut.PassangerCamera) = (c.Driver, c.Caller, c.First, c.CallerCamera);
+            (cut.CallButton, cut.DriverText, cut.PassangerText, cut.fadeInOut, cut.audiosource) = (c.Ui.CallButton, c.Ui.DriverText, c.Ui.PassangerText, c.Ui.Fade, c.Ui.Ring);
+            c.Ui.Answer.OnPress.Add(cut.OnAcceptCall);
+            return cut.StartAnim;
+        });
 
         public SceneObject Second()
         {
@@ -216,30 +227,14 @@ public static class StoryScene
             return holder;
         }
 
-        public SceneObject Third()
+        public SceneObject Third() => StandAndCaller(2, looks.Pedestrians[1], ringLoops: false, along: -7f, c =>
         {
-            const int call = 2;
-            var holder = Holder(call);
-            var lane = Lane(holder, call, along: -7f);
-            var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, 150);
-            var walk = CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
-            var spot = Spot(holder, call);
-            var caller = Caller(spot, looks.Pedestrians[1]);
-            var callerCamera = CallerCamera(spot);
-            var first = CallStage.Shot(scene, lane, "FirstCamera", StandEye, StandSubject, 0).Object;
-            var ui = CallScreen(holder, call, ringLoops: false);
-            var cut = holder.AddComponent<CutScene3>();
-            (cut.Driver, cut.Passanger, cut.FirstCamera, cut.PassangerCamera) = (driver, caller, first, callerCamera);
-            (cut.CallButton, cut.DriverText, cut.PassangerText, cut.fadeInOut, cut.audiosource) = (ui.CallButton, ui.DriverText, ui.PassangerText, ui.Fade, ui.Ring);
-            ui.Answer.OnPress.Add(cut.OnAcceptCall);
-            TwoShots(holder, ui, callerCamera, lane, StandEye, StandSubject);
-            Clip(holder, ui, cut.StartAnim, () =>
-            {
-                walk.StartMoving();
-                walk.Pause(0);
-            });
-            return holder;
-        }
+            var cut = c.Holder.AddComponent<CutScene3>();
+            (cut.Driver, cut.Passanger, cut.FirstCamera, cut.PassangerCamera) = (c.Driver, c.Caller, c.First, c.CallerCamera);
+            (cut.CallButton, cut.DriverText, cut.PassangerText, cut.fadeInOut, cut.audiosource) = (c.Ui.CallButton, c.Ui.DriverText, c.Ui.PassangerText, c.Ui.Fade, c.Ui.Ring);
+            c.Ui.Answer.OnPress.Add(cut.OnAcceptCall);
+            return cut.StartAnim;
+        });
 
         /// <summary>A call heard from the driver's side only: he waits on the stand, then sets off.</summary>
         private SceneObject DriverAlone(int call, bool ringLoops, Func<SceneObject, CallUi.Parts, SceneObject, Action> wire)

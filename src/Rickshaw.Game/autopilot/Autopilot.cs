@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
@@ -49,7 +50,17 @@ public sealed class Autopilot : Component
     private const float StuckAfter = 2.5f;
     private const float BackOutSeconds = 1.6f;
 
+    // Traffic: how far down the route it is looked for, how near the route's middle counts as on
+    // it, the gap kept to it bumper to bumper, and half the rickshaw's length.
+    private const float TrafficLookAhead = 35f;
+    private const float TrafficLane = 1.8f;
+    private const float TrafficGap = 3f;
+    private const float HalfLength = 1.5f;
+    // A junction taken by traffic is waited for this far before its square.
+    private const float JunctionStop = 1.5f;
+
     private readonly List<Vector3> _route = new();
+    private TrafficControl? _traffic;
     private readonly List<Button> _buttons = new();
     private RoadGraph? _roads;
     private RouteGuide? _guide;
@@ -64,6 +75,7 @@ public sealed class Autopilot : Component
     protected override void OnStart()
     {
         _roads = Scene.FindComponent<RoadNetwork>()?.Roads;
+        _traffic = Scene.FindComponent<TrafficControl>();
         _guide = Scene.FindComponent<RouteGuide>();
     }
 
@@ -180,7 +192,7 @@ public sealed class Autopilot : Component
         var lookAhead = Math.Clamp(AimAtStandstill + AimPerSpeed * MathF.Abs(speed), AimAtStandstill, AimFurthest);
         var aim = PointAhead(rearAxle, lookAhead, out var left);
         var steer = SteerToward(vehicle, rearAxle, aim, speed, drive);
-        var wanted = WantedSpeed(rearAxle, left, drive);
+        var wanted = MathF.Min(WantedSpeed(rearAxle, left, drive), TrafficSpeed(position));
         input.Steer = steer;
         input.Throttle = Math.Clamp(wanted - speed, -1f, 1f);
         // Brake with the pedal, never the handbrake, so the tyres keep their grip in corners.
@@ -335,6 +347,39 @@ public sealed class Autopilot : Component
             wanted = MathF.Min(wanted, Reachable(cornerSpeed, travelled));
         }
         return wanted;
+    }
+
+    /// <summary>The speed from which the rickshaw stops short of the traffic on its route: a vehicle
+    /// in its lane ahead, or a junction ahead that a traffic vehicle has taken. Traffic that waits
+    /// for the rickshaw is not waited for, or the two would wait for each other for ever.</summary>
+    private float TrafficSpeed(Vector3 position)
+    {
+        if (_traffic is null || _route.Count < 2) return float.PositiveInfinity;
+        var here = Flat(position);
+        var limit = float.PositiveInfinity;
+        var reach = TrafficLookAhead + 12f;
+        foreach (var car in _traffic.Cars)
+        {
+            if (car.HaltedForPlayer || Vector3.DistanceSquared(Flat(car.Position), here) > reach * reach) continue;
+            var along = PathAhead.DistanceTo(_route, false, _segment, here, car.Position, TrafficLookAhead, TrafficLane);
+            if (float.IsPositiveInfinity(along)) continue;
+            limit = MathF.Min(limit, Reachable(0, along - HalfLength - car.HalfLength - TrafficGap));
+        }
+        if (_roads is null) return limit;
+        var inside = _roads.JunctionAt(here);
+        var travelled = 0f;
+        var from = here;
+        for (var i = _segment + 1; i < _route.Count && travelled < TrafficLookAhead; i++)
+        {
+            travelled += Vector3.Distance(from, _route[i]);
+            from = _route[i];
+            var junction = _roads.JunctionAt(_route[i]);
+            if (junction < 0 || junction == inside) continue;
+            if (_traffic.HolderOf(junction) is { HaltedForPlayer: false })
+                limit = MathF.Min(limit, Reachable(0, travelled - HalfLength - JunctionStop));
+            break;
+        }
+        return limit;
     }
 
     /// <summary>How sharply the route bends at point <paramref name="i"/>, 1/metres: the angle it

@@ -35,13 +35,14 @@ public sealed record RoadGrid(int Columns, int Rows, float Pitch, float RoadWidt
 public sealed class RoadGraph
 {
     /// <summary>One directed edge: a polyline from node <see cref="From"/> to node <see cref="To"/>.</summary>
-    private sealed class Edge(int from, int to, Vector3[] points, bool isLane)
+    private sealed class Edge(int from, int to, Vector3[] points, int junction)
     {
         public int From { get; } = from;
         public int To { get; } = to;
         public IReadOnlyList<Vector3> Points { get; } = points;
-        /// <summary>A stretch of road between junctions; the others cross a junction.</summary>
-        public bool IsLane { get; } = isLane;
+        /// <summary>The junction a turn edge crosses; -1 on a stretch of road between junctions.</summary>
+        public int Junction { get; } = junction;
+        public bool IsLane => Junction < 0;
         public float Length { get; } = PolylineLength(points);
     }
 
@@ -67,11 +68,17 @@ public sealed class RoadGraph
     private readonly List<int> _path = new(256);
     private readonly int _columns;
     private readonly int _rows;
+    private readonly Vector3[] _junctionCentres;
 
     public RoadGraph(RoadGrid grid)
     {
         _columns = grid.Columns;
         _rows = grid.Rows;
+        JunctionReach = grid.HalfRoad + TurnLead;
+        _junctionCentres = new Vector3[_columns * _rows];
+        for (var row = 0; row < _rows; row++)
+        for (var column = 0; column < _columns; column++)
+            _junctionCentres[JunctionIndex(column, row)] = grid.Junction(column, row);
         var halfLane = grid.LaneWidth / 2;
         for (var row = 0; row < _rows; row++)
         for (var column = 0; column < _columns; column++)
@@ -92,13 +99,14 @@ public sealed class RoadGraph
             var (nc, nr) = Neighbour(column, row, arm);
             var from = Port(column, row, arm, leaving: true);
             var to = Port(nc, nr, Opposite(arm), leaving: false);
-            AddEdge(new Edge(from, to, [_nodes[from], _nodes[to]], isLane: true));
+            AddEdge(new Edge(from, to, [_nodes[from], _nodes[to]], junction: -1));
             for (var exit = 0; exit < Arms; exit++)
             {
                 if (exit == arm || !HasArm(column, row, exit)) continue;
                 var enter = Port(column, row, arm, leaving: false);
                 var leave = Port(column, row, exit, leaving: true);
-                AddEdge(new Edge(enter, leave, Turn(_nodes[enter], -ArmDirections[arm], _nodes[leave], ArmDirections[exit]), isLane: false));
+                AddEdge(new Edge(enter, leave, Turn(_nodes[enter], -ArmDirections[arm], _nodes[leave], ArmDirections[exit]),
+                    JunctionIndex(column, row)));
             }
         }
     }
@@ -149,6 +157,94 @@ public sealed class RoadGraph
         var (edge, _, nearest) = NearestLane(point, heading);
         var points = _edges[edge].Points;
         return (nearest, Vector3.Normalize(points[1] - points[0]));
+    }
+
+    public int Columns => _columns;
+    public int Rows => _rows;
+    public int JunctionCount => _columns * _rows;
+
+    public int JunctionIndex(int column, int row) => row * _columns + column;
+
+    public Vector3 JunctionCentre(int junction) => _junctionCentres[junction];
+
+    /// <summary>Half the side of the square round a junction's centre that its turns cross: out to
+    /// the ports where lanes enter and leave it.</summary>
+    public float JunctionReach { get; }
+
+    /// <summary>The junction whose square holds <paramref name="point"/> (its edge included), or -1.</summary>
+    public int JunctionAt(Vector3 point)
+    {
+        // The junctions stand on a regular grid: the nearest one is found by rounding.
+        var first = _junctionCentres[0];
+        var last = _junctionCentres[^1];
+        var column = _columns > 1 ? (int)MathF.Round((point.X - first.X) / ((last.X - first.X) / (_columns - 1))) : 0;
+        var row = _rows > 1 ? (int)MathF.Round((point.Z - first.Z) / ((last.Z - first.Z) / (_rows - 1))) : 0;
+        if (column < 0 || column >= _columns || row < 0 || row >= _rows) return -1;
+        var j = JunctionIndex(column, row);
+        return InJunction(j, point, 0.05f) ? j : -1;
+    }
+
+    /// <summary>Whether <paramref name="point"/> stands in junction <paramref name="junction"/>'s square,
+    /// grown by <paramref name="margin"/> on every side.</summary>
+    public bool InJunction(int junction, Vector3 point, float margin = 0)
+    {
+        var c = _junctionCentres[junction];
+        var reach = JunctionReach + margin;
+        return MathF.Abs(point.X - c.X) <= reach && MathF.Abs(point.Z - c.Z) <= reach;
+    }
+
+    /// <summary>
+    /// A closed drive round the rectangle of roads between junction columns <paramref name="west"/>
+    /// and <paramref name="east"/> and rows <paramref name="south"/> and <paramref name="north"/>:
+    /// in its lanes, straight on through the junctions along the sides and turning at the four
+    /// corners (right turns when <paramref name="clockwise"/>, seen from above, else left turns).
+    /// </summary>
+    public LanePath Loop(int west, int south, int east, int north, bool clockwise)
+    {
+        if (west < 0 || south < 0 || east >= _columns || north >= _rows || west >= east || south >= north)
+            throw new ArgumentOutOfRangeException(nameof(west), $"no rectangle of roads from ({west}, {south}) to ({east}, {north})");
+        // The junctions round the rectangle, anticlockwise from the south-west corner.
+        var ring = new List<(int Column, int Row)>();
+        for (var c = west; c < east; c++) ring.Add((c, south));
+        for (var r = south; r < north; r++) ring.Add((east, r));
+        for (var c = east; c > west; c--) ring.Add((c, north));
+        for (var r = north; r > south; r--) ring.Add((west, r));
+        if (clockwise) ring.Reverse();
+
+        var points = new List<Vector3>();
+        var junctions = new List<int>();
+        void Append(Edge edge)
+        {
+            // Each edge begins where the last one ended: its first point is already in.
+            for (var i = points.Count == 0 ? 0 : 1; i < edge.Points.Count; i++)
+            {
+                if (points.Count > 0) junctions.Add(edge.Junction);
+                points.Add(edge.Points[i]);
+            }
+        }
+        for (var i = 0; i < ring.Count; i++)
+        {
+            var (c, r) = ring[i];
+            var (nc, nr) = ring[(i + 1) % ring.Count];
+            var (pc, pr) = ring[(i + ring.Count - 1) % ring.Count];
+            var enter = Port(c, r, ArmTowards(c, r, pc, pr), leaving: false);
+            var leave = Port(c, r, ArmTowards(c, r, nc, nr), leaving: true);
+            Append(EdgeBetween(enter, leave));
+            Append(EdgeBetween(leave, Port(nc, nr, ArmTowards(nc, nr, c, r), leaving: false)));
+        }
+        // The last point is the first one again: the loop closes along the lane that ends there.
+        points.RemoveAt(points.Count - 1);
+        return new LanePath(points, junctions);
+    }
+
+    private static int ArmTowards(int column, int row, int toColumn, int toRow) =>
+        toRow > row ? 0 : toColumn > column ? 1 : toRow < row ? 2 : 3;
+
+    private Edge EdgeBetween(int from, int to)
+    {
+        foreach (var e in _outgoing[from])
+            if (_edges[e].To == to) return _edges[e];
+        throw new InvalidOperationException($"no lane from node {from} to node {to}");
     }
 
     /// <summary>How far <paramref name="point"/> lies from the middle of the nearest lane, on the ground.</summary>

@@ -53,6 +53,15 @@ public sealed class WaypointMover : Component
         _paused = false;
     }
 
+    /// <summary>Makes point <paramref name="index"/> the one it heads for next, from wherever it stands:
+    /// for a mover set down part-way along its path.</summary>
+    public void HeadFor(int index)
+    {
+        if (index < 0 || index >= PointCount) throw new ArgumentOutOfRangeException(nameof(index), $"the path has {PointCount} points");
+        TargetIndex = index;
+        _finished = false;
+    }
+
     /// <summary>Holds it where it is for <paramref name="seconds"/> of game time; 0 holds it until
     /// <see cref="StartMoving"/> or <see cref="Resume"/>.</summary>
     public void Pause(float seconds)

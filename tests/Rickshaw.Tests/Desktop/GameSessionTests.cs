@@ -68,13 +68,21 @@ public class GameSessionTests : IDisposable
         Assert.Equal(Draws(), Draws());
     }
 
-    [Fact]
-    public void A_level_option_saves_the_level_and_starts_in_the_gameplay_scene()
+    [Theory]
+    // --level, --mode, the mode saved before: the level and mode played
+    [InlineData(7, null, 1, 7, 0)]    // a level asked for by number is a story level
+    [InlineData(null, 1, 0, 0, 1)]
+    [InlineData(4, 1, 0, 4, 1)]
+    [InlineData(null, 0, 1, 0, 0)]
+    public void A_level_or_mode_option_saves_them_and_starts_in_the_gameplay_scene(int? level, int? mode, int savedMode,
+        int levelPlayed, int modePlayed)
     {
-        using var session = new GameSession(new LaunchOptions { SaveDir = _folder, Level = 7 });
+        using (var before = new GameSession(new LaunchOptions { SaveDir = _folder })) before.Engine.Store.SetInt("Mode", savedMode);
+        using var session = new GameSession(new LaunchOptions { SaveDir = _folder, Level = level, Mode = mode });
         session.Start();
 
-        Assert.Equal(7, session.Engine.Store.GetInt("CurrentLevel"));
+        Assert.Equal(levelPlayed, session.Engine.Store.GetInt("CurrentLevel"));
+        Assert.Equal(modePlayed, session.Engine.Store.GetInt("Mode"));
         Assert.Equal("GamePlay", session.Engine.ActiveScene!.Name);
     }
 }

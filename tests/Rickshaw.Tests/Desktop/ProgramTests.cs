@@ -93,8 +93,10 @@ public class ProgramTests : IDisposable
         { ["--save-dir", ""], "--save-dir needs a value that is not empty" },
         { ["--headless", "--screenshot", "x.png"], "--screenshot needs a window and cannot be used with --headless" },
         { ["--level", "2", "--scene", "Showcase"], "--level opens GamePlay and cannot be used with --scene" },
+        { ["--mode", "2"], "--mode: '2' is not a whole number from 0 to 1" },
+        { ["--mode", "1", "--scene", "Showcase"], "--mode opens GamePlay and cannot be used with --scene" },
         { ["--headless", "--scene", "Nowhere"], "--scene: there is no scene named 'Nowhere'" },
-        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 6)" },
+        { ["--headless", "--scene", "9"], "--scene: there is no scene 9 (0 to 7)" },
     };
 
     [Theory]

@@ -124,4 +124,33 @@ public class ResultTests
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.False(run.Ui.NextPannel.ActiveSelf);
     }
+
+    [Fact]
+    public void A_completed_level_keeps_its_best_time_left_and_shows_it_on_the_panel_and_in_the_level_grid()
+    {
+        var store = new ProgressStore();
+        string Finish(float left, bool completed)
+        {
+            var run = GamePlayRun.Load(level: 3, store: store);
+            run.Host.RunFrames(1);
+            run.Gm._levelHandler[3].Timer = left;
+            if (completed) run.Ui.Completed(); else run.Ui.GameFail();
+            return run.Ui.Complete_Pannel.FindChild("Card")!.FindChild("BestTime")!.GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text;
+        }
+        Assert.Equal("best 41 s", Finish(41.4f, completed: true));
+        Assert.Equal("best 41 s", Finish(30, completed: true)); // slower: the best stands
+        Finish(80, completed: false); // a lost level sets no record
+        Assert.Equal(41, store.GetInt(ProgressKeys.BestTimeLeft(3)));
+        Assert.Equal("best 56 s", Finish(55.5f, completed: true));
+        Assert.Equal(0, store.GetInt(ProgressKeys.BestTimeLeft(2)));
+
+        var menu = new Rickshaw.Tests.Menu.MenuRun(s =>
+        {
+            s.SetInt(ProgressKeys.LevelLock, 4);
+            s.SetInt(ProgressKeys.BestTimeLeft(3), store.GetInt(ProgressKeys.BestTimeLeft(3)));
+        }).InMenu();
+        string Entry(int level) => menu.Find("BestTime", $"Level{level}").GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text;
+        Assert.Equal("best 56 s", Entry(3));
+        Assert.Equal("", Entry(2));
+    }
 }

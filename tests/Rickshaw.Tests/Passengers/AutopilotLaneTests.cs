@@ -6,6 +6,7 @@ using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
 using Rickshaw.Desktop;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
@@ -52,6 +53,8 @@ public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
     {
         // The last stretch into the bay leaves the lane for the kerb side on purpose.
         private const float ParkingReach = 10f;
+        // Traffic this near may be what the rickshaw waits for.
+        private const float TrafficReach = 25f;
 
         public LaneRecord Record = null!;
         public RoadGraph Roads = null!;
@@ -79,7 +82,8 @@ public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
             _lastSteer = steer;
             var target = vehicle.GetComponentInChildren<ArrowDirection>()?.target;
             if (target is null || Vector2.Distance(new(position.X, position.Z), new(target.Position.X, target.Position.Z)) < ParkingReach) return;
-            if (body.Velocity.Length() < 0.3f) Record.StoppedSeconds += Time.DeltaTime;
+            // Waiting for traffic ahead or crossing in front is no halt.
+            if (body.Velocity.Length() < 0.3f && !TrafficNear(position)) Record.StoppedSeconds += Time.DeltaTime;
             var offset = Roads.DistanceToDrivingLine(position);
             if (offset > Record.WorstOffset)
             {
@@ -87,6 +91,14 @@ public sealed class AutopilotLaneTests(ITestOutputHelper output) : IDisposable
                 Record.WorstAt = position;
                 Record.WorstTime = Time.GameSeconds - _started;
             }
+        }
+
+        private bool TrafficNear(Vector3 position)
+        {
+            if (Scene.FindComponent<TrafficControl>() is not { } traffic) return false;
+            foreach (var car in traffic.Cars)
+                if (Vector3.Distance(car.Position, position) < TrafficReach) return true;
+            return false;
         }
     }
 

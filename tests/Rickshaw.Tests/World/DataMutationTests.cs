@@ -116,6 +116,11 @@ public class DataMutationTests
     [InlineData("adverts.json", "AdOrders", "null", "AdOrders: is null")]
     [InlineData("adverts.json", "AdOrders[1]", "null", "AdOrders[1]: is null")]
     [InlineData("adverts.json", "AdOrders[0].AdOrderName", "null", "AdOrders[0]: AdOrderName: is null")]
+    [InlineData("traffic.json", "Kinds", "null", "Kinds: is null")]
+    [InlineData("traffic.json", "Kinds[1]", "null", "Kinds[1]: is null")]
+    [InlineData("traffic.json", "Kinds[0].Colors[2]", "\"scarlet\"", "Kinds[0]: Colors")]
+    [InlineData("traffic.json", "Kinds[3].Model", "\"lorry\"", "Kinds[3]: Model")]
+    [InlineData("traffic.json", "Kinds[2].Length", "40", "Kinds[2]: Length")]
     public void A_slip_in_any_data_file_stops_the_start_with_one_line_naming_file_entry_and_field(string file, string path, string mutation, string named)
     {
         var broken = Mutated(file, path, mutation);

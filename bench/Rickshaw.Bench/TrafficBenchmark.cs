@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Rickshaw.Content;
+using Rickshaw.Content.Scenes;
+using Rickshaw.Content.World;
+using Rickshaw.Desktop;
+using Rickshaw.Game.Passengers;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Hosting;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Navigation;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+
+namespace Rickshaw.Bench;
+
+/// <summary>
+/// The town's traffic. First a long headless run of the traffic alone (30 game minutes by default):
+/// contacts between traffic vehicles and the longest any of them stood still. Then the cost of
+/// traffic at scale: the gameplay scene (level 3, engine started, throttle held) with 16, 50 and
+/// 100 traffic vehicles and as many pedestrians, each timed headless (one engine frame) and, where
+/// a display exists, in a real 1280x720 window (median frame time).
+/// </summary>
+public sealed class TrafficBenchmark : IBenchmark
+{
+    private const int WarmupFrames = 60;
+    private const int HeadlessFrames = 600;
+    private const double ScaleLimit = 1.3;
+    private static readonly int[] Sizes = [16, 50, 100];
+
+    public string Name => "traffic";
+    public string Description =>
+        "30 game minutes of traffic headless (no contacts, no stop over 20 s), then the gameplay scene with 16, 50 and 100 " +
+        $"vehicles and pedestrians, headless step and window frame (100 at most {ScaleLimit}x the 16-vehicle frame); " +
+        "options: --minutes M, --run-vehicles N (for the long run), --frames N (window frames per size), --skip-run, --screenshot-prefix FILE";
+
+    public int Run(string[] args)
+    {
+        var minutes = 30.0;
+        var frames = 600;
+        var skipRun = false;
+        int? runVehicles = null;
+        string? shots = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--minutes": minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--skip-run": skipRun = true; break;
+                case "--run-vehicles": runVehicles = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot-prefix": shots = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"traffic: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        var ok = skipRun || LongRun(minutes, runVehicles);
+
+        var headless = new Dictionary<int, double>();
+        var window = new Dictionary<int, double>();
+        foreach (var n in Sizes) headless[n] = HeadlessStep(n);
+        var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+        if (display)
+            foreach (var n in Sizes)
+            {
+                var median = WindowFrame(n, frames, shots is null ? null : $"{shots}-{n}.png");
+                if (median is null) return 1;
+                window[n] = median.Value;
+            }
+        foreach (var n in Sizes)
+            Console.WriteLine($"{n,3} vehicles and pedestrians: headless step median {headless[n]:F0} us" +
+                              (display ? $", window frame median {window[n]:F2} ms" : ""));
+        var figure = $"steps {headless[16]:F0}/{headless[50]:F0}/{headless[100]:F0} us";
+        if (display)
+        {
+            var ratio = window[100] / window[16];
+            var met = ratio <= ScaleLimit;
+            Console.WriteLine($"100 vehicles cost {ratio:F2}x the 16-vehicle frame (target <= {ScaleLimit}x: {(met ? "met" : "NOT met")})");
+            ok &= met;
+            figure += $", frames {window[16]:F1}/{window[50]:F1}/{window[100]:F1} ms ({ratio:F2}x)";
+        }
+        else Console.WriteLine("no display: window frames not measured (run under xvfb-run)");
+        Summary.Print("traffic: 30 min alone, then 16/50/100 vehicles", figure,
+            $"no contact, no stop over 20 s, 100 at most {ScaleLimit}x the 16-vehicle frame", ok);
+        return ok ? 0 : 1;
+    }
+
+    private static bool LongRun(double minutes, int? vehicles)
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        engine.Scenes.Add(new SceneEntry("TrafficRun", TrafficScene.Build(vehicles)));
+        engine.Scenes.LoadNow("TrafficRun");
+        var host = new HeadlessHost(engine);
+        var watch = engine.ActiveScene!.FindComponent<TrafficWatch>()!;
+        var clock = Stopwatch.StartNew();
+        host.RunSeconds(minutes * 60);
+        var ok = watch.Contacts == 0 && watch.LongestStop <= 20;
+        Console.WriteLine($"traffic alone, {watch.Control.Cars.Count} vehicles, {minutes:F0} game minutes at 60 frames a second " +
+                          $"in {clock.Elapsed.TotalSeconds:F1} s: {watch.Contacts} contacts{(watch.Contacts > 0 ? $" (first: {watch.FirstContact})" : "")}, " +
+                          $"longest stop {watch.LongestStop:F1} s ({watch.LongestStopper}) (target: no contact, no stop over 20 s: {(ok ? "met" : "NOT met")})");
+        return ok;
+    }
+
+    /// <summary>Fills the gameplay scene's traffic up to <paramref name="vehicles"/> and stands as
+    /// many pedestrians on the town's walkable ground.</summary>
+    private static void Populate(Engine engine, int vehicles)
+    {
+        var scene = engine.ActiveScene!;
+        if (scene.FindComponent<TrafficControl>() is not { } control) return;
+        var looks = ActorLooks.Load();
+        var areas = new List<WalkableArea>();
+        foreach (var c in scene.Components)
+            if (c is WalkableArea a) areas.Add(a);
+        var random = new Random(5);
+        scene.BeginBuild();
+        try
+        {
+            var spawn = GameManagerSpawn(scene);
+            TownTraffic.Add(scene, control, TrafficData.Load(), vehicles - control.Cars.Count, GameSetup.LineRenderLayer, [spawn]);
+            for (var i = 0; i < vehicles; i++)
+            {
+                var area = areas[random.Next(areas.Count)];
+                var half = area.Size / 2;
+                var at = area.Object.Position + new Vector3((float)(random.NextDouble() * 2 - 1) * half.X, 0, (float)(random.NextDouble() * 2 - 1) * half.Y);
+                var walker = ActorFigure.Build(scene, looks.Pedestrians[i % looks.Pedestrians.Count], $"BenchPedestrian{i}");
+                walker.SetPositionAndRotation(at, SceneObject.Euler(0, random.Next(360), 0));
+            }
+        }
+        finally
+        {
+            scene.EndBuild();
+        }
+    }
+
+    private static Vector3 GameManagerSpawn(Scene scene) =>
+        scene.Find("Level3")?.FindChild("VehicleSpawn")?.Position ?? Vector3.Zero;
+
+    private static double HeadlessStep(int vehicles)
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        engine.Store.SetInt("CurrentLevel", 3);
+        var host = new HeadlessHost(engine);
+        engine.Scenes.LoadNow(GameSetup.GamePlayScene);
+        Populate(engine, vehicles);
+        host.RunFrames(2);
+        engine.ActiveScene!.Find("StartEngineButton")?.GetComponent<Button>()?.Press();
+        host.RunFrames(WarmupFrames);
+        var times = new List<double>(HeadlessFrames);
+        for (var i = 0; i < HeadlessFrames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            engine.Frame(host.FrameSeconds);
+            times.Add((Stopwatch.GetTimestamp() - t) * 1e6 / Stopwatch.Frequency);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    private static double? WindowFrame(int vehicles, int frames, string? screenshot)
+    {
+        var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}-{vehicles}");
+        var options = LaunchOptions.Parse(["--level", "3", "--frames", (frames + WarmupFrames).ToString(CultureInfo.InvariantCulture),
+            "--save-dir", saveDir]);
+        options.AfterSceneLoad.Add(engine =>
+        {
+            Populate(engine, vehicles);
+            engine.ActiveScene!.CreateObject("BenchDriver").AddComponent<EngineStarter>();
+            engine.Input.Source = new Throttle(engine.Input.Source);
+        });
+        using var session = new GameSession(options);
+        var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false, AdaptiveResolution: false),
+            screenshot);
+        var times = new List<double>(frames);
+        var shown = 0;
+        var last = Stopwatch.GetTimestamp();
+        host.FrameShown = _ =>
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (++shown > WarmupFrames) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+        };
+        var status = host.Run();
+        try { Directory.Delete(saveDir, recursive: true); }
+        catch (IOException) { }
+        if (status != 0 || times.Count == 0)
+        {
+            Console.Error.WriteLine($"traffic: the window run with {vehicles} vehicles ended with status {status} and {times.Count} frames");
+            return null;
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    private sealed class Throttle(IInputSource? inner) : IInputSource
+    {
+        public void Sample(InputFrame frame)
+        {
+            inner?.Sample(frame);
+            frame.SetAxis(InputNames.Vertical, 0.5f);
+        }
+    }
+
+    /// <summary>Presses the engine start once the level is in play.</summary>
+    private sealed class EngineStarter : Component
+    {
+        private bool _done;
+
+        protected internal override void EachFrame()
+        {
+            if (_done || Scene.Find("StartEngineButton")?.GetComponent<Button>() is not { } start) return;
+            _done = start.Press();
+        }
+    }
+}

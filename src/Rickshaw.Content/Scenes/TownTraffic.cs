@@ -1,0 +1,92 @@
+using System.Numerics;
+using Rickshaw.Content.World;
+using Rickshaw.Game.Passengers;
+using Rickshaw.Game.Roads;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// Puts the town's traffic into a scene: the vehicles of data/traffic.json, each on a loop of
+/// roads of its own, set down on the lanes apart from each other and from the places given to
+/// keep clear (where the player's rickshaw starts), and the control that keeps them apart.
+/// </summary>
+public static class TownTraffic
+{
+    /// <summary>Vehicles start at least this far apart, and this far from a place kept clear.</summary>
+    private const float StartSpacing = 14f;
+    private const int TriesPerVehicle = 400;
+    /// <summary>Longer than this, metres, a vehicle takes only right turns.</summary>
+    private const float LongVehicle = 6f;
+
+    public static TrafficControl Build(Scene scene, RoadGraph roads, int minimapLayer, IReadOnlyList<Vector3> keepClear,
+        int? count = null)
+    {
+        var data = TrafficData.Load();
+        var root = scene.CreateObject("Traffic");
+        var control = root.AddComponent<TrafficControl>();
+        control.Roads = roads;
+        Add(scene, control, data, count ?? data.Count, minimapLayer, keepClear);
+        return control;
+    }
+
+    /// <summary>Adds <paramref name="count"/> more vehicles to a town's traffic, clear of those in it.
+    /// Outside a scene build, call it between <see cref="Scene.BeginBuild"/> and <see cref="Scene.EndBuild"/>.</summary>
+    public static void Add(Scene scene, TrafficControl control, TrafficData data, int count, int minimapLayer,
+        IReadOnlyList<Vector3> keepClear)
+    {
+        var random = new Random(data.Seed + control.Cars.Count);
+        var turns = new List<TrafficKind>();
+        foreach (var kind in data.Kinds)
+            for (var i = 0; i < kind.Share; i++) turns.Add(kind);
+        var taken = new List<Vector3>(keepClear);
+        foreach (var car in control.Cars) taken.Add(car.Path.PointAt(car.StartAlong));
+        var first = control.Cars.Count;
+        for (var i = first; i < first + count; i++)
+        {
+            var kind = turns[i % turns.Count];
+            if (!FindStart(control.Roads, data.MaxLoopBlocks, random, kind, taken, out var path, out var along)) continue;
+            var color = Rgba.Parse(kind.Colors[random.Next(kind.Colors.Count)]);
+            // Each vehicle is a root of the scene: its pose is read many times a frame, and a root's is
+            // read without working through a parent.
+            var vehicle = TrafficModels.Build(scene, null, $"{kind.Name}{i}", kind, color, minimapLayer);
+            var driver = vehicle.GetComponent<TrafficDriver>()!;
+            driver.Path = path;
+            driver.StartAlong = along;
+            control.Cars.Add(driver);
+            taken.Add(path.PointAt(along));
+        }
+    }
+
+    /// <summary>A loop and a place on it, in a lane between junctions and clear of what is placed.</summary>
+    private static bool FindStart(RoadGraph roads, int maxBlocks, Random random, TrafficKind kind, List<Vector3> taken,
+        out LanePath path, out float along)
+    {
+        path = null!;
+        along = 0;
+        for (var attempt = 0; attempt < TriesPerVehicle; attempt++)
+        {
+            var wide = random.Next(1, Math.Min(maxBlocks, roads.Columns - 1) + 1);
+            var high = random.Next(1, Math.Min(maxBlocks, roads.Rows - 1) + 1);
+            var west = random.Next(0, roads.Columns - wide);
+            var south = random.Next(0, roads.Rows - high);
+            // A long vehicle's ends swing out of its lane on a tight left turn, into the lane beside
+            // it where others wait; it goes round clockwise, on the wide right turns, swinging kerbward.
+            var clockwise = random.Next(2) == 0 || kind.Length > LongVehicle;
+            path = roads.Loop(west, south, west + wide, south + high, clockwise);
+            along = (float)random.NextDouble() * path.Length;
+            var segment = path.SegmentAt(along);
+            if (path.JunctionOf(segment) >= 0) continue;
+            // Whole on its stretch of lane, clear of the junctions at both ends.
+            var into = path.Ahead(path.StartOf(segment), along);
+            if (into < kind.Length || path.LengthOf(segment) - into < kind.Length) continue;
+            var at = path.PointAt(along);
+            var clear = true;
+            foreach (var p in taken)
+                if (Vector3.DistanceSquared(p, at) < StartSpacing * StartSpacing) { clear = false; break; }
+            if (clear) return true;
+        }
+        return false;
+    }
+}

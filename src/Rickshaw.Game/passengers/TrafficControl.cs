@@ -1,0 +1,203 @@
+using System.Numerics;
+using Rickshaw.Game.Roads;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Game.Passengers;
+
+/// <summary>
+/// Keeps the town's traffic flowing without a scrape: every traffic vehicle keeps its distance
+/// from whatever stands on its lane ahead (other traffic, the player's vehicle), slows for its
+/// turns, and enters a junction only when the junction is its own: one vehicle at a time, first
+/// come first served, never while the player's vehicle is in it or about to be.
+/// </summary>
+public sealed class TrafficControl : Component
+{
+    public RoadGraph Roads = null!;
+    public List<TrafficDriver> Cars = new();
+
+    /// <summary>Gap kept to what stands ahead, bumper to bumper, metres.</summary>
+    public const float MinimumGap = 2.5f;
+    /// <summary>How far down its lane a driver looks, metres.</summary>
+    public const float LookAhead = 30f;
+    /// <summary>Something this near the middle of the lane is in the lane.</summary>
+    public const float LaneHalfWidth = 1.6f;
+    public const float Acceleration = 2.5f;
+    /// <summary>The braking a driver plans with; harder braking is there when something cuts in.</summary>
+    public const float ComfortableBraking = 3.5f;
+    public const float HardBraking = 8f;
+    public const float TurnSpeed = 4.5f;
+    /// <summary>A junction is asked for this far before it.</summary>
+    public const float RequestRange = 16f;
+    /// <summary>Half the length of the player's vehicle, for the gap kept behind it.</summary>
+    public const float PlayerHalfLength = 1.6f;
+    /// <summary>Seconds a player's vehicle is given to clear a junction it drives toward.</summary>
+    private const float PlayerLead = 1.5f;
+    private const float PlayerMargin = 6f;
+    private const float FindPlayerEvery = 0.5f;
+
+    private TrafficDriver?[] _holder = [];
+    private List<TrafficDriver>[] _queue = [];
+    private SceneObject? _player;
+    private RigidBody? _playerBody;
+    private float _findPlayerIn;
+
+    /// <summary>The player's vehicle, once it is in the scene.</summary>
+    public SceneObject? Player => _player;
+
+    /// <summary>The traffic vehicle that holds junction <paramref name="junction"/> (it is in it or
+    /// cleared to enter it), or null.</summary>
+    public TrafficDriver? HolderOf(int junction) => junction >= 0 && junction < _holder.Length ? _holder[junction] : null;
+
+    protected override void OnStart()
+    {
+        _holder = new TrafficDriver?[Roads.JunctionCount];
+        _queue = new List<TrafficDriver>[Roads.JunctionCount];
+        for (var i = 0; i < _queue.Length; i++) _queue[i] = new List<TrafficDriver>(4);
+    }
+
+    protected override void EachFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        FindPlayer(dt);
+        foreach (var car in Cars) car.Locate();
+        foreach (var car in Cars) KeepJunctions(car);
+        foreach (var car in Cars) Drive(car, dt);
+    }
+
+    private void FindPlayer(float dt)
+    {
+        if (_player is { Destroyed: false, ActiveInScene: true }) return;
+        _player = null;
+        _findPlayerIn -= dt;
+        if (_findPlayerIn > 0) return;
+        _findPlayerIn = FindPlayerEvery;
+        _player = Scene.FindWithTag(TrafficHandler.PlayerTag);
+        _playerBody = _player?.GetComponent<RigidBody>();
+    }
+
+    /// <summary>Takes the junction a vehicle is in, lets go of the one it has left, and asks for
+    /// the next one on its way once it is near.</summary>
+    private void KeepJunctions(TrafficDriver car)
+    {
+        var path = car.Path;
+        var here = path.JunctionOf(car.Segment);
+        if (car.Inside >= 0 && car.Inside != here && !Roads.InJunction(car.Inside, car.Position - car.Object.Forward * car.HalfLength))
+            Release(car, car.Inside);
+        if (here >= 0 && car.Inside != here)
+        {
+            if (car.Granted == here) car.Granted = -1;
+            Leave(car, here);
+            _holder[here] ??= car;
+            car.Inside = here;
+        }
+
+        var (next, toMouth) = NextJunction(car);
+        car.NextJunction = next;
+        car.ToNextJunction = toMouth;
+        if (next < 0 || next == car.Inside || car.Granted == next) return;
+        if (car.Queued != next)
+        {
+            if (car.Queued >= 0) Leave(car, car.Queued);
+            _queue[next].Add(car);
+            car.Queued = next;
+        }
+        if (_holder[next] is null && _queue[next][0] == car && !PlayerClaims(next))
+        {
+            _holder[next] = car;
+            car.Granted = next;
+            Leave(car, next);
+        }
+    }
+
+    private void Release(TrafficDriver car, int junction)
+    {
+        if (_holder[junction] == car) _holder[junction] = null;
+        car.Inside = -1;
+    }
+
+    private void Leave(TrafficDriver car, int junction)
+    {
+        _queue[junction].Remove(car);
+        if (car.Queued == junction) car.Queued = -1;
+    }
+
+    /// <summary>The player's vehicle is in the junction, or so near it at its speed that it may be soon.</summary>
+    private bool PlayerClaims(int junction)
+    {
+        if (_player is null) return false;
+        var speed = _playerBody?.Velocity.Length() ?? 0;
+        return Roads.InJunction(junction, _player.Position, PlayerMargin + speed * PlayerLead);
+    }
+
+    /// <summary>The first junction ahead on the vehicle's loop within asking range, and how far to its mouth.</summary>
+    private static (int Junction, float Distance) NextJunction(TrafficDriver car)
+    {
+        var path = car.Path;
+        for (var k = 1; k < path.Count; k++)
+        {
+            var segment = car.Segment + k;
+            var distance = path.Ahead(car.Along, path.StartOf(segment));
+            if (distance > RequestRange) break;
+            var junction = path.JunctionOf(segment);
+            if (junction >= 0 && junction != path.JunctionOf(car.Segment)) return (junction, distance);
+        }
+        return (-1, 0);
+    }
+
+    private void Drive(TrafficDriver car, float dt)
+    {
+        if (car.HaltedForPlayer)
+        {
+            car.Speed = 0;
+            car.StoppedFor += dt;
+            return;
+        }
+        var wanted = car.CruiseSpeed;
+        var path = car.Path;
+
+        // Turns: at turning speed on a bend, and braking in good time for the next one.
+        for (var k = 0; k < path.Count; k++)
+        {
+            var segment = car.Segment + k;
+            var distance = k == 0 ? 0 : path.Ahead(car.Along, path.StartOf(segment));
+            if (distance > LookAhead) break;
+            if (!path.IsBend(segment)) continue;
+            wanted = MathF.Min(wanted, MathF.Sqrt(TurnSpeed * TurnSpeed + 2 * ComfortableBraking * distance));
+            break;
+        }
+
+        // A junction that is not its own yet: stop with the nose at its mouth.
+        var next = car.NextJunction;
+        var toMouth = car.ToNextJunction;
+        if (next >= 0 && car.Granted != next && car.Inside != next)
+            wanted = MathF.Min(wanted, StoppingSpeed(toMouth - car.HalfLength - 0.5f));
+
+        // Whatever stands in the lane ahead.
+        var gap = float.PositiveInfinity;
+        var reach = LookAhead + car.HalfLength + 10f;
+        foreach (var other in Cars)
+        {
+            if (other == car || Vector3.DistanceSquared(other.Position, car.Position) > reach * reach) continue;
+            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, car.Position, other.Position, LookAhead, LaneHalfWidth);
+            gap = MathF.Min(gap, along - car.HalfLength - other.HalfLength);
+        }
+        if (_player is not null && Vector3.DistanceSquared(_player.Position, car.Position) < reach * reach)
+        {
+            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, car.Position, _player.Position, LookAhead, LaneHalfWidth);
+            gap = MathF.Min(gap, along - car.HalfLength - PlayerHalfLength);
+        }
+        if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(gap - MinimumGap));
+
+        car.Speed = wanted < car.Speed
+            ? MathF.Max(wanted, car.Speed - HardBraking * dt)
+            : MathF.Min(wanted, car.Speed + Acceleration * dt);
+        car.Mover.Speed = car.Speed;
+        car.StoppedFor = car.Speed < 0.3f ? car.StoppedFor + dt : 0;
+    }
+
+    /// <summary>The speed from which planned braking stops within <paramref name="distance"/>.</summary>
+    private static float StoppingSpeed(float distance) => distance <= 0 ? 0 : MathF.Sqrt(2 * ComfortableBraking * distance);
+
+}

@@ -1,0 +1,67 @@
+using Rickshaw.Content;
+using Rickshaw.Content.Scenes;
+using Rickshaw.Game.Passengers;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Hosting;
+using System.Numerics;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Tests.Traffic;
+
+public class TrafficRunTests
+{
+    [Fact]
+    public void Over_a_long_seeded_run_traffic_never_touches_other_traffic_nor_jams()
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        engine.Scenes.LoadNow(TrafficScene.Name);
+        var host = new HeadlessHost(engine, 1f / 30f);
+        var watch = engine.ActiveScene!.FindComponent<TrafficWatch>()!;
+        var control = watch.Control;
+        var start = control.Cars.Select(c => c.Position).ToList();
+        host.RunSeconds(300);
+        Assert.True(control.Cars.Count >= 16);
+        Assert.True(watch.Contacts == 0, watch.FirstContact);
+        Assert.InRange(watch.LongestStop, 0, 20);
+        // They went somewhere: every vehicle has moved on from where it started.
+        Assert.All(control.Cars.Zip(start), p => Assert.True(Vector3.Distance(p.First.Position, p.Second) > 5));
+    }
+
+    [Fact]
+    public void Traffic_stops_short_of_a_rickshaw_parked_in_a_bay_on_its_lane_and_drives_on_once_it_leaves()
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        engine.Scenes.LoadNow(TrafficScene.Name);
+        var host = new HeadlessHost(engine, 1f / 30f);
+        var scene = engine.ActiveScene!;
+        var car = scene.FindComponent<TrafficControl>()!.Cars[0];
+        host.RunSeconds(1);
+
+        // A rickshaw-sized body tagged as the player's, in the bay beside the lane 25 m ahead: a
+        // bay sits 0.55 m kerbward of the lane's middle.
+        var path = car.Path;
+        var ahead = car.Along + 25;
+        var lane = path.DirectionOf(path.SegmentAt(ahead));
+        var kerbward = Rickshaw.Game.Roads.RoadGrid.LeftOf(lane);
+        scene.BeginBuild();
+        var parked = scene.CreateObject("Parked");
+        parked.Tag = "Player";
+        parked.SetPositionAndRotation(path.PointAt(ahead) + kerbward * 0.55f, SceneObject.LookRotation(lane, Vector3.UnitY));
+        var box = parked.AddComponent<Rickshaw.Platform.Physics.BoxCollider>();
+        box.Size = new Vector3(1.4f, 1.7f, 2.75f);
+        box.Center = new Vector3(0, 1.25f, 0);
+        parked.AddComponent<Rickshaw.Platform.Physics.RigidBody>().IsKinematic = true;
+        scene.EndBuild();
+
+        host.RunSeconds(15);
+        Assert.True(car.Speed < 0.1f, $"still at {car.Speed} m/s");
+        var gap = Vector3.Distance(car.Position, parked.Position) - car.HalfLength - TrafficControl.PlayerHalfLength;
+        Assert.InRange(gap, 0.5f, 6f);
+
+        parked.Destroy();
+        host.RunSeconds(10);
+        Assert.True(car.Speed > 3, $"only at {car.Speed} m/s");
+    }
+}
