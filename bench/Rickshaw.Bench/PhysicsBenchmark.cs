@@ -13,23 +13,33 @@ namespace Rickshaw.Bench;
 /// One physics step of a busy street: a town of 400 static building colliders on a ground slab,
 /// the player's rickshaw driving circles on its springs, 30 kinematic traffic bodies moved round
 /// their blocks by waypoint movers, each with a trigger zone, and 10 static triggers on the
-/// rickshaw's way. Each engine frame lasts one fixed step, so the figures are per step and include
-/// the vehicle's and the movers' own work. Reports time and bytes allocated per step.
+/// rickshaw's way. Then the same town at scale: 1,000 traffic bodies, one in ten with a zone, and
+/// 100 static triggers, 200 triggers in all, to show the cost grows with what is there and not
+/// with every pair of it. Each engine frame lasts one fixed step, so the figures are per step and
+/// include the vehicle's and the movers' own work. Reports time and bytes allocated per step.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const int Buildings = 400;
-    private const int Traffic = 30;
-    private const int StaticTriggers = 10;
-    // Long enough for the JIT to settle on its optimised code, which allocates while it works.
-    private const int WarmupSteps = 3000;
-    private const int MeasuredSteps = 10000;
     private const float Block = 10f, Street = 14f;
     /// <summary>Radius of the circle the rickshaw drives at its speed and steering, metres (measured).</summary>
     private const float Circle = 18f;
 
+    private sealed record Load(string Name, int Traffic, int ZoneEvery, int StaticTriggers, int WarmupSteps, int MeasuredSteps, double TargetMicros)
+    {
+        public int Triggers => (Traffic + ZoneEvery - 1) / ZoneEvery + StaticTriggers;
+    }
+
+    // The warm-up is long enough for the JIT to settle on its optimised code, which allocates while it works.
+    private static readonly Load[] Loads =
+    [
+        new("street", Traffic: 30, ZoneEvery: 1, StaticTriggers: 10, WarmupSteps: 3000, MeasuredSteps: 10000, TargetMicros: 1000),
+        new("scale", Traffic: 1000, ZoneEvery: 10, StaticTriggers: 100, WarmupSteps: 1000, MeasuredSteps: 2000, TargetMicros: 2000),
+    ];
+
     public string Name => "physics";
-    public string Description => $"physics step: 1 vehicle, {Traffic} traffic bodies, {Traffic + StaticTriggers} triggers, {Buildings} static colliders (target <= 1 ms, 0 B)";
+    public string Description => "physics step: 1 vehicle, 30 traffic bodies, 40 triggers, 400 static colliders (target <= 1 ms, 0 B); " +
+                                 "and 1,000 traffic bodies with 200 triggers (target <= 2 ms, 0 B)";
 
     private sealed class DriveInCircles : IInputSource
     {
@@ -50,20 +60,28 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
+        var status = 0;
+        foreach (var load in Loads)
+            if (!Measure(load)) status = 1;
+        return status;
+    }
+
+    private static bool Measure(Load load)
+    {
         var engine = new Engine();
         ContactCounter counter = null!;
         VehicleController car = null!;
-        engine.Scenes.Add(new SceneEntry("Bench", s => (counter, car) = Build(s)));
+        engine.Scenes.Add(new SceneEntry("Bench", s => (counter, car) = Build(s, load)));
         engine.Scenes.LoadNow("Bench");
         engine.Input.Source = new DriveInCircles();
-        for (var i = 0; i < WarmupSteps; i++) engine.Frame(GameTime.FixedStep);
+        for (var i = 0; i < load.WarmupSteps; i++) engine.Frame(GameTime.FixedStep);
 
-        var micros = new double[MeasuredSteps];
+        var micros = new double[load.MeasuredSteps];
         var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
         var callsBefore = counter.Calls;
         var travelled = 0f;
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredSteps; i++)
+        for (var i = 0; i < load.MeasuredSteps; i++)
         {
             var from = car.Object.Position;
             var start = Stopwatch.GetTimestamp();
@@ -71,21 +89,22 @@ public sealed class PhysicsBenchmark : IBenchmark
             micros[i] = (Stopwatch.GetTimestamp() - start) * ticksToMicros;
             travelled += Vector3.Distance(from, car.Object.Position);
         }
-        var bytesPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / MeasuredSteps;
+        var bytesPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / load.MeasuredSteps;
 
         Array.Sort(micros);
-        var median = micros[MeasuredSteps / 2];
-        var p99 = micros[(int)(MeasuredSteps * 0.99)];
-        Console.WriteLine($"physics: {Buildings} static colliders, 1 vehicle, {Traffic} traffic bodies, {Traffic + StaticTriggers} triggers; {MeasuredSteps} steps after {WarmupSteps} warm-up");
+        var median = micros[load.MeasuredSteps / 2];
+        var p99 = micros[(int)(load.MeasuredSteps * 0.99)];
+        Console.WriteLine($"physics, {load.Name}: {Buildings} static colliders, 1 vehicle, {load.Traffic} traffic bodies, {load.Triggers} triggers; {load.MeasuredSteps} steps after {load.WarmupSteps} warm-up");
         Console.WriteLine($"  vehicle drove {travelled:F0} m, ends at {car.Speed:F1} m/s with {car.WheelsOnGround} wheels down at {car.Object.Position}; {counter.Calls - callsBefore} trigger calls on it");
         Console.WriteLine($"  per step: median {median:F1} us, p99 {p99:F1} us, {bytesPerStep:F1} bytes allocated");
-        var met = median <= 1000 && bytesPerStep == 0;
-        Console.WriteLine(met ? "  target met (<= 1 ms, 0 bytes)" : "  TARGET MISSED (<= 1 ms, 0 bytes)");
-        Summary.Print($"physics step, {Traffic} traffic", $"median {median:F1} us, {bytesPerStep:F0} B", "<= 1000 us, 0 B", met);
-        return met ? 0 : 1;
+        var met = median <= load.TargetMicros && bytesPerStep == 0;
+        Console.WriteLine(met ? $"  target met (<= {load.TargetMicros} us, 0 bytes)" : $"  TARGET MISSED (<= {load.TargetMicros} us, 0 bytes)");
+        Summary.Print($"physics step, {load.Traffic} traffic, {load.Triggers} triggers", $"median {median:F1} us, {bytesPerStep:F0} B",
+            $"<= {load.TargetMicros} us, 0 B", met);
+        return met;
     }
 
-    private static (ContactCounter, VehicleController) Build(Scene scene)
+    private static (ContactCounter, VehicleController) Build(Scene scene, Load load)
     {
         var ground = scene.CreateObject("Ground");
         ground.Position = new Vector3(0, -0.5f, 0);
@@ -108,28 +127,36 @@ public sealed class PhysicsBenchmark : IBenchmark
             o.AddComponent<BoxCollider>().Size = new Vector3(Block, height, Block);
         }
 
-        // Traffic: each loops round its own block, in the middle of the streets around it.
-        for (var i = 0; i < Traffic; i++)
+        // Traffic: each loops round its own block, in the middle of the streets around it; where
+        // there are more bodies than blocks, the next ones start a corner further round.
+        var half = pitch / 2;
+        for (var i = 0; i < load.Traffic; i++)
         {
             var block = centres[i * 7 % centres.Count];
-            var half = pitch / 2;
+            var corners = new[]
+            {
+                block + new Vector3(-half, 0.8f, -half), block + new Vector3(-half, 0.8f, half),
+                block + new Vector3(half, 0.8f, half), block + new Vector3(half, 0.8f, -half),
+            };
+            var first = i / centres.Count % corners.Length;
             var o = scene.CreateObject($"Traffic{i}");
-            o.Position = block + new Vector3(-half, 0.8f, -half);
+            o.Position = corners[first];
             var box = o.AddComponent<BoxCollider>();
             box.Size = new Vector3(1.8f, 1.5f, 4f);
             o.AddComponent<RigidBody>().IsKinematic = true;
-            var zone = scene.CreateObject("Zone", o);
-            zone.LocalPosition = new Vector3(0, 0, 5);
-            var trigger = zone.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(3, 2, 6);
+            if (i % load.ZoneEvery == 0)
+            {
+                var zone = scene.CreateObject("Zone", o);
+                zone.LocalPosition = new Vector3(0, 0, 5);
+                var trigger = zone.AddComponent<BoxCollider>();
+                trigger.IsTrigger = true;
+                trigger.Size = new Vector3(3, 2, 6);
+            }
             var mover = o.AddComponent<WaypointMover>();
             mover.Loop = true;
             mover.Speed = 8;
             mover.MoveOnStart = true;
-            mover.Points.AddRange([
-                block + new Vector3(-half, 0.8f, -half), block + new Vector3(-half, 0.8f, half),
-                block + new Vector3(half, 0.8f, half), block + new Vector3(half, 0.8f, -half)]);
+            for (var k = 0; k < corners.Length; k++) mover.Points.Add(corners[(first + k) % corners.Length]);
         }
 
         // The player's rickshaw in a street, and triggers along the circle it drives.
@@ -144,11 +171,15 @@ public sealed class PhysicsBenchmark : IBenchmark
         drive.TopSpeed = 12;
         car.AddComponent<PlayerDriver>();
         var counter = car.AddComponent<ContactCounter>();
-        for (var i = 0; i < StaticTriggers; i++)
+        // Ten on the rickshaw's circle; any more stand in the streets the traffic drives.
+        const int onCircle = 10;
+        for (var i = 0; i < load.StaticTriggers; i++)
         {
-            var angle = i * MathF.Tau / StaticTriggers;
+            var angle = i * MathF.Tau / onCircle;
             var t = scene.CreateObject($"Trigger{i}");
-            t.Position = new Vector3(Circle - MathF.Cos(angle) * Circle, 1, MathF.Sin(angle) * Circle);
+            t.Position = i < onCircle
+                ? new Vector3(Circle - MathF.Cos(angle) * Circle, 1, MathF.Sin(angle) * Circle)
+                : centres[i * 13 % centres.Count] + new Vector3(-half, 1, 0);
             var box = t.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(4, 2, 4);

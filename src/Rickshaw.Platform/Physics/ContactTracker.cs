@@ -20,6 +20,8 @@ internal sealed class ContactTracker(bool trigger)
 
     private List<Pair> _previous = new(64);
     private List<Pair> _current = new(64);
+    private long[] _keys = new long[64];
+    private Pair[] _sorting = new Pair[64];
 
     public void BeginStep()
     {
@@ -36,19 +38,21 @@ internal sealed class ContactTracker(bool trigger)
     public void EndStep()
     {
         if (_current.Count < 2) return;
-        // Insertion sort: the lists are short and come nearly in order, and List.Sort with a
-        // comparer allocates a delegate on every call.
-        for (var i = 1; i < _current.Count; i++)
+        // Found in no particular order (the sweep meets pairs as it goes). Sorted by their keys:
+        // the comparer overloads would allocate a delegate every step.
+        var count = _current.Count;
+        if (_keys.Length < count)
         {
-            var item = _current[i];
-            var j = i - 1;
-            while (j >= 0 && _current[j].Key > item.Key)
-            {
-                _current[j + 1] = _current[j];
-                j--;
-            }
-            _current[j + 1] = item;
+            _keys = new long[Math.Max(count, _keys.Length * 2)];
+            _sorting = new Pair[_keys.Length];
         }
+        for (var i = 0; i < count; i++)
+        {
+            _sorting[i] = _current[i];
+            _keys[i] = _current[i].Key;
+        }
+        Array.Sort(_keys, _sorting, 0, count);
+        for (var i = 0; i < count; i++) _current[i] = _sorting[i];
         var kept = 1;
         for (var i = 1; i < _current.Count; i++)
             if (_current[i].Key != _current[kept - 1].Key) _current[kept++] = _current[i];

@@ -38,6 +38,65 @@ public class TriggerAndCollisionTests
         Assert.Equal(ballLog.Events, zoneLog.Events.Select(e => e.Replace("Ball", "Zone")));
     }
 
+    /// <summary>However the boxes lie along the way (one long trigger spanning the others, short
+    /// ones in a row, a wall, a trigger riding another body the other way, one beside the path),
+    /// a zone carried across them meets each of the ones in its path once, and the one beside it never.</summary>
+    [Fact]
+    public void A_zone_carried_across_many_triggers_and_a_wall_meets_each_in_its_path_once()
+    {
+        SceneObject carrier = null!, oncoming = null!;
+        ContactLog log = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.StaticBox(s, "Long", new Vector3(0, 0, 0), new Vector3(40, 2, 2), trigger: true);
+            for (var i = 0; i < 5; i++) PhysicsFixture.StaticBox(s, $"Short{i}", new Vector3(-12 + 6 * i, 0, 0), new Vector3(1, 2, 2), trigger: true);
+            PhysicsFixture.StaticBox(s, "Wall", new Vector3(14, 3, 0), new Vector3(1, 2, 2));
+            PhysicsFixture.StaticBox(s, "Beside", new Vector3(0, 0, 6), new Vector3(50, 2, 2), trigger: true);
+            (carrier, log) = Carrier(s, "Carrier", new Vector3(-25, 0, 0), zoneHeight: 3);
+            (oncoming, _) = Carrier(s, "Oncoming", new Vector3(25, 0, 0), zoneHeight: 0);
+        });
+        for (var step = 0; step < 100; step++)
+        {
+            carrier.Position += new Vector3(0.5f, 0, 0);
+            oncoming.Position -= new Vector3(0.5f, 0, 0);
+            f.Host.RunFrames(1);
+        }
+
+        // Each with the steps it overlaps the zone for at least (half a metre a step, a metre a
+        // step between the two carriers).
+        (string Name, int Steps)[] met =
+        [
+            ("Long", 80), ("Short0", 4), ("Short1", 4), ("Short2", 4), ("Short3", 4), ("Short4", 4), ("Wall", 4),
+            ("Oncoming zone", 2), ("Oncoming", 2),
+        ];
+        foreach (var (name, overlapSteps) in met)
+        {
+            var events = log.Events.Where(e => e.EndsWith($" {name}")).ToList();
+            Assert.StartsWith($"{events[0].Split(' ')[0]} entry", events[0]);
+            Assert.Contains(" exit ", events[^1]);
+            Assert.Equal(1, events.Count(e => e.Contains(" exit ")));
+            // Not lost along the way: a stay in every step between entry and exit.
+            var steps = events.Select(e => int.Parse(e.Split(' ')[0])).ToList();
+            Assert.Equal(Enumerable.Range(steps[0], steps.Count), steps);
+            Assert.True(steps.Count > overlapSteps, $"{name}: met in {steps.Count} steps, not the {overlapSteps} it overlaps for");
+        }
+        Assert.DoesNotContain(log.Events, e => e.EndsWith("Beside"));
+    }
+
+    /// <summary>A kinematic box with a tall trigger zone on a child: the zone reaches up to the wall.</summary>
+    private static (SceneObject, ContactLog) Carrier(Scene s, string name, Vector3 at, float zoneHeight)
+    {
+        var o = s.CreateObject(name);
+        o.Position = at;
+        o.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        var zone = s.CreateObject($"{name} zone", o);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 2 + 2 * zoneHeight, 1.5f);
+        return (o, zone.AddComponent<ContactLog>());
+    }
+
     [Theory]
     [InlineData("Bay")]
     [InlineData("Car")]
