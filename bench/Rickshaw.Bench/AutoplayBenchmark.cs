@@ -50,6 +50,15 @@ public sealed class AutoplayBenchmark : IBenchmark
     {
         var options = LaunchOptions.Parse(["--headless", "--autoplay", "--quit-after-levels",
             Levels.ToString(CultureInfo.InvariantCulture), "--save-dir", saveDir]);
+        // A watch on each level's traffic, for its contacts.
+        var watches = new List<TrafficWatch>();
+        options.AfterSceneLoad.Add(engine =>
+        {
+            if (engine.ActiveScene?.FindComponent<TrafficControl>() is not { } traffic) return;
+            var watch = traffic.Object.AddComponent<TrafficWatch>();
+            watch.Control = traffic;
+            watches.Add(watch);
+        });
         int status;
         double gameSeconds;
         var clock = Stopwatch.StartNew();
@@ -67,9 +76,9 @@ public sealed class AutoplayBenchmark : IBenchmark
         var ratio = gameSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {run.LevelsCompleted}/{Levels} levels, {gameSeconds:F0} s of game time in {wall:F1} s of wall time: {ratio:F0} game s per wall s (target >= {TargetRatio})"));
-        var trafficContacts = run.Traffic.Sum(w => w.Contacts);
-        var rickshawContacts = run.Traffic.Sum(w => w.PlayerContacts);
-        var longestStop = run.Traffic.Count == 0 ? 0 : run.Traffic.Max(w => w.LongestStop);
+        var trafficContacts = watches.Sum(w => w.Contacts);
+        var rickshawContacts = watches.Sum(w => w.PlayerContacts);
+        var longestStop = watches.Count == 0 ? 0 : watches.Max(w => w.LongestStop);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic: {trafficContacts} contacts between traffic vehicles, {rickshawContacts} with the rickshaw, longest stop {longestStop:F1} s (not waiting for the rickshaw)"));
         var met = status == 0 && run.LevelsCompleted == Levels && ratio >= TargetRatio && trafficContacts == 0;

@@ -9,10 +9,10 @@ public static class ClipSynth
 {
     public const int SampleRate = 22050;
 
-    public static readonly IReadOnlyList<string> KnownNames = ["ring", "horn", "engine", "coins", "type", "calltaxi", "click", "fail", "win", "menu"];
+    public static readonly IReadOnlyList<string> KnownNames = ["ring", "horn", "engine", "coins", "type", "calltaxi", "click", "fail", "win", "menu", "city"];
 
     /// <summary>The tunes among them: loops of several bars, longer than any sound effect.</summary>
-    public static readonly IReadOnlyList<string> Tunes = ["menu"];
+    public static readonly IReadOnlyList<string> Tunes = ["menu", "city"];
 
     public static short[] Generate(string name) => name switch
     {
@@ -26,6 +26,7 @@ public static class ClipSynth
         "fail" => Sweep(0.7f, 440, 180, 0.4f),
         "win" => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f], 0.12f, 0.4f),
         "menu" => MenuTune(),
+        "city" => CityTune(),
         _ => Tone(0.12f, 660, 0.25f, decay: 25),
     };
 
@@ -86,24 +87,34 @@ public static class ClipSynth
         return 0.3f * (Sine(hz, t) + 0.3f * Sine(hz * 2, t)) * Edges(local, length, 0.01f);
     });
 
+    /// <summary>The menu's tune: a lilting plucked melody over a bass, C, A minor, F and G, at 96 beats a minute.</summary>
+    private static short[] MenuTune() => Tune(96,
+    [
+        (130.81f, [523.25f, 659.25f, 783.99f, 659.25f]),
+        (110.00f, [440.00f, 523.25f, 659.25f, 523.25f]),
+        (87.31f, [349.23f, 440.00f, 523.25f, 698.46f]),
+        (98.00f, [392.00f, 493.88f, 587.33f, 493.88f]),
+    ], melodyDecay: 5.5f, loudness: 0.8f);
+
+    /// <summary>The streets' tune under the engine: quicker and lower, D minor, B flat, C and A, kept
+    /// quiet so the horn and the engine stay in front.</summary>
+    private static short[] CityTune() => Tune(112,
+    [
+        (73.42f, [293.66f, 349.23f, 440.00f, 349.23f]),
+        (58.27f, [233.08f, 293.66f, 349.23f, 293.66f]),
+        (65.41f, [261.63f, 329.63f, 392.00f, 329.63f]),
+        (55.00f, [277.18f, 329.63f, 440.00f, 329.63f]),
+    ], melodyDecay: 7f, loudness: 0.6f);
+
     /// <summary>
-    /// The menu's tune: four bars of a lilting plucked melody over a bass, C, A minor, F and G, at
-    /// 96 beats a minute, looped. Every note is sounded round the loop's end as well, so its tail
-    /// rings on into the next turn and the join cannot click.
+    /// Four bars of eighth notes up and down each bar's chord over its bass, looped. Every note is
+    /// sounded round the loop's end as well, so its tail rings on into the next turn and the join
+    /// cannot click.
     /// </summary>
-    private static short[] MenuTune()
+    private static short[] Tune(float bpm, (float Bass, float[] Tones)[] bars, float melodyDecay, float loudness)
     {
-        const float beat = 60f / 96f;
-        const int beats = 16;
-        const float length = beat * beats;
-        // Per bar: the bass root and the chord tones the melody walks over (Hz).
-        (float Bass, float[] Tones)[] bars =
-        [
-            (130.81f, [523.25f, 659.25f, 783.99f, 659.25f]),
-            (110.00f, [440.00f, 523.25f, 659.25f, 523.25f]),
-            (87.31f, [349.23f, 440.00f, 523.25f, 698.46f]),
-            (98.00f, [392.00f, 493.88f, 587.33f, 493.88f]),
-        ];
+        var beat = 60f / bpm;
+        var length = beat * 4 * bars.Length;
         var notes = new List<(float Start, float Hz, float Volume, float Decay)>();
         for (var bar = 0; bar < bars.Length; bar++)
         {
@@ -111,9 +122,9 @@ public static class ClipSynth
             var barStart = bar * 4 * beat;
             notes.Add((barStart, bass, 0.32f, 2.2f));
             notes.Add((barStart + 2 * beat, bass * 1.5f, 0.2f, 2.6f));
-            // Eighth notes up and down the chord, the last of each bar left out for breath.
+            // The last eighth of each bar is left out for breath.
             for (var eighth = 0; eighth < 7; eighth++)
-                notes.Add((barStart + eighth * beat / 2, tones[eighth % tones.Length], eighth % 2 == 0 ? 0.16f : 0.11f, 5.5f));
+                notes.Add((barStart + eighth * beat / 2, tones[eighth % tones.Length], eighth % 2 == 0 ? 0.16f : 0.11f, melodyDecay));
         }
         return Render(length, t =>
         {
@@ -126,7 +137,7 @@ public static class ClipSynth
                 // A plucked string: the fundamental and a fainter octave, dying away.
                 sum += volume * attack * MathF.Exp(-decay * local) * (Sine(hz, local) + 0.25f * Sine(2 * hz, local));
             }
-            return 0.8f * MathF.Tanh(sum);
+            return loudness * MathF.Tanh(sum);
         });
     }
 

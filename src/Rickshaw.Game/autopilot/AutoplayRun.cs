@@ -23,9 +23,6 @@ public sealed class AutoplayRun
     /// <summary>Every level played so far, in order: completed or failed, its timer and what was left of it.</summary>
     public List<LevelResult> Results { get; } = new();
 
-    /// <summary>A watch on the traffic of every gameplay scene played, in order.</summary>
-    public List<Passengers.TrafficWatch> Traffic { get; } = new();
-
     /// <summary>Where the failure line goes; standard error unless a test listens.</summary>
     public Action<string> Report = Console.Error.WriteLine;
 
@@ -36,12 +33,6 @@ public sealed class AutoplayRun
         if (scene is null || (!Drive && QuitAfterLevels is null)) return;
         var holder = scene.CreateObject("Autoplay");
         if (QuitAfterLevels is not null) holder.AddComponent<LevelWatch>().Run = this;
-        if (scene.FindComponent<Passengers.TrafficControl>() is { } traffic)
-        {
-            var watch = holder.AddComponent<Passengers.TrafficWatch>();
-            watch.Control = traffic;
-            Traffic.Add(watch);
-        }
         if (!Drive) return;
         Input.Release();
         engine.Input.Source = Input;

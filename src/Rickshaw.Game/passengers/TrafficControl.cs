@@ -35,6 +35,8 @@ public sealed class TrafficControl : Component
     private const float PlayerLead = 1.5f;
     private const float PlayerMargin = 6f;
     private const float FindPlayerEvery = 0.5f;
+    /// <summary>Beyond this from the player a vehicle's wheels are too small to be seen turning.</summary>
+    private const float WheelsSeenWithin = 90f;
 
     private TrafficDriver?[] _holder = [];
     private List<TrafficDriver>[] _queue = [];
@@ -61,7 +63,12 @@ public sealed class TrafficControl : Component
         var dt = Time.DeltaTime;
         if (dt <= 0) return;
         FindPlayer(dt);
-        foreach (var car in Cars) car.Locate();
+        foreach (var car in Cars)
+        {
+            car.Locate();
+            car.NearPlayer = _player is not null
+                             && Vector3.DistanceSquared(car.Position, _player.Position) < WheelsSeenWithin * WheelsSeenWithin;
+        }
         foreach (var car in Cars) KeepJunctions(car);
         foreach (var car in Cars) Drive(car, dt);
     }
@@ -135,15 +142,10 @@ public sealed class TrafficControl : Component
     private static (int Junction, float Distance) NextJunction(TrafficDriver car)
     {
         var path = car.Path;
-        for (var k = 1; k < path.Count; k++)
-        {
-            var segment = car.Segment + k;
-            var distance = path.Ahead(car.Along, path.StartOf(segment));
-            if (distance > RequestRange) break;
-            var junction = path.JunctionOf(segment);
-            if (junction >= 0 && junction != path.JunctionOf(car.Segment)) return (junction, distance);
-        }
-        return (-1, 0);
+        var entry = path.NextJunctionEntry(car.Segment);
+        if (entry < 0) return (-1, 0);
+        var distance = path.Ahead(car.Along, path.StartOf(entry));
+        return distance <= RequestRange ? (path.JunctionOf(entry), distance) : (-1, 0);
     }
 
     private void Drive(TrafficDriver car, float dt)
@@ -158,14 +160,11 @@ public sealed class TrafficControl : Component
         var path = car.Path;
 
         // Turns: at turning speed on a bend, and braking in good time for the next one.
-        for (var k = 0; k < path.Count; k++)
+        var bend = path.NextBend(car.Segment);
+        if (bend >= 0)
         {
-            var segment = car.Segment + k;
-            var distance = k == 0 ? 0 : path.Ahead(car.Along, path.StartOf(segment));
-            if (distance > LookAhead) break;
-            if (!path.IsBend(segment)) continue;
-            wanted = MathF.Min(wanted, MathF.Sqrt(TurnSpeed * TurnSpeed + 2 * ComfortableBraking * distance));
-            break;
+            var distance = bend == car.Segment ? 0 : path.Ahead(car.Along, path.StartOf(bend));
+            if (distance <= LookAhead) wanted = MathF.Min(wanted, MathF.Sqrt(TurnSpeed * TurnSpeed + 2 * ComfortableBraking * distance));
         }
 
         // A junction that is not its own yet: stop with the nose at its mouth.

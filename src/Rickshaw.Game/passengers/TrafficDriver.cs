@@ -46,6 +46,9 @@ public sealed class TrafficDriver : Component
 
     public Vector3 Position => Object.Position;
 
+    /// <summary>Near enough the player for its wheels to be seen turning; set by <see cref="TrafficControl"/>.</summary>
+    public bool NearPlayer { get; internal set; }
+
     protected override void OnLoad()
     {
         _mover = GetComponent<WaypointMover>()!;
@@ -85,7 +88,8 @@ public sealed class TrafficDriver : Component
         var position = Object.Position;
         var rolled = Vector3.Distance(position, _lastPosition);
         _lastPosition = position;
-        if (rolled <= 0 || Wheels.Count == 0) return;
+        // Wheels are only seen turning from near by.
+        if (rolled <= 0 || Wheels.Count == 0 || !NearPlayer) return;
         var degrees = rolled / WheelRadius * (180f / MathF.PI);
         foreach (var wheel in Wheels) wheel.Rotate(new Vector3(degrees, 0, 0));
     }

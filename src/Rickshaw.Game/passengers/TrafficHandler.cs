@@ -38,6 +38,12 @@ public sealed class TrafficHandler : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.Tag != PlayerTag) return;
+        DriveOn();
+    }
+
+    /// <summary>Ends a halt for the player, as the player leaving the zone does.</summary>
+    internal void DriveOn()
+    {
         _haltedFor = null;
         GetComponent<Animator>()!.SetBool(StopParameter, false);
         GetComponent<WaypointMover>()!.Resume();

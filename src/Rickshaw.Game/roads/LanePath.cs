@@ -14,6 +14,8 @@ public sealed class LanePath
     private readonly float[] _starts;
     private readonly Vector3[] _directions;
     private readonly bool[] _bends;
+    private readonly int[] _nextBend;
+    private readonly int[] _nextJunction;
 
     public LanePath(IReadOnlyList<Vector3> points, IReadOnlyList<int> junctionOfSegment)
     {
@@ -40,7 +42,31 @@ public sealed class LanePath
         for (var i = 0; i < _points.Length; i++)
             _bends[i] = Vector3.Dot(_directions[i], _directions[Wrap(i - 1)]) < BendCosine
                         || Vector3.Dot(_directions[i], _directions[Wrap(i + 1)]) < BendCosine;
+        // Looked up every frame by every driver, so worked out once: from each segment, the first
+        // bend at or after it, and the first segment after it that enters another junction.
+        var n = _points.Length;
+        _nextBend = new int[n];
+        _nextJunction = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            _nextBend[i] = -1;
+            for (var k = 0; k < n; k++)
+                if (_bends[(i + k) % n]) { _nextBend[i] = (i + k) % n; break; }
+            _nextJunction[i] = -1;
+            for (var k = 1; k < n; k++)
+            {
+                var j = _junctions[(i + k) % n];
+                if (j >= 0 && j != _junctions[i]) { _nextJunction[i] = (i + k) % n; break; }
+            }
+        }
     }
+
+    /// <summary>The first bend at or after segment <paramref name="segment"/>, or -1 on a path with none.</summary>
+    public int NextBend(int segment) => _nextBend[Wrap(segment)];
+
+    /// <summary>The first segment after <paramref name="segment"/> that enters a junction other than
+    /// the one <paramref name="segment"/> crosses, or -1 on a path through no other.</summary>
+    public int NextJunctionEntry(int segment) => _nextJunction[Wrap(segment)];
 
     /// <summary>Segments meeting at more than about five degrees make a bend.</summary>
     private const float BendCosine = 0.996f;

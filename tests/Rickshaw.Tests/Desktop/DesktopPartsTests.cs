@@ -178,7 +178,7 @@ public class ClipSynthTests
     [Fact]
     public void The_loops_join_without_a_click_and_an_unknown_name_still_makes_a_sound()
     {
-        foreach (var loop in new[] { "engine", "menu" })
+        foreach (var loop in ClipSynth.Tunes.Append("engine"))
         {
             var samples = ClipSynth.Generate(loop);
             Assert.True(Math.Abs(samples[0] - samples[^1]) < short.MaxValue / 50, $"the {loop} loop jumps where it joins");

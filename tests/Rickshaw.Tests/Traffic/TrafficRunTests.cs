@@ -64,4 +64,34 @@ public class TrafficRunTests
         host.RunSeconds(10);
         Assert.True(car.Speed > 3, $"only at {car.Speed} m/s");
     }
+
+    [Fact]
+    public void A_vehicle_halted_for_the_player_drives_on_when_the_player_is_put_back_far_away()
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        engine.Scenes.LoadNow(TrafficScene.Name);
+        var host = new HeadlessHost(engine, 1f / 30f);
+        var scene = engine.ActiveScene!;
+        var car = scene.FindComponent<TrafficControl>()!.Cars[0];
+        host.RunSeconds(1);
+        scene.BeginBuild();
+        var player = scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1.4f, 1.7f, 2.75f);
+        player.AddComponent<Rickshaw.Platform.Physics.RigidBody>().IsKinematic = true;
+        player.Position = car.Position + car.Object.Forward * 60 + Vector3.UnitY;
+        scene.EndBuild();
+        // Once it is solid, the player stands in its zone, just ahead of its nose.
+        host.RunSeconds(1);
+        player.SetPositionAndRotation(car.Position + car.Object.Forward * (car.HalfLength + 1.5f) + Vector3.UnitY, car.Object.Rotation);
+        host.RunSeconds(1);
+        Assert.True(car.HaltedForPlayer);
+
+        // The reset control puts the player's rickshaw somewhere else in town.
+        player.Position += new Vector3(300, 0, 0);
+        host.RunSeconds(3);
+        Assert.False(car.HaltedForPlayer);
+        Assert.True(car.Speed > 1, $"only at {car.Speed} m/s");
+    }
 }
