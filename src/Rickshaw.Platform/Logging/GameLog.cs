@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Platform.Logging;
 
@@ -160,6 +161,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A named pipe in the log's place would hold the game at its first line until
+            // something read from it.
+            if (SmallFile.KindOf(path) == SmallFile.Kind.Other) throw new IOException("it is a folder, a named pipe or a socket");
             if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }

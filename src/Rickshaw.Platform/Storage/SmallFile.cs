@@ -10,7 +10,8 @@ namespace Rickshaw.Platform.Storage;
 /// </summary>
 public static class SmallFile
 {
-    public enum Kind { Missing, Regular, Other }
+    /// <summary>Other is a folder, a named pipe or a socket: opening one blocks or fails.</summary>
+    public enum Kind { Missing, Regular, Device, Other }
 
     /// <summary>What <paramref name="path"/> is once its links are followed.</summary>
     public static Kind KindOf(string path)
@@ -26,7 +27,7 @@ public static class SmallFile
     /// UTF-8; anything else throws an <see cref="IOException"/> that says why.</summary>
     public static string ReadText(string path, int maxBytes)
     {
-        if (KindOf(path) == Kind.Other) throw new IOException("it is not a regular file (a folder, device or pipe)");
+        if (KindOf(path) is Kind.Other or Kind.Device) throw new IOException("it is not a regular file (a folder, device or pipe)");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         var buffer = new byte[maxBytes + 1];
         var filled = 0;
@@ -40,7 +41,7 @@ public static class SmallFile
     private const int AtCurrentDirectory = -100;
     private const uint WantType = 0x1;
     private const int ModeOffset = 28;
-    private const int TypeMask = 0xF000, RegularType = 0x8000;
+    private const int TypeMask = 0xF000, RegularType = 0x8000, CharacterDeviceType = 0x2000, BlockDeviceType = 0x6000;
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int StatX(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] result);
@@ -50,6 +51,11 @@ public static class SmallFile
         var result = new byte[256];
         if (StatX(AtCurrentDirectory, path, 0, WantType, result) != 0) return Kind.Missing;
         var mode = BitConverter.ToUInt16(result, ModeOffset);
-        return (mode & TypeMask) == RegularType ? Kind.Regular : Kind.Other;
+        return (mode & TypeMask) switch
+        {
+            RegularType => Kind.Regular,
+            CharacterDeviceType or BlockDeviceType => Kind.Device,
+            _ => Kind.Other,
+        };
     }
 }

@@ -99,4 +99,20 @@ public sealed class LogTests : IDisposable
         Assert.Single(echoed, l => l.StartsWith($"warning: cannot write log file {path}"));
         Assert.Equal(["warning: fuel low", "error: no scene"], echoed.Where(l => !l.Contains("log file")));
     }
+
+    [Fact]
+    public async Task A_named_pipe_in_the_logs_place_is_passed_over_not_waited_on()
+    {
+        var path = Path.Combine(_folder, GameLog.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) await mkfifo.WaitForExitAsync();
+        var stderr = new StringWriter();
+        var open = Task.Run(() =>
+        {
+            using var sink = new FileLogSink(path, stderr);
+            sink.Write(LogLevel.Warning, "fuel low");
+        });
+        await open.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException says the log waits on the pipe
+        var echoed = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal([$"warning: cannot open log file {path}: it is a folder, a named pipe or a socket", "warning: fuel low"], echoed);
+    }
 }
