@@ -24,13 +24,17 @@ internal static class CallUi
     private const float LetterPause = 0.05f;
     // Typing clicks sit well under the voices of the scene: a tick, not a drum.
     private const float ClickVolume = 0.25f;
+    // However small the window, the call's card and lines are laid out at least this large (a
+    // 480-pixel window would otherwise set them in 8-pixel letters).
+    private const float ReadableScale = 0.6f;
+    private const float LineHeight = 88;
     private static readonly Rgba CallerInk = new(120, 200, 255);
 
     /// <summary>What the call's scene builder wires: <see cref="Ringing"/> holds the call card
     /// <see cref="CallButton"/>, which the ring shows; <see cref="Dialogue"/> holds the two lines.</summary>
     public sealed record Parts(SceneObject Ringing, SceneObject CallButton, Button Answer, SceneObject Dialogue,
         SceneObject PassangerText, SceneObject DriverText, SceneObject Fade, SceneObject Caption, callpannel CaptionCard,
-        AudioSource Ring, SceneObject Controls);
+        AudioSource Ring, SceneObject Controls, SceneObject Views);
 
     public static Parts Build(Scene scene, SceneObject owner, CallScripts scripts, int call, bool ringLoops)
     {
@@ -62,10 +66,16 @@ internal static class CallUi
         answer.Color = Good;
         answer.Shortcut = InputNames.Confirm;
         answer.Object.AddComponent<Pulse>();
+        card.GetComponent<Panel>()!.MinimumScale = ReadableScale;
         card.SetActive(false);
 
+        // Second views of the call's scene go here, under the conversation's lines.
+        var views = Screen(scene, root, "CallViews", Rgba.Clear).Object;
+
         // ---- the conversation, at the foot of the screen -----------------------------------------------
-        var dialogue = Screen(scene, root, "CallDialogue", Rgba.Clear).Object;
+        var strip = Screen(scene, root, "CallDialogue", Rgba.Clear);
+        strip.MinimumScale = ReadableScale;
+        var dialogue = strip.Object;
         var passanger = Line(scene, dialogue, "PassangerText", script.Caller, script.CallerLine, CallerInk, -136);
         var driver = Line(scene, dialogue, "DriverText", scripts.Driver, script.DriverLine, Good, -40);
 
@@ -81,17 +91,23 @@ internal static class CallUi
         var fade = Screen(scene, root, "FadeInOut", Rgba.Black).Object;
         fade.AddComponent<FadeIn>();
         fade.SetActive(false);
-        return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring, controls);
+        return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring, controls, views);
     }
 
     /// <summary>One side of the call: the speaker's name over their line, which types out when shown.</summary>
     private static SceneObject Line(Scene scene, SceneObject parent, string name, string speaker, string line, Rgba ink,
         float fromBottom)
     {
-        var card = Card(scene, parent, name, BottomCentre, new Vector2(900, 88), BottomCentre, new Vector2(0, fromBottom), Dialog).Object;
+        // Across most of the window's width, like subtitles: a line wraps to two at the most.
+        var panel = Card(scene, parent, name, BottomCentre, new Vector2(0, LineHeight), BottomCentre, new Vector2(0, fromBottom), Dialog);
+        (panel.AnchorMin, panel.AnchorMax) = (new Vector2(0.06f, 1), new Vector2(0.94f, 1));
+        (panel.OffsetMin, panel.OffsetMax) = (new Vector2(0, fromBottom - LineHeight), new Vector2(0, fromBottom));
+        var card = panel.Object;
         Text(scene, card, "Speaker", speaker.ToUpperInvariant(), 18, TopLeft, new Vector2(300, 24), TopLeft, new Vector2(22, 8),
             TextAlign.Left, ink, bold: true);
-        var label = Text(scene, card, "Line", line, 22, TopLeft, new Vector2(856, 54), TopLeft, new Vector2(22, 30), TextAlign.Left);
+        var label = Text(scene, card, "Line", line, 22, TopLeft, default, TopLeft, align: TextAlign.Left);
+        (label.AnchorMin, label.AnchorMax) = (Vector2.Zero, new Vector2(1, 0));
+        (label.OffsetMin, label.OffsetMax) = (new Vector2(22, 30), new Vector2(-22, LineHeight - 4));
         var typer = label.Object.AddComponent<AutoTypeCutScene>();
         typer.letterPause = LetterPause;
         typer.sound = new AudioClip("type");

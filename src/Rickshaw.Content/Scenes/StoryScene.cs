@@ -123,7 +123,7 @@ public static class StoryScene
             rig.AddComponent<Animator>();
             var switcher = rig.AddComponent<cameraCutscene>();
             switcher.anim = rig.GetComponent<Animator>()!;
-            var second = scene.CreateObject("SecondView", rig);
+            var second = scene.CreateObject("SecondView", ui.Views);
             // The reel has no map: the second view is drawn through the picture a map would use.
             CallStage.Shot(scene, lane, "SecondCamera", eye, subject, 1, CameraTarget.Minimap).Object.SetParent(second);
             var inset = Add<Image>(scene, second, "SecondViewPicture", new Vector2(1, 0.5f), new Vector2(InsetSize.X, InsetSize.Y),

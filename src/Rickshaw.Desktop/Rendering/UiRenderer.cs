@@ -37,11 +37,11 @@ internal sealed class UiRenderer
     /// <summary>Draws the placed widgets from index <paramref name="first"/> up to (not including) <paramref name="end"/>.</summary>
     public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap, int first, int end)
     {
-        var scale = layout.Scale;
         var placed = layout.Placed;
         for (var i = first; i < end; i++)
         {
             var (widget, rect) = placed[i];
+            var scale = placed[i].Scale;
             switch (widget)
             {
                 case Panel panel: DrawPanel(panel, rect, scale); break;

@@ -14,7 +14,11 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 }
 
 /// <summary>One widget of a laid-out frame and the rectangle it covers.</summary>
-public readonly record struct PlacedWidget(Widget Widget, UiRect Rect);
+public readonly record struct PlacedWidget(Widget Widget, UiRect Rect)
+{
+    /// <summary>The scale it was placed at: the window's, or its own minimum where that is larger.</summary>
+    public float Scale { get; init; }
+}
 
 /// <summary>
 /// Lays the active scene's widgets out for a window size. Offsets are authored on a 1280×720
@@ -67,7 +71,7 @@ public sealed class UiLayout
         }
         // Objects without a widget pass their parent's rectangle on, so a widget tree's parent is the window.
         foreach (var root in _widgetRoots)
-            if (ParentsShown(root)) Walk(root, Window);
+            if (ParentsShown(root)) Walk(root, Window, Scale);
     }
 
     private void FindWidgetRoots(SceneObject o)
@@ -88,21 +92,23 @@ public sealed class UiLayout
         return true;
     }
 
-    private void Walk(SceneObject o, UiRect parent)
+    private void Walk(SceneObject o, UiRect parent, float scale)
     {
         if (!o.ActiveSelf || o.Destroyed) return;
         var own = parent;
+        var ownScale = scale;
         var placedOne = false;
         foreach (var c in o.Components)
         {
             if (c is not Widget w || !w.Enabled) continue;
+            var at = MathF.Max(scale, w.MinimumScale);
             // Several widgets on one object share the first one's rectangle as their children's parent.
-            var rect = Place(w, parent, Scale);
-            _placed.Add(new PlacedWidget(w, rect));
-            if (!placedOne) own = rect;
+            var rect = Place(w, parent, at);
+            _placed.Add(new PlacedWidget(w, rect) { Scale = at });
+            if (!placedOne) (own, ownScale) = (rect, at);
             placedOne = true;
         }
-        foreach (var child in o.Children) Walk(child, own);
+        foreach (var child in o.Children) Walk(child, own, ownScale);
     }
 
     /// <summary>The top-most widget under <paramref name="point"/> that takes the pointer, or null.</summary>

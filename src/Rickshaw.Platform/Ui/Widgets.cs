@@ -16,6 +16,9 @@ public abstract class Widget : Component
     public Vector2 OffsetMin = Vector2.Zero;
     public Vector2 OffsetMax = Vector2.Zero;
     public Rgba Color = Rgba.White;
+    /// <summary>The smallest scale this widget and those under it are laid out and drawn at, however
+    /// small the window: for what must stay readable (a call's subtitles). 0 follows the window.</summary>
+    public float MinimumScale;
 
     /// <summary>Anchors the widget at one point of its parent with a fixed size; <paramref name="pivot"/>
     /// is the point of the widget that sits on the anchor (0,0 its top-left, 1,1 its bottom-right).</summary>

@@ -41,6 +41,40 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_widget_with_a_minimum_scale_keeps_it_for_its_children_on_a_small_window_and_follows_a_large_one()
+    {
+        Panel strip = null!, plain = null!;
+        TextLabel line = null!;
+        var (_, _, scene) = Fixture(s =>
+        {
+            strip = s.CreateObject("Strip").AddComponent<Panel>();
+            strip.Place(new Vector2(0.5f, 1), new Vector2(400, 100), new Vector2(0.5f, 1));
+            strip.MinimumScale = 0.6f;
+            line = s.CreateObject("Line", strip.Object).AddComponent<TextLabel>();
+            line.Stretch(10);
+            plain = s.CreateObject("Plain").AddComponent<Panel>();
+            plain.Place(Vector2.Zero, new Vector2(400, 100), Vector2.Zero);
+        });
+        var layout = new UiLayout();
+
+        layout.Build(scene, 480, 270); // the window's scale is 0.375
+        Assert.Equal([0.6f, 0.6f, 0.375f], layout.Placed.Select(p => p.Scale));
+        static void Near(UiRect expected, UiRect actual)
+        {
+            Assert.Equal(expected.X, actual.X, 0.01f);
+            Assert.Equal(expected.Y, actual.Y, 0.01f);
+            Assert.Equal(expected.Width, actual.Width, 0.01f);
+            Assert.Equal(expected.Height, actual.Height, 0.01f);
+        }
+        Near(new UiRect(120, 210, 240, 60), layout.Placed[0].Rect);
+        Near(new UiRect(126, 216, 228, 48), layout.Placed[1].Rect);
+        Near(new UiRect(0, 0, 150, 37.5f), layout.Placed[2].Rect);
+
+        layout.Build(scene, 2560, 1440);
+        Assert.Equal([2f, 2f, 2f], layout.Placed.Select(p => p.Scale));
+    }
+
+    [Fact]
     public void Children_are_placed_in_their_parent_widget_and_inactive_branches_are_left_out()
     {
         Panel panel = null!;
