@@ -12,7 +12,9 @@ namespace Rickshaw.Desktop.Rendering;
 /// big meshes when the scene appears (and again, at most twice a second, when static parts come
 /// or go); moving parts are gathered each frame into one batch per layer. On Mesa's software
 /// renderer the number of draw calls is what costs, so a whole town with its traffic and walkers
-/// takes a few dozen calls.
+/// takes a few dozen calls. A frame walks only the branches that hold something besides merged
+/// statics (moving parts, ribbons, cameras): the town's thousands of static objects are looked at
+/// again only when the hierarchy or something's activation changed.
 ///
 /// The game's axes are left-handed (its right is +X when it looks down +Z) and raylib's are
 /// right-handed, so the world is drawn mirrored in X, with the front faces' winding flipped to match.
@@ -32,6 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MovingBatch> _moving = new();
     private readonly List<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> _ribbons = new();
     private readonly List<(Camera Camera, Vector3 Position, Quaternion Rotation)> _cameras = new();
+    // The objects whose branch holds something drawn apart from the merged statics, as the last
+    // full walk found them, and the versions of the scene it walked.
+    private readonly HashSet<SceneObject> _live = new(ReferenceEqualityComparer.Instance);
+    private int _liveHierarchy = -1, _liveActivation = -1;
     private Scene? _scene;
     private double _lastRebuild = double.NegativeInfinity;
     private bool _staticsChanged;
@@ -50,14 +56,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _scene = scene;
             _staticsChanged = true;
             _lastRebuild = double.NegativeInfinity;
+            _liveHierarchy = -1;
         }
         Collect(scene);
-        if (_mergedSeen != _merged.Count) _staticsChanged = true;
         if (_staticsChanged && realSeconds - _lastRebuild >= RebuildInterval)
         {
             RebuildStatics(scene);
             _lastRebuild = realSeconds;
             _staticsChanged = false;
+            _liveHierarchy = -1;
             Collect(scene);
         }
     }
@@ -67,14 +74,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var batch in _moving) batch.Begin();
         _ribbons.Clear();
         _cameras.Clear();
-        _mergedSeen = 0;
-        foreach (var root in scene.Roots) Walk(root, Matrix4x4.Identity);
+        var full = scene.HierarchyVersion != _liveHierarchy || scene.ActivationVersion != _liveActivation;
+        if (full)
+        {
+            _live.Clear();
+            _mergedSeen = 0;
+            foreach (var root in scene.Roots) Walk(root, Matrix4x4.Identity, full: true);
+            // A merged part switched off or gone: the merge shows what is not there any more.
+            if (_mergedSeen != _merged.Count) _staticsChanged = true;
+            _liveHierarchy = scene.HierarchyVersion;
+            _liveActivation = scene.ActivationVersion;
+        }
+        else
+        {
+            foreach (var root in scene.Roots)
+                if (_live.Contains(root)) Walk(root, Matrix4x4.Identity, full: false);
+        }
         foreach (var batch in _moving) batch.End();
     }
 
-    private void Walk(SceneObject o, in Matrix4x4 parentWorld)
+    /// <summary>Gathers what the branch shows; a full walk also notes which branches hold anything
+    /// besides merged statics, and only those are walked until the next full one. Returns whether
+    /// this branch holds any.</summary>
+    private bool Walk(SceneObject o, in Matrix4x4 parentWorld, bool full)
     {
-        if (!o.ActiveSelf || o.Destroyed) return;
+        if (!o.ActiveSelf || o.Destroyed) return false;
+        var live = false;
         var world = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation)
                     * Matrix4x4.CreateTranslation(o.LocalPosition) * parentWorld;
         foreach (var c in o.Components)
@@ -89,16 +114,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     // A static part the merge has not met yet is drawn alone until the next rebuild.
                     if (r.Static) _staticsChanged = true;
                     BatchFor(o.Layer, r.Color.A < 255).Add(ShapeGeometry.For(r.Shape), world, ToColor(r.Color));
+                    live = true;
                     break;
                 case LineRibbon ribbon:
                     _ribbons.Add((ribbon, world, o.Layer));
+                    live = true;
                     break;
                 case Camera camera:
                     _cameras.Add((camera, o.Position, o.Rotation));
+                    live = true;
                     break;
             }
         }
-        foreach (var child in o.Children) Walk(child, world);
+        foreach (var child in o.Children)
+            if ((full || _live.Contains(child)) && Walk(child, world, full)) live = true;
+        if (full && live) _live.Add(o);
+        return live;
     }
 
     private MovingBatch BatchFor(int layer, bool translucent)

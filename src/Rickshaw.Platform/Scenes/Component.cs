@@ -32,6 +32,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _object?.Scene.ActivationChanged();
             _object?.Scene.RefreshActivation(this);
         }
     }

@@ -49,6 +49,13 @@ public sealed class Scene
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Changes whenever an object is switched on or off or a component enabled or
+    /// disabled: with <see cref="HierarchyVersion"/>, what a walk that passes over unchanging
+    /// parts found stays true until either moves.</summary>
+    public int ActivationVersion { get; private set; }
+
+    internal void ActivationChanged() => ActivationVersion++;
+
     /// <summary>Set when a component became active: only then may one that has not started yet be
     /// ready to, so the frame's starts need not look through the inactive ones otherwise.</summary>
     internal bool StartsPending;

@@ -49,6 +49,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || Destroyed) return;
         _activeSelf = active;
+        Scene.ActivationChanged();
         var was = _activeInScene;
         UpdateActiveInScene();
         if (was != _activeInScene) Scene.RefreshActivation(this);
