@@ -23,10 +23,11 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|lowfuel|refuel|complete|fail|pause, --screenshot FILE, " +
+        "options: --level N, --frames N, --state play|intro|call|lowfuel|refuel|complete|fail|pause|shift, --screenshot FILE, " +
+        "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows) " +
         "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause }
+    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift }
 
     public int Run(string[] args)
     {
@@ -62,7 +63,11 @@ public sealed class GameplayBenchmark : IBenchmark
         if (stage is Stage.Intro or Stage.Call) level = 0;
 
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
-        var options = LaunchOptions.Parse(["--level", level.ToString(CultureInfo.InvariantCulture),
+        // Under a level quota the autopilot leaves the summary up rather than starting a new shift.
+        string[] play = stage == Stage.Shift
+            ? ["--mode", "1", "--autoplay", "--seed", "5", "--quit-after-levels", "1"]
+            : ["--level", level.ToString(CultureInfo.InvariantCulture)];
+        var options = LaunchOptions.Parse([.. play,
             "--frames", (frames + WarmupFrames).ToString(CultureInfo.InvariantCulture), "--save-dir", saveDir]);
         options.AfterSceneLoad.Add(engine =>
         {
@@ -137,6 +142,7 @@ public sealed class GameplayBenchmark : IBenchmark
     private sealed class StageSetter : Component
     {
         public Stage Stage;
+        private const int ShiftFares = 2;
         private bool _done;
 
         protected internal override void EachFrame()
@@ -144,6 +150,12 @@ public sealed class GameplayBenchmark : IBenchmark
             var gm = GameManager.instance;
             var ui = Ui_Handler.instance;
             if (_done || gm is null || ui is null) return;
+            if (Stage == Stage.Shift)
+            {
+                // Two fares delivered, the clock runs out: the summary has something to say.
+                if (gm.ShiftFares < ShiftFares) return;
+                gm.ShiftClock = 0.5f;
+            }
             _done = true;
             switch (Stage)
             {

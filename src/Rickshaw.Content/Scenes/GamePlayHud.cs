@@ -257,7 +257,7 @@ internal static class GamePlayHud
     private static SceneObject ShiftDialog(Scene scene, SceneObject root, HudTexts texts, Action replay, Action toMenu)
     {
         var veil = ResultDialog(scene, root, "ShiftPanel", texts.ShiftOver, Accent, "", 2, out var card);
-        card.GetComponent<Panel>()!.Place(Centre, new Vector2(560, 470), Centre);
+        card.GetComponent<Panel>()!.Place(Centre, new Vector2(560, 440), Centre);
         foreach (var name in new[] { "Title", "Subtitle" })
             card.FindChild(name)!.GetComponent<TextLabel>()!.Place(TopCentre, new Vector2(540, name == "Title" ? 50 : 36), TopCentre,
                 new Vector2(0, name == "Title" ? 26 : 84));

@@ -225,14 +225,15 @@ public sealed class TutorialTips : Component
     private string? Tip()
     {
         var gm = GameManager.instance;
-        if (gm?.Player is not { Destroyed: false } player || gm.ClocksStopped) return null;
+        // The tips walk a first-time player through the first story fare; a shift is not one.
+        if (gm?.Player is not { Destroyed: false } player || gm.ClocksStopped || gm.ModeCount == GameManager.FreeRideMode) return null;
         foreach (var busy in Busy)
             if (busy.ActiveInScene) return null;
         if (gm.VehicleControls.GetComponent<Animator>()?.GetBool(Passengers.ActorParameters.Reverse) == true) return null;
         if (!gm.StartEngine) return Drive;
         var bay = player.GetComponentInChildren<ArrowDirection>()?.target;
         if (bay is null) return null;
-        var toDrop = gm.LevelCount < gm.NewDropPoint.Count && bay == gm.NewDropPoint[gm.LevelCount];
+        var toDrop = bay == gm.DropTarget;
         var offset = bay.Position - player.Position;
         offset.Y = 0;
         var near = offset.Length() < NearBay;

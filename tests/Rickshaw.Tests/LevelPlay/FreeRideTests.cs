@@ -80,6 +80,9 @@ public sealed class FreeRideTests : IDisposable
         var gm = run.Gm;
         run.Press("StartEngineButton");
         var first = gm.CurrentFare;
+        // The first story level's tips name its passenger: a shift shows none.
+        run.Host.RunSeconds(1);
+        Assert.False(run.Widget("TutorialTip").ActiveSelf);
         RideToTheDrop(run);
         var before = gm.ShiftClock;
         run.Host.RunSeconds(2.3);
