@@ -27,7 +27,7 @@ public sealed class GameplayBenchmark : IBenchmark
         "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows) " +
         "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift }
+    internal enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift }
 
     public int Run(string[] args)
     {
@@ -129,7 +129,7 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>Holds the throttle open a little, as a player cruising down the street does.</summary>
-    private sealed class Throttle(IInputSource? inner) : IInputSource
+    internal sealed class Throttle(IInputSource? inner) : IInputSource
     {
         public void Sample(InputFrame frame)
         {
@@ -139,7 +139,7 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>Puts the level into the benchmarked screen once the level controller has started.</summary>
-    private sealed class StageSetter : Component
+    internal sealed class StageSetter : Component
     {
         public Stage Stage;
         private const int ShiftFares = 2;
