@@ -55,8 +55,10 @@ public static partial class GamePlayScene
         var gm = scene.CreateObject("GameManager", controllers).AddComponent<GameManager>();
         AdvertLayer.Add(scene).Object.SetParent(controllers);
         var level = Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel), 0, levels.Count - 1);
-        // Traffic starts clear of where this level puts the rickshaw.
-        TownTraffic.Build(scene, town.Roads, lineRender, [levels[level].Spawn.Position]);
+        // Traffic gathers round this level's places and starts clear of where it puts the rickshaw.
+        var here = levels[level];
+        TownTraffic.Build(scene, town.Roads, lineRender, [here.Spawn.Position],
+            around: [here.Spawn.Position, here.Pick.Position, here.Drop.Position]);
         ui.Levelcount = levels.Count;
 
         var sound = scene.CreateObject("GameplaySound", controllers);

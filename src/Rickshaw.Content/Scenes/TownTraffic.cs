@@ -19,22 +19,27 @@ public static class TownTraffic
     private const int TriesPerVehicle = 400;
     /// <summary>Longer than this, metres, a vehicle takes only right turns.</summary>
     private const float LongVehicle = 6f;
+    /// <summary>A loop passes near a place when its roads come this close to it, metres.</summary>
+    private const float NearReach = 50f;
 
     public static TrafficControl Build(Scene scene, RoadGraph roads, int minimapLayer, IReadOnlyList<Vector3> keepClear,
-        int? count = null)
+        int? count = null, IReadOnlyList<Vector3>? around = null)
     {
         var data = TrafficData.Load();
         var root = scene.CreateObject("Traffic");
         var control = root.AddComponent<TrafficControl>();
         control.Roads = roads;
-        Add(scene, control, data, count ?? data.Count, minimapLayer, keepClear);
+        Add(scene, control, data, count ?? data.Count, minimapLayer, keepClear, around);
         return control;
     }
 
     /// <summary>Adds <paramref name="count"/> more vehicles to a town's traffic, clear of those in it.
     /// Outside a scene build, call it between <see cref="Scene.BeginBuild"/> and <see cref="Scene.EndBuild"/>.</summary>
+    /// <remarks>With places <paramref name="around"/> (where a level is played), two vehicles in
+    /// three go round a loop that passes near one of them: the town is large, and traffic spread
+    /// evenly over all of it is traffic the player hardly meets.</remarks>
     public static void Add(Scene scene, TrafficControl control, TrafficData data, int count, int minimapLayer,
-        IReadOnlyList<Vector3> keepClear)
+        IReadOnlyList<Vector3> keepClear, IReadOnlyList<Vector3>? around = null)
     {
         var random = new Random(data.Seed + control.Cars.Count);
         var turns = new List<TrafficKind>();
@@ -46,7 +51,8 @@ public static class TownTraffic
         for (var i = first; i < first + count; i++)
         {
             var kind = turns[i % turns.Count];
-            if (!FindStart(control.Roads, data.MaxLoopBlocks, random, kind, taken, out var path, out var along)) continue;
+            Vector3? near = around is { Count: > 0 } && i % 3 != 2 ? around[i % around.Count] : null;
+            if (!FindStart(control.Roads, data.MaxLoopBlocks, random, kind, taken, near, out var path, out var along)) continue;
             var color = Rgba.Parse(kind.Colors[random.Next(kind.Colors.Count)]);
             // Each vehicle is a root of the scene: its pose is read many times a frame, and a root's is
             // read without working through a parent.
@@ -61,7 +67,7 @@ public static class TownTraffic
 
     /// <summary>A loop and a place on it, in a lane between junctions and clear of what is placed.</summary>
     private static bool FindStart(RoadGraph roads, int maxBlocks, Random random, TrafficKind kind, List<Vector3> taken,
-        out LanePath path, out float along)
+        Vector3? near, out LanePath path, out float along)
     {
         path = null!;
         along = 0;
@@ -71,6 +77,7 @@ public static class TownTraffic
             var high = random.Next(1, Math.Min(maxBlocks, roads.Rows - 1) + 1);
             var west = random.Next(0, roads.Columns - wide);
             var south = random.Next(0, roads.Rows - high);
+            if (near is { } place && DistanceToRing(roads, west, south, west + wide, south + high, place) > NearReach) continue;
             // A long vehicle's ends swing out of its lane on a tight left turn, into the lane beside
             // it where others wait; it goes round clockwise, on the wide right turns, swinging kerbward.
             var clockwise = random.Next(2) == 0 || kind.Length > LongVehicle;
@@ -88,5 +95,16 @@ public static class TownTraffic
             if (clear) return true;
         }
         return false;
+    }
+
+    /// <summary>How far <paramref name="place"/> is from the nearest road of the rectangle of roads.</summary>
+    private static float DistanceToRing(RoadGraph roads, int west, int south, int east, int north, Vector3 place)
+    {
+        var sw = roads.JunctionCentre(roads.JunctionIndex(west, south));
+        var ne = roads.JunctionCentre(roads.JunctionIndex(east, north));
+        var dx = MathF.Max(MathF.Max(sw.X - place.X, place.X - ne.X), 0);
+        var dz = MathF.Max(MathF.Max(sw.Z - place.Z, place.Z - ne.Z), 0);
+        if (dx > 0 || dz > 0) return MathF.Sqrt(dx * dx + dz * dz);
+        return MathF.Min(MathF.Min(place.X - sw.X, ne.X - place.X), MathF.Min(place.Z - sw.Z, ne.Z - place.Z));
     }
 }

@@ -51,7 +51,8 @@ public static class TrafficModels
         trigger.Center = new Vector3(-ZoneKerbSide / 2, 1.3f, length / 2 + ZoneReach / 2);
 
         root.AddComponent<WaypointMover>().TurnRate = 240;
-        root.AddComponent<Animator>();
+        // The stop parameter is there from the start, so setting it in play stores into room made now.
+        root.AddComponent<Animator>().SetBool(TrafficHandler.StopParameter, false);
         root.AddComponent<TrafficHandler>();
         var driver = root.AddComponent<TrafficDriver>();
         driver.CruiseSpeed = kind.CruiseSpeed;

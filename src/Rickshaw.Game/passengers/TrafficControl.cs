@@ -55,7 +55,8 @@ public sealed class TrafficControl : Component
     {
         _holder = new TrafficDriver?[Roads.JunctionCount];
         _queue = new List<TrafficDriver>[Roads.JunctionCount];
-        for (var i = 0; i < _queue.Length; i++) _queue[i] = new List<TrafficDriver>(4);
+        // Room for every arm's queue up front: a queue that grew in play would make garbage.
+        for (var i = 0; i < _queue.Length; i++) _queue[i] = new List<TrafficDriver>(8);
     }
 
     protected override void EachFrame()
