@@ -61,7 +61,7 @@ public static class GarageScene
         garage.Gun_Model[Guns_Selection.g_no].SetActive(true);
         garage.Gun_Specification[Guns_Selection.g_no].SetActive(true);
         garage.Guns_Selected();
-        MenuWidgets.Finish(scene);
+        garage.PurchaseSound = MenuWidgets.Finish(scene);
     }
 
     /// <summary>A model's card: its name, the carousel's three bars and the figures behind them.</summary>

@@ -76,7 +76,7 @@ public static class MainMenuScene
         AdvertLayer.Mark(panels[(int)PanelIndex.Exit], exit: true);
         // Shown from the first frame drawn; the handler shows it again when it starts.
         panels[(int)PanelIndex.Main].SetActive(true);
-        MenuWidgets.Finish(scene);
+        menu.PurchaseSound = MenuWidgets.Finish(scene);
     }
 
     private static Button MenuButton(Scene scene, SceneObject parent, string name, string label, float y, Rgba color, Action onPress, string? shortcut = null) =>

@@ -34,8 +34,9 @@ internal static class MenuWidgets
     }
 
     /// <summary>What every menu screen has besides its widgets: the keyboard and gamepad focus, the
-    /// menu's tune, and a click on every button. Call it once the screen's buttons are all made.</summary>
-    public static void Finish(Scene scene)
+    /// menu's tune, and a click on every button. Call it once the screen's buttons are all made;
+    /// returns the source the screen's other sounds play on.</summary>
+    public static AudioSource Finish(Scene scene)
     {
         scene.CreateObject("Focus").AddComponent<FocusNavigation>();
         var sound = scene.CreateObject("MenuSound");
@@ -50,6 +51,7 @@ internal static class MenuWidgets
         var click = new AudioClip("click");
         foreach (var component in scene.Components)
             if (component is Button button) button.OnPress.Add(() => clicks.PlayOneShot(click));
+        return clicks;
     }
 
     /// <summary>One stat bar with its name above it, at <paramref name="y"/> in a 380-wide card; returns the fill.</summary>

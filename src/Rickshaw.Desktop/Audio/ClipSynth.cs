@@ -126,19 +126,24 @@ public static class ClipSynth
             for (var eighth = 0; eighth < 7; eighth++)
                 notes.Add((barStart + eighth * beat / 2, tones[eighth % tones.Length], eighth % 2 == 0 ? 0.16f : 0.11f, melodyDecay));
         }
-        return Render(length, t =>
+        // Each note is added only over the span it can be heard (down to a ten-thousandth), which
+        // keeps making the tunes quick enough for start-up.
+        var mix = new float[(int)(length * SampleRate)];
+        foreach (var (start, hz, volume, decay) in notes)
         {
-            var sum = 0f;
-            foreach (var (start, hz, volume, decay) in notes)
+            var first = (int)(start * SampleRate);
+            var span = Math.Min(mix.Length, (int)(9.2f / decay * SampleRate));
+            for (var k = 0; k < span; k++)
             {
-                var local = t - start;
-                if (local < 0) local += length;
+                var local = (float)k / SampleRate;
                 var attack = Math.Min(1f, local / 0.006f);
                 // A plucked string: the fundamental and a fainter octave, dying away.
-                sum += volume * attack * MathF.Exp(-decay * local) * (Sine(hz, local) + 0.25f * Sine(2 * hz, local));
+                mix[(first + k) % mix.Length] += volume * attack * MathF.Exp(-decay * local) * (Sine(hz, local) + 0.25f * Sine(2 * hz, local));
             }
-            return loudness * MathF.Tanh(sum);
-        });
+        }
+        var samples = new short[mix.Length];
+        for (var i = 0; i < mix.Length; i++) samples[i] = (short)(loudness * MathF.Tanh(mix[i]) * short.MaxValue);
+        return samples;
     }
 
     private static short[] Sweep(float seconds, float from, float to, float volume)

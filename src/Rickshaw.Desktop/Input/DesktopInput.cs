@@ -60,12 +60,25 @@ internal sealed class DesktopInput : IInputSource
                 foreach (var b in buttons) held |= Raylib.IsGamepadButtonDown(Pad, b);
             if (held) frame.SetButton(name, true);
         }
+        if (pad) StickSteersMenus(frame);
         var delta = Raylib.GetMouseDelta();
         frame.SetAxis(InputNames.MouseX, delta.X * _mouseSensitivity);
         // Screen y grows downwards; looking up is positive.
         frame.SetAxis(InputNames.MouseY, -delta.Y * _mouseSensitivity);
         frame.Pointer = Raylib.GetMousePosition();
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+    }
+
+    /// <summary>The left stick pushed well over moves the menus' focus, as the d-pad does.</summary>
+    private static void StickSteersMenus(InputFrame frame)
+    {
+        const float pushed = 0.6f;
+        var x = PadAxis(GamepadAxis.LeftX);
+        var y = PadAxis(GamepadAxis.LeftY);
+        if (x < -pushed) frame.SetButton(InputNames.MenuLeft, true);
+        if (x > pushed) frame.SetButton(InputNames.MenuRight, true);
+        if (y < -pushed) frame.SetButton(InputNames.MenuUp, true);
+        if (y > pushed) frame.SetButton(InputNames.MenuDown, true);
     }
 
     /// <summary>Triggers rest at -1 in raylib; they count from 0 here. Sticks get a dead zone so a worn pad does not creep.</summary>

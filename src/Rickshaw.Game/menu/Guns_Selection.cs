@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
@@ -38,6 +39,10 @@ public sealed class Guns_Selection : Component
     public int ModleNum;
     public TextLabel cash = null!;
     public TextLabel CashRequired = null!;
+    /// <summary>Rings up a purchase, if the scene gives it a source.</summary>
+    public AudioSource? PurchaseSound;
+
+    private static readonly AudioClip Coins = new("coins");
 
     /// <summary>The model on display. Class-wide and kept for the whole run, so coming back to the
     /// garage shows the model the player left it on.</summary>
@@ -150,6 +155,7 @@ public sealed class Guns_Selection : Component
         Selectbtn.SetActive(true);
         LockImage.SetActive(false);
         CashRequired.Text = "";
+        PurchaseSound?.PlayOneShot(Coins);
         Schedule(textoff, NoticeSeconds);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
@@ -53,6 +54,10 @@ public sealed class MainMenuHandler : Component
     /// <summary>The game's own store page and the developer's page: settings of the menu scene.</summary>
     public string StorePageUrl = "";
     public string DeveloperPageUrl = "";
+    /// <summary>Rings up a purchase, if the scene gives it a source.</summary>
+    public AudioSource? PurchaseSound;
+
+    private static readonly AudioClip Coins = new("coins");
 
     protected override void OnLoad() => Engine.Log.Info($"LevelLock {Engine.Store.GetInt(ProgressKeys.LevelLock)}");
 
@@ -267,6 +272,7 @@ public sealed class MainMenuHandler : Component
         WeaponBuyButton.SetActive(false);
         weaponCost[index] = store.GetInt(ProgressKeys.Weapons(index));
         weaponsPrize.Text = "Purchased";
+        PurchaseSound?.PlayOneShot(Coins);
     }
 
     private IEnumerator Showmessagefalse()

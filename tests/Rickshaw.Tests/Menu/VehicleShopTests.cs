@@ -13,6 +13,10 @@ public class VehicleShopTests
 
     private static readonly int[] CatalogPrices = [0, 5000, 8000, 12000];
 
+    /// <summary>Whether the coins sound played: a purchase is heard, a refusal is not.</summary>
+    private static bool RangUp(MenuRun run) =>
+        ((Rickshaw.Platform.Audio.SilentAudio)run.Engine.Audio).OneShots.Any(s => s.Clip.Name == "coins");
+
     [Fact]
     public void The_shipped_vehicles_sell_at_the_garages_prices_in_both_screens()
     {
@@ -113,6 +117,7 @@ public class VehicleShopTests
         Assert.Equal(!bought, menu.WeaponBuyButton.ActiveSelf);
         Assert.Equal(bought ? "Purchased" : "5000", menu.weaponsPrize.Text);
         Assert.Equal(bought, menu.showMesssage.Object.ActiveSelf == false);
+        Assert.Equal(bought, RangUp(run));
         if (bought)
         {
             Assert.Equal(0, menu.weaponCost[1]);
@@ -179,6 +184,7 @@ public class VehicleShopTests
         Assert.Equal(bought ? model : 0, store.GetInt(ProgressKeys.Bike));
         Assert.Equal(bought, garage.PurchasedText.ActiveSelf);
         Assert.Equal(!bought, garage.LowCashText.ActiveSelf);
+        Assert.Equal(bought, RangUp(run));
         if (bought) Assert.True(garage.Selectbtn.ActiveSelf && !garage.GunsBuy.ActiveSelf && !garage.LockImage.ActiveSelf && garage.CashRequired.Text == "");
         run.Host.RunSeconds(2.9);
         Assert.True(garage.PurchasedText.ActiveSelf || garage.LowCashText.ActiveSelf);
