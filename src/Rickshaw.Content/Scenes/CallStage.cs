@@ -14,6 +14,9 @@ namespace Rickshaw.Content.Scenes;
 internal static class CallStage
 {
     public const float WalkingSpeed = 1.4f;
+    /// <summary>Degrees from a lane's forward that a driver waiting on its stand faces: half towards
+    /// the road, half towards the shot that sees him from the kerb.</summary>
+    public const float StandFacing = 35f;
     // Far enough to see down a long street; the fog hides where the view ends.
     public const float ViewDistance = 180;
 

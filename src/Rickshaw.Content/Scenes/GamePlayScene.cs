@@ -309,7 +309,7 @@ public static partial class GamePlayScene
         var sidewalk = -(town.PavementOffset - town.LaneWidth / 2);
         var kerb = town.KerbHeight;
         var intro = CallStage.Frame(scene, null, "IntroCutScene", level.Spawn);
-        gm.driv = CallStage.Figure(scene, intro, looks.Driver, "IntroDriver", new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f), 150);
+        gm.driv = CallStage.Figure(scene, intro, looks.Driver, "IntroDriver", new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f), CallStage.StandFacing);
         // Setting off, he walks away up the pavement, out of the shot.
         var walk = CallStage.Path(gm.driv, intro, CallStage.WalkingSpeed,
             new Vector3(sidewalk + 0.4f, kerb, StandOffset - 1f), new Vector3(sidewalk + 0.4f, kerb, StandOffset - 40f));
@@ -321,8 +321,8 @@ public static partial class GamePlayScene
         var callerCamera = CallStage.Shot(scene, callerSpot, "IntroPassengerCamera", CallerEye, CallerSubject, 1).Object;
         callerCamera.SetActive(false);
 
-        // From across the lane, at a passer-by's height: the block behind him stays out of the way.
-        var eye = CallStage.Shot(scene, intro, "IntroCamera", new Vector3(1.2f, 1.9f, StandOffset + 5.8f),
+        // From the kerb a few steps off, at a passer-by's height: he fills the shot, the block behind him stays out of it.
+        var eye = CallStage.Shot(scene, intro, "IntroCamera", new Vector3(sidewalk + 2.3f, 1.75f, StandOffset + 3.2f),
             new Vector3(sidewalk - 0.3f, 1.3f, StandOffset + 1.2f), 0).Object;
 
         var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),

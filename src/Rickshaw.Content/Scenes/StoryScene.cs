@@ -164,7 +164,7 @@ public static class StoryScene
         {
             var holder = Holder(call);
             var lane = Lane(holder, call, along);
-            var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, 150);
+            var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, CallStage.StandFacing);
             var walk = CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
             var spot = Spot(holder, call);
             var caller = Caller(spot, callerLook);
@@ -241,7 +241,7 @@ public static class StoryScene
         {
             var holder = Holder(call);
             var lane = Lane(holder, call);
-            var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, 150);
+            var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, CallStage.StandFacing);
             CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
             CallStage.Shot(scene, lane, "FirstCamera", StandEye, StandSubject, 0);
             var ui = CallScreen(holder, call, ringLoops);
