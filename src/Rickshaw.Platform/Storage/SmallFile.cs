@@ -16,9 +16,20 @@ public static class SmallFile
     /// <summary>What <paramref name="path"/> is once its links are followed.</summary>
     public static Kind KindOf(string path)
     {
-        if (OperatingSystem.IsLinux()) return LinuxKindOf(path);
-        // Elsewhere .NET tells folders from files but not devices from files; the size limit
-        // still stops a device from being read without end.
+        if (OperatingSystem.IsLinux() && _statxWorks)
+        {
+            try
+            {
+                return LinuxKindOf(path);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A C library older than statx (glibc 2.28): the plainer check below still works.
+                _statxWorks = false;
+            }
+        }
+        // .NET alone tells folders from files but not devices from files; the size limit still
+        // stops a device from being read without end.
         if (Directory.Exists(path)) return Kind.Other;
         return File.Exists(path) ? Kind.Regular : Kind.Missing;
     }
@@ -36,6 +47,8 @@ public static class SmallFile
         if (filled > maxBytes) throw new IOException($"it is larger than {maxBytes} bytes");
         return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, filled);
     }
+
+    private static bool _statxWorks = true;
 
     // statx has one layout on every Linux architecture, unlike stat, so no per-machine struct.
     private const int AtCurrentDirectory = -100;
