@@ -42,6 +42,7 @@ public sealed class TrafficBenchmark : IBenchmark
         var skipRun = false;
         int? runVehicles = null;
         string? shots = null;
+        string? look = null, lookFile = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -51,11 +52,16 @@ public sealed class TrafficBenchmark : IBenchmark
                 case "--skip-run": skipRun = true; break;
                 case "--run-vehicles": runVehicles = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot-prefix": shots = args[++i]; break;
+                case "--look":
+                    look = args[++i];
+                    lookFile = args[++i];
+                    break;
                 default:
                     Console.Error.WriteLine($"traffic: unknown option {args[i]}");
                     return 2;
             }
         }
+        if (look is not null) return Look(look, lookFile!);
         var ok = skipRun || LongRun(minutes, runVehicles);
 
         var headless = new Dictionary<int, double>();
@@ -193,6 +199,86 @@ public sealed class TrafficBenchmark : IBenchmark
         }
         times.Sort();
         return times[times.Count / 2];
+    }
+
+    /// <summary>Pictures the traffic in a window: "junction" (a vehicle in a junction with another
+    /// near, seen from above and behind), "bay" (a vehicle halted behind a rickshaw parked in a bay
+    /// on its lane) or "minimap" (level 1 under the autopilot, once three vehicles are on the map).
+    /// The run ends, and the picture is taken, at the first frame that shows it.</summary>
+    private static int Look(string what, string file)
+    {
+        var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-look-{Environment.ProcessId}");
+        string[] args = what == "minimap"
+            ? ["--level", "1", "--autoplay", "--seconds", "120", "--save-dir", saveDir]
+            : ["--scene", TrafficScene.Name, "--seconds", "120", "--save-dir", saveDir];
+        var options = LaunchOptions.Parse(args);
+        options.AfterSceneLoad.Add(engine =>
+        {
+            var scene = engine.ActiveScene!;
+            if (scene.FindComponent<TrafficControl>() is not { } control) return;
+            var shot = scene.CreateObject("LookCamera").AddComponent<LookCamera>();
+            shot.What = what;
+            shot.Control = control;
+            if (what != "minimap") shot.Object.AddComponent<Rickshaw.Platform.Rendering.Camera>().Depth = 10;
+            if (what == "bay") shot.Parked = ParkRickshaw(scene, control.Cars[0]);
+        });
+        using var session = new GameSession(options);
+        var host = new WindowHost(session, new WindowSettings(TargetFps: 60, VSync: false, Resizable: false, AdaptiveResolution: false), file);
+        var status = host.Run();
+        try { Directory.Delete(saveDir, recursive: true); }
+        catch (IOException) { }
+        Console.WriteLine($"traffic: {what} pictured in {file}");
+        return status;
+    }
+
+    /// <summary>A rickshaw of the game, parked in a bay on the lane 18 m ahead of <paramref name="car"/>.</summary>
+    private static SceneObject ParkRickshaw(Scene scene, TrafficDriver car)
+    {
+        scene.BeginBuild();
+        var rickshaw = VehicleModels.Build(scene, 0);
+        scene.EndBuild();
+        var path = car.Path;
+        var ahead = car.StartAlong + 18;
+        var lane = path.DirectionOf(path.SegmentAt(ahead));
+        rickshaw.SetPositionAndRotation(path.PointAt(ahead) + Rickshaw.Game.Roads.RoadGrid.LeftOf(lane) * 0.55f,
+            SceneObject.LookRotation(lane, Vector3.UnitY));
+        rickshaw.GetComponent<Rickshaw.Platform.Physics.RigidBody>()!.IsKinematic = true;
+        return rickshaw;
+    }
+
+    private sealed class LookCamera : Component
+    {
+        public string What = "";
+        public TrafficControl Control = null!;
+        public SceneObject? Parked;
+        private float _held;
+
+        protected internal override void AfterEachFrame()
+        {
+            var car = Control.Cars[0];
+            if (What == "minimap")
+            {
+                if (Control.Player is not { } player) return;
+                var near = 0;
+                foreach (var c in Control.Cars)
+                    if (Vector3.Distance(c.Position, player.Position) < 40) near++;
+                if (near >= 3) Engine.Services.Quit();
+                return;
+            }
+            // From behind and above the first vehicle, looking down the road ahead of it.
+            var back = car.Object.Forward * -11 + new Vector3(0, 7, 0);
+            Object.SetPositionAndRotation(car.Position + back, SceneObject.LookRotation(car.Object.Forward * 12 - back, Vector3.UnitY));
+            if (What == "bay")
+            {
+                _held = car.Speed < 0.05f ? _held + Time.DeltaTime : 0;
+                if (_held > 2) Engine.Services.Quit();
+                return;
+            }
+            var here = car.Path.JunctionOf(car.Segment);
+            if (here < 0) return;
+            foreach (var c in Control.Cars)
+                if (c != car && Vector3.Distance(c.Position, car.Position) < 25) Engine.Services.Quit();
+        }
     }
 
     private sealed class Throttle(IInputSource? inner) : IInputSource

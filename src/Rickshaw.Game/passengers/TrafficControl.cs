@@ -33,7 +33,7 @@ public sealed class TrafficControl : Component
     public const float PlayerHalfLength = 1.6f;
     /// <summary>Seconds a player's vehicle is given to clear a junction it drives toward.</summary>
     private const float PlayerLead = 1.5f;
-    private const float PlayerMargin = 6f;
+    private const float PlayerMargin = 2.5f;
     private const float FindPlayerEvery = 0.5f;
     /// <summary>Beyond this from the player a vehicle's wheels are too small to be seen turning.</summary>
     private const float WheelsSeenWithin = 90f;
