@@ -23,6 +23,8 @@ public static partial class GamePlayScene
     static partial void DecorateVehicle(Scene scene, SceneObject vehicleRoot)
     {
         var handler = vehicleRoot.AddComponent<vehicleHandler>();
+        // Fuel points list the vehicles at their pump; a relay finds only relays.
+        vehicleRoot.AddComponent<Rickshaw.Game.Utilities.xCollider>().otherTag = [FuelTag];
         handler.SitPoint = vehicleRoot.FindChild(VehicleModels.SeatAnchorName)!;
 
         var sounds = vehicleRoot.AddComponent<RickshawSounds>();

@@ -4,6 +4,7 @@ using Rickshaw.Content.World;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Roads;
+using Rickshaw.Game.Utilities;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Movement;
@@ -106,6 +107,15 @@ public static partial class GamePlayScene
             trigger.Size = BaySize;
             trigger.Center = new Vector3(0, BaySize.Y / 2, 0);
             point.AddComponent<petrolScript>();
+            // A lamp on the kerb side that lights while the rickshaw is at the pump.
+            var relay = point.AddComponent<xCollider>();
+            relay.otherTag = [VehicleModels.PlayerTag];
+            var lamp = point.AddComponent<FuelPointLamp>();
+            lamp.Relay = relay;
+            lamp.Lamp = Parts.Mesh(scene, point, "PumpLamp", MeshShape.Sphere, new Vector3(-BaySize.X / 2 - 0.6f, 2.6f, 0),
+                new Vector3(0.5f, 0.5f, 0.5f), lamp.Idle).GetComponent<MeshRenderer>()!;
+            Parts.Mesh(scene, point, "PumpLampPost", MeshShape.Cylinder, new Vector3(-BaySize.X / 2 - 0.6f, 1.2f, 0),
+                new Vector3(0.12f, 2.4f, 0.12f), new Rgba(70, 70, 74));
             MapSign(scene, point, "MapFuel", MeshShape.Box, new Vector3(5, 0.2f, 5), FuelSign, lineRender);
         }
         PlayerMapMark(scene, lineRender);

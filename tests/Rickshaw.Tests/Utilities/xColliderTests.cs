@@ -129,3 +129,26 @@ public class xColliderTests
         Assert.Empty(p.Journal);
     }
 }
+
+public class FuelPointLampTests
+{
+    [Fact]
+    public void A_fuel_points_lamp_lights_while_the_rickshaw_stands_at_the_pump()
+    {
+        var run = Rickshaw.Tests.LevelPlay.GamePlayRun.Start(level: 3);
+        run.Host.RunFrames(5);
+        var vehicle = run.Gm.Player!;
+        var lamp = run.Scene.FindComponent<Rickshaw.Game.LevelPlay.FuelPointLamp>()!;
+        var pump = lamp.Object;
+        Assert.Equal(lamp.Idle, lamp.Lamp.Color);
+
+        vehicle.SetPositionAndRotation(pump.Position + new Vector3(0, 0.3f, 0), pump.Rotation);
+        run.Host.RunFrames(10);
+        Assert.Equal(lamp.Lit, lamp.Lamp.Color);
+        Assert.Contains(vehicle.GetComponent<xCollider>()!, lamp.Relay.list);
+
+        vehicle.Position = pump.Position + new Vector3(0, 0.3f, 40);
+        run.Host.RunFrames(10);
+        Assert.Equal(lamp.Idle, lamp.Lamp.Color);
+    }
+}
