@@ -127,6 +127,8 @@ public static class MainMenuScene
             menu.Waitloading();
         });
         Text(scene, column, "FreeRideHint", "Drive the town, fare after fare.", 20, TopLeft, new Vector2(340, 30), TopLeft, new Vector2(4, 186), TextAlign.Left, DimInk);
+        Text(scene, column, "BestShift", ShiftSummary.BestShift(scene.Engine.Store), 20, TopLeft, new Vector2(400, 30), TopLeft,
+            new Vector2(4, 216), TextAlign.Left, Accent, bold: true);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
     }
 
@@ -170,7 +172,7 @@ public static class MainMenuScene
             marker.SetActive(level == newest);
             // After the handler's three: the most time a finished level has been left with.
             Text(scene, entry, "BestTime", BestTimeCaption.Text(Ui_Handler.BestTimeLeft(scene.Engine.Store, level)), 17, TopLeft,
-                new Vector2(100, 24), TopLeft, new Vector2(10, 18), TextAlign.Left, Accent, bold: true);
+                new Vector2(100, 24), TopLeft, new Vector2(10, 18), TextAlign.Left, Ink, bold: true);
             menu.Levels.Add(entry);
             menu.LevelButtons.Add(entry);
         }

@@ -71,11 +71,16 @@ public sealed class ShiftSummary : Component
         Fares.Text = gm.ShiftFares.ToString(CultureInfo.InvariantCulture);
         Coins.Text = gm.ShiftCoins.ToString("N0", CultureInfo.InvariantCulture);
         Distance.Text = Kilometres(gm.ShiftDistance);
-        var bestCoins = store.GetInt(ProgressKeys.BestShiftCoins);
-        var bestFares = store.GetInt(ProgressKeys.BestShiftFares);
-        Best.Text = gm.ShiftBeatBest
-            ? NewBest
-            : $"Best shift: {Plural(bestFares, "fare")}, {bestCoins.ToString("N0", CultureInfo.InvariantCulture)} coins";
+        Best.Text = gm.ShiftBeatBest ? NewBest : BestShift(store);
+    }
+
+    /// <summary>"Best shift: 23 fares, 4,170 coins", or nothing before a shift has earned anything.</summary>
+    public static string BestShift(Platform.Storage.ProgressStore store)
+    {
+        var coins = store.GetInt(ProgressKeys.BestShiftCoins);
+        return coins > 0
+            ? $"Best shift: {Plural(store.GetInt(ProgressKeys.BestShiftFares), "fare")}, {coins.ToString("N0", CultureInfo.InvariantCulture)} coins"
+            : "";
     }
 
     public static string Kilometres(float metres) => (metres / 1000f).ToString("0.0", CultureInfo.InvariantCulture) + " km";

@@ -134,11 +134,13 @@ public sealed class FreeRideTests : IDisposable
     [InlineData(Ending.ClockWhileParkingAtTheDrop)]
     public void A_shift_ends_once_on_the_clock_or_the_fuel_with_its_summary_and_no_further_pay(Ending ending)
     {
+        var delivered = ending != Ending.ClockWhileParkingAtTheDrop;
+        // A shift that earns nothing leaves an earlier best alone and shows it.
+        if (!delivered) new ProgressStore(_saveDir).SetInts((ProgressKeys.BestShiftFares, 30), (ProgressKeys.BestShiftCoins, 5000));
         var run = StartShift();
         var gm = run.Gm;
         var ui = run.Ui;
         run.Press("StartEngineButton");
-        var delivered = ending != Ending.ClockWhileParkingAtTheDrop;
         if (delivered)
         {
             RideToTheDrop(run);
@@ -165,7 +167,7 @@ public sealed class FreeRideTests : IDisposable
         Assert.Equal(delivered ? "1" : "0", Label("Fares"));
         Assert.Equal(paid.ToString("N0"), Label("Coins"));
         Assert.Equal(ShiftSummary.Kilometres(gm.ShiftDistance), Label("Distance"));
-        Assert.Equal(delivered ? ShiftSummary.NewBest : "Best shift: 0 fares, 0 coins", Label("Best"));
+        Assert.Equal(delivered ? ShiftSummary.NewBest : "Best shift: 30 fares, 5,000 coins", Label("Best"));
 
         // Over is over: no second ending, no pay, no clock.
         var clock = gm.ShiftClock;
@@ -177,6 +179,7 @@ public sealed class FreeRideTests : IDisposable
         Assert.Equal(clock, gm.ShiftClock);
         Assert.Equal(paid, new ProgressStore(_saveDir).GetInt(ProgressKeys.Coins));
         Assert.Equal(delivered ? 1 : 0, gm.ShiftFares);
+        Assert.Equal(delivered ? paid : 5000, new ProgressStore(_saveDir).GetInt(ProgressKeys.BestShiftCoins));
     }
 
     [Fact]

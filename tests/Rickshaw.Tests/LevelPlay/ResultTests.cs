@@ -126,7 +126,7 @@ public class ResultTests
     }
 
     [Fact]
-    public void A_completed_level_keeps_its_best_time_left_and_shows_it_on_the_panel_and_in_the_level_grid()
+    public void Records_are_kept_and_shown_a_levels_best_time_left_on_its_panel_and_in_the_grid_and_the_best_shift_on_the_menu()
     {
         var store = new ProgressStore();
         string Finish(float left, bool completed)
@@ -152,5 +152,9 @@ public class ResultTests
         string Entry(int level) => menu.Find("BestTime", $"Level{level}").GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text;
         Assert.Equal("best 56 s", Entry(3));
         Assert.Equal("", Entry(2));
+        // The free-ride choice has no best until a shift has earned something.
+        Assert.Equal("", menu.Find("BestShift").GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text);
+        var afterAShift = new Rickshaw.Tests.Menu.MenuRun(s => s.SetInts((ProgressKeys.BestShiftFares, 23), (ProgressKeys.BestShiftCoins, 4170))).InMenu();
+        Assert.Equal("Best shift: 23 fares, 4,170 coins", afterAShift.Find("BestShift").GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text);
     }
 }
