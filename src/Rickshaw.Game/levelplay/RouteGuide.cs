@@ -63,7 +63,7 @@ public sealed class RouteGuide : Component
         if (_fuelStop is { ActiveInScene: false }) (_fuelStop, replan) = (null, true);
         if (_fuelStop is null && gm.StartEngine && !FuelLasts(gm, player, marking))
         {
-            _fuelStop = NearestFuelPoint(player.Position);
+            _fuelStop = BestFuelPoint(player, bay);
             replan |= _fuelStop is not null;
         }
         if (replan || DistanceTo(marking.Points, player.Position) > OffRoute) Plan(player, marking);
@@ -109,6 +109,25 @@ public sealed class RouteGuide : Component
         var fuel = NearestFuelPoint(drop.Position);
         if (fuel is null || !Roads.FindRoute(drop.Position, fuel.Position, drop.Forward, _reserveRoute)) return 0;
         return RoadGraph.PolylineLength(_reserveRoute);
+    }
+
+    /// <summary>The fuel point that makes the shortest way on to the bay through it.</summary>
+    private SceneObject? BestFuelPoint(SceneObject player, SceneObject bay)
+    {
+        SceneObject? best = null;
+        var bestLength = float.MaxValue;
+        foreach (var point in FuelPoints)
+        {
+            if (!point.ActiveInScene) continue;
+            if (!Roads.FindRoute(player.Position, point.Position, player.Forward, _planned)) continue;
+            var length = RoadGraph.PolylineLength(_planned);
+            if (!Roads.FindRoute(point.Position, bay.Position, point.Forward, _planned)) continue;
+            length += RoadGraph.PolylineLength(_planned);
+            if (length >= bestLength) continue;
+            bestLength = length;
+            best = point;
+        }
+        return best;
     }
 
     private SceneObject? NearestFuelPoint(Vector3 from)
