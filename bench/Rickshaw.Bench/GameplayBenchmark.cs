@@ -23,11 +23,12 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|lowfuel|refuel|complete|fail|pause|shift, --screenshot FILE, " +
-        "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows) " +
+        "options: --level N, --frames N, --state play|intro|call|lowfuel|refuel|complete|fail|pause|shift|story, --screenshot FILE, " +
+        "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows; " +
+        "story: the story's phone calls, which the autopilot answers) " +
         "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift }
+    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift, Story }
 
     public int Run(string[] args)
     {
@@ -64,9 +65,12 @@ public sealed class GameplayBenchmark : IBenchmark
 
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
         // Under a level quota the autopilot leaves the summary up rather than starting a new shift.
-        string[] play = stage == Stage.Shift
-            ? ["--mode", "1", "--autoplay", "--seed", "5", "--quit-after-levels", "1"]
-            : ["--level", level.ToString(CultureInfo.InvariantCulture)];
+        string[] play = stage switch
+        {
+            Stage.Shift => ["--mode", "1", "--autoplay", "--seed", "5", "--quit-after-levels", "1"],
+            Stage.Story => ["--scene", "Story", "--autoplay"],
+            _ => ["--level", level.ToString(CultureInfo.InvariantCulture)],
+        };
         var options = LaunchOptions.Parse([.. play,
             "--frames", (frames + WarmupFrames).ToString(CultureInfo.InvariantCulture), "--save-dir", saveDir]);
         options.AfterSceneLoad.Add(engine =>
@@ -119,7 +123,8 @@ public sealed class GameplayBenchmark : IBenchmark
         times.Sort();
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        Console.WriteLine($"gameplay level {level} ({stage.ToString().ToLowerInvariant()}), {times.Count} frames at 1280x720" +
+        var what = stage == Stage.Story ? "the story's calls" : $"gameplay level {level} ({stage.ToString().ToLowerInvariant()})";
+        Console.WriteLine($"{what}, {times.Count} frames at 1280x720" +
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");

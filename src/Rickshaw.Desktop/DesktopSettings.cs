@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Rickshaw.Desktop.Input;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Logging;
@@ -22,23 +23,36 @@ public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, 
         var bindings = InputBindings.Load(file, log);
         var player = PlayerSettings.Load(file, log);
         file.WarnAboutUnknownSections(InputBindings.Sections.Concat(PlayerSettings.Sections));
-        Describe(bindings, player.Bindings);
+        player.ShowBindings(Describe(bindings));
         return new DesktopSettings(file, bindings, player);
     }
 
-    /// <summary>The bindings as the settings panel shows them: "Drive", "W / S".</summary>
-    private static void Describe(InputBindings bindings, List<(string Action, string Keys)> into)
+    /// <summary>Gives <paramref name="button"/> the key the player pressed, keeps it in
+    /// settings.json, and lists the bindings anew.</summary>
+    public void Rebind(string button, KeyboardKey key)
     {
-        into.Clear();
+        Bindings.Rebind(button, key, File);
+        Player.ShowBindings(Describe(Bindings));
+    }
+
+    /// <summary>The bindings as the settings panel shows them: "Drive / reverse", "W, Up / S, Down".
+    /// The buttons can be given a new key there; the axes only in the file.</summary>
+    private static List<BoundControl> Describe(InputBindings bindings)
+    {
+        var listed = new List<BoundControl>();
         void Axis(string label, string axis, bool positiveFirst)
         {
             if (!bindings.Axes.TryGetValue(axis, out var a)) return;
             var (first, second) = positiveFirst ? (a.Positive, a.Negative) : (a.Negative, a.Positive);
-            into.Add((label, $"{string.Join(", ", first)} / {string.Join(", ", second)}"));
+            listed.Add(new BoundControl(label, $"{string.Join(", ", first)} / {string.Join(", ", second)}", null));
         }
         Axis("Drive / reverse", InputNames.Vertical, positiveFirst: true);
         Axis("Steer left / right", InputNames.Horizontal, positiveFirst: false);
         foreach (var (label, button) in ListedButtons)
-            if (bindings.Buttons.TryGetValue(button, out var keys) && keys.Count > 0) into.Add((label, string.Join(", ", keys)));
+        {
+            var keys = bindings.Buttons.GetValueOrDefault(button, []);
+            listed.Add(new BoundControl(label, keys.Count > 0 ? string.Join(", ", keys) : "(none)", button));
+        }
+        return listed;
     }
 }

@@ -92,6 +92,39 @@ public sealed class WindowHost
         Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
     }
 
+    /// <summary>
+    /// Takes the key for a control the settings panel asked a new one for. The keyboard is kept from
+    /// the game from the moment the panel asks until that key is let go again, so the key pressed is
+    /// only the new binding; it is bound on release. Escape calls the asking off.
+    /// </summary>
+    private sealed class KeyCapture
+    {
+        private KeyboardKey _pressed;
+
+        /// <summary>Returns true when a key was bound, so the input must be rebuilt.</summary>
+        public bool Poll(DesktopSettings desktop, DesktopInput input)
+        {
+            var player = desktop.Player;
+            input.KeysMuted = player.Rebinding is not null || _pressed != KeyboardKey.Null;
+            if (_pressed == KeyboardKey.Null)
+            {
+                if (player.Rebinding is not null) _pressed = (KeyboardKey)Raylib.GetKeyPressed();
+                return false;
+            }
+            if (!Raylib.IsKeyUp(_pressed)) return false;
+            var key = _pressed;
+            _pressed = KeyboardKey.Null;
+            if (player.Rebinding is not { } button) return false;
+            if (key == KeyboardKey.Escape)
+            {
+                player.Rebind(button);
+                return false;
+            }
+            desktop.Rebind(button, key);
+            return true;
+        }
+    }
+
     /// <summary>Puts the window in the mode and size the player chose, once per change of the settings.</summary>
     private static int ApplyDisplay(Rickshaw.Platform.Storage.PlayerSettings settings, int applied)
     {
@@ -124,13 +157,20 @@ public sealed class WindowHost
             engine.Services = new DesktopServices(engine.Log);
             engine.IsDrawn = true;
             engine.Audio = audio;
-            engine.Input.Source = new DesktopInput(desktop.Bindings, engine.Input);
+            var input = new DesktopInput(desktop.Bindings, engine.Input);
+            engine.Input.Source = input;
+            var rebinding = new KeyCapture();
             _session.Start();
             var step = _session.Step;
 
             while (true)
             {
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
+                if (rebinding.Poll(desktop, input))
+                {
+                    input = new DesktopInput(desktop.Bindings, engine.Input);
+                    engine.Input.Source = input;
+                }
                 var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();
 

@@ -23,6 +23,8 @@ public static class MainMenuScene
     public enum PanelIndex { Mode = 0, Loading = MainMenuHandler.LoadingPanel, Main = MainMenuHandler.StartPanel, Vehicles = 3, Levels = MainMenuHandler.LevelPanel, Settings = 5, Exit = 6 }
 
     private const int Columns = 6;
+    /// <summary>Rows the controls list has room for.</summary>
+    private const int ControlRows = 10;
 
     public static void Build(Scene scene)
     {
@@ -239,10 +241,19 @@ public static class MainMenuScene
 
         var controls = Card(scene, panel, "ControlsCard", TopRight, new Vector2(620, 470), TopRight, new Vector2(-60, 130)).Object;
         Text(scene, controls, "ControlsTitle", "Controls", 28, TopLeft, new Vector2(580, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
-        settings.Actions = Text(scene, controls, "Actions", "", 20, TopLeft, new Vector2(260, 300), TopLeft, new Vector2(20, 64), TextAlign.Left, DimInk);
-        settings.Keys = Text(scene, controls, "Keys", "", 20, TopLeft, new Vector2(320, 300), TopLeft, new Vector2(280, 64), TextAlign.Left, bold: true);
-        Text(scene, controls, "RebindHint", "Keys and gamepad buttons can be changed in settings.json in the save folder.", 18, BottomLeft,
-            new Vector2(580, 50), BottomLeft, new Vector2(20, -14), TextAlign.Left, DimInk);
+        for (var row = 0; row < ControlRows; row++)
+        {
+            var r = row;
+            var y = 62 + row * 36;
+            settings.ControlNames.Add(Text(scene, controls, $"ControlName{row}", "", 20, TopLeft, new Vector2(280, 32), TopLeft, new Vector2(20, y),
+                TextAlign.Left, DimInk));
+            settings.ControlKeys.Add(Button(scene, controls, $"ControlKeys{row}", "", TopLeft, new Vector2(300, 32), TopLeft, new Vector2(300, y),
+                Neutral, null, () => settings.ChooseKey(r), 18));
+        }
+        settings.NoControls = Text(scene, controls, "NoControls", "Controls are set in settings.json in the save folder.", 20, TopLeft,
+            new Vector2(580, 40), TopLeft, new Vector2(20, 64), TextAlign.Left, DimInk);
+        Text(scene, controls, "RebindHint", "Click a key to change it, then press the new one. Gamepad buttons are set in settings.json.", 17,
+            BottomLeft, new Vector2(580, 44), BottomLeft, new Vector2(20, -10), TextAlign.Left, DimInk);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
     }
 

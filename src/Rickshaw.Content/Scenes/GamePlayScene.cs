@@ -56,10 +56,13 @@ public static partial class GamePlayScene
         var gm = scene.CreateObject("GameManager", controllers).AddComponent<GameManager>();
         AdvertLayer.Add(scene).Object.SetParent(controllers);
         var level = Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel), 0, levels.Count - 1);
-        // Traffic gathers round this level's places and starts clear of where it puts the rickshaw.
+        // In a story level traffic gathers round the level's places; a free ride's fares are all over
+        // town, and so is its traffic. It starts clear of where the rickshaw starts (the level's
+        // start, or the stand in a free ride).
         var here = levels[level];
-        TownTraffic.Build(scene, town.Roads, lineRender, [here.Spawn.Position],
-            around: [here.Spawn.Position, here.Pick.Position, here.Drop.Position]);
+        var freeRide = scene.Engine.Store.GetInt(ProgressKeys.Mode) == GameManager.FreeRideMode;
+        TownTraffic.Build(scene, town.Roads, lineRender, [here.Spawn.Position, levels[0].Spawn.Position],
+            around: freeRide ? null : [here.Spawn.Position, here.Pick.Position, here.Drop.Position]);
         ui.Levelcount = levels.Count;
 
         var sound = scene.CreateObject("GameplaySound", controllers);

@@ -37,15 +37,23 @@ internal sealed class DesktopInput : IInputSource
             bindings.GamepadButtons.GetValueOrDefault(n, []).Select(p => InputBindings.ParsePadButton(p, n)).ToArray())).ToArray();
     }
 
+    /// <summary>While set the keyboard reaches the game not at all: a key being given to a control is
+    /// that control's new key, not a press of whatever it was bound to.</summary>
+    public bool KeysMuted { get; set; }
+
     public void Sample(InputFrame frame)
     {
         ApplyPointerLock();
+        var keyboard = !KeysMuted;
         var pad = Raylib.IsGamepadAvailable(Pad);
         foreach (var (name, positive, negative, axes) in _axes)
         {
             var value = 0f;
-            foreach (var k in positive) if (Raylib.IsKeyDown(k)) value += 1;
-            foreach (var k in negative) if (Raylib.IsKeyDown(k)) value -= 1;
+            if (keyboard)
+            {
+                foreach (var k in positive) if (Raylib.IsKeyDown(k)) value += 1;
+                foreach (var k in negative) if (Raylib.IsKeyDown(k)) value -= 1;
+            }
             if (pad)
                 foreach (var (axis, sign) in axes) value += sign * PadAxis(axis);
             frame.SetAxis(name, value);
@@ -55,7 +63,8 @@ internal sealed class DesktopInput : IInputSource
         foreach (var (name, keys, buttons) in _buttons)
         {
             var held = false;
-            foreach (var k in keys) held |= Raylib.IsKeyDown(k) || _tapped.Contains(k);
+            if (keyboard)
+                foreach (var k in keys) held |= Raylib.IsKeyDown(k) || _tapped.Contains(k);
             if (pad)
                 foreach (var b in buttons) held |= Raylib.IsGamepadButtonDown(Pad, b);
             if (held) frame.SetButton(name, true);

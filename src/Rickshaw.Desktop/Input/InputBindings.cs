@@ -112,6 +112,15 @@ public sealed class InputBindings
         return bindings;
     }
 
+    /// <summary>Gives <paramref name="button"/> the one key <paramref name="key"/> and writes the key
+    /// bindings into <paramref name="settings"/>; returns whether the file was saved.</summary>
+    public bool Rebind(string button, KeyboardKey key, SettingsFile settings)
+    {
+        Buttons[button] = [key.ToString()];
+        settings.Put(ButtonsSection, JsonSerializer.SerializeToElement(Buttons, Json));
+        return settings.Save();
+    }
+
     private void RestoreUnboundActions(InputBindings defaults, Reader reader)
     {
         foreach (var (name, binding) in Axes)

@@ -107,13 +107,16 @@ public sealed partial class GameManager
         _townMax = new Vector3(FareSpots.Max(s => s.Stand.X), 0, FareSpots.Max(s => s.Stand.Z));
         // One draw from the game's random numbers seeds the whole shift: --seed repeats it.
         _fares = new FareGenerator(FareSpots, FareRoads, Shift, Engine.Random.Range(int.MinValue, int.MaxValue));
-        ShiftClock = Shift.StartSeconds;
         // A shift starts with a full tank, whatever the story level saved last would start with.
         imgPetrol.FillAmount = 1;
         Engine.Store.SetInts((ProgressKeys.ShiftFares, 0), (ProgressKeys.ShiftCoins, 0), (ProgressKeys.ShiftDistance, 0));
-        Descriptiontext.Text = JourneyText;
         DealFare(stand.Position, stand.Forward);
+        // The first fare is always within reach: a long one starts the clock with its own time.
+        ShiftClock = MathF.Max(Shift.StartSeconds, CurrentFare.Time);
         TimeCount = true;
+        // Play begins with every sequence stopped (no story level opens on its help); a shift
+        // opens on its first fare's, scheduled so it outlives that stop.
+        Schedule(() => StartSequence(LevelDescription()), 0);
     }
 
     private void RunShift(float dt)

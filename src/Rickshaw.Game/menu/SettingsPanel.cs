@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Storage;
 using Rickshaw.Platform.Ui;
@@ -18,10 +17,16 @@ public sealed class SettingsPanel : Component
     public Slider EffectsVolume = null!;
     public Button Fullscreen = null!;
     public Button WindowSize = null!;
-    public TextLabel Actions = null!;
-    public TextLabel Keys = null!;
+    /// <summary>One row per listed control: its name, and a button showing its keys that asks for a new one.</summary>
+    public List<TextLabel> ControlNames = new();
+    public List<Button> ControlKeys = new();
+    /// <summary>Shown when the host lists no controls.</summary>
+    public TextLabel NoControls = null!;
+
+    public const string WaitingForKey = "Press a key...";
 
     private bool _showing;
+    private int _controlsShown = -1;
 
     private PlayerSettings Settings => Engine.Settings;
 
@@ -33,18 +38,47 @@ public sealed class SettingsPanel : Component
         EffectsVolume.Value = Settings.EffectsVolume;
         _showing = false;
         ShowDisplay();
-        var actions = new StringBuilder();
-        var keys = new StringBuilder();
-        foreach (var (action, bound) in Settings.Bindings)
-        {
-            actions.Append(action).Append('\n');
-            keys.Append(bound).Append('\n');
-        }
-        Actions.Text = actions.Length > 0 ? actions.ToString().TrimEnd() : "Controls are set in settings.json";
-        Keys.Text = keys.ToString().TrimEnd();
+        ShowControls();
     }
 
-    protected override void OnDeactivate() => Settings.Save();
+    protected override void EachFrame()
+    {
+        if (_controlsShown != Settings.BindingsVersion) ShowControls();
+    }
+
+    protected override void OnDeactivate()
+    {
+        // A key asked for and never given is called off with the panel.
+        if (Settings.Rebinding is { } waiting) Settings.Rebind(waiting);
+        Settings.Save();
+    }
+
+    /// <summary>The row's key button: asks for a new key for that control, or calls the asking off.</summary>
+    public void ChooseKey(int row)
+    {
+        var bindings = Settings.Bindings;
+        if (row < 0 || row >= bindings.Count || bindings[row].Button is not { } button) return;
+        Settings.Rebind(button);
+        ShowControls();
+    }
+
+    private void ShowControls()
+    {
+        _controlsShown = Settings.BindingsVersion;
+        var bindings = Settings.Bindings;
+        for (var i = 0; i < ControlKeys.Count; i++)
+        {
+            var listed = i < bindings.Count;
+            ControlNames[i].Object.SetActive(listed);
+            ControlKeys[i].Object.SetActive(listed);
+            if (!listed) continue;
+            var control = bindings[i];
+            ControlNames[i].Text = control.Label;
+            ControlKeys[i].Label = control.Button is not null && control.Button == Settings.Rebinding ? WaitingForKey : control.Keys;
+            ControlKeys[i].Interactable = control.Button is not null;
+        }
+        NoControls.Object.SetActive(bindings.Count == 0);
+    }
 
     /// <summary>Follows the sliders; the scene calls it when any of them moves.</summary>
     public void VolumesChanged()

@@ -104,14 +104,23 @@ public sealed class TrafficControl : Component
         var (next, toMouth) = NextJunction(car);
         car.NextJunction = next;
         car.ToNextJunction = toMouth;
-        if (next < 0 || next == car.Inside || car.Granted == next) return;
+        if (next < 0 || next == car.Inside) return;
+        // The player's vehicle between it and the junction gets there first: a vehicle cleared to
+        // enter behind it would hold the junction the player waits at, while waiting behind the player.
+        var playerFirst = PlayerAheadWithin(car, toMouth);
+        if (car.Granted == next)
+        {
+            if (!playerFirst) return;
+            _holder[next] = null;
+            car.Granted = -1;
+        }
         if (car.Queued != next)
         {
             if (car.Queued >= 0) Leave(car, car.Queued);
             _queue[next].Add(car);
             car.Queued = next;
         }
-        if (_holder[next] is null && _queue[next][0] == car && !PlayerClaims(next))
+        if (_holder[next] is null && _queue[next][0] == car && !playerFirst && !PlayerClaims(next))
         {
             _holder[next] = car;
             car.Granted = next;
@@ -129,6 +138,16 @@ public sealed class TrafficControl : Component
     {
         _queue[junction].Remove(car);
         if (car.Queued == junction) car.Queued = -1;
+    }
+
+    /// <summary>Whether the player's vehicle stands in the vehicle's lane within <paramref name="distance"/> ahead.</summary>
+    private bool PlayerAheadWithin(TrafficDriver car, float distance)
+    {
+        if (_player is null) return false;
+        var reach = distance + car.HalfLength + PlayerHalfLength;
+        if (Vector3.DistanceSquared(car.Position, _player.Position) > reach * reach) return false;
+        var along = PathAhead.DistanceTo(car.Path.Points, true, car.Segment, car.Position, _player.Position, reach, LaneHalfWidth);
+        return along <= reach;
     }
 
     /// <summary>The player's vehicle is in the junction, or so near it at its speed that it may be soon.</summary>

@@ -4,6 +4,10 @@ using Rickshaw.Platform.Logging;
 
 namespace Rickshaw.Platform.Storage;
 
+/// <summary>One control as the settings panel lists it: its name for the player, what it is bound
+/// to, and the input button a new key can be given to (null when it cannot be rebound here).</summary>
+public sealed record BoundControl(string Label, string Keys, string? Button);
+
 /// <summary>
 /// The player's sound and display settings, kept in the "sound" and "display" sections of
 /// <c>settings.json</c> (never in the progress store). The menu changes them; the host follows
@@ -45,8 +49,31 @@ public sealed class PlayerSettings
     public int WindowWidth => _width;
     public int WindowHeight => _height;
 
-    /// <summary>What each control is bound to, as the player reads it ("Horn", "H"); the host fills it.</summary>
-    public List<(string Action, string Keys)> Bindings { get; } = new();
+    /// <summary>What each control is bound to, as the player reads it; the host fills it.</summary>
+    public IReadOnlyList<BoundControl> Bindings => _bindings;
+    private readonly List<BoundControl> _bindings = new();
+
+    /// <summary>Moves whenever the bindings or the control waiting for a key change.</summary>
+    public int BindingsVersion { get; private set; }
+
+    /// <summary>The input button waiting for the player's next key, if any. The host takes the key,
+    /// keeps it from the game meanwhile, binds it and calls <see cref="ShowBindings"/>.</summary>
+    public string? Rebinding { get; private set; }
+
+    public void ShowBindings(IEnumerable<BoundControl> bindings)
+    {
+        _bindings.Clear();
+        _bindings.AddRange(bindings);
+        Rebinding = null;
+        BindingsVersion++;
+    }
+
+    /// <summary>Asks for a new key for <paramref name="button"/>; asking again for the same one calls it off.</summary>
+    public void Rebind(string? button)
+    {
+        Rebinding = Rebinding == button ? null : button;
+        BindingsVersion++;
+    }
 
     /// <summary>How loud a source plays: its own volume under the master and its kind's volume.</summary>
     public float Loudness(float sourceVolume, bool music) => sourceVolume * _master * (music ? _music : _effects);

@@ -60,7 +60,7 @@ public sealed class FreeRideTests : IDisposable
         if (!shift) return;
 
         Assert.Equal(gm.FreeRideStand.Position, gm.Player.Position);
-        Assert.Equal(gm.Shift.StartSeconds, gm.ShiftClock, 0.1f);
+        Assert.Equal(MathF.Max(gm.Shift.StartSeconds, gm.CurrentFare.Time), gm.ShiftClock, 0.1f);
         Assert.Equal(1, gm.imgPetrol.FillAmount);
         var fare = gm.CurrentFare;
         Assert.Single(gm._freeModeLevelHandlers);
@@ -71,6 +71,10 @@ public sealed class FreeRideTests : IDisposable
         Assert.False(fare.DropPointPath[0].ActiveSelf);
         Assert.Equal(fare.PassangerSpawnPoint[0].Position, fare.Passanger[0].Position);
         Assert.All(gm.Newpassenger, p => Assert.False(p.ActiveSelf));
+        // The first fare says where it waits.
+        run.Host.RunSeconds(1.2);
+        Assert.True(gm.DescriptionPannel.ActiveSelf);
+        Assert.Equal(fare.PickDescription[0], gm.Descriptiontext.Text);
     }
 
     [Fact]

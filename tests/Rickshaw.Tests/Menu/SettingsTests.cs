@@ -93,13 +93,10 @@ public class SettingsTests : IDisposable
     {
         var run = new MenuRun();
         run.Engine.Settings = Load();
-        run.Engine.Settings.Bindings.Add(("Horn", "H"));
         run.InMenu();
         Assert.True(run.Press("SettingsButton"));
         var panel = run.Scene.FindComponent<SettingsPanel>()!;
         Assert.Equal(1f, panel.MasterVolume.Value);
-        Assert.Equal("Horn", panel.Actions.Text);
-        Assert.Equal("H", panel.Keys.Text);
 
         panel.MusicVolume.Value = 0.2f;
         Assert.True(run.Press("WindowSizeButton"));
@@ -111,6 +108,56 @@ public class SettingsTests : IDisposable
         Assert.True(run.Press("BackButton", "SettingsPanel"));
         var saved = Load();
         Assert.Equal((0.2f, true, 1600, 900), (saved.MusicVolume, saved.Fullscreen, saved.WindowWidth, saved.WindowHeight));
+    }
+
+    [Fact]
+    public void The_controls_list_shows_the_bindings_and_a_key_button_asks_for_a_new_key_until_given_or_called_off()
+    {
+        var run = new MenuRun();
+        var settings = run.Engine.Settings;
+        settings.ShowBindings([new BoundControl("Drive / reverse", "W / S", null), new BoundControl("Horn", "H", "Horn")]);
+        run.InMenu();
+        run.Press("SettingsButton");
+        var panel = run.Scene.FindComponent<SettingsPanel>()!;
+        Assert.Equal(["Drive / reverse", "Horn"], panel.ControlNames.Where(l => l.Object.ActiveSelf).Select(l => l.Text));
+        Assert.Equal("H", panel.ControlKeys[1].Label);
+        Assert.False(panel.ControlKeys[0].Interactable);
+        Assert.False(panel.ControlKeys[2].Object.ActiveSelf);
+        Assert.False(panel.NoControls.Object.ActiveSelf);
+
+        Assert.True(run.Press("ControlKeys1"));
+        Assert.Equal("Horn", settings.Rebinding);
+        Assert.Equal(SettingsPanel.WaitingForKey, panel.ControlKeys[1].Label);
+        Assert.True(run.Press("ControlKeys1"));
+        Assert.Null(settings.Rebinding);
+        Assert.Equal("H", panel.ControlKeys[1].Label);
+
+        // The host binds the key and lists the bindings again; the panel follows.
+        run.Press("ControlKeys1");
+        settings.ShowBindings([new BoundControl("Drive / reverse", "W / S", null), new BoundControl("Horn", "B", "Horn")]);
+        run.Host.RunFrames(1);
+        Assert.Equal("B", panel.ControlKeys[1].Label);
+        // Leaving the panel calls off a key still asked for.
+        run.Press("ControlKeys1");
+        run.Press("BackButton", "SettingsPanel");
+        Assert.Null(settings.Rebinding);
+    }
+
+    [Fact]
+    public void A_key_given_to_a_control_is_kept_in_settings_json_beside_the_other_settings()
+    {
+        File.WriteAllText(FilePath, """{ "sound": { "music": 0.4 }, "buttons": { "Help": ["F2"] } }""");
+        var desktop = Rickshaw.Desktop.DesktopSettings.Load(_folder, _log);
+        Assert.Contains(desktop.Player.Bindings, c => c is { Label: "Help", Keys: "F2", Button: "Help" });
+        desktop.Player.Rebind("Horn");
+        desktop.Rebind("Horn", Raylib_cs.KeyboardKey.B);
+        Assert.Null(desktop.Player.Rebinding);
+        Assert.Contains(desktop.Player.Bindings, c => c is { Label: "Horn", Keys: "B" });
+
+        var again = Rickshaw.Desktop.DesktopSettings.Load(_folder, _log);
+        Assert.Equal(["B"], again.Bindings.Buttons["Horn"]);
+        Assert.Equal(["F2"], again.Bindings.Buttons["Help"]);
+        Assert.Equal(0.4f, again.Player.MusicVolume);
     }
 
     [Fact]

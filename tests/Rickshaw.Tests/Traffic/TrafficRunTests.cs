@@ -94,4 +94,41 @@ public class TrafficRunTests
         Assert.False(car.HaltedForPlayer);
         Assert.True(car.Speed > 1, $"only at {car.Speed} m/s");
     }
+
+    [Fact]
+    public void A_vehicle_behind_the_player_is_not_given_the_junction_the_player_waits_at()
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        engine.Scenes.LoadNow(TrafficScene.Name);
+        var host = new HeadlessHost(engine, 1f / 30f);
+        var scene = engine.ActiveScene!;
+        var control = scene.FindComponent<TrafficControl>()!;
+        var car = control.Cars[0];
+        host.RunFrames(1);
+        var path = car.Path;
+        var entry = path.NextJunctionEntry(car.Segment);
+        var junction = path.JunctionOf(entry);
+        var lane = path.DirectionOf(entry - 1);
+
+        // The player waits in the lane a few metres short of the junction's mouth.
+        scene.BeginBuild();
+        var player = scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.SetPositionAndRotation(path.PointAt(path.StartOf(entry) - 4), SceneObject.LookRotation(lane, Vector3.UnitY));
+        player.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1.4f, 1.7f, 2.75f);
+        player.AddComponent<Rickshaw.Platform.Physics.RigidBody>().IsKinematic = true;
+        scene.EndBuild();
+
+        // Once the player is seen (a cleared vehicle gives its clearance back), it is never given it.
+        host.RunSeconds(1);
+        var everHeld = false;
+        for (var i = 0; i < 30 * 20; i++)
+        {
+            host.RunFrames(1);
+            everHeld |= control.HolderOf(junction) == car;
+        }
+        Assert.True(car.Speed < 0.1f, "it should wait behind the player");
+        Assert.False(everHeld, "it was given the junction the player stands before");
+    }
 }
