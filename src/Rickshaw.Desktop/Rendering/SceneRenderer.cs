@@ -34,6 +34,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MovingBatch> _moving = new();
     private readonly List<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> _ribbons = new();
     private readonly List<(Camera Camera, Vector3 Position, Quaternion Rotation)> _cameras = new();
+    // What each camera saw when it last drew (the minimap draws every other frame): a moving part
+    // outside all of them, by more than it or a camera moves meanwhile, is not gathered, so traffic
+    // and walkers across town cost nothing to draw.
+    private readonly List<(Camera Camera, ViewVolume View)> _views = new();
+    private const float MovingMargin = 8f;
     // The objects whose branch holds something drawn apart from the merged statics, as the last
     // full walk found them, and the versions of the scene it walked.
     private readonly HashSet<SceneObject> _live = new(ReferenceEqualityComparer.Instance);
@@ -54,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (scene != _scene)
         {
             _scene = scene;
+            _views.Clear();
             _staticsChanged = true;
             _lastRebuild = double.NegativeInfinity;
             _liveHierarchy = -1;
@@ -113,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer r:
                     // A static part the merge has not met yet is drawn alone until the next rebuild.
                     if (r.Static) _staticsChanged = true;
-                    BatchFor(o.Layer, r.Color.A < 255).Add(ShapeGeometry.For(r.Shape), world, ToColor(r.Color));
+                    if (MaySee(world)) BatchFor(o.Layer, r.Color.A < 255).Add(ShapeGeometry.For(r.Shape), world, ToColor(r.Color));
                     live = true;
                     break;
                 case LineRibbon ribbon:
@@ -130,6 +136,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((full || _live.Contains(child)) && Walk(child, world, full)) live = true;
         if (full && live) _live.Add(o);
         return live;
+    }
+
+    /// <summary>Whether a unit shape under <paramref name="world"/> may be in a camera's last view;
+    /// everything is, before a camera of the scene has drawn.</summary>
+    private bool MaySee(in Matrix4x4 world)
+    {
+        if (_views.Count == 0) return true;
+        var center = world.Translation;
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        // The unit shapes fit a sphere of radius √3/2 (the capsule, 1 wide and 2 tall, one of 1).
+        var radius = scale + MovingMargin;
+        foreach (var (_, view) in _views)
+            if (view.MayShow(center, radius)) return true;
+        return false;
     }
 
     private MovingBatch BatchFor(int layer, bool translucent)
@@ -217,6 +238,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? ViewVolume.Orthographic(position, rotation, camera.OrthographicSize, aspect, near, far)
             : ViewVolume.Perspective(position, rotation, camera.FieldOfView, aspect, near, far);
 
+        var known = -1;
+        for (var i = 0; i < _views.Count && known < 0; i++)
+            if (_views[i].Camera == camera) known = i;
+        if (known >= 0) _views[known] = (camera, volume);
+        else _views.Add((camera, volume));
         Raylib.ClearBackground(ToColor(camera.Background));
         Rlgl.SetClipPlanes(near, far);
         var view = new Camera3D(
