@@ -33,7 +33,7 @@ public sealed class ShiftRules
     public float ParkSeconds = 2;
     /// <summary>From the pick bay's acceptance until the passenger is seated and the drop shows.</summary>
     public float PickSeconds = 9;
-    public float Factor = 1.4f;
+    public float Factor = 1.6f;
     /// <summary>A pick bay lies at least this far (straight line) from where the rickshaw stands,
     /// so no fare is picked up where the last one was set down.</summary>
     public float PickAtLeast = 40;

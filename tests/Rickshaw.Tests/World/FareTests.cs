@@ -65,11 +65,11 @@ public class FareTests
     }
 
     [Theory]
-    // route metres, seconds added: 1.4 × (metres ÷ 8 + 2 × 2 + 9), rounded
-    [InlineData(0, 18)]
-    [InlineData(200, 53)]
-    [InlineData(400, 88)]
-    [InlineData(600, 123)]
+    // route metres, seconds added: 1.6 × (metres ÷ 8 + 2 × 2 + 9), rounded
+    [InlineData(0, 21)]
+    [InlineData(200, 61)]
+    [InlineData(400, 101)]
+    [InlineData(600, 141)]
     public void A_fare_adds_time_by_its_route_length(float metres, float seconds) =>
         Assert.Equal(seconds, Rules.SecondsFor(metres));
 
