@@ -308,6 +308,9 @@ public static partial class GamePlayScene
     // seconds before the ring, the phone rings as the level controller brings up its incoming call.
     private const float CallClipFrom = 25f;
     private const float CallerStepAside = 1.6f;
+    private const float WaitingArmsFrom = 12f;
+    private const int ArmsFolded = 3;
+    private const int CallerDialling = 1;
     // The shot of a caller on the pavement, in the frame of where they stand.
     internal static readonly Vector3 CallerEye = new(1.2f, 1.7f, 3.8f);
     internal static readonly Vector3 CallerSubject = new(-0.6f, 1.2f, 0);
@@ -374,9 +377,13 @@ public static partial class GamePlayScene
                 walk.Pause(0);
                 screen.CaptionCard.Calling();
             })
+            // A while into the wait he folds his arms.
+            .At(WaitingArmsFrom, () => gm.driv.Anim().SetInteger(PhoneCall.State, ArmsFolded))
             .At(CallClipFrom, () =>
             {
                 screen.Dialogue.SetActive(true);
+                // The caller dials, phone in hand, until the driver picks up.
+                gm.pass.Anim().SetInteger(PhoneCall.Calling, CallerDialling);
                 call.StartAnim();
             });
         return intro;

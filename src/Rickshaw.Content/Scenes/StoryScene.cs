@@ -173,7 +173,12 @@ public static class StoryScene
             var ui = CallScreen(holder, call, ringLoops);
             var begin = wire(new Cast(holder, driver, caller, first, callerCamera, ui));
             TwoShots(holder, ui, callerCamera, lane, StandEye, StandSubject);
-            Clip(holder, ui, begin, () =>
+            Clip(holder, ui, () =>
+            {
+                // The caller dials, phone in hand, until the driver picks up.
+                caller.Anim().SetInteger(PhoneCall.Calling, 1);
+                begin();
+            }, () =>
             {
                 // Held on the stand until the call sends him off.
                 walk.StartMoving();
@@ -293,7 +298,11 @@ public static class StoryScene
             (cut.CallButton, cut.DriverText, cut.PassangerText, cut.fadeInOut, cut.audiosource) = (ui.CallButton, ui.DriverText, ui.PassangerText, ui.Fade, ui.Ring);
             ui.Answer.OnPress.Add(cut.OnAcceptCall);
             TwoShots(holder, ui, callerCamera, lane, wideEye, wideSubject);
-            Clip(holder, ui, cut.StartAnim);
+            Clip(holder, ui, () =>
+            {
+                phoning.Anim().SetInteger(PhoneCall.Calling, 1);
+                cut.StartAnim();
+            });
             return holder;
         }
 
