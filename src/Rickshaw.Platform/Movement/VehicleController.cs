@@ -47,7 +47,7 @@ public sealed class VehicleController : Component
     /// a tight spot briskly, in its lowest gear.</summary>
     public float ReversePull = 0.85f;
     /// <summary>Deceleration of the foot brake at full pedal, m/s².</summary>
-    public float BrakeDeceleration = 12f;
+    public float BrakeDeceleration = 9f;
     /// <summary>Deceleration of the handbrake, m/s²; it also loosens the rear tyres.</summary>
     public float HandbrakeDeceleration = 7f;
 
