@@ -28,7 +28,7 @@ public sealed class GameplayBenchmark : IBenchmark
         "story: the story's phone calls, which the autopilot answers) " +
         "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    private enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift, Story }
+    internal enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift, Story }
 
     public int Run(string[] args)
     {
@@ -134,7 +134,7 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>Holds the throttle open a little, as a player cruising down the street does.</summary>
-    private sealed class Throttle(IInputSource? inner) : IInputSource
+    internal sealed class Throttle(IInputSource? inner) : IInputSource
     {
         public void Sample(InputFrame frame)
         {
@@ -144,7 +144,7 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>Puts the level into the benchmarked screen once the level controller has started.</summary>
-    private sealed class StageSetter : Component
+    internal sealed class StageSetter : Component
     {
         public Stage Stage;
         private const int ShiftFares = 2;

@@ -34,6 +34,10 @@ public sealed class WindowHost
     /// <summary>Called after each frame is shown with its draw calls; the benchmark times frames with it.</summary>
     public Action<int>? FrameShown { get; set; }
 
+    /// <summary>For the floor benchmark: hands the host recorded frames to draw again in place of
+    /// game frames, and takes what game frames drew.</summary>
+    internal IFrameReplay? Replay { get; set; }
+
     /// <summary>The line printed when no window can be opened here.</summary>
     public const string NoDisplayMessage = $"{LaunchOptions.Program}: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under xvfb-run";
 
@@ -92,39 +96,6 @@ public sealed class WindowHost
         Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
     }
 
-    /// <summary>
-    /// Takes the key for a control the settings panel asked a new one for. The keyboard is kept from
-    /// the game from the moment the panel asks until that key is let go again, so the key pressed is
-    /// only the new binding; it is bound on release. Escape calls the asking off.
-    /// </summary>
-    private sealed class KeyCapture
-    {
-        private KeyboardKey _pressed;
-
-        /// <summary>Returns true when a key was bound, so the input must be rebuilt.</summary>
-        public bool Poll(DesktopSettings desktop, DesktopInput input)
-        {
-            var player = desktop.Player;
-            input.KeysMuted = player.Rebinding is not null || _pressed != KeyboardKey.Null;
-            if (_pressed == KeyboardKey.Null)
-            {
-                if (player.Rebinding is not null) _pressed = (KeyboardKey)Raylib.GetKeyPressed();
-                return false;
-            }
-            if (!Raylib.IsKeyUp(_pressed)) return false;
-            var key = _pressed;
-            _pressed = KeyboardKey.Null;
-            if (player.Rebinding is not { } button) return false;
-            if (key == KeyboardKey.Escape)
-            {
-                player.Rebind(button);
-                return false;
-            }
-            desktop.Rebind(button, key);
-            return true;
-        }
-    }
-
     /// <summary>Puts the window in the mode and size the player chose, once per change of the settings.</summary>
     private static int ApplyDisplay(Rickshaw.Platform.Storage.PlayerSettings settings, int applied)
     {
@@ -173,9 +144,10 @@ public sealed class WindowHost
                 }
                 var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();
+                var replayed = closing ? null : Replay?.NextReplay();
 
                 // Update: one frame step on the real frame time and the window's size.
-                if (!closing)
+                if (!closing && replayed is null)
                 {
                     var dt = _session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                     _session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -185,13 +157,14 @@ public sealed class WindowHost
 
                 // Draw what the step laid out. What a press changed shows next frame: loads and
                 // destroys wait for the frame's end anyway, so nothing drawn is gone.
-                drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0);
+                drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0, replayed);
 
                 // Present.
                 if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
                 Raylib.EndDrawing();
                 var worked = Raylib.GetTime() - started;
                 drawer.FrameWorked(worked, Raylib.GetTime());
+                Replay?.Shown(worked, replayed is not null, drawer);
                 FrameShown?.Invoke(drawer.DrawCalls);
                 if (last) return _session.ExitStatus;
                 if (worked < period) Raylib.WaitTime(period - worked);
@@ -250,4 +223,15 @@ public sealed class WindowHost
         log.Error($"could not write the screenshot to {full}");
         return false;
     }
+}
+
+/// <summary>What the floor benchmark plugs into the window loop.</summary>
+internal interface IFrameReplay
+{
+    /// <summary>The recorded frame to draw again now, or null for a game frame.</summary>
+    CollectedFrame? NextReplay();
+
+    /// <summary>After each frame: how long its own work took, whether it was a replay, and the
+    /// drawer, which can keep a copy of what a game frame drew.</summary>
+    void Shown(double workedSeconds, bool replayed, FrameDrawer drawer);
 }

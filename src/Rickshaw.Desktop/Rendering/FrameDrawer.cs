@@ -34,8 +34,9 @@ internal sealed class FrameDrawer : IDisposable
     public int DrawCalls => _scene3d.DrawCalls;
 
     /// <summary>Begins the window's drawing and draws the frame into it; the host presents it.
-    /// <paramref name="timeStands"/>: the game's time scale is 0, so nothing in the 3D view moves.</summary>
-    public void Draw(Scene scene, UiLayout layout, UiPointer pointer, bool timeStands)
+    /// <paramref name="timeStands"/>: the game's time scale is 0, so nothing in the 3D view moves.
+    /// <paramref name="replay"/>: a recorded frame's 3D view to draw instead of the scene's.</summary>
+    public void Draw(Scene scene, UiLayout layout, UiPointer pointer, bool timeStands, CollectedFrame? replay = null)
     {
         var width = (int)layout.Window.Width;
         var height = (int)layout.Window.Height;
@@ -53,7 +54,8 @@ internal sealed class FrameDrawer : IDisposable
             return;
         }
 
-        _scene3d.Prepare(scene, Raylib.GetTime());
+        if (replay is null) _scene3d.Prepare(scene, Raylib.GetTime());
+        else _scene3d.RestoreCollected(replay);
         var minimapTexture = _minimap.Draw(_scene3d, layout);
         var main = _scene3d.TopCamera(CameraTarget.Screen);
         var scaled = main is not null ? _view.Render(_scene3d, main, width, height) : null;
@@ -83,6 +85,9 @@ internal sealed class FrameDrawer : IDisposable
         else if (main is not null) _scene3d.DrawCamera(main, width, height);
         else Raylib.ClearBackground(new Color(20, 22, 28, 255));
     }
+
+    /// <summary>The 3D view this frame drew, for a replay of it later.</summary>
+    public CollectedFrame SaveCollected() => _scene3d.SaveCollected();
 
     /// <summary>Tells the adaptive resolution how long the frame's own work took.</summary>
     public void FrameWorked(double workSeconds, double now) => _view.Adjust(workSeconds, now);

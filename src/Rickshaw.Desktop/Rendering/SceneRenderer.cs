@@ -138,6 +138,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return live;
     }
 
+    /// <summary>What this frame's collect gathered (moving batches, ribbons, camera poses), kept so
+    /// the frame can be drawn again without its scene: the floor benchmark replays recorded frames.</summary>
+    public CollectedFrame SaveCollected() =>
+        new(_moving.Select(b => (b.Layer, b.Translucent, b.Save())).ToArray(), _ribbons.ToArray(), _cameras.ToArray());
+
+    /// <summary>Makes a recorded frame the one the next cameras draw, in place of <see cref="Prepare"/>.</summary>
+    public void RestoreCollected(CollectedFrame frame)
+    {
+        foreach (var batch in _moving)
+        {
+            batch.Begin();
+            batch.End();
+        }
+        foreach (var (layer, translucent, contents) in frame.Batches) BatchFor(layer, translucent).Load(contents);
+        _ribbons.Clear();
+        _ribbons.AddRange(frame.Ribbons);
+        _cameras.Clear();
+        _cameras.AddRange(frame.Cameras);
+    }
+
     /// <summary>Whether a unit shape under <paramref name="world"/> may be in a camera's last view;
     /// everything is, before a camera of the scene has drawn.</summary>
     private bool MaySee(in Matrix4x4 world)
@@ -360,3 +380,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Dispose();
     }
 }
+
+/// <summary>One frame's gathered drawing, as <see cref="SceneRenderer.SaveCollected"/> keeps it.</summary>
+internal sealed record CollectedFrame(
+    (int Layer, bool Translucent, MovingBatch.Contents Contents)[] Batches,
+    (LineRibbon Ribbon, Matrix4x4 World, int Layer)[] Ribbons,
+    (Camera Camera, Vector3 Position, Quaternion Rotation)[] Cameras);

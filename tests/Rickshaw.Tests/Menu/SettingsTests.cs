@@ -160,6 +160,38 @@ public class SettingsTests : IDisposable
         Assert.Equal(0.4f, again.Player.MusicVolume);
     }
 
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.B, "B")]
+    [InlineData(Raylib_cs.KeyboardKey.Escape, "H")] // Escape calls the asking off
+    public void The_key_pressed_for_a_control_is_kept_from_the_game_and_bound_once_let_go(Raylib_cs.KeyboardKey key, string horn)
+    {
+        var pressed = new Queue<Raylib_cs.KeyboardKey>();
+        var down = new HashSet<Raylib_cs.KeyboardKey>();
+        var capture = new Rickshaw.Desktop.Input.KeyCapture(() => pressed.TryDequeue(out var k) ? k : Raylib_cs.KeyboardKey.Null, k => !down.Contains(k));
+        var desktop = Rickshaw.Desktop.DesktopSettings.Load(_folder, _log);
+        var input = new Rickshaw.Desktop.Input.DesktopInput(desktop.Bindings, new Rickshaw.Platform.Input.GameInput());
+
+        Assert.False(capture.Poll(desktop, input));
+        Assert.False(input.KeysMuted);
+        desktop.Player.Rebind("Horn");
+        Assert.False(capture.Poll(desktop, input));
+        Assert.True(input.KeysMuted);
+
+        pressed.Enqueue(key);
+        down.Add(key);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Assert.False(capture.Poll(desktop, input));
+            Assert.True(input.KeysMuted);
+        }
+        down.Remove(key);
+        Assert.Equal(key != Raylib_cs.KeyboardKey.Escape, capture.Poll(desktop, input));
+        Assert.Null(desktop.Player.Rebinding);
+        Assert.Equal([horn], desktop.Bindings.Buttons["Horn"]);
+        Assert.False(capture.Poll(desktop, input));
+        Assert.False(input.KeysMuted);
+    }
+
     [Fact]
     public void The_window_sizes_cycle_from_the_current_one_to_the_next_larger_and_round()
     {
