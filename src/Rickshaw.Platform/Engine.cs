@@ -100,6 +100,7 @@ public sealed class Engine
     {
         var scene = Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
         Current = this;
+        scene.FramesRun++;
         var real = Math.Max(0f, realDeltaSeconds);
         var scaled = Math.Min(real * Time.TimeScale, MaxGameSecondsPerFrame);
         Time.FrameCount++;

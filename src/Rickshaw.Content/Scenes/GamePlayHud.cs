@@ -223,7 +223,8 @@ internal static class GamePlayHud
         // ---- a first level's tips, under the help panel's place ------------------------------------
         if (tutorial is not null)
         {
-            var tipCard = Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 52), TopCentre, new Vector2(-12, 152), Dialog).Object;
+            // Two lines' room: a tip is one sentence, but some run past the card's width.
+            var tipCard = Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object;
             var tips = driving.AddComponent<TutorialTips>();
             tips.Drive = tutorial.Drive;
             tips.FollowToPick = tutorial.FollowToPick;
@@ -231,7 +232,7 @@ internal static class GamePlayHud
             tips.FollowToDrop = tutorial.FollowToDrop;
             tips.ParkAtDrop = tutorial.ParkAtDrop;
             tips.Panel = tipCard;
-            tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(580, 46), Centre);
+            tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(576, 68), Centre);
             tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description, gm.BlankPannel.Object,
                 ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
             tipCard.SetActive(false);

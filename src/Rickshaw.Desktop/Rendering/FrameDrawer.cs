@@ -41,6 +41,14 @@ internal sealed class FrameDrawer : IDisposable
         var width = (int)layout.Window.Width;
         var height = (int)layout.Window.Height;
         _scene3d.BeginFrame();
+        if (scene.FramesRun == 0)
+        {
+            // Loaded at the end of this frame and not started yet: its cameras and vehicle are not
+            // placed, its intro objects not hidden. One plain frame instead of that picture.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(20, 22, 28, 255));
+            return;
+        }
 
         // Under a dialog's veil the view is drawn into a texture and copied out (see VeiledView).
         var veil = VeiledView.VeilIndex(layout);

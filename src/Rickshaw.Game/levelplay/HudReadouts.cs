@@ -133,6 +133,7 @@ public sealed class BoardingNotice : Component
 public sealed class ParkingHint : Component
 {
     public const string CloserToKerb = "Pull in closer to the kerb";
+    public const string OffTheSidewalk = "Come off the sidewalk into the bay";
     public const string IntoTheBay = "Drive on into the glowing bay";
 
     /// <summary>How near the bay's middle counts as close, metres.</summary>
@@ -174,7 +175,9 @@ public sealed class ParkingHint : Component
         var offset = player.Position - bay.Position;
         offset.Y = 0;
         if (offset.Length() > Near) return null;
-        return MathF.Abs(Vector3.Dot(offset, bay.Forward)) > HalfLength ? IntoTheBay : CloserToKerb;
+        if (MathF.Abs(Vector3.Dot(offset, bay.Forward)) > HalfLength) return IntoTheBay;
+        // The bay's right runs toward the middle of the road; the kerb is on its left.
+        return Vector3.Dot(offset, bay.Right) > 0 ? CloserToKerb : OffTheSidewalk;
     }
 }
 

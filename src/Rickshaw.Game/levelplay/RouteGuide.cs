@@ -17,8 +17,9 @@ public sealed class RouteGuide : Component
     // Looked at a few times a second: a re-plan shows within a second of leaving the route.
     private const float CheckSeconds = 0.25f;
     /// <summary>Further than this from the marked route, metres, the rickshaw has left it: more
-    /// than the other lane of the same road.</summary>
-    public float OffRoute = 6f;
+    /// than the other lane of the same road, and more than cutting a junction's corner over the
+    /// sidewalk (planned again from there, the route would send the player round the block).</summary>
+    public float OffRoute = 9f;
     /// <summary>An unhurried average speed, m/s, by which the fuel left is judged.</summary>
     public float ExpectedSpeed = 7f;
     /// <summary>Seconds of fuel kept in hand on top of the drive.</summary>

@@ -13,7 +13,7 @@ namespace Rickshaw.Platform.Movement;
 public sealed class PlayerDriver : Component
 {
     /// <summary>How quickly the bars turn toward the held steering, lock per second.</summary>
-    public float SteerRate = 6f;
+    public float SteerRate = 4f;
     /// <summary>How quickly they come back toward the middle, lock per second.</summary>
     public float CentreRate = 12f;
 

@@ -47,7 +47,7 @@ public sealed class VehicleController : Component
     /// a tight spot briskly, in its lowest gear.</summary>
     public float ReversePull = 0.85f;
     /// <summary>Deceleration of the foot brake at full pedal, m/s².</summary>
-    public float BrakeDeceleration = 12f;
+    public float BrakeDeceleration = 9f;
     /// <summary>Deceleration of the handbrake, m/s²; it also loosens the rear tyres.</summary>
     public float HandbrakeDeceleration = 7f;
 
@@ -77,6 +77,9 @@ public sealed class VehicleController : Component
     // At walking pace the bars turn further than at speed (up to this much more), so the
     // rickshaw can be worked round a tight corner or out of a bay.
     private const float LowSpeedLockBoost = 0.4f;
+    // The quickest the body turns, degrees per second, from the loosest handling to the sharpest.
+    private const float MinTurnRate = 58f;
+    private const float MaxTurnRate = 78f;
     private const float LowSpeedLockBelow = 5f;
     // A change of the body's horizontal velocity between steps bigger than this, m/s, that the
     // controller did not make, is a knock against something solid.
@@ -220,6 +223,10 @@ public sealed class VehicleController : Component
             var maxLateral = float.Lerp(6f, 10f, handling) * (handbrake ? 1.5f : 1f);
             if (MathF.Abs(newForward) > 0.5f)
                 yawRate = Math.Clamp(yawRate, -maxLateral / MathF.Abs(newForward), maxLateral / MathF.Abs(newForward));
+            // However tight the lock, the rickshaw comes round at a pace a rider holding a key can
+            // follow: half a turn takes two to three seconds.
+            var maxYaw = float.Lerp(MinTurnRate, MaxTurnRate, handling) * MathF.PI / 180f;
+            yawRate = Math.Clamp(yawRate, -maxYaw, maxYaw);
             if (glancing)
             {
                 yawRate += DeflectRate * Deflection(forward, normal, newForward);

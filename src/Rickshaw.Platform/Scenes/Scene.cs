@@ -38,6 +38,10 @@ public sealed class Scene
     /// <summary>The index of this scene in the scene list.</summary>
     public int Index { get; }
     public bool IsLoaded { get; internal set; } = true;
+    /// <summary>Frames the scene has run. At 0 it is loaded but not yet started: its components'
+    /// at-start steps (placing the vehicle and the cameras) have not happened, so a host shows
+    /// nothing of it rather than a half-set-up first picture.</summary>
+    public int FramesRun { get; internal set; }
     public PhysicsWorld Physics { get; }
     /// <summary>The walkable ground of this scene, for path-finding agents.</summary>
     public NavigationGrid Navigation { get; }

@@ -29,6 +29,7 @@ public class BayTests
 
     [Theory]
     [InlineData(2.0f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]
+    [InlineData(-2.4f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.OffTheSidewalk)]
     [InlineData(0f, -5.5f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]
     [InlineData(0f, 0f, null)]       // parked: the gauge shows instead
     [InlineData(0f, -20f, null)]     // still on the way

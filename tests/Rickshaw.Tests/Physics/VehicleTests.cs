@@ -256,4 +256,29 @@ public class VehicleTests
         Assert.InRange(scraped, free * 0.6f, free - 1f);
         Assert.InRange(heading, -5f, 12f);
     }
+
+    [Theory]
+    [InlineData(0.45f)]
+    [InlineData(0.85f)]
+    public void Full_lock_at_25_kmh_brings_it_half_round_in_two_to_three_seconds(float handling)
+    {
+        var (f, car) = Road(topSpeed: 11, acceleration: 3, handling: handling);
+        car.Input.Throttle = 1;
+        f.Host.RunUntil(() => car.Speed > 25 / 3.6f, 10, "getting up to 25 km/h");
+        // Holding about 25 km/h round the turn.
+        car.Input = new DriveInput { Throttle = 0.35f, Steer = 1 };
+        var turned = 0f;
+        var last = car.Object.Forward;
+        var seconds = 0.0;
+        while (turned < 180 && seconds < 5)
+        {
+            f.Host.RunFrames(1);
+            seconds += Rickshaw.Platform.Timing.GameTime.FixedStep;
+            var now = car.Object.Forward;
+            turned += MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(now with { Y = 0 }), Vector3.Normalize(last with { Y = 0 })), -1f, 1f)) * 180f / MathF.PI;
+            last = now;
+        }
+        // About two to three seconds: the tyres, not the bars, set the last tenths for a loose model.
+        Assert.InRange(seconds, 1.9, 3.2);
+    }
 }

@@ -29,7 +29,10 @@ public class SceneLoadTests
         f.Host.RunFrames(1);
         Assert.Equal("Counted", f.Scene.Name);
         Assert.Equal(3, f.Scene.Index);
+        // Loaded at the frame's end, it has not started: a host must not show it yet.
+        Assert.Equal(0, f.Scene.FramesRun);
         f.Host.RunFrames(3);
+        Assert.Equal(3, f.Scene.FramesRun);
         Assert.Equal(new Dictionary<string, int> { ["Counted"] = 1, ["Skipped"] = 0 }, builds);
         Assert.False(f.Engine.Scenes.LoadPending);
     }
