@@ -213,7 +213,7 @@ public static class StoryScene
             caller.LocalPosition = new Vector3(3.2f, 0, 0);
             caller.LocalRotation = SceneObject.Euler(0, -90, 0);
             var stroll = CallStage.Path(caller, spot, 1.1f, new Vector3(-6, 0, 0));
-            // On where she stops, a little along from the others' spot.
+            // On where he stops, a little along from the spot the other callers use.
             var callerCamera = CallStage.Shot(scene, spot, "PassangerCamera", new Vector3(2.4f, 1.7f, 3.8f), new Vector3(1.2f, 1.2f, 0), 1).Object;
             callerCamera.SetActive(false);
             var wide = CallStage.Shot(scene, lane, "DefaultCamera", new Vector3(4.5f, 3.4f, 16f), new Vector3(0, 1.2f, 0), 0).Object;
