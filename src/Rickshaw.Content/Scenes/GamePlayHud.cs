@@ -192,7 +192,13 @@ internal static class GamePlayHud
             Replay();
         });
         DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
-        DialogButton(scene, complete, "MenuButton", texts.MainMenu, 2, Neutral, null, ToMenu);
+        // Going to the menu from a finished level keeps what it earned, as moving on does: the
+        // reward and the next level's lock are the player's either way, and paid only once.
+        DialogButton(scene, complete, "MenuButton", texts.MainMenu, 2, Neutral, null, () =>
+        {
+            ui.Next();
+            ToMenu();
+        });
         var best = complete.AddComponent<BestTimeCaption>();
         best.Label = Text(scene, complete, "BestTime", "", 20, TopCentre, new Vector2(440, 26), TopCentre, new Vector2(0, 118), color: Accent);
 
