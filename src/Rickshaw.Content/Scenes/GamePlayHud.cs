@@ -142,9 +142,9 @@ internal static class GamePlayHud
         boarding.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
-        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(760, 62), BottomLeft, new Vector2(20, -20)).Object;
+        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(840, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
+        Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(830, 50), Centre, color: DimInk);
 
         // ---- a free-ride shift: its counters above the driving hints, and what a delivery brought
         // beside the clock, where the eye goes to see the time jump ----------------------------------

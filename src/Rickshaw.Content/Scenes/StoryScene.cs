@@ -251,6 +251,7 @@ public static class StoryScene
             CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
             CallStage.Shot(scene, lane, "FirstCamera", StandEye, StandSubject, 0);
             var ui = CallScreen(holder, call, ringLoops);
+            CallUi.RingAtFoot(ui);
             Clip(holder, ui, wire(holder, ui, driver));
             return holder;
         }
