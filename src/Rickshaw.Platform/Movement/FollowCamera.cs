@@ -44,6 +44,10 @@ public sealed class FollowCamera : Component
     public float TurnRate = 7f;
     /// <summary>How quickly the camera catches up with its spot, per second.</summary>
     public float FollowRate = 10f;
+    /// <summary>The camera keeps at least this far from the pivot, metres, so it never stands inside
+    /// the target; where a wall leaves less room behind, it swings up over the target instead.
+    /// A view set nearer than this (the bonnet) is kept as set.</summary>
+    public float MinDistance = 2.2f;
     /// <summary>Layers that block the camera's view (buildings).</summary>
     public int ObstacleMask = -1;
 
@@ -81,21 +85,25 @@ public sealed class FollowCamera : Component
         var dt = Time.DeltaTime;
         _heading = _placed ? Turned(_heading, flat, 1f - MathF.Exp(-TurnRate * dt)) : flat;
         var pivot = Target.Position + Vector3.UnitY * PivotHeight;
+        var wanted = Target.Position - _heading * view.Distance + Vector3.UnitY * view.Height;
+        var nearest = MathF.Min(MinDistance, Vector3.Distance(wanted, pivot));
+        var spot = ClearSpot(pivot, wanted, nearest);
         // The camera sits on the line behind the target along the eased heading, so it never
         // swings wide of a turn; only how far back and how high it sits eases, so a jolt or a
         // bump does not shake the view.
-        var behind = view.Distance;
-        var height = view.Height;
+        var position = spot;
         if (_placed)
         {
             var follow = 1f - MathF.Exp(-FollowRate * dt);
             var was = Object.Position - Target.Position;
-            behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), view.Distance, follow);
-            height = float.Lerp(was.Y, view.Height, follow);
+            var behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), -Vector3.Dot(Flat(spot - Target.Position), _heading), follow);
+            var height = float.Lerp(was.Y, spot.Y - Target.Position.Y, follow);
+            position = KeepInSight(pivot, Target.Position - _heading * behind + Vector3.UnitY * height, out _);
+            // Easing round a wall would pass through the target itself: go straight to the spot.
+            if (Vector3.Distance(position, pivot) < nearest - 0.05f) position = spot;
         }
-        var position = Target.Position - _heading * behind + Vector3.UnitY * height;
         _placed = true;
-        Object.Position = KeepInSight(pivot, position);
+        Object.Position = position;
         Object.LookAt(Target.Position + _heading * view.LookAhead + Vector3.UnitY * PivotHeight * 0.7f);
     }
 
@@ -115,16 +123,56 @@ public sealed class FollowCamera : Component
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    /// <summary>Where the camera stands to see the target from <paramref name="wanted"/>'s side:
+    /// pulled in along the line from the pivot in front of whatever is in the way, and when that
+    /// would bring it nearer the pivot than <paramref name="nearest"/> (inside the target itself,
+    /// backed against a wall), swung up over the target or down under an overhang instead, the
+    /// least swing that leaves it that much room.</summary>
+    private Vector3 ClearSpot(Vector3 pivot, Vector3 wanted, float nearest)
+    {
+        var direct = KeepInSight(pivot, wanted, out var room);
+        if (room >= nearest) return direct;
+        var offset = wanted - pivot;
+        var length = offset.Length();
+        var back = Flat(offset);
+        var backLength = back.Length();
+        if (backLength < 1e-3f) return direct;
+        back /= backLength;
+        var elevation = MathF.Atan2(offset.Y, backLength);
+        var best = direct;
+        var bestRoom = room;
+        for (var step = 1; step <= SwingSteps; step++)
+        foreach (var sign in SwingSigns)
+        {
+            var angle = elevation + sign * step * SwingStep;
+            if (angle is > MaxElevation or < MinElevation) continue;
+            var candidate = pivot + (back * MathF.Cos(angle) + Vector3.UnitY * MathF.Sin(angle)) * length;
+            var at = KeepInSight(pivot, candidate, out var free);
+            if (free >= nearest) return at;
+            if (free > bestRoom) (best, bestRoom) = (at, free);
+        }
+        return best;
+    }
+
+    // Up first: over the target is where a wall behind leaves room; down is for awnings and eaves.
+    private static readonly float[] SwingSigns = [1f, -1f];
+    private const int SwingSteps = 5;
+    private const float SwingStep = 15f * MathF.PI / 180f;
+    private const float MaxElevation = 80f * MathF.PI / 180f;
+    private const float MinElevation = 0f;
+
     /// <summary>The point on the line from the pivot toward <paramref name="wanted"/> nearest to it
-    /// with nothing solid within <see cref="WallGap"/> of the way there. A ball is swept rather
-    /// than a ray cast, so a camera sliding along a wall stays off it as well as in front of it.</summary>
-    private Vector3 KeepInSight(Vector3 pivot, Vector3 wanted)
+    /// with nothing solid within <see cref="WallGap"/> of the way there, and how far that is from the
+    /// pivot. A ball is swept rather than a ray cast, so a camera sliding along a wall stays off it as
+    /// well as in front of it.</summary>
+    private Vector3 KeepInSight(Vector3 pivot, Vector3 wanted, out float room)
     {
         var toCamera = wanted - pivot;
-        var distance = toCamera.Length();
-        if (distance < 1e-4f) return wanted;
+        room = toCamera.Length();
+        if (room < 1e-4f) return wanted;
         var ignore = Target!.GetComponent<RigidBody>();
         if (!Scene.Physics.SweepCapsule(pivot, WallGap, 0f, toCamera, ObstacleMask, ignore, out var fraction, out _)) return wanted;
+        room *= fraction;
         return pivot + toCamera * fraction;
     }
 }
