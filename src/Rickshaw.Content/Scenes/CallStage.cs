@@ -17,6 +17,12 @@ internal static class CallStage
     /// <summary>Degrees from a lane's forward that a driver waiting on its stand faces: half towards
     /// the road, half towards the shot that sees him from the kerb.</summary>
     public const float StandFacing = 35f;
+    /// <summary>Metres along the kerb from a level's passenger spot where a caller stands: clear of
+    /// the lamp post that stands at every such spot.</summary>
+    public const float CallerStepAside = 1.6f;
+    // The shot of a caller on the pavement, in the frame of where they stand.
+    public static readonly Vector3 CallerEye = new(1.2f, 1.7f, 3.8f);
+    public static readonly Vector3 CallerSubject = new(-0.6f, 1.2f, 0);
     // Far enough to see down a long street; the fog hides where the view ends.
     public const float ViewDistance = 180;
 

@@ -307,13 +307,9 @@ public static partial class GamePlayScene
     // The opening shot holds this long before the call's own clip begins; with the call's seven
     // seconds before the ring, the phone rings as the level controller brings up its incoming call.
     private const float CallClipFrom = 25f;
-    private const float CallerStepAside = 1.6f;
     private const float WaitingArmsFrom = 12f;
     private const int ArmsFolded = 3;
     private const int CallerDialling = 1;
-    // The shot of a caller on the pavement, in the frame of where they stand.
-    internal static readonly Vector3 CallerEye = new(1.2f, 1.7f, 3.8f);
-    internal static readonly Vector3 CallerSubject = new(-0.6f, 1.2f, 0);
 
     /// <summary>Level 0's opening, the first phone call: the driver waiting on the stand, the
     /// passenger phoning from where the level will pick them up, the call's screen and a control
@@ -332,9 +328,9 @@ public static partial class GamePlayScene
 
         // The caller waits where the level will pick them up, dressed as the level's passenger, a
         // step along the kerb: clear of the lamp post there.
-        var callerSpot = CallStage.Frame(scene, intro, "IntroCallerSpot", level.PassengerStart, new Vector3(CallerStepAside, 0, 0));
+        var callerSpot = CallStage.Frame(scene, intro, "IntroCallerSpot", level.PassengerStart, new Vector3(CallStage.CallerStepAside, 0, 0));
         gm.pass = CallStage.Figure(scene, callerSpot, level.PassengerLook, "IntroPassenger", Vector3.Zero, 0);
-        var callerCamera = CallStage.Shot(scene, callerSpot, "IntroPassengerCamera", CallerEye, CallerSubject, 1).Object;
+        var callerCamera = CallStage.Shot(scene, callerSpot, "IntroPassengerCamera", CallStage.CallerEye, CallStage.CallerSubject, 1).Object;
         callerCamera.SetActive(false);
 
         // From the kerb a few steps off, at a passer-by's height: he fills the shot, the block behind him stays out of it.

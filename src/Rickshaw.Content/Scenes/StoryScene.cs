@@ -26,8 +26,7 @@ public static class StoryScene
     private const float CallBeginsAt = 1.5f;
     // Real seconds the screen stays black between two calls.
     private const float HoldOnBlack = 1f;
-    private const float StepAside = 1.6f;
-    private static readonly Vector3 InsetSize = new(500, 330, 0);
+    private static readonly Vector2 InsetSize = new(500, 330);
 
     public static void Build(Scene scene)
     {
@@ -104,14 +103,14 @@ public static class StoryScene
             CallStage.Frame(scene, holder, "Lane", levels[call].Spawn, new Vector3(0, 0, along));
 
         private SceneObject Spot(SceneObject holder, int call) =>
-            CallStage.Frame(scene, holder, "CallerSpot", levels[call].PassengerStart, new Vector3(StepAside, 0, 0));
+            CallStage.Frame(scene, holder, "CallerSpot", levels[call].PassengerStart, new Vector3(CallStage.CallerStepAside, 0, 0));
 
         private SceneObject Caller(SceneObject spot, ActorLook look) =>
             CallStage.Figure(scene, spot, look, "Caller", Vector3.Zero, 0);
 
         private SceneObject CallerCamera(SceneObject spot)
         {
-            var shot = CallStage.Shot(scene, spot, "PassangerCamera", GamePlayScene.CallerEye, GamePlayScene.CallerSubject, 1).Object;
+            var shot = CallStage.Shot(scene, spot, "PassangerCamera", CallStage.CallerEye, CallStage.CallerSubject, 1).Object;
             shot.SetActive(false);
             return shot;
         }
@@ -126,7 +125,7 @@ public static class StoryScene
             var second = scene.CreateObject("SecondView", ui.Views);
             // The reel has no map: the second view is drawn through the picture a map would use.
             CallStage.Shot(scene, lane, "SecondCamera", eye, subject, 1, CameraTarget.Minimap).Object.SetParent(second);
-            var inset = Add<Image>(scene, second, "SecondViewPicture", new Vector2(1, 0.5f), new Vector2(InsetSize.X, InsetSize.Y),
+            var inset = Add<Image>(scene, second, "SecondViewPicture", new Vector2(1, 0.5f), InsetSize,
                 new Vector2(1, 0.5f), new Vector2(-30, -70));
             inset.ShowsMinimap = true;
             inset.RespondsToTouch = false;
@@ -214,7 +213,7 @@ public static class StoryScene
             caller.LocalPosition = new Vector3(3.2f, 0, 0);
             caller.LocalRotation = SceneObject.Euler(0, -90, 0);
             var stroll = CallStage.Path(caller, spot, 1.1f, new Vector3(-6, 0, 0));
-            // On where she stops, a little along from the others' spot.
+            // On where he stops, a little along from the spot the other callers use.
             var callerCamera = CallStage.Shot(scene, spot, "PassangerCamera", new Vector3(2.4f, 1.7f, 3.8f), new Vector3(1.2f, 1.2f, 0), 1).Object;
             callerCamera.SetActive(false);
             var wide = CallStage.Shot(scene, lane, "DefaultCamera", new Vector3(4.5f, 3.4f, 16f), new Vector3(0, 1.2f, 0), 0).Object;

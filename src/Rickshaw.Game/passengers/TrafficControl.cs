@@ -15,6 +15,7 @@ public sealed class TrafficControl : Component
 {
     public RoadGraph Roads = null!;
     public List<TrafficDriver> Cars = new();
+    private Vector3[] _positions = [];
 
     /// <summary>Gap kept to what stands ahead, bumper to bumper, metres.</summary>
     public const float MinimumGap = 2.5f;
@@ -64,14 +65,19 @@ public sealed class TrafficControl : Component
         var dt = Time.DeltaTime;
         if (dt <= 0) return;
         FindPlayer(dt);
-        foreach (var car in Cars)
+        // Every vehicle looks at every other's place: each read once a frame, not once a pair
+        // (a world position is worked out up the hierarchy each time it is read).
+        if (_positions.Length < Cars.Count) _positions = new Vector3[Cars.Count];
+        for (var i = 0; i < Cars.Count; i++)
         {
+            var car = Cars[i];
             car.Locate();
+            _positions[i] = car.Position;
             car.NearPlayer = _player is not null
-                             && Vector3.DistanceSquared(car.Position, _player.Position) < WheelsSeenWithin * WheelsSeenWithin;
+                             && Vector3.DistanceSquared(_positions[i], _player.Position) < WheelsSeenWithin * WheelsSeenWithin;
         }
         foreach (var car in Cars) KeepJunctions(car);
-        foreach (var car in Cars) Drive(car, dt);
+        for (var i = 0; i < Cars.Count; i++) Drive(Cars[i], i, dt);
     }
 
     private void FindPlayer(float dt)
@@ -168,7 +174,7 @@ public sealed class TrafficControl : Component
         return distance <= RequestRange ? (path.JunctionOf(entry), distance) : (-1, 0);
     }
 
-    private void Drive(TrafficDriver car, float dt)
+    private void Drive(TrafficDriver car, int index, float dt)
     {
         if (car.HaltedForPlayer)
         {
@@ -196,15 +202,17 @@ public sealed class TrafficControl : Component
         // Whatever stands in the lane ahead.
         var gap = float.PositiveInfinity;
         var reach = LookAhead + car.HalfLength + 10f;
-        foreach (var other in Cars)
+        var here = _positions[index];
+        for (var i = 0; i < Cars.Count; i++)
         {
-            if (other == car || Vector3.DistanceSquared(other.Position, car.Position) > reach * reach) continue;
-            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, car.Position, other.Position, LookAhead, LaneHalfWidth);
-            gap = MathF.Min(gap, along - car.HalfLength - other.HalfLength);
+            var there = _positions[i];
+            if (i == index || Vector3.DistanceSquared(there, here) > reach * reach) continue;
+            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, here, there, LookAhead, LaneHalfWidth);
+            gap = MathF.Min(gap, along - car.HalfLength - Cars[i].HalfLength);
         }
-        if (_player is not null && Vector3.DistanceSquared(_player.Position, car.Position) < reach * reach)
+        if (_player is not null && Vector3.DistanceSquared(_player.Position, here) < reach * reach)
         {
-            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, car.Position, _player.Position, LookAhead, LaneHalfWidth);
+            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - PlayerHalfLength);
         }
         if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(gap - MinimumGap));

@@ -229,7 +229,9 @@ public sealed class VehicleController : Component
             yawRate = Math.Clamp(yawRate, -maxYaw, maxYaw);
             if (glancing)
             {
-                yawRate += DeflectRate * Deflection(forward, normal, newForward);
+                // Left alone, the rickshaw turns along what it scrapes; a rider steering is obeyed,
+                // or steering away from a wall would be fought back onto it.
+                if (MathF.Abs(steer) < 0.1f) yawRate += DeflectRate * Deflection(forward, normal, newForward);
                 // Caught on a corner: step aside, off the side it was caught on.
                 velocity -= right * (_knockSide * CornerSlip * dt);
             }

@@ -255,6 +255,7 @@ public class VehicleTests
         var scraped = DistanceIn6Seconds(true, out var heading);
         Assert.InRange(scraped, free * 0.6f, free - 1f);
         Assert.InRange(heading, -5f, 12f);
+
     }
 
     [Theory]
