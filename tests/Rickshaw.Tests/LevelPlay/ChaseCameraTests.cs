@@ -9,8 +9,7 @@ namespace Rickshaw.Tests.LevelPlay;
 /// the inside of a wall or a wall face between the camera and the rickshaw.</summary>
 public class ChaseCameraTests
 {
-    /// <summary>Where the rickshaw stands beside the n-th building of the level's town: 0 along its
-    /// face on the sidewalk, 1 backed into the building's corner.</summary>
+    /// <summary>Levels and the kind of solid the rickshaw is put beside: towers with awnings, houses with eaves.</summary>
     public static TheoryData<int, string> Places => new()
     {
         { 3, "Building" }, { 0, "Building" }, { 0, "House" },
