@@ -448,7 +448,8 @@ internal sealed class TownBuilder
         Parts.Collider(_scene, parent, "Lamp post collider", foot + new Vector3(0, height / 2, 0), new Vector3(0.25f, height, 0.25f), DefaultLayer);
         // One long head reaches out over the road from the top of the post.
         var headSize = towardRoad.X != 0 ? new Vector3(1.5f, 0.2f, 0.35f) : new Vector3(0.35f, 0.2f, 1.5f);
-        Box(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, _colors.LampLight);
+        // Solid, high over the road as it is: the chase camera swung up over the rickshaw stops below it.
+        Solid(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, _colors.LampLight, DefaultLayer);
     }
 
     /// <summary>The walkable ground as navigation areas. Solid props and buildings on them are cut
@@ -549,9 +550,10 @@ internal sealed class TownBuilder
         }
         foreach (var s in new[] { -3.6f, 3.6f })
             Solid(station, "Canopy pillar", baseAt + forward * s + left * 0.6f + new Vector3(0, 2.1f, 0), Sized(0.3f, 4.2f, 0.3f), white, DefaultLayer);
-        Box(station, "Canopy", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9f, 0.4f, 6.5f), white);
-        Box(station, "Canopy band", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9.1f, 0.25f, 6.6f), red);
-        Box(station, "Sign", baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 3.2f, 0), Sized(0.2f, 1.6f, 1.6f), red);
+        // High over the lane, but solid all the same: the chase camera must stop under it, not in it.
+        Solid(station, "Canopy", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9f, 0.4f, 6.5f), white, DefaultLayer);
+        Solid(station, "Canopy band", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9.1f, 0.25f, 6.6f), red, DefaultLayer);
+        Solid(station, "Sign", baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 3.2f, 0), Sized(0.2f, 1.6f, 1.6f), red, DefaultLayer);
         Part(station, "Sign post", MeshShape.Cylinder, baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 1.2f, 0), new Vector3(0.16f, 2.4f, 0.16f), white);
 
         // The marker is the fuel point itself: not static, since it disappears once used.

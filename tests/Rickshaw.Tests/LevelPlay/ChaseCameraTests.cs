@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -24,6 +25,7 @@ public class ChaseCameraTests
         var gm = run.Gm;
         if (level == 0) gm.SkipScene(); // level 0 opens with its call first
         run.Host.RunFrames(2);
+        run.Press("StartEngineButton");
         var camera = gm.ChaseCamera;
         var boxes = TownBoxes(run.Scene);
         var failures = new List<string>();
@@ -33,16 +35,33 @@ public class ChaseCameraTests
             var body = gm.Player.GetComponent<RigidBody>()!;
             body.Velocity = Vector3.Zero;
             run.Host.RunSeconds(1.5);
+            Check(at);
+            // Reversing on until it stands against whatever is behind, as a player backing into a corner.
+            run.Host.Input.SetAxis(InputNames.Vertical, -1);
+            run.Host.RunSeconds(1.5);
+            run.Host.Input.SetAxis(InputNames.Vertical, 0);
+            run.Host.RunSeconds(0.5);
+            Check(at);
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(12)));
+
+        void Check(Vector3 at)
+        {
             var eye = camera.Position;
             var pivot = gm.Player.Position + Vector3.UnitY * 1.2f;
-            if (Inside(gm.Player, eye, 0.15f, gm.Player.GetComponent<BoxCollider>()!)) failures.Add($"{place} at {at}: camera {eye} inside the rickshaw");
+            // Boxed in behind, the camera may cut to the driver's view ahead: not into the rickshaw behind the seat.
+            var driving = Vector3.Dot(eye - pivot, gm.Player.Forward) > 0;
+            if (!driving && Inside(gm.Player, eye, 0.15f, gm.Player.GetComponent<BoxCollider>()!)) failures.Add($"{place} at {at}: camera {eye} inside the rickshaw");
+            var parts = new List<MeshRenderer>();
+            gm.Player.GetComponentsInChildren(parts);
+            foreach (var part in parts.Where(p => p.Shape == MeshShape.Box && p.IsActive && Inside(p.Object, eye, 0.1f)))
+                failures.Add($"{place} at {at}: camera {eye} inside the rickshaw's {part.Object.Name}");
             foreach (var box in boxes)
             {
                 if (Inside(box, eye, 0.15f)) failures.Add($"{place} at {at}: camera {eye} inside {box.Name}");
                 else if (Crosses(box, eye, pivot)) failures.Add($"{place} at {at}: {box.Name} between camera {eye} and the rickshaw");
             }
         }
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(12)));
     }
 
     private static List<SceneObject> TownBoxes(Scene scene)
