@@ -57,7 +57,9 @@ public static class GarageScene
         MenuWidgets.BackButton(scene, root, garage.backButton).Place(BottomRight, new Vector2(180, 56), BottomRight, new Vector2(-40, -30));
 
         // The garage opens on its display, as the menu's garage button means, on the model the
-        // player left it on: the first frame drawn shows it before the garage starts.
+        // player left it on, or on the ride chosen since: the first frame drawn shows it before the
+        // garage starts.
+        Guns_Selection.ShowRideIfChanged(scene.Engine.Store);
         garage.Gun_Model[Guns_Selection.g_no].SetActive(true);
         garage.Gun_Specification[Guns_Selection.g_no].SetActive(true);
         garage.Guns_Selected();

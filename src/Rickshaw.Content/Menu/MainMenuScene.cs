@@ -186,7 +186,9 @@ public static class MainMenuScene
     private static void BuildVehicles(Scene scene, SceneObject panel, MainMenuHandler menu, VehicleCatalog catalog, Action<PanelIndex> show)
     {
         MenuWidgets.Title(scene, panel, "VEHICLES");
-        var card = Card(scene, panel, "StatsCard", TopLeft, new Vector2(380, 420), TopLeft, new Vector2(60, 130)).Object;
+        // The price row and the status row each have their own line: just after a purchase both
+        // are up ("Purchased" and "Your ride").
+        var card = Card(scene, panel, "StatsCard", TopLeft, new Vector2(380, 470), TopLeft, new Vector2(60, 130)).Object;
         var name = Text(scene, card, "VehicleName", "", 30, TopLeft, new Vector2(340, 44), TopLeft, new Vector2(20, 16), TextAlign.Left, bold: true);
         menu.Acceleration = MenuWidgets.StatBar(scene, card, "Acceleration", 76, 0);
         menu.Handling = MenuWidgets.StatBar(scene, card, "Handling", 140, 0);
@@ -197,7 +199,7 @@ public static class MainMenuScene
             InputNames.Confirm, menu.GunBuyButton, 28).Object;
         menu.WeaponSelectButton = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
             new Vector2(20, -20), Good, InputNames.Confirm, menu.GunSelection, 26).Object;
-        MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 276), () => menu.index);
+        MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 324), () => menu.index);
         menu.showMesssage = Text(scene, panel, "ShortfallMessage", "Not enough coins yet: deliver more passengers!", 24, BottomCentre,
             new Vector2(700, 40), BottomCentre, new Vector2(120, -110), color: Bad, bold: true);
         menu.showMesssage.Object.SetActive(false);

@@ -62,7 +62,7 @@ internal static class MenuWidgets
             FillMethod.Horizontal, fill);
     }
 
-    /// <summary>"Your ride" with a tick, shown while the vehicle on display is the one driven.</summary>
+    /// <summary>The status line of the vehicle on display ("Your ride" with a tick, or "Owned").</summary>
     public static void DrivenBadge(Scene scene, SceneObject parent, Vector2 offset, Func<int> onDisplay)
     {
         var badge = Screen(scene, parent, "DrivenBadge", Rgba.Clear);
@@ -71,10 +71,14 @@ internal static class MenuWidgets
         tick.Picture = "check";
         tick.Color = Good;
         tick.RespondsToTouch = false;
-        Text(scene, badge.Object, "DrivenText", "Your ride", 26, new Vector2(0, 0.5f), new Vector2(290, 40), new Vector2(0, 0.5f), new Vector2(46, 0),
-            TextAlign.Left, Good, bold: true);
+        var text = Text(scene, badge.Object, "DrivenText", Rickshaw.Game.Menu.DrivenBadge.DrivenText, 26, new Vector2(0, 0.5f), new Vector2(290, 40),
+            new Vector2(0, 0.5f), new Vector2(46, 0), TextAlign.Left, Good, bold: true);
         var driven = parent.Scene.CreateObject("DrivenWatch").AddComponent<Rickshaw.Game.Menu.DrivenBadge>();
         driven.Badge = badge.Object;
+        driven.Tick = tick.Object;
+        driven.Label = text;
+        driven.DrivenColor = Good;
+        driven.OwnedColor = DimInk;
         driven.OnDisplay = onDisplay;
     }
 

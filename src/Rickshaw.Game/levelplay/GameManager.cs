@@ -75,6 +75,8 @@ public sealed partial class GameManager : Component
     public SceneObject VehiclePosition = null!;
 
     private bool _playBegun;
+    // Between the boarding and the delivery.
+    private bool _passengerAboard;
     private bool _clocksStopped;
 
     /// <summary>True once the level has its result, or the drop has been accepted: from then on
@@ -213,7 +215,11 @@ public sealed partial class GameManager : Component
             StartSequence(LevelDescription());
             return;
         }
-        Descriptiontext.Text = _levelHandler[LevelCount].LevelDescription[PassangerCount];
+        var record = _levelHandler[LevelCount];
+        // With the passenger aboard the pick-up is done: the help speaks of the drop-off.
+        Descriptiontext.Text = _passengerAboard && PassangerCount < record.DropDescription.Count
+            ? record.DropDescription[PassangerCount]
+            : record.LevelDescription[PassangerCount];
         StartSequence(LevelDescription());
     }
 
@@ -301,6 +307,7 @@ public sealed partial class GameManager : Component
             return;
         }
         var level = PlayedLevel;
+        _passengerAboard = true;
         SetAllActive(NewPickPointWay, false);
         NewDropPointWay[level].SetActive(true);
         var drop = NewDropPoint[level];

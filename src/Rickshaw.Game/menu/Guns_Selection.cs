@@ -3,6 +3,7 @@ using System.Globalization;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
 
@@ -49,11 +50,22 @@ public sealed class Guns_Selection : Component
     public static int g_no;
     public static bool LevelSelectionn;
     public static bool isnextClick;
+    /// <summary>The ride ("Bike") the garage was last left with; -1 until it has been left this run.</summary>
+    public static int RideWhenLeft = -1;
 
     private static readonly Wait Step = Wait.Seconds(0.001f);
 
     /// <summary>The price label of a model, as the garage shows it.</summary>
     public static string PriceText(int model) => "$" + Prices[model].ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Puts the rickshaw being driven on display when the ride has changed since the garage
+    /// was last left (the menu's carousel chooses rides too), and on the first visit: a player who has
+    /// just bought and chosen a ride expects to find it here. Otherwise the garage opens where it was left.</summary>
+    public static void ShowRideIfChanged(ProgressStore store)
+    {
+        var ride = store.GetInt(ProgressKeys.Bike);
+        if (ride != RideWhenLeft && ride >= 0 && ride <= LastModel) g_no = ride;
+    }
 
     protected override void OnStart()
     {
@@ -170,6 +182,7 @@ public sealed class Guns_Selection : Component
     public void backButton()
     {
         LevelSelectionn = true;
+        RideWhenLeft = Engine.Store.GetInt(ProgressKeys.Bike);
         Engine.Scenes.Load(MenuSceneIndex);
     }
 

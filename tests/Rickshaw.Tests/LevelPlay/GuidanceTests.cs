@@ -144,4 +144,20 @@ public class GuidanceTests
         Assert.Same(gm.NewPickPoint[3], guide.Goal);
         Assert.InRange(System.Numerics.Vector3.Distance(marking.Points[^1] with { Y = 0 }, gm.NewPickPoint[3].Position with { Y = 0 }), 0, 2.5f);
     }
+
+    [Fact]
+    public void Help_speaks_of_the_pick_up_then_with_the_passenger_aboard_of_the_drop_off_then_of_the_delivery()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        var record = gm._levelHandler[3];
+        run.Press("HelpButton");
+        Assert.Equal(record.LevelDescription[0], gm.Descriptiontext.Text);
+        gm.DropPassanger();
+        run.Press("HelpButton");
+        Assert.Equal(record.DropDescription[0], gm.Descriptiontext.Text);
+        gm.PassangerCount = 1;
+        gm.HelpPannel();
+        Assert.Equal(record.LevelDescription[1], gm.Descriptiontext.Text);
+    }
 }

@@ -191,6 +191,35 @@ public class MainMenuTests
     [Fact]
     public void A_whole_road_from_the_title_through_level_2_back_to_the_menu_shows_the_coins_earned()
     {
+        var run = CompleteLevel2FromTheTitle();
+        Assert.True(run.Press("NextButton", "CompletePanel"));
+        run.Host.RunFrames(2);
+        Assert.Equal(3, run.Engine.Store.GetInt(ProgressKeys.CurrentLevel));
+        Ui_Handler.instance!.GamePause();
+        Assert.True(run.Press("MenuButton", "PausePanel"));
+        run.Host.RunFrames(2);
+
+        AssertMenuShowsLevel2Paid(run);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_a_completed_level_for_the_menu_keeps_its_reward_and_unlock_and_pays_once(bool alsoNextInTheSameFrame)
+    {
+        var run = CompleteLevel2FromTheTitle();
+        Assert.True(run.Press("MenuButton", "CompletePanel"));
+        if (alsoNextInTheSameFrame) Assert.True(run.Press("NextButton", "CompletePanel"));
+        run.Host.RunFrames(2);
+        if (run.Scene.Index != GameSetup.MainMenuIndex) run.InMenu();
+
+        AssertMenuShowsLevel2Paid(run);
+        Assert.Equal(3, run.Engine.Store.GetInt(ProgressKeys.CurrentLevel));
+    }
+
+    /// <summary>Title, menu, story, level 2 on the grid, into play, and the passenger delivered.</summary>
+    private static MenuRun CompleteLevel2FromTheTitle()
+    {
         var run = new MenuRun(s => s.SetInt(ProgressKeys.LevelLock, 2));
         run.Engine.Scenes.LoadNow(0);
         run.Host.RunSeconds(3.5);
@@ -205,13 +234,11 @@ public class MainMenuTests
         Assert.Equal(GameSetup.GamePlayScene, run.Scene.Name);
         run.Host.RunFrames(1);
         Ui_Handler.instance!.Completed();
-        Assert.True(run.Press("NextButton", "CompletePanel"));
-        run.Host.RunFrames(2);
-        Assert.Equal(3, run.Engine.Store.GetInt(ProgressKeys.CurrentLevel));
-        Ui_Handler.instance!.GamePause();
-        Assert.True(run.Press("MenuButton", "PausePanel"));
-        run.Host.RunFrames(2);
+        return run;
+    }
 
+    private static void AssertMenuShowsLevel2Paid(MenuRun run)
+    {
         Assert.Equal(GameSetup.MainMenuIndex, run.Scene.Index);
         Assert.Equal("500", run.Menu.coinsText.Text);
         Assert.Equal(500, run.Menu.coinsMainMenu);

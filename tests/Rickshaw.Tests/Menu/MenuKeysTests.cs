@@ -9,7 +9,11 @@ namespace Rickshaw.Tests.Menu;
 /// <summary>The menus worked with the keys alone: focus, confirm and back.</summary>
 public class MenuKeysTests
 {
-    public MenuKeysTests() => Guns_Selection.g_no = 0;
+    public MenuKeysTests()
+    {
+        Guns_Selection.g_no = 0;
+        Guns_Selection.RideWhenLeft = -1;
+    }
 
     private static void Tap(MenuRun run, string input)
     {

@@ -9,7 +9,11 @@ namespace Rickshaw.Tests.Menu;
 /// ownership seen from both screens.</summary>
 public class VehicleShopTests
 {
-    public VehicleShopTests() => Guns_Selection.g_no = 0;
+    public VehicleShopTests()
+    {
+        Guns_Selection.g_no = 0;
+        Guns_Selection.RideWhenLeft = -1;
+    }
 
     private static readonly int[] CatalogPrices = [0, 5000, 8000, 12000];
 
@@ -280,6 +284,35 @@ public class VehicleShopTests
         Assert.True(garage.Gun_Model[2].ActiveSelf);
         Assert.True(garage.Gun_Specification[2].ActiveSelf);
         Assert.False(garage.Gun_Model[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_ride_is_bought_and_chosen_in_the_carousel_the_garage_opens_on_it_with_its_status()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, 6200)).InGarage();
+        run.Garage.backButton();
+        run.Host.RunFrames(2);
+        var menu = run.Menu;
+        menu.VehilceSelection(1);
+        menu.GunBuyButton();
+        menu.GunSelection();
+        Assert.True(run.Press("GarageButton"));
+        run.Host.RunFrames(2);
+
+        var garage = run.Garage;
+        Assert.Equal(1, Guns_Selection.g_no);
+        Assert.True(garage.Gun_Model[1].ActiveSelf && garage.Gun_Specification[1].ActiveSelf);
+        Assert.False(garage.Gun_Model[0].ActiveSelf);
+        // model -> status line (null: none, the price and lock speak)
+        foreach (var (model, status) in new (int, string?)[] { (1, DrivenBadge.DrivenText), (0, DrivenBadge.OwnedText), (2, null), (1, DrivenBadge.DrivenText) })
+        {
+            garage.Select_Gun(model);
+            run.Host.RunFrames(1);
+            var badge = run.Find("DrivenBadge", "DealCard");
+            Assert.Equal(status is not null, badge.ActiveSelf);
+            if (status is not null) Assert.Equal(status, badge.FindChild("DrivenText")!.GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text);
+            Assert.Equal(model == 1, badge.FindChild("Tick")!.ActiveSelf);
+        }
     }
 
     [Fact]
