@@ -222,6 +222,7 @@ public static partial class GamePlayScene
         var keeper = resetPose.AddComponent<ResetPoseKeeper>();
         keeper.Roads = town.Roads;
         keeper.ObstacleMask = (1 << GameSetup.DefaultLayer) | (1 << GameSetup.VehicleLayer);
+        keeper.Guide = guide;
         gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
