@@ -112,6 +112,11 @@ public static class MainMenuScene
         Button(scene, linkRow, "MoreButton", "More games", TopLeft, new Vector2(200, 44), TopLeft, new Vector2(196, 0), Neutral, null, menu.moreapps, 20);
         Button(scene, linkRow, "PrivacyButton", "Privacy", TopLeft, new Vector2(180, 44), TopLeft, new Vector2(412, 0), Neutral, null,
             () => menu.privacypolicy(links.PrivacyUrl), 20);
+        // Above the links, out of the buttons' way.
+        var notice = Card(scene, panel, "LinkNotice", BottomRight, new Vector2(760, 76), BottomRight, new Vector2(-28, -84), Dialog).Object;
+        menu.LinkNoticeText = Text(scene, notice, "LinkNoticeText", "", 21, Centre, new Vector2(730, 68), Centre);
+        menu.LinkNotice = notice;
+        notice.SetActive(false);
     }
 
     private static void BuildMode(Scene scene, SceneObject panel, MainMenuHandler menu, Action<PanelIndex> show)

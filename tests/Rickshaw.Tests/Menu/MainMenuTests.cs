@@ -144,6 +144,29 @@ public class MainMenuTests
         Assert.Equal(1, run.Engine.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true, MainMenuHandler.LinkOpening)]
+    [InlineData(false, MainMenuHandler.LinkFailed)]
+    public void A_link_says_on_screen_where_it_goes_and_whether_it_opened_for_a_while(bool browserOpens, string said)
+    {
+        var run = new MenuRun().InMenu();
+        run.Services.BrowserOpens = browserOpens;
+        var links = Rickshaw.Content.Menu.MenuLinks.Load();
+        var notice = run.Find("LinkNotice");
+        Assert.False(notice.ActiveInScene);
+
+        run.Press("RateButton");
+        run.Host.RunSeconds(4);
+        run.Press("PrivacyButton");
+        Assert.True(notice.ActiveInScene);
+        Assert.Equal(said + "\n" + links.PrivacyUrl, run.Menu.LinkNoticeText!.Text);
+        // The first press's wait ends here; the second notice keeps its own full time.
+        run.Host.RunSeconds(4);
+        Assert.True(notice.ActiveInScene);
+        run.Host.RunSeconds(2.1);
+        Assert.False(notice.ActiveInScene);
+    }
+
     [Fact]
     public void The_outside_links_open_their_addresses_and_quit_asks_first()
     {
