@@ -79,6 +79,7 @@ public static class MainMenuScene
         // Shown from the first frame drawn; the handler shows it again when it starts.
         panels[(int)PanelIndex.Main].SetActive(true);
         menu.PurchaseSound = MenuWidgets.Finish(scene);
+        panels[(int)PanelIndex.Levels].GetComponent<LockedLevelNotice>()!.Sound = menu.PurchaseSound;
     }
 
     private static Button MenuButton(Scene scene, SceneObject parent, string name, string label, float y, Rgba color, Action onPress, string? shortcut = null) =>
@@ -145,6 +146,10 @@ public static class MainMenuScene
         panel.GetComponent<Panel>()!.Color = Veil;
         MenuWidgets.Title(scene, panel, "CHOOSE A LEVEL");
         var newest = Math.Clamp(unlocked, 0, ProgressKeys.LastLevel);
+        var refusal = panel.AddComponent<LockedLevelNotice>();
+        refusal.Notice = Card(scene, panel, "LockedNotice", BottomCentre, new Vector2(720, 50), BottomCentre, new Vector2(0, -84), Dialog).Object;
+        refusal.Label = Text(scene, refusal.Notice, "LockedText", "", 22, Centre, new Vector2(700, 44), Centre, color: Accent, bold: true);
+        refusal.Notice.SetActive(false);
         for (var level = 0; level <= ProgressKeys.LastLevel; level++)
         {
             var n = level;
@@ -165,6 +170,8 @@ public static class MainMenuScene
                 menu.Level_Selection(n);
                 menu.Waitloading();
             });
+            var shake = entry.AddComponent<Shake>();
+            button.OnRefusedPress.Add(() => refusal.Refuse(n, shake));
             // Keyboard players start the level they would most likely pick: the newest one.
             if (level == newest) button.Shortcut = InputNames.Confirm;
             // Children in the order the handler reads them: the lock, a caption, the marker a choice hides.

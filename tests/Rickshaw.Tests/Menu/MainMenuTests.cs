@@ -144,6 +144,34 @@ public class MainMenuTests
         Assert.Equal(1, run.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void A_press_on_a_locked_level_shakes_it_buzzes_and_says_which_level_opens_it()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.LevelLock, 3)).InMenu();
+        run.Press("PlayButton");
+        run.Press("StoryModeButton");
+        run.Host.RunFrames(1);
+        var notice = run.Find("LockedNotice");
+        var audio = (Rickshaw.Platform.Audio.SilentAudio)run.Engine.Audio;
+        bool Buzzed() => audio.OneShots.Any(s => s.Clip.Name == "locked");
+
+        // An open level plays; it has nothing to refuse.
+        Assert.False(run.Find("Level3").GetComponent<Button>()!.RefusePress());
+        Assert.False(notice.ActiveInScene || Buzzed());
+
+        Assert.True(run.Find("Level6").GetComponent<Button>()!.RefusePress());
+        Assert.True(notice.ActiveInScene);
+        Assert.Equal("Level 7 is locked: finish level 6 to open it.", run.Find("LockedText").GetComponent<TextLabel>()!.Text);
+        Assert.True(run.Find("Level6").GetComponent<Shake>()!.Shaking);
+        Assert.True(Buzzed());
+        Assert.Equal(0, run.Loads(GameSetup.GamePlayScene));
+        Assert.False(run.Menu.MainMenuPannels[MainMenuHandler.LoadingPanel].ActiveSelf);
+
+        run.Host.RunSeconds(LockedLevelNotice.Seconds + 0.1);
+        Assert.False(notice.ActiveInScene);
+        Assert.False(run.Find("Level6").GetComponent<Shake>()!.Shaking);
+    }
+
     [Theory]
     [InlineData(true, MainMenuHandler.LinkOpening)]
     [InlineData(false, MainMenuHandler.LinkFailed)]
