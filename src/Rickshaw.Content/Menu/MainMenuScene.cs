@@ -103,7 +103,9 @@ public static class MainMenuScene
             menu.VehilceSelection(Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.Bike), 0, menu.Players.Count - 1));
         });
         MenuButton(scene, column, "GarageButton", "GARAGE", 152, Neutral, () => scene.Engine.Scenes.Load(GarageScene.Name));
-        MenuButton(scene, column, "StoryButton", "STORY", 228, Neutral, () => scene.Engine.Scenes.Load(Scenes.StoryScene.Name));
+        // The story's calls, one after another; named for what it plays, as STORY on the mode panel
+        // is the twelve levels.
+        MenuButton(scene, column, "StoryButton", "PHONE CALLS", 228, Neutral, () => scene.Engine.Scenes.Load(Scenes.StoryScene.Name));
         MenuButton(scene, column, "SettingsButton", "SETTINGS", 304, Neutral, () => show(PanelIndex.Settings));
         MenuButton(scene, column, "QuitButton", "QUIT", 380, Bad, () => show(PanelIndex.Exit), InputNames.Cancel);
 
@@ -207,8 +209,17 @@ public static class MainMenuScene
         menu.TopSpeed = MenuWidgets.StatBar(scene, card, "Top speed", 204, 0);
         menu.Gunlock = MenuWidgets.LockMarker(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
         menu.weaponsPrize = Text(scene, card, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 276), TextAlign.Left, Accent, bold: true);
-        menu.WeaponBuyButton = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -20), Good,
-            InputNames.Confirm, menu.GunBuyButton, 28).Object;
+        var confirm = card.AddComponent<PurchaseConfirm>();
+        confirm.Button = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -20), Good,
+            InputNames.Confirm, confirm.Press, 28);
+        menu.WeaponBuyButton = confirm.Button.Object;
+        confirm.Buy = menu.GunBuyButton;
+        confirm.OnDisplay = () => menu.index;
+        confirm.PriceToConfirm = () =>
+        {
+            var price = scene.Engine.Store.GetInt(ProgressKeys.Weapons(menu.index), menu.weaponCost[menu.index]);
+            return menu.coinsMainMenu >= price ? PurchaseConfirm.Whole(price) : null;
+        };
         menu.WeaponSelectButton = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
             new Vector2(20, -20), Good, InputNames.Confirm, menu.GunSelection, 26).Object;
         MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 324), () => menu.index);
