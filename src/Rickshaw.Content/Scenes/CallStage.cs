@@ -26,6 +26,31 @@ internal static class CallStage
     // Far enough to see down a long street; the fog hides where the view ends.
     public const float ViewDistance = 180;
 
+    /// <summary>
+    /// The rickshaw stand beside a lane's start, in the lane's frame (+z up the lane, the pavement to
+    /// the left): where the driver waits, his rickshaw parked at the kerb a few steps up the lane,
+    /// and a shot from the lane that takes in both.
+    /// </summary>
+    public readonly record struct RickshawStand(float Sidewalk, float Kerb)
+    {
+        public Vector3 Driver => new(Sidewalk - 0.3f, Kerb, -4.8f);
+        public Vector3 Rickshaw => new(-0.9f, 0, -8.5f);
+        public Vector3 Eye => new(-0.3f, 1.8f, -1f);
+        /// <summary>Between the driver and the rickshaw, a little nearer him.</summary>
+        public Vector3 Subject => new(Sidewalk + 1.2f, 1.2f, -6.6f);
+    }
+
+    /// <summary>A rickshaw of <paramref name="model"/> parked at <paramref name="at"/> of <paramref name="frame"/>,
+    /// facing up the lane, its own driver's seat empty (he is out on the stand).</summary>
+    public static SceneObject ParkedRickshaw(Scene scene, SceneObject frame, VehicleDefinition model, Vector3 at)
+    {
+        var riksha = VehicleModels.BuildShowpiece(scene, model);
+        riksha.SetParent(frame, keepWorldPose: false);
+        riksha.LocalPosition = at;
+        riksha.FindChild(VehicleModels.DriverName)!.SetActive(false);
+        return riksha;
+    }
+
     /// <summary>A pivot at <paramref name="pose"/>, moved <paramref name="shift"/> in its own axes.</summary>
     public static SceneObject Frame(Scene scene, SceneObject? parent, string name, Pose pose, Vector3 shift = default)
     {

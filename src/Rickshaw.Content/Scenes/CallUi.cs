@@ -94,6 +94,14 @@ internal static class CallUi
         return new Parts(ringing, card, answer, dialogue, passanger, driver, fade, caption, captionCard, ring, controls, views);
     }
 
+    /// <summary>Moves the ringing card to the foot of the screen, where the lines will come once it is
+    /// answered: for a shot with the driver to one side and his rickshaw to the other.</summary>
+    public static void RingAtFoot(Parts ui)
+    {
+        var card = ui.CallButton.GetComponent<Panel>()!;
+        card.Place(BottomCentre, card.OffsetMax - card.OffsetMin, BottomCentre, new Vector2(0, -30));
+    }
+
     /// <summary>One side of the call: the speaker's name over their line, which types out when shown.</summary>
     private static SceneObject Line(Scene scene, SceneObject parent, string name, string speaker, string line, Rgba ink,
         float fromBottom)

@@ -142,16 +142,18 @@ internal static class GamePlayHud
         boarding.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
-        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(760, 62), BottomLeft, new Vector2(20, -20)).Object;
+        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(840, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(750, 50), Centre, color: DimInk);
+        Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(830, 50), Centre, color: DimInk);
 
         // ---- a free-ride shift: its counters above the driving hints, and what a delivery brought
         // beside the clock, where the eye goes to see the time jump ----------------------------------
-        var shiftCard = Card(scene, driving, "ShiftCard", BottomLeft, new Vector2(360, 50), BottomLeft, new Vector2(20, -92)).Object;
+        var shiftCard = Card(scene, driving, "ShiftCard", BottomLeft, new Vector2(420, 50), BottomLeft, new Vector2(20, -92)).Object;
+        Text(scene, shiftCard, "ShiftCaption", texts.ShiftCaption, 20, TopLeft, new Vector2(90, 50), TopLeft, new Vector2(16, 0),
+            TextAlign.Left, Accent, bold: true);
         var shift = driving.AddComponent<ShiftReadout>();
         shift.Panel = shiftCard;
-        shift.Counters = Text(scene, shiftCard, "ShiftCounters", "", 24, Centre, new Vector2(340, 44), Centre, bold: true);
+        shift.Counters = Text(scene, shiftCard, "ShiftCounters", "", 24, TopLeft, new Vector2(310, 50), TopLeft, new Vector2(100, 0), bold: true);
         shift.Bonus = scene.CreateObject("ShiftBonus", driving);
         shift.BonusTime = Text(scene, shift.Bonus, "BonusTime", "", 40, TopLeft, new Vector2(200, 48), TopLeft, new Vector2(332, 18),
             TextAlign.Left, Good, bold: true);
@@ -243,6 +245,15 @@ internal static class GamePlayHud
                 ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
             tipCard.SetActive(false);
         }
+
+        // ---- a shift's opening tip, in the same place: what a shift is about, until the first fare is aboard
+        var shiftTipCard = Card(scene, driving, "ShiftTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object;
+        Text(scene, shiftTipCard, "ShiftTipText", texts.ShiftTip, 21, Centre, new Vector2(576, 68), Centre);
+        var shiftTip = driving.AddComponent<ShiftTip>();
+        shiftTip.Panel = shiftTipCard;
+        shiftTip.Busy.AddRange([ui.ParkingImage.Object, hintCard, boarding, gm.BlankPannel.Object,
+            ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
+        shiftTipCard.SetActive(false);
 
         // Behind a result dialog the level is over: no pausing, help, reset or engine start. The pause
         // panel keeps the pause key, which resumes.

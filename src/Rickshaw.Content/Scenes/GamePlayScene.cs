@@ -215,6 +215,7 @@ public static partial class GamePlayScene
         var keeper = resetPose.AddComponent<ResetPoseKeeper>();
         keeper.Roads = town.Roads;
         keeper.ObstacleMask = (1 << GameSetup.DefaultLayer) | (1 << GameSetup.VehicleLayer);
+        keeper.Guide = guide;
         gm.VehiclePosition = resetPose;
 
         // ---- screen --------------------------------------------------------------------------------
@@ -223,7 +224,9 @@ public static partial class GamePlayScene
         gm.VehicleControls = hud.VehicleControls;
 
         // ---- level 0's intro -----------------------------------------------------------------------
-        var intro = Intro(scene, gm, looks, levels[0], town.Plan.Data, CallScripts.Load());
+        // The rickshaw parked on the stand is the one the player drives.
+        var standModel = catalog.Models[Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.Bike), 0, catalog.Models.Count - 1)];
+        var intro = Intro(scene, gm, looks, levels[0], town.Plan.Data, CallScripts.Load(), standModel);
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }
@@ -301,9 +304,6 @@ public static partial class GamePlayScene
         return route;
     }
 
-    // The stand sits this far behind the rickshaw's start: level 0 starts beside a block's lamp
-    // post, which would otherwise stand between the intro camera and the driver.
-    private const float StandOffset = -6f;
     // The opening shot holds this long before the call's own clip begins; with the call's seven
     // seconds before the ring, the phone rings as the level controller brings up its incoming call.
     private const float CallClipFrom = 25f;
@@ -315,16 +315,19 @@ public static partial class GamePlayScene
     /// passenger phoning from where the level will pick them up, the call's screen and a control
     /// to skip ahead to play.</summary>
     private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, LevelLayout level, TownData town,
-        CallScripts calls)
+        CallScripts calls, VehicleDefinition standModel)
     {
         // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
         var sidewalk = -(town.PavementOffset - town.LaneWidth / 2);
         var kerb = town.KerbHeight;
         var intro = CallStage.Frame(scene, null, "IntroCutScene", level.Spawn);
-        gm.driv = CallStage.Figure(scene, intro, looks.Driver, "IntroDriver", new Vector3(sidewalk - 0.3f, kerb, StandOffset + 1.2f), CallStage.StandFacing);
+        var stand = new CallStage.RickshawStand(sidewalk, kerb);
+        gm.driv = CallStage.Figure(scene, intro, looks.Driver, "IntroDriver", stand.Driver, CallStage.StandFacing);
+        // His rickshaw waits at the kerb; the one the level places takes over when play begins.
+        CallStage.ParkedRickshaw(scene, intro, standModel, stand.Rickshaw);
         // Setting off, he walks away up the pavement, out of the shot.
         var walk = CallStage.Path(gm.driv, intro, CallStage.WalkingSpeed,
-            new Vector3(sidewalk + 0.4f, kerb, StandOffset - 1f), new Vector3(sidewalk + 0.4f, kerb, StandOffset - 40f));
+            new Vector3(sidewalk + 0.4f, kerb, -7f), new Vector3(sidewalk + 0.4f, kerb, -46f));
 
         // The caller waits where the level will pick them up, dressed as the level's passenger, a
         // step along the kerb: clear of the lamp post there.
@@ -334,8 +337,7 @@ public static partial class GamePlayScene
         callerCamera.SetActive(false);
 
         // From the kerb a few steps off, at a passer-by's height: he fills the shot, the block behind him stays out of it.
-        var eye = CallStage.Shot(scene, intro, "IntroCamera", new Vector3(sidewalk + 2.3f, 1.75f, StandOffset + 3.2f),
-            new Vector3(sidewalk - 0.3f, 1.3f, StandOffset + 1.2f), 0).Object;
+        var eye = CallStage.Shot(scene, intro, "IntroCamera", stand.Eye, stand.Subject, 0).Object;
 
         var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
             TopRight, new System.Numerics.Vector2(-20, 20));

@@ -31,6 +31,8 @@ public sealed class HudTexts : IValidated
     public string ShiftCoins = "";
     public string ShiftDistance = "";
     public string NewShift = "";
+    public string ShiftCaption = "";
+    public string ShiftTip = "";
 
     public static HudTexts Load() => DataFile.Load<HudTexts>(FileName);
 
@@ -66,5 +68,7 @@ public sealed class HudTexts : IValidated
         (nameof(ShiftCoins), ShiftCoins),
         (nameof(ShiftDistance), ShiftDistance),
         (nameof(NewShift), NewShift),
+        (nameof(ShiftCaption), ShiftCaption),
+        (nameof(ShiftTip), ShiftTip),
     ];
 }

@@ -89,11 +89,11 @@ public static class StoryScene
     private sealed class Stage(Scene scene, IReadOnlyList<LevelLayout> levels, ActorLooks looks, CallScripts calls,
         VehicleCatalog catalog, float sidewalk, float kerb)
     {
-        // Where the driver waits on the pavement beside a lane's start, and the shot of him there.
-        private Vector3 Stand => new(sidewalk - 0.3f, kerb, -4.8f);
-        private Vector3 StandSubject => new(sidewalk - 0.3f, 1.3f, -4.8f);
-        // From the kerb's edge a few steps off, at a passer-by's height: the driver fills the shot.
-        private Vector3 StandEye => new(sidewalk + 2.3f, 1.75f, -2.8f);
+        // Where the driver waits with his rickshaw beside a lane's start, and the shot of them there.
+        private CallStage.RickshawStand RickshawStand => new(sidewalk, kerb);
+        private Vector3 Stand => RickshawStand.Driver;
+        private Vector3 StandSubject => RickshawStand.Subject;
+        private Vector3 StandEye => RickshawStand.Eye;
 
         private SceneObject Holder(int call) => scene.CreateObject($"Call{call + 1}");
 
@@ -164,6 +164,7 @@ public static class StoryScene
             var holder = Holder(call);
             var lane = Lane(holder, call, along);
             var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, CallStage.StandFacing);
+            CallStage.ParkedRickshaw(scene, lane, catalog.Models[0], RickshawStand.Rickshaw);
             var walk = CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
             var spot = Spot(holder, call);
             var caller = Caller(spot, callerLook);
@@ -246,9 +247,11 @@ public static class StoryScene
             var holder = Holder(call);
             var lane = Lane(holder, call);
             var driver = CallStage.Figure(scene, lane, looks.Driver, "Driver", Stand, CallStage.StandFacing);
+            CallStage.ParkedRickshaw(scene, lane, catalog.Models[0], RickshawStand.Rickshaw);
             CallStage.Path(driver, lane, CallStage.WalkingSpeed, Stand with { Z = -6f }, Stand with { Z = -45f });
             CallStage.Shot(scene, lane, "FirstCamera", StandEye, StandSubject, 0);
             var ui = CallScreen(holder, call, ringLoops);
+            CallUi.RingAtFoot(ui);
             Clip(holder, ui, wire(holder, ui, driver));
             return holder;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.Rigs;
+using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -17,7 +18,7 @@ namespace Rickshaw.Content.Scenes;
 public static class WalkScene
 {
     public const string Name = "Walk";
-    public const string KeyHint = "W/S/A/D walk   Mouse look   Space jump   Esc frees the pointer, click takes it back";
+    public const string KeyHint = "W/S/A/D walk   Mouse look   Space jump   Esc frees the pointer, Esc again: main menu";
     /// <summary>Eye height above the walker's feet.</summary>
     private const float EyeHeight = 1.65f;
     private const float ViewDistance = 180f;
@@ -48,7 +49,9 @@ public static class WalkScene
         eye.AddComponent<Camera>().Far = ViewDistance;
         var look = eye.AddComponent<MouseClaming>();
         look.bodyTarget = walker;
-        walker.AddComponent<PointerRelease>().look = look;
+        var release = walker.AddComponent<PointerRelease>();
+        release.look = look;
+        release.onLeave.Add(() => scene.Engine.Scenes.Load(GameSetup.MainMenuIndex));
 
         // A post at the town's landmark point, placed there by the demo component.
         var post = Parts.Mesh(scene, null, "LandmarkPost", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.3f, 2f, 0.3f), Accent);
@@ -69,5 +72,14 @@ public static class WalkScene
         fill.im = icon;
         fill.im2 = crosshair;
         fill.t = hint;
+
+        // With the pointer free the player is looking for the way out (or back in): say both.
+        var away = Card(scene, hud, "PointerFreeCard", Centre, new Vector2(460, 190), Centre, new Vector2(0, 130)).Object;
+        Text(scene, away, "Title", "Pointer free", 30, TopCentre, new Vector2(440, 44), TopCentre, new Vector2(0, 14), bold: true);
+        Text(scene, away, "Back", "Click anywhere to look around again", 20, TopCentre, new Vector2(440, 30), TopCentre,
+            new Vector2(0, 60), color: DimInk);
+        Button(scene, away, "MenuButton", "MAIN MENU  [Esc]", BottomCentre, new Vector2(260, 54), BottomCentre,
+            new Vector2(0, -18), Neutral, InputNames.Pause, release.Leave, 22);
+        release.shownWhileFree = away;
     }
 }

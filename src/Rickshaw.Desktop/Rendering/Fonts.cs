@@ -11,7 +11,7 @@ namespace Rickshaw.Desktop.Rendering;
 /// big titles. (Mip-mapping one large atlas instead cost more than the rest of start-up together
 /// on a software renderer.) Without fontconfig or a usable file, raylib's built-in font stands in.
 /// </summary>
-internal sealed class Fonts : IDisposable
+internal sealed unsafe class Fonts : IDisposable
 {
     private static readonly int[] AtlasSizes = [24, 40, 72];
 
@@ -19,12 +19,12 @@ internal sealed class Fonts : IDisposable
     private readonly Font[] _bold;
     private readonly bool _ownsRegular, _ownsBold;
 
-    /// <param name="files">Where the faces are, from <see cref="Locate"/>.</param>
+    /// <param name="files">The faces found and rasterised by <see cref="Locate"/>; only their
+    /// textures are made here, which needs the window.</param>
     public Fonts(FontFiles files, GameLog log)
     {
-        var codepoints = Codepoints();
-        (_regular, _ownsRegular) = Load(files.Regular, "sans", codepoints, log);
-        (_bold, _ownsBold) = Load(files.Bold, "sans:bold", codepoints, log);
+        (_regular, _ownsRegular) = Load(files.Regular, "sans", log);
+        (_bold, _ownsBold) = Load(files.Bold, "sans:bold", log);
     }
 
     /// <summary>The face to draw text of <paramref name="size"/> pixels with.</summary>
@@ -36,9 +36,43 @@ internal sealed class Fonts : IDisposable
         return faces[^1];
     }
 
-    /// <summary>The files of the two faces (null where fontconfig cannot say). Asking fontconfig
-    /// starts a process per face; it needs no window, so the host asks while the window opens.</summary>
-    public static FontFiles Locate() => new(FindFont("sans"), FindFont("sans:bold"));
+    /// <summary>Finds the two faces (fontconfig starts a process per face) and rasterises their
+    /// glyphs into atlas images: none of it needs the window, so the host has it done on another
+    /// core while the window opens.</summary>
+    public static FontFiles Locate()
+    {
+        var codepoints = Codepoints();
+        return new(Rasterise(FindFont("sans"), codepoints), Rasterise(FindFont("sans:bold"), codepoints));
+    }
+
+    /// <summary>The face at each atlas size, or null when the file is missing or will not load.</summary>
+    private static RasterisedFace[]? Rasterise(string? path, int[] codepoints)
+    {
+        if (path is null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var faces = new RasterisedFace[AtlasSizes.Length];
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            for (var i = 0; i < faces.Length; i++)
+            {
+                var size = AtlasSizes[i];
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs is null)
+                {
+                    for (var j = 0; j < i; j++) faces[j].Free();
+                    return null;
+                }
+                Rectangle* recs;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, RasterisedFace.GlyphPaddingPixels, 0);
+                faces[i] = new RasterisedFace(size, codepoints.Length, glyphs, recs, atlas);
+            }
+        }
+        return faces;
+    }
 
     /// <summary>Latin-1 plus the typographic marks dialogue tends to use.</summary>
     private static int[] Codepoints()
@@ -50,21 +84,13 @@ internal sealed class Fonts : IDisposable
         return list.ToArray();
     }
 
-    private static (Font[], bool) Load(string? path, string pattern, int[] codepoints, GameLog log)
+    private static (Font[], bool) Load(RasterisedFace[]? faces, string pattern, GameLog log)
     {
-        if (path is not null)
+        if (faces is not null)
         {
-            var faces = new Font[AtlasSizes.Length];
-            var loaded = 0;
-            for (; loaded < faces.Length; loaded++)
-            {
-                var font = Raylib.LoadFontEx(path, AtlasSizes[loaded], codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) break;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                faces[loaded] = font;
-            }
-            if (loaded == faces.Length) return (faces, true);
-            for (var i = 0; i < loaded; i++) Raylib.UnloadFont(faces[i]);
+            var fonts = new Font[faces.Length];
+            for (var i = 0; i < faces.Length; i++) fonts[i] = faces[i].ToFont();
+            return (fonts, true);
         }
         log.Warning($"no TrueType font found for '{pattern}' through fc-match; using raylib's built-in font");
         return (Enumerable.Repeat(Raylib.GetFontDefault(), AtlasSizes.Length).ToArray(), false);
@@ -102,5 +128,36 @@ internal sealed class Fonts : IDisposable
     }
 }
 
-/// <summary>The font files of the regular and the bold face, null where none was found.</summary>
-internal readonly record struct FontFiles(string? Regular, string? Bold);
+/// <summary>The regular and the bold face, rasterised at each atlas size; null where no usable
+/// file was found.</summary>
+internal readonly record struct FontFiles(RasterisedFace[]? Regular, RasterisedFace[]? Bold);
+
+/// <summary>A face's glyphs at one size and the atlas image they were packed into, before the
+/// atlas becomes a texture. The font made from it owns the glyphs and rectangles. The padding
+/// between glyphs is raylib's own for the fonts it loads.</summary>
+internal readonly unsafe struct RasterisedFace(int size, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+{
+    private readonly int _size = size;
+    private readonly int _glyphCount = glyphCount;
+    private readonly GlyphInfo* _glyphs = glyphs;
+    private readonly Rectangle* _recs = recs;
+    private readonly Image _atlas = atlas;
+
+    public const int GlyphPaddingPixels = 4;
+
+    public Font ToFont()
+    {
+        var texture = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Font { BaseSize = _size, GlyphCount = _glyphCount, GlyphPadding = GlyphPaddingPixels, Texture = texture, Recs = _recs, Glyphs = _glyphs };
+    }
+
+    /// <summary>Lets go of a face that will not be used.</summary>
+    public void Free()
+    {
+        Raylib.UnloadImage(_atlas);
+        Raylib.UnloadFontData(_glyphs, _glyphCount);
+        Raylib.MemFree(_recs);
+    }
+}

@@ -23,6 +23,12 @@ public sealed class ResetPoseKeeper : Component
     private const int Steps = 6;
 
     public RoadGraph Roads = null!;
+    /// <summary>When the rickshaw is this near the route marking it follows, metres, it is put
+    /// back on the marking rather than on whatever lane is nearest: at a junction's corner the
+    /// nearest lane can belong to the road the player has just left.</summary>
+    public float RouteReach = 12f;
+    /// <summary>The guide whose marking the player follows; none in a scene without one.</summary>
+    public RouteGuide? Guide;
     /// <summary>Layers that hold what the rickshaw must not be put back into.</summary>
     public int ObstacleMask = -1;
 
@@ -36,7 +42,7 @@ public sealed class ResetPoseKeeper : Component
         var player = GameManager.instance?.Player;
         if (player is null || player.Destroyed) return;
         var heading = player.Forward with { Y = 0 };
-        var (lane, along) = Roads.LaneAt(player.Position, heading.LengthSquared() > 1e-6f ? heading : null);
+        var (lane, along) = OnMarking(player.Position) ?? Roads.LaneAt(player.Position, heading.LengthSquared() > 1e-6f ? heading : null);
         var ignore = player.GetComponent<RigidBody>();
         for (var i = 0; i <= Steps; i++)
         {
@@ -47,6 +53,29 @@ public sealed class ResetPoseKeeper : Component
             Object.SetPositionAndRotation(spot, SceneObject.LookRotation(along, Vector3.UnitY));
             return;
         }
+    }
+
+    /// <summary>The point of the followed marking nearest <paramref name="p"/> and the way it runs
+    /// there, when it is within <see cref="RouteReach"/>.</summary>
+    private (Vector3 Point, Vector3 Direction)? OnMarking(Vector3 p)
+    {
+        if (Guide?.Marking is not { } marking) return null;
+        var points = marking.Points;
+        (Vector3, Vector3)? best = null;
+        var bestDistance = RouteReach;
+        for (var i = 1; i < points.Count; i++)
+        {
+            var a = points[i - 1] with { Y = 0 };
+            var ab = (points[i] with { Y = 0 }) - a;
+            var length = ab.LengthSquared();
+            if (length < 1e-4f) continue;
+            var on = a + ab * Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, ab) / length, 0f, 1f);
+            var d = Vector3.Distance(on, p with { Y = 0 });
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = (on, Vector3.Normalize(ab));
+        }
+        return best;
     }
 
     private bool Clear(Vector3 spot, RigidBody? ignore)

@@ -44,6 +44,9 @@ public sealed class RouteGuide : Component
     /// <summary>Where the marking leads now: a fuel point the tank needs, or the bay the arrow points at.</summary>
     public SceneObject? Goal => _fuelStop ?? _goal;
 
+    /// <summary>The route marking the player follows now, as last seen; null before play.</summary>
+    public LineRibbon? Marking => _marking is { Object.ActiveInScene: true } ? _marking : null;
+
     /// <summary>True while the marking leads to a fuel point first.</summary>
     public bool ToFuel => _fuelStop is not null;
 

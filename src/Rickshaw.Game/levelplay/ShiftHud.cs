@@ -50,6 +50,33 @@ public sealed class ShiftReadout : Component
     }
 }
 
+/// <summary>A shift's opening tip for a first-time player: what a shift is about, from its start
+/// until the first fare is aboard. It keeps out of the way of the dialogs, the parking gauge and
+/// the kerb hint; the fare's own help above it may show at the same time.</summary>
+public sealed class ShiftTip : Component
+{
+    public SceneObject Panel = null!;
+    /// <summary>While any of these shows, the tip keeps out of the way.</summary>
+    public List<SceneObject> Busy = new();
+
+    protected override void AfterEachFrame()
+    {
+        var show = Wanted();
+        if (Panel.ActiveSelf != show) Panel.SetActive(show);
+    }
+
+    private bool Wanted()
+    {
+        var gm = GameManager.instance;
+        if (gm?.Player is not { Destroyed: false } player || gm.ModeCount != GameManager.FreeRideMode
+            || gm.ClocksStopped || gm.ShiftFares > 0) return false;
+        foreach (var busy in Busy)
+            if (busy.ActiveInScene) return false;
+        var heading = player.GetComponentInChildren<ArrowDirection>()?.target;
+        return heading is null || heading != gm.DropTarget;
+    }
+}
+
 /// <summary>Fills the shift's summary panel as it opens: why the shift ended, its fares, coins and
 /// distance, and the best shift so far (this one, when it beat it).</summary>
 public sealed class ShiftSummary : Component

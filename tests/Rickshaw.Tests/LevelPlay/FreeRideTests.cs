@@ -57,6 +57,8 @@ public sealed class FreeRideTests : IDisposable
         Assert.Equal(!shift, gm.NewCutScene[0].ActiveSelf);
         Assert.Equal(shift, gm.StartButton.ActiveSelf);
         Assert.Equal(shift, run.Widget("ShiftCard").ActiveSelf);
+        // A shift opens on what it is about, for whoever has never driven one.
+        Assert.Equal(shift, run.Widget("ShiftTip").ActiveSelf);
         if (!shift) return;
 
         Assert.Equal(gm.FreeRideStand.Position, gm.Player.Position);
@@ -87,7 +89,10 @@ public sealed class FreeRideTests : IDisposable
         // The first story level's tips name its passenger: a shift shows none.
         run.Host.RunSeconds(1);
         Assert.False(run.Widget("TutorialTip").ActiveSelf);
+        Assert.True(run.Widget("ShiftTip").ActiveSelf);
         RideToTheDrop(run);
+        // With the first fare aboard the player has found out what a shift is.
+        Assert.False(run.Widget("ShiftTip").ActiveSelf);
         var before = gm.ShiftClock;
         run.Host.RunSeconds(2.3);
 
@@ -120,6 +125,7 @@ public sealed class FreeRideTests : IDisposable
         Assert.Equal(0, run.Count(GamePlayScene.DropTag));
         Assert.False(first.DropPointPath[0].ActiveSelf);
         Assert.True(next.PickpointPath[0].ActiveSelf);
+        Assert.False(run.Widget("ShiftTip").ActiveSelf);
         // Nor does one once the next fare is under way.
         gm.DropAccepted();
         run.Host.RunSeconds(3);

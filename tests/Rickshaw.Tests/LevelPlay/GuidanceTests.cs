@@ -160,4 +160,36 @@ public class GuidanceTests
         gm.HelpPannel();
         Assert.Equal(record.LevelDescription[1], gm.Descriptiontext.Text);
     }
+
+    [Fact]
+    public void Reset_near_the_followed_route_puts_the_rickshaw_back_on_it_facing_on_along_it()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        run.Host.RunSeconds(0.5);
+        var points = gm.NewPickPointWay[3].GetComponent<Rickshaw.Platform.Rendering.LineRibbon>()!.Points;
+        // Where the route turns the corner, the rickshaw ends up over the kerb on the outside of the turn.
+        var turn = 1;
+        for (var i = 1; i < points.Count - 1; i++)
+            if (System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(points[i] - points[i - 1]), System.Numerics.Vector3.Normalize(points[i + 1] - points[i])) < 0.9f) { turn = i; break; }
+        var into = System.Numerics.Vector3.Normalize(points[turn] - points[turn - 1]);
+        var corner = points[turn] + into * 7f;
+        gm.Player.SetPositionAndRotation(corner + new System.Numerics.Vector3(0, 0.4f, 0), SceneObject.LookRotation(into, System.Numerics.Vector3.UnitY));
+        run.Host.RunSeconds(0.5);
+        run.Press("ResetButton");
+
+        var at = gm.Player.Position with { Y = 0 };
+        var nearest = float.MaxValue;
+        var along = System.Numerics.Vector3.Zero;
+        for (var i = 1; i < points.Count; i++)
+        {
+            var a = points[i - 1];
+            var ab = points[i] - a;
+            var t = Math.Clamp(System.Numerics.Vector3.Dot(at - a, ab) / ab.LengthSquared(), 0f, 1f);
+            var d = System.Numerics.Vector3.Distance(at, a + ab * t);
+            if (d < nearest) (nearest, along) = (d, System.Numerics.Vector3.Normalize(ab));
+        }
+        Assert.True(nearest < 0.3f, $"put back {nearest:F1} m off the route");
+        Assert.True(System.Numerics.Vector3.Dot(gm.Player.Forward, along) > 0.9f, "not facing on along the route");
+    }
 }

@@ -7,6 +7,7 @@ using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
 using Rickshaw.Tests.Physics;
 
 namespace Rickshaw.Tests.Rigs;
@@ -147,8 +148,62 @@ public class WalkerTests
         host.RunFrames(10);
         Assert.Equal(heading, walker.Rotation);
         host.Input.SetAxis(InputNames.MouseX, 0);
+        var card = engine.ActiveScene.Find("PointerFreeCard")!;
+        Assert.True(card.ActiveSelf);
+
+        // A click in the view (not on the card's button) takes the pointer back and hides the card.
+        host.Input.Pointer = new Vector2(100, 100);
         host.Input.PointerHeld = true;
         host.RunFrames(1);
+        host.Input.PointerHeld = false;
+        host.RunFrames(2);
         Assert.True(engine.Input.PointerLocked);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(WalkScene.Name, engine.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_pointer_free_the_pause_key_again_or_the_main_menu_button_leaves_for_the_menu(bool click)
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        var host = new HeadlessHost(engine);
+        engine.Scenes.LoadNow(WalkScene.Name);
+        host.RunFrames(5);
+        Assert.False(engine.ActiveScene!.Find("PointerFreeCard")!.ActiveSelf);
+        PressPause(host);
+        Assert.False(engine.Input.PointerLocked);
+        Assert.Equal(WalkScene.Name, engine.ActiveScene!.Name);
+
+        if (click)
+        {
+            var button = engine.ActiveScene.Find("MenuButton")!.GetComponent<Button>()!;
+            Assert.True(host.Step.Layout.TryGetRect(button, out var rect));
+            host.Input.Pointer = rect.Center;
+            host.Input.PointerHeld = true;
+            host.RunFrames(1);
+            host.Input.PointerHeld = false;
+            host.RunFrames(1);
+        }
+        else
+        {
+            PressPause(host);
+        }
+        host.RunFrames(3);
+        Assert.Equal(GameSetup.MainMenuScene, engine.ActiveScene!.Name);
+        // The menu is worked with the pointer: it must not stay captured for the look.
+        Assert.False(engine.Input.PointerLocked);
+        // The press that left is not taken by the menu as well (its Esc would ask to quit).
+        Assert.False(engine.ActiveScene.Find("ExitDialog")!.ActiveInScene);
+    }
+
+    private static void PressPause(HeadlessHost host)
+    {
+        host.Input.Hold(InputNames.Pause);
+        host.RunFrames(1);
+        host.Input.Release(InputNames.Pause);
+        host.RunFrames(1);
     }
 }
