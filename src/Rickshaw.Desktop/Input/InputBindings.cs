@@ -105,9 +105,10 @@ public sealed class InputBindings
             settings.Put(ButtonsSection, JsonSerializer.SerializeToElement(defaults.Buttons, Json));
             settings.Put(PadButtonsSection, JsonSerializer.SerializeToElement(defaults.GamepadButtons, Json));
             settings.Put(SensitivitySection, JsonSerializer.SerializeToElement(defaults.MouseSensitivity, Json));
-            log.Warning(settings.Save()
-                ? $"no {FileName} in {Path.GetDirectoryName(settings.FilePath)}; using the default bindings and saved them there"
-                : $"no {FileName} in {Path.GetDirectoryName(settings.FilePath)}; using the default bindings");
+            // Every first start has no file yet: that is news only in the log at info, not a warning
+            // on the terminal. Not being able to write it is worth the warning.
+            if (settings.Save()) log.Info($"no {FileName} in {Path.GetDirectoryName(settings.FilePath)} yet; wrote the default bindings there");
+            else log.Warning($"no {FileName} in {Path.GetDirectoryName(settings.FilePath)}; using the default bindings");
         }
         return bindings;
     }

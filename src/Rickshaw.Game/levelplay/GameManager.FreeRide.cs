@@ -122,7 +122,8 @@ public sealed partial class GameManager
     private void RunShift(float dt)
     {
         if (_riding) _rideSeconds += dt;
-        if (!TimeCount || ClocksHeld) return;
+        // The shift starts with the engine: reading the first fare's help on the stand costs nothing.
+        if (!TimeCount || ClocksHeld || !StartEngine) return;
         ShiftClock -= dt;
         ShowTimeLeft(ShiftClock);
         if (ShiftClock <= 0)

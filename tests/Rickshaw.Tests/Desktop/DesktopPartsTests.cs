@@ -42,13 +42,13 @@ public class InputBindingsTests : IDisposable
     public void A_missing_file_is_written_with_the_defaults_and_read_back_the_same()
     {
         var first = Load();
-        var warning = Assert.Single(_sink.Lines);
-        Assert.Equal(LogLevel.Warning, warning.Level);
+        // A first start is no fault: nothing at warning, which the terminal shows.
+        Assert.Empty(_sink.Lines);
         Assert.True(File.Exists(SettingsFile));
 
         var second = Load();
 
-        Assert.Single(_sink.Lines);
+        Assert.Empty(_sink.Lines);
         Assert.Equal(first.Buttons[InputNames.Horn], second.Buttons[InputNames.Horn]);
         Assert.Equal(first.Axes[InputNames.Vertical].Gamepad, second.Axes[InputNames.Vertical].Gamepad);
     }
