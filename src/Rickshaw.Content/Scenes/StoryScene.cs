@@ -137,7 +137,7 @@ public static class StoryScene
         }
 
         /// <summary>The call's clip: the caption card at once, the call's steps a moment later.</summary>
-        private static void Clip(SceneObject holder, CallUi.Parts ui, Action begin, Action? first = null) =>
+        private static AnimationEvents Clip(SceneObject holder, CallUi.Parts ui, Action begin, Action? first = null) =>
             holder.AddComponent<AnimationEvents>()
                 .At(0, () =>
                 {
@@ -241,8 +241,10 @@ public static class StoryScene
             return cut.StartAnim;
         });
 
-        /// <summary>A call heard from the driver's side only: he waits on the stand, then sets off.</summary>
-        private SceneObject DriverAlone(int call, bool ringLoops, Func<SceneObject, CallUi.Parts, SceneObject, Action> wire)
+        /// <summary>A call heard from the driver's side only: he waits on the stand, then sets off.
+        /// <paramref name="ringsAfter"/> is when the call's own steps make the phone ring: the clip has
+        /// him look at it then, and the answer puts it to his ear.</summary>
+        private SceneObject DriverAlone(int call, bool ringLoops, float ringsAfter, Func<SceneObject, CallUi.Parts, SceneObject, Action> wire)
         {
             var holder = Holder(call);
             var lane = Lane(holder, call);
@@ -252,11 +254,14 @@ public static class StoryScene
             CallStage.Shot(scene, lane, "FirstCamera", StandEye, StandSubject, 0);
             var ui = CallScreen(holder, call, ringLoops);
             CallUi.RingAtFoot(ui);
-            Clip(holder, ui, wire(holder, ui, driver));
+            var gesture = driver.Anim();
+            Clip(holder, ui, wire(holder, ui, driver))
+                .At(CallBeginsAt + ringsAfter, () => gesture.SetInteger(PhoneCall.State, PhoneCall.Ringing));
+            ui.Answer.OnPress.Add(() => gesture.SetBool(PhoneCall.Talking, true));
             return holder;
         }
 
-        public SceneObject Fourth() => DriverAlone(3, ringLoops: false, (holder, ui, driver) =>
+        public SceneObject Fourth() => DriverAlone(3, ringLoops: false, ringsAfter: 7, (holder, ui, driver) =>
         {
             var cut = holder.AddComponent<CutScene4>();
             cut.Driver = driver;
@@ -265,7 +270,7 @@ public static class StoryScene
             return cut.StartAnim;
         });
 
-        public SceneObject Fifth() => DriverAlone(4, ringLoops: true, (holder, ui, driver) =>
+        public SceneObject Fifth() => DriverAlone(4, ringLoops: true, ringsAfter: 0, (holder, ui, driver) =>
         {
             var cut = holder.AddComponent<CutScene5>();
             cut.Driver = driver;
