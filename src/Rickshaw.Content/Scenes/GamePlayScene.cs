@@ -89,6 +89,13 @@ public static partial class GamePlayScene
         ]);
         // Only what stands in the town blocks the view: not the bays, not the rickshaw's own parts.
         follow.ObstacleMask = 1 << GameSetup.DefaultLayer;
+        // Backed against a wall, a camera nearer than this shows nothing but the canopy: it climbs
+        // over the rickshaw instead.
+        follow.MinDistance = 3.5f;
+        // Traffic comes and goes behind the rickshaw: hidden while in the way rather than pulling
+        // the camera in at every queue; its minimap mark stays.
+        follow.SeeThroughMask = 1 << GameSetup.VehicleLayer;
+        follow.HiddenPartsMask = ~(1 << lineRender);
         gm.ChaseCamera = chase;
         gm.VehicleCamera = chase;
 

@@ -32,9 +32,9 @@ internal static class Parts
 
     /// <summary>A static box that is also solid: buildings, kerbs and props stop the vehicle.</summary>
     public static SceneObject SolidBox(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size,
-        Rgba color, int layer)
+        Rgba color, int layer, Quaternion? rotation = null)
     {
-        var part = Box(scene, parent, name, position, size, color, isStatic: true);
+        var part = Box(scene, parent, name, position, size, color, isStatic: true, rotation);
         part.Layer = layer;
         part.AddComponent<BoxCollider>();
         return part;

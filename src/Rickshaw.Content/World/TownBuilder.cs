@@ -71,9 +71,10 @@ internal sealed class TownBuilder
     private void Paint(SceneObject parent, string name, Vector3 centre, Vector3 size) =>
         Part(parent, name, MeshShape.Plane, centre, size, _colors.Marking);
 
-    private SceneObject Solid(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, int layer)
+    private SceneObject Solid(SceneObject parent, string name, Vector3 centre, Vector3 size, Rgba color, int layer,
+        Quaternion? rotation = null)
     {
-        return Parts.SolidBox(_scene, parent, name, centre, size, color, layer);
+        return Parts.SolidBox(_scene, parent, name, centre, size, color, layer, rotation);
     }
 
     private SceneObject Group(string name, SceneObject? parent = null) => _scene.CreateObject(name, parent ?? _root);
@@ -279,8 +280,10 @@ internal sealed class TownBuilder
                 wallFrom = windowFrom + windowHeight;
             }
             Box(block, "Wall", at + new Vector3(0, (wallFrom + height) / 2, 0), size with { Y = height - wallFrom }, color);
-            Box(block, "Awning", at + new Vector3(0, 2.75f, 0), new Vector3(w + 1.4f, 0.18f, d + 1.4f), Pick(_colors.Roofs));
-            Box(block, "Parapet", at + new Vector3(0, height + 0.3f, 0), new Vector3(w + 0.2f, 0.6f, d + 0.2f), Parts.Shade(color, 0.8f));
+            // The awning and the parapet reach out past the walls: they are solid as drawn, so the
+            // chase camera stops short of them instead of looking through them or from inside.
+            Solid(block, "Awning", at + new Vector3(0, 2.75f, 0), new Vector3(w + 1.4f, 0.18f, d + 1.4f), Pick(_colors.Roofs), DefaultLayer);
+            Solid(block, "Parapet", at + new Vector3(0, height + 0.3f, 0), new Vector3(w + 0.2f, 0.6f, d + 0.2f), Parts.Shade(color, 0.8f), DefaultLayer);
             var hut = new Vector3(Between(2.5f, 4.5f), Between(1.8f, 3f), Between(2.5f, 4.5f));
             var hutAt = at + new Vector3(Between(-w / 4, w / 4), height + hut.Y / 2, Between(-d / 4, d / 4));
             Box(block, "Roof hut", hutAt, hut, Parts.Shade(color, 0.65f));
@@ -311,7 +314,8 @@ internal sealed class TownBuilder
             Box(block, "Door", at + new Vector3(0, 1.05f, towardStreet * (d / 2 + 0.02f)), new Vector3(1f, 2.1f, 0.06f), Parts.Shade(color, 0.45f));
             // A square beam turned 45 degrees about the ridge: its upper half is the gable roof.
             var side = (d + 0.8f) / MathF.Sqrt(2);
-            Box(block, "Roof", at + new Vector3(0, wall, 0), new Vector3(w + 0.6f, side, side), Pick(_colors.Roofs), SceneObject.Euler(45, 0, 0));
+            // Solid as drawn: its eaves and gable ends stand out past the walls.
+            Solid(block, "Roof", at + new Vector3(0, wall, 0), new Vector3(w + 0.6f, side, side), Pick(_colors.Roofs), DefaultLayer, SceneObject.Euler(45, 0, 0));
         }
     }
 
@@ -444,7 +448,8 @@ internal sealed class TownBuilder
         Parts.Collider(_scene, parent, "Lamp post collider", foot + new Vector3(0, height / 2, 0), new Vector3(0.25f, height, 0.25f), DefaultLayer);
         // One long head reaches out over the road from the top of the post.
         var headSize = towardRoad.X != 0 ? new Vector3(1.5f, 0.2f, 0.35f) : new Vector3(0.35f, 0.2f, 1.5f);
-        Box(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, _colors.LampLight);
+        // Solid, high over the road as it is: the chase camera swung up over the rickshaw stops below it.
+        Solid(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, _colors.LampLight, DefaultLayer);
     }
 
     /// <summary>The walkable ground as navigation areas. Solid props and buildings on them are cut
@@ -545,9 +550,10 @@ internal sealed class TownBuilder
         }
         foreach (var s in new[] { -3.6f, 3.6f })
             Solid(station, "Canopy pillar", baseAt + forward * s + left * 0.6f + new Vector3(0, 2.1f, 0), Sized(0.3f, 4.2f, 0.3f), white, DefaultLayer);
-        Box(station, "Canopy", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9f, 0.4f, 6.5f), white);
-        Box(station, "Canopy band", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9.1f, 0.25f, 6.6f), red);
-        Box(station, "Sign", baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 3.2f, 0), Sized(0.2f, 1.6f, 1.6f), red);
+        // High over the lane, but solid all the same: the chase camera must stop under it, not in it.
+        Solid(station, "Canopy", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9f, 0.4f, 6.5f), white, DefaultLayer);
+        Solid(station, "Canopy band", baseAt + left * -0.6f + new Vector3(0, 4.3f, 0), Sized(9.1f, 0.25f, 6.6f), red, DefaultLayer);
+        Solid(station, "Sign", baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 3.2f, 0), Sized(0.2f, 1.6f, 1.6f), red, DefaultLayer);
         Part(station, "Sign post", MeshShape.Cylinder, baseAt + forward * 5.2f + left * 0.4f + new Vector3(0, 1.2f, 0), new Vector3(0.16f, 2.4f, 0.16f), white);
 
         // The marker is the fuel point itself: not static, since it disappears once used.

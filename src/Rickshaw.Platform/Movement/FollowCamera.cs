@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Movement;
@@ -44,17 +45,36 @@ public sealed class FollowCamera : Component
     public float TurnRate = 7f;
     /// <summary>How quickly the camera catches up with its spot, per second.</summary>
     public float FollowRate = 10f;
+    /// <summary>The camera keeps at least this far from the pivot, metres, so it never stands inside
+    /// the target; where a wall leaves less room behind, it swings up over the target instead.
+    /// A view set nearer than this (the bonnet) is kept as set.</summary>
+    public float MinDistance = 2.2f;
     /// <summary>Layers that block the camera's view (buildings).</summary>
     public int ObstacleMask = -1;
 
+    /// <summary>Layers of things that never push the camera in (they come and go) but are hidden
+    /// while they stand round the camera or between it and the target: traffic queued behind.</summary>
+    public int SeeThroughMask;
+    /// <summary>Layers of the parts hidden of a thing in the way; its parts on other layers (a
+    /// minimap mark) stay drawn.</summary>
+    public int HiddenPartsMask = -1;
+
+    private readonly List<Collider> _inTheWay = new();
+    private readonly List<MeshRenderer> _parts = new();
+    // Parts this camera switched off, the ones still in the way this frame first.
+    private readonly List<MeshRenderer> _hidden = new();
     private Vector3 _heading = Vector3.UnitZ;
     private bool _placed;
+    private bool _boxedIn;
+    private const float BoxedInSpare = 0.5f;
     private int _view;
 
     /// <summary>The view in use.</summary>
     public FollowView CurrentView => Views.Count > 0 ? Views[_view % Views.Count] : new FollowView("", Distance, Height, LookAhead);
 
     protected internal override void OnActivate() => _placed = false;
+
+    protected internal override void OnDeactivate() => ShowAgain(_hidden.Count);
 
     protected internal override void EachFrame()
     {
@@ -81,22 +101,42 @@ public sealed class FollowCamera : Component
         var dt = Time.DeltaTime;
         _heading = _placed ? Turned(_heading, flat, 1f - MathF.Exp(-TurnRate * dt)) : flat;
         var pivot = Target.Position + Vector3.UnitY * PivotHeight;
+        var wanted = Target.Position - _heading * view.Distance + Vector3.UnitY * view.Height;
+        var nearest = MathF.Min(MinDistance, Vector3.Distance(wanted, pivot));
+        var spot = ClearSpot(pivot, wanted, nearest, out var spotRoom);
+        // Boxed in behind (backed under the eaves against a wall), no spot behind keeps the camera
+        // out of the target: it cuts to the nearest view, the driver's, until there is room again
+        // with some to spare, so it does not flicker at the edge.
+        _boxedIn = spotRoom < nearest - (_boxedIn ? -BoxedInSpare : 0.05f) && NearestView() is { } close && close.Distance < view.Distance;
+        if (_boxedIn)
+        {
+            view = NearestView()!.Value;
+            wanted = Target.Position - _heading * view.Distance + Vector3.UnitY * view.Height;
+            spot = KeepInSight(pivot, wanted, out _);
+        }
         // The camera sits on the line behind the target along the eased heading, so it never
         // swings wide of a turn; only how far back and how high it sits eases, so a jolt or a
         // bump does not shake the view.
-        var behind = view.Distance;
-        var height = view.Height;
-        if (_placed)
+        var position = spot;
+        if (_placed && !_boxedIn)
         {
             var follow = 1f - MathF.Exp(-FollowRate * dt);
             var was = Object.Position - Target.Position;
-            behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), view.Distance, follow);
-            height = float.Lerp(was.Y, view.Height, follow);
+            var behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), -Vector3.Dot(Flat(spot - Target.Position), _heading), follow);
+            var height = float.Lerp(was.Y, spot.Y - Target.Position.Y, follow);
+            position = KeepInSight(pivot, Target.Position - _heading * behind + Vector3.UnitY * height, out var room);
+            // Easing round a wall would pull the camera in closer than the spot it is heading for
+            // (onto the canopy, inside the target): go straight to the spot.
+            if (room < spotRoom - 0.05f) position = spot;
         }
-        var position = Target.Position - _heading * behind + Vector3.UnitY * height;
         _placed = true;
-        Object.Position = KeepInSight(pivot, position);
-        Object.LookAt(Target.Position + _heading * view.LookAhead + Vector3.UnitY * PivotHeight * 0.7f);
+        Object.Position = position;
+        HideWhatIsInTheWay(pivot, position);
+        // Pulled in or swung up over the target, the camera looks ahead the less the nearer it is
+        // behind, so the target stays in view rather than under its lower edge.
+        var ahead = view.LookAhead;
+        if (view.Distance > 0) ahead *= Math.Clamp(-Vector3.Dot(Flat(position - Target.Position), _heading) / view.Distance, 0f, 1f);
+        Object.LookAt(Target.Position + _heading * ahead + Vector3.UnitY * PivotHeight * 0.7f);
     }
 
     /// <summary><paramref name="from"/> turned by the share <paramref name="t"/> of the angle toward
@@ -115,16 +155,138 @@ public sealed class FollowCamera : Component
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    /// <summary>The view of <see cref="Views"/> nearest the target (the bonnet's), if there are several.</summary>
+    private FollowView? NearestView()
+    {
+        if (Views.Count < 2) return null;
+        var nearest = Views[0];
+        foreach (var v in Views)
+            if (v.Distance < nearest.Distance) nearest = v;
+        return nearest;
+    }
+
+    /// <summary>Where the camera stands to see the target from <paramref name="wanted"/>'s side:
+    /// pulled in along the line from the pivot in front of whatever is in the way, and when that
+    /// would bring it nearer the pivot than <paramref name="nearest"/> (inside the target itself,
+    /// backed against a wall), swung up over the target or down under an overhang instead, where
+    /// that leaves the most room.</summary>
+    private Vector3 ClearSpot(Vector3 pivot, Vector3 wanted, float nearest, out float room)
+    {
+        var direct = KeepInSight(pivot, wanted, out room);
+        if (room >= nearest) return direct;
+        var offset = wanted - pivot;
+        var length = offset.Length();
+        var back = Flat(offset);
+        var backLength = back.Length();
+        if (backLength < 1e-3f) return direct;
+        back /= backLength;
+        var elevation = MathF.Atan2(offset.Y, backLength);
+        var best = direct;
+        var bestRoom = room;
+        var bestScore = room;
+        for (var step = 1; step <= SwingSteps; step++)
+        foreach (var sign in SwingSigns)
+        {
+            var angle = elevation + sign * step * SwingStep;
+            if (angle is > MaxElevation or < MinElevation) continue;
+            var candidate = pivot + (back * MathF.Cos(angle) + Vector3.UnitY * MathF.Sin(angle)) * length;
+            var at = KeepInSight(pivot, candidate, out var free);
+            // Enough room comes first; then the most room wins, a little less for every step swung:
+            // a camera just clear of the canopy sees nothing but the canopy, one high over it sees
+            // the rickshaw and the road.
+            var score = free - SwingCost * step + (free >= nearest ? EnoughRoom : 0f);
+            if (score > bestScore) (best, bestRoom, bestScore) = (at, free, score);
+        }
+        room = bestRoom;
+        return best;
+    }
+
+    /// <summary>Switches off the drawn parts of anything on <see cref="SeeThroughMask"/> along the
+    /// line from the camera to the pivot, and back on what has left it. A queued vehicle that
+    /// pulled the camera in would jerk the view at every stop and could push it into the rickshaw;
+    /// hidden, it leaves the rickshaw and the road in view.</summary>
+    private void HideWhatIsInTheWay(Vector3 pivot, Vector3 eye)
+    {
+        var kept = 0;
+        if (SeeThroughMask != 0)
+        {
+            var samples = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(eye, pivot) / SampleSpacing), 1, 12);
+            for (var i = 0; i <= samples; i++)
+            {
+                _inTheWay.Clear();
+                Scene.Physics.OverlapSphere(Vector3.Lerp(eye, pivot, i / (float)samples), SampleRadius, SeeThroughMask, _inTheWay, includeTriggers: false);
+                foreach (var c in _inTheWay)
+                    if (!IsPartOfTarget(c.Object)) kept = Hide(c.Object, kept);
+            }
+        }
+        ShowAgain(_hidden.Count - kept);
+    }
+
+    private bool IsPartOfTarget(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == Target) return true;
+        return false;
+    }
+
+    private int Hide(SceneObject thing, int kept)
+    {
+        _parts.Clear();
+        thing.GetComponentsInChildren(_parts);
+        foreach (var part in _parts)
+        {
+            if (!LayerTable.Contains(HiddenPartsMask, part.Object.Layer)) continue;
+            var at = _hidden.IndexOf(part);
+            if (at >= kept)
+            {
+                (_hidden[at], _hidden[kept]) = (_hidden[kept], _hidden[at]);
+                kept++;
+            }
+            else if (at < 0 && part.Enabled)
+            {
+                part.Enabled = false;
+                _hidden.Insert(kept++, part);
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>Switches back on the last <paramref name="count"/> parts this camera hid.</summary>
+    private void ShowAgain(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var last = _hidden.Count - 1;
+            _hidden[last].Enabled = true;
+            _hidden.RemoveAt(last);
+        }
+    }
+
+    private const float SampleSpacing = 1f;
+    private const float SampleRadius = 0.6f;
+
+    // Up over the target is where a wall behind leaves room; down is for awnings and eaves.
+    private static readonly float[] SwingSigns = [1f, -1f];
+    // Fine steps: backing slowly into a wall, the camera climbs in small steps, not in leaps.
+    private const int SwingSteps = 15;
+    private const float SwingStep = 5f * MathF.PI / 180f;
+    private const float MaxElevation = 80f * MathF.PI / 180f;
+    private const float MinElevation = 0f;
+    private const float SwingCost = 0.25f;
+    private const float EnoughRoom = 1000f;
+
     /// <summary>The point on the line from the pivot toward <paramref name="wanted"/> nearest to it
-    /// with nothing solid within <see cref="WallGap"/> of the way there. A ball is swept rather
-    /// than a ray cast, so a camera sliding along a wall stays off it as well as in front of it.</summary>
-    private Vector3 KeepInSight(Vector3 pivot, Vector3 wanted)
+    /// with nothing solid within <see cref="WallGap"/> of the way there, and how far that is from the
+    /// pivot. A ball is swept rather than a ray cast, so a camera sliding along a wall stays off it as
+    /// well as in front of it.</summary>
+    private Vector3 KeepInSight(Vector3 pivot, Vector3 wanted, out float room)
     {
         var toCamera = wanted - pivot;
-        var distance = toCamera.Length();
-        if (distance < 1e-4f) return wanted;
+        room = toCamera.Length();
+        if (room < 1e-4f) return wanted;
         var ignore = Target!.GetComponent<RigidBody>();
         if (!Scene.Physics.SweepCapsule(pivot, WallGap, 0f, toCamera, ObstacleMask, ignore, out var fraction, out _)) return wanted;
+        room *= fraction;
         return pivot + toCamera * fraction;
     }
 }

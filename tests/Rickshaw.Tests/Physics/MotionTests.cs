@@ -4,6 +4,7 @@ using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 
@@ -305,8 +306,55 @@ public class MotionTests
         f.Engine.IsDrawn = true;
         f.Host.RunFrames(3);
         var p = rig.Object.Position;
-        Assert.True(p.Z > -2f + rig.WallGap - 0.05f || p.X < 0.1f - rig.WallGap + 0.05f,
+        // Beside it, behind its end or (swung up over the target) above its top.
+        Assert.True(p.Z > -2f + rig.WallGap - 0.05f || p.X < 0.1f - rig.WallGap + 0.05f || p.Y > 5f + rig.WallGap - 0.05f,
             $"camera at {p} is within {rig.WallGap} m of the wall");
+    }
+
+    [Fact]
+    public void The_follow_camera_hides_a_vehicle_queued_behind_its_target_and_shows_it_again_once_it_leaves()
+    {
+        FollowCamera rig = null!;
+        SceneObject car = null!, queued = null!;
+        MeshRenderer body = null!, mapMark = null!;
+        const int traffic = 10, minimap = 8;
+        var f = new PhysicsFixture(s =>
+        {
+            car = s.CreateObject("Car");
+            car.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 1.7f, 2.7f);
+            car.Layer = traffic;
+            rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
+            rig.Target = car;
+            rig.Distance = 6;
+            rig.ObstacleMask = 1;
+            rig.SeeThroughMask = 1 << traffic;
+            rig.HiddenPartsMask = ~(1 << minimap);
+            // Another vehicle stopped a metre behind, tall enough to fill the view.
+            queued = PhysicsFixture.StaticBox(s, "Queued", new Vector3(0, 1.2f, -3.2f), new Vector3(1.6f, 2.4f, 2.7f));
+            queued.Layer = traffic;
+            body = queued.AddComponent<MeshRenderer>();
+            var mark = s.CreateObject("Mark", queued);
+            mark.Layer = minimap;
+            mapMark = mark.AddComponent<MeshRenderer>();
+        });
+        f.Engine.IsDrawn = true;
+        f.Host.RunFrames(3);
+
+        // It neither pushes the camera in nor stays drawn; its own target is never hidden.
+        Assert.Equal(-6f, rig.Object.Position.Z, 1);
+        Assert.False(body.Enabled);
+        Assert.True(mapMark.Enabled, "the minimap mark stays");
+
+        queued.Position = new Vector3(6, 1.2f, -3.2f);
+        f.Host.RunFrames(2);
+        Assert.True(body.Enabled);
+
+        // Switched off, the camera leaves nothing hidden behind it.
+        queued.Position = new Vector3(0, 1.2f, -3.2f);
+        f.Host.RunFrames(2);
+        Assert.False(body.Enabled);
+        rig.Object.SetActive(false);
+        Assert.True(body.Enabled);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Tests.LevelPlay;
+
+/// <summary>The chase camera among the town's real buildings: what it shows is the rickshaw, never
+/// the inside of a wall or a wall face between the camera and the rickshaw.</summary>
+public class ChaseCameraTests
+{
+    /// <summary>Levels and the kind of solid the rickshaw is put beside: towers with awnings, houses with eaves.</summary>
+    public static TheoryData<int, string> Places => new()
+    {
+        { 3, "Building" }, { 0, "Building" }, { 0, "House" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void Beside_a_building_the_camera_is_outside_everything_drawn_and_sees_the_rickshaw(int level, string place)
+    {
+        var run = GamePlayRun.Start(level);
+        run.Engine.IsDrawn = true;
+        var gm = run.Gm;
+        if (level == 0) gm.SkipScene(); // level 0 opens with its call first
+        run.Host.RunFrames(2);
+        run.Press("StartEngineButton");
+        var camera = gm.ChaseCamera;
+        var boxes = TownBoxes(run.Scene);
+        var failures = new List<string>();
+        foreach (var (at, rotation) in Spots(run.Scene, gm.Player.Position, place))
+        {
+            gm.Player.SetPositionAndRotation(at, rotation);
+            var body = gm.Player.GetComponent<RigidBody>()!;
+            body.Velocity = Vector3.Zero;
+            run.Host.RunSeconds(1.5);
+            Check(at);
+            // Reversing on until it stands against whatever is behind, as a player backing into a corner.
+            run.Host.Input.SetAxis(InputNames.Vertical, -1);
+            run.Host.RunSeconds(1.5);
+            run.Host.Input.SetAxis(InputNames.Vertical, 0);
+            run.Host.RunSeconds(0.5);
+            Check(at);
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(12)));
+
+        void Check(Vector3 at)
+        {
+            var eye = camera.Position;
+            var pivot = gm.Player.Position + Vector3.UnitY * 1.2f;
+            // Boxed in behind, the camera may cut to the driver's view ahead: not into the rickshaw behind the seat.
+            var driving = Vector3.Dot(eye - pivot, gm.Player.Forward) > 0;
+            if (!driving && Inside(gm.Player, eye, 0.15f, gm.Player.GetComponent<BoxCollider>()!)) failures.Add($"{place} at {at}: camera {eye} inside the rickshaw");
+            var parts = new List<MeshRenderer>();
+            gm.Player.GetComponentsInChildren(parts);
+            foreach (var part in parts.Where(p => p.Shape == MeshShape.Box && p.IsActive && Inside(p.Object, eye, 0.1f)))
+                failures.Add($"{place} at {at}: camera {eye} inside the rickshaw's {part.Object.Name}");
+            foreach (var box in boxes)
+            {
+                if (Inside(box, eye, 0.15f)) failures.Add($"{place} at {at}: camera {eye} inside {box.Name}");
+                else if (Crosses(box, eye, pivot)) failures.Add($"{place} at {at}: {box.Name} between camera {eye} and the rickshaw");
+            }
+        }
+    }
+
+    private static List<SceneObject> TownBoxes(Scene scene)
+    {
+        var town = scene.Find("Town")!;
+        var list = new List<SceneObject>();
+        foreach (var o in scene.Objects)
+        {
+            if (o.GetComponent<MeshRenderer>() is not { Shape: MeshShape.Box, Static: true } || !o.ActiveInScene) continue;
+            for (var p = o.Parent; p is not null; p = p.Parent)
+                if (p == town) { list.Add(o); break; }
+        }
+        return list;
+    }
+
+    /// <summary>Spots on the sidewalk beside the buildings (or houses) nearest the start: the
+    /// rickshaw's middle 1.2 m off a street face, running along it either way, nosing out at 45°, or
+    /// backed square against it.</summary>
+    private static IEnumerable<(Vector3, Quaternion)> Spots(Scene scene, Vector3 near, string kind)
+    {
+        var hits = new List<Collider>();
+        var solids = scene.Objects.Where(o => o.Name == kind && o.GetComponent<BoxCollider>() is not null)
+            .OrderBy(o => Vector3.Distance(o.Position with { Y = 0 }, near with { Y = 0 })).Take(3).ToList();
+        foreach (var o in solids)
+        {
+            var half = o.GetComponent<BoxCollider>()!.Size * o.LossyScale / 2;
+            var ground = o.Position.Y - half.Y;
+            foreach (var outward in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+            {
+                var reach = MathF.Abs(outward.X) * half.X + MathF.Abs(outward.Z) * half.Z;
+                var spot = o.Position with { Y = ground + 0.6f } + outward * (reach + 1.2f);
+                hits.Clear();
+                // Only faces with the sidewalk before them, not the ones facing a neighbour.
+                if (scene.Physics.OverlapSphere(spot + Vector3.UnitY * 0.5f, 0.9f, 1, hits, includeTriggers: false) > 0) continue;
+                var yaw = MathF.Atan2(outward.X, outward.Z) * 180 / MathF.PI;
+                foreach (var turn in new[] { 90f, -90f, 45f, 0f })
+                    yield return (spot, SceneObject.Euler(0, yaw + turn, 0));
+            }
+        }
+    }
+
+    private static bool Inside(SceneObject box, Vector3 point, float margin)
+    {
+        var local = Local(box, point, out var half);
+        return MathF.Abs(local.X) < half.X + margin && MathF.Abs(local.Y) < half.Y + margin && MathF.Abs(local.Z) < half.Z + margin;
+    }
+
+    private static bool Inside(SceneObject body, Vector3 point, float margin, BoxCollider collider)
+    {
+        var local = Vector3.Transform(point - body.Position, Quaternion.Inverse(body.Rotation)) - collider.Center;
+        var half = collider.Size / 2;
+        return MathF.Abs(local.X) < half.X + margin && MathF.Abs(local.Y) < half.Y + margin && MathF.Abs(local.Z) < half.Z + margin;
+    }
+
+    private static Vector3 Local(SceneObject box, Vector3 point, out Vector3 half)
+    {
+        half = box.LossyScale / 2;
+        return Vector3.Transform(point - box.Position, Quaternion.Inverse(box.Rotation));
+    }
+
+    /// <summary>Whether the segment from a to b passes through the box (slab test in its own frame).</summary>
+    private static bool Crosses(SceneObject box, Vector3 a, Vector3 b)
+    {
+        var p = Local(box, a, out var half);
+        var q = Local(box, b, out _);
+        var d = q - p;
+        float t0 = 0, t1 = 1;
+        for (var i = 0; i < 3; i++)
+        {
+            var (s, v, h) = i switch { 0 => (p.X, d.X, half.X), 1 => (p.Y, d.Y, half.Y), _ => (p.Z, d.Z, half.Z) };
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (MathF.Abs(s) > h) return false;
+                continue;
+            }
+            var e0 = (-h - s) / v;
+            var e1 = (h - s) / v;
+            if (e0 > e1) (e0, e1) = (e1, e0);
+            t0 = MathF.Max(t0, e0);
+            t1 = MathF.Min(t1, e1);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+}
