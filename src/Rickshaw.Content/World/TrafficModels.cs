@@ -46,6 +46,8 @@ public static class TrafficModels
         zone.Layer = GameSetup.TriggerLayer;
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
+        // The zone halts the vehicle for the player's rickshaw only, which always moves with a body.
+        trigger.MeetsStatic = false;
         trigger.Size = new Vector3(width + 2 * ZoneKerbSide, 1.6f, ZoneReach);
         // Keeping left, the kerb is on the vehicle's left (-x).
         trigger.Center = new Vector3(-ZoneKerbSide / 2, 1.3f, length / 2 + ZoneReach / 2);

@@ -115,8 +115,8 @@ public sealed class ShiftSummary : Component
     private static string Plural(int n, string word) => $"{n.ToString(CultureInfo.InvariantCulture)} {word}{(n == 1 ? "" : "s")}";
 }
 
-/// <summary>Says on a story level's complete panel the best time it has been finished with
-/// ("best 41 s"), the run just completed included.</summary>
+/// <summary>Says on a story level's complete panel the most time it has been finished with
+/// ("Best: 41 s left on the clock"), the run just completed included.</summary>
 public sealed class BestTimeCaption : Component
 {
     public TextLabel Label = null!;
@@ -125,10 +125,12 @@ public sealed class BestTimeCaption : Component
     {
         var gm = GameManager.instance;
         if (gm is null || gm.ModeCount != 0) return;
-        Label.Text = Text(Ui_Handler.BestTimeLeft(Engine.Store, gm.PlayedLevel));
+        // The panel has room to say what the figure is: "best 41 s" alone reads as the fastest drive.
+        var best = Ui_Handler.BestTimeLeft(Engine.Store, gm.PlayedLevel);
+        Label.Text = best > 0 ? $"Best: {best.ToString(CultureInfo.InvariantCulture)} s left on the clock" : "";
     }
 
-    /// <summary>"best 41 s", or nothing before a level has been completed.</summary>
+    /// <summary>"best 41 s" for a level's tile in the grid, or nothing before it has been completed.</summary>
     public static string Text(int bestSeconds) =>
         bestSeconds > 0 ? $"best {bestSeconds.ToString(CultureInfo.InvariantCulture)} s" : "";
 }

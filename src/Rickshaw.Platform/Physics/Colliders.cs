@@ -15,6 +15,12 @@ namespace Rickshaw.Platform.Physics;
 public abstract class Collider : Component
 {
     public bool IsTrigger;
+    /// <summary>
+    /// Whether a trigger that moves with a body meets static colliders (ground, kerbs, walls).
+    /// One that only looks out for other moving things turns this off, so the static world is
+    /// not searched for it every step.
+    /// </summary>
+    public bool MeetsStatic = true;
     /// <summary>Offset of the shape's centre in the object's own space.</summary>
     public Vector3 Center;
 

@@ -40,7 +40,8 @@ internal sealed class ContactFinder(PhysicsWorld world)
     /// triggers and of the bodies' shapes (sorted by their low x, each box meets only those whose
     /// x range it overlaps), so the work grows with what is near what, not with every pair: a
     /// town of a thousand moving bodies and a few hundred triggers costs little more than its
-    /// boxes. A trigger on a body also asks the world's tree for the static colliders it touches.
+    /// boxes. A trigger on a body also asks the world's tree for the static colliders it touches,
+    /// unless it meets moving things only.
     /// </summary>
     private void FindTriggerContacts()
     {
@@ -59,7 +60,7 @@ internal sealed class ContactFinder(PhysicsWorld world)
             pose.Position = position;
             t.TestShape!.CalculateBoundingBox(pose.Orientation, pose.Position, out pose.Box);
             AddToSweep(pose.Box, i);
-            if (t.AttachedBody is not null) FindStaticContacts(t, ref pose);
+            if (t.AttachedBody is not null && t.MeetsStatic) FindStaticContacts(t, ref pose);
         }
         foreach (var b in _world.Bodies)
         foreach (var shape in b.Body!.Shapes)

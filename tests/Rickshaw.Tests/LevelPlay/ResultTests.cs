@@ -137,11 +137,11 @@ public class ResultTests
             if (completed) run.Ui.Completed(); else run.Ui.GameFail();
             return run.Ui.Complete_Pannel.FindChild("Card")!.FindChild("BestTime")!.GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text;
         }
-        Assert.Equal("best 41 s", Finish(41.4f, completed: true));
-        Assert.Equal("best 41 s", Finish(30, completed: true)); // slower: the best stands
+        Assert.Equal("Best: 41 s left on the clock", Finish(41.4f, completed: true));
+        Assert.Equal("Best: 41 s left on the clock", Finish(30, completed: true)); // slower: the best stands
         Finish(80, completed: false); // a lost level sets no record
         Assert.Equal(41, store.GetInt(ProgressKeys.BestTimeLeft(3)));
-        Assert.Equal("best 56 s", Finish(55.5f, completed: true));
+        Assert.Equal("Best: 56 s left on the clock", Finish(55.5f, completed: true));
         Assert.Equal(0, store.GetInt(ProgressKeys.BestTimeLeft(2)));
 
         var menu = new Rickshaw.Tests.Menu.MenuRun(s =>
