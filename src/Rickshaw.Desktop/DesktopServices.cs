@@ -25,16 +25,18 @@ internal sealed class DesktopServices : IPlatformServices
 
     public void Quit() => QuitRequested = true;
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
         {
             _log.Warning($"refused to open '{url}': only http and https addresses are opened");
-            return;
+            return false;
         }
         var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
         start.ArgumentList.Add(uri.AbsoluteUri);
-        if (!_launch(start)) _log.Warning($"could not open '{uri.AbsoluteUri}': {start.FileName} did not start");
+        if (_launch(start)) return true;
+        _log.Warning($"could not open '{uri.AbsoluteUri}': {start.FileName} did not start");
+        return false;
     }
 
     /// <summary>The program that hands an address to the player's browser on this system.</summary>

@@ -3,8 +3,9 @@ namespace Rickshaw.Platform;
 /// <summary>What the game asks of the machine it runs on, beyond drawing and input.</summary>
 public interface IPlatformServices
 {
-    /// <summary>Opens a web address in the player's browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens a web address in the player's browser. Returns whether it was handed on to
+    /// the browser; false when it was refused or nothing could open it.</summary>
+    bool OpenUrl(string url);
 
     /// <summary>Ends the application after this frame.</summary>
     void Quit();
@@ -17,7 +18,15 @@ public interface IPlatformServices
 public sealed class HeadlessServices : IPlatformServices
 {
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>What <see cref="OpenUrl"/> answers, as a machine with or without a browser would.</summary>
+    public bool BrowserOpens = true;
     public bool QuitRequested { get; private set; }
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return BrowserOpens;
+    }
+
     public void Quit() => QuitRequested = true;
 }

@@ -43,8 +43,18 @@ public static class GarageScene
         var deal = Card(scene, root, "DealCard", TopLeft, new Vector2(380, 150), TopLeft, CardAt + new Vector2(0, 400)).Object;
         garage.LockImage = MenuWidgets.LockMarker(scene, deal, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 14));
         garage.CashRequired = Text(scene, deal, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 14), TextAlign.Left, Accent, bold: true);
-        garage.GunsBuy = Button(scene, deal, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -18), Good,
-            InputNames.Confirm, garage.buy_Guns, 28).Object;
+        var confirm = deal.AddComponent<PurchaseConfirm>();
+        confirm.Button = Button(scene, deal, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -18), Good,
+            InputNames.Confirm, confirm.Press, 28);
+        garage.GunsBuy = confirm.Button.Object;
+        confirm.Buy = garage.buy_Guns;
+        confirm.OnDisplay = () => Guns_Selection.g_no;
+        confirm.PriceToConfirm = () =>
+        {
+            var model = Guns_Selection.g_no;
+            var canPay = model != 0 && scene.Engine.Store.GetInt(ProgressKeys.Coins) >= Guns_Selection.Prices[model];
+            return canPay ? Guns_Selection.PriceText(model) : null;
+        };
         garage.Selectbtn = Button(scene, deal, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
             new Vector2(20, -18), Good, InputNames.Confirm, garage.SelectButton, 26).Object;
 

@@ -79,6 +79,7 @@ public static class MainMenuScene
         // Shown from the first frame drawn; the handler shows it again when it starts.
         panels[(int)PanelIndex.Main].SetActive(true);
         menu.PurchaseSound = MenuWidgets.Finish(scene);
+        panels[(int)PanelIndex.Levels].GetComponent<LockedLevelNotice>()!.Sound = menu.PurchaseSound;
     }
 
     private static Button MenuButton(Scene scene, SceneObject parent, string name, string label, float y, Rgba color, Action onPress, string? shortcut = null) =>
@@ -102,7 +103,9 @@ public static class MainMenuScene
             menu.VehilceSelection(Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.Bike), 0, menu.Players.Count - 1));
         });
         MenuButton(scene, column, "GarageButton", "GARAGE", 152, Neutral, () => scene.Engine.Scenes.Load(GarageScene.Name));
-        MenuButton(scene, column, "StoryButton", "STORY", 228, Neutral, () => scene.Engine.Scenes.Load(Scenes.StoryScene.Name));
+        // The story's calls, one after another; named for what it plays, as STORY on the mode panel
+        // is the twelve levels.
+        MenuButton(scene, column, "StoryButton", "PHONE CALLS", 228, Neutral, () => scene.Engine.Scenes.Load(Scenes.StoryScene.Name));
         MenuButton(scene, column, "SettingsButton", "SETTINGS", 304, Neutral, () => show(PanelIndex.Settings));
         MenuButton(scene, column, "QuitButton", "QUIT", 380, Bad, () => show(PanelIndex.Exit), InputNames.Cancel);
 
@@ -112,6 +115,11 @@ public static class MainMenuScene
         Button(scene, linkRow, "MoreButton", "More games", TopLeft, new Vector2(200, 44), TopLeft, new Vector2(196, 0), Neutral, null, menu.moreapps, 20);
         Button(scene, linkRow, "PrivacyButton", "Privacy", TopLeft, new Vector2(180, 44), TopLeft, new Vector2(412, 0), Neutral, null,
             () => menu.privacypolicy(links.PrivacyUrl), 20);
+        // Above the links, out of the buttons' way.
+        var notice = Card(scene, panel, "LinkNotice", BottomRight, new Vector2(760, 76), BottomRight, new Vector2(-28, -84), Dialog).Object;
+        menu.LinkNoticeText = Text(scene, notice, "LinkNoticeText", "", 21, Centre, new Vector2(730, 68), Centre);
+        menu.LinkNotice = notice;
+        notice.SetActive(false);
     }
 
     private static void BuildMode(Scene scene, SceneObject panel, MainMenuHandler menu, Action<PanelIndex> show)
@@ -140,6 +148,10 @@ public static class MainMenuScene
         panel.GetComponent<Panel>()!.Color = Veil;
         MenuWidgets.Title(scene, panel, "CHOOSE A LEVEL");
         var newest = Math.Clamp(unlocked, 0, ProgressKeys.LastLevel);
+        var refusal = panel.AddComponent<LockedLevelNotice>();
+        refusal.Notice = Card(scene, panel, "LockedNotice", BottomCentre, new Vector2(720, 50), BottomCentre, new Vector2(0, -84), Dialog).Object;
+        refusal.Label = Text(scene, refusal.Notice, "LockedText", "", 22, Centre, new Vector2(700, 44), Centre, color: Accent, bold: true);
+        refusal.Notice.SetActive(false);
         for (var level = 0; level <= ProgressKeys.LastLevel; level++)
         {
             var n = level;
@@ -160,6 +172,8 @@ public static class MainMenuScene
                 menu.Level_Selection(n);
                 menu.Waitloading();
             });
+            var shake = entry.AddComponent<Shake>();
+            button.OnRefusedPress.Add(() => refusal.Refuse(n, shake));
             // Keyboard players start the level they would most likely pick: the newest one.
             if (level == newest) button.Shortcut = InputNames.Confirm;
             // Children in the order the handler reads them: the lock, a caption, the marker a choice hides.
@@ -195,8 +209,17 @@ public static class MainMenuScene
         menu.TopSpeed = MenuWidgets.StatBar(scene, card, "Top speed", 204, 0);
         menu.Gunlock = MenuWidgets.LockMarker(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
         menu.weaponsPrize = Text(scene, card, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 276), TextAlign.Left, Accent, bold: true);
-        menu.WeaponBuyButton = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -20), Good,
-            InputNames.Confirm, menu.GunBuyButton, 28).Object;
+        var confirm = card.AddComponent<PurchaseConfirm>();
+        confirm.Button = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -20), Good,
+            InputNames.Confirm, confirm.Press, 28);
+        menu.WeaponBuyButton = confirm.Button.Object;
+        confirm.Buy = menu.GunBuyButton;
+        confirm.OnDisplay = () => menu.index;
+        confirm.PriceToConfirm = () =>
+        {
+            var price = scene.Engine.Store.GetInt(ProgressKeys.Weapons(menu.index), menu.weaponCost[menu.index]);
+            return menu.coinsMainMenu >= price ? PurchaseConfirm.Whole(price) : null;
+        };
         menu.WeaponSelectButton = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
             new Vector2(20, -20), Good, InputNames.Confirm, menu.GunSelection, 26).Object;
         MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 324), () => menu.index);

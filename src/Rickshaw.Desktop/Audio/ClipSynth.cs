@@ -24,6 +24,7 @@ public static class ClipSynth
         "calltaxi" => CallTaxi(),
         "click" => Tone(0.05f, 1200, 0.35f, decay: 60),
         "fail" => Sweep(0.7f, 440, 180, 0.4f),
+        "locked" => Sweep(0.16f, 200, 150, 0.35f),
         "win" => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f], 0.12f, 0.4f),
         "menu" => MenuTune(),
         "city" => CityTune(),

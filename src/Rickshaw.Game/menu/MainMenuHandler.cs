@@ -56,6 +56,12 @@ public sealed class MainMenuHandler : Component
     public string DeveloperPageUrl = "";
     /// <summary>Rings up a purchase, if the scene gives it a source.</summary>
     public AudioSource? PurchaseSound;
+    /// <summary>Says where an outside link goes, and whether it could be opened, so a press is never
+    /// met with nothing and a player without a browser can still type the address.</summary>
+    public SceneObject? LinkNotice;
+    public TextLabel? LinkNoticeText;
+    public const float LinkNoticeSeconds = 6f;
+    public const string LinkOpening = "Opening in your browser:", LinkFailed = "Could not open a browser. The address is:";
 
     private static readonly AudioClip Coins = new("coins");
 
@@ -140,11 +146,29 @@ public sealed class MainMenuHandler : Component
 
     // ---- outside links and leaving ------------------------------------------------------------
 
-    public void Rateus() => Engine.Services.OpenUrl(StorePageUrl);
+    public void Rateus() => OpenLink(StorePageUrl);
 
-    public void moreapps() => Engine.Services.OpenUrl(DeveloperPageUrl);
+    public void moreapps() => OpenLink(DeveloperPageUrl);
 
-    public void privacypolicy(string Privacy) => Engine.Services.OpenUrl(Privacy);
+    public void privacypolicy(string Privacy) => OpenLink(Privacy);
+
+    private int _linkNotices;
+
+    private void OpenLink(string url)
+    {
+        var opened = Engine.Services.OpenUrl(url);
+        if (LinkNotice is null || LinkNoticeText is null) return;
+        LinkNoticeText.Text = (opened ? LinkOpening : LinkFailed) + "\n" + url;
+        LinkNotice.SetActive(true);
+        StartSequence(HideLinkNotice(++_linkNotices));
+    }
+
+    // Only the latest notice's own wait hides it: a second press keeps its full time on screen.
+    private IEnumerator HideLinkNotice(int notice)
+    {
+        yield return Wait.Seconds(LinkNoticeSeconds);
+        if (notice == _linkNotices) LinkNotice!.SetActive(false);
+    }
 
     public void Quit() => Engine.Services.Quit();
 

@@ -11,6 +11,8 @@ namespace Rickshaw.Platform.Ui;
 public sealed class UiPointer
 {
     private Widget? _captured;
+    // A button that cannot be pressed but says why, held down like one that can.
+    private Button? _refused;
 
     /// <summary>The widget under the pointer that would take a press, for the hover highlight.</summary>
     public Widget? Hovered { get; private set; }
@@ -29,6 +31,7 @@ public sealed class UiPointer
             // A locked pointer steers the camera; it must not click through the HUD.
             Hovered = null;
             _captured = null;
+            _refused = null;
         }
         else
         {
@@ -45,7 +48,16 @@ public sealed class UiPointer
         Hovered = under is Button { Interactable: true } or Slider { Interactable: true } ? under : null;
 
         if (input.PointerPressed)
+        {
             _captured = Hovered;
+            _refused = under is Button { Interactable: false } locked && locked.OnRefusedPress.Count > 0 ? locked : null;
+        }
+        if (_refused is not null && !input.PointerHeld)
+        {
+            var refused = _refused;
+            _refused = null;
+            if (under == refused) refused.RefusePress();
+        }
 
         if (_captured is Slider slider)
         {

@@ -85,3 +85,48 @@ public sealed class TextPulse : Component
         _label.Color = Rgba.Lerp(_color, Flash, k);
     }
 }
+
+/// <summary>Shakes its object's widgets from side to side for a moment when <see cref="Start"/> is
+/// called: a "no" the player sees where they clicked. Runs on real time.</summary>
+public sealed class Shake : Component
+{
+    public float Distance = 9f;
+    public float Seconds = 0.35f;
+    public float Swings = 4f;
+
+    private readonly List<(Widget Widget, Vector2 Min, Vector2 Max)> _rest = new();
+    private float _progress = 1f;
+
+    protected internal override void OnLoad()
+    {
+        foreach (var component in Object.Components)
+            if (component is Widget w) _rest.Add((w, w.OffsetMin, w.OffsetMax));
+    }
+
+    public void Start()
+    {
+        _progress = 0f;
+        Apply();
+    }
+
+    /// <summary>Whether it is shaking now.</summary>
+    public bool Shaking => _progress < 1f;
+
+    protected internal override void EachFrame()
+    {
+        if (_progress >= 1f) return;
+        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        // Dies away as it swings, and rests exactly where it began.
+        var shift = new Vector2(Distance * (1f - _progress) * MathF.Sin(MathF.Tau * Swings * _progress), 0);
+        foreach (var (w, min, max) in _rest)
+        {
+            w.OffsetMin = min + shift;
+            w.OffsetMax = max + shift;
+        }
+    }
+}

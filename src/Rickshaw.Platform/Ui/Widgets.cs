@@ -90,11 +90,24 @@ public sealed class Button : Widget
     /// <summary>The named input button that presses it too (keyboard or gamepad), if any.</summary>
     public string? Shortcut;
 
+    /// <summary>Fired when the player presses it while it is shown but not interactable, so the
+    /// screen can say why nothing happens (a level still locked).</summary>
+    public SceneEvent OnRefusedPress { get; } = new();
+
     public bool Press()
     {
         if (!Interactable || !IsActive) return false;
         try { OnPress.Invoke(); }
         catch (Exception e) { Engine.ReportFailure(this, "on press", e); }
+        return true;
+    }
+
+    /// <summary>A press on it while it is not interactable; returns whether anything was told.</summary>
+    public bool RefusePress()
+    {
+        if (Interactable || !IsActive || OnRefusedPress.Count == 0) return false;
+        try { OnRefusedPress.Invoke(); }
+        catch (Exception e) { Engine.ReportFailure(this, "on refused press", e); }
         return true;
     }
 }

@@ -208,7 +208,7 @@ public class DesktopServicesTests
     [InlineData("http://example.com/privacy")]
     public void A_web_address_goes_to_the_opener_as_one_argument_without_a_shell(string url)
     {
-        _services.OpenUrl(url);
+        Assert.True(_services.OpenUrl(url));
 
         var start = Assert.Single(_launched);
         Assert.False(start.UseShellExecute);
@@ -228,11 +228,22 @@ public class DesktopServicesTests
     [InlineData("mailto:dev@example.com")]
     public void Anything_but_an_absolute_http_or_https_address_is_refused_with_a_warning(string url)
     {
-        _services.OpenUrl(url);
+        Assert.False(_services.OpenUrl(url));
 
         Assert.Empty(_launched);
         var line = Assert.Single(_sink.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
+    }
+
+    [Fact]
+    public void An_opener_that_does_not_start_is_reported_to_the_caller_and_the_log()
+    {
+        var log = new GameLog();
+        log.AddSink(_sink);
+        var services = new DesktopServices(log, _ => false);
+
+        Assert.False(services.OpenUrl("https://example.com/store"));
+        Assert.Equal(LogLevel.Warning, Assert.Single(_sink.Lines).Level);
     }
 
     [Fact]

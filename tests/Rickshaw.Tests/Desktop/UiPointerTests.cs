@@ -67,6 +67,30 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void A_button_that_is_not_interactable_tells_its_refusal_once_per_click_released_over_it()
+    {
+        var refused = 0;
+        _left.Interactable = false;
+        _left.OnRefusedPress.Add(() => refused++);
+        Frame(50, 50, held: true);
+        Frame(50, 50, held: false);
+        Assert.Equal((1, 0), (refused, _leftPresses));
+        Assert.Null(Pointer.Hovered);
+
+        // Slid off before the release: nothing, as for a button that can be pressed.
+        Frame(50, 50, held: true);
+        Frame(250, 50, held: true);
+        Frame(250, 50, held: false);
+        Assert.Equal((1, 0), (refused, _rightPresses));
+
+        // Once it can be pressed it presses, and refuses no more.
+        _left.Interactable = true;
+        Frame(50, 50, held: true);
+        Frame(50, 50, held: false);
+        Assert.Equal((1, 1), (refused, _leftPresses));
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_neither_lights_up_nor_fires()
     {
         _left.Interactable = false;

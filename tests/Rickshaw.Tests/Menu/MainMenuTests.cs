@@ -145,6 +145,57 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_press_on_a_locked_level_shakes_it_buzzes_and_says_which_level_opens_it()
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.LevelLock, 3)).InMenu();
+        run.Press("PlayButton");
+        run.Press("StoryModeButton");
+        run.Host.RunFrames(1);
+        var notice = run.Find("LockedNotice");
+        var audio = (Rickshaw.Platform.Audio.SilentAudio)run.Engine.Audio;
+        bool Buzzed() => audio.OneShots.Any(s => s.Clip.Name == "locked");
+
+        // An open level plays; it has nothing to refuse.
+        Assert.False(run.Find("Level3").GetComponent<Button>()!.RefusePress());
+        Assert.False(notice.ActiveInScene || Buzzed());
+
+        Assert.True(run.Find("Level6").GetComponent<Button>()!.RefusePress());
+        Assert.True(notice.ActiveInScene);
+        Assert.Equal("Level 7 is locked: finish level 6 to open it.", run.Find("LockedText").GetComponent<TextLabel>()!.Text);
+        Assert.True(run.Find("Level6").GetComponent<Shake>()!.Shaking);
+        Assert.True(Buzzed());
+        Assert.Equal(0, run.Loads(GameSetup.GamePlayScene));
+        Assert.False(run.Menu.MainMenuPannels[MainMenuHandler.LoadingPanel].ActiveSelf);
+
+        run.Host.RunSeconds(LockedLevelNotice.Seconds + 0.1);
+        Assert.False(notice.ActiveInScene);
+        Assert.False(run.Find("Level6").GetComponent<Shake>()!.Shaking);
+    }
+
+    [Theory]
+    [InlineData(true, MainMenuHandler.LinkOpening)]
+    [InlineData(false, MainMenuHandler.LinkFailed)]
+    public void A_link_says_on_screen_where_it_goes_and_whether_it_opened_for_a_while(bool browserOpens, string said)
+    {
+        var run = new MenuRun().InMenu();
+        run.Services.BrowserOpens = browserOpens;
+        var links = Rickshaw.Content.Menu.MenuLinks.Load();
+        var notice = run.Find("LinkNotice");
+        Assert.False(notice.ActiveInScene);
+
+        run.Press("RateButton");
+        run.Host.RunSeconds(4);
+        run.Press("PrivacyButton");
+        Assert.True(notice.ActiveInScene);
+        Assert.Equal(said + "\n" + links.PrivacyUrl, run.Menu.LinkNoticeText!.Text);
+        // The first press's wait ends here; the second notice keeps its own full time.
+        run.Host.RunSeconds(4);
+        Assert.True(notice.ActiveInScene);
+        run.Host.RunSeconds(2.1);
+        Assert.False(notice.ActiveInScene);
+    }
+
+    [Fact]
     public void The_outside_links_open_their_addresses_and_quit_asks_first()
     {
         var run = new MenuRun().InMenu();

@@ -2,6 +2,7 @@ using Rickshaw.Content;
 using Rickshaw.Content.World;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Menu;
+using Rickshaw.Platform.Ui;
 
 namespace Rickshaw.Tests.Menu;
 
@@ -284,6 +285,72 @@ public class VehicleShopTests
         Assert.True(garage.Gun_Model[2].ActiveSelf);
         Assert.True(garage.Gun_Specification[2].ActiveSelf);
         Assert.False(garage.Gun_Model[0].ActiveSelf);
+    }
+
+    /// <summary>Vehicle 1 on display on either screen, with <paramref name="coins"/>.</summary>
+    private static (MenuRun Run, Func<bool> Owned, Action ShowNext) OnModel1(bool garage, int coins)
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, coins));
+        if (garage)
+        {
+            run.InGarage().Garage.Select_Gun(1);
+            return (run, () => run.Engine.Store.GetInt(ProgressKeys.Bike) == 1, () => run.Garage.Select_Gun(2));
+        }
+        run.InMenu().Press("VehiclesButton");
+        run.Menu.VehilceSelection(1);
+        return (run, () => run.Engine.Store.GetInt(ProgressKeys.Weapons(1)) == 0, () => run.Menu.GunSelection_Right());
+    }
+
+    [Theory]
+    [InlineData(false, "CONFIRM 5000")]
+    [InlineData(true, "CONFIRM $5000")]
+    public void A_buy_press_asks_to_confirm_and_only_a_second_press_in_time_on_the_same_vehicle_pays(bool garage, string asked)
+    {
+        var (run, owned, showNext) = OnModel1(garage, 6200);
+        var buy = run.Find("BuyButton").GetComponent<Button>()!;
+        string Label() => buy.Label;
+
+        Assert.True(buy.Press());
+        Assert.Equal(asked, Label());
+        Assert.False(owned());
+        Assert.Equal(6200, run.Engine.Store.GetInt(ProgressKeys.Coins));
+        buy.Press();
+        Assert.True(owned());
+        Assert.Equal(1200, run.Engine.Store.GetInt(ProgressKeys.Coins));
+        Assert.Equal("BUY", Label());
+
+        // Too late: the question lapses and the next press asks again.
+        (run, owned, showNext) = OnModel1(garage, 20000);
+        buy = run.Find("BuyButton").GetComponent<Button>()!;
+        buy.Press();
+        run.Host.RunSeconds(PurchaseConfirm.Seconds + 0.1);
+        Assert.Equal("BUY", Label());
+        buy.Press();
+        Assert.False(owned());
+        Assert.Equal(asked, Label());
+
+        // Another vehicle on display calls it off; a press there asks about that one.
+        showNext();
+        run.Host.RunFrames(2);
+        Assert.Equal("BUY", Label());
+        buy.Press();
+        Assert.False(owned());
+        Assert.Equal(asked.Replace("5000", "8000"), Label());
+        Assert.Equal(20000, run.Engine.Store.GetInt(ProgressKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_buy_press_without_the_coins_shows_the_shortfall_at_once(bool garage)
+    {
+        var (run, owned, _) = OnModel1(garage, 4999);
+        var buy = run.Find("BuyButton").GetComponent<Button>()!;
+        buy.Press();
+        Assert.Equal("BUY", buy.Label);
+        Assert.False(owned());
+        var message = garage ? run.Garage.LowCashText : run.Menu.showMesssage.Object;
+        Assert.True(message.ActiveSelf);
     }
 
     [Fact]
