@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Roads;
@@ -361,7 +362,7 @@ public sealed class Autopilot : Component
         foreach (var car in _traffic.Cars)
         {
             if (car.HaltedForPlayer || Vector3.DistanceSquared(Flat(car.Position), here) > reach * reach) continue;
-            var along = PathAhead.DistanceTo(_route, false, _segment, here, car.Position, TrafficLookAhead, TrafficLane);
+            var along = PathAhead.DistanceTo(CollectionsMarshal.AsSpan(_route), false, _segment, here, car.Position, TrafficLookAhead, TrafficLane);
             if (float.IsPositiveInfinity(along)) continue;
             limit = MathF.Min(limit, Reachable(0, along - HalfLength - car.HalfLength - TrafficGap));
         }

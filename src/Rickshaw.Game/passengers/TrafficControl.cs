@@ -152,7 +152,7 @@ public sealed class TrafficControl : Component
         if (_player is null) return false;
         var reach = distance + car.HalfLength + PlayerHalfLength;
         if (Vector3.DistanceSquared(car.Position, _player.Position) > reach * reach) return false;
-        var along = PathAhead.DistanceTo(car.Path.Points, true, car.Segment, car.Position, _player.Position, reach, LaneHalfWidth);
+        var along = PathAhead.DistanceTo(car.Path.PointSpan, true, car.Segment, car.Position, _player.Position, reach, LaneHalfWidth);
         return along <= reach;
     }
 
@@ -207,12 +207,12 @@ public sealed class TrafficControl : Component
         {
             var there = _positions[i];
             if (i == index || Vector3.DistanceSquared(there, here) > reach * reach) continue;
-            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, here, there, LookAhead, LaneHalfWidth);
+            var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, there, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - Cars[i].HalfLength);
         }
         if (_player is not null && Vector3.DistanceSquared(_player.Position, here) < reach * reach)
         {
-            var along = PathAhead.DistanceTo(path.Points, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
+            var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - PlayerHalfLength);
         }
         if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(gap - MinimumGap));

@@ -75,6 +75,8 @@ public sealed class LanePath
     public bool IsBend(int segment) => _bends[Wrap(segment)];
 
     public IReadOnlyList<Vector3> Points => _points;
+    /// <summary>The points without a list's interface in the way: every vehicle reads them for every other each frame.</summary>
+    public ReadOnlySpan<Vector3> PointSpan => _points;
     public int Count => _points.Length;
     public float Length { get; }
 

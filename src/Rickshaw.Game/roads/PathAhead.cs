@@ -13,10 +13,10 @@ public static class PathAhead
     /// where <paramref name="point"/> stands within <paramref name="lateral"/> of the line, looking
     /// no further than <paramref name="range"/>; infinity when it is not on the line ahead. A
     /// <paramref name="closed"/> line runs on from its last point to its first.</summary>
-    public static float DistanceTo(IReadOnlyList<Vector3> points, bool closed, int segment, Vector3 from, Vector3 point,
+    public static float DistanceTo(ReadOnlySpan<Vector3> points, bool closed, int segment, Vector3 from, Vector3 point,
         float range, float lateral)
     {
-        var n = points.Count;
+        var n = points.Length;
         var travelled = 0f;
         var lateralSquared = lateral * lateral;
         var p = new Vector2(point.X, point.Z);

@@ -312,6 +312,35 @@ public class MotionTests
     }
 
     [Fact]
+    public void Backed_against_a_tall_wall_the_follow_camera_climbs_over_its_target_and_keeps_it_in_view()
+    {
+        FollowCamera rig = null!;
+        SceneObject car = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            car = s.CreateObject("Car");
+            rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
+            rig.Target = car;
+            rig.Distance = 8.5f;
+            rig.Height = 4.4f;
+            rig.LookAhead = 9;
+            rig.MinDistance = 3.5f;
+            // A tower's face 1.4 m behind the target's middle: pulled in, the camera would stand
+            // on the target's own canopy.
+            PhysicsFixture.StaticBox(s, "Tower", new Vector3(0, 15, -6.4f), new Vector3(20, 30, 10));
+        });
+        f.Engine.IsDrawn = true;
+        f.Host.RunSeconds(1);
+
+        var eye = rig.Object.Position;
+        var pivot = car.Position + Vector3.UnitY * rig.PivotHeight;
+        Assert.True(Vector3.Distance(eye, pivot) >= rig.MinDistance - 0.05f, $"camera at {eye} is on top of the target");
+        Assert.True(eye.Z > -1.4f + rig.WallGap - 0.05f, $"camera at {eye} is within {rig.WallGap} m of the wall");
+        // Within the middle of a 60° view, not under its lower edge.
+        Assert.InRange(Angle(rig.Object.Forward, pivot - eye), 0, 22);
+    }
+
+    [Fact]
     public void The_follow_camera_hides_a_vehicle_queued_behind_its_target_and_shows_it_again_once_it_leaves()
     {
         FollowCamera rig = null!;
