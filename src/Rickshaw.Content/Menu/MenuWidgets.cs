@@ -79,6 +79,7 @@ internal static class MenuWidgets
         driven.Label = text;
         driven.DrivenColor = Good;
         driven.OwnedColor = DimInk;
+        driven.TickRoom = 46;
         driven.OnDisplay = onDisplay;
     }
 

@@ -19,8 +19,18 @@ public sealed class DrivenBadge : Component
     /// <summary>The model the screen shows now.</summary>
     public Func<int> OnDisplay = null!;
 
+    /// <summary>How far the text moves left when there is no tick before it.</summary>
+    public float TickRoom;
+
     private (int Model, int Ride, int Coins) _seen = (-1, -1, -1);
     private bool _owned;
+    private System.Numerics.Vector2 _textMin, _textMax;
+
+    protected override void OnStart()
+    {
+        _textMin = Label.OffsetMin;
+        _textMax = Label.OffsetMax;
+    }
 
     protected override void EachFrame()
     {
@@ -38,5 +48,8 @@ public sealed class DrivenBadge : Component
         Tick.SetActive(driven);
         Label.Text = driven ? DrivenText : OwnedText;
         Label.Color = driven ? DrivenColor : OwnedColor;
+        var shift = new System.Numerics.Vector2(driven ? 0 : -TickRoom, 0);
+        Label.OffsetMin = _textMin + shift;
+        Label.OffsetMax = _textMax + shift;
     }
 }

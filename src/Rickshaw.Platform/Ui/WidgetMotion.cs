@@ -90,7 +90,7 @@ public sealed class TextPulse : Component
 /// called: a "no" the player sees where they clicked. Runs on real time.</summary>
 public sealed class Shake : Component
 {
-    public float Distance = 9f;
+    public float Distance = 12f;
     public float Seconds = 0.35f;
     public float Swings = 4f;
 
