@@ -14,6 +14,9 @@ public sealed class TrafficWatch : Component
 
     private readonly HashSet<long> _touching = new();
     private readonly HashSet<long> _touchingNow = new();
+    // Each vehicle's place, read once a frame: a world position is worked out up the hierarchy
+    // at every read, and every pair is looked at.
+    private Vector3[] _positions = [];
 
     /// <summary>Half the player's rickshaw's width and length, for its footprint.</summary>
     public const float PlayerHalfWidth = 0.7f;
@@ -32,6 +35,8 @@ public sealed class TrafficWatch : Component
     {
         var cars = Control.Cars;
         _touchingNow.Clear();
+        if (_positions.Length < cars.Count) _positions = new Vector3[cars.Count];
+        for (var i = 0; i < cars.Count; i++) _positions[i] = cars[i].Position;
         for (var i = 0; i < cars.Count; i++)
         {
             var a = cars[i];
@@ -44,7 +49,7 @@ public sealed class TrafficWatch : Component
             {
                 var b = cars[j];
                 var reach = a.HalfLength + b.HalfLength;
-                if (Vector3.DistanceSquared(a.Position, b.Position) > reach * reach) continue;
+                if (Vector3.DistanceSquared(_positions[i], _positions[j]) > reach * reach) continue;
                 if (!Overlap(a, b)) continue;
                 var key = ((long)i << 32) | (uint)j;
                 _touchingNow.Add(key);
@@ -59,7 +64,7 @@ public sealed class TrafficWatch : Component
             {
                 var a = cars[i];
                 var reach = a.HalfLength + TrafficControl.PlayerHalfLength;
-                if (Vector3.DistanceSquared(a.Position, player.Position) > reach * reach) continue;
+                if (Vector3.DistanceSquared(_positions[i], player.Position) > reach * reach) continue;
                 if (!Overlap(a.Object, a.HalfWidth, a.HalfLength, player, PlayerHalfWidth, TrafficControl.PlayerHalfLength)) continue;
                 var key = (long)i << 32 | uint.MaxValue;
                 _touchingNow.Add(key);
