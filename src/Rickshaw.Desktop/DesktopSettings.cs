@@ -13,8 +13,8 @@ public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, 
     /// <summary>The controls the settings panel lists, in the order a player learns them.</summary>
     private static readonly (string Label, string Button)[] ListedButtons =
     [
-        ("Brake", InputNames.Brake), ("Start engine", InputNames.StartEngine), ("Horn", InputNames.Horn),
-        ("Back on the road", InputNames.Reset), ("Pause / back", InputNames.Pause), ("Confirm", InputNames.Confirm), ("Help", InputNames.Help),
+        ("Handbrake", InputNames.Brake), ("Start engine", InputNames.StartEngine), ("Horn", InputNames.Horn),
+        ("Change view", InputNames.View), ("Back on the road", InputNames.Reset), ("Pause / back", InputNames.Pause), ("Confirm", InputNames.Confirm), ("Help", InputNames.Help),
     ];
 
     public static DesktopSettings Load(string folder, GameLog log)
@@ -35,7 +35,7 @@ public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, 
         Player.ShowBindings(Describe(Bindings));
     }
 
-    /// <summary>The bindings as the settings panel shows them: "Drive / reverse", "W, Up / S, Down".
+    /// <summary>The bindings as the settings panel shows them: "Drive / reverse", "W, Up arrow / S, Down arrow".
     /// The buttons can be given a new key there; the axes only in the file.</summary>
     private static List<BoundControl> Describe(InputBindings bindings)
     {
@@ -44,15 +44,17 @@ public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, 
         {
             if (!bindings.Axes.TryGetValue(axis, out var a)) return;
             var (first, second) = positiveFirst ? (a.Positive, a.Negative) : (a.Negative, a.Positive);
-            listed.Add(new BoundControl(label, $"{string.Join(", ", first)} / {string.Join(", ", second)}", null));
+            listed.Add(new BoundControl(label, $"{Keys(first)} / {Keys(second)}", null));
         }
         Axis("Drive / reverse", InputNames.Vertical, positiveFirst: true);
         Axis("Steer left / right", InputNames.Horizontal, positiveFirst: false);
         foreach (var (label, button) in ListedButtons)
         {
             var keys = bindings.Buttons.GetValueOrDefault(button, []);
-            listed.Add(new BoundControl(label, keys.Count > 0 ? string.Join(", ", keys) : "(none)", button));
+            listed.Add(new BoundControl(label, keys.Count > 0 ? Keys(keys) : "(none)", button));
         }
         return listed;
     }
+
+    private static string Keys(IEnumerable<string> names) => string.Join(", ", names.Select(KeyNames.Show));
 }
