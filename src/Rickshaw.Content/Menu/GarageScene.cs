@@ -12,7 +12,7 @@ using static Rickshaw.Content.Scenes.UiKit;
 namespace Rickshaw.Content.Menu;
 
 /// <summary>
-/// The garage: the four rickshaws on the stand, one at a time, each with its specification card,
+/// The garage: the four rickshaws on the stand, one at a time, each with its card of figures,
 /// the arrows between them, buy or select, the coins, and the way back to the menu.
 /// </summary>
 public static class GarageScene
@@ -33,10 +33,10 @@ public static class GarageScene
 
         for (var i = 0; i < catalog.Models.Count; i++)
         {
-            var spec = SpecificationCard(scene, root, catalog.Models[i], i);
-            spec.AddComponent<SlideIn>();
-            spec.SetActive(false);
-            garage.Gun_Specification.Add(spec);
+            var statsCard = StatsCard(scene, root, catalog.Models[i], i);
+            statsCard.AddComponent<SlideIn>();
+            statsCard.SetActive(false);
+            garage.Gun_Specification.Add(statsCard);
         }
 
         // The lock display, below the card: price, lock, and buy or select.
@@ -77,9 +77,9 @@ public static class GarageScene
     }
 
     /// <summary>A model's card: its name, the carousel's three bars and the figures behind them.</summary>
-    private static SceneObject SpecificationCard(Scene scene, SceneObject root, VehicleDefinition model, int number)
+    private static SceneObject StatsCard(Scene scene, SceneObject root, VehicleDefinition model, int number)
     {
-        var card = Card(scene, root, $"Specification{number}", TopLeft, new Vector2(380, 380), TopLeft, CardAt).Object;
+        var card = Card(scene, root, $"Stats{number}", TopLeft, new Vector2(380, 380), TopLeft, CardAt).Object;
         Text(scene, card, "VehicleName", model.Name, 30, TopLeft, new Vector2(340, 44), TopLeft, new Vector2(20, 16), TextAlign.Left, bold: true);
         MenuWidgets.StatBar(scene, card, "Acceleration", 76, model.Stats.Acceleration);
         MenuWidgets.StatBar(scene, card, "Handling", 140, model.Stats.Handling);

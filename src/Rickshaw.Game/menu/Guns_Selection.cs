@@ -10,7 +10,7 @@ using Rickshaw.Platform.Ui;
 namespace Rickshaw.Game.Menu;
 
 /// <summary>
-/// The garage: shows the four rickshaws one at a time with their specifications, sells models 1
+/// The garage: shows the four rickshaws one at a time with their figures, sells models 1
 /// to 3 and selects the one the levels place ("Bike"). A model once bought stays owned, here and in
 /// the menu's carousel (see <see cref="VehicleOwnership"/>).
 /// </summary>

@@ -13,11 +13,8 @@ public class TrafficRunTests
     [Fact]
     public void Over_a_long_seeded_run_traffic_never_touches_other_traffic_nor_jams()
     {
-        var engine = new Engine();
-        GameSetup.Configure(engine);
-        engine.Scenes.LoadNow(TrafficScene.Name);
-        var host = new HeadlessHost(engine, 1f / 30f);
-        var watch = engine.ActiveScene!.FindComponent<TrafficWatch>()!;
+        var (host, scene) = LoadTrafficTown();
+        var watch = scene.FindComponent<TrafficWatch>()!;
         var control = watch.Control;
         var start = control.Cars.Select(c => c.Position).ToList();
         host.RunSeconds(300);
@@ -31,11 +28,7 @@ public class TrafficRunTests
     [Fact]
     public void Traffic_stops_short_of_a_rickshaw_parked_in_a_bay_on_its_lane_and_drives_on_once_it_leaves()
     {
-        var engine = new Engine();
-        GameSetup.Configure(engine);
-        engine.Scenes.LoadNow(TrafficScene.Name);
-        var host = new HeadlessHost(engine, 1f / 30f);
-        var scene = engine.ActiveScene!;
+        var (host, scene) = LoadTrafficTown();
         var car = scene.FindComponent<TrafficControl>()!.Cars[0];
         host.RunSeconds(1);
 
@@ -46,13 +39,9 @@ public class TrafficRunTests
         var lane = path.DirectionOf(path.SegmentAt(ahead));
         var kerbward = Rickshaw.Game.Roads.RoadGrid.LeftOf(lane);
         scene.BeginBuild();
-        var parked = scene.CreateObject("Parked");
-        parked.Tag = "Player";
+        var parked = AddPlayerBody(scene, "Parked");
         parked.SetPositionAndRotation(path.PointAt(ahead) + kerbward * 0.55f, SceneObject.LookRotation(lane, Vector3.UnitY));
-        var box = parked.AddComponent<Rickshaw.Platform.Physics.BoxCollider>();
-        box.Size = new Vector3(1.4f, 1.7f, 2.75f);
-        box.Center = new Vector3(0, 1.25f, 0);
-        parked.AddComponent<Rickshaw.Platform.Physics.RigidBody>().IsKinematic = true;
+        parked.GetComponent<Rickshaw.Platform.Physics.BoxCollider>()!.Center = new Vector3(0, 1.25f, 0);
         scene.EndBuild();
 
         host.RunSeconds(15);
@@ -68,18 +57,11 @@ public class TrafficRunTests
     [Fact]
     public void A_vehicle_halted_for_the_player_drives_on_when_the_player_is_put_back_far_away()
     {
-        var engine = new Engine();
-        GameSetup.Configure(engine);
-        engine.Scenes.LoadNow(TrafficScene.Name);
-        var host = new HeadlessHost(engine, 1f / 30f);
-        var scene = engine.ActiveScene!;
+        var (host, scene) = LoadTrafficTown();
         var car = scene.FindComponent<TrafficControl>()!.Cars[0];
         host.RunSeconds(1);
         scene.BeginBuild();
-        var player = scene.CreateObject("Player");
-        player.Tag = "Player";
-        player.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1.4f, 1.7f, 2.75f);
-        player.AddComponent<Rickshaw.Platform.Physics.RigidBody>().IsKinematic = true;
+        var player = AddPlayerBody(scene, "Player");
         player.Position = car.Position + car.Object.Forward * 60 + Vector3.UnitY;
         scene.EndBuild();
         // Once it is solid, the player stands in its zone, just ahead of its nose.
@@ -98,11 +80,7 @@ public class TrafficRunTests
     [Fact]
     public void A_vehicle_behind_the_player_is_not_given_the_junction_the_player_waits_at()
     {
-        var engine = new Engine();
-        GameSetup.Configure(engine);
-        engine.Scenes.LoadNow(TrafficScene.Name);
-        var host = new HeadlessHost(engine, 1f / 30f);
-        var scene = engine.ActiveScene!;
+        var (host, scene) = LoadTrafficTown();
         var control = scene.FindComponent<TrafficControl>()!;
         var car = control.Cars[0];
         host.RunFrames(1);
@@ -113,11 +91,8 @@ public class TrafficRunTests
 
         // The player waits in the lane a few metres short of the junction's mouth.
         scene.BeginBuild();
-        var player = scene.CreateObject("Player");
-        player.Tag = "Player";
+        var player = AddPlayerBody(scene, "Player");
         player.SetPositionAndRotation(path.PointAt(path.StartOf(entry) - 4), SceneObject.LookRotation(lane, Vector3.UnitY));
-        player.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1.4f, 1.7f, 2.75f);
-        player.AddComponent<Rickshaw.Platform.Physics.RigidBody>().IsKinematic = true;
         scene.EndBuild();
 
         // Once the player is seen (a cleared vehicle gives its clearance back), it is never given it.
@@ -130,5 +105,24 @@ public class TrafficRunTests
         }
         Assert.True(car.Speed < 0.1f, "it should wait behind the player");
         Assert.False(everHeld, "it was given the junction the player stands before");
+    }
+
+    private static (HeadlessHost Host, Scene Scene) LoadTrafficTown()
+    {
+        var engine = new Engine();
+        GameSetup.Configure(engine);
+        engine.Scenes.LoadNow(TrafficScene.Name);
+        return (new HeadlessHost(engine, 1f / 30f), engine.ActiveScene!);
+    }
+
+    /// <summary>A rickshaw-sized kinematic body tagged as the player's: what traffic halts for.
+    /// Call between the scene's BeginBuild and EndBuild.</summary>
+    private static SceneObject AddPlayerBody(Scene scene, string name)
+    {
+        var body = scene.CreateObject(name);
+        body.Tag = "Player";
+        body.AddComponent<Rickshaw.Platform.Physics.BoxCollider>().Size = new Vector3(1.4f, 1.7f, 2.75f);
+        body.AddComponent<Rickshaw.Platform.Physics.RigidBody>().IsKinematic = true;
+        return body;
     }
 }

@@ -7,13 +7,13 @@ namespace Rickshaw.Tests.Platform;
 /// <summary>Things in the save folder that are not the small regular files the game wrote: a
 /// link to a device, a named pipe, a folder, a huge file. Reading any of them must neither hang
 /// nor eat memory; the game starts from defaults with one warning.</summary>
-public sealed class SpecialFileTests : IDisposable
+public sealed class NonRegularFileTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("rickshaw-special-").FullName;
     private readonly MemoryLogSink _sink = new();
     private readonly GameLog _log = new();
 
-    public SpecialFileTests() => _log.AddSink(_sink);
+    public NonRegularFileTests() => _log.AddSink(_sink);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
