@@ -7,7 +7,11 @@ namespace Rickshaw.Desktop;
 /// <summary>The game's program: reads the command line, then runs in a window or headless.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, frameShown: null);
+
+    /// <summary>The program as the player starts it; <paramref name="frameShown"/> is told of
+    /// every frame the window shows (the start-up benchmark waits for the first).</summary>
+    internal static int Run(string[] args, Action<int>? frameShown)
     {
         LaunchOptions options;
         try
@@ -59,7 +63,7 @@ public static class Program
         }
         using (session)
         {
-            return options.Headless ? RunHeadless(session) : new WindowHost(session, new WindowSettings(), options.Screenshot).Run();
+            return options.Headless ? RunHeadless(session) : new WindowHost(session, new WindowSettings(), options.Screenshot) { FrameShown = frameShown }.Run();
         }
     }
 
