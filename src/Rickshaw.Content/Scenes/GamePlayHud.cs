@@ -28,14 +28,18 @@ internal static class GamePlayHud
         var tutorial = played.Tutorial;
         var driving = Screen(scene, driverView, "DrivingHud", Rgba.Clear).Object;
         var root = Screen(scene, null, "HUD", Rgba.Clear).Object;
-        // The fade hides the rickshaw and the passenger being put in place, not the time, fuel and
-        // map the player is watching: it is made first, under the rest of the driving HUD.
-        var fade = scene.CreateObject("FadePanel", driving).AddComponent<Panel>();
-        fade.Stretch();
-        fade.Color = Rgba.Black;
-        fade.CornerRadius = 0;
-        ui.FaidInPannel = fade.Object;
-        fade.Object.SetActive(false);
+        // The fade dims the town while the rickshaw and the passenger are put in place, not the
+        // time, fuel and map the player is watching: it is made first, under the rest of the
+        // driving HUD. The boarding switches the cover on and off at once; the veil eases in and
+        // out after it and stops at a dim, so the town never cuts to black for seconds.
+        var fade = scene.CreateObject("Fade", driving);
+        fade.SetActive(false);
+        ui.FaidInPannel = fade;
+        var veil = scene.CreateObject("FadePanel", driving).AddComponent<Panel>();
+        veil.Stretch();
+        veil.Color = Rgba.Black.WithAlpha(150);
+        veil.CornerRadius = 0;
+        veil.Object.AddComponent<FadeWith>().Cover = fade;
         var engine = scene.Engine;
         var texts = HudTexts.Load();
         // Leaving from the pause panel happens at time scale 0; whatever scene comes next must not
