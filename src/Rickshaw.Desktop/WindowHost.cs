@@ -41,8 +41,8 @@ public sealed class WindowHost
     /// <summary>Called after each frame is shown with its draw calls; the benchmark times frames with it.</summary>
     public Action<int>? FrameShown { get; set; }
 
-    /// <summary>For the floor benchmark: hands the host recorded frames to draw again in place of
-    /// game frames, and takes what game frames drew.</summary>
+    /// <summary>For the floor benchmark: says which game frames' draw calls to record, and hands
+    /// the host recorded frames to replay in place of game frames.</summary>
     internal IFrameReplay? Replay { get; set; }
 
     /// <summary>The line printed when no window can be opened here.</summary>
@@ -64,8 +64,8 @@ public sealed class WindowHost
             return 2;
         }
         // What start-up needs and no window does is done on other cores while the window opens
-        // (opening it is most of an empty window's start-up): the player's settings, once the
-        // session is there to say where they are, and the fonts.
+        // (opening it is most of an empty window's start-up): the session's start up to its first
+        // scene, and the fonts.
         var started = Task.Run(async () => StartSession(await _starting));
         var fonts = Task.Run(Fonts.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -115,11 +115,12 @@ public sealed class WindowHost
         return settings.Version;
     }
 
-    /// <summary>What the window loop takes over from the start: the player's settings, the
-    /// controls read with them and the sound.</summary>
-    private sealed record Started(DesktopSettings Desktop, DesktopInput Input, IAudioBackend Audio);
+    /// <summary>What the window loop takes over from the start: the player's settings and the sound.</summary>
+    private sealed record Started(DesktopSettings Desktop, IAudioBackend Audio);
 
-    /// <summary>The session's start up to its first scene, none of which needs the window.</summary>
+    /// <summary>The session's start up to its first scene, none of which needs the window. (The
+    /// controls are made once the window is there: their raw clicks come through a second X
+    /// connection, which is not opened beside the window's own while that one is being set up.)</summary>
     private static Started StartSession(GameSession session)
     {
         var engine = session.Engine;
@@ -129,16 +130,14 @@ public sealed class WindowHost
         engine.Services = new DesktopServices(engine.Log);
         engine.IsDrawn = true;
         engine.Audio = audio;
-        var input = new DesktopInput(desktop.Bindings, engine.Input);
-        engine.Input.Source = input;
         session.Start();
-        return new Started(desktop, input, audio);
+        return new Started(desktop, audio);
     }
 
     private int Loop(GameSession session, Started ready, FontFiles fontFiles)
     {
         var engine = session.Engine;
-        var (desktop, input, audio) = ready;
+        var (desktop, audio) = ready;
         // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
         Raylib.SetTargetFPS(0);
         var period = _settings.TargetFps > 0 ? 1.0 / _settings.TargetFps : 0;
@@ -147,8 +146,11 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(480, 270);
 
         var displayApplied = -1;
+        using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
         try
         {
+            var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
+            engine.Input.Source = input;
             using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
             var rebinding = new KeyCapture();
             var step = session.Step;
@@ -158,32 +160,42 @@ public sealed class WindowHost
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 if (rebinding.Poll(desktop, input))
                 {
-                    input = new DesktopInput(desktop.Bindings, engine.Input);
+                    input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
                     engine.Input.Source = input;
                 }
                 var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();
                 var replayed = closing ? null : Replay?.NextReplay();
-
-                // Update: one frame step on the real frame time and the window's size.
-                if (!closing && replayed is null)
+                var last = false;
+                if (replayed is not null) Gfx.Replay(replayed);
+                else
                 {
-                    var dt = session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-                    session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                }
-                (audio as RaylibAudio)?.Update();
-                var last = closing || session.Finished;
+                    Gfx.Recording = closing ? null : Replay?.NextRecording();
+                    // Update: one frame step on the real frame time and the window's size.
+                    if (!closing)
+                    {
+                        var dt = session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                        session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    }
+                    (audio as RaylibAudio)?.Update();
+                    last = closing || session.Finished;
 
-                // Draw what the step laid out. What a press changed shows next frame: loads and
-                // destroys wait for the frame's end anyway, so nothing drawn is gone.
-                drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0, replayed);
+                    // Draw what the step laid out. What a press changed shows next frame: loads and
+                    // destroys wait for the frame's end anyway, so nothing drawn is gone.
+                    drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0);
+                }
 
                 // Present.
                 if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
                 Raylib.EndDrawing();
                 var worked = Raylib.GetTime() - started;
                 drawer.FrameWorked(worked, Raylib.GetTime());
-                Replay?.Shown(worked, replayed is not null, drawer);
+                if (Gfx.Recording is { } recorded)
+                {
+                    recorded.Seal();
+                    Gfx.Recording = null;
+                }
+                Replay?.Shown(worked, replayed is not null);
                 FrameShown?.Invoke(drawer.DrawCalls);
                 if (last) return session.ExitStatus;
                 if (worked < period) Raylib.WaitTime(period - worked);
@@ -247,10 +259,12 @@ public sealed class WindowHost
 /// <summary>What the floor benchmark plugs into the window loop.</summary>
 internal interface IFrameReplay
 {
-    /// <summary>The recorded frame to draw again now, or null for a game frame.</summary>
-    CollectedFrame? NextReplay();
+    /// <summary>The recorded frame to replay now, or null for a game frame.</summary>
+    DrawRecording? NextReplay();
 
-    /// <summary>After each frame: how long its own work took, whether it was a replay, and the
-    /// drawer, which can keep a copy of what a game frame drew.</summary>
-    void Shown(double workedSeconds, bool replayed, FrameDrawer drawer);
+    /// <summary>Where the coming game frame's draw calls are to be written down, opened, or null.</summary>
+    DrawRecording? NextRecording();
+
+    /// <summary>After each frame: how long its own work took, and whether it was a replay.</summary>
+    void Shown(double workedSeconds, bool replayed);
 }

@@ -83,7 +83,7 @@ public sealed class RouteGuide : Component
     private void Plan(SceneObject player, LineRibbon marking)
     {
         var goal = Goal!;
-        if (!Roads.FindRoute(player.Position, goal.Position, player.Forward, _planned)) return;
+        if (!Roads.FindRouteFrom(player.Position, player.Forward, goal.Position, _planned)) return;
         marking.Points.Clear();
         marking.Points.EnsureCapacity(RoutePoints);
         marking.Points.AddRange(_planned);
@@ -123,7 +123,7 @@ public sealed class RouteGuide : Component
         foreach (var point in FuelPoints)
         {
             if (!point.ActiveInScene) continue;
-            if (!Roads.FindRoute(player.Position, point.Position, player.Forward, _planned)) continue;
+            if (!Roads.FindRouteFrom(player.Position, player.Forward, point.Position, _planned)) continue;
             var length = RoadGraph.PolylineLength(_planned);
             if (!Roads.FindRoute(point.Position, bay.Position, point.Forward, _planned)) continue;
             length += RoadGraph.PolylineLength(_planned);

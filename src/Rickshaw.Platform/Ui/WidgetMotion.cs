@@ -130,3 +130,35 @@ public sealed class Shake : Component
         }
     }
 }
+
+/// <summary>Eases its panel in to the panel's own colour while <see cref="Cover"/> is shown, and back
+/// out to clear once it is hidden: a cover switched on and off at once is seen as a gentle dimming,
+/// never as a cut to the full colour and back. Runs on game time, so a pause holds it.</summary>
+public sealed class FadeWith : Component
+{
+    public SceneObject Cover = null!;
+    public float InSeconds = 0.35f;
+    public float OutSeconds = 0.5f;
+
+    private Panel _panel = null!;
+    private Rgba _color;
+    private float _share;
+
+    protected internal override void OnLoad()
+    {
+        _panel = GetComponent<Panel>() ?? throw new InvalidOperationException($"{Object.Name} has no panel to fade");
+        _color = _panel.Color;
+        Apply();
+    }
+
+    protected internal override void EachFrame()
+    {
+        var target = Cover.ActiveSelf ? 1f : 0f;
+        if (_share == target) return;
+        var step = Time.DeltaTime / (target > _share ? InSeconds : OutSeconds);
+        _share = target > _share ? MathF.Min(target, _share + step) : MathF.Max(target, _share - step);
+        Apply();
+    }
+
+    private void Apply() => _panel.Color = _color.WithAlpha((byte)MathF.Round(_color.A * _share));
+}
