@@ -55,6 +55,9 @@ internal static class CallUi
 
         // ---- the ringing phone -------------------------------------------------------------------------
         var ringing = Screen(scene, root, "IncomingCall", Rgba.Clear).Object;
+        // The ringing phone waits behind a dialog of the level's (the pause panel) and lets the
+        // scene's own keys work beside it: the intro's skip still skips while it rings.
+        AsDialog(ringing, CallRank, modal: false);
         // Right of centre: the caller in the middle of the shot stays in view.
         var card = Card(scene, ringing, "CallButton", new Vector2(1, 0.5f), new Vector2(400, 236), new Vector2(1, 0.5f), new Vector2(-40, -20), Dialog).Object;
         Text(scene, card, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(380, 44), TopCentre, new Vector2(0, 18),

@@ -78,6 +78,7 @@ internal static class GamePlayHud
         gm.PetrolEnded = Add<Image>(scene, driving, "LowFuel", TopLeft, new Vector2(300, 44), TopLeft, new Vector2(20, 146));
         gm.PetrolEnded.Color = Bad;
         gm.PetrolEnded.RespondsToTouch = false;
+        AsNotice(gm.PetrolEnded.Object);
         Text(scene, gm.PetrolEnded.Object, "LowFuelText", texts.LowFuel, 20, Centre,
             new Vector2(290, 40), Centre, bold: true);
         gm.PetrolEnded.Object.SetActive(false);
@@ -91,16 +92,11 @@ internal static class GamePlayHud
             color: Accent);
 
         // ---- buttons beside the minimap --------------------------------------------------------
-        // The pause key pauses, and pressed again on the pause panel it resumes, as players expect of Esc.
-        var pauseButton = Button(scene, driving, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight,
-            new Vector2(-272, 20), Neutral, InputNames.Pause, () =>
-            {
-                if (ui.Pause_Pannel.ActiveSelf) ui.Resume();
-                else ui.GamePause();
-            }, 28);
-        var helpButton = Button(scene, driving, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight,
+        Button(scene, driving, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight,
+            new Vector2(-272, 20), Neutral, InputNames.Pause, ui.GamePause, 28);
+        Button(scene, driving, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight,
             new Vector2(-272, 96), Neutral, InputNames.Help, gm.HelpPannel, 30);
-        var resetButton = Button(scene, driving, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight,
+        Button(scene, driving, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight,
             new Vector2(-272, 172), Neutral, InputNames.Reset, gm.ResetPosition, 18);
 
         // ---- speed and engine, bottom right ----------------------------------------------------
@@ -132,18 +128,32 @@ internal static class GamePlayHud
         ui.ParkingImage.Object.SetActive(false);
 
         // ---- close to the bay but not in it: what is missing, where the gauge would show ----------
-        var hintCard = Card(scene, driving, "KerbHint", Centre, new Vector2(420, 52), Centre, new Vector2(0, -170)).Object;
+        var hintCard = AsNotice(Card(scene, driving, "KerbHint", Centre, new Vector2(420, 52), Centre, new Vector2(0, -170)).Object);
         var hint = driving.AddComponent<ParkingHint>();
         hint.Panel = hintCard;
         hint.Label = Text(scene, hintCard, "KerbHintText", ParkingHint.CloserToKerb, 24, Centre, new Vector2(400, 46), Centre);
         hintCard.SetActive(false);
 
         // ---- while a passenger boards or leaves the rickshaw is held: say so, above it -------------
-        var boarding = Card(scene, driving, "BoardingNotice", Centre, new Vector2(500, 56), Centre, new Vector2(0, -190)).Object;
+        var boarding = AsNotice(Card(scene, driving, "BoardingNotice", Centre, new Vector2(500, 56), Centre, new Vector2(0, -190)).Object);
         var notice = driving.AddComponent<BoardingNotice>();
         notice.Panel = boarding;
         notice.Label = Text(scene, boarding, "BoardingText", BoardingNotice.ClimbingIn, 24, Centre, new Vector2(480, 50), Centre);
         boarding.SetActive(false);
+
+        // ---- the next turn, just under the rickshaw, where the eye is while driving: over the road it
+        // has already reached rather than the junction ahead, and right of a shift's counters -------
+        var turnCard = Card(scene, driving, "TurnCue", BottomCentre, new Vector2(380, 64), BottomCentre, new Vector2(30, -92)).Object;
+        var cue = driving.AddComponent<TurnCue>();
+        cue.Panel = turnCard;
+        cue.Arrow = Add<Image>(scene, turnCard, "TurnArrow", MiddleLeft, new Vector2(52, 52), MiddleLeft, new Vector2(14, 0));
+        cue.Arrow.RespondsToTouch = false;
+        cue.Label = Text(scene, turnCard, "TurnText", texts.TurnRight, 28, MiddleLeft, new Vector2(300, 56), MiddleLeft, new Vector2(76, 0),
+            TextAlign.Left, bold: true);
+        (cue.LeftText, cue.RightText, cue.RoundText, cue.InMetres, cue.NowText) =
+            (texts.TurnLeft, texts.TurnRight, texts.TurnRound, texts.TurnInMetres, texts.TurnNow);
+        (cue.Calm, cue.Urgent) = (Ink, Accent);
+        turnCard.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
         var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(840, 62), BottomLeft, new Vector2(20, -20)).Object;
@@ -169,8 +179,8 @@ internal static class GamePlayHud
         // ---- description panel, bottom centre ------------------------------------------------------
         // Top centre, between the time card and the side buttons: the help texts run to three lines,
         // and up there they cover sky and rooftops rather than the road ahead of the rickshaw.
-        var description = Card(scene, root, "DescriptionPanel", TopCentre, new Vector2(600, 124), TopCentre,
-            new Vector2(-12, 20), Dialog).Object;
+        var description = AsNotice(Card(scene, root, "DescriptionPanel", TopCentre, new Vector2(600, 124), TopCentre,
+            new Vector2(-12, 20), Dialog).Object);
         gm.DescriptionPannel = description;
         gm.Descriptiontext = Text(scene, description, "DescriptionText", "", 22, Centre, new Vector2(570, 112), Centre);
         description.SetActive(false);
@@ -182,6 +192,8 @@ internal static class GamePlayHud
         gm.BlankPannel = scene.CreateObject("RefuelOverlay", root).AddComponent<Image>();
         gm.BlankPannel.Stretch();
         gm.BlankPannel.Color = Veil;
+        // Refuelling asks nothing: the pause key and the side buttons work on through it.
+        AsDialog(gm.BlankPannel.Object, RefuelRank, modal: false);
         var refuelCard = Card(scene, gm.BlankPannel.Object, "RefuelCard", Centre, new Vector2(420, 130), Centre, default, Dialog).Object;
         Text(scene, refuelCard, "RefuelText", texts.Refuelling, 30, TopCentre, new Vector2(400, 50), TopCentre,
             new Vector2(0, 14), bold: true);
@@ -197,9 +209,13 @@ internal static class GamePlayHud
             ui.Next();
             Replay();
         });
-        DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
-        // Going to the menu from a finished level keeps what it earned, as moving on does: the
-        // reward and the next level's lock are the player's either way, and paid only once.
+        // Playing it again or going to the menu from a finished level keeps what it earned, as moving
+        // on does: the reward and the next level's lock are the player's either way, and paid once.
+        DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, () =>
+        {
+            ui.ReplayCompleted();
+            Replay();
+        });
         DialogButton(scene, complete, "MenuButton", texts.MainMenu, 2, Neutral, null, () =>
         {
             ui.Next();
@@ -214,6 +230,11 @@ internal static class GamePlayHud
         DialogButton(scene, fail, "MenuButton", texts.MainMenu, 1, Neutral, null, ToMenu);
 
         ui.Pause_Pannel = ResultDialog(scene, root, "PausePanel", texts.Paused, Accent, texts.PausedLine, 3, out var pause);
+        // The pause key pauses, and pressed again on the pause panel it resumes, as players expect of Esc.
+        var pauseDialog = ui.Pause_Pannel.GetComponent<DialogScreen>()!;
+        pauseDialog.Rank = PauseRank;
+        pauseDialog.CloseInput = InputNames.Pause;
+        pauseDialog.OnClose.Add(ui.Resume);
         DialogButton(scene, pause, "ResumeButton", texts.Resume, 0, Good, InputNames.Confirm, ui.Resume);
         DialogButton(scene, pause, "RestartButton", texts.Restart, 1, Neutral, null, Replay);
         DialogButton(scene, pause, "MenuButton", texts.MainMenu, 2, Neutral, null, ToMenu);
@@ -236,7 +257,7 @@ internal static class GamePlayHud
         if (tutorial is not null)
         {
             // Two lines' room: a tip is one sentence, but some run past the card's width.
-            var tipCard = Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object;
+            var tipCard = AsNotice(Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object);
             var tips = driving.AddComponent<TutorialTips>();
             tips.Drive = tutorial.Drive;
             tips.FollowToPick = tutorial.FollowToPick;
@@ -251,25 +272,13 @@ internal static class GamePlayHud
         }
 
         // ---- a shift's opening tip, in the same place: what a shift is about, until the first fare is aboard
-        var shiftTipCard = Card(scene, driving, "ShiftTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object;
+        var shiftTipCard = AsNotice(Card(scene, driving, "ShiftTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object);
         Text(scene, shiftTipCard, "ShiftTipText", texts.ShiftTip, 21, Centre, new Vector2(576, 68), Centre);
         var shiftTip = driving.AddComponent<ShiftTip>();
         shiftTip.Panel = shiftTipCard;
         shiftTip.Busy.AddRange([ui.ParkingImage.Object, hintCard, boarding, gm.BlankPannel.Object,
             ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
         shiftTipCard.SetActive(false);
-
-        // Behind a result dialog the level is over: no pausing, help, reset or engine start. The pause
-        // panel keeps the pause key, which resumes.
-        var results = new List<SceneObject> { ui.Complete_Pannel, ui.Fail_Pannel, ui.NextPannel, ui.Shift_Pannel };
-        var pauseGate = driving.AddComponent<DialogGate>();
-        pauseGate.Controls.Add(pauseButton);
-        pauseGate.Dialogs.AddRange(results);
-        var controlsGate = driving.AddComponent<DialogGate>();
-        controlsGate.Controls.AddRange([helpButton, resetButton, start]);
-        controlsGate.Dialogs.AddRange(results);
-        controlsGate.Dialogs.Add(ui.Pause_Pannel);
-
 
         return new Widgets(root, start.Object, controls);
     }
@@ -309,6 +318,9 @@ internal static class GamePlayHud
         string subtitle, int buttons, out SceneObject card)
     {
         var veil = Screen(scene, root, name, Veil).Object;
+        // Behind a result the level is over, and behind the pause panel it waits: the dialog in
+        // front takes every key, so no pausing, help, reset, engine start or driving from behind it.
+        AsDialog(veil, ResultRank);
         card = Card(scene, veil, "Card", Centre, new Vector2(460, 170 + buttons * 76), Centre, default, Dialog).Object;
         Add<Panel>(scene, card, "Stripe", TopCentre, new Vector2(120, 6), TopCentre, new Vector2(0, 14)).Color = titleColor;
         Text(scene, card, "Title", title, 36, TopCentre, new Vector2(440, 50), TopCentre, new Vector2(0, 26), bold: true,

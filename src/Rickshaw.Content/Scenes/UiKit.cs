@@ -27,9 +27,34 @@ internal static class UiKit
     public static readonly Vector2 TopRight = new(1, 0);
     public static readonly Vector2 TopCentre = new(0.5f, 0);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 MiddleLeft = new(0, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1);
     public static readonly Vector2 BottomRight = new(1, 1);
     public static readonly Vector2 BottomCentre = new(0.5f, 1);
+
+    // Which dialog comes to the front when several are open, the highest first: the pause panel
+    // over everything, since the player asked for it (a call that rings meanwhile waits for the
+    // resume); a level's result over whatever was going on in it; a ringing phone over refuelling.
+    public const int RefuelRank = 0;
+    public const int CallRank = 1;
+    public const int ResultRank = 2;
+    public const int PauseRank = 3;
+
+    /// <summary>Makes <paramref name="screen"/> a dialog: one at a time in front, the others waiting.</summary>
+    public static DialogScreen AsDialog(SceneObject screen, int rank, bool modal = true)
+    {
+        var dialog = screen.AddComponent<DialogScreen>();
+        dialog.Rank = rank;
+        dialog.Modal = modal;
+        return dialog;
+    }
+
+    /// <summary>Makes <paramref name="card"/> a notice, out of sight while a dialog is in front.</summary>
+    public static SceneObject AsNotice(SceneObject card)
+    {
+        card.AddComponent<Notice>();
+        return card;
+    }
 
     /// <summary>An object carrying one widget, placed at <paramref name="anchor"/> of its parent.</summary>
     public static T Add<T>(Scene scene, SceneObject? parent, string name, Vector2 anchor, Vector2 size, Vector2 pivot,

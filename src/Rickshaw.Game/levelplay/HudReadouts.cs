@@ -78,25 +78,6 @@ public sealed class HudWarnings : Component
 }
 
 /// <summary>
-/// Keeps driving controls from answering behind a dialog: while any of <see cref="Dialogs"/> shows,
-/// <see cref="Controls"/> take no press, by pointer or by key, so a key meant for the game cannot
-/// pause a finished level or move the rickshaw behind the pause panel.
-/// </summary>
-public sealed class DialogGate : Component
-{
-    public List<Button> Controls = new();
-    public List<SceneObject> Dialogs = new();
-
-    // After the frame, so the presses read after it (pointer and shortcuts) already see the change.
-    protected override void AfterEachFrame()
-    {
-        var open = false;
-        foreach (var dialog in Dialogs) open |= dialog.ActiveSelf;
-        foreach (var control in Controls) control.Interactable = !open;
-    }
-}
-
-/// <summary>
 /// Says why the rickshaw will not move while a passenger climbs in or gets out (the vehicle
 /// controls' "Reverse" is up from the bay's acceptance to the end of the boarding or leaving):
 /// without it a player takes the held rickshaw for a stuck one.

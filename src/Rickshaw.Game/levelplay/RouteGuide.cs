@@ -83,7 +83,7 @@ public sealed class RouteGuide : Component
     private void Plan(SceneObject player, LineRibbon marking)
     {
         var goal = Goal!;
-        if (!Roads.FindRoute(player.Position, goal.Position, player.Forward, _planned)) return;
+        if (!Roads.FindRouteFrom(player.Position, player.Forward, goal.Position, _planned)) return;
         if (_fuelStop is null) ParkingBay.LeadInto(_planned, goal.Position, goal.Forward);
         marking.Points.Clear();
         marking.Points.EnsureCapacity(RoutePoints);
@@ -124,7 +124,7 @@ public sealed class RouteGuide : Component
         foreach (var point in FuelPoints)
         {
             if (!point.ActiveInScene) continue;
-            if (!Roads.FindRoute(player.Position, point.Position, player.Forward, _planned)) continue;
+            if (!Roads.FindRouteFrom(player.Position, player.Forward, point.Position, _planned)) continue;
             var length = RoadGraph.PolylineLength(_planned);
             if (!Roads.FindRoute(point.Position, bay.Position, point.Forward, _planned)) continue;
             length += RoadGraph.PolylineLength(_planned);

@@ -34,7 +34,7 @@ public sealed class Ui_Handler : Component
     private bool _resultShown;
     private bool _movedOn;
 
-    /// <summary>Next has been pressed on this scene's complete panel.</summary>
+    /// <summary>The completed level's reward and unlock are kept: the player left its complete panel.</summary>
     public bool MovedOn => _movedOn;
 
     /// <summary>Registers before any component starts, so every HUD element is reachable from the first frame.</summary>
@@ -121,20 +121,28 @@ public sealed class Ui_Handler : Component
     /// advances the saved level. Once per panel: a second press must not pay or skip a level.</summary>
     public void Next()
     {
-        if (!_movedOn)
-        {
-            _movedOn = true;
-            var store = Engine.Store;
-            var completed = GameManager.instance!.PlayedLevel;
-            var next = completed + 1;
-            // One write for all three: a crash between them would leave the level paid but not
-            // unlocked, and it would be paid again. A replay of an earlier level opens nothing new.
-            store.SetInts(
-                (ProgressKeys.Coins, CoinBalance.Add(store.GetInt(ProgressKeys.Coins), LevelReward)),
-                (ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1)),
-                (ProgressKeys.CurrentLevel, next > ProgressKeys.LastLevel ? 0 : next));
-        }
+        KeepResult(moveOn: true);
         Time.TimeScale = 1;
+    }
+
+    /// <summary>Playing the completed level again: it keeps what it earned, as moving on does (the
+    /// reward and the next level's lock), and the saved level stays the one just played.</summary>
+    public void ReplayCompleted() => KeepResult(moveOn: false);
+
+    private void KeepResult(bool moveOn)
+    {
+        if (_movedOn) return;
+        _movedOn = true;
+        var store = Engine.Store;
+        var completed = GameManager.instance!.PlayedLevel;
+        var next = completed + 1;
+        var saved = !moveOn ? completed : next > ProgressKeys.LastLevel ? 0 : next;
+        // One write for all three: a crash between them would leave the level paid but not
+        // unlocked, and it would be paid again. A replay of an earlier level opens nothing new.
+        store.SetInts(
+            (ProgressKeys.Coins, CoinBalance.Add(store.GetInt(ProgressKeys.Coins), LevelReward)),
+            (ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1)),
+            (ProgressKeys.CurrentLevel, saved));
     }
 
     public void faidin() => FaidInPannel.SetActive(true);

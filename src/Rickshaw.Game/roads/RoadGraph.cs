@@ -46,6 +46,10 @@ public sealed class RoadGraph
         public float Length { get; } = PolylineLength(points);
     }
 
+    /// <summary>A place on a lane: the lane edge, how far along it (0 at its start, 1 at its end),
+    /// the point, and what getting there costs over driving, metres.</summary>
+    private readonly record struct LaneSpot(int Edge, float At, Vector3 Point, float Extra);
+
     private const int Arms = 4; // north, east, south, west
     private const int TurnSamples = 8;
     /// <summary>How far back from the junction's mouth a turn begins, metres. A left turn's arc then
@@ -55,17 +59,37 @@ public sealed class RoadGraph
     private const float TurnLead = 2.5f;
     /// <summary>Facing against a lane counts as this much further from it, so a vehicle keeps to its own side.</summary>
     private const float AgainstTheLanePenalty = 4f;
+    /// <summary>What turning round on the road is worth in metres driven: slowing, swinging across
+    /// both lanes and getting going again take about as long as driving this far.</summary>
+    private const float TurnRoundMetres = 30f;
+    /// <summary>How far ahead of where it stands a turn-round swings out.</summary>
+    private const float TurnRoundLead = 2f;
+    private const int TurnRoundSamples = 6;
+    /// <summary>Each metre backed up counts as this many driven forward: slow, looking over a shoulder.</summary>
+    private const float ReverseWeight = 2f;
+    /// <summary>A goal further back than this along the lane is not backed up to.</summary>
+    private const float FurthestReverse = 25f;
+    /// <summary>What crossing over from the far lane to a goal at the other kerb is worth in metres.</summary>
+    private const float CrossOverMetres = 10f;
+    /// <summary>How far before the goal the way leaves the far lane to cross over to it.</summary>
+    private const float CrossOverLead = 8f;
     private static readonly Vector3[] ArmDirections = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
 
     private readonly List<Vector3> _nodes = new();
     private readonly List<Edge> _edges = new();
     private readonly List<List<int>> _outgoing = new();
+    /// <summary>For each lane edge the other lane of the same stretch of road, running the other way.</summary>
+    private int[] _otherLane = [];
     // The search's working space, kept between searches so planning again makes no garbage.
     private float[] _cost = [];
     private int[] _via = [];
     // Sized for any town's search up front: growing them mid-game would be garbage too.
     private readonly PriorityQueue<int, float> _open = new(1024);
     private readonly List<int> _path = new(256);
+    // Where a search may start and end: on the vehicle's own lane or the other one, at the goal's
+    // lane or the one across the road.
+    private readonly LaneSpot[] _starts = new LaneSpot[2];
+    private readonly LaneSpot[] _goals = new LaneSpot[2];
     private readonly int _columns;
     private readonly int _rows;
     private readonly Vector3[] _junctionCentres;
@@ -109,6 +133,17 @@ public sealed class RoadGraph
                     JunctionIndex(column, row)));
             }
         }
+
+        // A leaving port has one way out, along its lane: the lane back is the one leaving the far end.
+        _otherLane = new int[_edges.Count];
+        for (var e = 0; e < _edges.Count; e++)
+        {
+            _otherLane[e] = -1;
+            if (!_edges[e].IsLane) continue;
+            var (column, row, arm) = PortPlace(_edges[e].From);
+            var (nc, nr) = Neighbour(column, row, arm);
+            _otherLane[e] = _outgoing[Port(nc, nr, Opposite(arm), leaving: true)][0];
+        }
     }
 
     /// <summary>The route from <paramref name="from"/> to <paramref name="to"/> along the lanes, as a
@@ -135,19 +170,117 @@ public sealed class RoadGraph
             route.Add(endPoint);
             return true;
         }
-        if (!ShortestPath(_edges[startEdge].To, _edges[endEdge].From, _path))
+        _starts[0] = new LaneSpot(startEdge, startAt, startPoint, 0);
+        _goals[0] = new LaneSpot(endEdge, endAt, endPoint, 0);
+        if (ShortestPath(_starts.AsSpan(0, 1), _goals.AsSpan(0, 1), _path) is not { })
         {
             route.Clear();
             return false;
         }
+        AppendPath(route, startEdge);
+        route.Add(endPoint);
+        return true;
+    }
+
+    /// <summary>
+    /// The shortest sensible way, into <paramref name="route"/> (cleared first), for a vehicle that
+    /// stands at <paramref name="from"/> facing <paramref name="heading"/> and has somewhere to be:
+    /// besides driving on along its lane it may turn round on the road, back up to a goal a few
+    /// metres behind it on its lane, or come to the goal along the far lane of the goal's road and
+    /// cross over to it, each weighed as the metres of driving it is worth. So a vehicle that
+    /// overshot a junction or its goal is led the short way back, not round a block. False, leaving
+    /// it empty, when no way exists. Makes no garbage once the graph has searched.
+    /// </summary>
+    public bool FindRouteFrom(Vector3 from, Vector3 heading, Vector3 to, List<Vector3> route)
+    {
+        route.Clear();
+        var (edge, at, point) = NearestLane(from, heading);
+        var (goalEdge, goalAt, goalPoint) = NearestLane(to, null);
+        _starts[0] = new LaneSpot(edge, at, point, 0);
+        _starts[1] = OtherLaneSpot(edge, point, TurnRoundMetres);
+        _goals[0] = new LaneSpot(goalEdge, goalAt, goalPoint, 0);
+        _goals[1] = OtherLaneSpot(goalEdge, goalPoint, CrossOverMetres);
+
+        // Along one lane without a junction, or backing up a little to a goal just passed.
+        var best = float.MaxValue;
+        var (bestStart, bestGoal, reverse) = (-1, -1, false);
+        var behind = (at - goalAt) * _edges[edge].Length;
+        if (goalEdge == edge && behind > 0 && behind <= FurthestReverse)
+            (best, reverse) = (behind * ReverseWeight, true);
+        for (var s = 0; s < _starts.Length; s++)
+        for (var g = 0; g < _goals.Length; g++)
+        {
+            var (start, goal) = (_starts[s], _goals[g]);
+            if (start.Edge != goal.Edge || start.At > goal.At) continue;
+            var cost = start.Extra + (goal.At - start.At) * _edges[start.Edge].Length + goal.Extra;
+            if (cost >= best) continue;
+            (best, bestStart, bestGoal, reverse) = (cost, s, g, false);
+        }
+        var viaJunctions = false;
+        if (ShortestPath(_starts, _goals, _path) is { } found && found.Cost < best)
+            (bestStart, bestGoal, reverse, viaJunctions) = (found.Start, found.Goal, false, true);
+        else if (best == float.MaxValue) return false;
+
+        route.Add(point);
+        if (reverse)
+        {
+            route.Add(goalPoint);
+            return true;
+        }
+        if (bestStart == 1) AppendTurnRound(route, edge, _starts[1].Point);
+        if (viaJunctions) AppendPath(route, _starts[bestStart].Edge);
+        if (bestGoal == 1)
+        {
+            // Leave the far lane a little before the goal, unless the way joins that lane nearer still.
+            var far = _goals[1];
+            var lane = _edges[far.Edge];
+            var joinedAt = viaJunctions ? 0 : _starts[bestStart].At;
+            var leaveAt = MathF.Max(far.At - CrossOverLead / lane.Length, joinedAt);
+            var leave = Vector3.Lerp(lane.Points[0], lane.Points[1], leaveAt);
+            if (Vector3.DistanceSquared(leave, route[^1]) > 0.25f) route.Add(leave);
+        }
+        route.Add(goalPoint);
+        return true;
+    }
+
+    private LaneSpot OtherLaneSpot(int edge, Vector3 point, float extra)
+    {
+        var other = _otherLane[edge];
+        var a = _edges[other].Points[0];
+        var ab = _edges[other].Points[1] - a;
+        var at = Math.Clamp(Vector3.Dot(point - a, ab) / ab.LengthSquared(), 0, 1);
+        return new LaneSpot(other, at, a + ab * at, extra);
+    }
+
+    /// <summary>Adds the way from where the route stands on <paramref name="edge"/> round to
+    /// <paramref name="onOtherLane"/>: a little on, then a half circle across the road.</summary>
+    private void AppendTurnRound(List<Vector3> route, int edge, Vector3 onOtherLane)
+    {
+        var from = route[^1];
+        var points = _edges[edge].Points;
+        var forward = Vector3.Normalize(points[1] - points[0]);
+        var centre = (from + onOtherLane) / 2 + forward * TurnRoundLead;
+        var outward = from - (from + onOtherLane) / 2;
+        var radius = outward.Length();
+        if (radius < 1e-3f) return;
+        outward /= radius;
+        for (var i = 0; i <= TurnRoundSamples; i++)
+        {
+            var angle = i * MathF.PI / TurnRoundSamples;
+            route.Add(centre + radius * (outward * MathF.Cos(angle) + forward * MathF.Sin(angle)));
+        }
+        route.Add(onOtherLane);
+    }
+
+    /// <summary>Adds the searched path: from the end of <paramref name="startEdge"/> through the junctions.</summary>
+    private void AppendPath(List<Vector3> route, int startEdge)
+    {
         route.Add(_nodes[_edges[startEdge].To]);
         foreach (var e in _path)
         {
             var points = _edges[e].Points;
             for (var i = 1; i < points.Count; i++) route.Add(points[i]);
         }
-        route.Add(endPoint);
-        return true;
     }
 
     /// <summary>The point in the middle of the lane nearest <paramref name="point"/> and the way
@@ -277,6 +410,12 @@ public sealed class RoadGraph
 
     private int Port(int column, int row, int arm, bool leaving) => ((row * _columns + column) * Arms + arm) * 2 + (leaving ? 1 : 0);
 
+    private (int Column, int Row, int Arm) PortPlace(int port)
+    {
+        var junction = port / (Arms * 2);
+        return (junction % _columns, junction / _columns, port / 2 % Arms);
+    }
+
     private bool HasArm(int column, int row, int arm) => arm switch
     {
         0 => row + 1 < _rows,
@@ -364,8 +503,11 @@ public sealed class RoadGraph
         return length < 1e-8f ? a : a + ab * Math.Clamp(Vector3.Dot(point - a, ab) / length, 0, 1);
     }
 
-    /// <summary>The edges of the shortest path between two nodes (empty when they are the same), or null.</summary>
-    private bool ShortestPath(int start, int goal, List<int> path)
+    /// <summary>The shortest way from the end of one of <paramref name="starts"/>' lanes to the start of
+    /// one of <paramref name="goals"/>' lanes, each spot's extra and its stretch of lane counted: the
+    /// edges between (into <paramref name="path"/>), which start and goal, and the whole cost; null
+    /// when none joins them.</summary>
+    private (int Start, int Goal, float Cost)? ShortestPath(ReadOnlySpan<LaneSpot> starts, ReadOnlySpan<LaneSpot> goals, List<int> path)
     {
         var count = _nodes.Count;
         if (_cost.Length != count)
@@ -377,13 +519,27 @@ public sealed class RoadGraph
         var via = _via;
         Array.Fill(cost, float.MaxValue);
         Array.Fill(via, -1);
-        cost[start] = 0;
         var open = _open;
         open.Clear();
-        open.Enqueue(start, Vector3.Distance(_nodes[start], _nodes[goal]));
-        while (open.TryDequeue(out var node, out _))
+        foreach (var start in starts)
         {
-            if (node == goal) break;
+            var node = _edges[start.Edge].To;
+            var c = start.Extra + (1 - start.At) * _edges[start.Edge].Length;
+            if (c >= cost[node]) continue;
+            cost[node] = c;
+            open.Enqueue(node, c + ToNearestGoal(node, goals));
+        }
+        var best = (Start: -1, Goal: -1, Cost: float.MaxValue, Node: -1);
+        // Every way on is at least as long as the straight line to the nearest goal: once the
+        // nearest open node's cost with that line is no better than a way found, that way is best.
+        while (open.TryDequeue(out var node, out var estimate) && estimate < best.Cost)
+        {
+            for (var g = 0; g < goals.Length; g++)
+            {
+                if (_edges[goals[g].Edge].From != node) continue;
+                var total = cost[node] + goals[g].At * _edges[goals[g].Edge].Length + goals[g].Extra;
+                if (total < best.Cost) best = (-1, g, total, node);
+            }
             foreach (var e in _outgoing[node])
             {
                 var edge = _edges[e];
@@ -391,13 +547,24 @@ public sealed class RoadGraph
                 if (c >= cost[edge.To]) continue;
                 cost[edge.To] = c;
                 via[edge.To] = e;
-                open.Enqueue(edge.To, c + Vector3.Distance(_nodes[edge.To], _nodes[goal]));
+                open.Enqueue(edge.To, c + ToNearestGoal(edge.To, goals));
             }
         }
         path.Clear();
-        if (cost[goal] == float.MaxValue) return false;
-        for (var n = goal; n != start; n = _edges[via[n]].From) path.Add(via[n]);
+        if (best.Node < 0) return null;
+        var n = best.Node;
+        for (; via[n] >= 0; n = _edges[via[n]].From) path.Add(via[n]);
         path.Reverse();
-        return true;
+        var first = 0;
+        for (var s = 0; s < starts.Length; s++)
+            if (_edges[starts[s].Edge].To == n) { first = s; break; }
+        return (first, best.Goal, best.Cost);
+    }
+
+    private float ToNearestGoal(int node, ReadOnlySpan<LaneSpot> goals)
+    {
+        var nearest = float.MaxValue;
+        foreach (var goal in goals) nearest = MathF.Min(nearest, Vector3.Distance(_nodes[node], _nodes[_edges[goal.Edge].From]));
+        return nearest;
     }
 }

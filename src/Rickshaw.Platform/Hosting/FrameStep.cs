@@ -17,7 +17,8 @@ namespace Rickshaw.Platform.Hosting;
 /// 5. timed sequences whose waits are over resume, then scheduled calls that are due run;
 /// 6. after-each-frame moments;
 /// 7. destroys and the scene load asked for during the frame are applied;
-/// 8. the widgets of the (new) active scene are laid out for the screen;
+/// 8. the widgets of the (new) active scene are laid out for the screen, the dialog in front last;
+///    while it is a modal one, the next frame's moments read no input;
 /// 9. the pointer and the shortcut inputs press, drag and hover those widgets: what a press
 ///    changes is seen by the next frame's moments;
 /// 10. the quit check: whether the game asked to end.
@@ -35,6 +36,7 @@ public sealed class FrameStep(Engine engine)
     {
         Engine.Frame(realDeltaSeconds);
         Layout.Build(Engine.ActiveScene!, screenWidth, screenHeight);
+        Engine.Input.HeldByDialog = Layout.Front is { Modal: true };
         Pointer.Update(Engine, Layout);
         return !Engine.Services.QuitRequested;
     }

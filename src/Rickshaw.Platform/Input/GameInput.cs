@@ -64,10 +64,17 @@ public sealed class GameInput
         Source.Sample(_frame);
     }
 
-    public float GetAxis(string name) => _frame.Axes.TryGetValue(name, out var v) ? v : 0f;
-    public bool GetButton(string name) => _frame.Held.Contains(name);
-    public bool GetButtonDown(string name) => _frame.Held.Contains(name) && !_previous.Contains(name);
-    public bool GetButtonUp(string name) => !_frame.Held.Contains(name) && _previous.Contains(name);
+    /// <summary>Set while a modal dialog is in front: it has the keys, so the game reads every axis
+    /// at rest and no button held. The widgets read through it (<see cref="PressedForWidgets"/>).</summary>
+    public bool HeldByDialog { get; internal set; }
+
+    public float GetAxis(string name) => !HeldByDialog && _frame.Axes.TryGetValue(name, out var v) ? v : 0f;
+    public bool GetButton(string name) => !HeldByDialog && _frame.Held.Contains(name);
+    public bool GetButtonDown(string name) => !HeldByDialog && PressedForWidgets(name);
+    public bool GetButtonUp(string name) => !HeldByDialog && !_frame.Held.Contains(name) && _previous.Contains(name);
+
+    /// <summary>Whether the button went down this frame, whoever holds the keys.</summary>
+    internal bool PressedForWidgets(string name) => _frame.Held.Contains(name) && !_previous.Contains(name);
 }
 
 /// <summary>Input set by a test or the autopilot: it holds whatever was last set.</summary>

@@ -63,7 +63,7 @@ public sealed class UiFocus
             else Focused = Nearest(layout, front, Focused, d) ?? Focused;
             Shown = Focused is not null;
         }
-        if (Shown && Focused is Button button && input.GetButtonDown(InputNames.Confirm))
+        if (Shown && Focused is Button button && input.PressedForWidgets(InputNames.Confirm))
         {
             TookConfirm = true;
             try { button.Press(); }
@@ -72,24 +72,25 @@ public sealed class UiFocus
     }
 
     private static Vector2? Direction(GameInput input) =>
-        input.GetButtonDown(InputNames.MenuUp) ? -Vector2.UnitY
-        : input.GetButtonDown(InputNames.MenuDown) ? Vector2.UnitY
-        : input.GetButtonDown(InputNames.MenuLeft) ? -Vector2.UnitX
-        : input.GetButtonDown(InputNames.MenuRight) ? Vector2.UnitX
+        input.PressedForWidgets(InputNames.MenuUp) ? -Vector2.UnitY
+        : input.PressedForWidgets(InputNames.MenuDown) ? Vector2.UnitY
+        : input.PressedForWidgets(InputNames.MenuLeft) ? -Vector2.UnitX
+        : input.PressedForWidgets(InputNames.MenuRight) ? Vector2.UnitX
         : null;
 
-    /// <summary>Index of the first widget in front of the last full-window veil (0 when there is none).</summary>
+    /// <summary>Index of the first widget in front of the last full-window veil, and never behind
+    /// a modal dialog in front (0 when there is neither).</summary>
     private static int FrontLayer(UiLayout layout)
     {
         var placed = layout.Placed;
         var window = layout.Window;
-        for (var i = placed.Count - 1; i >= 0; i--)
+        for (var i = placed.Count - 1; i >= layout.InputFrom; i--)
         {
             var (widget, rect) = placed[i];
             if (widget is Panel { Color.A: > 0 } && rect.X <= 0 && rect.Y <= 0 && rect.Right >= window.Width && rect.Bottom >= window.Height)
                 return i + 1;
         }
-        return 0;
+        return layout.InputFrom;
     }
 
     private static bool CanFocus(Widget w) => w switch

@@ -38,8 +38,22 @@ public sealed class UiLayout
     private Scene? _rootsOf;
     private int _rootsVersion;
 
+    /// <summary>The scene's dialogs, found again with the widget roots.</summary>
+    private readonly List<DialogScreen> _dialogs = new();
+    // Where the dialog in front hangs: it is laid out after everything else, in its parent's rectangle.
+    private bool _frontReached;
+    private UiRect _frontParent;
+    private float _frontScale;
+
     /// <summary>The widgets in drawing order (hierarchy order, parents before children).</summary>
     public ListView<PlacedWidget> Placed => new(_placed);
+
+    /// <summary>The dialog in front, laid out last over everything else; null while none is open.</summary>
+    public DialogScreen? Front { get; private set; }
+
+    /// <summary>Index of the first placed widget that takes input: the front dialog's first when it
+    /// is modal, so nothing behind it is pressed or focused; else 0.</summary>
+    public int InputFrom { get; private set; }
 
     public float Scale { get; private set; } = 1f;
     public UiRect Window { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
@@ -66,12 +80,33 @@ public sealed class UiLayout
         {
             _widgetRoots.Clear();
             foreach (var root in scene.Roots) FindWidgetRoots(root);
+            _dialogs.Clear();
+            foreach (var c in scene.Components)
+                if (c is DialogScreen dialog) _dialogs.Add(dialog);
             _rootsOf = scene;
             _rootsVersion = scene.HierarchyVersion;
         }
+        Front = null;
+        foreach (var dialog in _dialogs)
+        {
+            dialog.Observe();
+            if (dialog.WasOpen && (Front is null || dialog.IsAhead(Front))) Front = dialog;
+        }
+        _frontReached = false;
+        InputFrom = 0;
         // Objects without a widget pass their parent's rectangle on, so a widget tree's parent is the window.
         foreach (var root in _widgetRoots)
-            if (ParentsShown(root)) Walk(root, Window, Scale);
+            if (ParentsShown(root)) Walk(root, Window, Scale, inFront: false);
+        if (Front is null) return;
+        if (!_frontReached)
+        {
+            // Open, but under no widget tree that is shown: nothing of it is on screen.
+            Front = null;
+            return;
+        }
+        var first = _placed.Count;
+        Walk(Front.Object, _frontParent, _frontScale, inFront: true);
+        if (Front.Modal) InputFrom = first;
     }
 
     private void FindWidgetRoots(SceneObject o)
@@ -92,9 +127,17 @@ public sealed class UiLayout
         return true;
     }
 
-    private void Walk(SceneObject o, UiRect parent, float scale)
+    private void Walk(SceneObject o, UiRect parent, float scale, bool inFront)
     {
         if (!o.ActiveSelf || o.Destroyed) return;
+        foreach (var c in o.Components)
+        {
+            if (c is Notice && Front is not null) return;
+            if (c is not DialogScreen dialog || (inFront && dialog == Front)) continue;
+            // The front dialog waits for its turn at the end; any other waits for the front one to close.
+            if (dialog == Front) (_frontReached, _frontParent, _frontScale) = (true, parent, scale);
+            return;
+        }
         var own = parent;
         var ownScale = scale;
         var placedOne = false;
@@ -108,13 +151,13 @@ public sealed class UiLayout
             if (!placedOne) (own, ownScale) = (rect, at);
             placedOne = true;
         }
-        foreach (var child in o.Children) Walk(child, own, ownScale);
+        foreach (var child in o.Children) Walk(child, own, ownScale, inFront);
     }
 
     /// <summary>The top-most widget under <paramref name="point"/> that takes the pointer, or null.</summary>
     public Widget? HitTest(Vector2 point)
     {
-        for (var i = _placed.Count - 1; i >= 0; i--)
+        for (var i = _placed.Count - 1; i >= InputFrom; i--)
         {
             var (w, rect) = _placed[i];
             if (TakesPointer(w) && rect.Contains(point)) return w;

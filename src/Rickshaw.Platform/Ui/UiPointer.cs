@@ -84,14 +84,18 @@ public sealed class UiPointer
     }
 
     /// <summary>Each shortcut input pressed this frame fires the top-most active button bound to it,
-    /// so the dialog in front answers and the screen behind it does not.</summary>
+    /// so the dialog in front answers and the screen behind it does not; behind a modal dialog no
+    /// button answers at all. The front dialog's close input closes it.</summary>
     private static void PressShortcuts(Engine engine, UiLayout layout, bool confirmTaken)
     {
+        var input = engine.Input;
+        var close = layout.Front?.CloseInput;
+        if (close is not null && input.PressedForWidgets(close)) layout.Front!.Close();
         var placed = layout.Placed;
-        for (var i = placed.Count - 1; i >= 0; i--)
+        for (var i = placed.Count - 1; i >= layout.InputFrom; i--)
         {
             if (placed[i].Widget is not Button { Shortcut: { } shortcut, Interactable: true } button) continue;
-            if (!engine.Input.GetButtonDown(shortcut) || ShadowedByHigherButton(placed, i, shortcut)) continue;
+            if (shortcut == close || !input.PressedForWidgets(shortcut) || ShadowedByHigherButton(placed, i, shortcut)) continue;
             if (confirmTaken && shortcut == InputNames.Confirm) continue;
             Press(engine, button);
         }

@@ -78,6 +78,27 @@ public class ResultTests
         Assert.Equal(coinsAfter, store.GetInt(ProgressKeys.Coins));
     }
 
+    [Theory]
+    // the complete panel's button -> the level it leaves for, and the scene
+    [InlineData("NextButton", 6, GameSetup.GamePlayScene)]
+    [InlineData("RestartButton", 5, GameSetup.GamePlayScene)]
+    [InlineData("MenuButton", 6, GameSetup.MainMenuScene)]
+    public void Every_way_off_the_complete_panel_keeps_the_reward_and_the_unlock_once(string button, int savedLevel, string scene)
+    {
+        var run = GamePlayRun.Load(level: 5);
+        var store = run.Engine.Store;
+        store.SetInt(ProgressKeys.LevelLock, 5);
+        run.Host.RunFrames(1);
+        run.Ui.Completed();
+        run.Press(button, under: "CompletePanel");
+        run.Press(button, under: "CompletePanel");
+        run.Host.RunFrames(2);
+
+        Assert.Equal(scene, run.Scene.Name);
+        Assert.Equal((500, 6, savedLevel),
+            (store.GetInt(ProgressKeys.Coins), store.GetInt(ProgressKeys.LevelLock), store.GetInt(ProgressKeys.CurrentLevel)));
+    }
+
     [Fact]
     public void Moving_on_is_saved_in_one_write_so_no_kill_can_pay_a_level_twice()
     {

@@ -1,0 +1,51 @@
+using Rickshaw.Platform.Scenes;
+
+namespace Rickshaw.Platform.Ui;
+
+/// <summary>
+/// Marks an object as a dialog: a screen that wants the player's attention (a pause panel, a
+/// result, a ringing phone). Of all the dialogs open at once only one is in front: it is laid out
+/// last, so drawn over everything else, and the others wait unseen, still open, until it closes.
+/// While a dialog is in front, <see cref="Notice"/> cards keep out of sight too.
+/// </summary>
+public sealed class DialogScreen : Component
+{
+    /// <summary>Which of the open dialogs is in front: the highest; of equal ones, the one opened last.</summary>
+    public int Rank;
+
+    /// <summary>In front, a modal dialog keeps every key, gamepad button and click to itself:
+    /// nothing behind it takes a shortcut or the pointer, and the game reads no input, so a key
+    /// meant for the dialog never also drives. A dialog that leaves the screen behind it working
+    /// (a phone ringing while the player may still skip the scene) is not modal.</summary>
+    public bool Modal = true;
+
+    /// <summary>The named input that closes the dialog while it is in front (the pause key on the
+    /// pause panel), which fires <see cref="OnClose"/>.</summary>
+    public string? CloseInput;
+
+    public SceneEvent OnClose { get; } = new();
+
+    // Raised each time it is seen opening, so the last one opened wins among equals.
+    private static long _openings;
+    internal long OpenedAt;
+    internal bool WasOpen;
+
+    internal void Observe()
+    {
+        var open = IsActive;
+        if (open && !WasOpen) OpenedAt = Interlocked.Increment(ref _openings);
+        WasOpen = open;
+    }
+
+    internal bool IsAhead(DialogScreen other) => Rank != other.Rank ? Rank > other.Rank : OpenedAt > other.OpenedAt;
+
+    internal void Close()
+    {
+        try { OnClose.Invoke(); }
+        catch (Exception e) { Engine.ReportFailure(this, "on close", e); }
+    }
+}
+
+/// <summary>Marks a card that tells without asking (a hint, the help text, a warning): it is
+/// shown beside the HUD, and kept out of sight while any dialog is in front.</summary>
+public sealed class Notice : Component { }
