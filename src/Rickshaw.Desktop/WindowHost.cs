@@ -123,12 +123,13 @@ public sealed class WindowHost
         engine.Settings = desktop.Player;
         var audio = RaylibAudio.Open(engine.Log, engine.Settings);
         var displayApplied = -1;
+        using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
         try
         {
             engine.Services = new DesktopServices(engine.Log);
             engine.IsDrawn = true;
             engine.Audio = audio;
-            var input = new DesktopInput(desktop.Bindings, engine.Input);
+            var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
             engine.Input.Source = input;
             var rebinding = new KeyCapture();
             _session.Start();
@@ -139,7 +140,7 @@ public sealed class WindowHost
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 if (rebinding.Poll(desktop, input))
                 {
-                    input = new DesktopInput(desktop.Bindings, engine.Input);
+                    input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
                     engine.Input.Source = input;
                 }
                 var started = Raylib.GetTime();

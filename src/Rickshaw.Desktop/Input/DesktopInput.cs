@@ -16,14 +16,16 @@ internal sealed class DesktopInput : IInputSource
     private readonly (string Name, KeyboardKey[] Keys, GamepadButton[] Pad)[] _buttons;
     private readonly float _mouseSensitivity;
     private readonly GameInput _input;
+    private readonly XRawClicks? _rawClicks;
     // Keys pressed since the last sample, read from raylib's queue: a tap shorter than a frame is
     // down and up again before the frame samples, and would otherwise never reach the game.
     private readonly HashSet<KeyboardKey> _tapped = [];
     private bool _locked;
 
-    public DesktopInput(InputBindings bindings, GameInput input)
+    public DesktopInput(InputBindings bindings, GameInput input, XRawClicks? rawClicks = null)
     {
         _input = input;
+        _rawClicks = rawClicks;
         _mouseSensitivity = bindings.MouseSensitivity;
         _axes = bindings.Axes.Select(a => (
             a.Key,
@@ -75,7 +77,8 @@ internal sealed class DesktopInput : IInputSource
         // Screen y grows downwards; looking up is positive.
         frame.SetAxis(InputNames.MouseY, -delta.Y * _mouseSensitivity);
         frame.Pointer = Raylib.GetMousePosition();
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.PointerHeld = _rawClicks?.LeftHeld(down, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) ?? down;
     }
 
     /// <summary>The left stick pushed well over moves the menus' focus, as the d-pad does.</summary>
