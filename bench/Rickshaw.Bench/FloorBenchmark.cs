@@ -6,21 +6,22 @@ namespace Rickshaw.Bench;
 
 /// <summary>
 /// The gameplay frame against its floor. In the real 1280x720 window, level 3 in play (engine
-/// started, throttle held): a stretch of game frames is timed while what each drew is recorded
-/// (the moving parts' geometry, ribbons, camera poses; the static meshes, the minimap pass and the
-/// HUD as they stand), then the same stretch is drawn again from the recording with nothing else:
-/// no engine frame, no layout, no scene walk. Stretches alternate, so a busy machine slows both
-/// alike. The frame's own work is timed (from its start to the presented picture), not the gaps.
+/// started, throttle held): a stretch of game frames is timed while every raylib call each of them
+/// makes is written down (meshes and the vertex data sent for the moving parts, ribbons, the
+/// minimap pass, the HUD's shapes and texts), then the same stretch is replayed as a bare loop of
+/// those calls: no engine frame, no layout, no scene walk, no culling, no text measuring.
+/// Stretches alternate, so a busy machine slows both alike. The frame's own work is timed (from its
+/// start to the presented picture), not the gaps.
 /// </summary>
 public sealed class FloorBenchmark : IBenchmark
 {
     private const int WarmupFrames = 300;
-    private const int StretchFrames = 200;
-    private const int Stretches = 3;
+    private const int StretchFrames = 100;
+    private const int Stretches = 6;
     private const double TargetRatio = 1.05;
 
     public string Name => "floor";
-    public string Description => $"gameplay frame against a replay of its own draw list, {Stretches} alternated stretches of {StretchFrames} frames (target <= {TargetRatio}x)";
+    public string Description => $"gameplay frame against a bare replay of its own raylib calls, {Stretches} alternated stretches of {StretchFrames} frames (target <= {TargetRatio}x)";
 
     public int Run(string[] args)
     {
@@ -52,34 +53,49 @@ public sealed class FloorBenchmark : IBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"floor: level 3 in play, {replay.Game.Count} game frames and {replay.Floor.Count} replayed, in {Stretches} alternated stretches"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  game frame median {game:F2} ms, its draw list replayed {floor:F2} ms: {ratio:F2}x (target <= {TargetRatio}x)"));
+            $"  game frame median {game:F2} ms (p10 {Percentile(replay.Game, 0.1):F2}, p90 {Percentile(replay.Game, 0.9):F2}), " +
+            $"its raylib calls replayed {floor:F2} ms (p10 {Percentile(replay.Floor, 0.1):F2}, p90 {Percentile(replay.Floor, 0.9):F2}): " +
+            $"{ratio:F3}x (target <= {TargetRatio}x)"));
         var met = ratio <= TargetRatio;
-        Summary.Print("gameplay frame against its floor", string.Create(CultureInfo.InvariantCulture, $"{game:F2} / {floor:F2} ms, {ratio:F2}x"),
+        Summary.Print("gameplay frame against its floor", string.Create(CultureInfo.InvariantCulture, $"{game:F2} / {floor:F2} ms, {ratio:F3}x"),
             $"<= {TargetRatio}x", met);
         return met ? 0 : 1;
     }
 
-    private static double Median(List<double> values)
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double share)
     {
         var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
+        return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * share))];
     }
 
     /// <summary>Warm-up, then stretches: game frames recorded and timed, the same frames replayed
-    /// and timed; then the game is told to quit.</summary>
+    /// and timed; then the game is told to quit. A stretch during which a mesh or texture was let
+    /// go (the town's statics merged again) cannot be replayed and is recorded afresh.</summary>
     private sealed class Replay(GameSession session) : IFrameReplay
     {
-        private readonly List<CollectedFrame> _recorded = new(StretchFrames);
+        private readonly DrawRecording[] _recorded = Enumerable.Range(0, StretchFrames).Select(_ => new DrawRecording()).ToArray();
+        private readonly List<double> _stretchGame = new(StretchFrames);
         private int _warmup = WarmupFrames;
+        private int _recordedCount;
         private int _replayAt = -1;
         private int _stretches;
 
         public List<double> Game { get; } = new();
         public List<double> Floor { get; } = new();
 
-        public CollectedFrame? NextReplay() => _replayAt >= 0 ? _recorded[_replayAt] : null;
+        public DrawRecording? NextReplay() => _replayAt >= 0 ? _recorded[_replayAt] : null;
 
-        public void Shown(double workedSeconds, bool replayed, FrameDrawer drawer)
+        public DrawRecording? NextRecording()
+        {
+            if (_warmup > 0 || _recordedCount == StretchFrames) return null;
+            var recording = _recorded[_recordedCount];
+            recording.Open();
+            return recording;
+        }
+
+        public void Shown(double workedSeconds, bool replayed)
         {
             if (_warmup > 0)
             {
@@ -89,15 +105,21 @@ public sealed class FloorBenchmark : IBenchmark
             if (replayed)
             {
                 Floor.Add(workedSeconds * 1000);
-                if (++_replayAt < _recorded.Count) return;
+                if (++_replayAt < _recordedCount) return;
                 _replayAt = -1;
-                _recorded.Clear();
+                _recordedCount = 0;
                 if (++_stretches == Stretches) session.Engine.Services.Quit();
                 return;
             }
-            Game.Add(workedSeconds * 1000);
-            _recorded.Add(drawer.SaveCollected());
-            if (_recorded.Count == StretchFrames) _replayAt = 0;
+            _stretchGame.Add(workedSeconds * 1000);
+            if (++_recordedCount < StretchFrames) return;
+            if (_recorded.All(r => r.StillDrawable))
+            {
+                Game.AddRange(_stretchGame);
+                _replayAt = 0;
+            }
+            else _recordedCount = 0;
+            _stretchGame.Clear();
         }
     }
 }

@@ -34,8 +34,8 @@ public sealed class WindowHost
     /// <summary>Called after each frame is shown with its draw calls; the benchmark times frames with it.</summary>
     public Action<int>? FrameShown { get; set; }
 
-    /// <summary>For the floor benchmark: hands the host recorded frames to draw again in place of
-    /// game frames, and takes what game frames drew.</summary>
+    /// <summary>For the floor benchmark: says which game frames' draw calls to record, and hands
+    /// the host recorded frames to replay in place of game frames.</summary>
     internal IFrameReplay? Replay { get; set; }
 
     /// <summary>The line printed when no window can be opened here.</summary>
@@ -146,26 +146,36 @@ public sealed class WindowHost
                 var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();
                 var replayed = closing ? null : Replay?.NextReplay();
-
-                // Update: one frame step on the real frame time and the window's size.
-                if (!closing && replayed is null)
+                var last = false;
+                if (replayed is not null) Gfx.Replay(replayed);
+                else
                 {
-                    var dt = _session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-                    _session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                }
-                (audio as RaylibAudio)?.Update();
-                var last = closing || _session.Finished;
+                    Gfx.Recording = closing ? null : Replay?.NextRecording();
+                    // Update: one frame step on the real frame time and the window's size.
+                    if (!closing)
+                    {
+                        var dt = _session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                        _session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    }
+                    (audio as RaylibAudio)?.Update();
+                    last = closing || _session.Finished;
 
-                // Draw what the step laid out. What a press changed shows next frame: loads and
-                // destroys wait for the frame's end anyway, so nothing drawn is gone.
-                drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0, replayed);
+                    // Draw what the step laid out. What a press changed shows next frame: loads and
+                    // destroys wait for the frame's end anyway, so nothing drawn is gone.
+                    drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0);
+                }
 
                 // Present.
                 if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
                 Raylib.EndDrawing();
                 var worked = Raylib.GetTime() - started;
                 drawer.FrameWorked(worked, Raylib.GetTime());
-                Replay?.Shown(worked, replayed is not null, drawer);
+                if (Gfx.Recording is { } recorded)
+                {
+                    recorded.Seal();
+                    Gfx.Recording = null;
+                }
+                Replay?.Shown(worked, replayed is not null);
                 FrameShown?.Invoke(drawer.DrawCalls);
                 if (last) return _session.ExitStatus;
                 if (worked < period) Raylib.WaitTime(period - worked);
@@ -229,10 +239,12 @@ public sealed class WindowHost
 /// <summary>What the floor benchmark plugs into the window loop.</summary>
 internal interface IFrameReplay
 {
-    /// <summary>The recorded frame to draw again now, or null for a game frame.</summary>
-    CollectedFrame? NextReplay();
+    /// <summary>The recorded frame to replay now, or null for a game frame.</summary>
+    DrawRecording? NextReplay();
 
-    /// <summary>After each frame: how long its own work took, whether it was a replay, and the
-    /// drawer, which can keep a copy of what a game frame drew.</summary>
-    void Shown(double workedSeconds, bool replayed, FrameDrawer drawer);
+    /// <summary>Where the coming game frame's draw calls are to be written down, opened, or null.</summary>
+    DrawRecording? NextRecording();
+
+    /// <summary>After each frame: how long its own work took, and whether it was a replay.</summary>
+    void Shown(double workedSeconds, bool replayed);
 }

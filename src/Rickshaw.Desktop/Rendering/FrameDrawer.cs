@@ -34,9 +34,8 @@ internal sealed class FrameDrawer : IDisposable
     public int DrawCalls => _scene3d.DrawCalls;
 
     /// <summary>Begins the window's drawing and draws the frame into it; the host presents it.
-    /// <paramref name="timeStands"/>: the game's time scale is 0, so nothing in the 3D view moves.
-    /// <paramref name="replay"/>: a recorded frame's 3D view to draw instead of the scene's.</summary>
-    public void Draw(Scene scene, UiLayout layout, UiPointer pointer, bool timeStands, CollectedFrame? replay = null)
+    /// <paramref name="timeStands"/>: the game's time scale is 0, so nothing in the 3D view moves.</summary>
+    public void Draw(Scene scene, UiLayout layout, UiPointer pointer, bool timeStands)
     {
         var width = (int)layout.Window.Width;
         var height = (int)layout.Window.Height;
@@ -45,8 +44,8 @@ internal sealed class FrameDrawer : IDisposable
         {
             // Loaded at the end of this frame and not started yet: its cameras and vehicle are not
             // placed, its intro objects not hidden. One plain frame instead of that picture.
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(20, 22, 28, 255));
+            Gfx.BeginDrawing();
+            Gfx.ClearBackground(new Color(20, 22, 28, 255));
             return;
         }
 
@@ -56,14 +55,13 @@ internal sealed class FrameDrawer : IDisposable
         if (veil < 0 || !timeStands) _backdrop.Forget();
         if (veil >= 0 && _backdrop.Holds(scene, layout, veil))
         {
-            Raylib.BeginDrawing();
+            Gfx.BeginDrawing();
             _backdrop.Present(layout, veil);
             _widgets.Draw(layout, pointer, _minimap.Last, veil + 1, layout.Placed.Count);
             return;
         }
 
-        if (replay is null) _scene3d.Prepare(scene, Raylib.GetTime());
-        else _scene3d.RestoreCollected(replay);
+        _scene3d.Prepare(scene, Raylib.GetTime());
         var minimapTexture = _minimap.Draw(_scene3d, layout);
         var main = _scene3d.TopCamera(CameraTarget.Screen);
         var scaled = main is not null ? _view.Render(_scene3d, main, width, height) : null;
@@ -74,13 +72,13 @@ internal sealed class FrameDrawer : IDisposable
             DrawView(main, scaled, width, height);
             _widgets.Draw(layout, pointer, minimapTexture, 0, under);
             _backdrop.EndCapture(scene, layout, veil, keep: timeStands);
-            Raylib.BeginDrawing();
+            Gfx.BeginDrawing();
             _backdrop.Present(layout, veil);
             _widgets.Draw(layout, pointer, minimapTexture, veil + 1, layout.Placed.Count);
         }
         else
         {
-            Raylib.BeginDrawing();
+            Gfx.BeginDrawing();
             DrawView(main, scaled, width, height);
             _widgets.Draw(layout, pointer, minimapTexture);
         }
@@ -91,11 +89,8 @@ internal sealed class FrameDrawer : IDisposable
     {
         if (scaled is not null) scaled.Show(width, height, Color.White);
         else if (main is not null) _scene3d.DrawCamera(main, width, height);
-        else Raylib.ClearBackground(new Color(20, 22, 28, 255));
+        else Gfx.ClearBackground(new Color(20, 22, 28, 255));
     }
-
-    /// <summary>The 3D view this frame drew, for a replay of it later.</summary>
-    public CollectedFrame SaveCollected() => _scene3d.SaveCollected();
 
     /// <summary>Tells the adaptive resolution how long the frame's own work took.</summary>
     public void FrameWorked(double workSeconds, double now) => _view.Adjust(workSeconds, now);
@@ -192,11 +187,11 @@ internal sealed class FrameDrawer : IDisposable
         public void Present(UiLayout layout, int veil)
         {
             var shade = Dims(layout, veil) ? (byte)(255 - layout.Placed[veil].Widget.Color.A) : (byte)255;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
+            Gfx.DrawRenderBatchActive();
+            Gfx.ColorBlend(false);
             _target.Show(layout.Window.Width, layout.Window.Height, new Color(shade, shade, shade, (byte)255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Gfx.DrawRenderBatchActive();
+            Gfx.ColorBlend(true);
         }
 
         public void Forget() => _holding = false;

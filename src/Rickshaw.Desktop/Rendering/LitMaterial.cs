@@ -91,17 +91,16 @@ internal sealed unsafe class LitMaterial : IDisposable
     public void SetView(Vector3 eye, Vector3 forward, Vector3 fogColor, float fogStart, float fogEnd)
     {
         var scale = fogEnd > fogStart ? 1f / (fogEnd - fogStart) : 0f;
-        Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogScale, scale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _fogOffset, fogStart * scale, ShaderUniformDataType.Float);
+        Gfx.SetShaderValue(Shader, _viewPosition, eye);
+        Gfx.SetShaderValue(Shader, _viewForward, forward);
+        Gfx.SetShaderValue(Shader, _fogColor, fogColor);
+        Gfx.SetShaderValue(Shader, _fogScale, scale);
+        Gfx.SetShaderValue(Shader, _fogOffset, fogStart * scale);
     }
 
     public void Draw(Mesh mesh, Color color, Matrix4x4 raylibTransform)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.DrawMesh(mesh, _material, raylibTransform);
+        Gfx.DrawMesh(mesh, _material, color, raylibTransform);
     }
 
     public void Dispose()

@@ -74,10 +74,10 @@ internal sealed unsafe class MovingBatch : IDisposable
             var (vertices, indices) = _used[i];
             var mesh = _meshes[i];
             if (indices == 0) continue;
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
-            Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort), 0);
+            Gfx.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3));
+            Gfx.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3));
+            Gfx.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4);
+            Gfx.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort));
         }
     }
 
@@ -98,43 +98,6 @@ internal sealed unsafe class MovingBatch : IDisposable
         return calls;
     }
 
-    /// <summary>A copy of what was gathered this frame, mesh by mesh, to be drawn again later.</summary>
-    public Contents Save()
-    {
-        var meshes = new MeshContents[_meshes.Count];
-        for (var i = 0; i < _meshes.Count; i++)
-        {
-            var (vertices, indices) = _used[i];
-            var mesh = _meshes[i];
-            meshes[i] = new MeshContents(mesh.VerticesAs<Vector3>()[..vertices].ToArray(), mesh.NormalsAs<Vector3>()[..vertices].ToArray(),
-                mesh.ColorsAs<Color>()[..vertices].ToArray(), mesh.IndicesAs<ushort>()[..indices].ToArray());
-        }
-        return new Contents(meshes, Parts);
-    }
-
-    /// <summary>Puts back what <see cref="Save"/> copied and sends it to the GPU, as the frame it came from did.</summary>
-    public void Load(Contents contents)
-    {
-        Begin();
-        for (var i = 0; i < contents.Meshes.Length; i++)
-        {
-            if (i == _meshes.Count) Grow();
-            var (positions, normals, colors, indices) = contents.Meshes[i];
-            var mesh = _meshes[i];
-            positions.CopyTo(mesh.VerticesAs<Vector3>());
-            normals.CopyTo(mesh.NormalsAs<Vector3>());
-            colors.CopyTo(mesh.ColorsAs<Color>());
-            indices.CopyTo(mesh.IndicesAs<ushort>());
-            _used[i] = (positions.Length, indices.Length);
-        }
-        Parts = contents.Parts;
-        End();
-    }
-
-    public sealed record MeshContents(Vector3[] Positions, Vector3[] Normals, Color[] Colors, ushort[] Indices);
-
-    public sealed record Contents(MeshContents[] Meshes, int Parts);
-
     private void Grow()
     {
         var mesh = new Mesh(VertexCapacity, IndexCapacity / 3);
@@ -149,7 +112,7 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in _meshes) Gfx.UnloadMesh(mesh);
         _meshes.Clear();
         _used.Clear();
     }

@@ -23,58 +23,58 @@ internal static class Pictures
         {
             case "fuel":
                 // A fuel can: body, cap and a drop-shaped window.
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.6f, c.Y - s * 0.55f, s * 1.2f, s * 1.45f), 0.25f, 6, color);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.25f, c.Y - s * 0.85f, s * 0.5f, s * 0.35f), color);
-                Raylib.DrawCircleV(c + new Vector2(0, s * 0.25f), s * 0.28f, white);
-                Raylib.DrawTriangle(c + new Vector2(0, -s * 0.2f), c + new Vector2(-s * 0.25f, s * 0.15f), c + new Vector2(s * 0.25f, s * 0.15f), white);
+                Gfx.DrawRectangleRounded(new Rectangle(c.X - s * 0.6f, c.Y - s * 0.55f, s * 1.2f, s * 1.45f), 0.25f, 6, color);
+                Gfx.DrawRectangleRec(new Rectangle(c.X - s * 0.25f, c.Y - s * 0.85f, s * 0.5f, s * 0.35f), color);
+                Gfx.DrawCircleV(c + new Vector2(0, s * 0.25f), s * 0.28f, white);
+                Gfx.DrawTriangle(c + new Vector2(0, -s * 0.2f), c + new Vector2(-s * 0.25f, s * 0.15f), c + new Vector2(s * 0.25f, s * 0.15f), white);
                 return true;
             case "clock":
-                Raylib.DrawCircleV(c, s * 0.95f, color);
-                Raylib.DrawCircleV(c, s * 0.78f, white);
-                Raylib.DrawLineEx(c, c + new Vector2(0, -s * 0.6f), MathF.Max(2, s * 0.12f), ink);
-                Raylib.DrawLineEx(c, c + new Vector2(s * 0.42f, 0), MathF.Max(2, s * 0.12f), ink);
-                Raylib.DrawCircleV(c, s * 0.1f, ink);
+                Gfx.DrawCircleV(c, s * 0.95f, color);
+                Gfx.DrawCircleV(c, s * 0.78f, white);
+                Gfx.DrawLineEx(c, c + new Vector2(0, -s * 0.6f), MathF.Max(2, s * 0.12f), ink);
+                Gfx.DrawLineEx(c, c + new Vector2(s * 0.42f, 0), MathF.Max(2, s * 0.12f), ink);
+                Gfx.DrawCircleV(c, s * 0.1f, ink);
                 return true;
             case "arrow":
-                Raylib.DrawTriangle(c + new Vector2(0, -s * 0.95f), c + new Vector2(-s * 0.8f, 0), c + new Vector2(s * 0.8f, 0), color);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.32f, c.Y - s * 0.02f, s * 0.64f, s * 0.95f), color);
+                Gfx.DrawTriangle(c + new Vector2(0, -s * 0.95f), c + new Vector2(-s * 0.8f, 0), c + new Vector2(s * 0.8f, 0), color);
+                Gfx.DrawRectangleRec(new Rectangle(c.X - s * 0.32f, c.Y - s * 0.02f, s * 0.64f, s * 0.95f), color);
                 return true;
             case "coin":
-                Raylib.DrawCircleV(c, s * 0.95f, Palette.Darken(color, 0.75f));
-                Raylib.DrawCircleV(c, s * 0.78f, color);
-                Raylib.DrawRing(c, s * 0.5f, s * 0.6f, 0, 360, 24, Palette.Darken(color, 0.8f));
+                Gfx.DrawCircleV(c, s * 0.95f, Palette.Darken(color, 0.75f));
+                Gfx.DrawCircleV(c, s * 0.78f, color);
+                Gfx.DrawRing(c, s * 0.5f, s * 0.6f, 0, 360, 24, Palette.Darken(color, 0.8f));
                 return true;
             case "star":
                 DrawStar(c, s * 0.95f, s * 0.42f, color);
                 return true;
             case "lock":
-                Raylib.DrawRing(c + new Vector2(0, -s * 0.25f), s * 0.32f, s * 0.5f, 180, 360, 16, color);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.5f, c.Y - s * 0.27f, s * 0.18f, s * 0.1f), color);
-                Raylib.DrawRectangleRec(new Rectangle(c.X + s * 0.32f, c.Y - s * 0.27f, s * 0.18f, s * 0.1f), color);
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.7f, c.Y - s * 0.2f, s * 1.4f, s * 1.1f), 0.2f, 6, color);
-                Raylib.DrawCircleV(c + new Vector2(0, s * 0.3f), s * 0.15f, ink);
+                Gfx.DrawRing(c + new Vector2(0, -s * 0.25f), s * 0.32f, s * 0.5f, 180, 360, 16, color);
+                Gfx.DrawRectangleRec(new Rectangle(c.X - s * 0.5f, c.Y - s * 0.27f, s * 0.18f, s * 0.1f), color);
+                Gfx.DrawRectangleRec(new Rectangle(c.X + s * 0.32f, c.Y - s * 0.27f, s * 0.18f, s * 0.1f), color);
+                Gfx.DrawRectangleRounded(new Rectangle(c.X - s * 0.7f, c.Y - s * 0.2f, s * 1.4f, s * 1.1f), 0.2f, 6, color);
+                Gfx.DrawCircleV(c + new Vector2(0, s * 0.3f), s * 0.15f, ink);
                 return true;
             case "phone":
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.5f, c.Y - s * 0.95f, s, s * 1.9f), 0.25f, 6, color);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.4f, c.Y - s * 0.75f, s * 0.8f, s * 1.35f), ink);
-                Raylib.DrawCircleV(c + new Vector2(0, s * 0.78f), s * 0.09f, ink);
+                Gfx.DrawRectangleRounded(new Rectangle(c.X - s * 0.5f, c.Y - s * 0.95f, s, s * 1.9f), 0.25f, 6, color);
+                Gfx.DrawRectangleRec(new Rectangle(c.X - s * 0.4f, c.Y - s * 0.75f, s * 0.8f, s * 1.35f), ink);
+                Gfx.DrawCircleV(c + new Vector2(0, s * 0.78f), s * 0.09f, ink);
                 return true;
             case "pin":
-                Raylib.DrawCircleV(c + new Vector2(0, -s * 0.3f), s * 0.6f, color);
-                Raylib.DrawTriangle(c + new Vector2(-s * 0.52f, -s * 0.05f), c + new Vector2(0, s * 0.95f), c + new Vector2(s * 0.52f, -s * 0.05f), color);
-                Raylib.DrawCircleV(c + new Vector2(0, -s * 0.3f), s * 0.25f, white);
+                Gfx.DrawCircleV(c + new Vector2(0, -s * 0.3f), s * 0.6f, color);
+                Gfx.DrawTriangle(c + new Vector2(-s * 0.52f, -s * 0.05f), c + new Vector2(0, s * 0.95f), c + new Vector2(s * 0.52f, -s * 0.05f), color);
+                Gfx.DrawCircleV(c + new Vector2(0, -s * 0.3f), s * 0.25f, white);
                 return true;
             case "check":
-                Raylib.DrawCircleV(c, s * 0.95f, color);
-                Raylib.DrawLineEx(c + new Vector2(-s * 0.45f, 0), c + new Vector2(-s * 0.12f, s * 0.35f), s * 0.18f, white);
-                Raylib.DrawLineEx(c + new Vector2(-s * 0.12f, s * 0.35f), c + new Vector2(s * 0.5f, -s * 0.35f), s * 0.18f, white);
+                Gfx.DrawCircleV(c, s * 0.95f, color);
+                Gfx.DrawLineEx(c + new Vector2(-s * 0.45f, 0), c + new Vector2(-s * 0.12f, s * 0.35f), s * 0.18f, white);
+                Gfx.DrawLineEx(c + new Vector2(-s * 0.12f, s * 0.35f), c + new Vector2(s * 0.5f, -s * 0.35f), s * 0.18f, white);
                 return true;
             case "circle":
-                Raylib.DrawCircleV(c, s, color);
+                Gfx.DrawCircleV(c, s, color);
                 return true;
             case "person":
-                Raylib.DrawCircleV(c + new Vector2(0, -s * 0.45f), s * 0.35f, color);
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.6f, c.Y, s * 1.2f, s * 0.9f), 0.6f, 8, color);
+                Gfx.DrawCircleV(c + new Vector2(0, -s * 0.45f), s * 0.35f, color);
+                Gfx.DrawRectangleRounded(new Rectangle(c.X - s * 0.6f, c.Y, s * 1.2f, s * 0.9f), 0.6f, 8, color);
                 return true;
             default:
                 return false;
@@ -91,6 +91,6 @@ internal static class Pictures
             points[i] = c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
         }
         for (var i = 0; i < 10; i++)
-            Raylib.DrawTriangle(c, points[(i + 1) % 10], points[i], color);
+            Gfx.DrawTriangle(c, points[(i + 1) % 10], points[i], color);
     }
 }

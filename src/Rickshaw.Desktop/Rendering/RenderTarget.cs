@@ -27,21 +27,21 @@ internal sealed class RenderTarget(bool smooth) : IDisposable
     }
 
     /// <summary>Drawing goes into the texture until <see cref="End"/>.</summary>
-    public void Begin() => Raylib.BeginTextureMode(_target);
+    public void Begin() => Gfx.BeginTextureMode(_target);
 
-    public void End() => Raylib.EndTextureMode();
+    public void End() => Gfx.EndTextureMode();
 
     /// <summary>Draws the texture stretched over the window's top-left <paramref name="width"/> by
     /// <paramref name="height"/>, the right way up (render textures are stored upside down).</summary>
     public void Show(float width, float height, Color tint)
     {
         var t = _target.Texture;
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, tint);
+        Gfx.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), tint);
     }
 
     public void Dispose()
     {
-        if (Loaded) Raylib.UnloadRenderTexture(_target);
+        if (Loaded) Gfx.UnloadRenderTexture(_target);
         Loaded = false;
     }
 }

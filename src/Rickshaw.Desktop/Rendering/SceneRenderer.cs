@@ -138,26 +138,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return live;
     }
 
-    /// <summary>What this frame's collect gathered (moving batches, ribbons, camera poses), kept so
-    /// the frame can be drawn again without its scene: the floor benchmark replays recorded frames.</summary>
-    public CollectedFrame SaveCollected() =>
-        new(_moving.Select(b => (b.Layer, b.Translucent, b.Save())).ToArray(), _ribbons.ToArray(), _cameras.ToArray());
-
-    /// <summary>Makes a recorded frame the one the next cameras draw, in place of <see cref="Prepare"/>.</summary>
-    public void RestoreCollected(CollectedFrame frame)
-    {
-        foreach (var batch in _moving)
-        {
-            batch.Begin();
-            batch.End();
-        }
-        foreach (var (layer, translucent, contents) in frame.Batches) BatchFor(layer, translucent).Load(contents);
-        _ribbons.Clear();
-        _ribbons.AddRange(frame.Ribbons);
-        _cameras.Clear();
-        _cameras.AddRange(frame.Cameras);
-    }
-
     /// <summary>Whether a unit shape under <paramref name="world"/> may be in a camera's last view;
     /// everything is, before a camera of the scene has drawn.</summary>
     private bool MaySee(in Matrix4x4 world)
@@ -204,7 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void UnloadStatics()
     {
-        foreach (var s in _staticMeshes) Raylib.UnloadMesh(s.Mesh);
+        foreach (var s in _staticMeshes) Gfx.UnloadMesh(s.Mesh);
         _staticMeshes.Clear();
         _merged.Clear();
     }
@@ -263,17 +243,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_views[i].Camera == camera) known = i;
         if (known >= 0) _views[known] = (camera, volume);
         else _views.Add((camera, volume));
-        Raylib.ClearBackground(ToColor(camera.Background));
-        Rlgl.SetClipPlanes(near, far);
+        Gfx.ClearBackground(ToColor(camera.Background));
+        Gfx.SetClipPlanes(near, far);
         var view = new Camera3D(
             Vector3.Transform(position, Mirror),
             Vector3.Transform(position + forward, Mirror),
             Vector3.Transform(up, Mirror),
             camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
             camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        Raylib.BeginMode3D(view);
-        Rlgl.Scalef(-1, 1, 1);
-        Rlgl.SetCullFace(0); // front: the mirror turns outward faces clockwise
+        Gfx.BeginMode3D(view);
+        Gfx.Scalef(-1, 1, 1);
+        Gfx.SetCullFace(0); // front: the mirror turns outward faces clockwise
 
         var background = camera.Background;
         // Top-down maps stay clear; perspective views fade into the sky towards their far plane,
@@ -284,18 +264,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Solid parts first and without blending, nearest first so hidden pixels fail the depth
         // test before they are shaded; see-through ones after, over them, with blending.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        Gfx.DrawRenderBatchActive();
+        Gfx.ColorBlend(false);
         var detail = camera.Orthographic ? float.MaxValue : DetailDistance;
         var calls = DrawPass(camera.CullingMask, volume, position, detail, translucent: false);
-        Rlgl.EnableColorBlend();
+        Gfx.ColorBlend(true);
         calls += DrawPass(camera.CullingMask, volume, position, detail, translucent: true);
         DrawRibbons(camera.CullingMask);
         DrawCalls += calls;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
+        Gfx.DrawRenderBatchActive();
+        Gfx.SetCullFace(1);
+        Gfx.EndMode3D();
     }
 
     public void BeginFrame() => DrawCalls = 0;
@@ -334,7 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         const float lift = 0.06f;
         if (_ribbons.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
+        Gfx.BackfaceCulling(false);
         foreach (var (ribbon, world, layer) in _ribbons)
         {
             var points = ribbon.Points;
@@ -354,23 +334,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var side = new Vector3(along.Z, 0, -along.X) * half;
                 var left = p - side + new Vector3(0, lift, 0);
                 var right = p + side + new Vector3(0, lift, 0);
-                if (i > 0)
-                {
-                    Rlgl.Begin(DrawMode.Triangles);
-                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                    Rlgl.Vertex3f(previousLeft.X, previousLeft.Y, previousLeft.Z);
-                    Rlgl.Vertex3f(left.X, left.Y, left.Z);
-                    Rlgl.Vertex3f(right.X, right.Y, right.Z);
-                    Rlgl.Vertex3f(previousLeft.X, previousLeft.Y, previousLeft.Z);
-                    Rlgl.Vertex3f(right.X, right.Y, right.Z);
-                    Rlgl.Vertex3f(previousRight.X, previousRight.Y, previousRight.Z);
-                    Rlgl.End();
-                }
+                if (i > 0) Gfx.Quad(previousLeft, left, right, previousRight, color);
                 previousLeft = left;
                 previousRight = right;
             }
         }
-        Rlgl.EnableBackfaceCulling();
+        Gfx.BackfaceCulling(true);
     }
 
     public void Dispose()
@@ -380,9 +349,3 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Dispose();
     }
 }
-
-/// <summary>One frame's gathered drawing, as <see cref="SceneRenderer.SaveCollected"/> keeps it.</summary>
-internal sealed record CollectedFrame(
-    (int Layer, bool Translucent, MovingBatch.Contents Contents)[] Batches,
-    (LineRibbon Ribbon, Matrix4x4 World, int Layer)[] Ribbons,
-    (Camera Camera, Vector3 Position, Quaternion Rotation)[] Cameras);

@@ -84,8 +84,8 @@ internal sealed class UiRenderer
 
     private static void Rounded(UiRect rect, float roundness, Color color)
     {
-        if (roundness <= 0) Raylib.DrawRectangleRec(R(rect), color);
-        else Raylib.DrawRectangleRounded(R(rect), roundness, 8, color);
+        if (roundness <= 0) Gfx.DrawRectangleRec(R(rect), color);
+        else Gfx.DrawRectangleRounded(R(rect), roundness, 8, color);
     }
 
     private void DrawLabel(TextLabel label, UiRect rect, float scale)
@@ -114,8 +114,8 @@ internal sealed class UiRenderer
                 _ => rect.X + (rect.Width - width) / 2,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadowed) Raylib.DrawTextEx(font, line, at + new Vector2(0, MathF.Max(1, 2 * scale)), size, 0, TextShadow with { A = (byte)(TextShadow.A * color.A / 255) });
-            Raylib.DrawTextEx(font, line, at, size, 0, color);
+            if (shadowed) Gfx.DrawTextEx(font, line, at + new Vector2(0, MathF.Max(1, 2 * scale)), size, 0, TextShadow with { A = (byte)(TextShadow.A * color.A / 255) });
+            Gfx.DrawTextEx(font, line, at, size, 0, color);
             y += lineHeight;
         }
     }
@@ -168,21 +168,21 @@ internal sealed class UiRenderer
                 return;
             case FillMethod.Horizontal:
                 if (fill <= 0) return;
-                Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+                Gfx.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
                 break;
             case FillMethod.Vertical:
                 if (fill <= 0) return;
                 var shown = rect.Height * fill;
-                Raylib.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Bottom - shown), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(shown));
+                Gfx.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Bottom - shown), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(shown));
                 break;
         }
         if (image.Picture is null || !Pictures.Draw(image.Picture, rect, color))
         {
             // A gauge bar reads best with soft ends; a plain backdrop keeps its corners.
-            if (image.Fill == FillMethod.None) Raylib.DrawRectangleRec(R(rect), color);
+            if (image.Fill == FillMethod.None) Gfx.DrawRectangleRec(R(rect), color);
             else Rounded(rect, 0.45f, color);
         }
-        if (image.Fill is FillMethod.Horizontal or FillMethod.Vertical) Raylib.EndScissorMode();
+        if (image.Fill is FillMethod.Horizontal or FillMethod.Vertical) Gfx.EndScissorMode();
     }
 
     /// <summary>A radial fill sweeps clockwise from twelve o'clock, as clocks and gauges do.</summary>
@@ -192,7 +192,7 @@ internal sealed class UiRenderer
         if (image.Picture is not null && Pictures.Draw(image.Picture, rect, color with { A = (byte)(color.A / 3) }))
             color = color with { A = (byte)(color.A * 0.8f) };
         if (fill <= 0) return;
-        Raylib.DrawCircleSector(rect.Center, radius, -90, -90 + 360 * fill, Math.Max(8, (int)(48 * fill)), color);
+        Gfx.DrawCircleSector(rect.Center, radius, -90, -90 + 360 * fill, Math.Max(8, (int)(48 * fill)), color);
     }
 
     private static void DrawMinimap(UiRect rect, float scale, Texture2D? minimap)
@@ -205,7 +205,7 @@ internal sealed class UiRenderer
         {
             // Render textures come out bottom-up; a negative source height turns them over.
             var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-            Raylib.DrawTexturePro(texture, source, R(rect), Vector2.Zero, 0, Color.White);
+            Gfx.DrawTexturePro(texture, source, R(rect), Color.White);
         }
     }
 
@@ -223,9 +223,9 @@ internal sealed class UiRenderer
         var radius = MathF.Max(6, rect.Height * 0.5f);
         var lit = pointer.Hovered == slider || pointer.Held == slider || Focused(pointer, slider);
         if (Focused(pointer, slider)) FocusRing(rect, 1f, scale);
-        Raylib.DrawCircleV(knob + new Vector2(0, 3 * scale), radius, Shadow);
-        Raylib.DrawCircleV(knob, radius, Palette.Dim(lit ? new Color(255, 255, 255, 255) : new Color(240, 240, 236, 255), dim));
-        Raylib.DrawCircleV(knob, radius * 0.45f, Palette.Dim(C(slider.FillColor), dim));
+        Gfx.DrawCircleV(knob + new Vector2(0, 3 * scale), radius, Shadow);
+        Gfx.DrawCircleV(knob, radius, Palette.Dim(lit ? new Color(255, 255, 255, 255) : new Color(240, 240, 236, 255), dim));
+        Gfx.DrawCircleV(knob, radius * 0.45f, Palette.Dim(C(slider.FillColor), dim));
     }
 
     private void DrawButton(Button button, UiRect rect, float scale, UiPointer pointer)
@@ -240,7 +240,7 @@ internal sealed class UiRenderer
         Rounded(body, 0.35f, face);
         if (Focused(pointer, button)) FocusRing(body, 0.35f, scale);
         // A lighter top half gives the button some depth without a texture.
-        Raylib.DrawRectangleRounded(R(body with { Height = body.Height * 0.5f }), 0.6f, 8, new Color(255, 255, 255, button.Interactable ? 28 : 12));
+        Gfx.DrawRectangleRounded(R(body with { Height = body.Height * 0.5f }), 0.6f, 8, new Color(255, 255, 255, button.Interactable ? 28 : 12));
         if (button.Label.Length == 0) return;
         var text = Palette.TextOn(face);
         if (!button.Interactable) text = text with { A = 150 };
@@ -254,6 +254,6 @@ internal sealed class UiRenderer
     {
         var gap = 4 * scale;
         var ring = new UiRect(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
-        Raylib.DrawRectangleRoundedLinesEx(R(ring), roundness, 8, MathF.Max(2, 3 * scale), FocusColor);
+        Gfx.DrawRectangleRoundedLinesEx(R(ring), roundness, 8, MathF.Max(2, 3 * scale), FocusColor);
     }
 }
