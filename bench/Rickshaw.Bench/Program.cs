@@ -13,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A start-up run is timed from its process's start: nothing else goes first.
+        if (args is ["startup", "--child", var what]) return StartupBenchmark.Child(what);
         var all = Benchmarks();
         var chosen = args.Length > 0 ? all.FirstOrDefault(b => b.Name == args[0]) : null;
         if (chosen is null)

@@ -9,7 +9,9 @@ namespace Rickshaw.Bench;
 /// Start-up: from starting a process to its first frame on screen, the game's title against an
 /// empty raylib window of the same size, runs alternated so a busy machine slows both alike. Each
 /// run is a fresh process (the runtime, the assemblies, the window, the fonts, the first scene);
-/// the time ends when the child says its first frame is presented.
+/// the time ends when the child says its first frame is presented. The game runs its program's
+/// whole start (options, data check, save folder) with the player's window settings; the empty
+/// window opens with the same size and flags.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -22,7 +24,6 @@ public sealed class StartupBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (args is ["--child", var what]) return Child(what);
         var game = new List<double>();
         var empty = new List<double>();
         for (var i = 0; i < Runs; i++)
@@ -73,25 +74,32 @@ public sealed class StartupBenchmark : IBenchmark
         return elapsed;
     }
 
-    private static int Child(string what)
+    /// <summary>One timed run, in a process of its own; the program's entry hands it over before
+    /// anything else, so both kinds of run start alike.</summary>
+    public static int Child(string what) => what == "empty" ? EmptyWindow() : GameTitle();
+
+    // Kept apart from the game's run so that compiling it loads none of the game's assemblies.
+    private static int EmptyWindow()
     {
-        if (what == "empty")
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(1280, 720, WindowHost.Title);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.EndDrawing();
-            Say();
-            Raylib.CloseWindow();
-            return 0;
-        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The flags the player's window opens with (the window settings' defaults).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, WindowHost.Title);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        Say();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    // The program as the player starts it, data check and all, on a save folder of its own.
+    private static int GameTitle()
+    {
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-startup-{Environment.ProcessId}");
         try
         {
-            using var session = new GameSession(LaunchOptions.Parse(["--save-dir", saveDir, "--frames", "1"]));
-            var host = new WindowHost(session, new WindowSettings(Resizable: false), null) { FrameShown = _ => Say() };
-            return host.Run();
+            return Rickshaw.Desktop.Program.Run(["--save-dir", saveDir, "--frames", "1"], _ => Say());
         }
         finally
         {

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Rickshaw.Content;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Platform;
@@ -80,36 +78,6 @@ public sealed class GameSession : IDisposable
         var byName = scenes.IndexOf(options.Scene);
         if (byName >= 0) return byName;
         throw new LaunchError($"--scene: there is no scene named '{options.Scene}' (scenes: {string.Join(", ", scenes.Entries.Select(e => e.Name))})");
-    }
-
-    /// <summary>
-    /// Plays the first scene's opening frame in an engine of its own, with no save, log or sound,
-    /// then compiles the program's own code (window, drawing, input), which no headless frame
-    /// runs: nothing of this session is touched, but what the real first frame runs is compiled
-    /// by the time it is needed. The window host has it done on another core while the window opens.
-    /// </summary>
-    public void Rehearse()
-    {
-        try
-        {
-            var engine = new Engine();
-            GameSetup.Configure(engine);
-            if (_options.Level is { } level) engine.Store.SetInt(CurrentLevelKey, level);
-            engine.Scenes.LoadNow(_startScene);
-            new FrameStep(engine).Run(HeadlessHost.DefaultFrameSeconds);
-            const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-            foreach (var type in typeof(GameSession).Assembly.GetTypes())
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(declared))
-                    if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            }
-        }
-        catch (Exception)
-        {
-            // Only a head start: whatever went wrong here goes wrong again in the real first frame,
-            // where it is reported as usual.
-        }
     }
 
     public void Start()

@@ -7,7 +7,11 @@ namespace Rickshaw.Desktop;
 /// <summary>The game's program: reads the command line, then runs in a window or headless.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, frameShown: null);
+
+    /// <summary>The program as the player starts it; <paramref name="frameShown"/> is told of
+    /// every frame the window shows (the start-up benchmark waits for the first).</summary>
+    internal static int Run(string[] args, Action<int>? frameShown)
     {
         LaunchOptions options;
         try
@@ -24,6 +28,46 @@ public static class Program
             Console.Out.Write(LaunchOptions.Usage());
             return 0;
         }
+        try
+        {
+            if (options.Headless)
+            {
+                using var session = Prepare(options);
+                return RunHeadless(session);
+            }
+            // A picture that cannot be written is known now, not after the whole run.
+            if (options.Screenshot is not null && WindowHost.ScreenshotProblem(options.Screenshot) is { } problem)
+            {
+                Console.Error.WriteLine($"{LaunchOptions.Program}: {problem}");
+                return 1;
+            }
+            if (!WindowHost.DisplayAvailable())
+            {
+                Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+                return 2;
+            }
+            // The window takes most of an empty window's start to open; the data check and the
+            // save folder, which need no window, are done on another core meanwhile.
+            var starting = Task.Run(() => Prepare(options));
+            try
+            {
+                return new WindowHost(starting, new WindowSettings(), options.Screenshot) { FrameShown = frameShown }.Run();
+            }
+            finally
+            {
+                if (starting.IsCompletedSuccessfully) starting.Result.Dispose();
+            }
+        }
+        catch (LaunchError e)
+        {
+            Console.Error.WriteLine($"{LaunchOptions.Program}: {e.Message}");
+            return 2;
+        }
+    }
+
+    /// <summary>Everything of the start that needs no window, in an order that keeps the save safe.</summary>
+    private static GameSession Prepare(LaunchOptions options)
+    {
         // Every data file is checked before the save folder is touched: a slip in one must not
         // leave a half-started run behind in the player's progress.
         try
@@ -32,35 +76,9 @@ public static class Program
         }
         catch (DataFileException e)
         {
-            Console.Error.WriteLine($"{LaunchOptions.Program}: {e.Message}");
-            return 2;
+            throw new LaunchError(e.Message);
         }
-        // A picture that cannot be written is known now, not after the whole run.
-        if (options.Screenshot is not null && WindowHost.ScreenshotProblem(options.Screenshot) is { } problem)
-        {
-            Console.Error.WriteLine($"{LaunchOptions.Program}: {problem}");
-            return 1;
-        }
-        // Checked before anything is written to the save folder: no window, no run.
-        if (!options.Headless && !WindowHost.DisplayAvailable())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
-        GameSession session;
-        try
-        {
-            session = new GameSession(options);
-        }
-        catch (LaunchError e)
-        {
-            Console.Error.WriteLine($"{LaunchOptions.Program}: {e.Message}");
-            return 2;
-        }
-        using (session)
-        {
-            return options.Headless ? RunHeadless(session) : new WindowHost(session, new WindowSettings(), options.Screenshot).Run();
-        }
+        return new GameSession(options);
     }
 
     /// <summary>No window and no sound: fixed 1/60 s frames as fast as the machine goes, the

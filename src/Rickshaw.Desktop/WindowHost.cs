@@ -2,6 +2,7 @@ using Raylib_cs;
 using Rickshaw.Desktop.Audio;
 using Rickshaw.Desktop.Input;
 using Rickshaw.Desktop.Rendering;
+using Rickshaw.Platform.Audio;
 
 namespace Rickshaw.Desktop;
 
@@ -20,13 +21,19 @@ public sealed class WindowHost
     /// <summary>A stall (a scene load, a debugger) counts as this much time at most, so nothing leaps.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    private readonly GameSession _session;
+    private readonly Task<GameSession> _starting;
     private readonly WindowSettings _settings;
     private readonly string? _screenshot;
 
-    public WindowHost(GameSession session, WindowSettings settings, string? screenshot)
+    public WindowHost(GameSession session, WindowSettings settings, string? screenshot) : this(Task.FromResult(session), settings, screenshot)
     {
-        _session = session;
+    }
+
+    /// <param name="starting">The session being made on another core; the window opens meanwhile.
+    /// A <see cref="LaunchError"/> it ends with comes out of <see cref="Run"/> once the window is closed again.</param>
+    public WindowHost(Task<GameSession> starting, WindowSettings settings, string? screenshot)
+    {
+        _starting = starting;
         _settings = settings;
         _screenshot = screenshot;
     }
@@ -57,11 +64,10 @@ public sealed class WindowHost
             return 2;
         }
         // What start-up needs and no window does is done on other cores while the window opens
-        // (opening it is most of an empty window's start-up): reading the player's settings,
-        // finding the fonts, and a rehearsal of the first scene that compiles its code.
-        var prepared = Task.Run(() => (DesktopSettings.Load(_session.SaveFolderPath, _session.Engine.Log), Fonts.Locate()));
-        // The rehearsal is not waited for: the real start compiles whatever it has not got to yet.
-        _ = Task.Run(_session.Rehearse);
+        // (opening it is most of an empty window's start-up): the session's start up to its first
+        // scene, and the fonts.
+        var started = Task.Run(async () => StartSession(await _starting));
+        var fonts = Task.Run(Fonts.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -76,8 +82,8 @@ public sealed class WindowHost
         FitToMonitor();
         try
         {
-            var (desktop, fontFiles) = prepared.GetAwaiter().GetResult();
-            return Loop(desktop, fontFiles);
+            var session = _starting.GetAwaiter().GetResult();
+            return Loop(session, started.GetAwaiter().GetResult(), fonts.GetAwaiter().GetResult());
         }
         finally
         {
@@ -109,9 +115,29 @@ public sealed class WindowHost
         return settings.Version;
     }
 
-    private int Loop(DesktopSettings desktop, FontFiles fontFiles)
+    /// <summary>What the window loop takes over from the start: the player's settings and the sound.</summary>
+    private sealed record Started(DesktopSettings Desktop, IAudioBackend Audio);
+
+    /// <summary>The session's start up to its first scene, none of which needs the window. (The
+    /// controls are made once the window is there: their raw clicks come through a second X
+    /// connection, which is not opened beside the window's own while that one is being set up.)</summary>
+    private static Started StartSession(GameSession session)
     {
-        var engine = _session.Engine;
+        var engine = session.Engine;
+        var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log);
+        engine.Settings = desktop.Player;
+        var audio = RaylibAudio.Open(engine.Log, engine.Settings);
+        engine.Services = new DesktopServices(engine.Log);
+        engine.IsDrawn = true;
+        engine.Audio = audio;
+        session.Start();
+        return new Started(desktop, audio);
+    }
+
+    private int Loop(GameSession session, Started ready, FontFiles fontFiles)
+    {
+        var engine = session.Engine;
+        var (desktop, audio) = ready;
         // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
         Raylib.SetTargetFPS(0);
         var period = _settings.TargetFps > 0 ? 1.0 / _settings.TargetFps : 0;
@@ -119,21 +145,15 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
 
-        using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
-        engine.Settings = desktop.Player;
-        var audio = RaylibAudio.Open(engine.Log, engine.Settings);
         var displayApplied = -1;
         using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
         try
         {
-            engine.Services = new DesktopServices(engine.Log);
-            engine.IsDrawn = true;
-            engine.Audio = audio;
             var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
             engine.Input.Source = input;
+            using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
             var rebinding = new KeyCapture();
-            _session.Start();
-            var step = _session.Step;
+            var step = session.Step;
 
             while (true)
             {
@@ -154,11 +174,11 @@ public sealed class WindowHost
                     // Update: one frame step on the real frame time and the window's size.
                     if (!closing)
                     {
-                        var dt = _session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-                        _session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                        var dt = session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                        session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     }
                     (audio as RaylibAudio)?.Update();
-                    last = closing || _session.Finished;
+                    last = closing || session.Finished;
 
                     // Draw what the step laid out. What a press changed shows next frame: loads and
                     // destroys wait for the frame's end anyway, so nothing drawn is gone.
@@ -177,7 +197,7 @@ public sealed class WindowHost
                 }
                 Replay?.Shown(worked, replayed is not null);
                 FrameShown?.Invoke(drawer.DrawCalls);
-                if (last) return _session.ExitStatus;
+                if (last) return session.ExitStatus;
                 if (worked < period) Raylib.WaitTime(period - worked);
             }
         }

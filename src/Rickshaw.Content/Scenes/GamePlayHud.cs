@@ -141,6 +141,20 @@ internal static class GamePlayHud
         notice.Label = Text(scene, boarding, "BoardingText", BoardingNotice.ClimbingIn, 24, Centre, new Vector2(480, 50), Centre);
         boarding.SetActive(false);
 
+        // ---- the next turn, just under the rickshaw, where the eye is while driving: over the road it
+        // has already reached rather than the junction ahead, and right of a shift's counters -------
+        var turnCard = Card(scene, driving, "TurnCue", BottomCentre, new Vector2(380, 64), BottomCentre, new Vector2(30, -92)).Object;
+        var cue = driving.AddComponent<TurnCue>();
+        cue.Panel = turnCard;
+        cue.Arrow = Add<Image>(scene, turnCard, "TurnArrow", MiddleLeft, new Vector2(52, 52), MiddleLeft, new Vector2(14, 0));
+        cue.Arrow.RespondsToTouch = false;
+        cue.Label = Text(scene, turnCard, "TurnText", texts.TurnRight, 28, MiddleLeft, new Vector2(300, 56), MiddleLeft, new Vector2(76, 0),
+            TextAlign.Left, bold: true);
+        (cue.LeftText, cue.RightText, cue.RoundText, cue.InMetres, cue.NowText) =
+            (texts.TurnLeft, texts.TurnRight, texts.TurnRound, texts.TurnInMetres, texts.TurnNow);
+        (cue.Calm, cue.Urgent) = (Ink, Accent);
+        turnCard.SetActive(false);
+
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
         var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(840, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();

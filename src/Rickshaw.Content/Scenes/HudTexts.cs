@@ -33,6 +33,12 @@ public sealed class HudTexts : IValidated
     public string NewShift = "";
     public string ShiftCaption = "";
     public string ShiftTip = "";
+    public string TurnLeft = "";
+    public string TurnRight = "";
+    public string TurnRound = "";
+    /// <summary>Follows a turn's words with its distance ahead, which takes the place of "{0}".</summary>
+    public string TurnInMetres = "";
+    public string TurnNow = "";
 
     public static HudTexts Load() => DataFile.Load<HudTexts>(FileName);
 
@@ -40,6 +46,9 @@ public sealed class HudTexts : IValidated
     {
         foreach (var (field, value) in Fields())
             if (string.IsNullOrWhiteSpace(value)) yield return $"hud: {field}: is empty";
+        // The distance goes in through a format: any other brace would stop the level from starting.
+        if (!TurnInMetres.Contains("{0}") || TurnInMetres.Replace("{0}", "").IndexOfAny(['{', '}']) >= 0)
+            yield return $"hud: {nameof(TurnInMetres)}: \"{TurnInMetres}\" must hold the distance as {{0}} and no other braces";
     }
 
     private IEnumerable<(string, string)> Fields() =>
@@ -70,5 +79,10 @@ public sealed class HudTexts : IValidated
         (nameof(NewShift), NewShift),
         (nameof(ShiftCaption), ShiftCaption),
         (nameof(ShiftTip), ShiftTip),
+        (nameof(TurnLeft), TurnLeft),
+        (nameof(TurnRight), TurnRight),
+        (nameof(TurnRound), TurnRound),
+        (nameof(TurnInMetres), TurnInMetres),
+        (nameof(TurnNow), TurnNow),
     ];
 }

@@ -27,6 +27,7 @@ internal static class UiKit
     public static readonly Vector2 TopRight = new(1, 0);
     public static readonly Vector2 TopCentre = new(0.5f, 0);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 MiddleLeft = new(0, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1);
     public static readonly Vector2 BottomRight = new(1, 1);
     public static readonly Vector2 BottomCentre = new(0.5f, 1);

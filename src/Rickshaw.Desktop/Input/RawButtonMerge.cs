@@ -5,15 +5,26 @@ namespace Rickshaw.Desktop.Input;
 /// window library's polled state of that button, into whether the button counts as held this
 /// frame. The polled state keeps only where the button was at the last poll, so a press and its
 /// release that both land between two polls (a quick click, a touchpad tap) leave no trace in it;
-/// the raw events still tell of the press, and the button then counts as held for this one frame
-/// and up on the next, which the game reads as one click.
+/// the raw events still tell of the press, and the button then counts as held for one frame and
+/// up on the next, which the game reads as one click.
 /// </summary>
+/// <remarks>
+/// Raw events are read at the start of a frame, the window library polls at its end: a raw press
+/// can be a frame ahead of the poll, never behind it (but for a moment's race). A raw press the
+/// poll does not show is therefore given one frame to turn up there; only then is it reported,
+/// and by then the pointer position has caught up with the press as well (a pointer moved and
+/// clicked at once would otherwise click where it was before the move).
+/// </remarks>
 internal sealed class RawButtonMerge
 {
-    private bool _pressedSinceLastFrame;
     private bool _rawDown;
-    // Held because of a raw press the polled state has not shown yet: lasts while the raw events
-    // say the button is still down, so a late poll cannot break one press into two.
+    private bool _pressedSinceLastFrame;
+    // A raw press from the last frame the poll had not shown: reported this frame unless the poll shows it now.
+    private bool _pressDue;
+    private bool _polledWasDown;
+    private bool _polledPressedLastFrame;
+    // Held because of a raw press the poll never showed: lasts while the raw events say the
+    // button is still down, so a poll that falls behind cannot break one press into two.
     private bool _heldOnRawAlone;
 
     public void Press()
@@ -28,16 +39,21 @@ internal sealed class RawButtonMerge
     /// frame's raw events.</summary>
     public bool Held(bool polledDown)
     {
-        var pressed = _pressedSinceLastFrame;
+        var polledPress = polledDown && !_polledWasDown;
+        var due = _pressDue;
+        // Several clicks within a frame or so count as one, as several taps of one key do: a
+        // click held back for a later frame could land on whatever screen that frame shows. A raw
+        // press just after the poll showed one is that same press, late in the race.
+        _pressDue = _pressedSinceLastFrame && !polledDown && !_polledPressedLastFrame;
         _pressedSinceLastFrame = false;
+        _polledWasDown = polledDown;
+        _polledPressedLastFrame = polledPress;
         if (polledDown)
         {
             _heldOnRawAlone = false;
             return true;
         }
-        // Several clicks within one frame count as one, as several taps of one key do: a click
-        // held back for a later frame could land on whatever screen that frame shows.
-        if (pressed || (_heldOnRawAlone && _rawDown))
+        if (due || (_heldOnRawAlone && _rawDown))
         {
             _heldOnRawAlone = _rawDown;
             return true;

@@ -7,7 +7,8 @@ namespace Rickshaw.Desktop.Rendering;
 /// <summary>
 /// The game's icons, drawn with shapes so the game ships no image files. Each fits the largest
 /// square inside its rectangle and takes the image's colour as its main tint.
-/// Names: "fuel", "clock", "arrow", "coin", "star", "lock", "phone", "pin", "check", "circle", "person".
+/// Names: "fuel", "clock", "arrow", "turn-left", "turn-right", "turn-round", "coin", "star", "lock",
+/// "phone", "pin", "check", "circle", "person".
 /// </summary>
 internal static class Pictures
 {
@@ -38,6 +39,23 @@ internal static class Pictures
             case "arrow":
                 Gfx.DrawTriangle(c + new Vector2(0, -s * 0.95f), c + new Vector2(-s * 0.8f, 0), c + new Vector2(s * 0.8f, 0), color);
                 Gfx.DrawRectangleRec(new Rectangle(c.X - s * 0.32f, c.Y - s * 0.02f, s * 0.64f, s * 0.95f), color);
+                return true;
+            case "turn-left":
+            case "turn-right":
+            {
+                // Up the stem, round the corner and off to the side, as a road sign draws a turn.
+                var side = name == "turn-right" ? 1 : -1;
+                Raylib.DrawRectangleRec(Box(c, s, -0.6f * side, -0.25f * side, -0.5f, 0.95f), color);
+                Raylib.DrawRectangleRec(Box(c, s, -0.6f * side, 0.32f * side, -0.5f, -0.15f), color);
+                Triangle(c + s * new Vector2(0.3f * side, -0.85f), c + s * new Vector2(0.95f * side, -0.325f), c + s * new Vector2(0.3f * side, 0.2f), color);
+                return true;
+            }
+            case "turn-round":
+                // Up, over the top and back down, as a road sign draws a U-turn.
+                Raylib.DrawRectangleRec(Box(c, s, 0.175f, 0.525f, -0.3f, 0.95f), color);
+                Raylib.DrawRing(c + s * new Vector2(-0.175f, -0.3f), s * 0.35f, s * 0.7f, 180, 360, 16, color);
+                Raylib.DrawRectangleRec(Box(c, s, -0.875f, -0.525f, -0.31f, 0.15f), color);
+                Triangle(c + s * new Vector2(-1.05f, 0.12f), c + s * new Vector2(-0.35f, 0.12f), c + s * new Vector2(-0.7f, 0.8f), color);
                 return true;
             case "coin":
                 Gfx.DrawCircleV(c, s * 0.95f, Palette.Darken(color, 0.75f));
@@ -79,6 +97,19 @@ internal static class Pictures
             default:
                 return false;
         }
+    }
+
+    /// <summary>The rectangle between <paramref name="x0"/>..<paramref name="x1"/> and <paramref name="y0"/>..<paramref name="y1"/>
+    /// of the square of half-side <paramref name="s"/> round <paramref name="c"/>, the x ends in either order.</summary>
+    private static Rectangle Box(Vector2 c, float s, float x0, float x1, float y0, float y1) =>
+        new(c.X + s * MathF.Min(x0, x1), c.Y + s * y0, s * MathF.Abs(x1 - x0), s * (y1 - y0));
+
+    /// <summary>A filled triangle whichever way round its corners are given (raylib draws only one winding).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
     }
 
     private static void DrawStar(Vector2 c, float outer, float inner, Color color)

@@ -25,6 +25,13 @@ internal static class ProgramRun
                 File.Copy(file, Path.Combine(folder, name));
         }
         foreach (var file in Directory.GetFiles(Path.Combine(from, "data"))) File.Copy(file, Path.Combine(folder, "data", Path.GetFileName(file)));
+        // raylib's native library, for a copy that opens a window.
+        foreach (var file in Directory.GetFiles(Path.Combine(from, "runtimes"), "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
         return Path.Combine(folder, "data");
     }
 

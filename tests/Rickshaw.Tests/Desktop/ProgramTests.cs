@@ -30,7 +30,13 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_slip_in_a_data_file_stops_the_start_with_one_line_and_leaves_the_save_as_it_was()
+    public void A_slip_in_a_data_file_stops_the_start_with_one_line_and_leaves_the_save_as_it_was() => SlipInADataFileStopsTheStart(["--headless"]);
+
+    // The window opens while the data is checked on another core: the save must still wait for the check.
+    [DisplayFact]
+    public void A_slip_in_a_data_file_stops_the_window_start_too_before_the_save_is_touched() => SlipInADataFileStopsTheStart([]);
+
+    private void SlipInADataFileStopsTheStart(string[] mode)
     {
         var copy = Path.Combine(_folder, "program");
         var data = ProgramRun.CopyProgram(copy);
@@ -41,7 +47,7 @@ public class ProgramTests : IDisposable
         var progress = Path.Combine(saves, "progress.json");
         File.WriteAllText(progress, """{ "CurrentLevel": 2, "Coins": 900 }""");
 
-        var run = ProgramRun.Start(["--headless", "--level", "7", "--frames", "5", "--save-dir", saves], program: Path.Combine(copy, "rickshaw-rounds.dll"));
+        var run = ProgramRun.Start([.. mode, "--level", "7", "--frames", "5", "--save-dir", saves], program: Path.Combine(copy, "rickshaw-rounds.dll"));
 
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(ProgramRun.ErrorLines(run));

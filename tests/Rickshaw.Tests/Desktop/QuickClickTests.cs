@@ -10,12 +10,13 @@ public class RawButtonMergeTests
     // Each frame: the raw events since the last one in order (P press, R release), then after the
     // colon the polled state (d down, u up). Expected: 1 where the button counts as held.
     [Theory]
-    [InlineData("PR:u :u", "10")] // press and release between two polls: one click
+    [InlineData("PR:u :u :u", "010")] // press and release between two polls: one click, a frame on
     [InlineData("P:d :d :d R:u :u", "11100")] // a long press the poll saw throughout
-    [InlineData("P:u :d :d R:d :u", "11110")] // the poll shows the press a frame late: still one press
-    [InlineData(":d P:u R:u :u", "1100")] // the raw press comes a frame after the poll saw it: still one press
-    [InlineData("PRPR:u :u :u", "100")] // two clicks in one frame count as one
-    [InlineData("P:u :u :u R:u :u", "11100")] // a press the poll never shows lasts until its raw release
+    [InlineData("P:u :d :d R:d :u", "01110")] // the poll shows the press a frame after the raw event: one press
+    [InlineData(":d P:u R:u :u", "1000")] // the raw press comes a frame after the poll saw it: still one press
+    [InlineData("P:d R:u PR:u :u :u", "10010")] // a quick click just after a held one: two clicks
+    [InlineData("PRPR:u :u :u", "010")] // two clicks in one frame count as one
+    [InlineData("P:u :u :u R:u :u", "01100")] // a press the poll never shows lasts until its raw release
     [InlineData("P:d :d :u R:u", "1100")] // the poll's release ends a hold whose raw release is late
     [InlineData(":d R:d :u", "110")] // a release without a press seen (held before listening) changes nothing
     [InlineData("R:u :u", "00")]

@@ -51,6 +51,7 @@ public class WorldDataTests
     [InlineData(TownData.FileName, "\"Road\": \"#3b3e44\"", "\"Road\": \"grey\"", "Colors: Road")]
     [InlineData(TownData.FileName, "\"FuelPad\": \"#ff8c00c8\"", "\"FuelPad\": \"orange\"", "Colors: FuelPad")]
     [InlineData(HudTexts.FileName, "\"Paused\": \"PAUSED\"", "\"Paused\": \" \"", "hud: Paused")]
+    [InlineData(HudTexts.FileName, "\"in {0} m\"", "\"in {1} m\"", "hud: TurnInMetres")]
     [InlineData(LevelData.FileName, "\"Factor\": 1.6", "\"Factor\": 0.5", "Timing: Factor")]
     [InlineData(LevelData.FileName, "\"Name\": \"Office Rush\"", "\"Name\": \"\"", "Levels[1]: Name")]
     [InlineData(LevelData.FileName, "\"Height\": 0.85", "\"Height\": 3", "Levels[4]: Passenger: Height")]
