@@ -132,6 +132,14 @@ internal sealed class UiRenderer
         cached.Width = width;
         cached.Bold = bold;
         cached.Lines.Clear();
+        _wrapped[key] = cached;
+        // Most labels are one line that fits (a clock, a speed, a turn's distance): kept whole, so a
+        // label whose text changes every second or so makes no garbage splitting and joining it.
+        if (!text.Contains('\n') && Raylib.MeasureTextEx(font, text, size, 0).X <= width)
+        {
+            cached.Lines.Add(text);
+            return cached.Lines;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             var line = "";
@@ -147,7 +155,6 @@ internal sealed class UiRenderer
             }
             cached.Lines.Add(line);
         }
-        _wrapped[key] = cached;
         return cached.Lines;
     }
 
