@@ -109,6 +109,8 @@ public sealed class Engine
 
         // 1. Physics, on scaled time, in fixed steps (none while the time scale is 0). Inside a
         //    step DeltaTime is the step's length; the game clock moves on once, after the steps.
+        // Time the scene before did not step is not this one's: a scene's physics starts with its first frame.
+        if (scene.FramesRun == 1) _physicsBacklog = 0;
         _physicsBacklog += scaled;
         var steps = 0;
         while (_physicsBacklog >= GameTime.FixedStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Rickshaw.Content.Data;
@@ -16,6 +17,12 @@ public interface IValidated
 /// Loads the designer-tuned JSON files under <c>data/</c> beside the program. A file that is
 /// missing, does not parse, or fails its own checks stops the load with one clear message.
 /// </summary>
+/// <remarks>
+/// Each file is read, parsed and checked once per process: the gameplay scene is built again for
+/// every attempt at a level, and its builders ask for the same files each time. The records handed
+/// out are shared, so builders only read them and copy into the scene what the game may change;
+/// the shipped files do not change while the game runs.
+/// </remarks>
 public static class DataFile
 {
     private static readonly JsonSerializerOptions Options = new()
@@ -31,8 +38,17 @@ public static class DataFile
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Loads <paramref name="relativePath"/> (under data/) as a <typeparamref name="T"/>.</summary>
-    public static T Load<T>(string relativePath) where T : class => Parse<T>(ReadText(relativePath), relativePath);
+    /// <summary>Loads <paramref name="relativePath"/> (under data/) as a <typeparamref name="T"/>, the
+    /// first time it is asked for; later calls return the same record (read-only by agreement).</summary>
+    public static T Load<T>(string relativePath) where T : class =>
+        Loaded<T>.ByPath.GetOrAdd(relativePath, static path => new Lazy<T>(() => Parse<T>(ReadText(path), path))).Value;
+
+    /// <summary>The records of one type loaded so far, by file. A file that failed to load fails
+    /// the same way every time it is asked for again.</summary>
+    private static class Loaded<T> where T : class
+    {
+        public static readonly ConcurrentDictionary<string, Lazy<T>> ByPath = new();
+    }
 
     /// <summary>The text of <paramref name="relativePath"/> under data/.</summary>
     public static string ReadText(string relativePath)

@@ -1,4 +1,3 @@
-using Rickshaw.Content.Data;
 using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.Cutscenes;
@@ -38,14 +37,13 @@ public static partial class GamePlayScene
 
     public static void Build(Scene scene)
     {
-        var townData = DataFile.Load<TownData>(TownData.FileName);
-        var levelData = DataFile.Load<LevelData>(LevelData.FileName);
-        var town = Town.Build(scene, townData, LevelLayouts.BaySpots(levelData, new TownPlan(townData)));
+        var layout = TownLayout.Load();
+        var town = Town.Build(scene, layout.Plan, layout.Bays);
         town.Root.AddComponent<RoadNetwork>().Roads = town.Roads;
         var guide = town.Root.AddComponent<RouteGuide>();
         guide.Roads = town.Roads;
         guide.FuelPoints.AddRange(town.FuelPoints);
-        var levels = LevelLayouts.Load(town, levelData);
+        var levels = layout.Levels;
         var looks = ActorLooks.Load();
         var catalog = VehicleCatalog.Load();
         var lineRender = GameSetup.LineRenderLayer;
@@ -199,7 +197,7 @@ public static partial class GamePlayScene
             });
         }
         // ---- free ride: fares from the town's kerbs, a shift from level 0's rickshaw stand ------------
-        gm.FareSpots = KerbSpots.Of(town.Plan);
+        gm.FareSpots = [.. layout.FareSpots];
         gm.FareRoads = town.Roads;
         gm.FreeRideStand = Marker(scene, levelsRoot, "RickshawStand", levels[0].Spawn);
         // Fares are townsfolk: the pedestrians' looks in turn.

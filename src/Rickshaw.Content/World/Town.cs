@@ -44,7 +44,11 @@ public sealed class Town
     /// any of <paramref name="bays"/>, so a rickshaw can pull in to the kerb there and a passenger
     /// step straight across to it.</summary>
     public static Town Build(Scene scene, TownData data, IReadOnlyList<Vector3>? bays = null) =>
-        new TownBuilder(scene, data, bays ?? []).Build();
+        Build(scene, new TownPlan(data), bays ?? []);
+
+    /// <summary>Builds the town of a plan worked out already (<see cref="TownLayout"/>).</summary>
+    public static Town Build(Scene scene, TownPlan plan, IReadOnlyList<Vector3> bays) =>
+        new TownBuilder(scene, plan, bays).Build();
 
     internal static Town Create(SceneObject root, TownPlan plan, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
         List<WalkableArea> walkable) =>

@@ -27,14 +27,14 @@ internal sealed class TownBuilder
     /// length and a rickshaw's length to pull in from, metres.</summary>
     public const float BayClearance = 6f;
 
-    public TownBuilder(Scene scene, TownData data, IReadOnlyList<Vector3> bays)
+    public TownBuilder(Scene scene, TownPlan plan, IReadOnlyList<Vector3> bays)
     {
         _scene = scene;
         _bays = bays;
-        _data = data;
-        _plan = new TownPlan(data);
-        _random = new Random(data.Seed);
-        _colors = data.Colors.Parse();
+        _data = plan.Data;
+        _plan = plan;
+        _random = new Random(_data.Seed);
+        _colors = _data.Colors.Parse();
     }
 
     private static int DefaultLayer => GameSetup.DefaultLayer;

@@ -27,7 +27,7 @@ internal sealed class PhysicsQueries
 
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
     {
-        if (_world.Disposed || radius <= 0) return 0;
+        if (_world.Closed || radius <= 0) return 0;
         _world.Flush();
         _querySphere.Radius = radius;
         JVector c = center;
@@ -63,7 +63,7 @@ internal sealed class PhysicsQueries
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, RigidBody? ignore = null)
     {
         hit = default;
-        if (_world.Disposed || maxDistance <= 0 || direction.LengthSquared() < 1e-12f) return false;
+        if (_world.Closed || maxDistance <= 0 || direction.LengthSquared() < 1e-12f) return false;
         _world.Flush();
         var dir = Vector3.Normalize(direction);
         _rayMask = layerMask;
@@ -87,7 +87,7 @@ internal sealed class PhysicsQueries
     {
         fraction = 1f;
         normal = Vector3.Zero;
-        if (_world.Disposed || displacement.LengthSquared() < 1e-14f) return false;
+        if (_world.Closed || displacement.LengthSquared() < 1e-14f) return false;
         _world.Flush();
         _rayMask = layerMask;
         _rayIgnore = ignore?.Body;

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PhysicsQueries _queries;
     private int _nextId;
     private bool _disposed;
+    private bool _unloading;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -54,7 +55,8 @@ public sealed class PhysicsWorld : IDisposable
     internal List<Collider> Triggers => _triggers;
     internal List<RigidBody> Bodies => _bodies;
     internal DynamicTree Tree => _world.DynamicTree;
-    internal bool Disposed => _disposed;
+    /// <summary>Disposed, or going with its unloading scene: nothing is found in it any more.</summary>
+    internal bool Closed => _disposed || _unloading;
 
     internal bool TryColliderOf(RigidBodyShape shape, out Collider collider) => _colliderOfShape.TryGetValue(shape, out collider!);
     internal bool TryColliderOfShapeId(ulong shapeId, out Collider collider) => _colliderOfShapeId.TryGetValue(shapeId, out collider!);
@@ -70,7 +72,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Collider c)
     {
-        if (_disposed || c.Object.DestroyPending) return;
+        if (Closed || c.Object.DestroyPending) return;
         c.Registered = true;
         c.Id = ++_nextId;
         _pendingColliders.Add(c);
@@ -80,6 +82,11 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!c.Registered) return;
         c.Registered = false;
+        if (_unloading)
+        {
+            c.AttachedBody = null;
+            return;
+        }
         _pendingColliders.Remove(c);
         Detach(c);
         if (!c.IsTrigger && c.AttachedBody is null) StaticLayoutVersion++;
@@ -88,7 +95,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(RigidBody b)
     {
-        if (_disposed || b.Object.DestroyPending) return;
+        if (Closed || b.Object.DestroyPending) return;
         _pendingBodies.Add(b);
     }
 
@@ -96,10 +103,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         _pendingBodies.Remove(b);
         if (b.Body is null) return;
-        // Its colliders stay active when only the body is switched off: they become static.
-        foreach (var c in AttachedColliders(b)) Reattach(c);
-        _bodies.Remove(b);
-        if (!_disposed) _world.Remove(b.Body);
+        if (!_unloading)
+        {
+            // Its colliders stay active when only the body is switched off: they become static.
+            foreach (var c in AttachedColliders(b)) Reattach(c);
+            _bodies.Remove(b);
+            if (!_disposed) _world.Remove(b.Body);
+        }
         b.Body = null;
     }
 
@@ -450,6 +460,11 @@ public sealed class PhysicsWorld : IDisposable
         RigidBody? ignore, out float fraction, out Vector3 normal) =>
         _queries.SweepCapsule(center, radius, halfLength, displacement, layerMask, ignore, out fraction, out normal);
 
+
+    /// <summary>The scene is being unloaded: its objects are switched off one by one, and the whole
+    /// world goes with them, so nothing is taken out of it piece by piece (a town's hundreds of
+    /// colliders each rebalancing the tree).</summary>
+    internal void BeginUnload() => _unloading = true;
 
     public void Dispose()
     {

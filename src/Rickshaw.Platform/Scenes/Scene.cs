@@ -279,6 +279,7 @@ public sealed class Scene
     /// <summary>Ends the scene: every active component is deactivated, then the scene reads as unloaded.</summary>
     internal void Unload()
     {
+        Physics.BeginUnload();
         foreach (var root in _roots.ToArray()) root.SetActive(false);
         IsLoaded = false;
         Physics.Dispose();
