@@ -23,12 +23,13 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|lowfuel|refuel|complete|fail|pause|shift|story, --screenshot FILE, " +
+        "options: --level N, --frames N, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story, --screenshot FILE, " +
         "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows; " +
-        "story: the story's phone calls, which the autopilot answers) " +
+        "story: the story's phone calls, which the autopilot answers; " +
+        "callpause: level 0's phone ringing, then the level paused, about 32 s in: give it --frames enough for that) " +
         "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    internal enum Stage { Play, Intro, Call, LowFuel, Refuel, Complete, Fail, Pause, Shift, Story }
+    internal enum Stage { Play, Intro, Call, CallPause, LowFuel, Refuel, Complete, Fail, Pause, Shift, Story }
 
     public int Run(string[] args)
     {
@@ -61,7 +62,7 @@ public sealed class GameplayBenchmark : IBenchmark
                     return 2;
             }
         }
-        if (stage is Stage.Intro or Stage.Call) level = 0;
+        if (stage is Stage.Intro or Stage.Call or Stage.CallPause) level = 0;
 
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
         // Under a level quota the autopilot leaves the summary up rather than starting a new shift.
@@ -161,6 +162,8 @@ public sealed class GameplayBenchmark : IBenchmark
                 if (gm.ShiftFares < ShiftFares) return;
                 gm.ShiftClock = 0.5f;
             }
+            // The pause panel over the phone once it really rings, answer button and all.
+            if (Stage == Stage.CallPause && Scene.Find("AnswerButton")?.ActiveInScene != true) return;
             _done = true;
             switch (Stage)
             {
@@ -185,7 +188,7 @@ public sealed class GameplayBenchmark : IBenchmark
                     gm.imgPetrol.FillAmount = 0;
                     ui.GameFail();
                     break;
-                case Stage.Pause:
+                case Stage.Pause or Stage.CallPause:
                     ui.GamePause();
                     break;
             }
