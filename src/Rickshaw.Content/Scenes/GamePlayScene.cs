@@ -33,7 +33,7 @@ public static partial class GamePlayScene
     // Minimap signs float this high: at the chase view's depth of 180 m no driving view looks up to them.
     private const float MapMarkHeight = 100;
     private static readonly Rgba FuelSign = new(90, 220, 90);
-    private static readonly Vector3 BaySize = new(3.2f, 2.4f, 5.6f);
+    private static readonly Vector3 BaySize = new(ParkingBay.Width, 2.4f, ParkingBay.Length);
 
     public static void Build(Scene scene)
     {
@@ -268,12 +268,13 @@ public static partial class GamePlayScene
         var root = scene.CreateObject(name);
         root.Tag = tag;
         root.Layer = GameSetup.TriggerLayer;
-        // The rickshaw's body touches this box exactly when its middle is inside the painted bay:
-        // the box is the bay less a body's footprint, so brushing the bay's edge from the lane
-        // beside it, or from the sidewalk at its end, is not parking in it.
+        // The rickshaw's body touches this box exactly when its middle is inside the painted bay
+        // (or on its edge line): the box is the bay less a body's footprint, so brushing the bay's
+        // edge from the far lane, or from the sidewalk at its end, is not parking in it.
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = BaySize - new Vector3(VehicleModels.BodySize.X, 0, VehicleModels.BodySize.Z);
+        var reach = 2 * ParkingBay.Tolerance;
+        trigger.Size = BaySize - new Vector3(VehicleModels.BodySize.X - reach, 0, VehicleModels.BodySize.Z - reach);
         trigger.Center = new Vector3(0, BaySize.Y / 2, VehicleModels.BodyCentre.Z);
         Parts.Mesh(scene, root, "Floor", MeshShape.Box, new Vector3(0, 0.03f, 0), new Vector3(BaySize.X, 0.04f, BaySize.Z),
             color.WithAlpha(110), layer: lineRender);

@@ -96,6 +96,8 @@ public static class LevelLayouts
                 ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Pick: no road leads there from the spawn");
             var toDrop = roads.FindRoute(pick.Position, drop.Position, pick.Forward)
                 ?? throw new DataFileException($"data file {fileName}: Levels[{i}]: Drop: no road leads there from the pick point");
+            ParkingBay.LeadInto(toPick, pick.Position, pick.Forward);
+            ParkingBay.LeadInto(toDrop, drop.Position, drop.Forward);
             var timing = data.Timing;
             var length = RoadGraph.PolylineLength(toPick) + RoadGraph.PolylineLength(toDrop);
             var reference = timing.DriveSeconds(length, refuel: false);
@@ -145,6 +147,7 @@ public static class LevelLayouts
             var stop = plan.Parking(place);
             if (roads.FindRoute(spawn.Position, stop.Position, spawn.Forward) is not { } there ||
                 roads.FindRoute(stop.Position, pick.Position, stop.Forward) is not { } on) continue;
+            ParkingBay.LeadInto(on, pick.Position, pick.Forward);
             var toStop = RoadGraph.PolylineLength(there);
             var via = toStop + RoadGraph.PolylineLength(on);
             if (best is null || via < best.Value.Item2) best = (stop, via, toStop);

@@ -115,6 +115,7 @@ public sealed class FareGenerator
             if (Flat(spot.Bay - from).Length() < apart) continue;
             var candidate = _roads.FindRoute(from, spot.Bay, heading);
             if (candidate is null) continue;
+            ParkingBay.LeadInto(candidate, spot.Bay, Vector3.Transform(Vector3.UnitZ, spot.Facing));
             var length = RoadGraph.PolylineLength(candidate);
             var miss = length < shortest ? shortest - length : length > longest ? length - longest : 0;
             if (miss >= bestMiss) continue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
@@ -119,13 +120,12 @@ public sealed class ParkingHint : Component
     public const string CloserToKerb = "Pull in closer to the kerb";
     public const string OffTheSidewalk = "Come off the sidewalk into the bay";
     public const string IntoTheBay = "Drive on into the glowing bay";
+    public const string BackIntoTheBay = "Back up into the glowing bay";
 
     /// <summary>How near the bay's middle counts as close, metres.</summary>
     public float Near = 9f;
     /// <summary>Below this speed, m/s, the player has stopped or is creeping.</summary>
     public float Slow = 2f;
-    /// <summary>Half the bay's length, metres: further along than this the rickshaw is short of it or past it.</summary>
-    public float HalfLength = 2.8f;
 
     public SceneObject Panel = null!;
     public TextLabel Label = null!;
@@ -156,12 +156,13 @@ public sealed class ParkingHint : Component
             _body = player.GetComponent<RigidBody>();
         }
         if (_body is null || _body.IsKinematic || _body.Velocity.Length() > Slow) return null;
-        var offset = player.Position - bay.Position;
-        offset.Y = 0;
-        if (offset.Length() > Near) return null;
-        if (MathF.Abs(Vector3.Dot(offset, bay.Forward)) > HalfLength) return IntoTheBay;
-        // The bay's right runs toward the middle of the road; the kerb is on its left.
-        return Vector3.Dot(offset, bay.Right) > 0 ? CloserToKerb : OffTheSidewalk;
+        var (ahead, right) = ParkingBay.Offset(player.Position, bay.Position, bay.Forward);
+        if (ahead * ahead + right * right > Near * Near) return null;
+        // Beside the bay is told first: from the lane or the sidewalk, the way in is sideways.
+        if (MathF.Abs(right) > ParkingBay.ReachAcross) return right > 0 ? CloserToKerb : OffTheSidewalk;
+        if (MathF.Abs(ahead) > ParkingBay.ReachAlong) return ahead < 0 ? IntoTheBay : BackIntoTheBay;
+        // In the bay, turned so that the body does not touch the trigger: nothing useful to say.
+        return null;
     }
 }
 

@@ -84,6 +84,7 @@ public sealed class RouteGuide : Component
     {
         var goal = Goal!;
         if (!Roads.FindRouteFrom(player.Position, player.Forward, goal.Position, _planned)) return;
+        if (_fuelStop is null) ParkingBay.LeadInto(_planned, goal.Position, goal.Forward);
         marking.Points.Clear();
         marking.Points.EnsureCapacity(RoutePoints);
         marking.Points.AddRange(_planned);

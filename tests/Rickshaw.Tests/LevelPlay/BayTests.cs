@@ -1,6 +1,9 @@
 using System.Numerics;
 using Rickshaw.Content;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Physics;
+using Rickshaw.Platform.Rendering;
+using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -12,11 +15,15 @@ public class BayTests
     // Where the rickshaw stands, facing along the bay: metres to the bay's right (toward the
     // road's middle) and ahead of its middle; whether the parking gauge comes on.
     [InlineData(0f, 0f, true)]
-    [InlineData(0.55f, 0f, true)]   // the middle of the lane the route leads down, beside the bay
+    [InlineData(0.55f, 0f, true)]   // the middle of the lane beside the bay
+    [InlineData(1.8f, 0f, true)]    // middle on the bay's road-side edge line
     [InlineData(0f, 2.5f, true)]    // nose near the bay's far end, middle still inside
+    [InlineData(0f, -3.0f, true)]   // middle on the bay's back edge line
     [InlineData(0f, 4f, false)]     // only its tail over the bay's end, on past it
-    [InlineData(0f, -4.2f, false)]  // short of the bay, its nose over the line
-    [InlineData(2.6f, 0f, false)]   // in the other lane
+    [InlineData(0f, -4.2f, false)]  // a rickshaw's length short: its nose on the back line
+    [InlineData(2.6f, 0f, false)]   // over the middle of the road
+    [InlineData(4.05f, 0f, false)]  // beside the bay in the far lane
+    [InlineData(-2.4f, 0f, false)]  // up on the sidewalk beside the bay
     public void The_parking_gauge_comes_on_only_with_the_rickshaw_s_middle_in_the_painted_bay(float right, float ahead, bool parks)
     {
         var run = GamePlayRun.Start(level: 3);
@@ -27,10 +34,47 @@ public class BayTests
         Assert.Equal(parks, run.Ui.ParkingImage.Object.ActiveSelf);
     }
 
+    public static TheoryData<int> Levels() => new(Enumerable.Range(0, 12));
+
+    /// <summary>A player who keeps the rickshaw on the route marking to its end is parked in the
+    /// bay, pick-up and drop-off, centred in it with the painted edges showing on both sides.</summary>
     [Theory]
-    [InlineData(2.0f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]
+    [MemberData(nameof(Levels))]
+    public void Stopped_where_the_route_marking_ends_the_rickshaw_is_parked_in_the_middle_of_the_bay(int level)
+    {
+        var toPick = Playing(level);
+        AssertParkedAtTheMarkingsEnd(toPick, toPick.Gm.NewPickPoint[level], toPick.Gm.NewPickPointWay[level], "pick-up");
+        var toDrop = Playing(level);
+        toDrop.Gm.DropPassanger();
+        AssertParkedAtTheMarkingsEnd(toDrop, toDrop.Gm.NewDropPoint[level], toDrop.Gm.NewDropPointWay[level], "drop-off");
+    }
+
+    private static GamePlayRun Playing(int level)
+    {
+        var run = GamePlayRun.Start(level);
+        if (level == 0) run.Gm.SkipScene(); // level 0 opens with its call first
+        return run;
+    }
+
+    private static void AssertParkedAtTheMarkingsEnd(GamePlayRun run, SceneObject bay, SceneObject way, string which)
+    {
+        var points = way.GetComponent<LineRibbon>()!.Points;
+        var end = points[^1];
+        var facing = SceneObject.LookRotation(Vector3.Normalize((end - points[^2]) with { Y = 0 }), Vector3.UnitY);
+        run.Gm.Player.SetPositionAndRotation(end + new Vector3(0, 0.3f, 0), facing);
+        run.Host.RunSeconds(0.3);
+        var (_, right) = ParkingBay.Offset(end, bay.Position, bay.Forward);
+        Assert.True(MathF.Abs(right) < 0.1f, $"{which}: the marking ends {right:F2} m to the side of the bay's middle line");
+        Assert.True(run.Ui.ParkingImage.Object.ActiveSelf, $"{which}: not parked at the marking's end {end} (bay {bay.Position})");
+    }
+
+    [Theory]
+    [InlineData(2.4f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]    // beside it, on the road side
+    [InlineData(2.4f, -5.5f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)] // beside and short: the kerb first
     [InlineData(-2.4f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.OffTheSidewalk)]
-    [InlineData(0f, -5.5f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]
+    [InlineData(0f, -5.5f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]      // short of it
+    [InlineData(0.55f, -4.5f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]   // short of it, in the lane beside
+    [InlineData(0f, 5f, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]     // past it
     [InlineData(0f, 0f, null)]       // parked: the gauge shows instead
     [InlineData(0f, -20f, null)]     // still on the way
     public void Stopped_close_to_the_bay_but_not_in_it_the_player_is_told_what_is_missing(float right, float ahead, string? hint)

@@ -121,6 +121,7 @@ internal sealed class KeyboardDriver(GamePlayRun run)
         var vertical = kmh < wanted - 2 ? 1 : 0;
         if (kmh > wanted + 6 && (_held.Vertical >= 0 || kmh > wanted + 14)) vertical = -1;
         if (wanted == 0 && kmh < 1) vertical = 0;
+        if (hint == Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay) vertical = -1; // S backs up once stopped
 
         // Pushing and not moving for a while: put it back on the road, as the key hint offers.
         if (vertical > 0 && kmh < 1)

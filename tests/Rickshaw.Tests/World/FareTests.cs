@@ -55,8 +55,8 @@ public class FareTests
             Assert.True(Vector3.Distance(fare.Drop.Bay, fare.Pick.Bay) >= Rules.PickAtLeast, $"{where}: set down where it was picked up");
             Assert.InRange(RoadGraph.PolylineLength(fare.RouteToPick), 0, Rules.PickAtMost);
             Assert.InRange(fare.RideLength, Rules.RideAtLeast, Rules.RideAtMost);
-            Assert.True(Vector3.Distance(fare.RouteToPick[^1], fare.Pick.Bay) < 1.2f, $"{where}: the route stops short of the pick bay");
-            Assert.True(Vector3.Distance(fare.RouteToDrop[^1], fare.Drop.Bay) < 1.2f, $"{where}: the route stops short of the drop bay");
+            Assert.True(EndsInTheBay(fare.RouteToPick, fare.Pick.Bay, Vector3.Transform(Vector3.UnitZ, fare.Pick.Facing)), $"{where}: the route does not end in the pick bay");
+            Assert.True(EndsInTheBay(fare.RouteToDrop, fare.Drop.Bay, Vector3.Transform(Vector3.UnitZ, fare.Drop.Facing)), $"{where}: the route does not end in the drop bay");
             Assert.Equal(Rules.SecondsFor(fare.RouteLength), fare.Seconds);
             from = fare.Drop.Bay;
         }

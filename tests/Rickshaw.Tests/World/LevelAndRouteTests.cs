@@ -29,9 +29,9 @@ public class LevelAndRouteTests
         Assert.True(Vector3.Dot(level.PassengerStart.Forward, toRoad) > 0);
 
         Assert.True(Vector3.Distance(level.RouteToPick[0], level.Spawn.Position) < 0.05f);
-        Assert.True(Vector3.Distance(level.RouteToPick[^1], level.Pick.Position) < 1.2f);
+        Assert.True(EndsInTheBay(level.RouteToPick, level.Pick.Position, level.Pick.Forward), $"the route to the pick-up ends at {level.RouteToPick[^1]}");
         Assert.True(Vector3.Distance(level.RouteToDrop[0], level.Pick.Position) < 1.2f);
-        Assert.True(Vector3.Distance(level.RouteToDrop[^1], level.Drop.Position) < 1.2f);
+        Assert.True(EndsInTheBay(level.RouteToDrop, level.Drop.Position, level.Drop.Forward), $"the route to the drop-off ends at {level.RouteToDrop[^1]}");
         Assert.All(level.RouteToPick.Concat(level.RouteToDrop), p => Assert.True(OnRoad(p), $"route point {p} is off the roads"));
         Assert.InRange(level.TimerSeconds, 30, 400);
     }
