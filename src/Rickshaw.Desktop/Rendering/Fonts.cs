@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rickshaw.Platform.Logging;
 
@@ -9,40 +9,43 @@ namespace Rickshaw.Desktop.Rendering;
 /// rasterised at a few sizes: text is drawn from the smallest atlas at least as big as it is, so
 /// it is never shrunk by much and a plain bilinear filter keeps it crisp from small HUD labels to
 /// big titles. (Mip-mapping one large atlas instead cost more than the rest of start-up together
-/// on a software renderer.) Without fontconfig or a usable file, raylib's built-in font stands in.
+/// on a software renderer.) An atlas becomes a texture the first time text is drawn from it, so
+/// the first frame waits only for the ones it uses. Without fontconfig or a usable file, raylib's
+/// built-in font stands in.
 /// </summary>
-internal sealed unsafe class Fonts : IDisposable
+internal sealed unsafe partial class Fonts : IDisposable
 {
+    private const string Regular = "sans";
+    private const string Bold = "sans:bold";
     private static readonly int[] AtlasSizes = [24, 40, 72];
 
-    private readonly Font[] _regular;
-    private readonly Font[] _bold;
-    private readonly bool _ownsRegular, _ownsBold;
+    private readonly Face _regular;
+    private readonly Face _bold;
 
     /// <param name="files">The faces found and rasterised by <see cref="Locate"/>; only their
     /// textures are made here, which needs the window.</param>
     public Fonts(FontFiles files, GameLog log)
     {
-        (_regular, _ownsRegular) = Load(files.Regular, "sans", log);
-        (_bold, _ownsBold) = Load(files.Bold, "sans:bold", log);
+        _regular = new Face(files.Regular, Regular, log);
+        _bold = new Face(files.Bold, Bold, log);
     }
 
     /// <summary>The face to draw text of <paramref name="size"/> pixels with.</summary>
     public Font For(bool bold, float size)
     {
-        var faces = bold ? _bold : _regular;
-        for (var i = 0; i < faces.Length - 1; i++)
-            if (size <= AtlasSizes[i]) return faces[i];
-        return faces[^1];
+        var i = 0;
+        while (i < AtlasSizes.Length - 1 && size > AtlasSizes[i]) i++;
+        return (bold ? _bold : _regular).At(i);
     }
 
-    /// <summary>Finds the two faces (fontconfig starts a process per face) and rasterises their
-    /// glyphs into atlas images: none of it needs the window, so the host has it done on another
-    /// core while the window opens.</summary>
+    /// <summary>Finds the two faces (one fontconfig look-up for both) and rasterises their glyphs
+    /// into atlas images: none of it needs the window, so the host has it done on another core
+    /// while the window opens.</summary>
     public static FontFiles Locate()
     {
         var codepoints = Codepoints();
-        return new(Rasterise(FindFont("sans"), codepoints), Rasterise(FindFont("sans:bold"), codepoints));
+        var (regular, bold) = FindFonts();
+        return new(Rasterise(regular, codepoints), Rasterise(bold, codepoints));
     }
 
     /// <summary>The face at each atlas size, or null when the file is missing or will not load.</summary>
@@ -84,47 +87,115 @@ internal sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
-    private static (Font[], bool) Load(RasterisedFace[]? faces, string pattern, GameLog log)
+    /// <summary>One face's atlases, each a texture from the first time it is asked for; raylib's
+    /// built-in font at every size when no file could be used.</summary>
+    private sealed class Face(RasterisedFace[]? rasterised, string pattern, GameLog log)
     {
-        if (faces is not null)
+        private readonly Font?[] _fonts = rasterised is null ? Warn(pattern, log) : new Font?[AtlasSizes.Length];
+
+        private static Font?[] Warn(string pattern, GameLog log)
         {
-            var fonts = new Font[faces.Length];
-            for (var i = 0; i < faces.Length; i++) fonts[i] = faces[i].ToFont();
-            return (fonts, true);
+            log.Warning($"no TrueType font found for '{pattern}' through fontconfig; using raylib's built-in font");
+            return Enumerable.Repeat<Font?>(Raylib.GetFontDefault(), AtlasSizes.Length).ToArray();
         }
-        log.Warning($"no TrueType font found for '{pattern}' through fc-match; using raylib's built-in font");
-        return (Enumerable.Repeat(Raylib.GetFontDefault(), AtlasSizes.Length).ToArray(), false);
+
+        public Font At(int i) => _fonts[i] ??= rasterised![i].ToFont();
+
+        public void Dispose()
+        {
+            if (rasterised is null) return;
+            for (var i = 0; i < _fonts.Length; i++)
+            {
+                if (_fonts[i] is { } font) Raylib.UnloadFont(font);
+                else rasterised[i].Free();
+            }
+        }
     }
 
-    /// <summary>Asks fontconfig for the file of <paramref name="pattern"/>, or null when it cannot say.</summary>
-    private static string? FindFont(string pattern)
+    /// <summary>Asks fontconfig for the files of the regular and the bold face, the way fc-match
+    /// does, in one go; null for a face it cannot give an outline file for, and for both where
+    /// there is no fontconfig.</summary>
+    internal static (string? Regular, string? Bold) FindFonts()
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            var config = FcInitLoadConfigAndFonts();
+            if (config == 0) return (null, null);
+            try
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                ArgumentList = { "-f", "%{file}", pattern },
-            };
-            using var process = Process.Start(start);
-            if (process is null) return null;
-            var file = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(5000);
-            var outline = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
-            return outline && File.Exists(file) ? file : null;
+                return (Match(config, Regular), Match(config, Bold));
+            }
+            finally
+            {
+                FcConfigDestroy(config);
+            }
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null;
+            return (null, null);
         }
     }
 
+    private static string? Match(nint config, string name)
+    {
+        var pattern = FcNameParse(name);
+        if (pattern == 0) return null;
+        try
+        {
+            FcConfigSubstitute(config, pattern, MatchPattern);
+            FcDefaultSubstitute(pattern);
+            var font = FcFontMatch(config, pattern, out _);
+            if (font == 0) return null;
+            try
+            {
+                if (FcPatternGetString(font, "file", 0, out var file) != ResultMatch) return null;
+                var path = Marshal.PtrToStringUTF8(file);
+                var outline = path is not null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+                return outline && File.Exists(path) ? path : null;
+            }
+            finally
+            {
+                FcPatternDestroy(font);
+            }
+        }
+        finally
+        {
+            FcPatternDestroy(pattern);
+        }
+    }
+
+    private const string Fontconfig = "libfontconfig.so.1";
+    private const int MatchPattern = 0;
+    private const int ResultMatch = 0;
+
+    [LibraryImport(Fontconfig)]
+    private static partial nint FcInitLoadConfigAndFonts();
+
+    [LibraryImport(Fontconfig)]
+    private static partial void FcConfigDestroy(nint config);
+
+    [LibraryImport(Fontconfig, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint FcNameParse(string name);
+
+    [LibraryImport(Fontconfig)]
+    private static partial int FcConfigSubstitute(nint config, nint pattern, int kind);
+
+    [LibraryImport(Fontconfig)]
+    private static partial void FcDefaultSubstitute(nint pattern);
+
+    [LibraryImport(Fontconfig)]
+    private static partial nint FcFontMatch(nint config, nint pattern, out int result);
+
+    [LibraryImport(Fontconfig, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int FcPatternGetString(nint pattern, string name, int index, out nint value);
+
+    [LibraryImport(Fontconfig)]
+    private static partial void FcPatternDestroy(nint pattern);
+
     public void Dispose()
     {
-        if (_ownsRegular) foreach (var f in _regular) Raylib.UnloadFont(f);
-        if (_ownsBold) foreach (var f in _bold) Raylib.UnloadFont(f);
+        _regular.Dispose();
+        _bold.Dispose();
     }
 }
 

@@ -254,3 +254,20 @@ public class DesktopServicesTests
         Assert.True(_services.QuitRequested);
     }
 }
+
+public class FontLookupTests
+{
+    // The machine the game is built for has fontconfig and a TrueType sans (README's install list).
+    [Fact]
+    public void One_fontconfig_look_up_gives_the_regular_and_the_bold_outline_file_of_a_sans()
+    {
+        var (regular, bold) = Rickshaw.Desktop.Rendering.Fonts.FindFonts();
+
+        Assert.NotNull(regular);
+        Assert.NotNull(bold);
+        Assert.NotEqual(regular, bold);
+        Assert.True(File.Exists(regular) && File.Exists(bold));
+        Assert.Matches(@"(?i)bold", Path.GetFileName(bold));
+        Assert.DoesNotMatch(@"(?i)bold", Path.GetFileName(regular));
+    }
+}
