@@ -26,6 +26,8 @@ public sealed class BrakeLights : Component
 
     protected override void AfterEachFrame()
     {
+        // Only the lamps' colour changes: nothing to do while nothing draws them.
+        if (!Engine.IsDrawn) return;
         var speed = _driver?.Speed ?? 0;
         var braking = speed < _lastSpeed - 1e-3f || speed < 0.5f;
         _lastSpeed = speed;

@@ -85,10 +85,13 @@ public sealed class TrafficDriver : Component
 
     protected override void AfterEachFrame()
     {
+        // Wheels are only seen turning while something draws them (the first frame drawn after a
+        // pause turns them on by however far the vehicle went meanwhile: no one sees the angle).
+        if (!Engine.IsDrawn) return;
         var position = Object.Position;
         var rolled = Vector3.Distance(position, _lastPosition);
         _lastPosition = position;
-        // Wheels are only seen turning from near by.
+        // Nor are they from far off.
         if (rolled <= 0 || Wheels.Count == 0 || !NearPlayer) return;
         var degrees = rolled / WheelRadius * (180f / MathF.PI);
         foreach (var wheel in Wheels) wheel.Rotate(new Vector3(degrees, 0, 0));

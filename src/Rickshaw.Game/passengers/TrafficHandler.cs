@@ -13,7 +13,7 @@ namespace Rickshaw.Game.Passengers;
 public sealed class TrafficHandler : Component
 {
     public const string PlayerTag = "Player";
-    public const string StopParameter = "stop";
+    public static readonly AnimatorParameter StopParameter = AnimatorParameter.Of("stop");
 
     // The player's collider it halted for. A collider switched off or destroyed in the zone never
     // sends its exit, and the vehicle would wait for it for ever.

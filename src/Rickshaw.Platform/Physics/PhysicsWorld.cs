@@ -361,11 +361,10 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 else
                 {
-                    if (moved)
-                    {
-                        body.Position = position;
-                        body.Orientation = rotation;
-                    }
+                    // Each of the two re-files the body in the world's tree: a vehicle going
+                    // straight on keeps its heading, so that one is left alone.
+                    if (moved && position != (Vector3)from) body.Position = position;
+                    if (moved && rotation != (Quaternion)body.Orientation) body.Orientation = rotation;
                     body.Velocity = JVector.Zero;
                     body.AngularVelocity = JVector.Zero;
                 }
