@@ -16,8 +16,8 @@ namespace Rickshaw.Bench;
 public sealed class FloorBenchmark : IBenchmark
 {
     private const int WarmupFrames = 300;
-    private const int StretchFrames = 100;
-    private const int Stretches = 6;
+    private const int StretchFrames = 20;
+    private const int Stretches = 30;
     private const double TargetRatio = 1.05;
 
     public string Name => "floor";

@@ -19,21 +19,24 @@ namespace Rickshaw.Bench;
 /// The town's traffic. First a long headless run of the traffic alone (30 game minutes by default):
 /// contacts between traffic vehicles and the longest any of them stood still. Then the cost of
 /// traffic at scale: the gameplay scene (level 3, engine started, throttle held) with 16, 50 and
-/// 100 traffic vehicles and as many pedestrians, each timed headless (one engine frame) and, where
-/// a display exists, in a real 1280x720 window (median frame time).
+/// 100 traffic vehicles and as many pedestrians (besides the town's own), each timed headless (one
+/// engine frame) and, where a display exists, in a real 1280x720 window: the sizes take turns, one
+/// window run each per round, so a busy machine slows them alike; the median frame time of each
+/// size over all its rounds.
 /// </summary>
 public sealed class TrafficBenchmark : IBenchmark
 {
     private const int WarmupFrames = 60;
     private const int HeadlessFrames = 600;
-    private const double ScaleLimit = 1.3;
+    private const double ScaleLimit = 1.2;
+    private const int Rounds = 3;
     private static readonly int[] Sizes = [16, 50, 100];
 
     public string Name => "traffic";
     public string Description =>
         "30 game minutes of traffic headless (no contacts, no stop over 20 s), then the gameplay scene with 16, 50 and 100 " +
         $"vehicles and pedestrians, headless step and window frame (100 at most {ScaleLimit}x the 16-vehicle frame); " +
-        "options: --minutes M, --run-vehicles N (for the long run), --frames N (window frames per size), --skip-run, --screenshot-prefix FILE";
+        $"options: --minutes M, --run-vehicles N (for the long run), --frames N (window frames per size and round, {Rounds} rounds), --skip-run, --screenshot-prefix FILE";
 
     public int Run(string[] args)
     {
@@ -69,12 +72,24 @@ public sealed class TrafficBenchmark : IBenchmark
         foreach (var n in Sizes) headless[n] = HeadlessStep(n);
         var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
         if (display)
-            foreach (var n in Sizes)
+        {
+            var pooled = Sizes.ToDictionary(n => n, _ => new List<double>());
+            for (var round = 1; round <= Rounds; round++)
             {
-                var median = WindowFrame(n, frames, shots is null ? null : $"{shots}-{n}.png");
-                if (median is null) return 1;
-                window[n] = median.Value;
+                var line = $"round {round}:";
+                var medians = new Dictionary<int, double>();
+                foreach (var n in Sizes)
+                {
+                    var times = WindowFrames(n, frames, shots is not null && round == Rounds ? $"{shots}-{n}.png" : null);
+                    if (times is null) return 1;
+                    pooled[n].AddRange(times);
+                    medians[n] = Median(times);
+                    line += $" {n} -> {medians[n]:F2} ms;";
+                }
+                Console.WriteLine($"{line} 100/16 {medians[100] / medians[16]:F2}x");
             }
+            foreach (var n in Sizes) window[n] = Median(pooled[n]);
+        }
         foreach (var n in Sizes)
             Console.WriteLine($"{n,3} vehicles and pedestrians: headless step median {headless[n]:F0} us" +
                               (display ? $", window frame median {window[n]:F2} ms" : ""));
@@ -83,7 +98,8 @@ public sealed class TrafficBenchmark : IBenchmark
         {
             var ratio = window[100] / window[16];
             var met = ratio <= ScaleLimit;
-            Console.WriteLine($"100 vehicles cost {ratio:F2}x the 16-vehicle frame (target <= {ScaleLimit}x: {(met ? "met" : "NOT met")})");
+            Console.WriteLine($"100 vehicles and pedestrians cost {ratio:F2}x the 16-vehicle frame, medians over {Rounds} alternated rounds " +
+                              $"(target <= {ScaleLimit}x: {(met ? "met" : "NOT met")})");
             ok &= met;
             figure += $", frames {window[16]:F1}/{window[50]:F1}/{window[100]:F1} ms ({ratio:F2}x)";
         }
@@ -162,11 +178,17 @@ public sealed class TrafficBenchmark : IBenchmark
             engine.Frame(host.FrameSeconds);
             times.Add((Stopwatch.GetTimestamp() - t) * 1e6 / Stopwatch.Frequency);
         }
-        times.Sort();
-        return times[times.Count / 2];
+        return Median(times);
     }
 
-    private static double? WindowFrame(int vehicles, int frames, string? screenshot)
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>The frame times of one window run with <paramref name="vehicles"/> traffic vehicles and as many pedestrians, or null when it failed.</summary>
+    private static List<double>? WindowFrames(int vehicles, int frames, string? screenshot)
     {
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}-{vehicles}");
         var options = LaunchOptions.Parse(["--level", "3", "--frames", (frames + WarmupFrames).ToString(CultureInfo.InvariantCulture),
@@ -197,8 +219,7 @@ public sealed class TrafficBenchmark : IBenchmark
             Console.Error.WriteLine($"traffic: the window run with {vehicles} vehicles ended with status {status} and {times.Count} frames");
             return null;
         }
-        times.Sort();
-        return times[times.Count / 2];
+        return times;
     }
 
     /// <summary>Pictures the traffic in a window: "junction" (a vehicle in a junction with another

@@ -58,7 +58,8 @@ internal sealed unsafe class MovingBatch : IDisposable
         for (var i = 0; i < shape.Positions.Length; i++)
         {
             p[vertices + i] = Vector3.Transform(shape.Positions[i], world);
-            n[vertices + i] = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+            // Left unnormalised: the shader normalises every normal anyway.
+            n[vertices + i] = Vector3.TransformNormal(shape.Normals[i], normalMatrix);
             c[vertices + i] = color;
         }
         for (var i = 0; i < shape.Indices.Length; i++) ix[indices + i] = (ushort)(vertices + shape.Indices[i]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
@@ -39,10 +40,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // and walkers across town cost nothing to draw.
     private readonly List<(Camera Camera, ViewVolume View)> _views = new();
     private const float MovingMargin = 8f;
-    // The objects whose branch holds something drawn apart from the merged statics, as the last
-    // full walk found them, and the versions of the scene it walked.
-    private readonly HashSet<SceneObject> _live = new(ReferenceEqualityComparer.Instance);
+    // The branches that hold something drawn apart from the merged statics (moving parts, ribbons,
+    // cameras), as the last full walk found them, parents before children, and what each holds. A
+    // frame visits only these, with no look-ups and no tests of what is switched on: any change of
+    // that, or of the hierarchy, starts a full walk.
+    private readonly List<LiveNode> _nodes = new();
+    private readonly List<MeshRenderer> _liveParts = new();
+    private readonly List<(int Node, LineRibbon Ribbon)> _liveRibbons = new();
+    private readonly List<(int Node, Camera Camera)> _liveCameras = new();
     private int _liveHierarchy = -1, _liveActivation = -1;
+    // A branch that no camera saw is passed over whole, matrices and all, on the strength of the
+    // sphere its parts filled when it was last gathered; after this many frames unseen it is
+    // gathered again to learn its extent afresh (a walker moves a few centimetres meanwhile).
+    private const int TrustedFrames = 12;
+    private long _frame;
     private Scene? _scene;
     private double _lastRebuild = double.NegativeInfinity;
     private bool _staticsChanged;
@@ -77,37 +88,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(Scene scene)
     {
-        foreach (var batch in _moving) batch.Begin();
-        _ribbons.Clear();
-        _cameras.Clear();
-        var full = scene.HierarchyVersion != _liveHierarchy || scene.ActivationVersion != _liveActivation;
-        if (full)
+        if (scene.HierarchyVersion != _liveHierarchy || scene.ActivationVersion != _liveActivation)
         {
-            _live.Clear();
+            _nodes.Clear();
+            _liveParts.Clear();
+            _liveRibbons.Clear();
+            _liveCameras.Clear();
             _mergedSeen = 0;
-            foreach (var root in scene.Roots) Walk(root, Matrix4x4.Identity, full: true);
+            foreach (var root in scene.Roots) FindLive(root, -1);
             // A merged part switched off or gone: the merge shows what is not there any more.
             if (_mergedSeen != _merged.Count) _staticsChanged = true;
             _liveHierarchy = scene.HierarchyVersion;
             _liveActivation = scene.ActivationVersion;
         }
-        else
+
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        var frame = ++_frame;
+        foreach (var batch in _moving) batch.Begin();
+        for (var i = 0; i < nodes.Length;)
         {
-            foreach (var root in scene.Roots)
-                if (_live.Contains(root)) Walk(root, Matrix4x4.Identity, full: false);
+            ref var node = ref nodes[i];
+            var local = LocalMatrix(node.Object);
+            node.World = node.Parent < 0 ? local : local * nodes[node.Parent].World;
+            if (frame - node.GatheredAt < TrustedFrames && !node.HoldsUnculled && !MaySee(node.World.Translation, node.LastExtent))
+            {
+                i = node.End;
+                continue;
+            }
+            node.GatheredAt = frame;
+            node.Extent = 0;
+            if (node.PartCount > 0)
+            {
+                node.Extent = ScaleOf(node.World);
+                if (MaySee(node.World.Translation, node.Extent))
+                    for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
+                    {
+                        var r = _liveParts[p];
+                        BatchFor(node.Object.Layer, r.Color.A < 255).Add(ShapeGeometry.For(r.Shape), node.World, ToColor(r.Color));
+                    }
+            }
+            i++;
+        }
+        // How far each gathered branch's parts reach from its origin, for the frames it is not seen:
+        // children before parents, a child passed over this frame counting with its last reach.
+        for (var i = nodes.Length - 1; i >= 0; i--)
+        {
+            ref var node = ref nodes[i];
+            if (node.GatheredAt == frame) node.LastExtent = node.Extent;
+            if (node.Parent < 0) continue;
+            ref var parent = ref nodes[node.Parent];
+            if (parent.GatheredAt != frame) continue;
+            parent.Extent = MathF.Max(parent.Extent, Vector3.Distance(node.World.Translation, parent.World.Translation) + node.LastExtent);
         }
         foreach (var batch in _moving) batch.End();
+        _ribbons.Clear();
+        foreach (var (at, ribbon) in _liveRibbons) _ribbons.Add((ribbon, nodes[at].World, nodes[at].Object.Layer));
+        _cameras.Clear();
+        foreach (var (at, camera) in _liveCameras) _cameras.Add((camera, nodes[at].Object.Position, nodes[at].Object.Rotation));
     }
 
-    /// <summary>Gathers what the branch shows; a full walk also notes which branches hold anything
-    /// besides merged statics, and only those are walked until the next full one. Returns whether
-    /// this branch holds any.</summary>
-    private bool Walk(SceneObject o, in Matrix4x4 parentWorld, bool full)
+    /// <summary>Notes the branch as live when it holds anything besides merged statics, with what
+    /// it holds; a branch holding nothing of the kind is left out. Returns whether it is live.</summary>
+    private bool FindLive(SceneObject o, int parent)
     {
         if (!o.ActiveSelf || o.Destroyed) return false;
+        var at = _nodes.Count;
+        var node = new LiveNode(o, parent) { FirstPart = _liveParts.Count, GatheredAt = long.MinValue / 2 };
         var live = false;
-        var world = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation)
-                    * Matrix4x4.CreateTranslation(o.LocalPosition) * parentWorld;
         foreach (var c in o.Components)
         {
             if (!c.Enabled) continue;
@@ -119,37 +166,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer r:
                     // A static part the merge has not met yet is drawn alone until the next rebuild.
                     if (r.Static) _staticsChanged = true;
-                    if (MaySee(world)) BatchFor(o.Layer, r.Color.A < 255).Add(ShapeGeometry.For(r.Shape), world, ToColor(r.Color));
+                    _liveParts.Add(r);
                     live = true;
                     break;
                 case LineRibbon ribbon:
-                    _ribbons.Add((ribbon, world, o.Layer));
+                    _liveRibbons.Add((at, ribbon));
+                    node.HoldsUnculled = true;
                     live = true;
                     break;
                 case Camera camera:
-                    _cameras.Add((camera, o.Position, o.Rotation));
+                    _liveCameras.Add((at, camera));
+                    node.HoldsUnculled = true;
                     live = true;
                     break;
             }
         }
+        node.PartCount = _liveParts.Count - node.FirstPart;
+        _nodes.Add(node);
         foreach (var child in o.Children)
-            if ((full || _live.Contains(child)) && Walk(child, world, full)) live = true;
-        if (full && live) _live.Add(o);
-        return live;
+            if (FindLive(child, at)) live = true;
+        if (!live)
+        {
+            // Nothing below it was live either, so it is still the last node.
+            _nodes.RemoveAt(at);
+            return false;
+        }
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        nodes[at].End = _nodes.Count;
+        // Ribbons and cameras are never passed over, nor is what holds them.
+        for (var i = at + 1; i < nodes.Length && !nodes[at].HoldsUnculled; i++)
+            if (nodes[i].Parent == at && nodes[i].HoldsUnculled) nodes[at].HoldsUnculled = true;
+        return true;
     }
 
-    /// <summary>Whether a unit shape under <paramref name="world"/> may be in a camera's last view;
-    /// everything is, before a camera of the scene has drawn.</summary>
-    private bool MaySee(in Matrix4x4 world)
+    /// <summary>Scale, then rotation, then translation, built at once rather than as three matrices multiplied.</summary>
+    private static Matrix4x4 LocalMatrix(SceneObject o)
+    {
+        var s = o.LocalScale;
+        var m = Matrix4x4.CreateFromQuaternion(o.LocalRotation);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.Translation = o.LocalPosition;
+        return m;
+    }
+
+    private struct LiveNode(SceneObject o, int parent)
+    {
+        public readonly SceneObject Object = o;
+        public readonly int Parent = parent;
+        /// <summary>One past the last node of its branch.</summary>
+        public int End;
+        public int FirstPart, PartCount;
+        public bool HoldsUnculled;
+        public Matrix4x4 World;
+        /// <summary>The frame that last gathered it, and how far its branch's parts reached from
+        /// its origin then (while that frame runs, the reach found so far).</summary>
+        public long GatheredAt;
+        public float Extent;
+        public float LastExtent;
+    }
+
+    /// <summary>How far a unit shape under <paramref name="world"/> reaches from its origin: the
+    /// unit shapes fit a sphere of radius √3/2 (the capsule, 1 wide and 2 tall, one of 1).</summary>
+    private static float ScaleOf(in Matrix4x4 world) =>
+        MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    /// <summary>Whether a sphere may be in a camera's last view, give or take what it or a camera
+    /// moves meanwhile; everything may, before a camera of the scene has drawn.</summary>
+    private bool MaySee(Vector3 center, float radius)
     {
         if (_views.Count == 0) return true;
-        var center = world.Translation;
-        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        // The unit shapes fit a sphere of radius √3/2 (the capsule, 1 wide and 2 tall, one of 1).
-        var radius = scale + MovingMargin;
         foreach (var (_, view) in _views)
-            if (view.MayShow(center, radius)) return true;
+            if (view.MayShow(center, radius + MovingMargin)) return true;
         return false;
     }
 

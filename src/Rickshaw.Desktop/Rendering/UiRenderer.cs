@@ -19,7 +19,7 @@ internal sealed class UiRenderer
     private static readonly Color FocusColor = new(255, 196, 0, 255);
 
     private readonly Fonts _fonts;
-    private readonly Dictionary<TextLabel, WrappedText> _wrapped = new();
+    private readonly Dictionary<Widget, WrappedText> _wrapped = new();
 
     public UiRenderer(Fonts fonts) => _fonts = fonts;
 
@@ -29,6 +29,7 @@ internal sealed class UiRenderer
         public float Size, Width;
         public bool Bold;
         public readonly List<string> Lines = new();
+        public readonly List<float> Widths = new();
     }
 
     public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap) =>
@@ -91,22 +92,24 @@ internal sealed class UiRenderer
     private void DrawLabel(TextLabel label, UiRect rect, float scale)
     {
         if (label.Text.Length == 0 || label.Color.A == 0) return;
-        DrawText(label, label.Text, rect, label.FontSize * scale, label.Bold, label.Align, C(label.Color), scale);
+        DrawText(label, label.Text, rect, label.FontSize * scale, label.Bold, label.Align, C(label.Color), scale, wraps: true);
     }
 
-    private void DrawText(TextLabel? cacheKey, string text, UiRect rect, float size, bool bold, TextAlign align, Color color, float scale)
+    /// <param name="wraps">Breaks the text into lines that fit the rectangle's width (labels do; a
+    /// button's label stays one line).</param>
+    private void DrawText(Widget owner, string text, UiRect rect, float size, bool bold, TextAlign align, Color color, float scale, bool wraps)
     {
         var font = _fonts.For(bold, size);
-        var lines = cacheKey is null ? null : Wrap(cacheKey, font, text, size, rect.Width, bold);
+        var laid = Lay(owner, font, text, size, wraps ? rect.Width : float.PositiveInfinity, bold);
         var lineHeight = size * 1.18f;
-        var count = lines?.Count ?? 1;
+        var count = laid.Lines.Count;
         var y = rect.Y + (rect.Height - lineHeight * count) / 2 + (lineHeight - size) / 2;
         // Light text gets a shadow so it reads over a bright sky as well as a dark panel.
         var shadowed = Palette.IsLight(color);
         for (var i = 0; i < count; i++)
         {
-            var line = lines is null ? text : lines[i];
-            var width = Raylib.MeasureTextEx(font, line, size, 0).X;
+            var line = laid.Lines[i];
+            var width = laid.Widths[i];
             var x = align switch
             {
                 TextAlign.Left => rect.X,
@@ -120,35 +123,44 @@ internal sealed class UiRenderer
         }
     }
 
-    /// <summary>Breaks text at spaces to fit the label's width, and at its own line breaks.
-    /// Kept per label until the text, size or width change, so steady frames measure nothing twice.</summary>
-    private List<string> Wrap(TextLabel key, Font font, string text, float size, float width, bool bold)
+    /// <summary>The text's lines and their widths: broken at spaces to fit <paramref name="width"/>
+    /// and at its own line breaks (an endless width keeps it whole, as one line). Kept per widget
+    /// until the text, size or width change, so steady frames measure nothing.</summary>
+    private WrappedText Lay(Widget key, Font font, string text, float size, float width, bool bold)
     {
-        if (_wrapped.TryGetValue(key, out var cached) && cached.Text == text && cached.Size == size && cached.Width == width && cached.Bold == bold)
-            return cached.Lines;
+        if (_wrapped.TryGetValue(key, out var cached) && cached.Text == text
+            && cached.Size == size && cached.Width == width && cached.Bold == bold)
+            return cached;
         cached ??= new WrappedText();
         cached.Text = text;
         cached.Size = size;
         cached.Width = width;
         cached.Bold = bold;
         cached.Lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
+        cached.Widths.Clear();
+        // Most labels are one line that fits (a clock, a speed, a turn's distance): kept whole, so a
+        // label whose text changes every second or so makes no garbage splitting and joining it.
+        if (float.IsPositiveInfinity(width) || !text.Contains('\n') && Raylib.MeasureTextEx(font, text, size, 0).X <= width)
+            cached.Lines.Add(text);
+        else
+            foreach (var paragraph in text.Split('\n'))
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
+                var line = "";
+                foreach (var word in paragraph.Split(' '))
                 {
-                    cached.Lines.Add(line);
-                    line = word;
+                    var candidate = line.Length == 0 ? word : line + " " + word;
+                    if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
+                    {
+                        cached.Lines.Add(line);
+                        line = word;
+                    }
+                    else line = candidate;
                 }
-                else line = candidate;
+                cached.Lines.Add(line);
             }
-            cached.Lines.Add(line);
-        }
+        foreach (var line in cached.Lines) cached.Widths.Add(Raylib.MeasureTextEx(font, line, size, 0).X);
         _wrapped[key] = cached;
-        return cached.Lines;
+        return cached;
     }
 
     private static void DrawImage(Image image, UiRect rect, float scale, Texture2D? minimap)
@@ -244,7 +256,7 @@ internal sealed class UiRenderer
         if (button.Label.Length == 0) return;
         var text = Palette.TextOn(face);
         if (!button.Interactable) text = text with { A = 150 };
-        DrawText(null, button.Label, body, button.FontSize * scale, true, TextAlign.Center, text, scale);
+        DrawText(button, button.Label, body, button.FontSize * scale, true, TextAlign.Center, text, scale, wraps: false);
     }
 
     private static bool Focused(UiPointer pointer, Widget widget) => pointer.Focus.Shown && pointer.Focus.Focused == widget;

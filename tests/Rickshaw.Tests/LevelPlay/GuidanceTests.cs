@@ -119,6 +119,28 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void Run_on_past_the_turn_the_route_is_planned_back_the_short_way_not_round_the_block()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        run.Host.RunSeconds(0.5);
+        var marking = gm.NewPickPointWay[3].GetComponent<Rickshaw.Platform.Rendering.LineRibbon>()!;
+        var roads = run.Scene.FindComponent<Rickshaw.Game.Roads.RoadNetwork>()!.Roads;
+        var planned = Rickshaw.Game.Roads.RoadGraph.PolylineLength(marking.Points);
+        // Straight on over the junction where the route turns, and 15 m beyond its square.
+        var turn = RouteTurn.First(marking.Points, roads);
+        var beyond = roads.JunctionCentre(turn.Junction) + turn.In * (roads.JunctionReach + 15);
+        var (lane, along) = roads.LaneAt(beyond, turn.In);
+        gm.Player.SetPositionAndRotation(lane + new System.Numerics.Vector3(0, 0.3f, 0), SceneObject.LookRotation(along, System.Numerics.Vector3.UnitY));
+        run.Host.RunSeconds(1);
+
+        var replanned = Rickshaw.Game.Roads.RoadGraph.PolylineLength(marking.Points);
+        var before = Rickshaw.Game.Roads.RoadGraph.PolylineLength(roads.FindRoute(lane, gm.NewPickPoint[3].Position, along)!);
+        Assert.True(replanned < before - 60, $"{replanned:F0} m planned back; driving on round the block is {before:F0} m");
+        Assert.True(replanned < planned, $"{replanned:F0} m from 15 m past the turn, {planned:F0} m from the start");
+    }
+
+    [Fact]
     public void When_the_tank_would_not_last_the_fare_the_route_leads_to_a_fuel_point_first_and_on_once_refuelled()
     {
         var run = GamePlayRun.Start(level: 3);

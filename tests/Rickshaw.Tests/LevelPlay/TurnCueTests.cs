@@ -64,24 +64,10 @@ public class TurnCueTests
         run.Host.RunSeconds(0.5);
         var marking = gm.NewPickPointWay[3].GetComponent<LineRibbon>()!.Points.ToList();
         var roads = run.Scene.FindComponent<RoadNetwork>()!.Roads;
-        // The first junction the route turns at, found from the roads: where it enters that
-        // junction's square the bend begins.
-        var along = 0f;
-        var bendAlong = -1f;
-        var turnsRight = false;
-        for (var i = 1; i < marking.Count && bendAlong < 0; i++)
-        {
-            along += Vector3.Distance(marking[i - 1], marking[i]);
-            var j = roads.JunctionAt(marking[i]);
-            if (j < 0) continue;
-            var exit = marking.FindIndex(i, p => !roads.InJunction(j, p));
-            var inDir = Vector3.Normalize(marking[i] - marking[i - 1]);
-            var outDir = Vector3.Normalize(marking[exit] - marking[exit - 1]);
-            // Seen from above with north up, a turn from north to east is to the right.
-            if (Vector3.Dot(inDir, outDir) < 0.5f) (bendAlong, turnsRight) = (along, Vector3.Cross(inDir, outDir).Y > 0);
-        }
-        Assert.True(bendAlong > 0, "level 3's route turns");
-        var words = turnsRight ? "Turn right" : "Turn left";
+        // The bend begins where the route enters the square of the first junction it turns at.
+        var turn = RouteTurn.First(marking, roads);
+        var bendAlong = turn.Along;
+        var words = turn.IsRight ? "Turn right" : "Turn left";
 
         var card = run.Widget("TurnCue");
         var text = card.FindChild("TurnText")!.GetComponent<TextLabel>()!;
@@ -96,7 +82,7 @@ public class TurnCueTests
         Assert.Equal(words + " in 100 m", Seen(95));
         Assert.Equal(words + " in 50 m", Seen(42));
         Assert.Equal(words + " now", Seen(4));
-        Assert.Equal(turnsRight ? TurnCue.RightPicture : TurnCue.LeftPicture, card.FindChild("TurnArrow")!.GetComponent<Image>()!.Picture);
+        Assert.Equal(turn.IsRight ? TurnCue.RightPicture : TurnCue.LeftPicture, card.FindChild("TurnArrow")!.GetComponent<Image>()!.Picture);
 
         // Parked in the bay there is nothing to tell.
         run.Ui.ParkingImage.Object.SetActive(true);
