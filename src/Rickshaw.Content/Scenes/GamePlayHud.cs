@@ -139,6 +139,7 @@ internal static class GamePlayHud
         var notice = driving.AddComponent<BoardingNotice>();
         notice.Panel = boarding;
         notice.Label = Text(scene, boarding, "BoardingText", BoardingNotice.ClimbingIn, 24, Centre, new Vector2(480, 50), Centre);
+        notice.Gauge = ui.ParkingImage.Object;
         boarding.SetActive(false);
 
         // ---- the next turn, just under the rickshaw, where the eye is while driving: over the road it

@@ -138,7 +138,10 @@ internal sealed class UiRenderer
         cached.Bold = bold;
         cached.Lines.Clear();
         cached.Widths.Clear();
-        if (float.IsPositiveInfinity(width)) cached.Lines.Add(text);
+        // Most labels are one line that fits (a clock, a speed, a turn's distance): kept whole, so a
+        // label whose text changes every second or so makes no garbage splitting and joining it.
+        if (float.IsPositiveInfinity(width) || !text.Contains('\n') && Raylib.MeasureTextEx(font, text, size, 0).X <= width)
+            cached.Lines.Add(text);
         else
             foreach (var paragraph in text.Split('\n'))
             {

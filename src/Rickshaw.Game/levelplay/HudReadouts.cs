@@ -90,12 +90,15 @@ public sealed class BoardingNotice : Component
     /// <summary>The notice's panel, shown while the passenger boards or leaves.</summary>
     public SceneObject Panel = null!;
     public TextLabel Label = null!;
+    /// <summary>The parking gauge, which shares the notice's place above the rickshaw and stays up
+    /// for a moment after the bay has taken the rickshaw: the notice waits for it to go.</summary>
+    public SceneObject Gauge = null!;
 
     protected override void AfterEachFrame()
     {
         var gm = GameManager.instance;
         var animator = gm?.VehicleControls.GetComponent<Animator>();
-        var busy = animator is not null && animator.GetBool(Passengers.ActorParameters.Reverse);
+        var busy = animator is not null && animator.GetBool(Passengers.ActorParameters.Reverse) && !Gauge.ActiveSelf;
         if (busy)
         {
             // The arrow turns to the drop point once the passenger is aboard.

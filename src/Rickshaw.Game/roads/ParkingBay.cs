@@ -42,17 +42,20 @@ public static class ParkingBay
     /// <summary>
     /// Ends a route that arrives along the lane beside the bay (as a route planned to the bay's
     /// middle does) inside the bay instead: a few metres before the bay it eases from the middle of
-    /// the lane onto the bay's middle line, and runs on to near the bay's front edge. A player who
+    /// the lane onto the bay's middle line, and runs on to near the bay's far edge. A player who
     /// keeps the rickshaw on the marking has its middle on the bay's, the painted edges showing on
-    /// both sides, and still sees the marking ahead while rolling in. Works in place without making
-    /// garbage, so a guide may plan again with it as often as it likes.
+    /// both sides, and still sees the marking ahead while rolling in. The bay is the same both ways
+    /// round, so a route that comes the other way (across from the far lane, or backing up to a bay
+    /// just passed) runs through it the way it comes. Works in place without making garbage, so a
+    /// guide may plan again with it as often as it likes.
     /// </summary>
     public static void LeadInto(List<Vector3> route, Vector3 centre, Vector3 forward)
     {
         if (route.Count < 2) return;
-        var along = Direction(forward);
         var beside = route[^1];
         route.RemoveAt(route.Count - 1);
+        var along = Direction(forward);
+        if (Vector3.Dot(beside - route[^1], along) < 0) along = -along;
         var from = Offset(route[^1], centre, along).Ahead;
         var turnIn = -(Length / 2 + TurnInLead);
         var onMiddle = -Length / 4;

@@ -113,7 +113,8 @@ public sealed class UiLayout
     {
         foreach (var c in o.Components)
         {
-            if (c is not Widget) continue;
+            // A dialog or a notice on an object of its own, above its widgets, is where their walk starts.
+            if (c is not (Widget or DialogScreen or Notice)) continue;
             _widgetRoots.Add(o);
             return;
         }

@@ -24,15 +24,16 @@ public class DialogScreenTests
             AddButton(s, null, "Behind", InputNames.Horn);
             foreach (var (name, rank, modal) in new[] { ("Low", 0, true), ("Beside", 0, false), ("High", 1, true) })
             {
-                var veil = s.CreateObject(name).AddComponent<Panel>();
-                veil.Color = new Rgba(0, 0, 0, 120);
-                var dialog = veil.Object.AddComponent<DialogScreen>();
+                // The modeless one has no veil of its own: a dialog need not carry a widget itself.
+                var holder = s.CreateObject(name);
+                if (modal) holder.AddComponent<Panel>().Color = new Rgba(0, 0, 0, 120);
+                var dialog = holder.AddComponent<DialogScreen>();
                 dialog.Rank = rank;
                 dialog.Modal = modal;
                 dialog.CloseInput = InputNames.Pause;
-                dialog.OnClose.Add(() => veil.Object.SetActive(false));
-                AddButton(s, veil.Object, name + "Ok", InputNames.Confirm);
-                veil.Object.SetActive(false);
+                dialog.OnClose.Add(() => holder.SetActive(false));
+                AddButton(s, holder, name + "Ok", InputNames.Confirm);
+                holder.SetActive(false);
                 _dialogs[name] = dialog;
             }
         }));
@@ -79,7 +80,7 @@ public class DialogScreenTests
         Open(order.Split(','));
         Assert.Equal(front, Front);
         var shown = _host.Step.Layout.Placed.Select(p => p.Widget.Object.Name).ToList();
-        Assert.Equal(["Behind", front, front + "Ok"], shown);
+        Assert.Equal(front == "Beside" ? ["Behind", "BesideOk"] : ["Behind", front, front + "Ok"], shown);
 
         Press(InputNames.Confirm);
         Assert.Equal(1, _presses[front + "Ok"]);

@@ -106,7 +106,7 @@ public class GuidanceTests
         var run = GamePlayRun.Start(level: 3);
         var gm = run.Gm;
         var marking = gm.NewPickPointWay[3].GetComponent<Rickshaw.Platform.Rendering.LineRibbon>()!;
-        var end = marking.Points[^1];
+        var pick = gm.NewPickPoint[3];
         // A block away from the marked route, as after a wrong turn.
         var roads = run.Scene.FindComponent<Rickshaw.Game.Roads.RoadNetwork>()!.Roads;
         var spawn = gm.NewVehicleSpawnPosition[3];
@@ -114,7 +114,9 @@ public class GuidanceTests
         gm.Player.SetPositionAndRotation(lane + new System.Numerics.Vector3(0, 0.3f, 0), SceneObject.LookRotation(along, System.Numerics.Vector3.UnitY));
         run.Host.RunSeconds(1);
         Assert.InRange(System.Numerics.Vector3.Distance(marking.Points[0] with { Y = 0 }, lane with { Y = 0 }), 0, 3);
-        Assert.Equal(end, marking.Points[^1]);
+        // Still into the same bay, through it the way the new route comes.
+        var (ahead, right) = Rickshaw.Game.Roads.ParkingBay.Offset(marking.Points[^1], pick.Position, pick.Forward);
+        Assert.True(MathF.Abs(ahead) < Rickshaw.Game.Roads.ParkingBay.Length / 2 && MathF.Abs(right) < 0.1f, $"the new route ends at {marking.Points[^1]}, not in the bay at {pick.Position}");
         Assert.False(run.Scene.FindComponent<Rickshaw.Game.LevelPlay.RouteGuide>()!.ToFuel);
     }
 

@@ -80,6 +80,8 @@ public class TownWiringTests
         ParkIn(run, "PickPoint");
         run.Host.RunUntil(() => notice.ActiveSelf, 5, "the boarding notice");
         Assert.Equal(BoardingNotice.ClimbingIn, text.Text);
+        // The full gauge stays a moment after the bay takes the rickshaw, in the notice's place.
+        Assert.False(run.Ui.ParkingImage.Object.ActiveSelf, "the boarding notice came up over the parking gauge");
         run.Host.RunUntil(() => !notice.ActiveSelf, 15, "the end of the boarding");
         Assert.Equal(0, run.Count("PickPoint"));
 

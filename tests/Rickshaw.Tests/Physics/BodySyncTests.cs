@@ -86,6 +86,88 @@ public class BodySyncTests
         Assert.True(crate.Object.Position.X > 7.9f, $"the crate stayed at {crate.Object.Position}");
     }
 
+    public enum Disturbance { None, KinematicDrivenIn, HoldLetGo, Placed, Pushed }
+
+    /// <summary>A body held up by its own force (as a vehicle on its springs is) stands still and
+    /// costs physics nothing, but whatever would stir it still does.</summary>
+    [Theory]
+    [InlineData(Disturbance.None)]
+    [InlineData(Disturbance.KinematicDrivenIn)]
+    [InlineData(Disturbance.HoldLetGo)]
+    [InlineData(Disturbance.Placed)]
+    [InlineData(Disturbance.Pushed)]
+    public void A_body_balanced_by_its_own_force_stays_put_until_something_stirs_it(Disturbance disturbance)
+    {
+        SceneObject pusher = null!;
+        RigidBody body = null!;
+        Hover hover = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+            PhysicsFixture.StaticBox(s, "Block", new Vector3(20, 5, 0), new Vector3(2, 2, 2));
+            pusher = s.CreateObject("Bus");
+            pusher.Position = new Vector3(-6, 2, 0);
+            pusher.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 4);
+            pusher.AddComponent<RigidBody>().IsKinematic = true;
+            var o = s.CreateObject("Hoverer");
+            o.Position = new Vector3(0, 2, 0);
+            o.AddComponent<BoxCollider>();
+            body = o.AddComponent<RigidBody>();
+            body.UseGravity = true;
+            hover = o.AddComponent<Hover>();
+        });
+        // The hold lags gravity by a step at first: the body is stopped once it has caught up.
+        f.Host.RunFrames(5);
+        body.Velocity = Vector3.Zero;
+        f.Host.RunFrames(5);
+        var start = body.Object.Position;
+        Assert.InRange(start.Y, 1.9f, 2f);
+        for (var i = 0; i < 100; i++)
+        {
+            switch (disturbance)
+            {
+                case Disturbance.KinematicDrivenIn: pusher.Position += new Vector3(0.1f, 0, 0); break; // 5 m/s
+                case Disturbance.HoldLetGo when i == 0: hover.Enabled = false; break;
+                // Half into the top of a block: the block pushes it out.
+                case Disturbance.Placed when i == 0: body.Object.Position = new Vector3(20, 6.2f, 0); break;
+                case Disturbance.Pushed when i == 0: body.Velocity = new Vector3(0, 0, 3); break;
+            }
+            f.Host.RunFrames(1);
+        }
+        var end = body.Object.Position;
+        switch (disturbance)
+        {
+            case Disturbance.None:
+                Assert.Equal(start, end);
+                break;
+            case Disturbance.KinematicDrivenIn:
+                Assert.True(end.X > 4f, $"the bus went through: the body is at {end}");
+                break;
+            case Disturbance.HoldLetGo:
+                Assert.True(end.Y < 1f, $"the body did not fall: it is at {end}");
+                break;
+            case Disturbance.Placed:
+                Assert.InRange(end.X, 19.5f, 20.5f);
+                Assert.True(end.Y > 6.45f, $"the body was left in the block: it is at {end}");
+                break;
+            case Disturbance.Pushed:
+                Assert.True(end.Z > 5f, $"the push did not carry it: it is at {end}");
+                // Still held at its height: the hold did not pile up while it stood.
+                Assert.Equal(start.Y, end.Y, 2);
+                break;
+        }
+    }
+
+    /// <summary>Holds its body up against gravity with a force of its own every step.</summary>
+    private sealed class Hover : Component
+    {
+        protected internal override void EachPhysicsStep()
+        {
+            var body = GetComponent<RigidBody>()!;
+            body.AddForce(-Scene.Physics.Gravity * body.Mass);
+        }
+    }
+
     [Fact]
     public void At_60_frames_a_second_a_body_moves_evenly_from_frame_to_frame_though_physics_steps_at_50()
     {
