@@ -27,16 +27,31 @@ internal sealed class DesktopInput : IInputSource
         _input = input;
         _rawClicks = rawClicks;
         _mouseSensitivity = bindings.MouseSensitivity;
-        _axes = bindings.Axes.Select(a => (
-            a.Key,
-            a.Value.Positive.Select(k => InputBindings.ParseKey(k, a.Key)).ToArray(),
-            a.Value.Negative.Select(k => InputBindings.ParseKey(k, a.Key)).ToArray(),
-            a.Value.Gamepad.Select(p => InputBindings.ParsePadAxis(p, a.Key)).ToArray())).ToArray();
-        var names = bindings.Buttons.Keys.Union(bindings.GamepadButtons.Keys);
-        _buttons = names.Select(n => (
-            n,
-            bindings.Buttons.GetValueOrDefault(n, []).Select(k => InputBindings.ParseKey(k, n)).ToArray(),
-            bindings.GamepadButtons.GetValueOrDefault(n, []).Select(p => InputBindings.ParsePadButton(p, n)).ToArray())).ToArray();
+        // Plain loops: query operators over these tuples would each be compiled afresh the first
+        // time, which was most of the cost of the window's start after it opened.
+        _axes = new (string, KeyboardKey[], KeyboardKey[], (GamepadAxis, float)[])[bindings.Axes.Count];
+        var i = 0;
+        foreach (var (name, axis) in bindings.Axes)
+            _axes[i++] = (name, Keys(axis.Positive, name), Keys(axis.Negative, name), Parsed(axis.Gamepad, name, InputBindings.ParsePadAxis));
+        var names = new List<string>(bindings.Buttons.Keys);
+        foreach (var name in bindings.GamepadButtons.Keys)
+            if (!bindings.Buttons.ContainsKey(name)) names.Add(name);
+        _buttons = new (string, KeyboardKey[], GamepadButton[])[names.Count];
+        for (i = 0; i < names.Count; i++)
+        {
+            var name = names[i];
+            _buttons[i] = (name, Keys(bindings.Buttons.GetValueOrDefault(name, []), name),
+                Parsed(bindings.GamepadButtons.GetValueOrDefault(name, []), name, InputBindings.ParsePadButton));
+        }
+    }
+
+    private static KeyboardKey[] Keys(List<string> names, string action) => Parsed(names, action, InputBindings.ParseKey);
+
+    private static T[] Parsed<T>(List<string> names, string action, Func<string, string, T> parse)
+    {
+        var parsed = new T[names.Count];
+        for (var i = 0; i < parsed.Length; i++) parsed[i] = parse(names[i], action);
+        return parsed;
     }
 
     /// <summary>While set the keyboard reaches the game not at all: a key being given to a control is

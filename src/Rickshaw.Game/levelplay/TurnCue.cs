@@ -106,7 +106,9 @@ public sealed class TurnCue : Component
     {
         if (route.Count < 2) return (Way.None, 0);
         var (segment, onSegment) = Nearest(route, at, Flat(heading));
-        var reference = Direction(route, segment);
+        // Bends are measured from the way the route ran a bend's length back: a rickshaw part way
+        // round a turn (or run on past it, beside its curve) still has the whole turn to make.
+        var reference = Direction(route, SegmentBehind(route, segment, onSegment, RoundWithin));
         var facing = Flat(heading);
         var travelled = -onSegment;
         var bendAt = -1f;
@@ -164,6 +166,19 @@ public sealed class TurnCue : Component
             (segment, along) = (i, t * MathF.Sqrt(lengthSquared));
         }
         return (segment, along);
+    }
+
+    /// <summary>The segment <paramref name="metres"/> back along the route from <paramref name="along"/>
+    /// metres into segment <paramref name="segment"/>; the first one when the route begins nearer.</summary>
+    private static int SegmentBehind(List<Vector3> route, int segment, float along, float metres)
+    {
+        var back = along;
+        while (segment > 0 && back < metres)
+        {
+            segment--;
+            back += Flat(route[segment + 1] - route[segment]).Length();
+        }
+        return segment;
     }
 
     private static Vector3 Direction(List<Vector3> route, int segment)

@@ -46,7 +46,7 @@ public class TurnCueTests
     }
 
     [Fact]
-    public void A_turn_taken_wide_is_behind_the_rickshaw_once_it_faces_the_new_road()
+    public void A_turn_is_behind_the_rickshaw_once_it_faces_the_new_road_not_while_it_runs_on_past_it()
     {
         var route = new List<Vector3>();
         Assert.True(Roads.FindRouteFrom(new Vector3(-23.75f, 0, -55), North, new Vector3(10, 0, -19), route));
@@ -54,6 +54,9 @@ public class TurnCueTests
         Assert.Equal(Way.None, NextTurn(route, new Vector3(-22.5f, 0, -27f), Vector3.UnitX, Within).Way);
         // Facing on along the old road at the same spot, the turn is still to be made.
         Assert.Equal(Way.Right, NextTurn(route, new Vector3(-22.5f, 0, -27f), North, Within).Way);
+        // Running on straight over the junction, beside the turn's curve: still to be made, now.
+        foreach (var past in new[] { 0f, 3f, 6f })
+            Assert.Equal((Way.Right, 0f), NextTurn(route, new Vector3(-23.75f, 0, -22 + past), North, Within));
     }
 
     [Fact]

@@ -132,6 +132,25 @@ public class DataMutationTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    // The files are checked side by side: with two slips the same one is named on every start.
+    [Theory]
+    [InlineData("vehicles.json", "levels.json")]
+    [InlineData("hud.json", "vehicles.json")]
+    public void Of_two_slips_the_town_and_levels_come_first_then_the_list_order(string later, string reported)
+    {
+        var broken = new Dictionary<string, string>
+        {
+            ["levels.json"] = Mutated("levels.json", "Levels[3].Drop", "null"),
+            ["vehicles.json"] = Mutated("vehicles.json", "Models[2]", "null"),
+            ["hud.json"] = Mutated("hud.json", "SpeedUnit", "null"),
+        };
+        for (var i = 0; i < 5; i++)
+        {
+            var e = Assert.Throws<DataFileException>(() => GameData.CheckAll(name => name == later || name == reported ? broken[name] : Shipped(name)));
+            Assert.StartsWith($"data file {reported}", e.Message);
+        }
+    }
+
     [Fact]
     public void The_shipped_files_pass_and_every_file_in_the_data_folder_is_checked()
     {
