@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Collections;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -329,7 +330,9 @@ public sealed partial class GameManager : Component
         Player.Position = VehiclePosition.Position;
         Player.Rotation = VehiclePosition.Rotation;
         // Put back standing: the speed it had, into whatever it hit, would carry it off again.
-        if (Player.GetComponent<RigidBody>() is { IsKinematic: false } body)
+        if (Player.GetComponent<RigidBody>() is not { IsKinematic: false } body) return;
+        if (Player.GetComponent<VehicleController>() is { } driven) driven.Halt();
+        else
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;

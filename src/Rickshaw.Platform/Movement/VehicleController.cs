@@ -136,6 +136,19 @@ public sealed class VehicleController : Component
         _body.ContinuousCollision = true;
     }
 
+    /// <summary>Stands the vehicle still where it now is, and forgets how it was moving: a vehicle
+    /// put down somewhere else must not take the stop for a knock, or it would slide off sideways
+    /// from its new place as if caught on a corner.</summary>
+    public void Halt()
+    {
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
+        _velocityLeft = Vector3.Zero;
+        _yawLeft = 0f;
+        _knocked = 0f;
+        Speed = 0f;
+    }
+
     protected internal override void EachPhysicsStep()
     {
         var dt = Time.DeltaTime;
