@@ -51,18 +51,31 @@ internal sealed unsafe class MovingBatch : IDisposable
             (vertices, indices) = _used[_current];
         }
         var mesh = _meshes[_current];
-        var p = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
-        var c = mesh.ColorsAs<Color>();
-        var ix = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < shape.Positions.Length; i++)
+        var count = shape.Positions.Length;
+        var from = shape.Positions.AsSpan();
+        var normalsFrom = shape.Normals.AsSpan(0, count);
+        var p = mesh.VerticesAs<Vector3>().Slice(vertices, count);
+        var n = mesh.NormalsAs<Vector3>().Slice(vertices, count);
+        // Rows of the two matrices as 4-wide vectors: a vertex is three multiply-adds.
+        var x = new Vector4(world.M11, world.M12, world.M13, 0);
+        var y = new Vector4(world.M21, world.M22, world.M23, 0);
+        var z = new Vector4(world.M31, world.M32, world.M33, 0);
+        var t = new Vector4(world.M41, world.M42, world.M43, 0);
+        var nx = new Vector4(normalMatrix.M11, normalMatrix.M12, normalMatrix.M13, 0);
+        var ny = new Vector4(normalMatrix.M21, normalMatrix.M22, normalMatrix.M23, 0);
+        var nz = new Vector4(normalMatrix.M31, normalMatrix.M32, normalMatrix.M33, 0);
+        for (var i = 0; i < from.Length; i++)
         {
-            p[vertices + i] = Vector3.Transform(shape.Positions[i], world);
+            var v = from[i];
+            p[i] = (x * v.X + y * v.Y + z * v.Z + t).AsVector3();
             // Left unnormalised: the shader normalises every normal anyway.
-            n[vertices + i] = Vector3.TransformNormal(shape.Normals[i], normalMatrix);
-            c[vertices + i] = color;
+            var m = normalsFrom[i];
+            n[i] = (nx * m.X + ny * m.Y + nz * m.Z).AsVector3();
         }
-        for (var i = 0; i < shape.Indices.Length; i++) ix[indices + i] = (ushort)(vertices + shape.Indices[i]);
+        mesh.ColorsAs<Color>().Slice(vertices, count).Fill(color);
+        var ix = mesh.IndicesAs<ushort>().Slice(indices, shape.Indices.Length);
+        var indicesFrom = shape.Indices.AsSpan(0, ix.Length);
+        for (var i = 0; i < ix.Length; i++) ix[i] = (ushort)(vertices + indicesFrom[i]);
         _used[_current] = (vertices + shape.Positions.Length, indices + shape.Indices.Length);
         Parts++;
     }

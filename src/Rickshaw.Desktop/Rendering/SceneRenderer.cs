@@ -112,9 +112,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             node.World = node.Parent < 0 ? local : local * nodes[node.Parent].World;
             if (frame - node.GatheredAt < TrustedFrames && !node.HoldsUnculled && !MaySee(node.World.Translation, node.LastExtent))
             {
+                node.Object.OutOfSight = true;
                 i = node.End;
                 continue;
             }
+            node.Object.OutOfSight = false;
             node.GatheredAt = frame;
             node.Extent = 0;
             if (node.PartCount > 0)

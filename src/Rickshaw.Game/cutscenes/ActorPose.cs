@@ -14,7 +14,7 @@ namespace Rickshaw.Game.Cutscenes;
 /// 1 sets off walking, 2 looks at a ringing phone, 3 crosses the arms, 4 gives a wave of the
 /// hand after a call, 5 answers the phone. "Driving" (with "SitCar") reaches both hands forward
 /// to a rickshaw's handlebar: the rickshaw's own driver. Poses are only seen, so nothing is
-/// posed while no host draws.
+/// posed while no host draws, nor while the figure is out of every camera's sight.
 /// </summary>
 public sealed class ActorPose : Component
 {
@@ -50,6 +50,12 @@ public sealed class ActorPose : Component
     {
         var dt = Time.DeltaTime;
         if (dt <= 0 || !Engine.IsDrawn) return;
+        if (Object.OutOfSight)
+        {
+            // Back in sight, its pace is not worked out from the whole way it went meanwhile.
+            _hasLast = false;
+            return;
+        }
         _clock += dt;
 
         // Ground speed of the figure in its parent's space: a walking agent moves it, a vehicle

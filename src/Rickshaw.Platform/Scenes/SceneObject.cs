@@ -180,6 +180,11 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Set by the host that draws: no camera saw this object's branch in the last frame it
+    /// drew. What only changes how the object looks (a figure's pose) may rest meanwhile; false
+    /// wherever nothing draws or the host cannot tell.</summary>
+    public bool OutOfSight { get; set; }
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; PoseChanged(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); PoseChanged(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; PoseChanged(); } }

@@ -39,19 +39,23 @@ public class ActorPoseTests
         Assert.False(a.Root.FindChild("Phone")!.ActiveSelf);
     }
 
-    [Fact]
-    public void Nothing_is_posed_while_nothing_draws()
+    [Theory]
+    [InlineData(false)] // no host draws at all
+    [InlineData(true)]  // a host draws, but no camera saw the figure
+    public void Nothing_is_posed_while_nobody_sees_it(bool drawnOutOfSight)
     {
         var a = new Actor();
         a.Settle();
         var standingHips = a.Y(ActorFigure.HipsName);
-        a.Fixture.Engine.IsDrawn = false;
+        if (drawnOutOfSight) a.Root.OutOfSight = true;
+        else a.Fixture.Engine.IsDrawn = false;
         a.Animator.SetBool("SitCar", true);
         a.Animator.SetBool("talking", true);
         a.Settle();
         Assert.Equal(standingHips, a.Y(ActorFigure.HipsName));
         Assert.False(a.Root.FindChild("Phone")!.ActiveSelf);
-        // Drawing again, the figure takes up what it was told meanwhile.
+        // Seen again, the figure takes up what it was told meanwhile.
+        a.Root.OutOfSight = false;
         a.Fixture.Engine.IsDrawn = true;
         a.Settle();
         Assert.Equal(ActorPose.SeatedHipHeight, a.Y(ActorFigure.HipsName), 2);
