@@ -61,6 +61,7 @@ public sealed class AutoplayBenchmark : IBenchmark
         });
         int status;
         double gameSeconds;
+        var cpuBefore = ThreadCpuSeconds();
         var clock = Stopwatch.StartNew();
         using (var session = new GameSession(options))
         {
@@ -68,6 +69,7 @@ public sealed class AutoplayBenchmark : IBenchmark
             gameSeconds = session.Engine.Time.GameSeconds;
         }
         var wall = clock.Elapsed.TotalSeconds;
+        var cpu = ThreadCpuSeconds() - cpuBefore;
 
         var run = options.Autoplay;
         foreach (var r in run.Results)
@@ -76,6 +78,11 @@ public sealed class AutoplayBenchmark : IBenchmark
         var ratio = gameSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {run.LevelsCompleted}/{Levels} levels, {gameSeconds:F0} s of game time in {wall:F1} s of wall time: {ratio:F0} game s per wall s (target >= {TargetRatio})"));
+        // The game's thread's own processor time: on a busy machine the wall clock also counts the
+        // time the thread waited for a core, and runs compared by it alone vary widely.
+        if (cpu > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"game thread: {cpu:F2} s of processor time, {gameSeconds / cpu:F0} game s per processor s"));
         var trafficContacts = watches.Sum(w => w.Contacts);
         var rickshawContacts = watches.Sum(w => w.PlayerContacts);
         var longestStop = watches.Count == 0 ? 0 : watches.Max(w => w.LongestStop);
@@ -85,6 +92,23 @@ public sealed class AutoplayBenchmark : IBenchmark
         Summary.Print($"headless autoplay, {Levels} levels", $"{ratio:F0}x real time, {run.LevelsCompleted}/{Levels} completed, {trafficContacts} traffic contacts",
             $">= {TargetRatio}x, all completed, no traffic contact", met);
         return met ? 0 : 1;
+    }
+
+    /// <summary>Processor seconds the calling thread has used (Linux); 0 where that cannot be read.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        try
+        {
+            // Fields 14 and 15 (user and system time, in clock ticks) follow the name in brackets.
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            const double ticksPerSecond = 100; // USER_HZ, 100 on every Linux the game runs on
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / ticksPerSecond;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 
     private static int Shoot(Moment moment, string file, string level, string saveDir)

@@ -83,7 +83,7 @@ public sealed class WindowHost
         try
         {
             var session = _starting.GetAwaiter().GetResult();
-            return Loop(session, started.GetAwaiter().GetResult(), fonts.GetAwaiter().GetResult());
+            return Loop(session, started, fonts.GetAwaiter().GetResult());
         }
         finally
         {
@@ -134,10 +134,14 @@ public sealed class WindowHost
         return new Started(desktop, audio);
     }
 
-    private int Loop(GameSession session, Started ready, FontFiles fontFiles)
+    private int Loop(GameSession session, Task<Started> ready, FontFiles fontFiles)
     {
         var engine = session.Engine;
-        var (desktop, audio) = ready;
+        using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
+        using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
+        // The font atlases become textures while the session's start goes on on the other core.
+        while (!ready.IsCompleted && drawer.MakeNextFontTexture()) { }
+        var (desktop, audio) = ready.GetAwaiter().GetResult();
         // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
         Raylib.SetTargetFPS(0);
         var period = _settings.TargetFps > 0 ? 1.0 / _settings.TargetFps : 0;
@@ -146,12 +150,10 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(480, 270);
 
         var displayApplied = -1;
-        using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
         try
         {
             var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
             engine.Input.Source = input;
-            using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
             var rebinding = new KeyCapture();
             var step = session.Step;
 

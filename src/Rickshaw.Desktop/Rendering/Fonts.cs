@@ -38,6 +38,15 @@ internal sealed unsafe partial class Fonts : IDisposable
         return (bold ? _bold : _regular).At(i);
     }
 
+    /// <summary>Makes one more atlas a texture ahead of its first use, the biggest first; false
+    /// once all are.</summary>
+    public bool MakeNextTexture()
+    {
+        for (var i = AtlasSizes.Length - 1; i >= 0; i--)
+            if (_bold.MakeTexture(i) || _regular.MakeTexture(i)) return true;
+        return false;
+    }
+
     /// <summary>Finds the two faces (one fontconfig look-up for both) and rasterises their glyphs
     /// into atlas images: none of it needs the window, so the host has it done on another core
     /// while the window opens.</summary>
@@ -100,6 +109,14 @@ internal sealed unsafe partial class Fonts : IDisposable
         }
 
         public Font At(int i) => _fonts[i] ??= rasterised![i].ToFont();
+
+        /// <summary>Makes atlas <paramref name="i"/> a texture now; false when it already is one.</summary>
+        public bool MakeTexture(int i)
+        {
+            if (_fonts[i] is not null) return false;
+            At(i);
+            return true;
+        }
 
         public void Dispose()
         {

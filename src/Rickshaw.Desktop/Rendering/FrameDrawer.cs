@@ -30,6 +30,9 @@ internal sealed class FrameDrawer : IDisposable
         _view = new SceneTarget(adaptiveResolution);
     }
 
+    /// <summary>Makes one more font atlas a texture ahead of its first use; false once all are.</summary>
+    public bool MakeNextFontTexture() => _fonts.MakeNextTexture();
+
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int DrawCalls => _scene3d.DrawCalls;
 

@@ -158,9 +158,12 @@ public sealed class ParkingHint : Component
         if (_body is null || _body.IsKinematic || _body.Velocity.Length() > Slow) return null;
         var (ahead, right) = ParkingBay.Offset(player.Position, bay.Position, bay.Forward);
         if (ahead * ahead + right * right > Near * Near) return null;
-        // Beside the bay is told first: from the lane or the sidewalk, the way in is sideways.
-        if (MathF.Abs(right) > ParkingBay.ReachAcross) return right > 0 ? CloserToKerb : OffTheSidewalk;
+        // Short of it or past it as the rickshaw faces: a route may bring it into the bay either
+        // way round. Along the bay first, since pulling in sideways does not reach a bay behind.
+        if (Vector3.Dot(player.Forward, bay.Forward) < 0) ahead = -ahead;
         if (MathF.Abs(ahead) > ParkingBay.ReachAlong) return ahead < 0 ? IntoTheBay : BackIntoTheBay;
+        // Level with it: from the lane or the sidewalk, the way in is sideways.
+        if (MathF.Abs(right) > ParkingBay.ReachAcross) return right > 0 ? CloserToKerb : OffTheSidewalk;
         // In the bay, turned so that the body does not touch the trigger: nothing useful to say.
         return null;
     }

@@ -56,14 +56,14 @@ public sealed class TurnCue : Component
     private const float AcrossPenalty = 6f;
 
     private RouteGuide? _guide;
-    // Every text the cue can show, made once: [way, step], the last step being "now".
+    // Every text the cue can show, made once: [way, step], step 0 being "now".
     private string[,] _texts = new string[0, 0];
 
     protected override void OnStart()
     {
         _guide = Scene.FindComponent<RouteGuide>();
         var steps = (int)MathF.Ceiling(ShowWithin / Step);
-        _texts = new string[4, steps + 2];
+        _texts = new string[4, steps + 1];
         foreach (var (way, words) in new[] { (Way.Left, LeftText), (Way.Right, RightText), (Way.Round, RoundText) })
         {
             for (var s = 1; s <= steps; s++)
@@ -105,11 +105,11 @@ public sealed class TurnCue : Component
     public static (Way Way, float Metres) NextTurn(List<Vector3> route, Vector3 at, Vector3 heading, float within)
     {
         if (route.Count < 2) return (Way.None, 0);
-        var (segment, onSegment) = Nearest(route, at, Flat(heading));
+        var facing = Flat(heading);
+        var (segment, onSegment) = Nearest(route, at, facing);
         // Bends are measured from the way the route ran a bend's length back: a rickshaw part way
         // round a turn (or run on past it, beside its curve) still has the whole turn to make.
         var reference = Direction(route, SegmentBehind(route, segment, onSegment, RoundWithin));
-        var facing = Flat(heading);
         var travelled = -onSegment;
         var bendAt = -1f;
         var turn = Way.None;

@@ -28,6 +28,8 @@ public sealed class WaypointMover : Component
     private bool _finished;
     private bool _paused;
     private float _pauseLeft;
+    private Vector3 _facedHeading;
+    private Quaternion _facing = Quaternion.Identity;
 
     /// <summary>Index of the point it is heading for.</summary>
     public int TargetIndex { get; private set; }
@@ -133,7 +135,14 @@ public sealed class WaypointMover : Component
     {
         var flat = new Vector3(heading.X, 0, heading.Z);
         if (flat.LengthSquared() < 1e-8f) return;
-        var wanted = SceneObject.LookRotation(flat, Vector3.UnitY);
+        // Along a straight stretch the heading is the same frame after frame: its facing is
+        // worked out once.
+        if (Vector3.DistanceSquared(flat, _facedHeading) > 1e-12f)
+        {
+            _facedHeading = flat;
+            _facing = SceneObject.LookRotation(flat, Vector3.UnitY);
+        }
+        var wanted = _facing;
         if (TurnRate <= 0)
         {
             Object.Rotation = wanted;

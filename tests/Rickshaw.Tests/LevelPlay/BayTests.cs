@@ -69,20 +69,25 @@ public class BayTests
     }
 
     [Theory]
-    [InlineData(2.4f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]    // beside it, on the road side
-    [InlineData(2.4f, -5.5f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)] // beside and short: the kerb first
-    [InlineData(-2.4f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.OffTheSidewalk)]
-    [InlineData(0f, -5.5f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]      // short of it
-    [InlineData(0.55f, -4.5f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]   // short of it, in the lane beside
-    [InlineData(0f, 5f, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]     // past it
-    [InlineData(0f, 0f, null)]       // parked: the gauge shows instead
-    [InlineData(0f, -20f, null)]     // still on the way
-    public void Stopped_close_to_the_bay_but_not_in_it_the_player_is_told_what_is_missing(float right, float ahead, string? hint)
+    // Facing along the bay, or turned round (come the other way): where the rickshaw stopped, what it is told.
+    [InlineData(2.4f, 0f, false, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]     // level with it, on the road side
+    [InlineData(-2.4f, 0f, false, Rickshaw.Game.LevelPlay.ParkingHint.OffTheSidewalk)]  // level with it, up on the sidewalk
+    [InlineData(2.4f, 0f, true, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]
+    [InlineData(0f, -5.5f, false, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]     // short of it
+    [InlineData(0.55f, -4.5f, false, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]  // short of it, in the lane beside
+    [InlineData(2.4f, -5.5f, false, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]   // short and beside: the marking leads in
+    [InlineData(0f, 5f, false, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]    // past it
+    [InlineData(0f, 5f, true, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]         // come the other way, short of it
+    [InlineData(2.4f, -5f, true, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]  // come the other way, past it
+    [InlineData(0f, 0f, false, null)]       // parked: the gauge shows instead
+    [InlineData(0f, -20f, false, null)]     // still on the way
+    public void Stopped_close_to_the_bay_but_not_in_it_the_player_is_told_what_is_missing(float right, float ahead, bool turned, string? hint)
     {
         var run = GamePlayRun.Start(level: 3);
         var pick = run.Gm.NewPickPoint[3];
+        var facing = turned ? pick.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : pick.Rotation;
         run.Gm.Player.SetPositionAndRotation(pick.Position + pick.Right * right + pick.Forward * ahead + new Vector3(0, 0.3f, 0),
-            pick.Rotation);
+            facing);
         run.Host.RunSeconds(1);
         var card = run.Widget("KerbHint");
         Assert.Equal(hint is not null, card.ActiveSelf);
