@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Rickshaw.Content.Data;
 
@@ -34,6 +35,8 @@ public static class DataFile
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
         // A field written twice is a slip: one of the two values would be dropped unseen.
         AllowDuplicateProperties = false,
+        // A record no data file holds yet is still read, by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(DataFileJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "data");
