@@ -18,15 +18,18 @@ internal sealed unsafe class MovingBatch : IDisposable
     private readonly List<(int Vertices, int Indices)> _used = new();
     private int _current;
 
-    public MovingBatch(int layer, bool translucent)
+    public MovingBatch(int layer, bool translucent, int seenBy)
     {
         Layer = layer;
         Translucent = translucent;
+        SeenBy = seenBy;
     }
 
     public int Layer { get; }
     /// <summary>Holds see-through parts, drawn after the solid ones with blending on.</summary>
     public bool Translucent { get; }
+    /// <summary>The cameras that may see its parts, as the renderer's view bits.</summary>
+    public int SeenBy { get; }
 
     /// <summary>Parts gathered this frame; a batch left empty for a frame draws nothing.</summary>
     public int Parts { get; private set; }

@@ -11,11 +11,12 @@ namespace Rickshaw.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D part of the active scene through its cameras. Static parts are merged into a few
 /// big meshes when the scene appears (and again, at most twice a second, when static parts come
-/// or go); moving parts are gathered each frame into one batch per layer. On Mesa's software
-/// renderer the number of draw calls is what costs, so a whole town with its traffic and walkers
-/// takes a few dozen calls. A frame walks only the branches that hold something besides merged
-/// statics (moving parts, ribbons, cameras): the town's thousands of static objects are looked at
-/// again only when the hierarchy or something's activation changed.
+/// or go); moving parts are gathered each frame into one batch per layer and set of cameras that
+/// may see them. On Mesa's software renderer the number of draw calls is what costs, so a whole
+/// town with its traffic and walkers takes a few dozen calls. A frame walks only the branches that
+/// hold something besides merged statics (moving parts, ribbons, cameras), and of those only the
+/// ones a camera may see: the town's thousands of static objects are looked at again only when
+/// the hierarchy or something's activation changed.
 ///
 /// The game's axes are left-handed (its right is +X when it looks down +Z) and raylib's are
 /// right-handed, so the world is drawn mirrored in X, with the front faces' winding flipped to match.
@@ -54,6 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // gathered again to learn its extent afresh (a walker moves a few centimetres meanwhile).
     private const int TrustedFrames = 12;
     private long _frame;
+    // How many cameras' views the parts were sorted against this frame.
+    private int _viewsGathered;
     private Scene? _scene;
     private double _lastRebuild = double.NegativeInfinity;
     private bool _staticsChanged;
@@ -104,13 +107,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var nodes = CollectionsMarshal.AsSpan(_nodes);
         var frame = ++_frame;
+        _viewsGathered = _views.Count;
         foreach (var batch in _moving) batch.Begin();
         for (var i = 0; i < nodes.Length;)
         {
             ref var node = ref nodes[i];
             var local = LocalMatrix(node.Object);
             node.World = node.Parent < 0 ? local : local * nodes[node.Parent].World;
-            if (frame - node.GatheredAt < TrustedFrames && !node.HoldsUnculled && !MaySee(node.World.Translation, node.LastExtent))
+            if (frame - node.GatheredAt < TrustedFrames && !node.HoldsUnculled && SeenBy(node.World.Translation, node.LastExtent) == 0)
             {
                 node.Object.OutOfSight = true;
                 i = node.End;
@@ -122,11 +126,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (node.PartCount > 0)
             {
                 node.Extent = ScaleOf(node.World);
-                if (MaySee(node.World.Translation, node.Extent))
+                var seenBy = SeenBy(node.World.Translation, node.Extent);
+                if (seenBy != 0)
                     for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
                     {
                         var r = _liveParts[p];
-                        BatchFor(node.Object.Layer, r.Color.A < 255).Add(ShapeGeometry.For(r.Shape), node.World, ToColor(r.Color));
+                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape), node.World, ToColor(r.Color));
                     }
             }
             i++;
@@ -235,21 +240,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
 
-    /// <summary>Whether a sphere may be in a camera's last view, give or take what it or a camera
-    /// moves meanwhile; everything may, before a camera of the scene has drawn.</summary>
-    private bool MaySee(Vector3 center, float radius)
+    /// <summary>Which cameras' last views a sphere may be in, give or take what it or a camera moves
+    /// meanwhile, as bits by their place in the views (see <see cref="ViewBit"/>): 0 for none; all
+    /// of them before a camera of the scene has drawn.</summary>
+    private int SeenBy(Vector3 center, float radius)
     {
-        if (_views.Count == 0) return true;
-        foreach (var (_, view) in _views)
-            if (view.MayShow(center, radius + MovingMargin)) return true;
-        return false;
+        if (_views.Count == 0) return ~0;
+        var seen = 0;
+        for (var i = 0; i < _views.Count; i++)
+            if (_views[i].View.MayShow(center, radius + MovingMargin)) seen |= ViewBit(i);
+        return seen;
     }
 
-    private MovingBatch BatchFor(int layer, bool translucent)
+    /// <summary>The bit of the view at <paramref name="index"/>; past the 31st, views share all bits.</summary>
+    private static int ViewBit(int index) => index < 31 ? 1 << index : ~0;
+
+    /// <summary>The batch of a layer's solid or see-through parts that the cameras in
+    /// <paramref name="seenBy"/> may see: each camera draws only the batches it may see, so the
+    /// parts behind the chase camera that only the map shows cost the chase view nothing.</summary>
+    private MovingBatch BatchFor(int layer, bool translucent, int seenBy)
     {
         foreach (var batch in _moving)
-            if (batch.Layer == layer && batch.Translucent == translucent) return batch;
-        var added = new MovingBatch(layer, translucent);
+            if (batch.Layer == layer && batch.Translucent == translucent && batch.SeenBy == seenBy) return batch;
+        var added = new MovingBatch(layer, translucent, seenBy);
         _moving.Add(added);
         return added;
     }
@@ -335,6 +348,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_views[i].Camera == camera) known = i;
         if (known >= 0) _views[known] = (camera, volume);
         else _views.Add((camera, volume));
+        // A camera the parts were not sorted against yet (its first picture) draws every batch.
+        var viewBit = known >= 0 && known < _viewsGathered ? ViewBit(known) : ~0;
         Gfx.ClearBackground(ToColor(camera.Background));
         Gfx.SetClipPlanes(near, far);
         var view = new Camera3D(
@@ -359,9 +374,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gfx.DrawRenderBatchActive();
         Gfx.ColorBlend(false);
         var detail = camera.Orthographic ? float.MaxValue : DetailDistance;
-        var calls = DrawPass(camera.CullingMask, volume, position, detail, translucent: false);
+        var calls = DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: false);
         Gfx.ColorBlend(true);
-        calls += DrawPass(camera.CullingMask, volume, position, detail, translucent: true);
+        calls += DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: true);
         DrawRibbons(camera.CullingMask);
         DrawCalls += calls;
 
@@ -372,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void BeginFrame() => DrawCalls = 0;
 
-    private int DrawPass(int mask, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
+    private int DrawPass(int mask, int viewBit, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
     {
         _visible.Clear();
         foreach (var (mesh, layer, seeThrough, small, center, radius) in _staticMeshes)
@@ -390,7 +405,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls++;
         }
         foreach (var batch in _moving)
-            if (batch.Translucent == translucent && LayerTable.Contains(mask, batch.Layer)) calls += batch.Draw(_material);
+            if (batch.Translucent == translucent && (batch.SeenBy & viewBit) != 0 && LayerTable.Contains(mask, batch.Layer))
+                calls += batch.Draw(_material);
         return calls;
     }
 
