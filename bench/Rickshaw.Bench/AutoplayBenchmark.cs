@@ -78,8 +78,8 @@ public sealed class AutoplayBenchmark : IBenchmark
         var ratio = gameSeconds / wall;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {run.LevelsCompleted}/{Levels} levels, {gameSeconds:F0} s of game time in {wall:F1} s of wall time: {ratio:F0} game s per wall s (target >= {TargetRatio})"));
-        // The game's thread's own processor time: on a busy machine the wall clock also counts the
-        // time the thread waited for a core, and runs compared by it alone vary widely.
+        // The game thread's own processor time: where it falls short of the wall time, the thread
+        // waited for a core (a busy machine), rather than the game being slow.
         if (cpu > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"game thread: {cpu:F2} s of processor time, {gameSeconds / cpu:F0} game s per processor s"));

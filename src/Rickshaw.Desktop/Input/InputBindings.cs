@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Raylib_cs;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Logging;
@@ -35,7 +36,6 @@ public sealed class InputBindings
     /// <summary>The top-level settings this class reads and writes.</summary>
     public static readonly string[] Sections = [AxesSection, ButtonsSection, PadButtonsSection, SensitivitySection];
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public static InputBindings Defaults() => new()
     {
@@ -101,10 +101,10 @@ public sealed class InputBindings
         bindings.RestoreUnboundActions(defaults, reader);
         if (!settings.Existed && !settings.Unreadable)
         {
-            settings.Put(AxesSection, JsonSerializer.SerializeToElement(defaults.Axes, Json));
-            settings.Put(ButtonsSection, JsonSerializer.SerializeToElement(defaults.Buttons, Json));
-            settings.Put(PadButtonsSection, JsonSerializer.SerializeToElement(defaults.GamepadButtons, Json));
-            settings.Put(SensitivitySection, JsonSerializer.SerializeToElement(defaults.MouseSensitivity, Json));
+            settings.Put(AxesSection, JsonSerializer.SerializeToElement(defaults.Axes, BindingsJson.Default.DictionaryStringAxisBinding));
+            settings.Put(ButtonsSection, JsonSerializer.SerializeToElement(defaults.Buttons, BindingsJson.Default.DictionaryStringListString));
+            settings.Put(PadButtonsSection, JsonSerializer.SerializeToElement(defaults.GamepadButtons, BindingsJson.Default.DictionaryStringListString));
+            settings.Put(SensitivitySection, JsonSerializer.SerializeToElement(defaults.MouseSensitivity, BindingsJson.Default.Single));
             // Every first start has no file yet: that is news only in the log at info, not a warning
             // on the terminal. Not being able to write it is worth the warning.
             if (settings.Save()) log.Info($"no {FileName} in {Path.GetDirectoryName(settings.FilePath)} yet; wrote the default bindings there");
@@ -118,7 +118,7 @@ public sealed class InputBindings
     public bool Rebind(string button, KeyboardKey key, SettingsFile settings)
     {
         Buttons[button] = [key.ToString()];
-        settings.Put(ButtonsSection, JsonSerializer.SerializeToElement(Buttons, Json));
+        settings.Put(ButtonsSection, JsonSerializer.SerializeToElement(Buttons, BindingsJson.Default.DictionaryStringListString));
         return settings.Save();
     }
 
@@ -257,3 +257,12 @@ public sealed class InputBindings
             : throw new FormatException($"{where}: \"{name}\" is not a gamepad axis name");
     }
 }
+
+/// <summary>How the bindings are written into settings.json, generated when the game is built:
+/// the first start writes them, and working it out by reflection was most of that start's
+/// settings cost.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(Dictionary<string, AxisBinding>))]
+[JsonSerializable(typeof(Dictionary<string, List<string>>))]
+[JsonSerializable(typeof(float))]
+internal sealed partial class BindingsJson : JsonSerializerContext;

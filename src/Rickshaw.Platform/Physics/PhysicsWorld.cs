@@ -430,9 +430,12 @@ public sealed class PhysicsWorld : IDisposable
                 var delta = position - (Vector3)from;
                 if (moved && simulate && delta.Length() < 8f)
                 {
-                    // Sweep it to where the game put it, so it pushes rather than jumps.
+                    // Sweep it to where the game put it, so it pushes rather than jumps. Going
+                    // straight on it keeps its heading, and the last step left it without spin.
                     body.Velocity = delta / dt;
-                    body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
+                    JQuaternion heading = body.Orientation;
+                    var spin = rotation == (Quaternion)heading ? JVector.Zero : AngularVelocityBetween(heading, rotation, dt);
+                    if (spin != body.AngularVelocity) body.AngularVelocity = spin;
                 }
                 else
                 {
