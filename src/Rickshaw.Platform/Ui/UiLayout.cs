@@ -97,16 +97,15 @@ public sealed class UiLayout
         // Objects without a widget pass their parent's rectangle on, so a widget tree's parent is the window.
         foreach (var root in _widgetRoots)
             if (ParentsShown(root)) Walk(root, Window, Scale, inFront: false);
-        if (Front is null) return;
-        if (!_frontReached)
+        // Open, but under no widget tree that is shown: nothing of it is on screen.
+        if (!_frontReached) Front = null;
+        if (Front is not null)
         {
-            // Open, but under no widget tree that is shown: nothing of it is on screen.
-            Front = null;
-            return;
+            var first = _placed.Count;
+            Walk(Front.Object, _frontParent, _frontScale, inFront: true);
+            if (Front.Modal) InputFrom = first;
         }
-        var first = _placed.Count;
-        Walk(Front.Object, _frontParent, _frontScale, inFront: true);
-        if (Front.Modal) InputFrom = first;
+        foreach (var dialog in _dialogs) dialog.HoldSound(dialog == Front);
     }
 
     private void FindWidgetRoots(SceneObject o)

@@ -98,14 +98,18 @@ public class DialogOrderTests
     }
 
     [Fact]
-    public void The_call_that_waited_behind_the_pause_panel_is_answered_by_the_next_Enter()
+    public void The_call_that_waited_behind_the_pause_panel_is_silent_meanwhile_and_answered_by_the_next_Enter()
     {
         var run = GamePlayRun.Start(0);
         Ring(run);
+        var ring = run.Scene.FindComponent<Rickshaw.Game.Cutscenes.CutScene1>()!.audiosource;
+        Assert.True(ring.IsPlaying, "the phone does not ring");
         run.Ui.GamePause();
         run.Host.RunFrames(1);
+        Assert.False(ring.IsPlaying, "the phone rings on behind the pause panel");
         PressKey(run, InputNames.Confirm);
         Assert.True(run.Gm.call.ActiveSelf, "the Enter that resumed also answered the call");
+        Assert.True(ring.IsPlaying, "back in front, the phone does not ring again");
         PressKey(run, InputNames.Confirm);
         Assert.False(run.Gm.call.ActiveSelf, "the call in front did not take Enter");
     }
