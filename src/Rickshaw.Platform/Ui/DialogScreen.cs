@@ -72,4 +72,9 @@ public sealed class DialogScreen : Component
 
 /// <summary>Marks a card that tells without asking (a hint, the help text, a warning): it is
 /// shown beside the HUD, and kept out of sight while any dialog is in front.</summary>
-public sealed class Notice : Component { }
+public sealed class Notice : Component
+{
+    /// <summary>Open but kept out of sight by a dialog in front, as of the last layout: a notice
+    /// with a time to show holds it meanwhile, so it is not used up unseen.</summary>
+    public bool HeldBack { get; internal set; }
+}

@@ -132,7 +132,7 @@ public sealed class UiLayout
         if (!o.ActiveSelf || o.Destroyed) return;
         foreach (var c in o.Components)
         {
-            if (c is Notice && Front is not null) return;
+            if (c is Notice notice && (notice.HeldBack = Front is not null)) return;
             if (c is not DialogScreen dialog || (inFront && dialog == Front)) continue;
             // The front dialog waits for its turn at the end; any other waits for the front one to close.
             if (dialog == Front) (_frontReached, _frontParent, _frontScale) = (true, parent, scale);

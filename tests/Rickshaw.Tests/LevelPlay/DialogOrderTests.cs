@@ -115,6 +115,22 @@ public class DialogOrderTests
     }
 
     [Fact]
+    public void Help_kept_out_of_sight_by_the_refuel_overlay_keeps_its_time_for_when_it_shows_again()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        run.Host.RunSeconds(14); // past the set-up's own description
+        Help(run);
+        run.Gm.FadingPannelPetrol();
+        run.Host.RunSeconds(15);
+        Assert.True(run.Gm.DescriptionPannel.ActiveSelf, "the help used its time up unseen behind the refuel overlay");
+        run.Gm.BlankPannel.Object.SetActive(false);
+        run.Host.RunSeconds(2);
+        Assert.True(Placed(run, "DescriptionPanel"), "the help did not come back once the overlay went");
+        run.Host.RunSeconds(11);
+        Assert.False(run.Gm.DescriptionPannel.ActiveSelf, "the help stayed up past its time");
+    }
+
+    [Fact]
     public void Behind_a_result_panel_the_throttle_does_not_drive_and_behind_refuelling_it_does()
     {
         float Driven(Action<GamePlayRun> open)
