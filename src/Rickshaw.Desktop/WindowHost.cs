@@ -77,6 +77,8 @@ public sealed class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"{LaunchOptions.Program}: the window could not be opened on this display; use --headless, or run under xvfb-run");
+            // The start on the other core may be writing the settings: it finishes before the program ends.
+            Task.WaitAny(started);
             return 2;
         }
         FitToMonitor();
