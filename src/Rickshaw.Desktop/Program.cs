@@ -46,6 +46,13 @@ public static class Program
                 Console.Error.WriteLine(WindowHost.NoDisplayMessage);
                 return 2;
             }
+            // An X display named but not there would bring the window library down with it.
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                && Environment.GetEnvironmentVariable("DISPLAY") is { } display && !Input.XRawClicks.Reachable(display))
+            {
+                Console.Error.WriteLine($"{LaunchOptions.Program}: the X display {display} cannot be reached; use --headless, or run under xvfb-run");
+                return 2;
+            }
             // The window takes most of an empty window's start to open; the data check and the
             // save folder, which need no window, are done on another core meanwhile.
             var starting = Task.Run(() => Prepare(options));

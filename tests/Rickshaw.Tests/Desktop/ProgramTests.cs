@@ -117,15 +117,17 @@ public class ProgramTests : IDisposable
         Assert.Contains(message, line);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_run_says_so_and_exits_with_2()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":987", "cannot be reached")] // named but not there: the window library would crash on it
+    public void Without_a_display_the_window_run_says_so_and_exits_with_2(string? display, string said)
     {
         var run = ProgramRun.Start(["--scene", "Showcase", "--frames", "5", "--save-dir", _folder],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(ProgramRun.ErrorLines(run));
-        Assert.Contains("no display", line);
+        Assert.Contains(said, line);
         Assert.Contains("--headless", line);
         Assert.Contains("xvfb-run", line);
         Assert.False(Directory.Exists(_folder), "nothing is written when the game cannot start");
