@@ -44,6 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// camera is about a pixel across in a 1280-wide window at the chase view's field of view: that
     /// camera does not draw it (a walker's eyes beyond about 35 m, its hands beyond 100 m).</summary>
     private const float SmallestShare = 1f / 1000;
+    /// <summary>Below this share of its distance a part is drawn with coarser round shapes (a head beyond about 55 m).</summary>
+    private const float CoarseShare = 1f / 200;
     private const float MovingMargin = 8f;
     // The branches that hold something drawn apart from the merged statics (moving parts, ribbons,
     // cameras), as the last full walk found them, parents before children, and what each holds. A
@@ -132,11 +134,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 node.Extent = ScaleOf(node.World);
                 var seenBy = SeenBy(node.World.Translation, node.Extent, dropTiny: true);
                 if (seenBy != 0)
+                {
+                    var coarse = FewPixelsTo(seenBy, node.World.Translation, node.Extent);
                     for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
                     {
                         var r = _liveParts[p];
-                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape), node.World, ToColor(r.Color));
+                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape, coarse), node.World, ToColor(r.Color));
                     }
+                }
             }
             i++;
         }
@@ -259,6 +264,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (view.MayShow(center, radius + MovingMargin)) seen |= ViewBit(i);
         }
         return seen;
+    }
+
+    /// <summary>Whether a sphere is only a few pixels across (under about six) to every perspective
+    /// camera in <paramref name="seenBy"/>: its round parts may then be drawn coarser.</summary>
+    private bool FewPixelsTo(int seenBy, Vector3 center, float radius)
+    {
+        if (_views.Count == 0) return false;
+        for (var i = 0; i < _views.Count; i++)
+        {
+            var (_, _, eye, perspective) = _views[i];
+            if (perspective && (seenBy & ViewBit(i)) != 0 && radius >= CoarseShare * Vector3.Distance(center, eye)) return false;
+        }
+        return true;
     }
 
     /// <summary>The bit of the view at <paramref name="index"/>; past the 31st, views share all bits.</summary>
