@@ -215,9 +215,10 @@ public sealed class TrafficControl : Component
         if (next >= 0 && car.Granted != next && car.Inside != next)
             wanted = MathF.Min(wanted, StoppingSpeed(toMouth - car.HalfLength - 0.5f));
 
-        // Whatever stands in the lane ahead.
+        // Whatever stands in the lane ahead. Nothing farther off than the look-ahead and the
+        // lane's half width can be within the look-ahead along the lane, however it bends.
         var gap = float.PositiveInfinity;
-        var reach = LookAhead + car.HalfLength + 10f;
+        const float reach = LookAhead + LaneHalfWidth;
         var here = _positions[index];
         for (var i = 0; i < Cars.Count; i++)
         {
