@@ -142,9 +142,10 @@ internal static class GamePlayHud
         notice.Gauge = ui.ParkingImage.Object;
         boarding.SetActive(false);
 
-        // ---- the next turn, just under the rickshaw, where the eye is while driving: over the road it
-        // has already reached rather than the junction ahead, and right of a shift's counters -------
-        var turnCard = Card(scene, driving, "TurnCue", BottomCentre, new Vector2(380, 64), BottomCentre, new Vector2(30, -92)).Object;
+        // ---- the next turn, bottom right above the speed and the start button: low, so it never hides
+        // the junction ahead, and off the middle, where the rickshaw drops when the chase camera
+        // climbs (up on a sidewalk against a wall) --------------------------------------------------
+        var turnCard = Card(scene, driving, "TurnCue", BottomRight, new Vector2(380, 64), BottomRight, new Vector2(-20, -212)).Object;
         var cue = driving.AddComponent<TurnCue>();
         cue.Panel = turnCard;
         cue.Arrow = Add<Image>(scene, turnCard, "TurnArrow", MiddleLeft, new Vector2(52, 52), MiddleLeft, new Vector2(14, 0));

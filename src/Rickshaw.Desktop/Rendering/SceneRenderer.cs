@@ -39,7 +39,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // What each camera saw when it last drew (the minimap draws every other frame): a moving part
     // outside all of them, by more than it or a camera moves meanwhile, is not gathered, so traffic
     // and walkers across town cost nothing to draw.
-    private readonly List<(Camera Camera, ViewVolume View)> _views = new();
+    private readonly List<(Camera Camera, ViewVolume View, Vector3 Eye, bool Perspective)> _views = new();
+    /// <summary>A moving part whose size is less than this share of its distance from a perspective
+    /// camera is about a pixel across in a 1280-wide window at the chase view's field of view: that
+    /// camera does not draw it (a walker's eyes beyond about 35 m, its hands beyond 100 m).</summary>
+    private const float SmallestShare = 1f / 1000;
+    /// <summary>Below this share of its distance a part is drawn with coarser round shapes (a head beyond about 55 m).</summary>
+    private const float CoarseShare = 1f / 200;
     private const float MovingMargin = 8f;
     // The branches that hold something drawn apart from the merged statics (moving parts, ribbons,
     // cameras), as the last full walk found them, parents before children, and what each holds. A
@@ -126,13 +132,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (node.PartCount > 0)
             {
                 node.Extent = ScaleOf(node.World);
-                var seenBy = SeenBy(node.World.Translation, node.Extent);
+                var seenBy = SeenBy(node.World.Translation, node.Extent, dropTiny: true);
                 if (seenBy != 0)
+                {
+                    var coarse = FewPixelsTo(seenBy, node.World.Translation, node.Extent);
                     for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
                     {
                         var r = _liveParts[p];
-                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape), node.World, ToColor(r.Color));
+                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape, coarse), node.World, ToColor(r.Color));
                     }
+                }
             }
             i++;
         }
@@ -243,13 +252,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Which cameras' last views a sphere may be in, give or take what it or a camera moves
     /// meanwhile, as bits by their place in the views (see <see cref="ViewBit"/>): 0 for none; all
     /// of them before a camera of the scene has drawn.</summary>
-    private int SeenBy(Vector3 center, float radius)
+    /// <param name="dropTiny">Leaves out the perspective cameras to which the sphere is too small to draw (see <see cref="SmallestShare"/>).</param>
+    private int SeenBy(Vector3 center, float radius, bool dropTiny = false)
     {
         if (_views.Count == 0) return ~0;
         var seen = 0;
         for (var i = 0; i < _views.Count; i++)
-            if (_views[i].View.MayShow(center, radius + MovingMargin)) seen |= ViewBit(i);
+        {
+            var (_, view, eye, perspective) = _views[i];
+            if (dropTiny && perspective && radius < SmallestShare * Vector3.Distance(center, eye)) continue;
+            if (view.MayShow(center, radius + MovingMargin)) seen |= ViewBit(i);
+        }
         return seen;
+    }
+
+    /// <summary>Whether a sphere is only a few pixels across (under about six) to every perspective
+    /// camera in <paramref name="seenBy"/>: its round parts may then be drawn coarser.</summary>
+    private bool FewPixelsTo(int seenBy, Vector3 center, float radius)
+    {
+        if (_views.Count == 0) return false;
+        for (var i = 0; i < _views.Count; i++)
+        {
+            var (_, _, eye, perspective) = _views[i];
+            if (perspective && (seenBy & ViewBit(i)) != 0 && radius >= CoarseShare * Vector3.Distance(center, eye)) return false;
+        }
+        return true;
     }
 
     /// <summary>The bit of the view at <paramref name="index"/>; past the 31st, views share all bits.</summary>
@@ -346,8 +373,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var known = -1;
         for (var i = 0; i < _views.Count && known < 0; i++)
             if (_views[i].Camera == camera) known = i;
-        if (known >= 0) _views[known] = (camera, volume);
-        else _views.Add((camera, volume));
+        if (known >= 0) _views[known] = (camera, volume, position, !camera.Orthographic);
+        else _views.Add((camera, volume, position, !camera.Orthographic));
         // A camera the parts were not sorted against yet (its first picture) draws every batch.
         var viewBit = known >= 0 && known < _viewsGathered ? ViewBit(known) : ~0;
         Gfx.ClearBackground(ToColor(camera.Background));

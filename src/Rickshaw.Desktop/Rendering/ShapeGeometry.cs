@@ -12,7 +12,7 @@ namespace Rickshaw.Desktop.Rendering;
 /// </summary>
 public sealed class ShapeGeometry
 {
-    private static readonly ShapeGeometry[] Cache = new ShapeGeometry[Enum.GetValues<MeshShape>().Length];
+    private static readonly ShapeGeometry[] Cache = new ShapeGeometry[Enum.GetValues<MeshShape>().Length * 2];
 
     private ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
@@ -25,9 +25,12 @@ public sealed class ShapeGeometry
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
 
-    public static ShapeGeometry For(MeshShape shape) => Cache[(int)shape] ??= Build(shape);
+    /// <param name="coarse">With 8 segments round instead of 12 (and 6 rings instead of 8): for
+    /// a part a few pixels across, where the difference does not show.</param>
+    public static ShapeGeometry For(MeshShape shape, bool coarse = false) =>
+        Cache[(int)shape * 2 + (coarse ? 1 : 0)] ??= Build(shape, coarse ? 8 : 12, coarse ? 6 : 8);
 
-    private static ShapeGeometry Build(MeshShape shape)
+    private static ShapeGeometry Build(MeshShape shape, int segments, int rings)
     {
         var b = new Builder();
         switch (shape)
@@ -44,19 +47,19 @@ public sealed class ShapeGeometry
                 b.Quad(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
                 break;
             case MeshShape.Cylinder:
-                b.Tube(12, -0.5f, 0.5f, 0.5f, 0.5f);
-                b.Disc(12, 0.5f, up: true);
-                b.Disc(12, -0.5f, up: false);
+                b.Tube(segments, -0.5f, 0.5f, 0.5f, 0.5f);
+                b.Disc(segments, 0.5f, up: true);
+                b.Disc(segments, -0.5f, up: false);
                 break;
             case MeshShape.Cone:
-                b.Tube(12, -0.5f, 0.5f, 0.5f, 0f);
-                b.Disc(12, -0.5f, up: false);
+                b.Tube(segments, -0.5f, 0.5f, 0.5f, 0f);
+                b.Disc(segments, -0.5f, up: false);
                 break;
             case MeshShape.Sphere:
-                b.Rings(12, 8, 0f);
+                b.Rings(segments, rings, 0f);
                 break;
             case MeshShape.Capsule:
-                b.Rings(12, 8, 0.5f);
+                b.Rings(segments, rings, 0.5f);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(shape), shape, null);

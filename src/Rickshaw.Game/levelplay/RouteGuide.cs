@@ -20,6 +20,9 @@ public sealed class RouteGuide : Component
     /// than the other lane of the same road, and more than cutting a junction's corner over the
     /// sidewalk (planned again from there, the route would send the player round the block).</summary>
     public float OffRoute = 9f;
+    /// <summary>Further than this behind the route's start, metres, the route is planned again from
+    /// where the rickshaw is.</summary>
+    private const float BehindStartMetres = 2f;
     /// <summary>An unhurried average speed, m/s, by which the fuel left is judged.</summary>
     public float ExpectedSpeed = 7f;
     /// <summary>Seconds of fuel kept in hand on top of the drive.</summary>
@@ -70,7 +73,8 @@ public sealed class RouteGuide : Component
             _fuelStop = BestFuelPoint(player, bay);
             replan |= _fuelStop is not null;
         }
-        if (replan || DistanceTo(marking.Points, player.Position) > OffRoute) Plan(player, marking);
+        if (replan || DistanceTo(marking.Points, player.Position) > OffRoute || BehindStart(marking.Points, player.Position))
+            Plan(player, marking);
     }
 
     private static LineRibbon? ShownMarking(GameManager gm)
@@ -155,6 +159,17 @@ public sealed class RouteGuide : Component
         var best = float.MaxValue;
         for (var i = 1; i < points.Count; i++) best = MathF.Min(best, Flat(p - Nearest(points[i - 1], points[i], p)).Length());
         return best;
+    }
+
+    /// <summary>Whether <paramref name="p"/> stands back along the road from where the route begins
+    /// (put back there by a reset, or backed up): near enough not to have left it, but with the
+    /// marking starting some way ahead, as if the road between were not part of the way.</summary>
+    private static bool BehindStart(List<Vector3> points, Vector3 p)
+    {
+        if (points.Count < 2) return false;
+        var first = Flat(points[1] - points[0]);
+        if (first.LengthSquared() < 1e-8f) return false;
+        return Vector3.Dot(Flat(p - points[0]), Vector3.Normalize(first)) < -BehindStartMetres;
     }
 
     /// <summary>How much of the route lies beyond the point of it nearest to <paramref name="p"/>.</summary>

@@ -25,10 +25,19 @@ public sealed class TurnCue : Component
 
     /// <summary>A turn is told from this far ahead along the route, metres: ten seconds at cruising speed.</summary>
     public float ShowWithin = 110f;
-    /// <summary>The distance is told in steps of this many metres, so it counts down calmly.</summary>
-    public float Step = 10f;
+    /// <summary>The distance is told in steps of this many metres, so it counts down calmly; in
+    /// finer steps near the turn, where a player slows down and a coarse figure would stand still
+    /// for seconds.</summary>
+    public int Step = 10;
+    public int NearStep = 5;
+    /// <summary>Below this many metres the finer steps are used.</summary>
+    public int NearWithin = 30;
     /// <summary>Within this of the turn it says "now", metres: about a second at cruising speed.</summary>
     public float NowWithin = 10f;
+    /// <summary>A right turn crosses the far lane on a wider arc than a left turn's round the kerb
+    /// corner: turned in at a left turn's moment, the rickshaw cuts it onto the corner's kerb. So
+    /// "now" comes this much later for it, metres.</summary>
+    public float RightTurnLater = 4f;
 
     public SceneObject Panel = null!;
     public TextLabel Label = null!;
@@ -62,14 +71,23 @@ public sealed class TurnCue : Component
     protected override void OnStart()
     {
         _guide = Scene.FindComponent<RouteGuide>();
-        var steps = (int)MathF.Ceiling(ShowWithin / Step);
-        _texts = new string[4, steps + 1];
+        // Indexed by the metres told, so that any step of either size has its text.
+        var furthest = ShownMetres(ShowWithin);
+        _texts = new string[4, furthest + 1];
         foreach (var (way, words) in new[] { (Way.Left, LeftText), (Way.Right, RightText), (Way.Round, RoundText) })
         {
-            for (var s = 1; s <= steps; s++)
-                _texts[(int)way, s] = words + " " + string.Format(CultureInfo.InvariantCulture, InMetres, (int)(s * Step));
+            for (var m = 1; m <= furthest; m++)
+                _texts[(int)way, m] = words + " " + string.Format(CultureInfo.InvariantCulture, InMetres, m);
             _texts[(int)way, 0] = words + " " + NowText;
         }
+    }
+
+    /// <summary>The distance told for a turn <paramref name="metres"/> ahead: rounded up to the step
+    /// in use there, never below the finer step (0 is kept for "now").</summary>
+    private int ShownMetres(float metres)
+    {
+        var step = metres <= NearWithin ? NearStep : Step;
+        return Math.Max(NearStep, (int)MathF.Ceiling(metres / step) * step);
     }
 
     protected override void AfterEachFrame()
@@ -78,10 +96,10 @@ public sealed class TurnCue : Component
         var show = way != Way.None;
         if (Panel.ActiveSelf != show) Panel.SetActive(show);
         if (!show) return;
-        var step = metres <= NowWithin ? 0 : Math.Max(1, (int)MathF.Ceiling(metres / Step));
-        var text = _texts[(int)way, step];
+        var now = metres <= NowWithin - (way == Way.Right ? RightTurnLater : 0);
+        var text = _texts[(int)way, now ? 0 : ShownMetres(metres)];
         if (!ReferenceEquals(Label.Text, text)) Label.Text = text;
-        Label.Color = step == 0 ? Urgent : Calm;
+        Label.Color = now ? Urgent : Calm;
         Arrow.Picture = way switch { Way.Left => LeftPicture, Way.Right => RightPicture, _ => RoundPicture };
         Arrow.Color = marking!.Color;
     }

@@ -9,7 +9,8 @@ namespace Rickshaw.Game.Passengers;
 /// Keeps the town's traffic flowing without a scrape: every traffic vehicle keeps its distance
 /// from whatever stands on its lane ahead (other traffic, the player's vehicle), slows for its
 /// turns, and enters a junction only when the junction is its own: one vehicle at a time, first
-/// come first served, never while the player's vehicle is in it or about to be.
+/// come first served, never while the player's vehicle is in it or about to be. Nor does it come
+/// to a stand in the bay the player is making for: a car waiting there would block the way in.
 /// </summary>
 public sealed class TrafficControl : Component
 {
@@ -44,6 +45,8 @@ public sealed class TrafficControl : Component
     private SceneObject? _player;
     private RigidBody? _playerBody;
     private float _findPlayerIn;
+    private SceneObject? _bay;
+    private float _findBayIn;
 
     /// <summary>The player's vehicle, once it is in the scene.</summary>
     public SceneObject? Player => _player;
@@ -65,6 +68,7 @@ public sealed class TrafficControl : Component
         var dt = Time.DeltaTime;
         if (dt <= 0) return;
         FindPlayer(dt);
+        FindBay(dt);
         // Every vehicle looks at every other's place: each read once a frame, not once a pair
         // (a world position is worked out up the hierarchy each time it is read).
         if (_positions.Length < Cars.Count) _positions = new Vector3[Cars.Count];
@@ -89,6 +93,18 @@ public sealed class TrafficControl : Component
         _findPlayerIn = FindPlayerEvery;
         _player = Scene.FindWithTag(TrafficHandler.PlayerTag);
         _playerBody = _player?.GetComponent<RigidBody>();
+    }
+
+    /// <summary>The pick or drop bay in play: one at a time, and none between a pick and the drop
+    /// that follows it.</summary>
+    private void FindBay(float dt)
+    {
+        if (_bay is { Destroyed: false, ActiveInScene: true }) return;
+        _bay = null;
+        _findBayIn -= dt;
+        if (_findBayIn > 0) return;
+        _findBayIn = FindPlayerEvery;
+        _bay = Scene.FindWithTag(TriggerTags.PickPoint) ?? Scene.FindWithTag(TriggerTags.DropPoint);
     }
 
     /// <summary>Takes the junction a vehicle is in, lets go of the one it has left, and asks for
@@ -199,9 +215,10 @@ public sealed class TrafficControl : Component
         if (next >= 0 && car.Granted != next && car.Inside != next)
             wanted = MathF.Min(wanted, StoppingSpeed(toMouth - car.HalfLength - 0.5f));
 
-        // Whatever stands in the lane ahead.
+        // Whatever stands in the lane ahead. Nothing farther off than the look-ahead and the
+        // lane's half width can be within the look-ahead along the lane, however it bends.
         var gap = float.PositiveInfinity;
-        var reach = LookAhead + car.HalfLength + 10f;
+        const float reach = LookAhead + LaneHalfWidth;
         var here = _positions[index];
         for (var i = 0; i < Cars.Count; i++)
         {
@@ -215,13 +232,31 @@ public sealed class TrafficControl : Component
             var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - PlayerHalfLength);
         }
-        if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(gap - MinimumGap));
+        if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, here, gap - MinimumGap)));
 
         car.Speed = wanted < car.Speed
             ? MathF.Max(wanted, car.Speed - HardBraking * dt)
             : MathF.Min(wanted, car.Speed + Acceleration * dt);
         car.Mover.Speed = car.Speed;
         car.StoppedFor = car.Speed < 0.3f ? car.StoppedFor + dt : 0;
+    }
+
+    /// <summary>How far the vehicle's nose may go before it stops, when whatever stands ahead leaves
+    /// it <paramref name="room"/>: no further than the near edge of the bay in play, when stopping
+    /// with the room it has would leave it standing in the bay. Once its nose is in the bay it
+    /// keeps the room it has: it cannot back out.</summary>
+    private float ShortOfBay(TrafficDriver car, Vector3 here, float room)
+    {
+        if (_bay is null) return room;
+        var reach = LookAhead + car.HalfLength + ParkingBay.Length;
+        if (Vector3.DistanceSquared(_bay.Position, here) > reach * reach) return room;
+        var toMiddle = PathAhead.DistanceTo(car.Path.PointSpan, true, car.Segment, here, _bay.Position, reach, LaneHalfWidth);
+        if (float.IsPositiveInfinity(toMiddle)) return room;
+        var nearEdge = toMiddle - ParkingBay.Length / 2 - car.HalfLength;
+        var farEdge = toMiddle + ParkingBay.Length / 2 + car.HalfLength;
+        // Room enough to stop clear past it, or the nose already in it.
+        if (room >= farEdge || nearEdge < 0) return room;
+        return MathF.Min(room, nearEdge - 0.5f);
     }
 
     /// <summary>The speed from which planned braking stops within <paramref name="distance"/>.</summary>

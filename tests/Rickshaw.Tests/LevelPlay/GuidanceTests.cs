@@ -186,6 +186,25 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void Put_back_a_few_metres_behind_where_the_route_begins_the_route_is_drawn_again_from_the_rickshaw()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        run.Host.RunSeconds(0.5);
+        var points = gm.NewPickPointWay[3].GetComponent<Rickshaw.Platform.Rendering.LineRibbon>()!.Points;
+        var along = System.Numerics.Vector3.Normalize((points[1] - points[0]) with { Y = 0 });
+        // Within the off-route reach of the marking, but behind its start: the road between would
+        // be left unmarked.
+        var behind = points[0] - along * 7f;
+        gm.Player.SetPositionAndRotation(behind + new System.Numerics.Vector3(0, 0.3f, 0), SceneObject.LookRotation(along, System.Numerics.Vector3.UnitY));
+        run.Host.RunSeconds(0.5);
+
+        var start = points[0] with { Y = 0 };
+        Assert.True(System.Numerics.Vector3.Distance(start, behind with { Y = 0 }) < 2f,
+            $"the route begins {System.Numerics.Vector3.Distance(start, behind with { Y = 0 }):F1} m from the rickshaw");
+    }
+
+    [Fact]
     public void Reset_near_the_followed_route_puts_the_rickshaw_back_on_it_facing_on_along_it()
     {
         var run = GamePlayRun.Start(level: 3);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
 
@@ -34,5 +35,31 @@ public class ResetTests
         Assert.True(fastest < 0.2f, $"after the reset the rickshaw moved off at {fastest:F2} m/s");
         var drift = Vector2.Distance(new(put.X, put.Z), new(run.Gm.Player.Position.X, run.Gm.Player.Position.Z));
         Assert.True(drift < 0.1f, $"after the reset the rickshaw slid {drift:F2} m");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void Reset_beside_the_bay_puts_the_rickshaw_just_short_of_it_so_the_player_still_parks(int level)
+    {
+        var run = GamePlayRun.Start(level);
+        if (level == 0) run.Gm.SkipScene(); // level 0 opens with its call first
+        var bay = run.Gm.NewPickPoint[level];
+        // Stopped up on the sidewalk level with the bay, where the hint says to come off it: the
+        // followed marking runs through the bay right beside the rickshaw.
+        var kerbward = new Vector3(-bay.Forward.Z, 0, bay.Forward.X);
+        if (ParkingBay.Offset(bay.Position + kerbward, bay.Position, bay.Forward).Right > 0) kerbward = -kerbward;
+        run.Gm.Player.SetPositionAndRotation(bay.Position + kerbward * 2.8f + Vector3.UnitY * 0.3f, bay.Rotation);
+        run.Host.RunSeconds(0.5);
+        run.Press("ResetButton");
+        run.Host.RunSeconds(1);
+
+        Assert.False(run.Ui.ParkingImage.Object.ActiveSelf, "the reset parked the rickshaw");
+        var player = run.Gm.Player;
+        var (ahead, right) = ParkingBay.Offset(player.Position, bay.Position, player.Forward);
+        Assert.InRange(ahead, -ParkingBay.Length - 6f, -ParkingBay.ReachAlong - 1f);
+        Assert.InRange(MathF.Abs(right), 0f, ParkingBay.ReachAcross + 1f);
+        Assert.False(player.GetComponent<RigidBody>()!.IsKinematic);
     }
 }

@@ -60,7 +60,7 @@ public class TurnCueTests
     }
 
     [Fact]
-    public void In_play_the_first_turn_is_told_from_a_hundred_metres_and_counts_down_to_now()
+    public void In_play_the_first_turn_is_told_from_a_hundred_metres_and_counts_down_in_finer_steps_near_it_to_now()
     {
         var run = GamePlayRun.Start(level: 3);
         var gm = run.Gm;
@@ -84,6 +84,11 @@ public class TurnCueTests
         }
         Assert.Equal(words + " in 100 m", Seen(95));
         Assert.Equal(words + " in 50 m", Seen(42));
+        // Slowing for it, the figure keeps moving.
+        Assert.Equal(words + " in 25 m", Seen(23));
+        Assert.Equal(words + " in 15 m", Seen(12));
+        // A right turn's wider arc is turned into later than a left's.
+        Assert.Equal(turn.IsRight ? words + " in 10 m" : words + " now", Seen(8));
         Assert.Equal(words + " now", Seen(4));
         Assert.Equal(turn.IsRight ? TurnCue.RightPicture : TurnCue.LeftPicture, card.FindChild("TurnArrow")!.GetComponent<Image>()!.Picture);
 

@@ -55,6 +55,39 @@ public class TrafficRunTests
     }
 
     [Fact]
+    public void Traffic_waiting_behind_the_player_just_past_the_bay_halts_short_of_the_bay_not_in_it()
+    {
+        var (host, scene) = LoadTrafficTown();
+        var car = scene.FindComponent<TrafficControl>()!.Cars[0];
+        host.RunSeconds(1);
+
+        // The bay the player is making for beside the lane 30 m ahead, and the player stopped in
+        // the lane just past it (overshot, about to back up): the gap kept behind the player
+        // would leave the car standing in the bay.
+        var path = car.Path;
+        var bayAlong = car.Along + 30;
+        var lane = path.DirectionOf(path.SegmentAt(bayAlong));
+        var kerbward = Rickshaw.Game.Roads.RoadGrid.LeftOf(lane);
+        scene.BeginBuild();
+        var bay = scene.CreateObject("Bay");
+        bay.Tag = TriggerTags.PickPoint;
+        bay.SetPositionAndRotation(path.PointAt(bayAlong) + kerbward * 0.55f, SceneObject.LookRotation(lane, Vector3.UnitY));
+        var player = AddPlayerBody(scene, "Player");
+        player.SetPositionAndRotation(path.PointAt(bayAlong + Rickshaw.Game.Roads.ParkingBay.Length / 2 + TrafficControl.PlayerHalfLength + 1),
+            SceneObject.LookRotation(lane, Vector3.UnitY));
+        scene.EndBuild();
+
+        host.RunSeconds(15);
+        Assert.True(car.Speed < 0.1f, $"still at {car.Speed} m/s");
+        var (ahead, _) = Rickshaw.Game.Roads.ParkingBay.Offset(car.Position, bay.Position, lane);
+        Assert.InRange(ahead + car.HalfLength, -8f, -Rickshaw.Game.Roads.ParkingBay.Length / 2);
+
+        player.Destroy();
+        host.RunSeconds(10);
+        Assert.True(car.Speed > 3, $"only at {car.Speed} m/s");
+    }
+
+    [Fact]
     public void A_vehicle_halted_for_the_player_drives_on_when_the_player_is_put_back_far_away()
     {
         var (host, scene) = LoadTrafficTown();
