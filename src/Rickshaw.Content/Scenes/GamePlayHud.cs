@@ -268,8 +268,8 @@ internal static class GamePlayHud
             tips.ParkAtDrop = tutorial.ParkAtDrop;
             tips.Panel = tipCard;
             tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(576, 68), Centre);
-            tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description, gm.BlankPannel.Object,
-                ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
+            // A dialog in front hides it as any notice; these are the other cards it makes way for.
+            tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description]);
             tipCard.SetActive(false);
         }
 
@@ -278,8 +278,7 @@ internal static class GamePlayHud
         Text(scene, shiftTipCard, "ShiftTipText", texts.ShiftTip, 21, Centre, new Vector2(576, 68), Centre);
         var shiftTip = driving.AddComponent<ShiftTip>();
         shiftTip.Panel = shiftTipCard;
-        shiftTip.Busy.AddRange([ui.ParkingImage.Object, hintCard, boarding, gm.BlankPannel.Object,
-            ui.Complete_Pannel, ui.Fail_Pannel, ui.Pause_Pannel, ui.NextPannel, ui.Shift_Pannel]);
+        shiftTip.Busy.AddRange([ui.ParkingImage.Object, hintCard, boarding]);
         shiftTipCard.SetActive(false);
 
         return new Widgets(root, start.Object, controls);

@@ -202,7 +202,8 @@ public sealed class TutorialTips : Component
 
     public SceneObject Panel = null!;
     public TextLabel Label = null!;
-    /// <summary>While any of these shows, the tip keeps out of the way.</summary>
+    /// <summary>While any of these cards shows, the tip keeps out of the way (a dialog in front
+    /// keeps it out of sight anyway, as every notice).</summary>
     public List<SceneObject> Busy = new();
 
     protected override void AfterEachFrame()

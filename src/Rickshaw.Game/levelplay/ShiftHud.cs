@@ -51,12 +51,13 @@ public sealed class ShiftReadout : Component
 }
 
 /// <summary>A shift's opening tip for a first-time player: what a shift is about, from its start
-/// until the first fare is aboard. It keeps out of the way of the dialogs, the parking gauge and
-/// the kerb hint; the fare's own help above it may show at the same time.</summary>
+/// until the first fare is aboard. It keeps out of the way of the parking gauge, the kerb hint and
+/// a boarding (and, as every notice, of a dialog in front); the fare's own help above it may show
+/// at the same time.</summary>
 public sealed class ShiftTip : Component
 {
     public SceneObject Panel = null!;
-    /// <summary>While any of these shows, the tip keeps out of the way.</summary>
+    /// <summary>While any of these cards shows, the tip keeps out of the way.</summary>
     public List<SceneObject> Busy = new();
 
     protected override void AfterEachFrame()
