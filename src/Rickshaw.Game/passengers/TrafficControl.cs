@@ -213,7 +213,7 @@ public sealed class TrafficControl : Component
         var next = car.NextJunction;
         var toMouth = car.ToNextJunction;
         if (next >= 0 && car.Granted != next && car.Inside != next)
-            wanted = MathF.Min(wanted, StoppingSpeed(toMouth - car.HalfLength - 0.5f));
+            wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, _positions[index], toMouth - car.HalfLength - 0.5f)));
 
         // Whatever stands in the lane ahead. Nothing farther off than the look-ahead and the
         // lane's half width can be within the look-ahead along the lane, however it bends.

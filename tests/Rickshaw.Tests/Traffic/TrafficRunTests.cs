@@ -54,18 +54,21 @@ public class TrafficRunTests
         Assert.True(car.Speed > 3, $"only at {car.Speed} m/s");
     }
 
-    [Fact]
-    public void Traffic_waiting_behind_the_player_just_past_the_bay_halts_short_of_the_bay_not_in_it()
+    [Theory]
+    [InlineData("behind the player stopped just past the bay (overshot, about to back up)")]
+    [InlineData("for the junction just past the bay, the player's to cross first")]
+    public void Traffic_made_to_stop_by_the_bay_the_player_is_making_for_halts_short_of_it_not_in_it(string situation)
     {
         var (host, scene) = LoadTrafficTown();
-        var car = scene.FindComponent<TrafficControl>()!.Cars[0];
+        var control = scene.FindComponent<TrafficControl>()!;
+        var car = control.Cars[0];
         host.RunSeconds(1);
 
-        // The bay the player is making for beside the lane 30 m ahead, and the player stopped in
-        // the lane just past it (overshot, about to back up): the gap kept behind the player
-        // would leave the car standing in the bay.
+        // The bay beside the lane some 30 m ahead, where the car would stand waiting.
         var path = car.Path;
-        var bayAlong = car.Along + 30;
+        var junctionEntry = path.NextJunctionEntry(path.SegmentAt(car.Along + 40));
+        var atJunction = situation.Contains("junction");
+        var bayAlong = atJunction ? path.StartOf(junctionEntry) - 4 : car.Along + 30;
         var lane = path.DirectionOf(path.SegmentAt(bayAlong));
         var kerbward = Rickshaw.Game.Roads.RoadGrid.LeftOf(lane);
         scene.BeginBuild();
@@ -73,18 +76,20 @@ public class TrafficRunTests
         bay.Tag = TriggerTags.PickPoint;
         bay.SetPositionAndRotation(path.PointAt(bayAlong) + kerbward * 0.55f, SceneObject.LookRotation(lane, Vector3.UnitY));
         var player = AddPlayerBody(scene, "Player");
-        player.SetPositionAndRotation(path.PointAt(bayAlong + Rickshaw.Game.Roads.ParkingBay.Length / 2 + TrafficControl.PlayerHalfLength + 1),
+        player.SetPositionAndRotation(atJunction
+                ? control.Roads.JunctionCentre(path.JunctionOf(junctionEntry)) - kerbward * 3 // across the junction, off the car's lane
+                : path.PointAt(bayAlong + Rickshaw.Game.Roads.ParkingBay.Length / 2 + TrafficControl.PlayerHalfLength + 1),
             SceneObject.LookRotation(lane, Vector3.UnitY));
         scene.EndBuild();
 
         host.RunSeconds(15);
-        Assert.True(car.Speed < 0.1f, $"still at {car.Speed} m/s");
+        Assert.True(car.Speed < 0.1f, $"{situation}: still at {car.Speed} m/s");
         var (ahead, _) = Rickshaw.Game.Roads.ParkingBay.Offset(car.Position, bay.Position, lane);
         Assert.InRange(ahead + car.HalfLength, -8f, -Rickshaw.Game.Roads.ParkingBay.Length / 2);
 
         player.Destroy();
         host.RunSeconds(10);
-        Assert.True(car.Speed > 3, $"only at {car.Speed} m/s");
+        Assert.True(car.Speed > 3, $"{situation}: only at {car.Speed} m/s");
     }
 
     [Fact]
