@@ -48,7 +48,7 @@ public static class Program
             }
             // An X display named but not there would bring the window library down with it.
             if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                && Environment.GetEnvironmentVariable("DISPLAY") is { } display && !Input.XRawClicks.Reachable(display))
+                && Environment.GetEnvironmentVariable("DISPLAY") is { } display && !WindowHost.XServerListening(display))
             {
                 Console.Error.WriteLine($"{LaunchOptions.Program}: the X display {display} cannot be reached; use --headless, or run under xvfb-run");
                 return 2;

@@ -40,23 +40,6 @@ internal sealed unsafe partial class XRawClicks : IDisposable
         ReadButtonMap();
     }
 
-    /// <summary>Whether the X display <paramref name="displayName"/> takes a connection; true where
-    /// Xlib itself is missing, for the window library to find out.</summary>
-    public static bool Reachable(string displayName)
-    {
-        try
-        {
-            var display = XOpenDisplay(displayName);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (DllNotFoundException)
-        {
-            return true;
-        }
-    }
-
     /// <summary>Connects to <paramref name="displayName"/> (the window's display, DISPLAY) and asks
     /// for raw button events, or gives null (with one info line saying why) where that cannot be
     /// done here.</summary>
