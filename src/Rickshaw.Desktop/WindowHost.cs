@@ -168,7 +168,9 @@ public sealed class WindowHost
         try
         {
             var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
-            engine.Input.Source = input;
+            // The session's start has loaded the first scene already: an autopilot sent straight
+            // into a level took the controls then, and keeps them.
+            engine.Input.Source ??= input;
             var rebinding = new KeyCapture();
             var step = session.Step;
 
@@ -177,8 +179,9 @@ public sealed class WindowHost
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 if (rebinding.Poll(desktop, input))
                 {
-                    input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
-                    engine.Input.Source = input;
+                    var rebound = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
+                    if (engine.Input.Source == input) engine.Input.Source = rebound;
+                    input = rebound;
                 }
                 var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();

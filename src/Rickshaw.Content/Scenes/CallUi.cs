@@ -57,7 +57,7 @@ internal static class CallUi
         var ringing = Screen(scene, root, "IncomingCall", Rgba.Clear).Object;
         // The ringing phone waits behind a dialog of the level's (the pause panel) and lets the
         // scene's own keys work beside it: the intro's skip still skips while it rings.
-        AsDialog(ringing, CallRank, modal: false);
+        var ringingDialog = AsDialog(ringing, CallRank, modal: false);
         // Right of centre: the caller in the middle of the shot stays in view.
         var card = Card(scene, ringing, "CallButton", new Vector2(1, 0.5f), new Vector2(400, 236), new Vector2(1, 0.5f), new Vector2(-40, -20), Dialog).Object;
         Text(scene, card, "Title", "INCOMING CALL", 30, TopCentre, new Vector2(380, 44), TopCentre, new Vector2(0, 18),
@@ -86,6 +86,7 @@ internal static class CallUi
         ring.Clip = new AudioClip("ring");
         ring.Loop = ringLoops;
         ring.Volume = 0.7f;
+        ringingDialog.Sound = ring;
 
         // Whatever else the call's builder puts on screen goes here, under the fade.
         var controls = Screen(scene, root, "CallControls", Rgba.Clear).Object;

@@ -25,6 +25,8 @@ public sealed partial class GameManager : Component
 
     // Seconds from the intro's start to the incoming call, and from answering it to play.
     private const float CallDelay = 32f;
+    /// <summary>How long the help stays up where it can be read, seconds.</summary>
+    private const float HelpSeconds = 12f;
     // Fuel drained per game second: a full tank lasts a third of 1000 s.
     public const float FuelPerSecond = 0.003f;
     /// <summary>The fuel level at and below which the low-fuel warning shows.</summary>
@@ -234,7 +236,9 @@ public sealed partial class GameManager : Component
     {
         yield return Wait.Seconds(1);
         DescriptionPannel.SetActive(true);
-        yield return Wait.Seconds(12);
+        // Its time runs only while it can be read: behind the refuel overlay it waits unseen.
+        var notice = DescriptionPannel.GetComponent<Notice>();
+        for (var shown = 0f; shown < HelpSeconds; shown += notice is { HeldBack: true } ? 0 : Time.DeltaTime) yield return null;
         DescriptionPannel.SetActive(false);
     }
 

@@ -1,3 +1,4 @@
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Ui;
@@ -25,6 +26,12 @@ public sealed class DialogScreen : Component
 
     public SceneEvent OnClose { get; } = new();
 
+    /// <summary>The sound the dialog makes while open (a phone's ring): silenced while the dialog
+    /// waits behind another, which must not be talked over, and started again, if it loops, once
+    /// the dialog is back in front.</summary>
+    public AudioSource? Sound;
+    private bool _soundHeld;
+
     // Raised each time it is seen opening, so the last one opened wins among equals.
     private static long _openings;
     internal long OpenedAt;
@@ -35,6 +42,23 @@ public sealed class DialogScreen : Component
         var open = IsActive;
         if (open && !WasOpen) OpenedAt = Interlocked.Increment(ref _openings);
         WasOpen = open;
+    }
+
+    /// <summary>Told after each layout whether it is the dialog in front.</summary>
+    internal void HoldSound(bool inFront)
+    {
+        if (Sound is null) return;
+        if (inFront)
+        {
+            if (!_soundHeld) return;
+            _soundHeld = false;
+            if (Sound.Loop) Sound.Play();
+        }
+        else if (WasOpen && !_soundHeld && Sound.IsPlaying)
+        {
+            Sound.Stop();
+            _soundHeld = true;
+        }
     }
 
     internal bool IsAhead(DialogScreen other) => Rank != other.Rank ? Rank > other.Rank : OpenedAt > other.OpenedAt;
@@ -48,4 +72,9 @@ public sealed class DialogScreen : Component
 
 /// <summary>Marks a card that tells without asking (a hint, the help text, a warning): it is
 /// shown beside the HUD, and kept out of sight while any dialog is in front.</summary>
-public sealed class Notice : Component { }
+public sealed class Notice : Component
+{
+    /// <summary>Open but kept out of sight by a dialog in front, as of the last layout: a notice
+    /// with a time to show holds it meanwhile, so it is not used up unseen.</summary>
+    public bool HeldBack { get; internal set; }
+}

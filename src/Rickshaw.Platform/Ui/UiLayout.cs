@@ -97,16 +97,15 @@ public sealed class UiLayout
         // Objects without a widget pass their parent's rectangle on, so a widget tree's parent is the window.
         foreach (var root in _widgetRoots)
             if (ParentsShown(root)) Walk(root, Window, Scale, inFront: false);
-        if (Front is null) return;
-        if (!_frontReached)
+        // Open, but under no widget tree that is shown: nothing of it is on screen.
+        if (!_frontReached) Front = null;
+        if (Front is not null)
         {
-            // Open, but under no widget tree that is shown: nothing of it is on screen.
-            Front = null;
-            return;
+            var first = _placed.Count;
+            Walk(Front.Object, _frontParent, _frontScale, inFront: true);
+            if (Front.Modal) InputFrom = first;
         }
-        var first = _placed.Count;
-        Walk(Front.Object, _frontParent, _frontScale, inFront: true);
-        if (Front.Modal) InputFrom = first;
+        foreach (var dialog in _dialogs) dialog.HoldSound(dialog == Front);
     }
 
     private void FindWidgetRoots(SceneObject o)
@@ -133,7 +132,7 @@ public sealed class UiLayout
         if (!o.ActiveSelf || o.Destroyed) return;
         foreach (var c in o.Components)
         {
-            if (c is Notice && Front is not null) return;
+            if (c is Notice notice && (notice.HeldBack = Front is not null)) return;
             if (c is not DialogScreen dialog || (inFront && dialog == Front)) continue;
             // The front dialog waits for its turn at the end; any other waits for the front one to close.
             if (dialog == Front) (_frontReached, _frontParent, _frontScale) = (true, parent, scale);

@@ -98,16 +98,36 @@ public class DialogOrderTests
     }
 
     [Fact]
-    public void The_call_that_waited_behind_the_pause_panel_is_answered_by_the_next_Enter()
+    public void The_call_that_waited_behind_the_pause_panel_is_silent_meanwhile_and_answered_by_the_next_Enter()
     {
         var run = GamePlayRun.Start(0);
         Ring(run);
+        var ring = run.Scene.FindComponent<Rickshaw.Game.Cutscenes.CutScene1>()!.audiosource;
+        Assert.True(ring.IsPlaying, "the phone does not ring");
         run.Ui.GamePause();
         run.Host.RunFrames(1);
+        Assert.False(ring.IsPlaying, "the phone rings on behind the pause panel");
         PressKey(run, InputNames.Confirm);
         Assert.True(run.Gm.call.ActiveSelf, "the Enter that resumed also answered the call");
+        Assert.True(ring.IsPlaying, "back in front, the phone does not ring again");
         PressKey(run, InputNames.Confirm);
         Assert.False(run.Gm.call.ActiveSelf, "the call in front did not take Enter");
+    }
+
+    [Fact]
+    public void Help_kept_out_of_sight_by_the_refuel_overlay_keeps_its_time_for_when_it_shows_again()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        run.Host.RunSeconds(14); // past the set-up's own description
+        Help(run);
+        run.Gm.FadingPannelPetrol();
+        run.Host.RunSeconds(15);
+        Assert.True(run.Gm.DescriptionPannel.ActiveSelf, "the help used its time up unseen behind the refuel overlay");
+        run.Gm.BlankPannel.Object.SetActive(false);
+        run.Host.RunSeconds(2);
+        Assert.True(Placed(run, "DescriptionPanel"), "the help did not come back once the overlay went");
+        run.Host.RunSeconds(11);
+        Assert.False(run.Gm.DescriptionPannel.ActiveSelf, "the help stayed up past its time");
     }
 
     [Fact]
