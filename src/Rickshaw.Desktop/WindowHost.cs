@@ -2,7 +2,6 @@ using Raylib_cs;
 using Rickshaw.Desktop.Audio;
 using Rickshaw.Desktop.Input;
 using Rickshaw.Desktop.Rendering;
-using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Audio;
 
 namespace Rickshaw.Desktop;
@@ -79,8 +78,7 @@ public sealed class WindowHost
         // What start-up needs and no window does is done on other cores while the window opens
         // (opening it is most of an empty window's start-up): the session's start up to its first
         // scene, and the fonts.
-        var controls = new WindowControls();
-        var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult(), controls));
+        var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult()));
         var fonts = Task.Run(Fonts.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -99,7 +97,7 @@ public sealed class WindowHost
         try
         {
             var session = _starting.GetAwaiter().GetResult();
-            return Loop(session, started, fonts.GetAwaiter().GetResult(), controls);
+            return Loop(session, started, fonts.GetAwaiter().GetResult());
         }
         finally
         {
@@ -137,12 +135,9 @@ public sealed class WindowHost
     /// <summary>The session's start up to its first scene, none of which needs the window. (The
     /// controls are made once the window is there: their raw clicks come through a second X
     /// connection, which is not opened beside the window's own while that one is being set up.)</summary>
-    private static Started StartSession(GameSession session, WindowControls controls)
+    private static Started StartSession(GameSession session)
     {
         var engine = session.Engine;
-        // In place before the first scene's hooks run, which may put the autopilot or a
-        // benchmark's throttle in front of the player's controls.
-        engine.Input.Source = controls;
         var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log);
         engine.Settings = desktop.Player;
         var audio = RaylibAudio.Open(engine.Log, engine.Settings);
@@ -153,7 +148,7 @@ public sealed class WindowHost
         return new Started(desktop, audio);
     }
 
-    private int Loop(GameSession session, Task<Started> ready, FontFiles fontFiles, WindowControls controls)
+    private int Loop(GameSession session, Task<Started> ready, FontFiles fontFiles)
     {
         var engine = session.Engine;
         using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
@@ -172,7 +167,9 @@ public sealed class WindowHost
         try
         {
             var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
-            controls.Current = input;
+            // The session's start has loaded the first scene already: an autopilot sent straight
+            // into a level took the controls then, and keeps them.
+            engine.Input.Source ??= input;
             var rebinding = new KeyCapture();
             var step = session.Step;
 
@@ -181,8 +178,9 @@ public sealed class WindowHost
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 if (rebinding.Poll(desktop, input))
                 {
-                    input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
-                    controls.Current = input;
+                    var rebound = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
+                    if (engine.Input.Source == input) engine.Input.Source = rebound;
+                    input = rebound;
                 }
                 var started = Raylib.GetTime();
                 var closing = Raylib.WindowShouldClose();
@@ -275,16 +273,6 @@ public sealed class WindowHost
         log.Error($"could not write the screenshot to {full}");
         return false;
     }
-}
-
-/// <summary>The player's controls as the engine sees them: made once the window is there, while
-/// the session starts before that, so this stands in until then. Whatever a scene hook puts in front
-/// of it (the autopilot, a benchmark's throttle) stays in front when the controls arrive or change.</summary>
-internal sealed class WindowControls : IInputSource
-{
-    public IInputSource? Current { get; set; }
-
-    public void Sample(InputFrame frame) => Current?.Sample(frame);
 }
 
 /// <summary>What the floor benchmark plugs into the window loop.</summary>

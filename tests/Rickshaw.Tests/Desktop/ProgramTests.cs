@@ -73,6 +73,18 @@ public class ProgramTests : IDisposable
         Assert.False(Directory.Exists(saves), "the run started before the path was checked");
     }
 
+    [DisplayFact]
+    public void The_autopilot_sent_straight_into_a_level_drives_it_to_the_end_in_a_window()
+    {
+        // The first scene is loaded while the window opens; the window's own keyboard controls,
+        // made after it, must not take the wheel from the autopilot (it then stood still until
+        // "Time is up").
+        var run = ProgramRun.Start(["--level", "3", "--autoplay", "--quit-after-levels", "1", "--save-dir", _folder], timeoutSeconds: 240);
+
+        Assert.True(run.ExitCode == 0, string.Join('\n', ProgramRun.ErrorLines(run)));
+        Assert.Contains("\"LevelLock\": 4", File.ReadAllText(Path.Combine(_folder, "progress.json")));
+    }
+
     [SoundServerFact]
     public void With_a_sound_server_a_level_plays_through_the_mixer_and_ends_cleanly()
     {
