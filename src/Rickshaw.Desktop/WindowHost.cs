@@ -76,9 +76,10 @@ public sealed class WindowHost
             return 2;
         }
         // What start-up needs and no window does is done on other cores while the window opens
-        // (opening it is most of an empty window's start-up): the session's start up to its first
-        // scene, and the fonts.
-        var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult()));
+        // (opening it is most of an empty window's start-up): the sound device and its clips, the
+        // session's start up to its first scene, and the fonts.
+        var sound = Task.Run(RaylibAudio.Prepare);
+        var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult(), sound));
         var fonts = Task.Run(Fonts.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -135,12 +136,12 @@ public sealed class WindowHost
     /// <summary>The session's start up to its first scene, none of which needs the window. (The
     /// controls are made once the window is there: their raw clicks come through a second X
     /// connection, which is not opened beside the window's own while that one is being set up.)</summary>
-    private static Started StartSession(GameSession session)
+    private static Started StartSession(GameSession session, Task<PreparedSound> sound)
     {
         var engine = session.Engine;
         var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log);
         engine.Settings = desktop.Player;
-        var audio = RaylibAudio.Open(engine.Log, engine.Settings);
+        var audio = RaylibAudio.Open(engine.Log, engine.Settings, sound.GetAwaiter().GetResult());
         engine.Services = new DesktopServices(engine.Log);
         engine.IsDrawn = true;
         engine.Audio = audio;

@@ -28,23 +28,34 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     private readonly PlayerSettings _settings;
+    private readonly IReadOnlyDictionary<string, short[]> _synthesised;
 
-    private RaylibAudio(PlayerSettings settings)
+    private RaylibAudio(PlayerSettings settings, IReadOnlyDictionary<string, short[]> synthesised)
     {
         _settings = settings;
+        _synthesised = synthesised;
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
         foreach (var name in ClipSynth.KnownNames) Clip(name);
     }
 
+    /// <summary>The sound device opened, where there may be a sound card, and the known clips'
+    /// samples made for it: none of it needs the window or the player's settings, and making the
+    /// clips is most of opening the sound, so the host has it done on another core from the start.</summary>
+    public static PreparedSound Prepare()
+    {
+        var clips = new Dictionary<string, short[]>(StringComparer.Ordinal);
+        if (NoSoundCard()) return new PreparedSound(false, clips);
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return new PreparedSound(false, clips);
+        foreach (var name in ClipSynth.KnownNames) clips[name] = ClipSynth.Generate(name);
+        return new PreparedSound(true, clips);
+    }
+
     /// <summary>The sound card's mixer, or <see cref="SilentAudio"/> with one warning when there is none.</summary>
     /// <param name="settings">The player's volumes, followed while sounds play.</param>
-    public static IAudioBackend Open(GameLog log, PlayerSettings settings)
+    public static IAudioBackend Open(GameLog log, PlayerSettings settings, PreparedSound prepared)
     {
-        if (!NoSoundCard())
-        {
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(settings);
-        }
+        if (prepared.DeviceReady) return new RaylibAudio(settings, prepared.Clips);
         log.Warning("no audio device could be opened; the game runs silently");
         return new SilentAudio();
     }
@@ -69,7 +80,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private (Sound Sound, short[] Samples) Clip(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;
-        var samples = ClipSynth.Generate(name);
+        var samples = _synthesised.TryGetValue(name, out var made) ? made : ClipSynth.Generate(name);
         Sound sound;
         fixed (short* data = samples)
         {
@@ -175,3 +186,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 }
+
+/// <summary>The sound device, opened or not, and the clips made for it ahead (see <see cref="RaylibAudio.Prepare"/>).</summary>
+internal sealed record PreparedSound(bool DeviceReady, IReadOnlyDictionary<string, short[]> Clips);
