@@ -46,6 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float SmallestShare = 1f / 1000;
     /// <summary>Below this share of its distance a part is drawn with coarser round shapes (a head beyond about 55 m).</summary>
     private const float CoarseShare = 1f / 200;
+    /// <summary>Below this share, about three pixels across, rougher still (a head beyond about 110 m).</summary>
+    private const float RoughShare = 1f / 400;
     private const float MovingMargin = 8f;
     // The branches that hold something drawn apart from the merged statics (moving parts, ribbons,
     // cameras), as the last full walk found them, parents before children, and what each holds. A
@@ -135,11 +137,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var seenBy = SeenBy(node.World.Translation, node.Extent, dropTiny: true);
                 if (seenBy != 0)
                 {
-                    var coarse = FewPixelsTo(seenBy, node.World.Translation, node.Extent);
+                    var detail = DetailFor(seenBy, node.World.Translation, node.Extent);
                     for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
                     {
                         var r = _liveParts[p];
-                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape, coarse), node.World, ToColor(r.Color));
+                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape, detail), node.World, ToColor(r.Color));
                     }
                 }
             }
@@ -266,17 +268,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return seen;
     }
 
-    /// <summary>Whether a sphere is only a few pixels across (under about six) to every perspective
-    /// camera in <paramref name="seenBy"/>: its round parts may then be drawn coarser.</summary>
-    private bool FewPixelsTo(int seenBy, Vector3 center, float radius)
+    /// <summary>How finely a sphere's round parts need cutting for the perspective cameras in
+    /// <paramref name="seenBy"/>: by the most pixels it covers in any of them. Seen by the map
+    /// alone, where a walker is a few pixels, coarse.</summary>
+    private ShapeDetail DetailFor(int seenBy, Vector3 center, float radius)
     {
-        if (_views.Count == 0) return false;
+        if (_views.Count == 0) return ShapeDetail.Full;
+        var detail = ShapeDetail.Rough;
+        var perspectiveSees = false;
         for (var i = 0; i < _views.Count; i++)
         {
             var (_, _, eye, perspective) = _views[i];
-            if (perspective && (seenBy & ViewBit(i)) != 0 && radius >= CoarseShare * Vector3.Distance(center, eye)) return false;
+            if (!perspective || (seenBy & ViewBit(i)) == 0) continue;
+            perspectiveSees = true;
+            var distance = Vector3.Distance(center, eye);
+            if (radius >= CoarseShare * distance) return ShapeDetail.Full;
+            if (radius >= RoughShare * distance) detail = ShapeDetail.Coarse;
         }
-        return true;
+        return perspectiveSees ? detail : ShapeDetail.Coarse;
     }
 
     /// <summary>The bit of the view at <paramref name="index"/>; past the 31st, views share all bits.</summary>

@@ -12,7 +12,8 @@ namespace Rickshaw.Desktop.Rendering;
 /// </summary>
 public sealed class ShapeGeometry
 {
-    private static readonly ShapeGeometry[] Cache = new ShapeGeometry[Enum.GetValues<MeshShape>().Length * 2];
+    private static readonly int Details = Enum.GetValues<ShapeDetail>().Length;
+    private static readonly ShapeGeometry[] Cache = new ShapeGeometry[Enum.GetValues<MeshShape>().Length * Details];
 
     private ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
@@ -25,10 +26,15 @@ public sealed class ShapeGeometry
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
 
-    /// <param name="coarse">With 8 segments round instead of 12 (and 6 rings instead of 8): for
-    /// a part a few pixels across, where the difference does not show.</param>
-    public static ShapeGeometry For(MeshShape shape, bool coarse = false) =>
-        Cache[(int)shape * 2 + (coarse ? 1 : 0)] ??= Build(shape, coarse ? 8 : 12, coarse ? 6 : 8);
+    /// <param name="detail">How finely round shapes are cut: 12 segments and 8 rings in full, 8 and
+    /// 6 coarse, 6 and 4 rough; see <see cref="ShapeDetail"/> for when each is fit.</param>
+    public static ShapeGeometry For(MeshShape shape, ShapeDetail detail = ShapeDetail.Full) =>
+        Cache[(int)shape * Details + (int)detail] ??= detail switch
+        {
+            ShapeDetail.Coarse => Build(shape, 8, 6),
+            ShapeDetail.Rough => Build(shape, 6, 4),
+            _ => Build(shape, 12, 8),
+        };
 
     private static ShapeGeometry Build(MeshShape shape, int segments, int rings)
     {
@@ -171,4 +177,14 @@ public sealed class ShapeGeometry
             }
         }
     }
+}
+
+/// <summary>How finely a moving part's round shapes are cut, by how many pixels it covers.</summary>
+public enum ShapeDetail
+{
+    Full,
+    /// <summary>For a part a few pixels across, where the difference does not show.</summary>
+    Coarse,
+    /// <summary>For a part two or three pixels across: a distant walker's head or limbs.</summary>
+    Rough,
 }

@@ -8,13 +8,22 @@ namespace Rickshaw.Tests.Desktop;
 /// vanishes on screen, so winding is checked against the outward direction of every triangle.</summary>
 public class GeometryTests
 {
-    public static TheoryData<MeshShape> Shapes => new(Enum.GetValues<MeshShape>());
+    public static TheoryData<MeshShape, ShapeDetail> Shapes
+    {
+        get
+        {
+            var data = new TheoryData<MeshShape, ShapeDetail>();
+            foreach (var shape in Enum.GetValues<MeshShape>())
+                foreach (var detail in Enum.GetValues<ShapeDetail>()) data.Add(shape, detail);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Every_triangle_faces_outwards_and_its_normals_agree(MeshShape shape)
+    public void Every_triangle_faces_outwards_and_its_normals_agree(MeshShape shape, ShapeDetail detail)
     {
-        var g = ShapeGeometry.For(shape);
+        var g = ShapeGeometry.For(shape, detail);
         var halfHeight = shape == MeshShape.Capsule ? 1f : 0.5f;
         foreach (var p in g.Positions)
             Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= halfHeight + 1e-4f && MathF.Abs(p.Z) <= 0.5001f, $"{p} is outside the shape's box");
