@@ -127,10 +127,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < nodes.Length;)
         {
             ref var node = ref nodes[i];
-            if (node.Owner >= 0 && node.Owner != i && !FormDrawn(node.BranchForms, nodes[node.Owner].FullFor))
+            var wanted = node.Owner >= 0 && node.Owner != i ? nodes[node.Owner].ViewsFor(node.BranchForms) : ~0;
+            if (wanted == 0)
             {
-                // Nothing in this branch belongs to the form its model shows now (a wheel's tyre on a
-                // far car): no matrices worked out for it, and no say in how far the model reaches.
+                // No camera that sees its model draws the form of anything in this branch (a wheel's
+                // tyre on a far car): no matrices worked out for it, and no say in how far the model reaches.
                 node.Object.OutOfSight = true;
                 node.GatheredAt = NeverGathered;
                 i = node.End;
@@ -147,24 +148,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             node.Object.OutOfSight = false;
             node.GatheredAt = frame;
             node.Extent = 0;
-            if (node.FarForm is { } farForm) node.FullFor = FullFormFor(node.World.Translation, farForm.Deviation);
+            if (node.FarForm is { } farForm)
+            {
+                // Which cameras see the model (as far as it reached when last gathered), and which
+                // of them draw it full.
+                var seen = SeenBy(node.World.Translation, node.LastExtent);
+                var full = FullFormFor(node.World.Translation, farForm.Deviation);
+                node.FullFor = seen & full;
+                node.FarFor = seen & ~full;
+            }
             if (node.PartCount > 0)
             {
                 node.Extent = ScaleOf(node.World);
-                var seenBy = SeenBy(node.World.Translation, node.Extent, dropTiny: true);
+                var seenBy = SeenBy(node.World.Translation, node.Extent, dropTiny: true) & wanted;
                 if (seenBy != 0)
                 {
                     var detail = DetailFor(seenBy, node.World.Translation, node.Extent);
-                    var fullFor = node.Owner >= 0 ? nodes[node.Owner].FullFor : ~0;
+                    ref var owner = ref nodes[Math.Max(node.Owner, 0)];
                     for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
                     {
                         var r = _liveParts[p];
-                        var by = r.Form switch
-                        {
-                            ModelForm.Full => seenBy & fullFor,
-                            ModelForm.Far => seenBy & ~fullFor,
-                            _ => seenBy,
-                        };
+                        var by = node.Owner >= 0 ? seenBy & owner.ViewsFor(FormBit(r.Form)) : r.Form == ModelForm.Far ? 0 : seenBy;
                         if (by != 0) BatchFor(node.Object.Layer, r.Color.A < 255, by).Add(ShapeGeometry.For(r.Shape, detail), node.World, ToColor(r.Color));
                     }
                 }
@@ -196,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!o.ActiveSelf || o.Destroyed) return false;
         var at = _nodes.Count;
-        var node = new LiveNode(o, parent) { FirstPart = _liveParts.Count, GatheredAt = NeverGathered, FullFor = ~0 };
+        var node = new LiveNode(o, parent) { FirstPart = _liveParts.Count, GatheredAt = NeverGathered };
         var live = false;
         foreach (var c in o.Components)
         {
@@ -254,20 +258,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int FormBit(ModelForm form) => 1 << (int)form;
 
-    /// <summary>Whether a branch holding parts of the forms in <paramref name="forms"/> has any to
-    /// draw while its model is drawn full by the cameras in <paramref name="fullFor"/> and far by the rest.</summary>
-    private bool FormDrawn(int forms, int fullFor)
-    {
-        if (forms == 0 || (forms & FormBit(ModelForm.Both)) != 0) return true;
-        var all = _views.Count == 0 ? ~0 : AllViews(_views.Count);
-        return ((forms & FormBit(ModelForm.Full)) != 0 && (fullFor & all) != 0)
-               || ((forms & FormBit(ModelForm.Far)) != 0 && (~fullFor & all) != 0);
-    }
-
-    private static int AllViews(int count) => count < 31 ? (1 << count) - 1 : ~0;
-
-    /// <summary>The cameras that draw a far-form model at <paramref name="at"/> in full: those that
-    /// would show its far form's <paramref name="deviation"/> as a pixel or more; all of them
+    /// <summary>The cameras that would draw a far-form model at <paramref name="at"/> in full:
+    /// those that show its far form's <paramref name="deviation"/> as a pixel or more; all of them
     /// before a camera of the scene has drawn.</summary>
     private int FullFormFor(Vector3 at, float deviation)
     {
@@ -299,12 +291,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int FirstPart, PartCount;
         public bool HoldsUnculled;
         /// <summary>The node of the nearest model at or above it with a far form, or -1; on that
-        /// node, its far form, and this frame the cameras that draw it in full.</summary>
+        /// node, its far form, and this frame the cameras that see it and draw it in full or far.</summary>
         public int Owner;
         public FarForm? FarForm;
-        public int FullFor;
+        public int FullFor, FarFor;
         /// <summary>The forms the parts in its branch belong to, as <see cref="FormBit"/>s.</summary>
         public int BranchForms;
+
+        /// <summary>On a model's node: the cameras that draw any of <paramref name="forms"/> of it
+        /// this frame (a branch holding no parts counts as wanted).</summary>
+        public readonly int ViewsFor(int forms) =>
+            forms == 0 || (forms & FormBit(ModelForm.Both)) != 0 ? ~0
+                : ((forms & FormBit(ModelForm.Full)) != 0 ? FullFor : 0) | ((forms & FormBit(ModelForm.Far)) != 0 ? FarFor : 0);
         public Matrix4x4 World;
         /// <summary>The frame that last gathered it, and how far its branch's parts reached from
         /// its origin then (while that frame runs, the reach found so far).</summary>
