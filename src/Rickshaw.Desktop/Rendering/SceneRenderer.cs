@@ -69,6 +69,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // gathered again to learn its extent afresh (a walker moves a few centimetres meanwhile).
     private const int TrustedFrames = 12;
     private const long NeverGathered = long.MinValue / 2;
+    // The merged far forms by the model they belong to, kept across full walks (their shapes are
+    // built again, in the same arrays, after each) and dropped once their model is not found.
+    private readonly Dictionary<FarForm, StillFarForm> _stillForms = new();
+    private readonly List<FarForm> _lostForms = new();
+    private readonly List<Matrix4x4> _inModel = new();
+    private long _walks;
     private long _frame;
     // How many cameras' views the parts were sorted against this frame.
     private int _viewsGathered;
@@ -113,7 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _liveRibbons.Clear();
             _liveCameras.Clear();
             _mergedSeen = 0;
+            _walks++;
             foreach (var root in scene.Roots) FindLive(root, -1, -1);
+            ForgetLostStillForms();
             // A merged part switched off or gone: the merge shows what is not there any more.
             if (_mergedSeen != _merged.Count) _staticsChanged = true;
             _liveHierarchy = scene.HierarchyVersion;
@@ -156,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var full = FullFormFor(node.World.Translation, farForm.Deviation);
                 node.FullFor = seen & full;
                 node.FarFor = seen & ~full;
+                node.Merged = node.FarFor != 0 && DrawStill(i, frame);
             }
             if (node.PartCount > 0)
             {
@@ -219,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case FarForm far:
                     node.FarForm = far;
+                    node.Still = StillFormOf(far);
                     owner = at;
                     break;
                 case LineRibbon ribbon:
@@ -258,6 +268,89 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int FormBit(ModelForm form) => 1 << (int)form;
 
+    private StillFarForm StillFormOf(FarForm far)
+    {
+        if (!_stillForms.TryGetValue(far, out var still)) _stillForms[far] = still = new StillFarForm();
+        still.FoundAt = _walks;
+        still.Forget();
+        return still;
+    }
+
+    private void ForgetLostStillForms()
+    {
+        _lostForms.Clear();
+        foreach (var (far, still) in _stillForms)
+            if (still.FoundAt != _walks) _lostForms.Add(far);
+        foreach (var far in _lostForms) _stillForms.Remove(far);
+    }
+
+    /// <summary>Draws the far form of the model at node <paramref name="at"/> as its merged shape
+    /// for the cameras that draw it far, when its parts have stood still within it long enough to
+    /// have one; returns whether it did (else its parts are drawn one by one).</summary>
+    private bool DrawStill(int at, long frame)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        ref var model = ref nodes[at];
+        if (model.Still is not { } still) return false;
+        if (still.Watch(FarPoseStamp(at), frame)) MergeFarForm(at, still);
+        if (still.Shape is not { } shape) return false;
+        var colors = still.Colors();
+        if (colors.IsEmpty) return false;
+        var reach = ScaleOf(model.World) * still.Reach;
+        var seenBy = SeenBy(model.World.Translation, reach, dropTiny: true) & model.FarFor;
+        if (seenBy != 0) BatchFor(still.Layer, false, seenBy).Add(shape, model.World, colors);
+        model.Extent = MathF.Max(model.Extent, reach);
+        return true;
+    }
+
+    /// <summary>The nodes below the model at <paramref name="at"/> that hold its far form: all but
+    /// the branches holding only full-form parts.</summary>
+    private int NextFarNode(int node, int at)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        for (var j = node; j < nodes[at].End;)
+        {
+            if (j > at && nodes[j].BranchForms == FormBit(ModelForm.Full)) j = nodes[j].End;
+            else return j;
+        }
+        return nodes[at].End;
+    }
+
+    /// <summary>Changes when anything holding the model's far form moves within the model.</summary>
+    private int FarPoseStamp(int at)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        var stamp = 0;
+        for (var j = NextFarNode(at + 1, at); j < nodes[at].End; j = NextFarNode(j + 1, at))
+            stamp = unchecked(stamp * 31 + nodes[j].Object.PoseVersion);
+        return stamp;
+    }
+
+    private void MergeFarForm(int at, StillFarForm still)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        still.BeginBuild();
+        _inModel.Clear();
+        for (var j = at; j < nodes[at].End; j++) _inModel.Add(Matrix4x4.Identity);
+        for (var j = at; j < nodes[at].End; j = NextFarNode(j + 1, at))
+        {
+            ref var node = ref nodes[j];
+            var inModel = j == at ? Matrix4x4.Identity : LocalMatrix(node.Object) * _inModel[node.Parent - at];
+            _inModel[j - at] = inModel;
+            for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
+            {
+                var r = _liveParts[p];
+                if (r.Form == ModelForm.Full) continue;
+                if (!still.AddPart(r, node.Object.Layer, ShapeGeometry.For(r.Shape, ShapeDetail.Coarse), inModel))
+                {
+                    still.Refuse();
+                    return;
+                }
+            }
+        }
+        still.EndBuild();
+    }
+
     /// <summary>The cameras that would draw a far-form model at <paramref name="at"/> in full:
     /// those that show its far form's <paramref name="deviation"/> as a pixel or more; all of them
     /// before a camera of the scene has drawn.</summary>
@@ -291,18 +384,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int FirstPart, PartCount;
         public bool HoldsUnculled;
         /// <summary>The node of the nearest model at or above it with a far form, or -1; on that
-        /// node, its far form, and this frame the cameras that see it and draw it in full or far.</summary>
+        /// node, its far form (and that merged), this frame the cameras that see it and draw it in
+        /// full or far, and whether the far ones drew the merged shape.</summary>
         public int Owner;
         public FarForm? FarForm;
+        public StillFarForm? Still;
         public int FullFor, FarFor;
+        public bool Merged;
         /// <summary>The forms the parts in its branch belong to, as <see cref="FormBit"/>s.</summary>
         public int BranchForms;
 
         /// <summary>On a model's node: the cameras that draw any of <paramref name="forms"/> of it
-        /// this frame (a branch holding no parts counts as wanted).</summary>
-        public readonly int ViewsFor(int forms) =>
-            forms == 0 || (forms & FormBit(ModelForm.Both)) != 0 ? ~0
-                : ((forms & FormBit(ModelForm.Full)) != 0 ? FullFor : 0) | ((forms & FormBit(ModelForm.Far)) != 0 ? FarFor : 0);
+        /// part by part this frame (a branch holding no parts counts as wanted).</summary>
+        public readonly int ViewsFor(int forms)
+        {
+            if (forms == 0) return ~0;
+            var far = Merged ? 0 : FarFor;
+            var views = (forms & FormBit(ModelForm.Full)) != 0 ? FullFor : 0;
+            if ((forms & FormBit(ModelForm.Far)) != 0) views |= far;
+            if ((forms & FormBit(ModelForm.Both)) != 0) views |= FullFor | far;
+            return views;
+        }
         public Matrix4x4 World;
         /// <summary>The frame that last gathered it, and how far its branch's parts reached from
         /// its origin then (while that frame runs, the reach found so far).</summary>
