@@ -1,4 +1,3 @@
-using Rickshaw.Content;
 using System.Numerics;
 using Rickshaw.Content;
 using Rickshaw.Platform.Input;
