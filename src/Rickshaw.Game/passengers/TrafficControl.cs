@@ -17,6 +17,10 @@ public sealed class TrafficControl : Component
     public RoadGraph Roads = null!;
     public List<TrafficDriver> Cars = new();
     private Vector3[] _positions = [];
+    // The vehicles in order of their x, with those x: a driver looks only at the run of them
+    // whose x falls in the box of its look-ahead, not at every vehicle in town.
+    private int[] _byX = [];
+    private float[] _xs = [];
 
     /// <summary>Gap kept to what stands ahead, bumper to bumper, metres.</summary>
     public const float MinimumGap = 2.5f;
@@ -71,15 +75,24 @@ public sealed class TrafficControl : Component
         FindBay(dt);
         // Every vehicle looks at every other's place: each read once a frame, not once a pair
         // (a world position is worked out up the hierarchy each time it is read).
-        if (_positions.Length < Cars.Count) _positions = new Vector3[Cars.Count];
+        if (_positions.Length < Cars.Count)
+        {
+            _positions = new Vector3[Cars.Count];
+            _byX = new int[Cars.Count];
+            _xs = new float[Cars.Count];
+        }
         for (var i = 0; i < Cars.Count; i++)
         {
             var car = Cars[i];
             car.Locate();
             _positions[i] = car.Position;
+            _byX[i] = i;
+            _xs[i] = _positions[i].X;
             car.NearPlayer = _player is not null
                              && Vector3.DistanceSquared(_positions[i], _player.Position) < WheelsSeenWithin * WheelsSeenWithin;
         }
+        // Sorted by float keys: the comparer overloads would allocate a delegate every frame.
+        Array.Sort(_xs, _byX, 0, Cars.Count);
         foreach (var car in Cars) KeepJunctions(car);
         for (var i = 0; i < Cars.Count; i++) Drive(Cars[i], i, dt);
     }
@@ -213,7 +226,7 @@ public sealed class TrafficControl : Component
         var next = car.NextJunction;
         var toMouth = car.ToNextJunction;
         if (next >= 0 && car.Granted != next && car.Inside != next)
-            wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, _positions[index], toMouth - car.HalfLength - 0.5f)));
+            wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, _positions[index], toMouth - car.HalfLength - 0.5f, float.PositiveInfinity)));
 
         // Whatever stands in the lane ahead. Nothing farther off than the look-ahead and the
         // lane's half width can be within the look-ahead along the lane, however it bends; nor
@@ -222,19 +235,21 @@ public sealed class TrafficControl : Component
         const float reach = LookAhead + LaneHalfWidth;
         var here = _positions[index];
         var lane = PathAhead.ReachOf(path.PointSpan, true, car.Segment, here, LookAhead, LaneHalfWidth);
-        for (var i = 0; i < Cars.Count; i++)
+        for (var k = FirstAtOrAfter(lane.Min.X); k < Cars.Count && _xs[k] <= lane.Max.X; k++)
         {
+            var i = _byX[k];
             var there = _positions[i];
             if (i == index || !lane.Holds(there) || Vector3.DistanceSquared(there, here) > reach * reach) continue;
             var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, there, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - Cars[i].HalfLength);
         }
+        var playerAlong = float.PositiveInfinity;
         if (_player is not null && lane.Holds(_player.Position) && Vector3.DistanceSquared(_player.Position, here) < reach * reach)
         {
-            var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
-            gap = MathF.Min(gap, along - car.HalfLength - PlayerHalfLength);
+            playerAlong = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
+            gap = MathF.Min(gap, playerAlong - car.HalfLength - PlayerHalfLength);
         }
-        if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, here, gap - MinimumGap)));
+        if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, here, gap - MinimumGap, playerAlong)));
 
         car.Speed = wanted < car.Speed
             ? MathF.Max(wanted, car.Speed - HardBraking * dt)
@@ -243,11 +258,25 @@ public sealed class TrafficControl : Component
         car.StoppedFor = car.Speed < 0.3f ? car.StoppedFor + dt : 0;
     }
 
+    /// <summary>The first place in the x order whose x is at least <paramref name="x"/>.</summary>
+    private int FirstAtOrAfter(float x)
+    {
+        int low = 0, high = Cars.Count;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (_xs[middle] < x) low = middle + 1;
+            else high = middle;
+        }
+        return low;
+    }
+
     /// <summary>How far the vehicle's nose may go before it stops, when whatever stands ahead leaves
     /// it <paramref name="room"/>: no further than the near edge of the bay in play, when stopping
-    /// with the room it has would leave it standing in the bay. Once its nose is in the bay it
-    /// keeps the room it has: it cannot back out.</summary>
-    private float ShortOfBay(TrafficDriver car, Vector3 here, float room)
+    /// with the room it has would leave it standing in the bay, or between the bay and the player's
+    /// vehicle <paramref name="playerAlong"/> metres ahead in its lane, which may back up into it. Once
+    /// its nose is in the bay it keeps the room it has: it cannot back out.</summary>
+    private float ShortOfBay(TrafficDriver car, Vector3 here, float room, float playerAlong)
     {
         if (_bay is null) return room;
         var reach = LookAhead + car.HalfLength + ParkingBay.Length;
@@ -256,8 +285,11 @@ public sealed class TrafficControl : Component
         if (float.IsPositiveInfinity(toMiddle)) return room;
         var nearEdge = toMiddle - ParkingBay.Length / 2 - car.HalfLength;
         var farEdge = toMiddle + ParkingBay.Length / 2 + car.HalfLength;
-        // Room enough to stop clear past it, or the nose already in it.
-        if (room >= farEdge || nearEdge < 0) return room;
+        // Room enough to stop clear past it, or the nose already in it. A player who has passed the
+        // bay is told to back up to it from as far as a route backs up: a vehicle stopped behind
+        // them then would stand in the way, and halted by the player backing up to its nose, in the bay.
+        var playerBacksUp = playerAlong > toMiddle && playerAlong - toMiddle <= RoadGraph.FurthestReverse;
+        if (room >= farEdge && !playerBacksUp || nearEdge < 0) return room;
         return MathF.Min(room, nearEdge - 0.5f);
     }
 
