@@ -148,14 +148,16 @@ public sealed class ParkingHint : Component
         if (gm?.Player is not { Destroyed: false } player || ui is null || gm.ClocksStopped) return null;
         // Boarding or leaving: the rickshaw is where it should be.
         if (gm.VehicleControls.GetComponent<Animator>()?.GetBool(Passengers.ActorParameters.Reverse) == true) return null;
-        var bay = player.GetComponentInChildren<ArrowDirection>()?.target;
-        if (bay is null || ui.ParkingImage.Object.ActiveSelf) return null;
         if (_bodyOwner != player)
         {
             _bodyOwner = player;
             _body = player.GetComponent<RigidBody>();
         }
+        // Driving on, there is nothing to say: asked first, so a moving rickshaw's parts are not
+        // searched for its bay arrow every frame.
         if (_body is null || _body.IsKinematic || _body.Velocity.Length() > Slow) return null;
+        var bay = player.GetComponentInChildren<ArrowDirection>()?.target;
+        if (bay is null || ui.ParkingImage.Object.ActiveSelf) return null;
         var (ahead, right) = ParkingBay.Offset(player.Position, bay.Position, bay.Forward);
         if (ahead * ahead + right * right > Near * Near) return null;
         // Short of it or past it as the rickshaw faces: a route may bring it into the bay either
