@@ -231,7 +231,7 @@ public static partial class GamePlayScene
         // ---- level 0's intro -----------------------------------------------------------------------
         // The rickshaw parked on the stand is the one the player drives.
         var standModel = catalog.Models[Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.Bike), 0, catalog.Models.Count - 1)];
-        var intro = Intro(scene, gm, looks, levels[0], town.Plan.Data, CallScripts.Load(), standModel);
+        var intro = Intro(scene, gm, ui, looks, levels[0], town.Plan.Data, CallScripts.Load(), standModel);
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
     }
@@ -320,7 +320,7 @@ public static partial class GamePlayScene
     /// <summary>Level 0's opening, the first phone call: the driver waiting on the stand, the
     /// passenger phoning from where the level will pick them up, the call's screen and a control
     /// to skip ahead to play.</summary>
-    private static SceneObject Intro(Scene scene, GameManager gm, ActorLooks looks, LevelLayout level, TownData town,
+    private static SceneObject Intro(Scene scene, GameManager gm, Ui_Handler ui, ActorLooks looks, LevelLayout level, TownData town,
         CallScripts calls, VehicleDefinition standModel)
     {
         // On the sidewalk to the left of the lane the rickshaw will start in (left is -x, facing +z).
@@ -345,14 +345,13 @@ public static partial class GamePlayScene
         // From the kerb a few steps off, at a passer-by's height: he fills the shot, the block behind him stays out of it.
         var eye = CallStage.Shot(scene, intro, "IntroCamera", stand.Eye, stand.Subject, 0).Object;
 
-        var skip = Add<Rickshaw.Platform.Ui.Button>(scene, intro, "SkipButton", TopRight, new System.Numerics.Vector2(230, 54),
-            TopRight, new System.Numerics.Vector2(-20, 20));
-        skip.Label = "SKIP INTRO  [Space]";
-        skip.Color = Neutral;
-        skip.FontSize = 22;
-        skip.Shortcut = Rickshaw.Platform.Input.InputNames.Jump;
-        skip.OnPress.Add(gm.SkipScene);
+        var skip = Button(scene, intro, "SkipButton", "SKIP INTRO  [Space]", TopRight, new System.Numerics.Vector2(230, 54),
+            TopRight, new System.Numerics.Vector2(-20, 20), Neutral, Rickshaw.Platform.Input.InputNames.Jump, gm.SkipScene, 22);
         gm.SkipButton = skip.Object;
+        // The driving HUD's pause button is not on screen yet: a player reaching for Esc (or the
+        // pad's start) in the opening gets the pause panel, and the way to the menu, here as well.
+        Button(scene, intro, "IntroPauseButton", "PAUSE  [Esc]", TopRight, new System.Numerics.Vector2(170, 54),
+            TopRight, new System.Numerics.Vector2(-270, 20), Neutral, Rickshaw.Platform.Input.InputNames.Pause, ui.GamePause, 22);
 
         var screen = CallUi.Build(scene, intro, calls, 0, ringLoops: true);
         var call = intro.AddComponent<CutScene1>();

@@ -113,6 +113,8 @@ public sealed partial class GameManager
         DealFare(stand.Position, stand.Forward);
         // The first fare is always within reach: a long one starts the clock with its own time.
         ShiftClock = MathF.Max(Shift.StartSeconds, CurrentFare.Time);
+        // The clock waits for the engine, but the player reads it on the stand already.
+        ShowTimeLeft(ShiftClock);
         TimeCount = true;
         // Play begins with every sequence stopped (no story level opens on its help); a shift
         // opens on its first fare's, scheduled so it outlives that stop.

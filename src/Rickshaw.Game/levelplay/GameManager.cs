@@ -86,6 +86,9 @@ public sealed partial class GameManager : Component
     /// neither the timer nor the fuel gauge moves, so nothing can fail a delivered level.</summary>
     public bool ClocksStopped => _clocksStopped;
 
+    /// <summary>True once the intro is over (or was never played) and the level is set up.</summary>
+    public bool PlayBegun => _playBegun;
+
     protected override void OnStart()
     {
         var store = Engine.Store;

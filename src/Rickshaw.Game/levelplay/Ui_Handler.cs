@@ -33,6 +33,7 @@ public sealed class Ui_Handler : Component
 
     private bool _resultShown;
     private bool _movedOn;
+    private float _resumeScale = 1;
 
     /// <summary>The completed level's reward and unlock are kept: the player left its complete panel.</summary>
     public bool MovedOn => _movedOn;
@@ -100,15 +101,20 @@ public sealed class Ui_Handler : Component
         Pause_Pannel.SetActive(true);
         gm.TimeCount = false;
         banner.SetActive(false);
+        // A phone call plays on a faster clock; resuming in the middle of one goes back to it.
+        if (Time.TimeScale > 0) _resumeScale = Time.TimeScale;
         Time.TimeScale = 0;
     }
 
     public void Resume()
     {
         Pause_Pannel.SetActive(false);
-        Time.TimeScale = 1;
-        // A level that already has its result keeps its clocks stopped.
-        GameManager.instance!.TimeCount = !GameManager.instance.ClocksStopped;
+        Time.TimeScale = _resumeScale;
+        _resumeScale = 1;
+        // A level that already has its result keeps its clocks stopped, and the level timer does
+        // not run through level 0's intro, paused there or not.
+        var gm = GameManager.instance!;
+        gm.TimeCount = gm.PlayBegun && !gm.ClocksStopped;
     }
 
     public void NextPassangerPannel()

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _colliderOfShapeId = new();
     private readonly ContactFinder _contacts;
     private readonly PhysicsQueries _queries;
+    private readonly PairTableTrim _pairTable;
     private int _nextId;
     private bool _disposed;
     private bool _unloading;
@@ -42,6 +43,8 @@ public sealed class PhysicsWorld : IDisposable
         _world.Gravity = new JVector(0, -9.81f, 0);
         _contacts = new ContactFinder(this);
         _queries = new PhysicsQueries(this);
+        _pairTable = new PairTableTrim(_world.DynamicTree);
+        _pairTable.Trim();
     }
 
     public Scene Scene => _scene;
@@ -331,7 +334,11 @@ public sealed class PhysicsWorld : IDisposable
         var simulate = _addedSinceStep || StaticPosesChanged || StaticLayoutVersion != _layoutAtLastStep || MayMove();
         _addedSinceStep = false;
         PushPoses(dt, simulate);
-        if (simulate) _world.Step(dt, multiThread: false);
+        if (simulate)
+        {
+            _world.Step(dt, multiThread: false);
+            _pairTable.Trim();
+        }
         else ForgetForces();
         _layoutAtLastStep = StaticLayoutVersion;
         PullPoses();

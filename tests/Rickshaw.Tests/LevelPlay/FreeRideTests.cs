@@ -77,10 +77,12 @@ public sealed class FreeRideTests : IDisposable
         run.Host.RunSeconds(1.2);
         Assert.True(gm.DescriptionPannel.ActiveSelf);
         Assert.Equal(fare.PickDescription[0], gm.Descriptiontext.Text);
-        // The clock waits on the stand while the player reads; it starts with the engine.
+        // The clock waits on the stand while the player reads, showing what the shift starts
+        // with; it starts with the engine.
         var standing = gm.ShiftClock;
         run.Host.RunSeconds(2);
         Assert.Equal(standing, gm.ShiftClock);
+        Assert.Equal(MathF.Round(standing).ToString("F0"), run.Widget("Timer").GetComponent<TextLabel>()!.Text);
         run.Press("StartEngineButton");
         run.Host.RunSeconds(1);
         Assert.InRange(gm.ShiftClock, standing - 1.1f, standing - 0.8f);

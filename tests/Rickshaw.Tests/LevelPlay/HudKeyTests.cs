@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content;
 using Rickshaw.Platform.Input;
 
 namespace Rickshaw.Tests.LevelPlay;
@@ -25,6 +26,39 @@ public class HudKeyTests
         Assert.False(run.Ui.Pause_Pannel.ActiveSelf);
         Assert.Equal(1, run.Engine.Time.TimeScale);
         Assert.True(run.Gm.TimeCount);
+    }
+
+    [Fact]
+    public void In_level_0s_intro_the_pause_key_pauses_the_intro_and_resuming_goes_on_with_it_without_starting_the_timer()
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var time = run.Engine.Time;
+        var timer = run.Gm._levelHandler[0].Timer;
+        run.Host.RunSeconds(5);
+        PressKey(run, InputNames.Pause);
+        Assert.True(run.Ui.Pause_Pannel.ActiveInScene);
+        Assert.Equal(0, time.TimeScale);
+        var introSeconds = time.GameSeconds;
+
+        // Paused well past the moment the phone would ring (40 s at 60 frames a second): the intro
+        // waits with the player.
+        run.Host.RunFrames(2400);
+        Assert.Equal(introSeconds, time.GameSeconds, 2);
+        Assert.False(run.Gm.call.ActiveSelf, "the phone rang behind the pause panel");
+
+        PressKey(run, InputNames.Pause);
+        Assert.False(run.Ui.Pause_Pannel.ActiveSelf);
+        Assert.Equal(2f, time.TimeScale); // the call's own clock
+        Assert.False(run.Gm.TimeCount, "the level timer runs in the intro");
+        run.Host.RunUntil(() => run.Gm.call.ActiveSelf, 30, "the ring");
+        Assert.Equal(timer, run.Gm._levelHandler[0].Timer);
+
+        // From the intro's pause panel the menu is one press away, and it does not open frozen.
+        PressKey(run, InputNames.Pause);
+        run.Press("MenuButton", under: "PausePanel");
+        run.Host.RunFrames(2);
+        Assert.Equal(GameSetup.MainMenuIndex, run.Scene.Index);
+        Assert.Equal(1, time.TimeScale);
     }
 
     [Theory]

@@ -262,4 +262,34 @@ public class TriggerAndCollisionTests
         Assert.Equal(a, b);
         Assert.Equal(logA.Events, logB.Events);
     }
+
+    /// <summary>A crowd settling on a floor fills the physics library's table of candidate pairs
+    /// until it grows; once the crowd is gone the table is trimmed back (every step walks all of
+    /// it), and what it still holds is kept: a ball dropped later lands on the floor and stays.</summary>
+    [Fact]
+    public void The_pair_table_is_trimmed_after_a_crowd_leaves_and_contacts_still_come()
+    {
+        var crowd = new List<RigidBody>();
+        var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.StaticBox(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            for (var i = 0; i < 900; i++)
+                crowd.Add(PhysicsFixture.Ball(s, $"Ball{i}", new Vector3(-75 + 5 * (i % 30), 0.6f, -75 + 5 * (i / 30)), gravity: true));
+        });
+        f.Host.RunFrames(5);
+        var tree = f.Scene.Physics.Tree;
+        Assert.True(tree.HashSetInfo.Count >= 900, $"the crowd made {tree.HashSetInfo.Count} pairs");
+        Assert.True(tree.HashSetInfo.TotalSize >= 2 * PairTableTrim.SmallestTable);
+
+        foreach (var ball in crowd.Skip(1)) ball.Object.Destroy();
+        f.Host.RunFrames(2);
+        Assert.Equal(PairTableTrim.SmallestTable, tree.HashSetInfo.TotalSize);
+
+        var dropped = PhysicsFixture.Ball(f.Scene, "Dropped", new Vector3(30, 3, 30), gravity: true);
+        var log = dropped.Object.AddComponent<ContactLog>();
+        f.Host.RunFrames(150);
+        Assert.Equal(["collision-entry Floor"], log.Events.Select(e => e[(e.IndexOf(' ') + 1)..]).Distinct());
+        Assert.Equal(0.5f, dropped.Object.Position.Y, 1);
+        Assert.Equal(0.5f, crowd[0].Object.Position.Y, 1);
+    }
 }

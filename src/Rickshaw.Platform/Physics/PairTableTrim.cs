@@ -1,0 +1,47 @@
+using System.Reflection;
+using Jitter2.Collision;
+
+namespace Rickshaw.Platform.Physics;
+
+/// <summary>
+/// Keeps the Jitter tree's table of candidate pairs about as small as the pairs in it. Jitter walks
+/// every slot of that table in every step, and never lets it shrink below 16,384 slots (128 KB)
+/// however few pairs it holds: a town whose moving bodies touch a handful of things paid some
+/// 30 us a step for the walk alone. The table is a private part of the library, reached by
+/// reflection; when a later version no longer has it, nothing is trimmed and the steps simply
+/// cost what they did.
+/// </summary>
+internal sealed class PairTableTrim
+{
+    /// <summary>Slots kept at the least: walked in about a microsecond.</summary>
+    internal const int SmallestTable = 1024;
+    // Trimmed once its pairs fill less than an eighth of it, to four slots a pair: Jitter doubles it
+    // again at half full, so a count wavering about one size does not resize it every step.
+    private const int TrimBelowShare = 8;
+    private const int SlotsPerPair = 4;
+
+    private static readonly FieldInfo? PairsField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly MethodInfo? ResizeMethod =
+        PairsField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
+
+    private readonly DynamicTree _tree;
+    private readonly object? _pairs;
+
+    public PairTableTrim(DynamicTree tree)
+    {
+        _tree = tree;
+        _pairs = ResizeMethod is null ? null : PairsField!.GetValue(tree);
+    }
+
+    /// <summary>Shrinks the table when it is far larger than its pairs need; called after a step.</summary>
+    public void Trim()
+    {
+        if (_pairs is null) return;
+        var (slots, count) = _tree.HashSetInfo;
+        if (slots <= SmallestTable || count * TrimBelowShare >= slots) return;
+        var size = SmallestTable;
+        while (size < count * SlotsPerPair) size *= 2;
+        ResizeMethod!.Invoke(_pairs, [size]);
+    }
+}
