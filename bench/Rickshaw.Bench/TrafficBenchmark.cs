@@ -5,6 +5,7 @@ using Rickshaw.Content;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
 using Rickshaw.Desktop;
+using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
@@ -311,15 +312,18 @@ public sealed class TrafficBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Presses the engine start once the level is in play.</summary>
+    /// <summary>Presses the engine start once the level is in play (the throttle held starts it
+    /// too). It looks once: searching the scene every frame for a button the start has hidden
+    /// would charge the measured frames some 100 us of the benchmark's own work.</summary>
     private sealed class EngineStarter : Component
     {
         private bool _done;
 
         protected internal override void EachFrame()
         {
-            if (_done || Scene.Find("StartEngineButton")?.GetComponent<Button>() is not { } start) return;
-            _done = start.Press();
+            if (_done || GameManager.instance is null) return;
+            _done = true;
+            Scene.Find("StartEngineButton")?.GetComponent<Button>()?.Press();
         }
     }
 }

@@ -43,20 +43,14 @@ public static class GarageScene
         var deal = Card(scene, root, "DealCard", TopLeft, new Vector2(380, 150), TopLeft, CardAt + new Vector2(0, 400)).Object;
         garage.LockImage = MenuWidgets.LockMarker(scene, deal, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 14));
         garage.CashRequired = Text(scene, deal, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 14), TextAlign.Left, Accent, bold: true);
-        var confirm = deal.AddComponent<PurchaseConfirm>();
-        confirm.Button = Button(scene, deal, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -18), Good,
-            InputNames.Confirm, confirm.Press, 28);
-        garage.GunsBuy = confirm.Button.Object;
-        confirm.Buy = garage.buy_Guns;
-        confirm.OnDisplay = () => Guns_Selection.g_no;
-        confirm.PriceToConfirm = () =>
-        {
-            var model = Guns_Selection.g_no;
-            var canPay = model != 0 && scene.Engine.Store.GetInt(ProgressKeys.Coins) >= Guns_Selection.Prices[model];
-            return canPay ? Guns_Selection.PriceText(model) : null;
-        };
-        garage.Selectbtn = Button(scene, deal, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
-            new Vector2(20, -18), Good, InputNames.Confirm, garage.SelectButton, 26).Object;
+        (garage.GunsBuy, garage.Selectbtn) = MenuWidgets.DealButtons(scene, deal, 18, garage.buy_Guns, () => Guns_Selection.g_no,
+            () =>
+            {
+                var model = Guns_Selection.g_no;
+                var canPay = model != 0 && scene.Engine.Store.GetInt(ProgressKeys.Coins) >= Guns_Selection.Prices[model];
+                return canPay ? Guns_Selection.PriceText(model) : null;
+            },
+            garage.SelectButton);
 
         MenuWidgets.DrivenBadge(scene, deal, new Vector2(20, 14), () => Guns_Selection.g_no);
         garage.PurchasedText = Notice(scene, root, "PurchasedText", "Bought! It's yours to drive.", Good);

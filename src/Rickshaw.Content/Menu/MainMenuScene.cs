@@ -209,19 +209,13 @@ public static class MainMenuScene
         menu.TopSpeed = MenuWidgets.StatBar(scene, card, "Top speed", 204, 0);
         menu.Gunlock = MenuWidgets.LockMarker(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
         menu.weaponsPrize = Text(scene, card, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 276), TextAlign.Left, Accent, bold: true);
-        var confirm = card.AddComponent<PurchaseConfirm>();
-        confirm.Button = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -20), Good,
-            InputNames.Confirm, confirm.Press, 28);
-        menu.WeaponBuyButton = confirm.Button.Object;
-        confirm.Buy = menu.GunBuyButton;
-        confirm.OnDisplay = () => menu.index;
-        confirm.PriceToConfirm = () =>
-        {
-            var price = scene.Engine.Store.GetInt(ProgressKeys.Weapons(menu.index), menu.weaponCost[menu.index]);
-            return menu.coinsMainMenu >= price ? PurchaseConfirm.Whole(price) : null;
-        };
-        menu.WeaponSelectButton = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
-            new Vector2(20, -20), Good, InputNames.Confirm, menu.GunSelection, 26).Object;
+        (menu.WeaponBuyButton, menu.WeaponSelectButton) = MenuWidgets.DealButtons(scene, card, 20, menu.GunBuyButton, () => menu.index,
+            () =>
+            {
+                var price = scene.Engine.Store.GetInt(ProgressKeys.Weapons(menu.index), menu.weaponCost[menu.index]);
+                return menu.coinsMainMenu >= price ? PurchaseConfirm.Whole(price) : null;
+            },
+            menu.GunSelection);
         MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 324), () => menu.index);
         menu.showMesssage = Text(scene, panel, "ShortfallMessage", "Not enough coins yet: deliver more passengers!", 24, BottomCentre,
             new Vector2(700, 40), BottomCentre, new Vector2(120, -110), color: Bad, bold: true);

@@ -54,6 +54,23 @@ internal static class MenuWidgets
         return clicks;
     }
 
+    /// <summary>The foot of a 380-wide vehicle card, <paramref name="lift"/> pixels above its lower
+    /// edge: BUY, which asks once more before it pays (see <see cref="Rickshaw.Game.Menu.PurchaseConfirm"/>),
+    /// and in the same place DRIVE THIS ONE, for a vehicle already owned. Returns the two buttons' objects.</summary>
+    public static (SceneObject Buy, SceneObject Drive) DealButtons(Scene scene, SceneObject card, float lift, Action buy,
+        Func<int> onDisplay, Func<string?> priceToConfirm, Action drive)
+    {
+        var confirm = card.AddComponent<Rickshaw.Game.Menu.PurchaseConfirm>();
+        confirm.Button = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -lift), Good,
+            InputNames.Confirm, confirm.Press, 28);
+        confirm.Buy = buy;
+        confirm.OnDisplay = onDisplay;
+        confirm.PriceToConfirm = priceToConfirm;
+        var select = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
+            new Vector2(20, -lift), Good, InputNames.Confirm, drive, 26);
+        return (confirm.Button.Object, select.Object);
+    }
+
     /// <summary>One stat bar with its name above it, at <paramref name="y"/> in a 380-wide card; returns the fill.</summary>
     public static Image StatBar(Scene scene, SceneObject card, string label, float y, float fill)
     {

@@ -94,6 +94,8 @@ public static partial class GamePlayScene
         // the camera in at every queue; its minimap mark stays.
         follow.SeeThroughMask = 1 << GameSetup.VehicleLayer;
         follow.HiddenPartsMask = ~(1 << lineRender);
+        // Tree crowns are no solids (the rickshaw may pass under them) but block the view as walls do.
+        follow.Blockers.AddRange(town.Crowns);
         gm.ChaseCamera = chase;
         gm.VehicleCamera = chase;
 

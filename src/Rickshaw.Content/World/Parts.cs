@@ -58,6 +58,22 @@ internal static class Parts
         return pivot;
     }
 
+    // A square of side s about a circle of radius r strays from it by s/√2 - r at its corners and
+    // by r - s/2 at its edges' middles; least, by 0.172 r, when s = 2r / (1/√2 + 1/2). A cube about
+    // a ball strays by s·√3/2 - r and r - s/2; least, by 0.268 r, when s = 2r / (√3/2 + 1/2).
+    /// <summary>The side of the square that stands for a disc far off, as a share of the disc's width.</summary>
+    public const float FarSquareSide = 1f / (0.70711f + 0.5f);
+    public const float FarSquareDeviation = 0.172f;
+    /// <summary>The side of the cube that stands for a ball far off, as a share of the ball's width.</summary>
+    public const float FarCubeSide = 1f / (0.86603f + 0.5f);
+
+    /// <summary>Puts <paramref name="part"/> in one form of its model (see <see cref="FarForm"/>).</summary>
+    public static SceneObject InForm(SceneObject part, ModelForm form)
+    {
+        part.GetComponent<MeshRenderer>()!.Form = form;
+        return part;
+    }
+
     /// <summary>A colour a little darker or lighter than <paramref name="c"/> (factor below or above 1).</summary>
     public static Rgba Shade(Rgba c, float factor) => new(
         (byte)Math.Clamp(c.R * factor, 0, 255),

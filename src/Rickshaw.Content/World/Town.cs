@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content.Data;
 using Rickshaw.Game.Roads;
+using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Scenes;
 
@@ -14,9 +15,10 @@ namespace Rickshaw.Content.World;
 public sealed class Town
 {
     private Town(SceneObject root, TownPlan plan, RoadGraph roads, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
-        List<WalkableArea> walkable)
+        List<WalkableArea> walkable, List<ViewBlocker> crowns)
     {
         Root = root;
+        Crowns = crowns;
         Plan = plan;
         Roads = roads;
         FuelPoints = fuelPoints;
@@ -36,6 +38,9 @@ public sealed class Town
     /// <summary>The navigation areas of the ground people may walk on: sidewalks, crossings, parks,
     /// squares and the kerb side of every lane (where passengers get in and out).</summary>
     public IReadOnlyList<WalkableArea> Walkable { get; }
+    /// <summary>A ball round each tree's crown: nothing collides with the leaves, but a camera
+    /// behind them would see nothing else.</summary>
+    public IReadOnlyList<ViewBlocker> Crowns { get; }
 
     /// <summary>Builds the town of data/town.json.</summary>
     public static Town Build(Scene scene) => Build(scene, DataFile.Load<TownData>(TownData.FileName));
@@ -51,6 +56,6 @@ public sealed class Town
         new TownBuilder(scene, plan, bays).Build();
 
     internal static Town Create(SceneObject root, TownPlan plan, List<SceneObject> fuelPoints, List<Pose> wavingSpots,
-        List<WalkableArea> walkable) =>
-        new(root, plan, new RoadGraph(plan.Roads), fuelPoints, wavingSpots, walkable);
+        List<WalkableArea> walkable, List<ViewBlocker> crowns) =>
+        new(root, plan, new RoadGraph(plan.Roads), fuelPoints, wavingSpots, walkable, crowns);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Roads;
+using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
@@ -19,6 +20,7 @@ internal sealed class TownBuilder
     private readonly TownPlan _plan;
     private readonly Random _random;
     private readonly List<GroundRect> _walkable = new();
+    private readonly List<ViewBlocker> _crowns = new();
     private readonly TownPalette _colors;
     private readonly IReadOnlyList<Vector3> _bays;
     private SceneObject _root = null!;
@@ -53,7 +55,7 @@ internal sealed class TownBuilder
         BuildOutskirts();
         var fuelPoints = _data.FuelPoints.Select(BuildFuelStation).ToList();
         var waving = _data.WavingSpots.Select(_plan.Pavement).ToList();
-        return Town.Create(_root, _plan, fuelPoints, waving, BuildWalkableGround());
+        return Town.Create(_root, _plan, fuelPoints, waving, BuildWalkableGround(), _crowns);
     }
 
     // ---- parts ------------------------------------------------------------------------------
@@ -329,12 +331,17 @@ internal sealed class TownBuilder
         if (pine)
         {
             var height = 4.2f * scale;
-            Part(parent, "Crown", MeshShape.Cone, foot + new Vector3(0, trunkHeight + height / 2 - 0.3f, 0), new Vector3(2.2f * scale, height, 2.2f * scale), Parts.Shade(Pick(_colors.Foliage), 0.85f));
+            var coneFoot = trunkHeight - 0.3f;
+            Part(parent, "Crown", MeshShape.Cone, foot + new Vector3(0, coneFoot + height / 2, 0), new Vector3(2.2f * scale, height, 2.2f * scale), Parts.Shade(Pick(_colors.Foliage), 0.85f));
+            // The broad lower part of the cone is what a camera behind could look into.
+            _crowns.Add(new ViewBlocker(foot + new Vector3(0, coneFoot + height * 0.3f, 0), 1.1f * scale));
         }
         else
         {
             var crown = 3.2f * scale;
-            Part(parent, "Crown", MeshShape.Sphere, foot + new Vector3(0, trunkHeight + crown * 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), Pick(_colors.Foliage));
+            var centre = foot + new Vector3(0, trunkHeight + crown * 0.35f, 0);
+            Part(parent, "Crown", MeshShape.Sphere, centre, new Vector3(crown, crown * 0.9f, crown), Pick(_colors.Foliage));
+            _crowns.Add(new ViewBlocker(centre, crown / 2));
         }
         if (solid) Parts.Collider(_scene, parent, "Trunk collider", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(0.4f, trunkHeight, 0.4f), DefaultLayer);
     }

@@ -26,6 +26,7 @@ public static class TrafficModels
     private const float ZoneKerbSide = 0.3f;
     // As high as the other minimap signs: no driving view looks up that far.
     private const float MapMarkHeight = 100f;
+    private const float TyreWidth = 0.26f;
 
     /// <summary>Builds one vehicle of <paramref name="kind"/> in <paramref name="color"/>, the
     /// driver's speeds and size set from the kind.</summary>
@@ -79,11 +80,15 @@ public static class TrafficModels
         var spots = kind.Model == "rickshaw"
             ? new[] { new Vector3(0, wheelRadius, axle), new Vector3(-track, wheelRadius, -axle), new Vector3(track, wheelRadius, -axle) }
             : [new Vector3(-track, wheelRadius, axle), new Vector3(track, wheelRadius, axle), new Vector3(-track, wheelRadius, -axle), new Vector3(track, wheelRadius, -axle)];
+        // Seen from afar each wheel is a square tyre that does not turn.
+        root.AddComponent<FarForm>().Deviation = Parts.FarSquareDeviation * wheelRadius;
+        var farWheel = new Vector3(TyreWidth, 2 * wheelRadius * Parts.FarSquareSide, 2 * wheelRadius * Parts.FarSquareSide);
         for (var i = 0; i < spots.Length; i++)
         {
             var pivot = Parts.Pivot(scene, model, $"Wheel{i}", spots[i]);
-            Parts.Mesh(scene, pivot, "Tyre", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * wheelRadius, 0.26f, 2 * wheelRadius), Tyre,
-                rotation: SceneObject.Euler(0, 0, 90));
+            Parts.InForm(Parts.Mesh(scene, pivot, "Tyre", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * wheelRadius, TyreWidth, 2 * wheelRadius), Tyre,
+                rotation: SceneObject.Euler(0, 0, 90)), ModelForm.Full);
+            Parts.InForm(Parts.Box(scene, model, "FarTyre", spots[i], farWheel, Tyre), ModelForm.Far);
             driver.Wheels.Add(pivot);
         }
 

@@ -45,15 +45,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // What each camera saw when it last drew (the minimap draws every other frame): a moving part
     // outside all of them, by more than it or a camera moves meanwhile, is not gathered, so traffic
     // and walkers across town cost nothing to draw.
-    private readonly List<(Camera Camera, ViewVolume View, Vector3 Eye, bool Perspective)> _views = new();
-    /// <summary>A moving part whose size is less than this share of its distance from a perspective
-    /// camera is about a pixel across in a 1280-wide window at the chase view's field of view: that
-    /// camera does not draw it (a walker's eyes beyond about 35 m, its hands beyond 100 m).</summary>
-    private const float SmallestShare = 1f / 1000;
-    /// <summary>Below this share of its distance a part is drawn with coarser round shapes (a head beyond about 55 m).</summary>
-    private const float CoarseShare = 1f / 200;
-    /// <summary>Below this share, about three pixels across, rougher still (a head beyond about 110 m).</summary>
-    private const float RoughShare = 1f / 400;
+    private readonly List<SeenView> _views = new();
+    // How much of a moving part each camera draws goes by how many pixels it covers there (its
+    // longest side on screen, see PixelsOf). The figures in the comments are for the chase view in
+    // a 1280×720 window; a top-down map at its zoom shows a walker's limbs under a pixel.
+    /// <summary>Under this, about a pixel: the camera does not draw the part (a walker's eyes
+    /// beyond about 35 m, its hands beyond 100 m).</summary>
+    private const float TinyPixels = 0.62f;
+    /// <summary>Under this the part's round shapes are rough (a head beyond about 110 m).</summary>
+    private const float RoughPixels = 1.56f;
+    /// <summary>Under this they are coarse (a head beyond about 55 m).</summary>
+    private const float CoarsePixels = 3.12f;
+    /// <summary>A model with a far form is drawn in it by a camera that shows the form's deviation
+    /// under this (a car beyond about 60 m, every car on the minimap): the switch moves the outline
+    /// by a pixel at most, so nothing is seen to change.</summary>
+    private const float FarFormPixels = 1f;
     private const float MovingMargin = 8f;
     // The branches that hold something drawn apart from the merged statics (moving parts, ribbons,
     // cameras), as the last full walk found them, parents before children, and what each holds. A
@@ -68,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // sphere its parts filled when it was last gathered; after this many frames unseen it is
     // gathered again to learn its extent afresh (a walker moves a few centimetres meanwhile).
     private const int TrustedFrames = 12;
+    private const long NeverGathered = long.MinValue / 2;
     private long _frame;
     // How many cameras' views the parts were sorted against this frame.
     private int _viewsGathered;
@@ -136,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _liveRibbons.Clear();
             _liveCameras.Clear();
             _mergedSeen = 0;
-            foreach (var root in scene.Roots) FindLive(root, -1);
+            foreach (var root in scene.Roots) FindLive(root, -1, -1);
             // A merged part switched off or gone: the merge shows what is not there any more.
             if (_mergedSeen != _merged.Count) _staticsChanged = true;
             _liveHierarchy = scene.HierarchyVersion;
@@ -154,6 +161,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < nodes.Length;)
         {
             ref var node = ref nodes[i];
+            if (node.Owner >= 0 && node.Owner != i && !FormDrawn(node.BranchForms, nodes[node.Owner].FullFor))
+            {
+                // Nothing in this branch belongs to the form its model shows now (a wheel's tyre on a
+                // far car): no matrices worked out for it, and no say in how far the model reaches.
+                node.Object.OutOfSight = true;
+                node.GatheredAt = NeverGathered;
+                i = node.End;
+                continue;
+            }
             var local = LocalMatrix(node.Object);
             node.World = node.Parent < 0 ? local : local * nodes[node.Parent].World;
             if (frame - node.GatheredAt < TrustedFrames && !node.HoldsUnculled && SeenBy(node.World.Translation, node.LastExtent) == 0)
@@ -165,6 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             node.Object.OutOfSight = false;
             node.GatheredAt = frame;
             node.Extent = 0;
+            if (node.FarForm is { } farForm) node.FullFor = FullFormFor(node.World.Translation, farForm.Deviation);
             if (node.PartCount > 0)
             {
                 node.Extent = ScaleOf(node.World);
@@ -172,10 +189,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (seenBy != 0)
                 {
                     var detail = DetailFor(seenBy, node.World.Translation, node.Extent);
+                    var fullFor = node.Owner >= 0 ? nodes[node.Owner].FullFor : ~0;
                     for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
                     {
                         var r = _liveParts[p];
-                        BatchFor(node.Object.Layer, r.Color.A < 255, seenBy).Add(ShapeGeometry.For(r.Shape, detail), node.World, ToColor(r.Color));
+                        var by = r.Form switch
+                        {
+                            ModelForm.Full => seenBy & fullFor,
+                            ModelForm.Far => seenBy & ~fullFor,
+                            _ => seenBy,
+                        };
+                        if (by != 0) BatchFor(node.Object.Layer, r.Color.A < 255, by).Add(ShapeGeometry.For(r.Shape, detail), node.World, ToColor(r.Color));
                     }
                 }
             }
@@ -187,7 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref var node = ref nodes[i];
             if (node.GatheredAt == frame) node.LastExtent = node.Extent;
-            if (node.Parent < 0) continue;
+            if (node.Parent < 0 || node.GatheredAt == NeverGathered) continue;
             ref var parent = ref nodes[node.Parent];
             if (parent.GatheredAt != frame) continue;
             parent.Extent = MathF.Max(parent.Extent, Vector3.Distance(node.World.Translation, parent.World.Translation) + node.LastExtent);
@@ -196,11 +220,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Notes the branch as live when it holds anything besides merged statics, with what
     /// it holds; a branch holding nothing of the kind is left out. Returns whether it is live.</summary>
-    private bool FindLive(SceneObject o, int parent)
+    /// <param name="owner">The node of the nearest model above with a far form, or -1.</param>
+    private bool FindLive(SceneObject o, int parent, int owner)
     {
         if (!o.ActiveSelf || o.Destroyed) return false;
         var at = _nodes.Count;
-        var node = new LiveNode(o, parent) { FirstPart = _liveParts.Count, GatheredAt = long.MinValue / 2 };
+        var node = new LiveNode(o, parent) { FirstPart = _liveParts.Count, GatheredAt = NeverGathered, FullFor = ~0 };
         var live = false;
         foreach (var c in o.Components)
         {
@@ -214,7 +239,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     // A static part the merge has not met yet is drawn alone until the next rebuild.
                     if (r.Static) _staticsChanged = true;
                     _liveParts.Add(r);
+                    node.BranchForms |= FormBit(r.Form);
                     live = true;
+                    break;
+                case FarForm far:
+                    node.FarForm = far;
+                    owner = at;
                     break;
                 case LineRibbon ribbon:
                     _liveRibbons.Add((at, ribbon));
@@ -229,9 +259,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         node.PartCount = _liveParts.Count - node.FirstPart;
+        node.Owner = owner;
         _nodes.Add(node);
         foreach (var child in o.Children)
-            if (FindLive(child, at)) live = true;
+            if (FindLive(child, at, owner)) live = true;
         if (!live)
         {
             // Nothing below it was live either, so it is still the last node.
@@ -241,9 +272,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var nodes = CollectionsMarshal.AsSpan(_nodes);
         nodes[at].End = _nodes.Count;
         // Ribbons and cameras are never passed over, nor is what holds them.
-        for (var i = at + 1; i < nodes.Length && !nodes[at].HoldsUnculled; i++)
-            if (nodes[i].Parent == at && nodes[i].HoldsUnculled) nodes[at].HoldsUnculled = true;
+        for (var i = at + 1; i < nodes.Length; i++)
+        {
+            if (nodes[i].Parent != at) continue;
+            if (nodes[i].HoldsUnculled) nodes[at].HoldsUnculled = true;
+            nodes[at].BranchForms |= nodes[i].BranchForms;
+        }
         return true;
+    }
+
+    private static int FormBit(ModelForm form) => 1 << (int)form;
+
+    /// <summary>Whether a branch holding parts of the forms in <paramref name="forms"/> has any to
+    /// draw while its model is drawn full by the cameras in <paramref name="fullFor"/> and far by the rest.</summary>
+    private bool FormDrawn(int forms, int fullFor)
+    {
+        if (forms == 0 || (forms & FormBit(ModelForm.Both)) != 0) return true;
+        var all = _views.Count == 0 ? ~0 : AllViews(_views.Count);
+        return ((forms & FormBit(ModelForm.Full)) != 0 && (fullFor & all) != 0)
+               || ((forms & FormBit(ModelForm.Far)) != 0 && (~fullFor & all) != 0);
+    }
+
+    private static int AllViews(int count) => count < 31 ? (1 << count) - 1 : ~0;
+
+    /// <summary>The cameras that draw a far-form model at <paramref name="at"/> in full: those that
+    /// would show its far form's <paramref name="deviation"/> as a pixel or more; all of them
+    /// before a camera of the scene has drawn.</summary>
+    private int FullFormFor(Vector3 at, float deviation)
+    {
+        if (_views.Count == 0) return ~0;
+        var full = 0;
+        for (var i = 0; i < _views.Count; i++)
+            if (_views[i].PixelsOf(at, deviation) >= FarFormPixels) full |= ViewBit(i);
+        return full;
     }
 
     /// <summary>Scale, then rotation, then translation, built at once rather than as three matrices multiplied.</summary>
@@ -266,6 +327,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int End;
         public int FirstPart, PartCount;
         public bool HoldsUnculled;
+        /// <summary>The node of the nearest model at or above it with a far form, or -1; on that
+        /// node, its far form, and this frame the cameras that draw it in full.</summary>
+        public int Owner;
+        public FarForm? FarForm;
+        public int FullFor;
+        /// <summary>The forms the parts in its branch belong to, as <see cref="FormBit"/>s.</summary>
+        public int BranchForms;
         public Matrix4x4 World;
         /// <summary>The frame that last gathered it, and how far its branch's parts reached from
         /// its origin then (while that frame runs, the reach found so far).</summary>
@@ -283,38 +351,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Which cameras' last views a sphere may be in, give or take what it or a camera moves
     /// meanwhile, as bits by their place in the views (see <see cref="ViewBit"/>): 0 for none; all
     /// of them before a camera of the scene has drawn.</summary>
-    /// <param name="dropTiny">Leaves out the perspective cameras to which the sphere is too small to draw (see <see cref="SmallestShare"/>).</param>
+    /// <param name="dropTiny">Leaves out the cameras to which the sphere is too small to draw (see <see cref="TinyPixels"/>).</param>
     private int SeenBy(Vector3 center, float radius, bool dropTiny = false)
     {
         if (_views.Count == 0) return ~0;
         var seen = 0;
         for (var i = 0; i < _views.Count; i++)
         {
-            var (_, view, eye, perspective) = _views[i];
-            if (dropTiny && perspective && radius < SmallestShare * Vector3.Distance(center, eye)) continue;
-            if (view.MayShow(center, radius + MovingMargin)) seen |= ViewBit(i);
+            var seenView = _views[i];
+            if (dropTiny && seenView.PixelsOf(center, radius) < TinyPixels) continue;
+            if (seenView.View.MayShow(center, radius + MovingMargin)) seen |= ViewBit(i);
         }
         return seen;
     }
 
-    /// <summary>How finely a sphere's round parts need cutting for the perspective cameras in
-    /// <paramref name="seenBy"/>: by the most pixels it covers in any of them. Seen by the map
-    /// alone, where a walker is a few pixels, coarse.</summary>
-    private ShapeDetail DetailFor(int seenBy, Vector3 center, float radius)
+    /// <summary>How finely a part of <paramref name="size"/> needs its round shapes cut for the
+    /// cameras in <paramref name="seenBy"/>: by the most pixels it covers in any of them.</summary>
+    private ShapeDetail DetailFor(int seenBy, Vector3 center, float size)
     {
         if (_views.Count == 0) return ShapeDetail.Full;
-        var detail = ShapeDetail.Rough;
-        var perspectiveSees = false;
+        var most = 0f;
         for (var i = 0; i < _views.Count; i++)
-        {
-            var (_, _, eye, perspective) = _views[i];
-            if (!perspective || (seenBy & ViewBit(i)) == 0) continue;
-            perspectiveSees = true;
-            var distance = Vector3.Distance(center, eye);
-            if (radius >= CoarseShare * distance) return ShapeDetail.Full;
-            if (radius >= RoughShare * distance) detail = ShapeDetail.Coarse;
-        }
-        return perspectiveSees ? detail : ShapeDetail.Coarse;
+            if ((seenBy & ViewBit(i)) != 0) most = MathF.Max(most, _views[i].PixelsOf(center, size));
+        return most >= CoarsePixels ? ShapeDetail.Full : most >= RoughPixels ? ShapeDetail.Coarse : ShapeDetail.Rough;
+    }
+
+    /// <summary>A camera's last view: where it looked from and how many pixels a metre covered.</summary>
+    private readonly record struct SeenView(Camera Camera, ViewVolume View, Vector3 Eye, bool Perspective, float PixelsPerMetre)
+    {
+        /// <summary>How many pixels across <paramref name="size"/> metres at <paramref name="at"/>
+        /// look (for a perspective camera <see cref="PixelsPerMetre"/> is at a metre's distance).</summary>
+        public float PixelsOf(Vector3 at, float size) =>
+            Perspective ? size * PixelsPerMetre / MathF.Max(Vector3.Distance(at, Eye), 0.01f) : size * PixelsPerMetre;
     }
 
     /// <summary>The bit of the view at <paramref name="index"/>; past the 31st, views share all bits.</summary>
@@ -408,6 +476,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? ViewVolume.Orthographic(position, rotation, camera.OrthographicSize, aspect, near, far)
             : ViewVolume.Perspective(position, rotation, camera.FieldOfView, aspect, near, far);
 
+        var pixelsPerMetre = camera.Orthographic
+            ? height / (2 * MathF.Max(camera.OrthographicSize, 0.01f))
+            : height / (2 * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+        var seen = new SeenView(camera, volume, position, !camera.Orthographic, pixelsPerMetre);
         var known = -1;
         for (var i = 0; i < _views.Count && known < 0; i++)
             if (_views[i].Camera == camera) known = i;
@@ -448,8 +520,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gfx.EndMode3D();
 
         // The gather is in by now (the passes waited for it), so the views are the main thread's again.
-        if (known >= 0) _views[known] = (camera, volume, position, !camera.Orthographic);
-        else _views.Add((camera, volume, position, !camera.Orthographic));
+        if (known >= 0) _views[known] = seen;
+        else _views.Add(seen);
     }
 
     public void BeginFrame() => DrawCalls = 0;

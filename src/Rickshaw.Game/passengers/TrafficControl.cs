@@ -216,18 +216,20 @@ public sealed class TrafficControl : Component
             wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, _positions[index], toMouth - car.HalfLength - 0.5f)));
 
         // Whatever stands in the lane ahead. Nothing farther off than the look-ahead and the
-        // lane's half width can be within the look-ahead along the lane, however it bends.
+        // lane's half width can be within the look-ahead along the lane, however it bends; nor
+        // can anything outside the box of its look-ahead, where most of a hundred vehicles stand.
         var gap = float.PositiveInfinity;
         const float reach = LookAhead + LaneHalfWidth;
         var here = _positions[index];
+        var lane = PathAhead.ReachOf(path.PointSpan, true, car.Segment, here, LookAhead, LaneHalfWidth);
         for (var i = 0; i < Cars.Count; i++)
         {
             var there = _positions[i];
-            if (i == index || Vector3.DistanceSquared(there, here) > reach * reach) continue;
+            if (i == index || !lane.Holds(there) || Vector3.DistanceSquared(there, here) > reach * reach) continue;
             var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, there, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - Cars[i].HalfLength);
         }
-        if (_player is not null && Vector3.DistanceSquared(_player.Position, here) < reach * reach)
+        if (_player is not null && lane.Holds(_player.Position) && Vector3.DistanceSquared(_player.Position, here) < reach * reach)
         {
             var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - PlayerHalfLength);

@@ -45,4 +45,42 @@ public static class PathAhead
         }
         return float.PositiveInfinity;
     }
+
+    /// <summary>The flat box holding every point <see cref="DistanceTo"/> with the same line, place,
+    /// <paramref name="range"/> and <paramref name="lateral"/> can find: the stretch of line it walks
+    /// within range, widened by the lateral reach (and a centimetre, for rounding). A point outside it is not on
+    /// the line ahead, so a driver checking many vehicles works its look-ahead out once.</summary>
+    public static LaneReach ReachOf(ReadOnlySpan<Vector3> points, bool closed, int segment, Vector3 from, float range, float lateral)
+    {
+        var n = points.Length;
+        var travelled = 0f;
+        var min = new Vector2(from.X, from.Z);
+        var max = min;
+        for (var k = 0; k < n && travelled < range; k++)
+        {
+            var i = segment + k;
+            if (closed) i %= n;
+            else if (i + 1 >= n) break;
+            var a3 = k == 0 ? from : points[i];
+            var b3 = points[(i + 1) % n];
+            var a = new Vector2(a3.X, a3.Z);
+            var b = new Vector2(b3.X, b3.Z);
+            var length = (b - a).Length();
+            if (length < 1e-4f) continue;
+            // Only as far along the segment as the range reaches.
+            var end = a + (b - a) * (MathF.Min(length, range - travelled) / length);
+            min = Vector2.Min(min, Vector2.Min(a, end));
+            max = Vector2.Max(max, Vector2.Max(a, end));
+            travelled += length;
+        }
+        var widen = new Vector2(lateral + 0.01f);
+        return new LaneReach(min - widen, max + widen);
+    }
+}
+
+/// <summary>A flat box a lane's look-ahead lies in; see <see cref="PathAhead.ReachOf"/>.</summary>
+public readonly record struct LaneReach(Vector2 Min, Vector2 Max)
+{
+    public bool Holds(Vector3 point) =>
+        point.X >= Min.X && point.X <= Max.X && point.Z >= Min.Y && point.Z <= Max.Y;
 }

@@ -10,6 +10,10 @@ namespace Rickshaw.Platform.Movement;
 /// far ahead of it it looks. A negative distance puts the camera ahead of the target's origin.</summary>
 public readonly record struct FollowView(string Name, float Distance, float Height, float LookAhead);
 
+/// <summary>A ball the camera keeps out of, and out from behind, as it does walls, though nothing
+/// collides with it: a tree crown, which would fill the view with leaves.</summary>
+public readonly record struct ViewBlocker(Vector3 Centre, float Radius);
+
 /// <summary>
 /// The chase camera rig: its object follows <see cref="Target"/> from behind and above, looking a
 /// little ahead of it. It turns after the target's heading quickly enough that the target is back
@@ -58,11 +62,16 @@ public sealed class FollowCamera : Component
     /// <summary>Layers of the parts hidden of a thing in the way; its parts on other layers (a
     /// minimap mark) stay drawn.</summary>
     public int HiddenPartsMask = -1;
+    /// <summary>Balls that block the view as walls do but are no solids (tree crowns): the camera
+    /// is pulled in front of one between it and the target, or swings over or under it.</summary>
+    public List<ViewBlocker> Blockers = new();
 
     private readonly List<Collider> _inTheWay = new();
     private readonly List<MeshRenderer> _parts = new();
     // Parts this camera switched off, the ones still in the way this frame first.
     private readonly List<MeshRenderer> _hidden = new();
+    // The blockers within the camera's reach this frame: a town has dozens, a frame's view a few.
+    private readonly List<ViewBlocker> _nearBlockers = new(16);
     private Vector3 _heading = Vector3.UnitZ;
     private bool _placed;
     private bool _boxedIn;
@@ -103,6 +112,7 @@ public sealed class FollowCamera : Component
         var pivot = Target.Position + Vector3.UnitY * PivotHeight;
         var wanted = Target.Position - _heading * view.Distance + Vector3.UnitY * view.Height;
         var nearest = MathF.Min(MinDistance, Vector3.Distance(wanted, pivot));
+        FindNearBlockers(pivot, MathF.Max(Vector3.Distance(wanted, pivot), MinDistance));
         var spot = ClearSpot(pivot, wanted, nearest, out var spotRoom);
         // Boxed in behind (backed under the eaves against a wall), no spot behind keeps the camera
         // out of the target: it cuts to the nearest view, the driver's, until there is room again
@@ -285,8 +295,36 @@ public sealed class FollowCamera : Component
         room = toCamera.Length();
         if (room < 1e-4f) return wanted;
         var ignore = Target!.GetComponent<RigidBody>();
-        if (!Scene.Physics.SweepCapsule(pivot, WallGap, 0f, toCamera, ObstacleMask, ignore, out var fraction, out _)) return wanted;
+        if (!Scene.Physics.SweepCapsule(pivot, WallGap, 0f, toCamera, ObstacleMask, ignore, out var fraction, out _)) fraction = 1f;
+        foreach (var ball in _nearBlockers) fraction = MathF.Min(fraction, FirstTouch(pivot, toCamera, ball.Centre, ball.Radius + WallGap));
         room *= fraction;
         return pivot + toCamera * fraction;
+    }
+
+    private void FindNearBlockers(Vector3 pivot, float reach)
+    {
+        _nearBlockers.Clear();
+        foreach (var ball in Blockers)
+        {
+            var within = reach + ball.Radius + WallGap;
+            if (Vector3.DistanceSquared(ball.Centre, pivot) < within * within) _nearBlockers.Add(ball);
+        }
+    }
+
+    /// <summary>The share of the way from <paramref name="from"/> along <paramref name="way"/> at which
+    /// it first meets the ball, or 1 if it never does. A ball the start is already inside does not
+    /// stop it: no spot along the way is out of that one, and the target under a crown stays in view.</summary>
+    private static float FirstTouch(Vector3 from, Vector3 way, Vector3 centre, float radius)
+    {
+        var toStart = from - centre;
+        var c = toStart.LengthSquared() - radius * radius;
+        if (c <= 0) return 1f;
+        var a = way.LengthSquared();
+        var b = Vector3.Dot(toStart, way);
+        if (b >= 0) return 1f;
+        var discriminant = b * b - a * c;
+        if (discriminant < 0) return 1f;
+        var t = (-b - MathF.Sqrt(discriminant)) / a;
+        return t < 1f ? t : 1f;
     }
 }

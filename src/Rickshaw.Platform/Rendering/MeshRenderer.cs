@@ -20,6 +20,32 @@ public sealed class MeshRenderer : Component
     /// it with other static meshes. Turning one on or off, or adding one later, is noticed and the
     /// merge is rebuilt (at most twice a second), so it is for scenery, not for blinking lights.</summary>
     public bool Static;
+    /// <summary>Which form of its model draws it, when the model has a <see cref="FarForm"/>.</summary>
+    public ModelForm Form = ModelForm.Both;
+}
+
+/// <summary>The forms of a model with a <see cref="FarForm"/> a part belongs to.</summary>
+public enum ModelForm
+{
+    /// <summary>Drawn near and far alike: the big boxes both forms share.</summary>
+    Both,
+    /// <summary>Drawn only where the model is big enough on screen for its fine parts to show.</summary>
+    Full,
+    /// <summary>Drawn only in their place, where the model is a few pixels: a box for a wheel or a head.</summary>
+    Far,
+}
+
+/// <summary>
+/// Marks a model whose parts below it come in two forms (see <see cref="MeshRenderer.Form"/>): the
+/// full one and a far one of a few boxes in the same colours and outline. Each camera that sees the
+/// model draws the far form where the two differ by under about a pixel, judged by how big
+/// <see cref="Deviation"/> looks from it: a distant car down the street, any car on a top-down map.
+/// </summary>
+public sealed class FarForm : Component
+{
+    /// <summary>How far, in metres, the far form's outline strays anywhere from the full one's (a
+    /// box's corner beside a wheel's rim, a hand merged into the arm).</summary>
+    public float Deviation = 0.1f;
 }
 
 /// <summary>A flat ribbon laid along points given in the object's own space: route markings on the road.</summary>

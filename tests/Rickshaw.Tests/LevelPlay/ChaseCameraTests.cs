@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
@@ -62,6 +63,52 @@ public class ChaseCameraTests
                 else if (Crosses(box, eye, pivot)) failures.Add($"{place} at {at}: {box.Name} between camera {eye} and the rickshaw");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Driving_through_a_park_the_camera_looks_past_the_tree_crowns_not_into_them(int level)
+    {
+        var run = GamePlayRun.Start(level);
+        run.Engine.IsDrawn = true;
+        var gm = run.Gm;
+        if (level == 0) gm.SkipScene();
+        run.Host.RunFrames(2);
+        run.Press("StartEngineButton");
+        var crowns = run.Scene.Objects.Where(o => o.Name == "Crown" && o.GetComponent<MeshRenderer>() is { Shape: MeshShape.Sphere })
+            .OrderBy(o => Vector3.Distance(o.Position, gm.Player.Position)).ToList();
+        var failures = new List<string>();
+        foreach (var crown in crowns.Take(4))
+        foreach (var away in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var (behind, aside) in new[] { (4.5f, 0f), (6f, 1f) })
+        {
+            // On the grass a few metres from the tree, driving away from it: the crown is right
+            // behind, or a step aside where the camera misses the trunk but not the leaves.
+            var at = crown.Position with { Y = 0 } + away * behind + Vector3.Cross(Vector3.UnitY, away) * aside;
+            var ground = run.Scene.Physics.Raycast(at + Vector3.UnitY * 3, -Vector3.UnitY, 6, 1 << GameSetup.GroundLayer, out var hit) ? hit.Point.Y : 0;
+            gm.Player.SetPositionAndRotation(at with { Y = ground + 0.6f }, SceneObject.Euler(0, MathF.Atan2(away.X, away.Z) * 180 / MathF.PI, 0));
+            gm.Player.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+            run.Host.RunSeconds(1.5);
+            var eye = gm.ChaseCamera.Position;
+            var pivot = gm.Player.Position + Vector3.UnitY * 1.2f;
+            foreach (var other in crowns.Where(c => Vector3.Distance(c.Position, pivot) < 14))
+                if (EllipsoidCrosses(other, eye, pivot)) failures.Add($"crown at {other.Position} between camera {eye} and the rickshaw at {at}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(12)));
+    }
+
+    /// <summary>Whether the segment from a to b passes through the part's ellipsoid (a unit sphere mesh, scaled).</summary>
+    private static bool EllipsoidCrosses(SceneObject part, Vector3 a, Vector3 b)
+    {
+        var p = Local(part, a, out var half);
+        var q = Local(part, b, out _);
+        p /= half;
+        q /= half;
+        if (p.LengthSquared() < 1 || q.LengthSquared() < 1) return true;
+        var d = q - p;
+        var t = Math.Clamp(-Vector3.Dot(p, d) / d.LengthSquared(), 0f, 1f);
+        return (p + d * t).LengthSquared() < 1;
     }
 
     private static List<SceneObject> TownBoxes(Scene scene)

@@ -311,6 +311,50 @@ public class MotionTests
             $"camera at {p} is within {rig.WallGap} m of the wall");
     }
 
+    /// <summary>A crown-sized ball (no collider) where the chase camera would look from; the target
+    /// faces +z. Right between them, round the camera's own spot, level with the camera off to a
+    /// side of the line, and over the target itself.</summary>
+    public static TheoryData<string, float, float, float, bool> Crowns => new()
+    {
+        { "between", 0f, 3.2f, -4f, true },
+        { "round the camera", 0f, 4.4f, -8.5f, true },
+        { "beside the line", 3.2f, 4.4f, -7f, false },
+        { "over the target", 0f, 2.4f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowns))]
+    public void A_crown_between_the_follow_camera_and_its_target_is_kept_out_of_the_view(string where, float x, float y, float z, bool moves)
+    {
+        FollowCamera rig = null!;
+        SceneObject car = null!;
+        var crown = new ViewBlocker(new Vector3(x, y, z), 1.6f);
+        var f = new PhysicsFixture(s =>
+        {
+            car = s.CreateObject("Car");
+            rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
+            rig.Target = car;
+            (rig.Distance, rig.Height, rig.LookAhead, rig.MinDistance) = (8.5f, 4.4f, 9f, 3.5f);
+            rig.Blockers.Add(crown);
+        });
+        f.Engine.IsDrawn = true;
+        f.Host.RunSeconds(1);
+
+        var eye = rig.Object.Position;
+        var pivot = car.Position + Vector3.UnitY * rig.PivotHeight;
+        var unmoved = Vector3.Distance(eye, new Vector3(0, 4.4f, -8.5f)) < 0.05f;
+        Assert.True(unmoved != moves, $"{where}: camera at {eye}");
+        if (Vector3.Distance(pivot, crown.Centre) > crown.Radius)
+            Assert.True(DistanceToSegment(crown.Centre, eye, pivot) >= crown.Radius, $"{where}: the crown is in the view from {eye}");
+    }
+
+    private static float DistanceToSegment(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector3.Dot(point - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(point, a + ab * t);
+    }
+
     [Fact]
     public void Backed_against_a_tall_wall_the_follow_camera_climbs_over_its_target_and_keeps_it_in_view()
     {
