@@ -213,7 +213,7 @@ public sealed class TrafficControl : Component
         var next = car.NextJunction;
         var toMouth = car.ToNextJunction;
         if (next >= 0 && car.Granted != next && car.Inside != next)
-            wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, _positions[index], toMouth - car.HalfLength - 0.5f)));
+            wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, _positions[index], toMouth - car.HalfLength - 0.5f, float.PositiveInfinity)));
 
         // Whatever stands in the lane ahead. Nothing farther off than the look-ahead and the
         // lane's half width can be within the look-ahead along the lane, however it bends; nor
@@ -229,12 +229,13 @@ public sealed class TrafficControl : Component
             var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, there, LookAhead, LaneHalfWidth);
             gap = MathF.Min(gap, along - car.HalfLength - Cars[i].HalfLength);
         }
+        var playerAlong = float.PositiveInfinity;
         if (_player is not null && lane.Holds(_player.Position) && Vector3.DistanceSquared(_player.Position, here) < reach * reach)
         {
-            var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
-            gap = MathF.Min(gap, along - car.HalfLength - PlayerHalfLength);
+            playerAlong = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, _player.Position, LookAhead, LaneHalfWidth);
+            gap = MathF.Min(gap, playerAlong - car.HalfLength - PlayerHalfLength);
         }
-        if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, here, gap - MinimumGap)));
+        if (!float.IsPositiveInfinity(gap)) wanted = MathF.Min(wanted, StoppingSpeed(ShortOfBay(car, here, gap - MinimumGap, playerAlong)));
 
         car.Speed = wanted < car.Speed
             ? MathF.Max(wanted, car.Speed - HardBraking * dt)
@@ -245,9 +246,10 @@ public sealed class TrafficControl : Component
 
     /// <summary>How far the vehicle's nose may go before it stops, when whatever stands ahead leaves
     /// it <paramref name="room"/>: no further than the near edge of the bay in play, when stopping
-    /// with the room it has would leave it standing in the bay. Once its nose is in the bay it
-    /// keeps the room it has: it cannot back out.</summary>
-    private float ShortOfBay(TrafficDriver car, Vector3 here, float room)
+    /// with the room it has would leave it standing in the bay, or between the bay and the player's
+    /// vehicle <paramref name="playerAlong"/> metres ahead in its lane, which may back up into it. Once
+    /// its nose is in the bay it keeps the room it has: it cannot back out.</summary>
+    private float ShortOfBay(TrafficDriver car, Vector3 here, float room, float playerAlong)
     {
         if (_bay is null) return room;
         var reach = LookAhead + car.HalfLength + ParkingBay.Length;
@@ -256,8 +258,11 @@ public sealed class TrafficControl : Component
         if (float.IsPositiveInfinity(toMiddle)) return room;
         var nearEdge = toMiddle - ParkingBay.Length / 2 - car.HalfLength;
         var farEdge = toMiddle + ParkingBay.Length / 2 + car.HalfLength;
-        // Room enough to stop clear past it, or the nose already in it.
-        if (room >= farEdge || nearEdge < 0) return room;
+        // Room enough to stop clear past it, or the nose already in it. A player who has passed the
+        // bay is told to back up to it from as far as a route backs up: a vehicle stopped behind
+        // them then would stand in the way, and halted by the player backing up to its nose, in the bay.
+        var playerBacksUp = playerAlong > toMiddle && playerAlong - toMiddle <= RoadGraph.FurthestReverse;
+        if (room >= farEdge && !playerBacksUp || nearEdge < 0) return room;
         return MathF.Min(room, nearEdge - 0.5f);
     }
 

@@ -68,7 +68,7 @@ public sealed class RoadGraph
     /// <summary>Each metre backed up counts as this many driven forward: slow, looking over a shoulder.</summary>
     private const float ReverseWeight = 2f;
     /// <summary>A goal further back than this along the lane is not backed up to.</summary>
-    private const float FurthestReverse = 25f;
+    public const float FurthestReverse = 25f;
     /// <summary>What crossing over from the far lane to a goal at the other kerb is worth in metres.</summary>
     private const float CrossOverMetres = 10f;
     /// <summary>How far before the goal the way leaves the far lane to cross over to it.</summary>

@@ -57,6 +57,7 @@ public class TrafficRunTests
     [Theory]
     [InlineData("behind the player stopped just past the bay (overshot, about to back up)")]
     [InlineData("for the junction just past the bay, the player's to cross first")]
+    [InlineData("behind the player stopped well past the bay, with room for it between (the route backs up)")]
     public void Traffic_made_to_stop_by_the_bay_the_player_is_making_for_halts_short_of_it_not_in_it(string situation)
     {
         var (host, scene) = LoadTrafficTown();
@@ -76,9 +77,10 @@ public class TrafficRunTests
         bay.Tag = TriggerTags.PickPoint;
         bay.SetPositionAndRotation(path.PointAt(bayAlong) + kerbward * 0.55f, SceneObject.LookRotation(lane, Vector3.UnitY));
         var player = AddPlayerBody(scene, "Player");
+        var overshot = Rickshaw.Game.Roads.ParkingBay.Length / 2 + TrafficControl.PlayerHalfLength + (situation.Contains("well past") ? 12 : 1);
         player.SetPositionAndRotation(atJunction
                 ? control.Roads.JunctionCentre(path.JunctionOf(junctionEntry)) - kerbward * 3 // across the junction, off the car's lane
-                : path.PointAt(bayAlong + Rickshaw.Game.Roads.ParkingBay.Length / 2 + TrafficControl.PlayerHalfLength + 1),
+                : path.PointAt(bayAlong + overshot),
             SceneObject.LookRotation(lane, Vector3.UnitY));
         scene.EndBuild();
 
