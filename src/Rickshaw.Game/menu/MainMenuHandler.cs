@@ -296,6 +296,7 @@ public sealed class MainMenuHandler : Component
         WeaponBuyButton.SetActive(false);
         weaponCost[index] = store.GetInt(ProgressKeys.Weapons(index));
         weaponsPrize.Text = "Purchased";
+        Gunlock.SetActive(false);
         PurchaseSound?.PlayOneShot(Coins);
     }
 

@@ -10,10 +10,12 @@ public sealed class FocusNavigation : Component { }
 
 /// <summary>
 /// Keyboard and gamepad focus over the laid-out widgets, in scenes that carry
-/// <see cref="FocusNavigation"/>. The menu arrows move it to the nearest control that way; left and
-/// right move a focused slider; Confirm presses the focused button. Only the controls in front of
-/// the last full-screen veil can take it, so a dialog keeps it. It shows once an arrow is pressed
-/// and hides when the mouse moves, so the pointer and the keys never both seem to be in charge.
+/// <see cref="FocusNavigation"/>, and in any scene while a modal dialog is in front (a pause or a
+/// result panel over the driving: the game reads no input then, so the arrows are free to pick a
+/// button). The menu arrows move it to the nearest control that way; left and right move a
+/// focused slider; Confirm presses the focused button. Only the controls in front of the last
+/// full-screen veil can take it, so a dialog keeps it. It shows once an arrow is pressed and hides
+/// when the mouse moves, so the pointer and the keys never both seem to be in charge.
 /// </summary>
 public sealed class UiFocus
 {
@@ -43,7 +45,12 @@ public sealed class UiFocus
             Focused = null;
             Shown = false;
         }
-        if (!_enabled) return;
+        if (!_enabled && layout.Front is not { Modal: true })
+        {
+            Focused = null;
+            Shown = false;
+            return;
+        }
         var input = engine.Input;
         if (input.Pointer != _pointer)
         {

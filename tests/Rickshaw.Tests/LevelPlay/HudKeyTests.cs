@@ -84,6 +84,38 @@ public class HudKeyTests
         Assert.True(Vector3.Distance(run.Gm.VehiclePosition.Position, run.Gm.Player.Position) > 3, "the reset key moved the rickshaw");
     }
 
+    private static string? FocusedName(GamePlayRun run) =>
+        run.Host.Step.Pointer.Focus.Shown ? run.Host.Step.Pointer.Focus.Focused?.Object.Name : null;
+
+    // A player without a mouse reaches every button of the pause and result panels with the arrows,
+    // while on the road the same arrows only drive.
+    [Theory]
+    [InlineData("pause", new[] { "ResumeButton", "RestartButton", "MenuButton" })]
+    [InlineData("fail", new[] { "RestartButton", "MenuButton" })]
+    [InlineData("complete", new[] { "NextButton", "RestartButton", "MenuButton" })]
+    public void The_arrows_walk_a_panel_s_buttons_and_confirm_presses_the_one_in_focus(string panel, string[] buttons)
+    {
+        var run = GamePlayRun.Start(level: 3);
+        PressKey(run, InputNames.MenuDown);
+        Assert.Null(FocusedName(run));
+
+        switch (panel)
+        {
+            case "pause": PressKey(run, InputNames.Pause); break;
+            case "fail": run.Ui.GameFail(); break;
+            default: run.Ui.Completed(); break;
+        }
+        run.Host.RunFrames(1);
+        foreach (var button in buttons)
+        {
+            PressKey(run, InputNames.MenuDown);
+            Assert.Equal(button, FocusedName(run));
+        }
+        PressKey(run, InputNames.Confirm);
+        run.Host.RunSeconds(3);
+        Assert.Equal(GameSetup.MainMenuIndex, run.Scene.Index);
+    }
+
     [Fact]
     public void Behind_the_pause_panel_reset_and_help_wait()
     {

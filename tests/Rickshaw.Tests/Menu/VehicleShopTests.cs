@@ -121,6 +121,8 @@ public class VehicleShopTests
         Assert.Equal(bought, menu.WeaponSelectButton.ActiveSelf);
         Assert.Equal(!bought, menu.WeaponBuyButton.ActiveSelf);
         Assert.Equal(bought ? "Purchased" : "5000", menu.weaponsPrize.Text);
+        // A padlock beside "Purchased" would say the opposite of it.
+        Assert.Equal(!bought, menu.Gunlock.ActiveSelf);
         Assert.Equal(bought, menu.showMesssage.Object.ActiveSelf == false);
         Assert.Equal(bought, RangUp(run));
         if (bought)
