@@ -173,6 +173,7 @@ public sealed class WindowHost
             engine.Input.Source ??= input;
             var rebinding = new KeyCapture();
             var step = session.Step;
+            step.Layout.Measure = drawer.TextMeasure;
 
             while (true)
             {

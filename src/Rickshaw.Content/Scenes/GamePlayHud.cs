@@ -132,6 +132,7 @@ internal static class GamePlayHud
         var hint = driving.AddComponent<ParkingHint>();
         hint.Panel = hintCard;
         hint.Label = Text(scene, hintCard, "KerbHintText", ParkingHint.CloserToKerb, 24, Centre, new Vector2(400, 46), Centre);
+        FitToText(hintCard, hint.Label, 10, 0.5f);
         hintCard.SetActive(false);
 
         // ---- while a passenger boards or leaves the rickshaw is held: say so, above it -------------
@@ -139,6 +140,7 @@ internal static class GamePlayHud
         var notice = driving.AddComponent<BoardingNotice>();
         notice.Panel = boarding;
         notice.Label = Text(scene, boarding, "BoardingText", BoardingNotice.ClimbingIn, 24, Centre, new Vector2(480, 50), Centre);
+        FitToText(boarding, notice.Label, 10, 0.5f);
         notice.Gauge = ui.ParkingImage.Object;
         boarding.SetActive(false);
 
@@ -178,13 +180,15 @@ internal static class GamePlayHud
         shiftCard.SetActive(false);
         shift.Bonus.SetActive(false);
 
-        // ---- description panel, bottom centre ------------------------------------------------------
+        // ---- description panel, top centre -----------------------------------------------------------
         // Top centre, between the time card and the side buttons: the help texts run to three lines,
-        // and up there they cover sky and rooftops rather than the road ahead of the rickshaw.
+        // and up there they cover sky and rooftops rather than the road ahead of the rickshaw. The
+        // card is as deep as its text: a one-line wish for the journey is a slim strip.
         var description = AsNotice(Card(scene, root, "DescriptionPanel", TopCentre, new Vector2(600, 124), TopCentre,
             new Vector2(-12, 20), Dialog).Object);
         gm.DescriptionPannel = description;
         gm.Descriptiontext = Text(scene, description, "DescriptionText", "", 22, Centre, new Vector2(570, 112), Centre);
+        FitToText(description, gm.Descriptiontext, 15, 0);
         description.SetActive(false);
 
         // Where a banner would sit; kept so pausing can clear the strip.
@@ -258,7 +262,7 @@ internal static class GamePlayHud
         // ---- a first level's tips, under the help panel's place ------------------------------------
         if (tutorial is not null)
         {
-            // Two lines' room: a tip is one sentence, but some run past the card's width.
+            // A tip is one sentence; some run past the card's width onto a second line.
             var tipCard = AsNotice(Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object);
             var tips = driving.AddComponent<TutorialTips>();
             tips.Drive = tutorial.Drive;
@@ -268,6 +272,7 @@ internal static class GamePlayHud
             tips.ParkAtDrop = tutorial.ParkAtDrop;
             tips.Panel = tipCard;
             tips.Label = Text(scene, tipCard, "TutorialTipText", "", 21, Centre, new Vector2(576, 68), Centre);
+            FitToText(tipCard, tips.Label, 12, 0);
             // A dialog in front hides it as any notice; these are the other cards it makes way for.
             tips.Busy.AddRange([ui.ParkingImage.Object, hintCard, description]);
             tipCard.SetActive(false);
@@ -275,7 +280,7 @@ internal static class GamePlayHud
 
         // ---- a shift's opening tip, in the same place: what a shift is about, until the first fare is aboard
         var shiftTipCard = AsNotice(Card(scene, driving, "ShiftTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object);
-        Text(scene, shiftTipCard, "ShiftTipText", texts.ShiftTip, 21, Centre, new Vector2(576, 68), Centre);
+        FitToText(shiftTipCard, Text(scene, shiftTipCard, "ShiftTipText", texts.ShiftTip, 21, Centre, new Vector2(576, 68), Centre), 12, 0);
         var shiftTip = driving.AddComponent<ShiftTip>();
         shiftTip.Panel = shiftTipCard;
         shiftTip.Busy.AddRange([ui.ParkingImage.Object, hintCard, boarding]);

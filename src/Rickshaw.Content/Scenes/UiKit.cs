@@ -56,6 +56,21 @@ internal static class UiKit
         return card;
     }
 
+    /// <summary>Keeps <paramref name="card"/> as tall as <paramref name="label"/>'s lines need: the label
+    /// spans the card less <paramref name="inset"/> each side, and the card grows or shrinks about
+    /// <paramref name="pivotY"/> of its height (0 its top edge stays put, 0.5 its middle).</summary>
+    public static void FitToText(SceneObject card, TextLabel label, float inset, float pivotY)
+    {
+        label.AnchorMin = Vector2.Zero;
+        label.AnchorMax = Vector2.One;
+        label.OffsetMin = new Vector2(inset, 0);
+        label.OffsetMax = new Vector2(-inset, 0);
+        var fits = card.AddComponent<FitsText>();
+        fits.Label = label;
+        fits.Inset = 2 * inset;
+        fits.PivotY = pivotY;
+    }
+
     /// <summary>An object carrying one widget, placed at <paramref name="anchor"/> of its parent.</summary>
     public static T Add<T>(Scene scene, SceneObject? parent, string name, Vector2 anchor, Vector2 size, Vector2 pivot,
         Vector2 offset = default) where T : Widget, new()

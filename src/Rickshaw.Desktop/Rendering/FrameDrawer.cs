@@ -33,6 +33,9 @@ internal sealed class FrameDrawer : IDisposable
     /// <summary>Makes one more font atlas a texture ahead of its first use; false once all are.</summary>
     public bool MakeNextFontTexture() => _fonts.MakeNextTexture();
 
+    /// <summary>How wide the widgets' text is drawn: the layout sizes the cards that fit their text by it.</summary>
+    public ITextMeasure TextMeasure => _widgets.Measure;
+
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int DrawCalls => _scene3d.DrawCalls;
 

@@ -21,7 +21,19 @@ internal sealed class UiRenderer
     private readonly Fonts _fonts;
     private readonly Dictionary<Widget, WrappedText> _wrapped = new();
 
-    public UiRenderer(Fonts fonts) => _fonts = fonts;
+    public UiRenderer(Fonts fonts)
+    {
+        _fonts = fonts;
+        Measure = new FontMeasure(fonts);
+    }
+
+    /// <summary>How wide text is drawn with these fonts.</summary>
+    public ITextMeasure Measure { get; }
+
+    private sealed class FontMeasure(Fonts fonts) : ITextMeasure
+    {
+        public float Width(string text, float fontSize, bool bold) => Raylib.MeasureTextEx(fonts.For(bold, fontSize), text, fontSize, 0).X;
+    }
 
     private sealed class WrappedText
     {
@@ -100,8 +112,8 @@ internal sealed class UiRenderer
     private void DrawText(Widget owner, string text, UiRect rect, float size, bool bold, TextAlign align, Color color, float scale, bool wraps)
     {
         var font = _fonts.For(bold, size);
-        var laid = Lay(owner, font, text, size, wraps ? rect.Width : float.PositiveInfinity, bold);
-        var lineHeight = size * 1.18f;
+        var laid = Lay(owner, text, size, wraps ? rect.Width : float.PositiveInfinity, bold);
+        var lineHeight = size * TextLines.LineSpacing;
         var count = laid.Lines.Count;
         var y = rect.Y + (rect.Height - lineHeight * count) / 2 + (lineHeight - size) / 2;
         // Light text gets a shadow so it reads over a bright sky as well as a dark panel.
@@ -123,10 +135,9 @@ internal sealed class UiRenderer
         }
     }
 
-    /// <summary>The text's lines and their widths: broken at spaces to fit <paramref name="width"/>
-    /// and at its own line breaks (an endless width keeps it whole, as one line). Kept per widget
-    /// until the text, size or width change, so steady frames measure nothing.</summary>
-    private WrappedText Lay(Widget key, Font font, string text, float size, float width, bool bold)
+    /// <summary>The text's lines and their widths, broken as <see cref="TextLines"/> breaks text.
+    /// Kept per widget until the text, size or width change, so steady frames measure nothing.</summary>
+    private WrappedText Lay(Widget key, string text, float size, float width, bool bold)
     {
         if (_wrapped.TryGetValue(key, out var cached) && cached.Text == text
             && cached.Size == size && cached.Width == width && cached.Bold == bold)
@@ -136,29 +147,9 @@ internal sealed class UiRenderer
         cached.Size = size;
         cached.Width = width;
         cached.Bold = bold;
-        cached.Lines.Clear();
+        TextLines.Break(Measure, text, size, bold, width, cached.Lines);
         cached.Widths.Clear();
-        // Most labels are one line that fits (a clock, a speed, a turn's distance): kept whole, so a
-        // label whose text changes every second or so makes no garbage splitting and joining it.
-        if (float.IsPositiveInfinity(width) || !text.Contains('\n') && Raylib.MeasureTextEx(font, text, size, 0).X <= width)
-            cached.Lines.Add(text);
-        else
-            foreach (var paragraph in text.Split('\n'))
-            {
-                var line = "";
-                foreach (var word in paragraph.Split(' '))
-                {
-                    var candidate = line.Length == 0 ? word : line + " " + word;
-                    if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
-                    {
-                        cached.Lines.Add(line);
-                        line = word;
-                    }
-                    else line = candidate;
-                }
-                cached.Lines.Add(line);
-            }
-        foreach (var line in cached.Lines) cached.Widths.Add(Raylib.MeasureTextEx(font, line, size, 0).X);
+        foreach (var line in cached.Lines) cached.Widths.Add(Measure.Width(line, size, bold));
         _wrapped[key] = cached;
         return cached;
     }

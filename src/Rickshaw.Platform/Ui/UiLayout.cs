@@ -56,6 +56,8 @@ public sealed class UiLayout
     public int InputFrom { get; private set; }
 
     public float Scale { get; private set; } = 1f;
+    /// <summary>How wide text is drawn, for the cards that fit their text; the window host sets its fonts'.</summary>
+    public ITextMeasure Measure { get; set; } = new EstimatedTextMeasure();
     public UiRect Window { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
     public static float ScaleFor(float width, float height) => Math.Min(width / ReferenceWidth, height / ReferenceHeight);
@@ -130,9 +132,11 @@ public sealed class UiLayout
     private void Walk(SceneObject o, UiRect parent, float scale, bool inFront)
     {
         if (!o.ActiveSelf || o.Destroyed) return;
+        FitsText? fits = null;
         foreach (var c in o.Components)
         {
             if (c is Notice notice && (notice.HeldBack = Front is not null)) return;
+            if (c is FitsText fitting) fits = fitting;
             if (c is not DialogScreen dialog || (inFront && dialog == Front)) continue;
             // The front dialog waits for its turn at the end; any other waits for the front one to close.
             if (dialog == Front) (_frontReached, _frontParent, _frontScale) = (true, parent, scale);
@@ -147,11 +151,18 @@ public sealed class UiLayout
             var at = MathF.Max(scale, w.MinimumScale);
             // Several widgets on one object share the first one's rectangle as their children's parent.
             var rect = Place(w, parent, at);
+            if (fits is not null && !placedOne) rect = Fitted(fits, rect, at);
             _placed.Add(new PlacedWidget(w, rect) { Scale = at });
             if (!placedOne) (own, ownScale) = (rect, at);
             placedOne = true;
         }
         foreach (var child in o.Children) Walk(child, own, ownScale, inFront);
+    }
+
+    private UiRect Fitted(FitsText fits, UiRect rect, float scale)
+    {
+        var height = fits.HeightFor(Measure, rect.Width / scale) * scale;
+        return rect with { Y = rect.Y + (rect.Height - height) * fits.PivotY, Height = height };
     }
 
     /// <summary>The top-most widget under <paramref name="point"/> that takes the pointer, or null.</summary>
