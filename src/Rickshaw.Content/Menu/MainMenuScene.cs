@@ -26,12 +26,14 @@ public static class MainMenuScene
     /// <summary>Rows the controls list has room for.</summary>
     private const int ControlRows = 10;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, MenuLinks.Load());
+
+    /// <summary>Builds the menu with <paramref name="links"/> for its outside links.</summary>
+    public static void Build(Scene scene, MenuLinks links)
     {
         var engine = scene.Engine;
         var store = engine.Store;
         var catalog = VehicleCatalog.Load();
-        var links = MenuLinks.Load();
 
         var players = Showroom.Build(scene, catalog, standX: 1.9f);
         // Until the carousel is used, the stand shows the rickshaw the levels will place.
@@ -109,12 +111,19 @@ public static class MainMenuScene
         MenuButton(scene, column, "SettingsButton", "SETTINGS", 304, Neutral, () => show(PanelIndex.Settings));
         MenuButton(scene, column, "QuitButton", "QUIT", 380, Bad, () => show(PanelIndex.Exit), InputNames.Cancel);
 
+        // Bottom right, one button for each page the game has an address for, packed to the right.
         var linkRow = Screen(scene, panel, "Links", Rgba.Clear).Object;
         linkRow.GetComponent<Panel>()!.Place(BottomRight, new Vector2(600, 44), BottomRight, new Vector2(-28, -24));
-        Button(scene, linkRow, "RateButton", "Rate us", TopLeft, new Vector2(180, 44), TopLeft, new Vector2(0, 0), Neutral, null, menu.Rateus, 20);
-        Button(scene, linkRow, "MoreButton", "More games", TopLeft, new Vector2(200, 44), TopLeft, new Vector2(196, 0), Neutral, null, menu.moreapps, 20);
-        Button(scene, linkRow, "PrivacyButton", "Privacy", TopLeft, new Vector2(180, 44), TopLeft, new Vector2(412, 0), Neutral, null,
-            () => menu.privacypolicy(links.PrivacyUrl), 20);
+        var right = 0f;
+        void Link(string name, string label, float width, string url, Action open)
+        {
+            if (url is "") return;
+            Button(scene, linkRow, name, label, TopRight, new Vector2(width, 44), TopRight, new Vector2(-right, 0), Neutral, null, open, 20);
+            right += width + 16;
+        }
+        Link("PrivacyButton", "Privacy", 180, links.PrivacyUrl, () => menu.privacypolicy(links.PrivacyUrl));
+        Link("MoreButton", "More games", 200, links.DeveloperPageUrl, menu.moreapps);
+        Link("RateButton", "Rate us", 180, links.StorePageUrl, menu.Rateus);
         // Above the links, out of the buttons' way.
         var notice = Card(scene, panel, "LinkNotice", BottomRight, new Vector2(760, 76), BottomRight, new Vector2(-28, -84), Dialog).Object;
         menu.LinkNoticeText = Text(scene, notice, "LinkNoticeText", "", 21, Centre, new Vector2(730, 68), Centre);

@@ -2,7 +2,8 @@ using Rickshaw.Content.Data;
 
 namespace Rickshaw.Content.Menu;
 
-/// <summary>The menu's outside links, read from data/menu.json.</summary>
+/// <summary>The menu's outside links, read from data/menu.json. An address left empty means the
+/// game has no such page: its button is not shown, rather than opening a stand-in site.</summary>
 public sealed class MenuLinks : IValidated
 {
     public const string FileName = "menu.json";
@@ -16,7 +17,7 @@ public sealed class MenuLinks : IValidated
     public IEnumerable<string> Validate()
     {
         foreach (var (field, value) in new[] { ("StorePageUrl", StorePageUrl), ("DeveloperPageUrl", DeveloperPageUrl), ("PrivacyUrl", PrivacyUrl) })
-            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            if (value is not "" && (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)))
                 yield return $"menu: {field}: '{value}' is not an http or https address";
     }
 }

@@ -156,6 +156,8 @@ public sealed class MainMenuHandler : Component
 
     private void OpenLink(string url)
     {
+        // No address, no page: the menu shows no button for it, and a call from elsewhere opens nothing.
+        if (url is "") return;
         var opened = Engine.Services.OpenUrl(url);
         if (LinkNotice is null || LinkNoticeText is null) return;
         LinkNoticeText.Text = (opened ? LinkOpening : LinkFailed) + "\n" + url;

@@ -172,14 +172,33 @@ public class MainMenuTests
         Assert.False(run.Find("Level6").GetComponent<Shake>()!.Shaking);
     }
 
+    [Fact]
+    public void A_page_without_an_address_has_no_button_and_the_others_keep_to_the_right()
+    {
+        var run = new MenuRun().InMenu(new Rickshaw.Content.Menu.MenuLinks { PrivacyUrl = "https://pages.test/privacy" });
+        Assert.Null(run.Scene.Find("RateButton"));
+        Assert.Null(run.Scene.Find("MoreButton"));
+        var layout = new UiLayout();
+        layout.Build(run.Scene, 1280, 720);
+        Assert.True(layout.TryGetRect(run.Find("PrivacyButton").GetComponent<Button>()!, out var privacy));
+        Assert.Equal(1280 - 28, privacy.Right, 1);
+        run.Menu.Rateus(); // a scene's call with no address opens nothing
+        Assert.True(run.Press("PrivacyButton"));
+        Assert.Equal(["https://pages.test/privacy"], run.Services.OpenedUrls);
+
+        // The game's own menu: it has no pages yet, so no link goes to a stand-in site.
+        var own = new MenuRun().InMenu();
+        foreach (var name in new[] { "RateButton", "MoreButton", "PrivacyButton" }) Assert.Null(own.Scene.Find(name));
+    }
+
     [Theory]
     [InlineData(true, MainMenuHandler.LinkOpening)]
     [InlineData(false, MainMenuHandler.LinkFailed)]
     public void A_link_says_on_screen_where_it_goes_and_whether_it_opened_for_a_while(bool browserOpens, string said)
     {
-        var run = new MenuRun().InMenu();
+        var run = new MenuRun().InMenu(Links);
         run.Services.BrowserOpens = browserOpens;
-        var links = Rickshaw.Content.Menu.MenuLinks.Load();
+        var links = Links;
         var notice = run.Find("LinkNotice");
         Assert.False(notice.ActiveInScene);
 
@@ -195,11 +214,16 @@ public class MainMenuTests
         Assert.False(notice.ActiveInScene);
     }
 
+    private static readonly Rickshaw.Content.Menu.MenuLinks Links = new()
+    {
+        StorePageUrl = "https://store.test/rickshaw", DeveloperPageUrl = "https://store.test/developer", PrivacyUrl = "https://pages.test/privacy",
+    };
+
     [Fact]
     public void The_outside_links_open_their_addresses_and_quit_asks_first()
     {
-        var run = new MenuRun().InMenu();
-        var links = Rickshaw.Content.Menu.MenuLinks.Load();
+        var run = new MenuRun().InMenu(Links);
+        var links = Links;
         run.Press("RateButton");
         run.Press("MoreButton");
         run.Press("PrivacyButton");

@@ -40,6 +40,15 @@ internal sealed class MenuRun
         return this;
     }
 
+    /// <summary>Loads the menu built with <paramref name="links"/> for its outside links.</summary>
+    public MenuRun InMenu(Rickshaw.Content.Menu.MenuLinks links)
+    {
+        Engine.Scenes.Add(new SceneEntry("MenuWithLinks", s => Rickshaw.Content.Menu.MainMenuScene.Build(s, links)));
+        Engine.Scenes.LoadNow("MenuWithLinks");
+        Host.RunFrames(1);
+        return this;
+    }
+
     public MenuRun InGarage()
     {
         Engine.Scenes.LoadNow(GameSetup.GarageIndex);
