@@ -17,6 +17,10 @@ public sealed class TrafficControl : Component
     public RoadGraph Roads = null!;
     public List<TrafficDriver> Cars = new();
     private Vector3[] _positions = [];
+    // The vehicles in order of their x, with those x: a driver looks only at the run of them
+    // whose x falls in the box of its look-ahead, not at every vehicle in town.
+    private int[] _byX = [];
+    private float[] _xs = [];
 
     /// <summary>Gap kept to what stands ahead, bumper to bumper, metres.</summary>
     public const float MinimumGap = 2.5f;
@@ -71,15 +75,24 @@ public sealed class TrafficControl : Component
         FindBay(dt);
         // Every vehicle looks at every other's place: each read once a frame, not once a pair
         // (a world position is worked out up the hierarchy each time it is read).
-        if (_positions.Length < Cars.Count) _positions = new Vector3[Cars.Count];
+        if (_positions.Length < Cars.Count)
+        {
+            _positions = new Vector3[Cars.Count];
+            _byX = new int[Cars.Count];
+            _xs = new float[Cars.Count];
+        }
         for (var i = 0; i < Cars.Count; i++)
         {
             var car = Cars[i];
             car.Locate();
             _positions[i] = car.Position;
+            _byX[i] = i;
+            _xs[i] = _positions[i].X;
             car.NearPlayer = _player is not null
                              && Vector3.DistanceSquared(_positions[i], _player.Position) < WheelsSeenWithin * WheelsSeenWithin;
         }
+        // Sorted by float keys: the comparer overloads would allocate a delegate every frame.
+        Array.Sort(_xs, _byX, 0, Cars.Count);
         foreach (var car in Cars) KeepJunctions(car);
         for (var i = 0; i < Cars.Count; i++) Drive(Cars[i], i, dt);
     }
@@ -222,8 +235,9 @@ public sealed class TrafficControl : Component
         const float reach = LookAhead + LaneHalfWidth;
         var here = _positions[index];
         var lane = PathAhead.ReachOf(path.PointSpan, true, car.Segment, here, LookAhead, LaneHalfWidth);
-        for (var i = 0; i < Cars.Count; i++)
+        for (var k = FirstAtOrAfter(lane.Min.X); k < Cars.Count && _xs[k] <= lane.Max.X; k++)
         {
+            var i = _byX[k];
             var there = _positions[i];
             if (i == index || !lane.Holds(there) || Vector3.DistanceSquared(there, here) > reach * reach) continue;
             var along = PathAhead.DistanceTo(path.PointSpan, true, car.Segment, here, there, LookAhead, LaneHalfWidth);
@@ -242,6 +256,19 @@ public sealed class TrafficControl : Component
             : MathF.Min(wanted, car.Speed + Acceleration * dt);
         car.Mover.Speed = car.Speed;
         car.StoppedFor = car.Speed < 0.3f ? car.StoppedFor + dt : 0;
+    }
+
+    /// <summary>The first place in the x order whose x is at least <paramref name="x"/>.</summary>
+    private int FirstAtOrAfter(float x)
+    {
+        int low = 0, high = Cars.Count;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (_xs[middle] < x) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 
     /// <summary>How far the vehicle's nose may go before it stops, when whatever stands ahead leaves

@@ -218,7 +218,9 @@ public sealed class FollowCamera : Component
     private void HideWhatIsInTheWay(Vector3 pivot, Vector3 eye)
     {
         var kept = 0;
-        if (SeeThroughMask != 0)
+        // Most frames nothing of the kind stands anywhere near the line: one look at the boxes round
+        // it spares the spheres.
+        if (SeeThroughMask != 0 && Scene.Physics.AnyNearSegment(eye, pivot, SampleRadius, SeeThroughMask, Target))
         {
             var samples = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(eye, pivot) / SampleSpacing), 1, 12);
             for (var i = 0; i <= samples; i++)
@@ -232,12 +234,7 @@ public sealed class FollowCamera : Component
         ShowAgain(_hidden.Count - kept);
     }
 
-    private bool IsPartOfTarget(SceneObject o)
-    {
-        for (var p = o; p is not null; p = p.Parent)
-            if (p == Target) return true;
-        return false;
-    }
+    private bool IsPartOfTarget(SceneObject o) => o.IsWithin(Target);
 
     private int Hide(SceneObject thing, int kept)
     {

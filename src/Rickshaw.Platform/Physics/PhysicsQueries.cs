@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Rickshaw.Platform.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rickshaw.Platform.Physics;
@@ -58,6 +59,26 @@ internal sealed class PhysicsQueries
             added++;
         }
         return added;
+    }
+
+    /// <summary>Whether a solid collider on a layer of <paramref name="layerMask"/>, and not part of
+    /// <paramref name="except"/> (its object or below), may come within <paramref name="radius"/> of
+    /// the segment from <paramref name="a"/> to <paramref name="b"/>: one look at the boxes round it,
+    /// so spheres sampled along it need only be tested when one might.</summary>
+    public bool AnyNearSegment(Vector3 a, Vector3 b, float radius, int layerMask, SceneObject? except)
+    {
+        if (_world.Closed || radius <= 0) return false;
+        _world.Flush();
+        // A centimetre over: points sampled along the segment round a little off it.
+        var reach = new Vector3(radius + 0.01f);
+        var box = new JBoundingBox(Vector3.Min(a, b) - reach, Vector3.Max(a, b) + reach);
+        _candidates.Clear();
+        _world.QueryBox(box, _candidates);
+        foreach (var proxy in _candidates)
+            if (proxy is RigidBodyShape shape && _world.TryColliderOf(shape, out var other) && (layerMask & (1 << other.Layer)) != 0
+                && !other.Object.IsWithin(except))
+                return true;
+        return false;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, RigidBody? ignore = null)

@@ -533,6 +533,12 @@ public sealed class PhysicsWorld : IDisposable
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true) =>
         _queries.OverlapSphere(center, radius, layerMask, results, includeTriggers);
 
+    /// <summary>Whether a solid collider on a layer of <paramref name="layerMask"/>, not part of
+    /// <paramref name="except"/>, may come within <paramref name="radius"/> of the segment (its box
+    /// does); false means none does.</summary>
+    internal bool AnyNearSegment(Vector3 a, Vector3 b, float radius, int layerMask, SceneObject? except) =>
+        _queries.AnyNearSegment(a, b, radius, layerMask, except);
+
     /// <summary>The nearest solid collider on a layer of <paramref name="layerMask"/> along the ray
     /// within <paramref name="maxDistance"/>; the colliders of <paramref name="ignore"/> are passed through.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, RigidBody? ignore = null) =>
@@ -569,10 +575,5 @@ internal sealed class NestedBodyFilter : IBroadPhaseFilter
         return !IsWithin(bodyA.Object, bodyB.Object) && !IsWithin(bodyB.Object, bodyA.Object);
     }
 
-    private static bool IsWithin(SceneObject inner, SceneObject outer)
-    {
-        for (var p = inner.Parent; p is not null; p = p.Parent)
-            if (p == outer) return true;
-        return false;
-    }
+    private static bool IsWithin(SceneObject inner, SceneObject outer) => inner.Parent?.IsWithin(outer) == true;
 }

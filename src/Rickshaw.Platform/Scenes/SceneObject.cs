@@ -122,6 +122,14 @@ public sealed class SceneObject
 
     /// <summary>Re-parents the object. With <paramref name="keepWorldPose"/> it stays where it is
     /// in the world; without, its local pose is kept and it moves with the new parent.</summary>
+    /// <summary>Whether this object is <paramref name="ancestor"/> or sits somewhere below it.</summary>
+    public bool IsWithin(SceneObject? ancestor)
+    {
+        for (var p = this; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
     public void SetParent(SceneObject? parent, bool keepWorldPose = true)
     {
         if (parent == _parent) return;
