@@ -153,9 +153,11 @@ public sealed class GameplayBenchmark : IBenchmark
 
         protected internal override void EachFrame()
         {
+            // Done, it costs the measured frames nothing more than this test.
+            if (_done) return;
             var gm = GameManager.instance;
             var ui = Ui_Handler.instance;
-            if (_done || gm is null || ui is null) return;
+            if (gm is null || ui is null) return;
             if (Stage == Stage.Shift)
             {
                 // Two fares delivered, the clock runs out: the summary has something to say.

@@ -47,7 +47,22 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     public void Add(ShapeGeometry shape, in Matrix4x4 world, Color color)
     {
-        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var (mesh, first) = Place(shape, world);
+        if (first >= 0) mesh.ColorsAs<Color>().Slice(first, shape.Positions.Length).Fill(color);
+    }
+
+    /// <summary>Adds a shape whose vertices have colours of their own: a model merged into one.</summary>
+    public void Add(ShapeGeometry shape, in Matrix4x4 world, ReadOnlySpan<Color> colors)
+    {
+        var (mesh, first) = Place(shape, world);
+        if (first >= 0) colors.CopyTo(mesh.ColorsAs<Color>().Slice(first, shape.Positions.Length));
+    }
+
+    /// <summary>Writes the shape's vertices and triangles under <paramref name="world"/>; returns the
+    /// mesh and the first of its vertices there, for the colours (-1 when the shape is flattened away).</summary>
+    private (Mesh Mesh, int First) Place(ShapeGeometry shape, in Matrix4x4 world)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse)) return (default, -1);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         if (_current == _meshes.Count) Grow();
         var (vertices, indices) = _used[_current];
@@ -79,12 +94,12 @@ internal sealed unsafe class MovingBatch : IDisposable
             var m = normalsFrom[i];
             n[i] = (nx * m.X + ny * m.Y + nz * m.Z).AsVector3();
         }
-        mesh.ColorsAs<Color>().Slice(vertices, count).Fill(color);
         var ix = mesh.IndicesAs<ushort>().Slice(indices, shape.Indices.Length);
         var indicesFrom = shape.Indices.AsSpan(0, ix.Length);
         for (var i = 0; i < ix.Length; i++) ix[i] = (ushort)(vertices + indicesFrom[i]);
         _used[_current] = (vertices + shape.Positions.Length, indices + shape.Indices.Length);
         Parts++;
+        return (mesh, vertices);
     }
 
     /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.</summary>

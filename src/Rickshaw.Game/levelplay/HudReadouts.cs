@@ -121,6 +121,11 @@ public sealed class ParkingHint : Component
     public const string OffTheSidewalk = "Come off the sidewalk into the bay";
     public const string IntoTheBay = "Drive on into the glowing bay";
     public const string BackIntoTheBay = "Back up into the glowing bay";
+    public const string LineUp = "Turn to line up with the bay";
+
+    /// <summary>Turned further than this from the bay's line, degrees, the rickshaw is across it:
+    /// driving on or backing up would only cross it, so it is told to turn first.</summary>
+    public float AcrossDegrees = 50f;
 
     /// <summary>How near the bay's middle counts as close, metres.</summary>
     public float Near = 9f;
@@ -148,19 +153,23 @@ public sealed class ParkingHint : Component
         if (gm?.Player is not { Destroyed: false } player || ui is null || gm.ClocksStopped) return null;
         // Boarding or leaving: the rickshaw is where it should be.
         if (gm.VehicleControls.GetComponent<Animator>()?.GetBool(Passengers.ActorParameters.Reverse) == true) return null;
-        var bay = player.GetComponentInChildren<ArrowDirection>()?.target;
-        if (bay is null || ui.ParkingImage.Object.ActiveSelf) return null;
         if (_bodyOwner != player)
         {
             _bodyOwner = player;
             _body = player.GetComponent<RigidBody>();
         }
+        // Driving on, there is nothing to say: asked first, so a moving rickshaw's parts are not
+        // searched for its bay arrow every frame.
         if (_body is null || _body.IsKinematic || _body.Velocity.Length() > Slow) return null;
+        var bay = player.GetComponentInChildren<ArrowDirection>()?.target;
+        if (bay is null || ui.ParkingImage.Object.ActiveSelf) return null;
         var (ahead, right) = ParkingBay.Offset(player.Position, bay.Position, bay.Forward);
         if (ahead * ahead + right * right > Near * Near) return null;
+        var alignment = Vector3.Dot(player.Forward, bay.Forward);
+        if (MathF.Abs(alignment) < MathF.Cos(AcrossDegrees * MathF.PI / 180f)) return LineUp;
         // Short of it or past it as the rickshaw faces: a route may bring it into the bay either
         // way round. Along the bay first, since pulling in sideways does not reach a bay behind.
-        if (Vector3.Dot(player.Forward, bay.Forward) < 0) ahead = -ahead;
+        if (alignment < 0) ahead = -ahead;
         if (MathF.Abs(ahead) > ParkingBay.ReachAlong) return ahead < 0 ? IntoTheBay : BackIntoTheBay;
         // Level with it: from the lane or the sidewalk, the way in is sideways.
         if (MathF.Abs(right) > ParkingBay.ReachAcross) return right > 0 ? CloserToKerb : OffTheSidewalk;

@@ -72,6 +72,7 @@ public sealed class FollowCamera : Component
     private readonly List<MeshRenderer> _hidden = new();
     // The blockers within the camera's reach this frame: a town has dozens, a frame's view a few.
     private readonly List<ViewBlocker> _nearBlockers = new(16);
+    private RigidBody? _targetBody;
     private Vector3 _heading = Vector3.UnitZ;
     private bool _placed;
     private bool _boxedIn;
@@ -103,6 +104,8 @@ public sealed class FollowCamera : Component
             _placed = false;
             if (Target is null) return;
         }
+        // Its sweeps pass through the target's own body: looked up once a frame, not once a sweep.
+        _targetBody = Target.GetComponent<RigidBody>();
         var view = CurrentView;
         var flat = Target.Forward with { Y = 0 };
         flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : _heading;
@@ -291,8 +294,7 @@ public sealed class FollowCamera : Component
         var toCamera = wanted - pivot;
         room = toCamera.Length();
         if (room < 1e-4f) return wanted;
-        var ignore = Target!.GetComponent<RigidBody>();
-        if (!Scene.Physics.SweepCapsule(pivot, WallGap, 0f, toCamera, ObstacleMask, ignore, out var fraction, out _)) fraction = 1f;
+        if (!Scene.Physics.SweepCapsule(pivot, WallGap, 0f, toCamera, ObstacleMask, _targetBody, out var fraction, out _)) fraction = 1f;
         foreach (var ball in _nearBlockers) fraction = MathF.Min(fraction, FirstTouch(pivot, toCamera, ball.Centre, ball.Radius + WallGap));
         room *= fraction;
         return pivot + toCamera * fraction;

@@ -9,18 +9,31 @@ internal sealed class ComponentList
 {
     private readonly List<Component> _items = new();
     private Component[] _snapshot = new Component[16];
+    // The snapshot is copied again only after the list changed: most frames it has not.
+    private bool _snapshotStale = true;
 
     public int Count => _items.Count;
 
-    public void Add(Component c) => _items.Add(c);
+    public void Add(Component c)
+    {
+        _items.Add(c);
+        _snapshotStale = true;
+    }
 
-    public void RemoveAll(Predicate<Component> match) => _items.RemoveAll(match);
+    public void RemoveAll(Predicate<Component> match)
+    {
+        if (_items.RemoveAll(match) > 0) _snapshotStale = true;
+    }
 
     public ReadOnlySpan<Component> Snapshot()
     {
         var count = _items.Count;
-        if (_snapshot.Length < count) _snapshot = new Component[Math.Max(count, _snapshot.Length * 2)];
-        _items.CopyTo(_snapshot);
+        if (_snapshotStale)
+        {
+            if (_snapshot.Length < count) _snapshot = new Component[Math.Max(count, _snapshot.Length * 2)];
+            _items.CopyTo(_snapshot);
+            _snapshotStale = false;
+        }
         return new ReadOnlySpan<Component>(_snapshot, 0, count);
     }
 }

@@ -14,7 +14,8 @@ public sealed class FocusNavigation : Component { }
 /// result panel over the driving: the game reads no input then, so the arrows are free to pick a
 /// button). The menu arrows move it to the nearest control that way; left and right move a
 /// focused slider; Confirm presses the focused button. Only the controls in front of the last
-/// full-screen veil can take it, so a dialog keeps it. It shows once an arrow is pressed and hides
+/// full-screen veil can take it, so a dialog keeps it. Back on a screen left earlier it returns to
+/// the control it was on there. It shows once an arrow is pressed and hides
 /// when the mouse moves, so the pointer and the keys never both seem to be in charge.
 /// </summary>
 public sealed class UiFocus
@@ -22,9 +23,15 @@ public sealed class UiFocus
     /// <summary>How far one press moves a slider, as a share of its range.</summary>
     public const float SliderStep = 0.05f;
 
+    /// <summary>How many screens back the focus is remembered.</summary>
+    private const int Remembered = 8;
+
     private Scene? _scene;
     private bool _enabled;
     private Vector2 _pointer;
+    // Where the focus was on the screens the player left, the latest last: coming back to one (BACK
+    // from a sub-panel, STAY on the quit question) lands on the control they left it from.
+    private readonly List<Widget> _left = new();
 
     public Widget? Focused { get; private set; }
 
@@ -44,6 +51,7 @@ public sealed class UiFocus
             _enabled = scene?.FindComponent<FocusNavigation>() is not null;
             Focused = null;
             Shown = false;
+            _left.Clear();
         }
         if (!_enabled && layout.Front is not { Modal: true })
         {
@@ -58,9 +66,13 @@ public sealed class UiFocus
             Shown = false;
         }
         var front = FrontLayer(layout);
-        if (Focused is not null && !Takes(layout, front, Focused)) Focused = null;
-        // The screen changed under a keyboard player: they land on its main control.
-        if (Shown && Focused is null) Focused = Default(layout, front);
+        if (Focused is not null && !Takes(layout, front, Focused))
+        {
+            Remember(Focused);
+            Focused = null;
+        }
+        // The screen changed under a keyboard player: they land where they left it, else on its main control.
+        if (Shown && Focused is null) Focused = Returning(layout, front) ?? Default(layout, front);
 
         var direction = Direction(input);
         if (direction is { } d)
@@ -113,6 +125,26 @@ public sealed class UiFocus
         for (var i = front; i < placed.Count; i++)
             if (placed[i].Widget == widget) return CanFocus(widget);
         return false;
+    }
+
+    private void Remember(Widget widget)
+    {
+        _left.Remove(widget);
+        if (_left.Count == Remembered) _left.RemoveAt(0);
+        _left.Add(widget);
+    }
+
+    /// <summary>The control last focused on this screen before the player left it, if they did.</summary>
+    private Widget? Returning(UiLayout layout, int front)
+    {
+        for (var i = _left.Count - 1; i >= 0; i--)
+        {
+            var widget = _left[i];
+            if (!Takes(layout, front, widget)) continue;
+            _left.RemoveAt(i);
+            return widget;
+        }
+        return null;
     }
 
     /// <summary>The control the screen offers first: its Confirm button, else its first control.</summary>

@@ -69,23 +69,27 @@ public class BayTests
     }
 
     [Theory]
-    // Facing along the bay, or turned round (come the other way): where the rickshaw stopped, what it is told.
-    [InlineData(2.4f, 0f, false, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]     // level with it, on the road side
-    [InlineData(-2.4f, 0f, false, Rickshaw.Game.LevelPlay.ParkingHint.OffTheSidewalk)]  // level with it, up on the sidewalk
-    [InlineData(2.4f, 0f, true, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]
-    [InlineData(0f, -5.5f, false, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]     // short of it
-    [InlineData(0.55f, -4.5f, false, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]  // short of it, in the lane beside
-    [InlineData(2.4f, -5.5f, false, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]   // short and beside: the marking leads in
-    [InlineData(0f, 5f, false, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]    // past it
-    [InlineData(0f, 5f, true, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]         // come the other way, short of it
-    [InlineData(2.4f, -5f, true, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]  // come the other way, past it
-    [InlineData(0f, 0f, false, null)]       // parked: the gauge shows instead
-    [InlineData(0f, -20f, false, null)]     // still on the way
-    public void Stopped_close_to_the_bay_but_not_in_it_the_player_is_told_what_is_missing(float right, float ahead, bool turned, string? hint)
+    // Facing along the bay (0), turned round (180: come the other way) or across it: where the
+    // rickshaw stopped, what it is told.
+    [InlineData(2.4f, 0f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]     // level with it, on the road side
+    [InlineData(-2.4f, 0f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.OffTheSidewalk)]  // level with it, up on the sidewalk
+    [InlineData(2.4f, 0f, 180f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)]
+    [InlineData(0f, -5.5f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]     // short of it
+    [InlineData(0.55f, -4.5f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]  // short of it, in the lane beside
+    [InlineData(2.4f, -5.5f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]   // short and beside: the marking leads in
+    [InlineData(2.4f, -5.5f, 30f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]  // short, slanting in from the lane
+    [InlineData(0f, 5f, 0f, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]    // past it
+    [InlineData(0f, 5f, 180f, Rickshaw.Game.LevelPlay.ParkingHint.IntoTheBay)]      // come the other way, short of it
+    [InlineData(2.4f, -5f, 180f, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)] // come the other way, past it
+    [InlineData(4.5f, 5f, 90f, Rickshaw.Game.LevelPlay.ParkingHint.LineUp)]        // across the road beside it: neither way in
+    [InlineData(3f, -5f, -90f, Rickshaw.Game.LevelPlay.ParkingHint.LineUp)]
+    [InlineData(0f, 0f, 0f, null)]       // parked: the gauge shows instead
+    [InlineData(0f, -20f, 0f, null)]     // still on the way
+    public void Stopped_close_to_the_bay_but_not_in_it_the_player_is_told_what_is_missing(float right, float ahead, float yawDegrees, string? hint)
     {
         var run = GamePlayRun.Start(level: 3);
         var pick = run.Gm.NewPickPoint[3];
-        var facing = turned ? pick.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : pick.Rotation;
+        var facing = pick.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         run.Gm.Player.SetPositionAndRotation(pick.Position + pick.Right * right + pick.Forward * ahead + new Vector3(0, 0.3f, 0),
             facing);
         run.Host.RunSeconds(1);

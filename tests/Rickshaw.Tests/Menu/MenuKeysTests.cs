@@ -49,8 +49,10 @@ public class MenuKeysTests
         // On the new screen the focus lands on its main control.
         Assert.Equal("SelectButton", FocusedName(run));
 
+        // Back on the main panel, the focus is where the player left it, not on PLAY.
         Tap(run, InputNames.Cancel);
         Assert.True(panels[MainMenuHandler.StartPanel].ActiveSelf);
+        Assert.Equal("VehiclesButton", FocusedName(run));
         Tap(run, InputNames.Cancel);
         Assert.True(panels[(int)Rickshaw.Content.Menu.MainMenuScene.PanelIndex.Exit].ActiveSelf);
         Assert.Equal("LeaveButton", FocusedName(run));
@@ -58,6 +60,7 @@ public class MenuKeysTests
         Assert.Equal("StayButton", FocusedName(run));
         Tap(run, InputNames.Confirm);
         Assert.True(panels[MainMenuHandler.StartPanel].ActiveSelf);
+        Assert.Equal("VehiclesButton", FocusedName(run));
         Assert.False(run.Services.QuitRequested);
     }
 
