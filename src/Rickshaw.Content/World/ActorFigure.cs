@@ -86,7 +86,7 @@ public static class ActorFigure
 
         // Far off the figure is all boxes: the round parts squared, the small ones left out. The
         // most it strays is where the nose was, five centimetres in front of the squared face.
-        root.AddComponent<FarForm>().Deviation = FarDeviation;
+        figure.AddComponent<FarForm>().Deviation = FarDeviation;
         var pose = root.AddComponent<ActorPose>();
         pose.Rig = new ActorRig(figure, hips, spine, head, arms, elbows, legs, knees, phone!);
         return root;

@@ -81,7 +81,7 @@ public static class TrafficModels
             ? new[] { new Vector3(0, wheelRadius, axle), new Vector3(-track, wheelRadius, -axle), new Vector3(track, wheelRadius, -axle) }
             : [new Vector3(-track, wheelRadius, axle), new Vector3(track, wheelRadius, axle), new Vector3(-track, wheelRadius, -axle), new Vector3(track, wheelRadius, -axle)];
         // Seen from afar each wheel is a square tyre that does not turn.
-        root.AddComponent<FarForm>().Deviation = Parts.FarSquareDeviation * wheelRadius;
+        model.AddComponent<FarForm>().Deviation = Parts.FarSquareDeviation * wheelRadius;
         var farWheel = new Vector3(TyreWidth, 2 * wheelRadius * Parts.FarSquareSide, 2 * wheelRadius * Parts.FarSquareSide);
         for (var i = 0; i < spots.Length; i++)
         {

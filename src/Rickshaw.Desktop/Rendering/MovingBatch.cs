@@ -8,6 +8,8 @@ namespace Rickshaw.Desktop.Rendering;
 /// The moving parts of one layer, transformed on the CPU each frame into a few reusable GPU
 /// meshes. A draw call costs Mesa's software renderer about 30 µs, a few hundred vertices far
 /// less, so a few hundred vehicle and walker parts are cheaper gathered than drawn one by one.
+/// Parts are added off the main thread (see <see cref="SceneRenderer"/>), so a mesh grown for them
+/// is made on the GPU only in <see cref="End"/>, back on the thread that draws.
 /// </summary>
 internal sealed unsafe class MovingBatch : IDisposable
 {
@@ -17,6 +19,8 @@ internal sealed unsafe class MovingBatch : IDisposable
     private readonly List<Mesh> _meshes = new();
     private readonly List<(int Vertices, int Indices)> _used = new();
     private int _current;
+    // The meshes before this one are on the GPU.
+    private int _uploaded;
 
     public MovingBatch(int layer, bool translucent, int seenBy)
     {
@@ -43,7 +47,22 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     public void Add(ShapeGeometry shape, in Matrix4x4 world, Color color)
     {
-        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var (mesh, first) = Place(shape, world);
+        if (first >= 0) mesh.ColorsAs<Color>().Slice(first, shape.Positions.Length).Fill(color);
+    }
+
+    /// <summary>Adds a shape whose vertices have colours of their own: a model merged into one.</summary>
+    public void Add(ShapeGeometry shape, in Matrix4x4 world, ReadOnlySpan<Color> colors)
+    {
+        var (mesh, first) = Place(shape, world);
+        if (first >= 0) colors.CopyTo(mesh.ColorsAs<Color>().Slice(first, shape.Positions.Length));
+    }
+
+    /// <summary>Writes the shape's vertices and triangles under <paramref name="world"/>; returns the
+    /// mesh and the first of its vertices there, for the colours (-1 when the shape is flattened away).</summary>
+    private (Mesh Mesh, int First) Place(ShapeGeometry shape, in Matrix4x4 world)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse)) return (default, -1);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         if (_current == _meshes.Count) Grow();
         var (vertices, indices) = _used[_current];
@@ -75,17 +94,23 @@ internal sealed unsafe class MovingBatch : IDisposable
             var m = normalsFrom[i];
             n[i] = (nx * m.X + ny * m.Y + nz * m.Z).AsVector3();
         }
-        mesh.ColorsAs<Color>().Slice(vertices, count).Fill(color);
         var ix = mesh.IndicesAs<ushort>().Slice(indices, shape.Indices.Length);
         var indicesFrom = shape.Indices.AsSpan(0, ix.Length);
         for (var i = 0; i < ix.Length; i++) ix[i] = (ushort)(vertices + indicesFrom[i]);
         _used[_current] = (vertices + shape.Positions.Length, indices + shape.Indices.Length);
         Parts++;
+        return (mesh, vertices);
     }
 
     /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.</summary>
     public void End()
     {
+        for (; _uploaded < _meshes.Count; _uploaded++)
+        {
+            var grown = _meshes[_uploaded];
+            Raylib.UploadMesh(ref grown, true);
+            _meshes[_uploaded] = grown;
+        }
         for (var i = 0; i < _meshes.Count; i++)
         {
             var (vertices, indices) = _used[i];
@@ -122,7 +147,6 @@ internal sealed unsafe class MovingBatch : IDisposable
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
-        Raylib.UploadMesh(ref mesh, true);
         _meshes.Add(mesh);
         _used.Add((0, 0));
     }
@@ -132,5 +156,6 @@ internal sealed unsafe class MovingBatch : IDisposable
         foreach (var mesh in _meshes) Gfx.UnloadMesh(mesh);
         _meshes.Clear();
         _used.Clear();
+        _uploaded = 0;
     }
 }

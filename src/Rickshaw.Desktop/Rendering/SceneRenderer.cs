@@ -18,6 +18,12 @@ namespace Rickshaw.Desktop.Rendering;
 /// ones a camera may see: the town's thousands of static objects are looked at again only when
 /// the hierarchy or something's activation changed.
 ///
+/// That walk, with the moving parts' transforms, runs on a thread of its own while the first
+/// camera draws its merged statics, which keep the main thread busy far longer: the frame waits
+/// for it only before the first moving batch is drawn. While it runs it owns the branches, the
+/// batches and the parts' sight flags, and reads the cameras' views, which a camera therefore
+/// updates only once it has drawn.
+///
 /// The game's axes are left-handed (its right is +X when it looks down +Z) and raylib's are
 /// right-handed, so the world is drawn mirrored in X, with the front faces' winding flipped to match.
 /// </summary>
@@ -69,6 +75,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // gathered again to learn its extent afresh (a walker moves a few centimetres meanwhile).
     private const int TrustedFrames = 12;
     private const long NeverGathered = long.MinValue / 2;
+    // The merged far forms by the model they belong to, kept across full walks (their shapes are
+    // built again, in the same arrays, after each) and dropped once their model is not found.
+    private readonly Dictionary<FarForm, StillFarForm> _stillForms = new();
+    private readonly List<FarForm> _lostForms = new();
+    private readonly List<Matrix4x4> _inModel = new();
+    private long _walks;
     private long _frame;
     // How many cameras' views the parts were sorted against this frame.
     private int _viewsGathered;
@@ -76,15 +88,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private double _lastRebuild = double.NegativeInfinity;
     private bool _staticsChanged;
     private int _mergedSeen;
+    private readonly WorkerThread _gatherer = new("scene gather");
+    private readonly Action _gather;
 
-    public SceneRenderer(GameLog log) => _log = log;
+    public SceneRenderer(GameLog log)
+    {
+        _log = log;
+        _gather = Gather;
+    }
 
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Collects what the scene shows this frame; rebuilds the merged statics when they changed.</summary>
+    /// <summary>Starts collecting what the scene shows this frame (see <see cref="FinishGather"/>);
+    /// rebuilds the merged statics when they changed.</summary>
     public void Prepare(Scene scene, double realSeconds)
     {
+        FinishGather();
         if (scene != _scene)
         {
             _scene = scene;
@@ -93,18 +113,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lastRebuild = double.NegativeInfinity;
             _liveHierarchy = -1;
         }
-        Collect(scene);
+        FindLiveBranches(scene);
         if (_staticsChanged && realSeconds - _lastRebuild >= RebuildInterval)
         {
             RebuildStatics(scene);
             _lastRebuild = realSeconds;
             _staticsChanged = false;
             _liveHierarchy = -1;
-            Collect(scene);
+            FindLiveBranches(scene);
         }
+        _cameras.Clear();
+        foreach (var (at, camera) in _liveCameras) _cameras.Add((camera, _nodes[at].Object.Position, _nodes[at].Object.Rotation));
+        _viewsGathered = _views.Count;
+        _gatherer.Start(_gather);
     }
 
-    private void Collect(Scene scene)
+    /// <summary>Waits for the frame's gather, sends the moving batches to the GPU and notes where
+    /// the ribbons lie. Before the first moving batch is drawn, and before the frame ends: the
+    /// game reads the sight flags in its next frame.</summary>
+    public void FinishGather()
+    {
+        if (!_gatherer.Busy) return;
+        _gatherer.Wait();
+        foreach (var batch in _moving) batch.End();
+        _ribbons.Clear();
+        foreach (var (at, ribbon) in _liveRibbons) _ribbons.Add((ribbon, _nodes[at].World, _nodes[at].Object.Layer));
+    }
+
+    private void FindLiveBranches(Scene scene)
     {
         if (scene.HierarchyVersion != _liveHierarchy || scene.ActivationVersion != _liveActivation)
         {
@@ -113,24 +149,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _liveRibbons.Clear();
             _liveCameras.Clear();
             _mergedSeen = 0;
+            _walks++;
             foreach (var root in scene.Roots) FindLive(root, -1, -1);
+            ForgetLostStillForms();
             // A merged part switched off or gone: the merge shows what is not there any more.
             if (_mergedSeen != _merged.Count) _staticsChanged = true;
             _liveHierarchy = scene.HierarchyVersion;
             _liveActivation = scene.ActivationVersion;
         }
+    }
 
+    /// <summary>On the gather thread: each live branch's world matrix, whether a camera may see
+    /// it, and its moving parts transformed into the batches.</summary>
+    private void Gather()
+    {
         var nodes = CollectionsMarshal.AsSpan(_nodes);
         var frame = ++_frame;
-        _viewsGathered = _views.Count;
         foreach (var batch in _moving) batch.Begin();
         for (var i = 0; i < nodes.Length;)
         {
             ref var node = ref nodes[i];
-            if (node.Owner >= 0 && node.Owner != i && !FormDrawn(node.BranchForms, nodes[node.Owner].FullFor))
+            var wanted = node.Owner >= 0 && node.Owner != i ? nodes[node.Owner].ViewsFor(node.BranchForms) : ~0;
+            if (wanted == 0)
             {
-                // Nothing in this branch belongs to the form its model shows now (a wheel's tyre on a
-                // far car): no matrices worked out for it, and no say in how far the model reaches.
+                // No camera that sees its model draws the form of anything in this branch (a wheel's
+                // tyre on a far car): no matrices worked out for it, and no say in how far the model reaches.
                 node.Object.OutOfSight = true;
                 node.GatheredAt = NeverGathered;
                 i = node.End;
@@ -147,24 +190,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             node.Object.OutOfSight = false;
             node.GatheredAt = frame;
             node.Extent = 0;
-            if (node.FarForm is { } farForm) node.FullFor = FullFormFor(node.World.Translation, farForm.Deviation);
+            if (node.FarForm is { } farForm)
+            {
+                // Which cameras see the model (as far as it reached when last gathered), and which
+                // of them draw it full.
+                var seen = SeenBy(node.World.Translation, node.LastExtent);
+                var full = FullFormFor(node.World.Translation, farForm.Deviation);
+                node.FullFor = seen & full;
+                node.FarFor = seen & ~full;
+                node.Merged = node.FarFor != 0 && DrawStill(i, frame);
+            }
             if (node.PartCount > 0)
             {
                 node.Extent = ScaleOf(node.World);
-                var seenBy = SeenBy(node.World.Translation, node.Extent, dropTiny: true);
+                var seenBy = SeenBy(node.World.Translation, node.Extent, dropTiny: true) & wanted;
                 if (seenBy != 0)
                 {
                     var detail = DetailFor(seenBy, node.World.Translation, node.Extent);
-                    var fullFor = node.Owner >= 0 ? nodes[node.Owner].FullFor : ~0;
+                    ref var owner = ref nodes[Math.Max(node.Owner, 0)];
                     for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
                     {
                         var r = _liveParts[p];
-                        var by = r.Form switch
-                        {
-                            ModelForm.Full => seenBy & fullFor,
-                            ModelForm.Far => seenBy & ~fullFor,
-                            _ => seenBy,
-                        };
+                        var by = node.Owner >= 0 ? seenBy & owner.ViewsFor(FormBit(r.Form)) : r.Form == ModelForm.Far ? 0 : seenBy;
                         if (by != 0) BatchFor(node.Object.Layer, r.Color.A < 255, by).Add(ShapeGeometry.For(r.Shape, detail), node.World, ToColor(r.Color));
                     }
                 }
@@ -182,11 +229,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (parent.GatheredAt != frame) continue;
             parent.Extent = MathF.Max(parent.Extent, Vector3.Distance(node.World.Translation, parent.World.Translation) + node.LastExtent);
         }
-        foreach (var batch in _moving) batch.End();
-        _ribbons.Clear();
-        foreach (var (at, ribbon) in _liveRibbons) _ribbons.Add((ribbon, nodes[at].World, nodes[at].Object.Layer));
-        _cameras.Clear();
-        foreach (var (at, camera) in _liveCameras) _cameras.Add((camera, nodes[at].Object.Position, nodes[at].Object.Rotation));
     }
 
     /// <summary>Notes the branch as live when it holds anything besides merged statics, with what
@@ -196,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!o.ActiveSelf || o.Destroyed) return false;
         var at = _nodes.Count;
-        var node = new LiveNode(o, parent) { FirstPart = _liveParts.Count, GatheredAt = NeverGathered, FullFor = ~0 };
+        var node = new LiveNode(o, parent) { FirstPart = _liveParts.Count, GatheredAt = NeverGathered };
         var live = false;
         foreach (var c in o.Components)
         {
@@ -215,6 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case FarForm far:
                     node.FarForm = far;
+                    node.Still = StillFormOf(far);
                     owner = at;
                     break;
                 case LineRibbon ribbon:
@@ -254,20 +297,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int FormBit(ModelForm form) => 1 << (int)form;
 
-    /// <summary>Whether a branch holding parts of the forms in <paramref name="forms"/> has any to
-    /// draw while its model is drawn full by the cameras in <paramref name="fullFor"/> and far by the rest.</summary>
-    private bool FormDrawn(int forms, int fullFor)
+    private StillFarForm StillFormOf(FarForm far)
     {
-        if (forms == 0 || (forms & FormBit(ModelForm.Both)) != 0) return true;
-        var all = _views.Count == 0 ? ~0 : AllViews(_views.Count);
-        return ((forms & FormBit(ModelForm.Full)) != 0 && (fullFor & all) != 0)
-               || ((forms & FormBit(ModelForm.Far)) != 0 && (~fullFor & all) != 0);
+        if (!_stillForms.TryGetValue(far, out var still)) _stillForms[far] = still = new StillFarForm();
+        still.FoundAt = _walks;
+        still.Forget();
+        return still;
     }
 
-    private static int AllViews(int count) => count < 31 ? (1 << count) - 1 : ~0;
+    private void ForgetLostStillForms()
+    {
+        _lostForms.Clear();
+        foreach (var (far, still) in _stillForms)
+            if (still.FoundAt != _walks) _lostForms.Add(far);
+        foreach (var far in _lostForms) _stillForms.Remove(far);
+    }
 
-    /// <summary>The cameras that draw a far-form model at <paramref name="at"/> in full: those that
-    /// would show its far form's <paramref name="deviation"/> as a pixel or more; all of them
+    /// <summary>Draws the far form of the model at node <paramref name="at"/> as its merged shape
+    /// for the cameras that draw it far, when its parts have stood still within it long enough to
+    /// have one; returns whether it did (else its parts are drawn one by one).</summary>
+    private bool DrawStill(int at, long frame)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        ref var model = ref nodes[at];
+        if (model.Still is not { } still) return false;
+        if (still.Watch(FarPoseStamp(at), frame)) MergeFarForm(at, still);
+        if (still.Shape is not { } shape) return false;
+        var colors = still.Colors();
+        if (colors.IsEmpty) return false;
+        var reach = ScaleOf(model.World) * still.Reach;
+        var seenBy = SeenBy(model.World.Translation, reach, dropTiny: true) & model.FarFor;
+        if (seenBy != 0) BatchFor(still.Layer, false, seenBy).Add(shape, model.World, colors);
+        model.Extent = MathF.Max(model.Extent, reach);
+        return true;
+    }
+
+    /// <summary>The nodes below the model at <paramref name="at"/> that hold its far form: all but
+    /// the branches holding only full-form parts.</summary>
+    private int NextFarNode(int node, int at)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        for (var j = node; j < nodes[at].End;)
+        {
+            if (j > at && nodes[j].BranchForms == FormBit(ModelForm.Full)) j = nodes[j].End;
+            else return j;
+        }
+        return nodes[at].End;
+    }
+
+    /// <summary>Changes when anything holding the model's far form moves within the model.</summary>
+    private int FarPoseStamp(int at)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        var stamp = 0;
+        for (var j = NextFarNode(at + 1, at); j < nodes[at].End; j = NextFarNode(j + 1, at))
+            stamp = unchecked(stamp * 31 + nodes[j].Object.PoseVersion);
+        return stamp;
+    }
+
+    private void MergeFarForm(int at, StillFarForm still)
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        still.BeginBuild();
+        _inModel.Clear();
+        for (var j = at; j < nodes[at].End; j++) _inModel.Add(Matrix4x4.Identity);
+        for (var j = at; j < nodes[at].End; j = NextFarNode(j + 1, at))
+        {
+            ref var node = ref nodes[j];
+            var inModel = j == at ? Matrix4x4.Identity : LocalMatrix(node.Object) * _inModel[node.Parent - at];
+            _inModel[j - at] = inModel;
+            for (var p = node.FirstPart; p < node.FirstPart + node.PartCount; p++)
+            {
+                var r = _liveParts[p];
+                if (r.Form == ModelForm.Full) continue;
+                if (!still.AddPart(r, node.Object.Layer, ShapeGeometry.For(r.Shape, ShapeDetail.Coarse), inModel))
+                {
+                    still.Refuse();
+                    return;
+                }
+            }
+        }
+        still.EndBuild();
+    }
+
+    /// <summary>The cameras that would draw a far-form model at <paramref name="at"/> in full:
+    /// those that show its far form's <paramref name="deviation"/> as a pixel or more; all of them
     /// before a camera of the scene has drawn.</summary>
     private int FullFormFor(Vector3 at, float deviation)
     {
@@ -299,12 +413,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int FirstPart, PartCount;
         public bool HoldsUnculled;
         /// <summary>The node of the nearest model at or above it with a far form, or -1; on that
-        /// node, its far form, and this frame the cameras that draw it in full.</summary>
+        /// node, its far form (and that merged), this frame the cameras that see it and draw it in
+        /// full or far, and whether the far ones drew the merged shape.</summary>
         public int Owner;
         public FarForm? FarForm;
-        public int FullFor;
+        public StillFarForm? Still;
+        public int FullFor, FarFor;
+        public bool Merged;
         /// <summary>The forms the parts in its branch belong to, as <see cref="FormBit"/>s.</summary>
         public int BranchForms;
+
+        /// <summary>On a model's node: the cameras that draw any of <paramref name="forms"/> of it
+        /// part by part this frame (a branch holding no parts counts as wanted).</summary>
+        public readonly int ViewsFor(int forms)
+        {
+            if (forms == 0) return ~0;
+            var far = Merged ? 0 : FarFor;
+            var views = (forms & FormBit(ModelForm.Full)) != 0 ? FullFor : 0;
+            if ((forms & FormBit(ModelForm.Far)) != 0) views |= far;
+            if ((forms & FormBit(ModelForm.Both)) != 0) views |= FullFor | far;
+            return views;
+        }
         public Matrix4x4 World;
         /// <summary>The frame that last gathered it, and how far its branch's parts reached from
         /// its origin then (while that frame runs, the reach found so far).</summary>
@@ -454,8 +583,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var known = -1;
         for (var i = 0; i < _views.Count && known < 0; i++)
             if (_views[i].Camera == camera) known = i;
-        if (known >= 0) _views[known] = seen;
-        else _views.Add(seen);
         // A camera the parts were not sorted against yet (its first picture) draws every batch.
         var viewBit = known >= 0 && known < _viewsGathered ? ViewBit(known) : ~0;
         Gfx.ClearBackground(ToColor(camera.Background));
@@ -491,6 +618,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gfx.DrawRenderBatchActive();
         Gfx.SetCullFace(1);
         Gfx.EndMode3D();
+
+        // The gather is in by now (the passes waited for it), so the views are the main thread's again.
+        if (known >= 0) _views[known] = seen;
+        else _views.Add(seen);
     }
 
     public void BeginFrame() => DrawCalls = 0;
@@ -512,6 +643,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Draw(mesh, Color.White, Matrix4x4.Identity);
             calls++;
         }
+        FinishGather();
         foreach (var batch in _moving)
             if (batch.Translucent == translucent && (batch.SeenBy & viewBit) != 0 && LayerTable.Contains(mask, batch.Layer))
                 calls += batch.Draw(_material);
@@ -560,6 +692,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _gatherer.Dispose();
         UnloadStatics();
         foreach (var batch in _moving) batch.Dispose();
         _material.Dispose();

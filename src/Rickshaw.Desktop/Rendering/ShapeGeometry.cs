@@ -15,7 +15,7 @@ public sealed class ShapeGeometry
     private static readonly int Details = Enum.GetValues<ShapeDetail>().Length;
     private static readonly ShapeGeometry[] Cache = new ShapeGeometry[Enum.GetValues<MeshShape>().Length * Details];
 
-    private ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    internal ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
         Positions = positions;
         Normals = normals;

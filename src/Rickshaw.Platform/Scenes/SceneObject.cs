@@ -159,8 +159,9 @@ public sealed class SceneObject
     // ---- pose -------------------------------------------------------------------------------
 
     /// <summary>Counts changes of the local pose and the parent, so physics can tell whether a
-    /// static collider moved without working out its world pose every step.</summary>
-    internal int PoseVersion { get; private set; }
+    /// static collider moved without working out its world pose every step, and a drawing host
+    /// whether a model's parts stand still within it.</summary>
+    public int PoseVersion { get; private set; }
 
     /// <summary>Static colliders on this object and below it. Moving such an object tells physics
     /// to look for moved static colliders; nothing else makes it look.</summary>

@@ -29,9 +29,11 @@ public class FarFormTests
     {
         SceneObject root = null!;
         _ = new WorldFixture(scene => root = Build(scene, model));
-        var deviation = root.GetComponent<FarForm>()!.Deviation;
+        var forms = new List<FarForm>();
+        root.GetComponentsInChildren(forms);
+        var deviation = Assert.Single(forms).Deviation;
         var parts = new List<MeshRenderer>();
-        root.GetComponentsInChildren(parts);
+        forms[0].Object.GetComponentsInChildren(parts);
         parts.RemoveAll(p => !p.IsActive);
         var full = parts.Where(p => p.Form != ModelForm.Far).ToList();
         var far = parts.Where(p => p.Form != ModelForm.Full).ToList();
