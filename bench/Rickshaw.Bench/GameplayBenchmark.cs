@@ -96,13 +96,13 @@ public sealed class GameplayBenchmark : IBenchmark
             if (++shown > WarmupFrames)
             {
                 times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                bytesLast = GC.GetAllocatedBytesForCurrentThread();
+                bytesLast = GC.GetTotalAllocatedBytes(precise: true);
             }
             else if (shown == WarmupFrames)
             {
                 cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
                 collectionsAtWarmup = GC.CollectionCount(0);
-                bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+                bytesAtWarmup = GC.GetTotalAllocatedBytes(precise: true);
             }
             last = now;
             drawCalls = calls;
@@ -118,7 +118,7 @@ public sealed class GameplayBenchmark : IBenchmark
         }
         // All the process's threads, Mesa's rasteriser threads included: a figure a busy machine disturbs less.
         var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmup).TotalMilliseconds / times.Count;
-        // The game's own thread: what it allocates per frame ends as collector pauses.
+        // Every thread of the process (the scene's moving parts are gathered on one of their own): what it allocates per frame ends as collector pauses.
         var bytesPerFrame = (double)(bytesLast - bytesAtWarmup) / times.Count;
         var collections = GC.CollectionCount(0) - collectionsAtWarmup;
         times.Sort();
@@ -129,7 +129,7 @@ public sealed class GameplayBenchmark : IBenchmark
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
-        Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame on the game's thread, {collections} collections while measured");
+        Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured");
         Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F1} B", $"<= {TargetMedianMs} ms", median <= TargetMedianMs);
         return 0;
     }

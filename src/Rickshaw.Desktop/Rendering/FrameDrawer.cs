@@ -88,6 +88,8 @@ internal sealed class FrameDrawer : IDisposable
             DrawView(main, scaled, width, height);
             _widgets.Draw(layout, pointer, minimapTexture);
         }
+        // A frame drawn without a camera has not waited for its gather; the next step reads what it sets.
+        _scene3d.FinishGather();
     }
 
     // A method, not a lambda over the frame's locals: a closure would be garbage every frame.

@@ -8,6 +8,8 @@ namespace Rickshaw.Desktop.Rendering;
 /// The moving parts of one layer, transformed on the CPU each frame into a few reusable GPU
 /// meshes. A draw call costs Mesa's software renderer about 30 µs, a few hundred vertices far
 /// less, so a few hundred vehicle and walker parts are cheaper gathered than drawn one by one.
+/// Parts are added off the main thread (see <see cref="SceneRenderer"/>), so a mesh grown for them
+/// is made on the GPU only in <see cref="End"/>, back on the thread that draws.
 /// </summary>
 internal sealed unsafe class MovingBatch : IDisposable
 {
@@ -17,6 +19,8 @@ internal sealed unsafe class MovingBatch : IDisposable
     private readonly List<Mesh> _meshes = new();
     private readonly List<(int Vertices, int Indices)> _used = new();
     private int _current;
+    // The meshes before this one are on the GPU.
+    private int _uploaded;
 
     public MovingBatch(int layer, bool translucent, int seenBy)
     {
@@ -101,6 +105,12 @@ internal sealed unsafe class MovingBatch : IDisposable
     /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.</summary>
     public void End()
     {
+        for (; _uploaded < _meshes.Count; _uploaded++)
+        {
+            var grown = _meshes[_uploaded];
+            Raylib.UploadMesh(ref grown, true);
+            _meshes[_uploaded] = grown;
+        }
         for (var i = 0; i < _meshes.Count; i++)
         {
             var (vertices, indices) = _used[i];
@@ -137,7 +147,6 @@ internal sealed unsafe class MovingBatch : IDisposable
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
-        Raylib.UploadMesh(ref mesh, true);
         _meshes.Add(mesh);
         _used.Add((0, 0));
     }
@@ -147,5 +156,6 @@ internal sealed unsafe class MovingBatch : IDisposable
         foreach (var mesh in _meshes) Gfx.UnloadMesh(mesh);
         _meshes.Clear();
         _used.Clear();
+        _uploaded = 0;
     }
 }

@@ -18,6 +18,12 @@ namespace Rickshaw.Desktop.Rendering;
 /// ones a camera may see: the town's thousands of static objects are looked at again only when
 /// the hierarchy or something's activation changed.
 ///
+/// That walk, with the moving parts' transforms, runs on a thread of its own while the first
+/// camera draws its merged statics, which keep the main thread busy far longer: the frame waits
+/// for it only before the first moving batch is drawn. While it runs it owns the branches, the
+/// batches and the parts' sight flags, and reads the cameras' views, which a camera therefore
+/// updates only once it has drawn.
+///
 /// The game's axes are left-handed (its right is +X when it looks down +Z) and raylib's are
 /// right-handed, so the world is drawn mirrored in X, with the front faces' winding flipped to match.
 /// </summary>
@@ -82,15 +88,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private double _lastRebuild = double.NegativeInfinity;
     private bool _staticsChanged;
     private int _mergedSeen;
+    private readonly WorkerThread _gatherer = new("scene gather");
+    private readonly Action _gather;
 
-    public SceneRenderer(GameLog log) => _log = log;
+    public SceneRenderer(GameLog log)
+    {
+        _log = log;
+        _gather = Gather;
+    }
 
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Collects what the scene shows this frame; rebuilds the merged statics when they changed.</summary>
+    /// <summary>Starts collecting what the scene shows this frame (see <see cref="FinishGather"/>);
+    /// rebuilds the merged statics when they changed.</summary>
     public void Prepare(Scene scene, double realSeconds)
     {
+        FinishGather();
         if (scene != _scene)
         {
             _scene = scene;
@@ -99,18 +113,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lastRebuild = double.NegativeInfinity;
             _liveHierarchy = -1;
         }
-        Collect(scene);
+        FindLiveBranches(scene);
         if (_staticsChanged && realSeconds - _lastRebuild >= RebuildInterval)
         {
             RebuildStatics(scene);
             _lastRebuild = realSeconds;
             _staticsChanged = false;
             _liveHierarchy = -1;
-            Collect(scene);
+            FindLiveBranches(scene);
         }
+        _cameras.Clear();
+        foreach (var (at, camera) in _liveCameras) _cameras.Add((camera, _nodes[at].Object.Position, _nodes[at].Object.Rotation));
+        _viewsGathered = _views.Count;
+        _gatherer.Start(_gather);
     }
 
-    private void Collect(Scene scene)
+    /// <summary>Waits for the frame's gather, sends the moving batches to the GPU and notes where
+    /// the ribbons lie. Before the first moving batch is drawn, and before the frame ends: the
+    /// game reads the sight flags in its next frame.</summary>
+    public void FinishGather()
+    {
+        if (!_gatherer.Busy) return;
+        _gatherer.Wait();
+        foreach (var batch in _moving) batch.End();
+        _ribbons.Clear();
+        foreach (var (at, ribbon) in _liveRibbons) _ribbons.Add((ribbon, _nodes[at].World, _nodes[at].Object.Layer));
+    }
+
+    private void FindLiveBranches(Scene scene)
     {
         if (scene.HierarchyVersion != _liveHierarchy || scene.ActivationVersion != _liveActivation)
         {
@@ -127,10 +157,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _liveHierarchy = scene.HierarchyVersion;
             _liveActivation = scene.ActivationVersion;
         }
+    }
 
+    /// <summary>On the gather thread: each live branch's world matrix, whether a camera may see
+    /// it, and its moving parts transformed into the batches.</summary>
+    private void Gather()
+    {
         var nodes = CollectionsMarshal.AsSpan(_nodes);
         var frame = ++_frame;
-        _viewsGathered = _views.Count;
         foreach (var batch in _moving) batch.Begin();
         for (var i = 0; i < nodes.Length;)
         {
@@ -196,11 +230,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (parent.GatheredAt != frame) continue;
             parent.Extent = MathF.Max(parent.Extent, Vector3.Distance(node.World.Translation, parent.World.Translation) + node.LastExtent);
         }
-        foreach (var batch in _moving) batch.End();
-        _ribbons.Clear();
-        foreach (var (at, ribbon) in _liveRibbons) _ribbons.Add((ribbon, nodes[at].World, nodes[at].Object.Layer));
-        _cameras.Clear();
-        foreach (var (at, camera) in _liveCameras) _cameras.Add((camera, nodes[at].Object.Position, nodes[at].Object.Rotation));
     }
 
     /// <summary>Notes the branch as live when it holds anything besides merged statics, with what
@@ -555,8 +584,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var known = -1;
         for (var i = 0; i < _views.Count && known < 0; i++)
             if (_views[i].Camera == camera) known = i;
-        if (known >= 0) _views[known] = seen;
-        else _views.Add(seen);
         // A camera the parts were not sorted against yet (its first picture) draws every batch.
         var viewBit = known >= 0 && known < _viewsGathered ? ViewBit(known) : ~0;
         Gfx.ClearBackground(ToColor(camera.Background));
@@ -592,6 +619,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gfx.DrawRenderBatchActive();
         Gfx.SetCullFace(1);
         Gfx.EndMode3D();
+
+        // The gather is in by now (the passes waited for it), so the views are the main thread's again.
+        if (known >= 0) _views[known] = seen;
+        else _views.Add(seen);
     }
 
     public void BeginFrame() => DrawCalls = 0;
@@ -613,6 +644,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Draw(mesh, Color.White, Matrix4x4.Identity);
             calls++;
         }
+        FinishGather();
         foreach (var batch in _moving)
             if (batch.Translucent == translucent && (batch.SeenBy & viewBit) != 0 && LayerTable.Contains(mask, batch.Layer))
                 calls += batch.Draw(_material);
@@ -661,6 +693,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _gatherer.Dispose();
         UnloadStatics();
         foreach (var batch in _moving) batch.Dispose();
         _material.Dispose();
