@@ -11,6 +11,9 @@ namespace Rickshaw.Desktop;
 public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, PlayerSettings Player)
 {
     /// <summary>The controls the settings panel lists, in the order a player learns them.</summary>
+    private static readonly (string Label, string Axis)[] ListedAxes =
+        [("Drive / reverse", InputNames.Vertical), ("Steer left / right", InputNames.Horizontal)];
+
     private static readonly (string Label, string Button)[] ListedButtons =
     [
         ("Handbrake", InputNames.Brake), ("Start engine", InputNames.StartEngine), ("Horn", InputNames.Horn),
@@ -35,6 +38,21 @@ public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, 
         Player.ShowBindings(Describe(Bindings));
     }
 
+    /// <summary>The listed control other than <paramref name="button"/> that <paramref name="key"/>
+    /// works already, by its label; null when the key is free (or only <paramref name="button"/>'s).
+    /// One key for two controls would drive and honk at once, or reset the rickshaw with every push
+    /// on the throttle.</summary>
+    public string? TakenBy(string button, KeyboardKey key)
+    {
+        var name = key.ToString();
+        bool Has(IEnumerable<string> keys) => keys.Any(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        foreach (var (label, axis) in ListedAxes)
+            if (Bindings.Axes.TryGetValue(axis, out var a) && (Has(a.Positive) || Has(a.Negative))) return label;
+        foreach (var (label, other) in ListedButtons)
+            if (other != button && Has(Bindings.Buttons.GetValueOrDefault(other, []))) return label;
+        return null;
+    }
+
     /// <summary>The bindings as the settings panel shows them: "Drive / reverse", "W, Up arrow / S, Down arrow".
     /// The buttons can be given a new key there; the axes only in the file.</summary>
     private static List<BoundControl> Describe(InputBindings bindings)
@@ -46,8 +64,8 @@ public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, 
             var (first, second) = positiveFirst ? (a.Positive, a.Negative) : (a.Negative, a.Positive);
             listed.Add(new BoundControl(label, $"{Keys(first)} / {Keys(second)}", null));
         }
-        Axis("Drive / reverse", InputNames.Vertical, positiveFirst: true);
-        Axis("Steer left / right", InputNames.Horizontal, positiveFirst: false);
+        Axis(ListedAxes[0].Label, ListedAxes[0].Axis, positiveFirst: true);
+        Axis(ListedAxes[1].Label, ListedAxes[1].Axis, positiveFirst: false);
         foreach (var (label, button) in ListedButtons)
         {
             var keys = bindings.Buttons.GetValueOrDefault(button, []);

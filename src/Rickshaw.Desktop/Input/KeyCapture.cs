@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 
 namespace Rickshaw.Desktop.Input;
@@ -6,10 +7,14 @@ namespace Rickshaw.Desktop.Input;
 /// Takes the key for a control the settings panel asked a new one for. The keyboard is kept from
 /// the game from the moment the panel asks until that key is let go again, so the key pressed is
 /// only the new binding and never also a press of what it was bound to; it is bound on release.
-/// Escape calls the asking off.
+/// Escape calls the asking off. A key another listed control works already is turned down, and
+/// the control waits for another.
 /// </summary>
 internal sealed class KeyCapture(Func<KeyboardKey>? nextPressed = null, Func<KeyboardKey, bool>? isUp = null)
 {
+    /// <summary>Shown on the waiting control for a key in use, with the label of the control using it.</summary>
+    public const string InUse = "In use: {0}";
+
     private readonly Func<KeyboardKey> _nextPressed = nextPressed ?? (() => (KeyboardKey)Raylib.GetKeyPressed());
     private readonly Func<KeyboardKey, bool> _isUp = isUp ?? (key => Raylib.IsKeyUp(key));
     private KeyboardKey _pressed;
@@ -32,6 +37,11 @@ internal sealed class KeyCapture(Func<KeyboardKey>? nextPressed = null, Func<Key
         if (key == KeyboardKey.Escape)
         {
             player.Rebind(button);
+            return false;
+        }
+        if (desktop.TakenBy(button, key) is { } other)
+        {
+            player.RefuseKey(string.Format(CultureInfo.InvariantCulture, InUse, other));
             return false;
         }
         desktop.Rebind(button, key);

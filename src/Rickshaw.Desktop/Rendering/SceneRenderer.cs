@@ -200,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var full = FullFormFor(node.World.Translation, farForm.Deviation);
                 node.FullFor = seen & full;
                 node.FarFor = seen & ~full;
+                farForm.DrawnFar = node.FullFor == 0 && node.FarFor != 0;
                 node.Merged = node.FarFor != 0 && DrawStill(i, frame);
             }
             if (node.PartCount > 0)

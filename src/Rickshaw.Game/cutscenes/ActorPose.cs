@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Game.Cutscenes;
@@ -14,7 +15,10 @@ namespace Rickshaw.Game.Cutscenes;
 /// 1 sets off walking, 2 looks at a ringing phone, 3 crosses the arms, 4 gives a wave of the
 /// hand after a call, 5 answers the phone. "Driving" (with "SitCar") reaches both hands forward
 /// to a rickshaw's handlebar: the rickshaw's own driver. Poses are only seen, so nothing is
-/// posed while no host draws, nor while the figure is out of every camera's sight.
+/// posed while no host draws, nor while the figure is out of every camera's sight; a figure that
+/// only stands and breathes, seen in its far form alone, settles and then holds still (its breath
+/// moves its head a centimetre or two, under a pixel there), so its pose costs nothing and the far
+/// form can be drawn as one shape.
 /// </summary>
 public sealed class ActorPose : Component
 {
@@ -30,10 +34,13 @@ public sealed class ActorPose : Component
     private const float Ease = 12f;
     private const float MovingSpeed = 0.3f;
     private const float WalkingSpeedForOneTenth = 0.7f; // metres per second that count as "Vertical" 0.1
+    /// <summary>A figure holding still stops easing once every joint is this near its pose, in degrees.</summary>
+    private const float Settled = 0.05f;
 
     public ActorRig Rig = null!;
 
     private Animator _animator = null!;
+    private FarForm? _farForm;
     private Joints _current = Joints.Standing;
     private float _clock;
     private float _walkPhase;
@@ -43,6 +50,7 @@ public sealed class ActorPose : Component
     protected override void OnStart()
     {
         _animator = GetComponent<Animator>()!;
+        _farForm = Rig.Figure.GetComponent<FarForm>();
         Apply(_current);
     }
 
@@ -65,13 +73,19 @@ public sealed class ActorPose : Component
         _lastLocal = local;
         _hasLast = true;
 
-        var target = Target(groundSpeed, dt);
+        var target = Target(groundSpeed, dt, out var moving);
+        var (state, onPhone) = Gesture(_animator);
+        Rig.Phone.SetActive(onPhone || state is 2 or 5);
+        if (!moving && _farForm is { DrawnFar: true })
+        {
+            // The breath is not seen from here: the figure eases to its pose and holds still there.
+            target.Lean = _current.Lean;
+            if (Joints.Within(_current, target, Settled)) return;
+        }
         var ease = 1 - MathF.Exp(-Ease * dt);
         _current = Joints.Blend(_current, target, ease);
         Apply(_current);
         SettleOnSeat(ease);
-        var (state, onPhone) = Gesture(_animator);
-        Rig.Phone.SetActive(onPhone || state is 2 or 5);
     }
 
     /// <summary>The story gesture and whether the phone is at the ear. A caller's "Calling" reads as
@@ -86,7 +100,9 @@ public sealed class ActorPose : Component
         return (state, a.GetBool(PhoneCall.Talking) || calling is 2 or 3);
     }
 
-    private Joints Target(float groundSpeed, float dt)
+    /// <param name="moving">Set when the pose moves of itself (walking, waving, hailing, a wave of
+    /// the hand), beyond a standing figure's breath.</param>
+    private Joints Target(float groundSpeed, float dt, out bool moving)
     {
         var a = _animator;
         var mirror = a.GetBool(ActorParameters.Mirror);
@@ -96,6 +112,7 @@ public sealed class ActorPose : Component
         if (pace <= 0 && groundSpeed > MovingSpeed) pace = groundSpeed / WalkingSpeedForOneTenth * 0.1f;
         if (pace <= 0 && state == 1) pace = 0.2f;
         var walking = !seated && pace > 0 && !a.GetBool(PhoneCall.Stop);
+        moving = walking;
 
         var j = seated ? a.GetBool(Driving) ? Joints.Driving : Joints.Seated : Joints.Standing;
         if (!seated)
@@ -137,6 +154,7 @@ public sealed class ActorPose : Component
             // An arm high over the head, swept side to side: readable from far behind.
             j.ArmPitch[arm] = -15f;
             j.ArmRoll[arm] = outward * (150f + 25f * MathF.Sin(_clock * MathF.Tau * 1.8f));
+            moving = true;
             j.Elbow[arm] = -25f;
             j.HeadPitch = -10f;
         }
@@ -146,6 +164,7 @@ public sealed class ActorPose : Component
             j.ArmPitch[arm] = -100f;
             j.ArmRoll[arm] = outward * 35f;
             j.Elbow[arm] = -25f - 25f * (0.5f + 0.5f * MathF.Sin(_clock * MathF.Tau * 2.2f));
+            moving = true;
             j.HeadPitch = -5f;
         }
         else
@@ -169,6 +188,7 @@ public sealed class ActorPose : Component
                 case 4: // a wave of the hand: the call is over
                     j.ArmPitch[arm] = -70f;
                     j.ArmRoll[arm] = outward * (20f + 15f * MathF.Sin(_clock * MathF.Tau * 1.5f));
+                    moving = true;
                     j.Elbow[arm] = -60f;
                     break;
             }
@@ -245,6 +265,16 @@ public sealed class ActorPose : Component
             ArmRoll = new Vector2(-8f, 8f),
             Elbow = new Vector2(-45f, -45f),
         };
+
+        /// <summary>Whether every angle of <paramref name="a"/> is within <paramref name="degrees"/>
+        /// of <paramref name="b"/>'s, and the hips within a millimetre.</summary>
+        public static bool Within(in Joints a, in Joints b, float degrees) =>
+            MathF.Abs(a.Lift - b.Lift) <= 0.001f
+            && MathF.Abs(a.Lean - b.Lean) <= degrees && MathF.Abs(a.HeadPitch - b.HeadPitch) <= degrees && MathF.Abs(a.HeadRoll - b.HeadRoll) <= degrees
+            && Near(a.ArmPitch, b.ArmPitch, degrees) && Near(a.ArmYaw, b.ArmYaw, degrees) && Near(a.ArmRoll, b.ArmRoll, degrees)
+            && Near(a.Elbow, b.Elbow, degrees) && Near(a.HipPitch, b.HipPitch, degrees) && Near(a.Knee, b.Knee, degrees);
+
+        private static bool Near(Vector2 a, Vector2 b, float degrees) => MathF.Abs(a.X - b.X) <= degrees && MathF.Abs(a.Y - b.Y) <= degrees;
 
         public static Joints Blend(in Joints from, in Joints to, float t) => new()
         {

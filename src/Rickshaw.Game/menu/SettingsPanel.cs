@@ -74,7 +74,7 @@ public sealed class SettingsPanel : Component
             if (!listed) continue;
             var control = bindings[i];
             ControlNames[i].Text = control.Label;
-            ControlKeys[i].Label = control.Button is not null && control.Button == Settings.Rebinding ? WaitingForKey : control.Keys;
+            ControlKeys[i].Label = control.Button is not null && control.Button == Settings.Rebinding ? Settings.Refused ?? WaitingForKey : control.Keys;
             ControlKeys[i].Interactable = control.Button is not null;
         }
         NoControls.Object.SetActive(bindings.Count == 0);

@@ -95,7 +95,15 @@ public sealed class LanePath
     public Vector3 SegmentStart(int segment) => _points[Wrap(segment)];
     public Vector3 SegmentEnd(int segment) => _points[Wrap(segment + 1)];
 
-    public int Wrap(int segment) => ((segment % _points.Length) + _points.Length) % _points.Length;
+    public int Wrap(int segment)
+    {
+        var n = _points.Length;
+        // Nearly always already on the loop or one past either end: two divisions spared.
+        if ((uint)segment < (uint)n) return segment;
+        if (segment == n) return 0;
+        if (segment == -1) return n - 1;
+        return ((segment % n) + n) % n;
+    }
 
     /// <summary>Metres from <paramref name="from"/> on to <paramref name="to"/>, going round the loop.</summary>
     public float Ahead(float from, float to)

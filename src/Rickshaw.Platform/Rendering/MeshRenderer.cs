@@ -46,6 +46,11 @@ public sealed class FarForm : Component
     /// <summary>How far, in metres, the far form's outline strays anywhere from the full one's (a
     /// box's corner beside a wheel's rim, a hand merged into the arm).</summary>
     public float Deviation = 0.1f;
+
+    /// <summary>Set by the host that draws: every camera that saw the model in the last frame it
+    /// drew showed it in its far form, where a movement of a few centimetres (a standing figure's
+    /// breath) is not seen. False wherever nothing draws or the host cannot tell.</summary>
+    public bool DrawnFar { get; set; }
 }
 
 /// <summary>A flat ribbon laid along points given in the object's own space: route markings on the road.</summary>

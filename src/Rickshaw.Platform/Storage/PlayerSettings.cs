@@ -60,11 +60,16 @@ public sealed class PlayerSettings
     /// keeps it from the game meanwhile, binds it and calls <see cref="ShowBindings"/>.</summary>
     public string? Rebinding { get; private set; }
 
+    /// <summary>Why the last key pressed for <see cref="Rebinding"/> was not taken ("In use: Horn");
+    /// the control keeps waiting for another.</summary>
+    public string? Refused { get; private set; }
+
     public void ShowBindings(IEnumerable<BoundControl> bindings)
     {
         _bindings.Clear();
         _bindings.AddRange(bindings);
         Rebinding = null;
+        Refused = null;
         BindingsVersion++;
     }
 
@@ -72,6 +77,14 @@ public sealed class PlayerSettings
     public void Rebind(string? button)
     {
         Rebinding = Rebinding == button ? null : button;
+        Refused = null;
+        BindingsVersion++;
+    }
+
+    /// <summary>The host turned the key pressed for <see cref="Rebinding"/> down, for <paramref name="why"/>.</summary>
+    public void RefuseKey(string why)
+    {
+        Refused = why;
         BindingsVersion++;
     }
 

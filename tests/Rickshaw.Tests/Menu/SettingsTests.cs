@@ -128,6 +128,10 @@ public class SettingsTests : IDisposable
         Assert.True(run.Press("ControlKeys1"));
         Assert.Equal("Horn", settings.Rebinding);
         Assert.Equal(SettingsPanel.WaitingForKey, panel.ControlKeys[1].Label);
+        // A key the host turns down is told on the waiting control, which keeps waiting.
+        settings.RefuseKey("In use: Drive / reverse");
+        run.Host.RunFrames(1);
+        Assert.Equal("In use: Drive / reverse", panel.ControlKeys[1].Label);
         Assert.True(run.Press("ControlKeys1"));
         Assert.Null(settings.Rebinding);
         Assert.Equal("H", panel.ControlKeys[1].Label);
@@ -161,9 +165,14 @@ public class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Raylib_cs.KeyboardKey.B, "B")]
-    [InlineData(Raylib_cs.KeyboardKey.Escape, "H")] // Escape calls the asking off
-    public void The_key_pressed_for_a_control_is_kept_from_the_game_and_bound_once_let_go(Raylib_cs.KeyboardKey key, string horn)
+    [InlineData(Raylib_cs.KeyboardKey.B, "B", null)]
+    [InlineData(Raylib_cs.KeyboardKey.H, "H", null)] // its own key again
+    [InlineData(Raylib_cs.KeyboardKey.Escape, "H", null)] // Escape calls the asking off
+    // A key another control works is turned down: the horn keeps its key and waits for another.
+    [InlineData(Raylib_cs.KeyboardKey.W, "H", "In use: Drive / reverse")]
+    [InlineData(Raylib_cs.KeyboardKey.Left, "H", "In use: Steer left / right")]
+    [InlineData(Raylib_cs.KeyboardKey.Space, "H", "In use: Handbrake")]
+    public void The_key_pressed_for_a_control_is_kept_from_the_game_and_bound_once_let_go(Raylib_cs.KeyboardKey key, string horn, string? refused)
     {
         var pressed = new Queue<Raylib_cs.KeyboardKey>();
         var down = new HashSet<Raylib_cs.KeyboardKey>();
@@ -185,9 +194,17 @@ public class SettingsTests : IDisposable
             Assert.True(input.KeysMuted);
         }
         down.Remove(key);
-        Assert.Equal(key != Raylib_cs.KeyboardKey.Escape, capture.Poll(desktop, input));
-        Assert.Null(desktop.Player.Rebinding);
+        Assert.Equal(key != Raylib_cs.KeyboardKey.Escape && refused is null, capture.Poll(desktop, input));
         Assert.Equal([horn], desktop.Bindings.Buttons["Horn"]);
+        Assert.Equal(refused, desktop.Player.Refused);
+        if (refused is not null)
+        {
+            Assert.Equal("Horn", desktop.Player.Rebinding);
+            Assert.False(capture.Poll(desktop, input));
+            Assert.True(input.KeysMuted); // still waiting for a key, kept from the game
+            return;
+        }
+        Assert.Null(desktop.Player.Rebinding);
         Assert.False(capture.Poll(desktop, input));
         Assert.False(input.KeysMuted);
     }

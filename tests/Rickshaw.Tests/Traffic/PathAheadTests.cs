@@ -56,4 +56,12 @@ public class PathAheadTests
         Assert.False(box.Holds(new Vector3(0, 0, 5)));
         Assert.False(box.Holds(new Vector3(3, 0, 20)));
     }
+
+    [Fact]
+    public void A_loop_wraps_any_segment_number_onto_its_segments()
+    {
+        var loop = new LanePath([new(0, 0, 0), new(10, 0, 0), new(10, 0, 10)], [-1, -1, -1]);
+        for (var segment = -10; segment <= 10; segment++)
+            Assert.Equal(((segment % 3) + 3) % 3, loop.Wrap(segment));
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Content.World;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Tests.World;
@@ -59,6 +60,37 @@ public class ActorPoseTests
         a.Fixture.Engine.IsDrawn = true;
         a.Settle();
         Assert.Equal(ActorPose.SeatedHipHeight, a.Y(ActorFigure.HipsName), 2);
+    }
+
+    [Fact]
+    public void A_figure_seen_only_far_off_holds_still_once_settled_unless_it_walks_and_breathes_again_seen_near()
+    {
+        var a = new Actor();
+        a.Settle();
+        var far = a.Root.FindChild("Figure")!.GetComponent<FarForm>()!;
+        var spine = a.Root.FindChild("Spine")!;
+        var leg = a.Root.FindChild("Hip L")!;
+        far.DrawnFar = true;
+        a.Settle();
+        var held = spine.PoseVersion;
+        a.Settle();
+        Assert.Equal(held, spine.PoseVersion);
+
+        // Told to do something, it does it far off too.
+        a.Animator.SetFloat("Vertical", 0.3f);
+        var stride = leg.PoseVersion;
+        a.Fixture.Host.RunFrames(3);
+        Assert.NotEqual(stride, leg.PoseVersion);
+        a.Animator.SetFloat("Vertical", 0f);
+        a.Settle();
+        a.Settle();
+        held = spine.PoseVersion;
+        a.Fixture.Host.RunFrames(3);
+        Assert.Equal(held, spine.PoseVersion);
+
+        far.DrawnFar = false;
+        a.Fixture.Host.RunFrames(3);
+        Assert.NotEqual(held, spine.PoseVersion);
     }
 
     [Fact]
