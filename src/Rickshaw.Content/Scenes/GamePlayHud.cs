@@ -215,6 +215,11 @@ internal static class GamePlayHud
             ui.Next();
             Replay();
         });
+        var lastLevel = complete.AddComponent<LastLevelCaption>();
+        lastLevel.Next = complete.FindChild("NextButton")!.GetComponent<Button>()!;
+        lastLevel.Line = complete.FindChild("Subtitle")!.GetComponent<TextLabel>()!;
+        lastLevel.FromTheStart = texts.FromTheStart;
+        lastLevel.StoryDone = texts.StoryDone;
         // Playing it again or going to the menu from a finished level keeps what it earned, as moving
         // on does: the reward and the next level's lock are the player's either way, and paid once.
         DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, () =>

@@ -16,6 +16,9 @@ public sealed class HudTexts : IValidated
     public string Refuelling = "";
     public string Delivered = "";
     public string NextLevel = "";
+    /// <summary>The next button and the line under the title after the last story level, which leads back to the first.</summary>
+    public string FromTheStart = "";
+    public string StoryDone = "";
     public string Restart = "";
     public string MainMenu = "";
     public string Failed = "";
@@ -62,6 +65,8 @@ public sealed class HudTexts : IValidated
         (nameof(Refuelling), Refuelling),
         (nameof(Delivered), Delivered),
         (nameof(NextLevel), NextLevel),
+        (nameof(FromTheStart), FromTheStart),
+        (nameof(StoryDone), StoryDone),
         (nameof(Restart), Restart),
         (nameof(MainMenu), MainMenu),
         (nameof(Failed), Failed),

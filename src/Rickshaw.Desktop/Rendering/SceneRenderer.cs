@@ -37,7 +37,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitMaterial _material = new();
     private readonly GameLog _log;
     private readonly List<(Mesh Mesh, int Layer, bool Translucent, bool Small, Vector3 Center, float Radius)> _staticMeshes = new();
-    private readonly List<(float Distance, Mesh Mesh)> _visible = new();
+    // A pass's statics in view, nearest first, by their place in _staticMeshes: a mesh's handle is
+    // ten times the size of this pair, too big to copy around for every pass.
+    private readonly List<(float Distance, int Index)> _visible = new();
     private readonly HashSet<MeshRenderer> _merged = new();
     private readonly List<MovingBatch> _moving = new();
     private readonly List<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> _ribbons = new();
@@ -657,18 +659,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int DrawPass(int mask, int viewBit, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
     {
         _visible.Clear();
-        foreach (var (mesh, layer, seeThrough, small, center, radius) in _staticMeshes)
+        var statics = CollectionsMarshal.AsSpan(_staticMeshes);
+        for (var i = 0; i < statics.Length; i++)
         {
-            if (seeThrough != translucent || !LayerTable.Contains(mask, layer) || !volume.MayShow(center, radius)) continue;
-            var distance = Vector3.Distance(center, eye) - radius;
-            if (small && distance > detailDistance) continue;
-            _visible.Add((distance, mesh));
+            ref readonly var s = ref statics[i];
+            if (s.Translucent != translucent || !LayerTable.Contains(mask, s.Layer) || !volume.MayShow(s.Center, s.Radius)) continue;
+            var distance = Vector3.Distance(s.Center, eye) - s.Radius;
+            if (s.Small && distance > detailDistance) continue;
+            _visible.Add((distance, i));
         }
         _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         var calls = 0;
-        foreach (var (_, mesh) in _visible)
+        foreach (var (_, index) in _visible)
         {
-            _material.Draw(mesh, Color.White, Matrix4x4.Identity);
+            _material.Draw(statics[index].Mesh, Color.White, Matrix4x4.Identity);
             calls++;
         }
         FinishGather();

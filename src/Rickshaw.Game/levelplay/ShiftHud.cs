@@ -116,6 +116,24 @@ public sealed class ShiftSummary : Component
     private static string Plural(int n, string word) => $"{n.ToString(CultureInfo.InvariantCulture)} {word}{(n == 1 ? "" : "s")}";
 }
 
+/// <summary>On the last story level's complete panel: moving on leads back to the first level, and
+/// the panel says so, and that the story is done, instead of promising a next level.</summary>
+public sealed class LastLevelCaption : Component
+{
+    public Button Next = null!;
+    public TextLabel Line = null!;
+    public string FromTheStart = "";
+    public string StoryDone = "";
+
+    protected override void OnActivate()
+    {
+        var gm = GameManager.instance;
+        if (gm is null || gm.ModeCount != 0 || gm.PlayedLevel != ProgressKeys.LastLevel) return;
+        Next.Label = FromTheStart;
+        Line.Text = StoryDone;
+    }
+}
+
 /// <summary>Says on a story level's complete panel the most time it has been finished with
 /// ("Best: 41 s left on the clock"), the run just completed included.</summary>
 public sealed class BestTimeCaption : Component

@@ -1,3 +1,5 @@
+using Rickshaw.Platform.Ui;
+using Rickshaw.Content.Scenes;
 using Rickshaw.Content;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Storage;
@@ -46,6 +48,24 @@ public class ResultTests
         run.Ui.GamePause();
         run.Ui.Resume();
         Assert.False(gm.TimeCount);
+    }
+
+    // The last story level's panel says where moving on leads (back to level 1) and that the story
+    // is done; every other level's promises the next level.
+    [Theory]
+    [InlineData(ProgressKeys.LastLevel, true)]
+    [InlineData(ProgressKeys.LastLevel - 1, false)]
+    [InlineData(0, false)]
+    public void The_last_level_s_complete_panel_leads_back_to_the_first_and_says_the_story_is_done(int level, bool last)
+    {
+        var texts = HudTexts.Load();
+        var run = GamePlayRun.Start(level);
+        run.Ui.Completed();
+        run.Host.RunFrames(1);
+        var panel = run.Ui.Complete_Pannel;
+        Assert.Equal(last ? texts.FromTheStart : texts.NextLevel, panel.FindChild("NextButton")!.GetComponent<Button>()!.Label);
+        Assert.Equal(last ? texts.StoryDone : $"+{Ui_Handler.LevelReward} coins earned",
+            panel.FindChild("Subtitle")!.GetComponent<TextLabel>()!.Text);
     }
 
     [Theory]
