@@ -59,7 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Under this they are coarse (a head beyond about 55 m).</summary>
     private const float CoarsePixels = 3.12f;
     /// <summary>A model with a far form is drawn in it by a camera that shows the form's deviation
-    /// under this (a car beyond about 60 m, every car on the minimap): the switch moves the outline
+    /// under this (a car beyond about 36 m, a walker beyond 34 m, every car on the minimap): the switch moves the outline
     /// by a pixel at most, so nothing is seen to change.</summary>
     private const float FarFormPixels = 1f;
     private const float MovingMargin = 8f;
