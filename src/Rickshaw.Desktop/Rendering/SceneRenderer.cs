@@ -78,11 +78,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int TrustedFrames = 12;
     private const long NeverGathered = long.MinValue / 2;
     // The merged far forms by the model they belong to, kept across full walks (their shapes are
-    // built again, in the same arrays, after each) and dropped once their model is not found.
+    // built again, in the room made for them, after each) and dropped once their model is not found.
     private readonly Dictionary<FarForm, StillFarForm> _stillForms = new();
     private readonly List<FarForm> _lostForms = new();
     private readonly List<Matrix4x4> _inModel = new();
     private long _walks;
+    /// <summary>How finely round parts of a merged far form are cut: it is a few pixels wherever it is drawn.</summary>
+    private const ShapeDetail FarDetail = ShapeDetail.Coarse;
     private long _frame;
     // How many cameras' views the parts were sorted against this frame.
     private int _viewsGathered;
@@ -154,6 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _walks++;
             foreach (var root in scene.Roots) FindLive(root, -1, -1);
             ForgetLostStillForms();
+            ReserveStillForms();
             // A merged part switched off or gone: the merge shows what is not there any more.
             if (_mergedSeen != _merged.Count) _staticsChanged = true;
             _liveHierarchy = scene.HierarchyVersion;
@@ -304,8 +307,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_stillForms.TryGetValue(far, out var still)) _stillForms[far] = still = new StillFarForm();
         still.FoundAt = _walks;
-        still.Forget();
         return still;
+    }
+
+    /// <summary>Makes room in each model's merged far form for the far parts the walk found below it.</summary>
+    private void ReserveStillForms()
+    {
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
+        for (var at = 0; at < nodes.Length; at++)
+        {
+            if (nodes[at].Still is not { } still) continue;
+            int vertices = 0, indices = 0, parts = 0;
+            for (var j = at; j < nodes[at].End; j = NextFarNode(j + 1, at))
+            {
+                for (var p = nodes[j].FirstPart; p < nodes[j].FirstPart + nodes[j].PartCount; p++)
+                {
+                    var r = _liveParts[p];
+                    if (r.Form == ModelForm.Full) continue;
+                    var shape = ShapeGeometry.For(r.Shape, FarDetail);
+                    vertices += shape.Positions.Length;
+                    indices += shape.Indices.Length;
+                    parts++;
+                }
+            }
+            still.Reserve(vertices, indices, parts);
+            if (vertices > ushort.MaxValue) still.Refuse();
+        }
     }
 
     private void ForgetLostStillForms()
@@ -373,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var r = _liveParts[p];
                 if (r.Form == ModelForm.Full) continue;
-                if (!still.AddPart(r, node.Object.Layer, ShapeGeometry.For(r.Shape, ShapeDetail.Coarse), inModel))
+                if (!still.AddPart(r, node.Object.Layer, ShapeGeometry.For(r.Shape, FarDetail), inModel))
                 {
                     still.Refuse();
                     return;
