@@ -173,8 +173,9 @@ public sealed class ParkingHint : Component
         if (MathF.Abs(ahead) > ParkingBay.ReachAlong) return ahead < 0 ? IntoTheBay : BackIntoTheBay;
         // Level with it: from the lane or the sidewalk, the way in is sideways.
         if (MathF.Abs(right) > ParkingBay.ReachAcross) return right > 0 ? CloserToKerb : OffTheSidewalk;
-        // In the bay, turned so that the body does not touch the trigger: nothing useful to say.
-        return null;
+        // On the bay's end line and still not parked (the body stands a hand's breadth short of the
+        // box it must touch): a nudge along the bay does it.
+        return ahead < 0 ? IntoTheBay : BackIntoTheBay;
     }
 }
 

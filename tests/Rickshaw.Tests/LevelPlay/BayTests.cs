@@ -83,7 +83,10 @@ public class BayTests
     [InlineData(2.4f, -5f, 180f, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)] // come the other way, past it
     [InlineData(4.5f, 5f, 90f, Rickshaw.Game.LevelPlay.ParkingHint.LineUp)]        // across the road beside it: neither way in
     [InlineData(3f, -5f, -90f, Rickshaw.Game.LevelPlay.ParkingHint.LineUp)]
+    [InlineData(0f, -3f, 180f, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]  // on the end line, a nudge short
     [InlineData(0f, 0f, 0f, null)]       // parked: the gauge shows instead
+    [InlineData(0f, 0f, 180f, null)]
+    [InlineData(1.5f, 2f, 25f, null)]     // slanted, but its middle in the bay: parked too
     [InlineData(0f, -20f, 0f, null)]     // still on the way
     public void Stopped_close_to_the_bay_but_not_in_it_the_player_is_told_what_is_missing(float right, float ahead, float yawDegrees, string? hint)
     {
