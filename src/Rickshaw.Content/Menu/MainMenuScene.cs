@@ -156,7 +156,10 @@ public static class MainMenuScene
         // The grid needs the whole width: a veil keeps it readable over the stand.
         panel.GetComponent<Panel>()!.Color = Veil;
         MenuWidgets.Title(scene, panel, "CHOOSE A LEVEL");
-        var newest = Math.Clamp(unlocked, 0, ProgressKeys.LastLevel);
+        // Past the last level the story is done: no level is new, and Enter starts it again from
+        // level 1, as the last level's complete panel does.
+        var storyDone = unlocked > ProgressKeys.LastLevel;
+        var newest = storyDone ? 0 : Math.Clamp(unlocked, 0, ProgressKeys.LastLevel);
         var refusal = panel.AddComponent<LockedLevelNotice>();
         refusal.Notice = Card(scene, panel, "LockedNotice", BottomCentre, new Vector2(720, 50), BottomCentre, new Vector2(0, -84), Dialog).Object;
         refusal.Label = Text(scene, refusal.Notice, "LockedText", "", 22, Centre, new Vector2(700, 44), Centre, color: Accent, bold: true);
@@ -194,14 +197,15 @@ public static class MainMenuScene
             Text(scene, entry, "Caption", "LEVEL", 18, BottomCentre, new Vector2(140, 26), BottomCentre, new Vector2(0, -8), color: DimInk, bold: true);
             var marker = Card(scene, entry, "NextMarker", TopCentre, new Vector2(90, 28), Centre, Vector2.Zero, Accent).Object;
             Text(scene, marker, "NextText", "NEXT", 17, Centre, new Vector2(90, 28), Centre, color: new Rgba(30, 30, 30), bold: true);
-            marker.SetActive(level == newest);
+            marker.SetActive(!storyDone && level == newest);
             // After the handler's three: the most time a finished level has been left with.
             Text(scene, entry, "BestTime", BestTimeCaption.Text(Ui_Handler.BestTimeLeft(scene.Engine.Store, level)), 17, TopLeft,
                 new Vector2(100, 24), TopLeft, new Vector2(10, 18), TextAlign.Left, Ink, bold: true);
             menu.Levels.Add(entry);
             menu.LevelButtons.Add(entry);
         }
-        Text(scene, panel, "Hint", "Enter plays the newest level. Finish a level to open the next.", 20, BottomCentre, new Vector2(800, 30),
+        Text(scene, panel, "Hint", storyDone ? "The story is done! Enter plays it again from level 1."
+            : "Enter plays the newest level. Finish a level to open the next.", 20, BottomCentre, new Vector2(800, 30),
             BottomCentre, new Vector2(0, -40), color: DimInk);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Mode));
     }

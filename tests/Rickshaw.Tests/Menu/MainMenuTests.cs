@@ -91,6 +91,21 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(7, 7, true)]
+    [InlineData(11, 11, true)]
+    [InlineData(12, 0, false)] // the last level finished: the story starts again at level 1, and nothing is new
+    public void Enter_on_the_level_grid_plays_the_newest_level_and_after_the_story_the_first(int levelLock, int entered, bool marked)
+    {
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.LevelLock, levelLock)).InMenu();
+        var menu = run.Menu;
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.Equal(i == entered, menu.Levels[i].GetComponent<Button>()!.Shortcut == Rickshaw.Platform.Input.InputNames.Confirm);
+            Assert.Equal(marked && i == entered, menu.LevelButtons[i].Children[2].ActiveSelf);
+        }
+    }
+
+    [Theory]
     [InlineData(4, 2, true)]
     [InlineData(4, 4, true)]
     [InlineData(4, 5, false)]
