@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Rickshaw.Content;
 using Rickshaw.Desktop;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform;
@@ -23,13 +24,13 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story, --screenshot FILE, " +
+        "options: --level N, --frames N, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story|title|menu|garage, --screenshot FILE, " +
         "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows; " +
         "story: the story's phone calls, which the autopilot answers; " +
         "callpause: level 0's phone ringing, then the level paused, about 32 s in: give it --frames enough for that) " +
         "--adaptive (let the 3D view drop resolution as players' windows do; off, it is drawn at the full 1280x720)";
 
-    internal enum Stage { Play, Intro, Call, CallPause, LowFuel, Refuel, Complete, Fail, Pause, Shift, Story }
+    internal enum Stage { Play, Intro, Call, CallPause, LowFuel, Refuel, Complete, Fail, Pause, Shift, Story, Title, Menu, Garage }
 
     public int Run(string[] args)
     {
@@ -70,6 +71,10 @@ public sealed class GameplayBenchmark : IBenchmark
         {
             Stage.Shift => ["--mode", "1", "--autoplay", "--seed", "5", "--quit-after-levels", "1"],
             Stage.Story => ["--scene", "Story", "--autoplay"],
+            // The screens before a level, left standing as a player reading them leaves them.
+            Stage.Title => ["--scene", GameSetup.StartupScene],
+            Stage.Menu => ["--scene", GameSetup.MainMenuScene],
+            Stage.Garage => ["--scene", Rickshaw.Content.Menu.GarageScene.Name],
             _ => ["--level", level.ToString(CultureInfo.InvariantCulture)],
         };
         var options = LaunchOptions.Parse([.. play,
@@ -124,7 +129,12 @@ public sealed class GameplayBenchmark : IBenchmark
         times.Sort();
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        var what = stage == Stage.Story ? "the story's calls" : $"gameplay level {level} ({stage.ToString().ToLowerInvariant()})";
+        var what = stage switch
+        {
+            Stage.Story => "the story's calls",
+            Stage.Title or Stage.Menu or Stage.Garage => $"the {stage.ToString().ToLowerInvariant()} screen",
+            _ => $"gameplay level {level} ({stage.ToString().ToLowerInvariant()})",
+        };
         Console.WriteLine($"{what}, {times.Count} frames at 1280x720" +
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
