@@ -13,7 +13,9 @@ namespace Rickshaw.Desktop.Rendering;
 public sealed class ShapeGeometry
 {
     private static readonly int Details = Enum.GetValues<ShapeDetail>().Length;
-    private static readonly ShapeGeometry[] Cache = new ShapeGeometry[Enum.GetValues<MeshShape>().Length * Details];
+    // Every shape at every detail is built up front: a shape first seen at some detail in the middle
+    // of play would otherwise be built then, on the scene gather's thread, as garbage in that frame.
+    private static readonly ShapeGeometry[] Cache = BuildAll();
 
     internal ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
@@ -28,13 +30,21 @@ public sealed class ShapeGeometry
 
     /// <param name="detail">How finely round shapes are cut: 12 segments and 8 rings in full, 8 and
     /// 6 coarse, 6 and 4 rough; see <see cref="ShapeDetail"/> for when each is fit.</param>
-    public static ShapeGeometry For(MeshShape shape, ShapeDetail detail = ShapeDetail.Full) =>
-        Cache[(int)shape * Details + (int)detail] ??= detail switch
-        {
-            ShapeDetail.Coarse => Build(shape, 8, 6),
-            ShapeDetail.Rough => Build(shape, 6, 4),
-            _ => Build(shape, 12, 8),
-        };
+    public static ShapeGeometry For(MeshShape shape, ShapeDetail detail = ShapeDetail.Full) => Cache[(int)shape * Details + (int)detail];
+
+    private static ShapeGeometry[] BuildAll()
+    {
+        var all = new ShapeGeometry[Enum.GetValues<MeshShape>().Length * Details];
+        foreach (var shape in Enum.GetValues<MeshShape>())
+            foreach (var detail in Enum.GetValues<ShapeDetail>())
+                all[(int)shape * Details + (int)detail] = detail switch
+                {
+                    ShapeDetail.Coarse => Build(shape, 8, 6),
+                    ShapeDetail.Rough => Build(shape, 6, 4),
+                    _ => Build(shape, 12, 8),
+                };
+        return all;
+    }
 
     private static ShapeGeometry Build(MeshShape shape, int segments, int rings)
     {

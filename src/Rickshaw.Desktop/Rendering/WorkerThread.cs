@@ -10,7 +10,9 @@ namespace Rickshaw.Desktop.Rendering;
 internal sealed class WorkerThread : IDisposable
 {
     private readonly SemaphoreSlim _start = new(0);
-    private readonly ManualResetEventSlim _done = new(true);
+    // A semaphore rather than a reset event: the event makes its lock the first time a caller
+    // really has to block, which can be a thousand frames in, as garbage in that frame.
+    private readonly SemaphoreSlim _done = new(0);
     private readonly Thread _thread;
     private Action? _job;
     private Exception? _failure;
@@ -32,7 +34,6 @@ internal sealed class WorkerThread : IDisposable
         if (Busy) throw new InvalidOperationException("the worker is still running its last job");
         Busy = true;
         _job = job;
-        _done.Reset();
         _start.Release();
     }
 
@@ -65,7 +66,7 @@ internal sealed class WorkerThread : IDisposable
             }
             finally
             {
-                _done.Set();
+                _done.Release();
             }
         }
     }
@@ -73,7 +74,7 @@ internal sealed class WorkerThread : IDisposable
     /// <summary>Lets the last job finish (what it threw no longer matters) and ends the thread.</summary>
     public void Dispose()
     {
-        _done.Wait();
+        if (Busy) _done.Wait();
         Busy = false;
         _stopping = true;
         _start.Release();

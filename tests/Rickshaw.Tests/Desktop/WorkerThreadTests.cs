@@ -28,6 +28,25 @@ public class WorkerThreadTests
     }
 
     [Fact]
+    public void Handing_over_a_job_and_waiting_for_it_allocates_nothing_even_when_the_caller_must_block()
+    {
+        using var worker = new WorkerThread("test worker");
+        Action quick = () => { };
+        Action slow = () => Thread.Sleep(20);
+        // Once through with the job done before the wait, so no first call is measured.
+        worker.Start(quick);
+        Thread.Sleep(50);
+        worker.Wait();
+
+        // The game's frame hands the scene gather over like this; the first time it has to wait
+        // for real may be long after the frames before it warmed up.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        worker.Start(slow);
+        worker.Wait();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_failing_job_throws_in_wait_once_and_the_worker_goes_on()
     {
         using var worker = new WorkerThread("test worker");
