@@ -60,6 +60,8 @@ public sealed class TurnCue : Component
     private const float RoundWithin = 15f;
     /// <summary>Facing within this of the way out of a bend, degrees, the bend is behind.</summary>
     private const float MadeDegrees = 30f;
+    /// <summary>Turned on past the way out by up to this much more, degrees, the bend is behind too.</summary>
+    private const float OverturnDegrees = 60f;
     /// <summary>A segment more than 60 degrees off the rickshaw's heading counts as this many metres further.</summary>
     private const float AcrossCosine = 0.5f;
     private const float AcrossPenalty = 6f;
@@ -150,9 +152,11 @@ public sealed class TurnCue : Component
                 // Once past the bend, or where the route ends in it, the way out is known.
                 if (round || travelled + length - bendAt > RoundWithin || i == route.Count - 2)
                 {
-                    // At the bend and already facing the way out of it (a turn taken early or wide):
-                    // it is made, and the one after is next.
-                    var made = bendAt < RoundWithin && MathF.Abs(SignedDegrees(facing, direction)) < MadeDegrees;
+                    // At the bend and already facing the way out of it (a turn taken early or wide),
+                    // or turned on past it towards the kerb: it is made, and the one after is next.
+                    // Telling "now" to a rickshaw that has over-turned would only turn it further.
+                    var beyond = SignedDegrees(direction, facing) * (turn == Way.Right ? 1 : -1);
+                    var made = bendAt < RoundWithin && beyond > -MadeDegrees && beyond < MadeDegrees + (round ? 0 : OverturnDegrees);
                     if (!made) return (round ? Way.Round : turn, bendAt);
                     (reference, turn, bendAt) = (direction, Way.None, -1f);
                 }

@@ -52,8 +52,11 @@ public class TurnCueTests
         Assert.True(Roads.FindRouteFrom(new Vector3(-23.75f, 0, -55), North, new Vector3(10, 0, -19), route));
         // Swung round early at the start of the right turn, already facing east along the new road.
         Assert.Equal(Way.None, NextTurn(route, new Vector3(-22.5f, 0, -27f), Vector3.UnitX, Within).Way);
-        // Facing on along the old road at the same spot, the turn is still to be made.
+        // Turned on past the new road towards its kerb: made too, and "now" must not turn it further.
+        Assert.Equal(Way.None, NextTurn(route, new Vector3(-22.5f, 0, -27f), Vector3.Normalize(new Vector3(1, 0, -1)), Within).Way);
+        // Facing on along the old road at the same spot, or only half round, the turn is still to be made.
         Assert.Equal(Way.Right, NextTurn(route, new Vector3(-22.5f, 0, -27f), North, Within).Way);
+        Assert.Equal(Way.Right, NextTurn(route, new Vector3(-22.5f, 0, -27f), Vector3.Normalize(new Vector3(1, 0, 1)), Within).Way);
         // Running on straight over the junction, beside the turn's curve: still to be made, now.
         foreach (var past in new[] { 0f, 3f, 6f })
             Assert.Equal((Way.Right, 0f), NextTurn(route, new Vector3(-23.75f, 0, -22 + past), North, Within));
