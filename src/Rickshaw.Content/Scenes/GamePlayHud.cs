@@ -219,7 +219,8 @@ internal static class GamePlayHud
         lastLevel.Next = complete.FindChild("NextButton")!.GetComponent<Button>()!;
         lastLevel.Line = complete.FindChild("Subtitle")!.GetComponent<TextLabel>()!;
         lastLevel.FromTheStart = texts.FromTheStart;
-        lastLevel.StoryDone = texts.StoryDone;
+        // The reward is the game's own number, so the line cannot promise what was not paid.
+        lastLevel.StoryDone = $"+{Ui_Handler.LevelReward} coins - {texts.StoryDone}";
         // Playing it again or going to the menu from a finished level keeps what it earned, as moving
         // on does: the reward and the next level's lock are the player's either way, and paid once.
         DialogButton(scene, complete, "RestartButton", texts.Restart, 1, Neutral, null, () =>

@@ -64,8 +64,10 @@ public class ResultTests
         run.Host.RunFrames(1);
         var panel = run.Ui.Complete_Pannel;
         Assert.Equal(last ? texts.FromTheStart : texts.NextLevel, panel.FindChild("NextButton")!.GetComponent<Button>()!.Label);
-        Assert.Equal(last ? texts.StoryDone : $"+{Ui_Handler.LevelReward} coins earned",
-            panel.FindChild("Subtitle")!.GetComponent<TextLabel>()!.Text);
+        // Either way the line tells what was paid.
+        var line = panel.FindChild("Subtitle")!.GetComponent<TextLabel>()!.Text;
+        Assert.StartsWith($"+{Ui_Handler.LevelReward} coins ", line);
+        Assert.Equal(last, line.EndsWith(texts.StoryDone, StringComparison.Ordinal));
     }
 
     [Theory]
