@@ -21,11 +21,12 @@ internal static class ProgramRun
         {
             var name = Path.GetFileName(file);
             if (name.StartsWith("rickshaw-rounds.", StringComparison.Ordinal) || name.StartsWith("Rickshaw.", StringComparison.Ordinal)
-                || name is "Jitter2.dll" or "Raylib-cs.dll")
+                || name is "Jitter2.dll" or "Raylib-cs.dll" or "raylib.dll" || name.StartsWith("libraylib.", StringComparison.Ordinal))
                 File.Copy(file, Path.Combine(folder, name));
         }
         foreach (var file in Directory.GetFiles(Path.Combine(from, "data"))) File.Copy(file, Path.Combine(folder, "data", Path.GetFileName(file)));
-        // raylib's native library, for a copy that opens a window.
+        // raylib's native library, for a copy that opens a window (a Release game, built for this
+        // machine, looks for it beside the program; otherwise under runtimes/).
         foreach (var file in Directory.GetFiles(Path.Combine(from, "runtimes"), "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(folder, Path.GetRelativePath(from, file));
