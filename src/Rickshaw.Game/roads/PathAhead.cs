@@ -16,32 +16,21 @@ public static class PathAhead
     public static float DistanceTo(ReadOnlySpan<Vector3> points, bool closed, int segment, Vector3 from, Vector3 point,
         float range, float lateral)
     {
-        var n = points.Length;
-        var travelled = 0f;
         var lateralSquared = lateral * lateral;
         var p = new Vector2(point.X, point.Z);
-        for (var k = 0; k < n && travelled < range; k++)
+        var walk = new Stretch(points, closed, segment, from, range);
+        while (walk.MoveNext())
         {
-            var i = segment + k;
-            if (closed) i %= n;
-            else if (i + 1 >= n) break;
-            var a3 = k == 0 ? from : points[i];
-            var b3 = points[(i + 1) % n];
-            var a = new Vector2(a3.X, a3.Z);
-            var ab = new Vector2(b3.X, b3.Z) - a;
-            var length = ab.Length();
-            if (length < 1e-4f) continue;
-            var dir = ab / length;
-            var t = Vector2.Dot(p - a, dir);
+            var dir = (walk.B - walk.A) / walk.Length;
+            var t = Vector2.Dot(p - walk.A, dir);
             // Behind the vehicle on its own segment is not ahead of it.
-            if (k == 0 && t < 0) t = float.NaN;
-            var clamped = Math.Clamp(t, 0, length);
-            if (!float.IsNaN(t) && Vector2.DistanceSquared(p, a + dir * clamped) <= lateralSquared)
+            if (walk.First && t < 0) continue;
+            var clamped = Math.Clamp(t, 0, walk.Length);
+            if (Vector2.DistanceSquared(p, walk.A + dir * clamped) <= lateralSquared)
             {
-                var along = travelled + clamped;
+                var along = walk.Travelled + clamped;
                 return along <= range ? along : float.PositiveInfinity;
             }
-            travelled += length;
         }
         return float.PositiveInfinity;
     }
@@ -52,29 +41,58 @@ public static class PathAhead
     /// the line ahead, so a driver checking many vehicles works its look-ahead out once.</summary>
     public static LaneReach ReachOf(ReadOnlySpan<Vector3> points, bool closed, int segment, Vector3 from, float range, float lateral)
     {
-        var n = points.Length;
-        var travelled = 0f;
         var min = new Vector2(from.X, from.Z);
         var max = min;
-        for (var k = 0; k < n && travelled < range; k++)
+        var walk = new Stretch(points, closed, segment, from, range);
+        while (walk.MoveNext())
         {
-            var i = segment + k;
-            if (closed) i %= n;
-            else if (i + 1 >= n) break;
-            var a3 = k == 0 ? from : points[i];
-            var b3 = points[(i + 1) % n];
-            var a = new Vector2(a3.X, a3.Z);
-            var b = new Vector2(b3.X, b3.Z);
-            var length = (b - a).Length();
-            if (length < 1e-4f) continue;
             // Only as far along the segment as the range reaches.
-            var end = a + (b - a) * (MathF.Min(length, range - travelled) / length);
-            min = Vector2.Min(min, Vector2.Min(a, end));
-            max = Vector2.Max(max, Vector2.Max(a, end));
-            travelled += length;
+            var end = walk.A + (walk.B - walk.A) * (MathF.Min(walk.Length, range - walk.Travelled) / walk.Length);
+            min = Vector2.Min(min, Vector2.Min(walk.A, end));
+            max = Vector2.Max(max, Vector2.Max(walk.A, end));
         }
         var widen = new Vector2(lateral + 0.01f);
         return new LaneReach(min - widen, max + widen);
+    }
+
+    /// <summary>The segments of a line, flat, from a place on it for as far as a range reaches. The
+    /// look-ahead and its box take this one walk, so the box holds whatever the look-ahead finds.</summary>
+    private ref struct Stretch(ReadOnlySpan<Vector3> points, bool closed, int segment, Vector3 from, float range)
+    {
+        private readonly ReadOnlySpan<Vector3> _points = points;
+        private int _step;
+
+        /// <summary>The current segment's ends (the first starts at the vehicle's place) and length.</summary>
+        public Vector2 A, B;
+        public float Length;
+        /// <summary>Metres walked before the current segment.</summary>
+        public float Travelled;
+        /// <summary>The current segment is the one the walk started on.</summary>
+        public bool First;
+
+        public bool MoveNext()
+        {
+            Travelled += Length;
+            Length = 0;
+            var n = _points.Length;
+            for (; _step < n && Travelled < range; _step++)
+            {
+                var i = segment + _step;
+                if (closed) i %= n;
+                else if (i + 1 >= n) return false;
+                var a = _step == 0 ? from : _points[i];
+                var b = _points[(i + 1) % n];
+                (A, B) = (new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+                var length = (B - A).Length();
+                // A zero-length segment (a repeated point) leads nowhere.
+                if (length < 1e-4f) continue;
+                First = _step == 0;
+                Length = length;
+                _step++;
+                return true;
+            }
+            return false;
+        }
     }
 }
 

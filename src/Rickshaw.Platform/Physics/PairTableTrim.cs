@@ -26,22 +26,23 @@ internal sealed class PairTableTrim
         PairsField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
 
     private readonly DynamicTree _tree;
-    private readonly object? _pairs;
+    // Bound once: calling through reflection would box the size and make an argument array each time.
+    private readonly Action<int>? _resize;
 
     public PairTableTrim(DynamicTree tree)
     {
         _tree = tree;
-        _pairs = ResizeMethod is null ? null : PairsField!.GetValue(tree);
+        _resize = ResizeMethod is null ? null : ResizeMethod.CreateDelegate<Action<int>>(PairsField!.GetValue(tree));
     }
 
     /// <summary>Shrinks the table when it is far larger than its pairs need; called after a step.</summary>
     public void Trim()
     {
-        if (_pairs is null) return;
+        if (_resize is null) return;
         var (slots, count) = _tree.HashSetInfo;
         if (slots <= SmallestTable || count * TrimBelowShare >= slots) return;
         var size = SmallestTable;
         while (size < count * SlotsPerPair) size *= 2;
-        ResizeMethod!.Invoke(_pairs, [size]);
+        _resize(size);
     }
 }
