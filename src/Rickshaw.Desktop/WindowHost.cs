@@ -6,9 +6,11 @@ using Rickshaw.Platform.Audio;
 
 namespace Rickshaw.Desktop;
 
-/// <summary>How the window runs: the player's defaults, or the benchmark's uncapped frames.</summary>
+/// <summary>How the window runs: the player's settings, or the benchmark's uncapped frames.</summary>
+/// <param name="TargetFps">The most frames a second (0: uncapped); null follows the player's frame cap.</param>
+/// <param name="VSync">Whether frames wait for the screen's refresh; null follows the player's setting.</param>
 /// <param name="AdaptiveResolution">Lets the 3D view drop below the window's resolution while frames run long.</param>
-public sealed record WindowSettings(int Width = 1280, int Height = 720, int TargetFps = 60, bool VSync = true, bool Resizable = true, bool AdaptiveResolution = true);
+public sealed record WindowSettings(int Width = 1280, int Height = 720, int? TargetFps = null, bool? VSync = null, bool Resizable = true, bool AdaptiveResolution = true);
 
 /// <summary>
 /// The native window: each frame runs the frame step on the real frame time and the window's size
@@ -24,6 +26,8 @@ public sealed class WindowHost
     private readonly Task<GameSession> _starting;
     private readonly WindowSettings _settings;
     private readonly string? _screenshot;
+    // Seconds a frame takes at the least (0: uncapped), from the window's settings or the player's frame cap.
+    private double _period;
 
     public WindowHost(GameSession session, WindowSettings settings, string? screenshot) : this(Task.FromResult(session), settings, screenshot)
     {
@@ -84,7 +88,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_settings.VSync ?? true) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -117,10 +121,20 @@ public sealed class WindowHost
         Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
     }
 
-    /// <summary>Puts the window in the mode and size the player chose, once per change of the settings.</summary>
-    private static int ApplyDisplay(Rickshaw.Platform.Storage.PlayerSettings settings, int applied)
+    /// <summary>Puts the window in the mode and size the player chose, and the 3D view in the
+    /// chosen quality and resolution, once per change of the settings.</summary>
+    private int ApplyDisplay(Rickshaw.Platform.Storage.PlayerSettings settings, int applied, FrameDrawer drawer)
     {
         if (settings.Version == applied) return applied;
+        drawer.Follow(settings);
+        var vsync = _settings.VSync ?? settings.VSync;
+        if (vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var fps = _settings.TargetFps ?? settings.FrameCap;
+        _period = fps > 0 ? 1.0 / fps : 0;
         if (Raylib.IsWindowFullscreen() != settings.Fullscreen) Raylib.ToggleFullscreen();
         if (!settings.Fullscreen && (Raylib.GetScreenWidth() != settings.WindowWidth || Raylib.GetScreenHeight() != settings.WindowHeight))
         {
@@ -159,7 +173,6 @@ public sealed class WindowHost
         var (desktop, audio) = ready.GetAwaiter().GetResult();
         // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
         Raylib.SetTargetFPS(0);
-        var period = _settings.TargetFps > 0 ? 1.0 / _settings.TargetFps : 0;
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
@@ -177,7 +190,7 @@ public sealed class WindowHost
 
             while (true)
             {
-                displayApplied = ApplyDisplay(engine.Settings, displayApplied);
+                displayApplied = ApplyDisplay(engine.Settings, displayApplied, drawer);
                 if (rebinding.Poll(desktop, input))
                 {
                     var rebound = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
@@ -219,7 +232,7 @@ public sealed class WindowHost
                 Replay?.Shown(worked, replayed is not null);
                 FrameShown?.Invoke(drawer.DrawCalls);
                 if (last) return session.ExitStatus;
-                if (worked < period) Raylib.WaitTime(period - worked);
+                if (worked < _period) Raylib.WaitTime(_period - worked);
             }
         }
         finally
