@@ -28,6 +28,11 @@ public static class Program
             Console.Out.Write(LaunchOptions.Usage());
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"{LaunchOptions.Program} {GameVersion.Text}");
+            return 0;
+        }
         try
         {
             if (options.Headless)
