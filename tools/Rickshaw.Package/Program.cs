@@ -89,10 +89,10 @@ public static class Program
             // A Windows machine keeps no file modes: make the Linux and macOS downloads on Linux or macOS.
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(stage, "install-launcher.sh"), (UnixFileMode)0b111_101_101);
         }
-        var missing = Missing(stage, runtime);
+        var missing = Problems(stage, runtime);
         if (missing.Count > 0)
         {
-            Console.Error.WriteLine($"{name}: missing {string.Join(", ", missing)}");
+            Console.Error.WriteLine($"{name}: not fit to ship: {string.Join("; ", missing)}");
             return null;
         }
         var archive = Path.Combine(output, ArchiveName(runtime));
@@ -109,8 +109,9 @@ public static class Program
         return archive;
     }
 
-    /// <summary>What a player's copy cannot do without, checked before it is packed.</summary>
-    public static List<string> Missing(string stage, string runtime)
+    /// <summary>What a player's copy cannot do without, checked before it is packed: its files,
+    /// and native code for the runtime's processor.</summary>
+    public static List<string> Problems(string stage, string runtime)
     {
         var program = runtime.StartsWith("win", StringComparison.Ordinal) ? "rickshaw-rounds.exe" : "rickshaw-rounds";
         string[] needed = [program, NativeLibrary(runtime), "README.txt", "CHANGELOG.md", "licenses/rickshaw-rounds.txt"];
@@ -118,7 +119,37 @@ public static class Program
         foreach (var folder in new[] { "data", "fonts" })
             if (!Directory.Exists(Path.Combine(stage, folder)) || Directory.GetFiles(Path.Combine(stage, folder), "*", SearchOption.AllDirectories).Length == 0)
                 missing.Add(folder + "/");
+        // A program or window library built for another processor would not even load.
+        var architecture = runtime.Split('-')[1];
+        foreach (var file in new[] { program, NativeLibrary(runtime) })
+        {
+            var path = Path.Combine(stage, file);
+            if (File.Exists(path) && MachineOf(path) is var found && found != architecture)
+                missing.Add($"{file} for {architecture} (it is for {found})");
+        }
         return missing;
+    }
+
+    /// <summary>The processor a native program or library is for ("x64", "arm64"), read from
+    /// its ELF, PE or Mach-O header; "unknown" for anything else.</summary>
+    public static string MachineOf(string path)
+    {
+        Span<byte> head = stackalloc byte[512];
+        using (var file = File.OpenRead(path)) head = head[..file.Read(head)];
+        static string Name(uint machine) => machine switch
+        {
+            62 or 0x8664 or 0x01000007 => "x64",
+            183 or 0xAA64 or 0x0100000C => "arm64",
+            _ => "unknown",
+        };
+        if (head.Length >= 20 && head[..4].SequenceEqual("\u007fELF"u8)) return Name(BitConverter.ToUInt16(head[18..]));
+        if (head.Length >= 8 && BitConverter.ToUInt32(head) == 0xFEEDFACF) return Name(BitConverter.ToUInt32(head[4..]));
+        if (head.Length >= 64 && head[0] == 'M' && head[1] == 'Z')
+        {
+            var pe = BitConverter.ToInt32(head[0x3C..]);
+            if (pe + 6 <= head.Length) return Name(BitConverter.ToUInt16(head[(pe + 4)..]));
+        }
+        return "unknown";
     }
 
     private static void WriteIcon(string path)
