@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rickshaw.Platform.Logging;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Camera = Rickshaw.Platform.Rendering.Camera;
@@ -186,6 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var local = LocalMatrix(node.Object);
             node.World = node.Parent < 0 ? local : local * nodes[node.Parent].World;
+            if (node.Body is { } body && IsCarriedOn(node.Object, body, out var shown)) node.World = shown;
             if (frame - node.GatheredAt < TrustedFrames && !node.HoldsUnculled && SeenBy(node.World.Translation, node.LastExtent) == 0)
             {
                 node.Object.OutOfSight = true;
@@ -270,6 +272,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _liveRibbons.Add((at, ribbon));
                     node.HoldsUnculled = true;
                     live = true;
+                    break;
+                case RigidBody body:
+                    node.Body = body;
                     break;
                 case Camera camera:
                     _liveCameras.Add((at, camera));
@@ -422,6 +427,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return full;
     }
 
+    /// <summary>Whether the picture shows a body's object (and its branch with it) elsewhere than
+    /// where physics left it, carried on between steps (<see cref="RigidBody.ShownPose"/>), and there
+    /// as a world matrix.</summary>
+    private static bool IsCarriedOn(SceneObject o, RigidBody body, out Matrix4x4 world)
+    {
+        body.ShownPose(out var position, out var rotation);
+        world = default;
+        if (position == o.Position && rotation == o.Rotation) return false;
+        world = Matrix4x4.CreateScale(o.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return true;
+    }
+
     /// <summary>Scale, then rotation, then translation, built at once rather than as three matrices multiplied.</summary>
     private static Matrix4x4 LocalMatrix(SceneObject o)
     {
@@ -438,6 +455,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly SceneObject Object = o;
         public readonly int Parent = parent;
+        /// <summary>The body on its object, drawn carried on past the last physics step.</summary>
+        public RigidBody? Body;
         /// <summary>One past the last node of its branch.</summary>
         public int End;
         public int FirstPart, PartCount;
