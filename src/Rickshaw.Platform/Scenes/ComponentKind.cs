@@ -16,15 +16,15 @@ internal enum Overrides
 }
 
 /// <summary>
-/// Declares that this component type's moments run before those of <see cref="Later"/> in every
-/// moment both take (each frame, each physics step, ...), whichever was created first: a driver
-/// that hands a vehicle its controls before the vehicle steps on them. Only the exact type named is
-/// meant, not types derived from it.
+/// Declares that this component type's moments run before those of the <see cref="Later"/> types
+/// in every moment they share (at start, each frame, each physics step, ...), whichever was created
+/// first: a driver that hands a vehicle its controls before the vehicle steps on them. Only the
+/// exact types named are meant, not types derived from them.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
-public sealed class RunsBeforeAttribute(Type later) : Attribute
+public sealed class RunsBeforeAttribute(params Type[] later) : Attribute
 {
-    public Type Later { get; } = later;
+    public IReadOnlyList<Type> Later { get; } = later;
 }
 
 /// <summary>
@@ -47,7 +47,8 @@ internal sealed record ComponentKind(Overrides Overrides, int Rank)
         path.Add(type);
         var rank = 0;
         foreach (var before in type.GetCustomAttributes<RunsBeforeAttribute>(inherit: false))
-            rank = Math.Max(rank, RankOf(before.Later, path) + 1);
+        foreach (var later in before.Later)
+            rank = Math.Max(rank, RankOf(later, path) + 1);
         path.RemoveAt(path.Count - 1);
         return rank;
     }
