@@ -36,6 +36,33 @@ public class ProgramTests : IDisposable
     [DisplayFact]
     public void A_slip_in_a_data_file_stops_the_window_start_too_before_the_save_is_touched() => SlipInADataFileStopsTheStart([]);
 
+    // A pipe would hold the start for ever, a device be read until memory runs out.
+    [Theory]
+    [InlineData("named pipe", "is not a regular file")]
+    [InlineData("link to /dev/zero", "is not a regular file")]
+    [InlineData("huge file", "is larger than")]
+    public void A_data_file_that_is_not_a_small_regular_file_stops_the_start_with_one_line(string kind, string said)
+    {
+        var copy = Path.Combine(_folder, "program");
+        var menu = Path.Combine(ProgramRun.CopyProgram(copy), "menu.json");
+        File.Delete(menu);
+        switch (kind)
+        {
+            case "named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", menu)) mkfifo.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(menu, "/dev/zero"); break;
+            default: File.WriteAllText(menu, "{" + new string(' ', Rickshaw.Content.Data.DataFile.MaxBytes) + "}"); break;
+        }
+
+        var run = ProgramRun.Start(["--headless", "--frames", "5"], program: Path.Combine(copy, "rickshaw-rounds.dll"), timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(ProgramRun.ErrorLines(run));
+        Assert.StartsWith("rickshaw-rounds: data file menu.json: cannot be read: it ", line);
+        Assert.Contains(said, line);
+    }
+
     private void SlipInADataFileStopsTheStart(string[] mode)
     {
         var copy = Path.Combine(_folder, "program");
