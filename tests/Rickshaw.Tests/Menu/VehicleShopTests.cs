@@ -304,8 +304,8 @@ public class VehicleShopTests
     }
 
     [Theory]
-    [InlineData(false, "CONFIRM 5000")]
-    [InlineData(true, "CONFIRM $5000")]
+    [InlineData(false, "CONFIRM 5,000")]
+    [InlineData(true, "CONFIRM 5,000")]
     public void A_buy_press_asks_to_confirm_and_only_a_second_press_in_time_on_the_same_vehicle_pays(bool garage, string asked)
     {
         var (run, owned, showNext) = OnModel1(garage, 6200);
@@ -337,7 +337,7 @@ public class VehicleShopTests
         Assert.Equal("BUY", Label());
         buy.Press();
         Assert.False(owned());
-        Assert.Equal(asked.Replace("5000", "8000"), Label());
+        Assert.Equal(asked.Replace("5,000", "8,000"), Label());
         Assert.Equal(20000, run.Engine.Store.GetInt(ProgressKeys.Coins));
     }
 
