@@ -30,7 +30,7 @@ public sealed class CrashReports : ILogSink
     public string? WrittenPath { get; private set; }
 
     /// <summary>Keeps the log's last lines in a ring, the line itself, no copy made.</summary>
-    public void Write(LogLevel level, string line, bool quiet = false)
+    public void Write(LogLevel level, string line, Echo echo = Echo.ByLevel)
     {
         _recent[_next] = line;
         _next = (_next + 1) % KeptLines;
