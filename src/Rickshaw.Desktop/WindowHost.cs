@@ -84,7 +84,7 @@ public sealed class WindowHost
         // session's start up to its first scene, and the fonts.
         var sound = Task.Run(RaylibAudio.Prepare);
         var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult(), sound));
-        var fonts = Task.Run(Fonts.Locate);
+        var fonts = Task.Run(() => Fonts.Locate(Fonts.Folder));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -99,6 +99,9 @@ public sealed class WindowHost
             return 2;
         }
         FitToMonitor();
+        var icon = AppIcon.Paint();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         try
         {
             var session = _starting.GetAwaiter().GetResult();

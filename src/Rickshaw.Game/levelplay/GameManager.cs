@@ -14,8 +14,11 @@ namespace Rickshaw.Game.LevelPlay;
 /// <summary>
 /// The level controller of the gameplay scene: plays level 0's intro or goes straight to play,
 /// places the vehicle, pick trigger, passenger and route marking, runs the level timer and the
-/// fuel gauge, and moves guidance from the pick point to the drop point.
+/// fuel gauge, and moves guidance from the pick point to the drop point. It starts before the
+/// phone calls: it chooses which call plays and puts the clock at normal speed, and a call that
+/// starts then speeds the clock up for itself.
 /// </summary>
+[RunsBefore(typeof(CutScene1), typeof(CutScene2), typeof(CutScene3), typeof(CutScene4), typeof(CutScene5), typeof(CutScene6), typeof(CutScene7))]
 public sealed partial class GameManager : Component
 {
     public static GameManager? instance { get => Shared<GameManager>.Value; set => Shared<GameManager>.Value = value; }
@@ -97,6 +100,7 @@ public sealed partial class GameManager : Component
         WarnIfOutOfRange(ProgressKeys.CurrentLevel, NewPickPoint.Count);
         WarnIfOutOfRange(ProgressKeys.Bike, Vehicles.Count);
         var level = PlayedLevel;
+        _playedLevel = level;
         // Level 0's opening belongs to the story: a shift starts on the stand at once.
         if (level != 0 || ModeCount == FreeRideMode)
         {
@@ -125,8 +129,11 @@ public sealed partial class GameManager : Component
 
     /// <summary>The story level this scene plays: "CurrentLevel", read as the nearest level
     /// there is. A value edited out of range would otherwise index past the level lists and
-    /// leave the player waiting for a level that never starts; the store keeps what it holds.</summary>
-    public int PlayedLevel => Nearest(Engine.Store.GetInt(ProgressKeys.CurrentLevel), NewPickPoint.Count);
+    /// leave the player waiting for a level that never starts; the store keeps what it holds.
+    /// Read once at start: completing the level saves the next one as current at once.</summary>
+    public int PlayedLevel => _playedLevel ?? Nearest(Engine.Store.GetInt(ProgressKeys.CurrentLevel), NewPickPoint.Count);
+
+    private int? _playedLevel;
 
     /// <summary>The vehicle this scene spawns: "Bike", read as the nearest vehicle there is.</summary>
     public int ChosenVehicle => Nearest(Engine.Store.GetInt(ProgressKeys.Bike), Vehicles.Count);
