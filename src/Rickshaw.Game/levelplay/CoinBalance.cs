@@ -7,4 +7,9 @@ public static class CoinBalance
     /// <summary><paramref name="balance"/> plus <paramref name="amount"/> (a reward, or a
     /// negative price), held to 0..<see cref="int.MaxValue"/>.</summary>
     public static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, 0, int.MaxValue);
+
+    /// <summary>Whether <paramref name="balance"/> pays <paramref name="price"/>: a balance equal to
+    /// the price buys. Every shop screen asks this one rule, both before it pays and before it
+    /// asks the player to confirm.</summary>
+    public static bool CanPay(int balance, int price) => balance >= price;
 }
