@@ -18,6 +18,7 @@ namespace Rickshaw.Desktop;
 public sealed class GameSession : IDisposable
 {
     private readonly LaunchOptions _options;
+    private readonly SaveFolderLock _folderLock;
     private readonly int _startScene;
     private Scene? _seen;
 
@@ -30,6 +31,15 @@ public sealed class GameSession : IDisposable
             SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
         }
         catch (SaveFolderError e)
+        {
+            throw new LaunchError(e.Message);
+        }
+        // Before anything in the folder is touched, the log included: a second copy leaves it as it is.
+        try
+        {
+            _folderLock = SaveFolderLock.Take(SaveFolderPath);
+        }
+        catch (SaveFolderInUse e)
         {
             throw new LaunchError(e.Message);
         }
@@ -104,5 +114,9 @@ public sealed class GameSession : IDisposable
         || (_options.Seconds is { } seconds && Engine.Time.GameSeconds >= seconds - 1e-9)
         || Engine.Services.QuitRequested;
 
-    public void Dispose() => Engine.Log.Dispose();
+    public void Dispose()
+    {
+        Engine.Log.Dispose();
+        _folderLock.Dispose();
+    }
 }

@@ -12,4 +12,7 @@ public static class CoinBalance
     /// the price buys. Every shop screen asks this one rule, both before it pays and before it
     /// asks the player to confirm.</summary>
     public static bool CanPay(int balance, int price) => balance >= price;
+
+    /// <summary>Coins as every screen shows them, beside the coin picture: "5,000".</summary>
+    public static string Text(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 }

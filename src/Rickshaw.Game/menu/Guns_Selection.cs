@@ -55,7 +55,7 @@ public sealed class Guns_Selection : Component
     private static readonly Wait Step = Wait.Seconds(0.001f);
 
     /// <summary>The price label of a model, as the garage shows it.</summary>
-    public string PriceText(int model) => "$" + Prices[model].ToString(CultureInfo.InvariantCulture);
+    public string PriceText(int model) => CoinBalance.Text(Prices[model]);
 
     /// <summary>The price a buy press would pay for the model on display, as the garage shows it;
     /// null when it would buy nothing (model 0, or the coins fall short), so the press goes
@@ -223,5 +223,5 @@ public sealed class Guns_Selection : Component
         Gun_Specification[model].SetActive(true);
     }
 
-    private void ShowCash() => cash.Text = "$ " + Engine.Store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture);
+    private void ShowCash() => cash.Text = CoinBalance.Text(Engine.Store.GetInt(ProgressKeys.Coins));
 }

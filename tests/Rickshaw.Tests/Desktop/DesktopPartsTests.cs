@@ -94,7 +94,7 @@ public class InputBindingsTests : IDisposable
     // file contents -> warnings expected, and what each names
     [InlineData("{}", 0, "")]
     [InlineData("""{ "mouseSensitivity": 0.2 }""", 0, "")]
-    [InlineData("""{ "buttons": { "Horn": ["B"] }, "buttons": { "Horn": ["N"] } }""", 0, "")] // the last repeat wins
+    [InlineData("""{ "buttons": { "Horn": ["B"] }, "buttons": { "Horn": ["N"] } }""", 1, "\"buttons\" is given twice")] // the last repeat wins, and the file is kept before it is written over
     [InlineData("""/* mine */ { "buttons": { "Horn": ["B"], }, }""", 0, "")]
     [InlineData("""{ "axes": { "Vertical": { "positive": ["I"] } } }""", 0, "")]
     [InlineData("""{ "axes": null }""", 1, "\"axes\"")]
