@@ -162,7 +162,9 @@ public sealed partial class GameManager : Component
         if (setUp) GamePlay();
         else Engine.Log.Info("SkipScene: play has already begun");
         // Also ends the description sequence GamePlay just started: it must not show as play begins.
+        // A card already up goes with its sequence, which held the only step that hides it.
         StopAllSequences();
+        DescriptionPannel.SetActive(false);
         Time.TimeScale = 1;
     }
 
@@ -334,6 +336,13 @@ public sealed partial class GameManager : Component
     {
         // The reset control is on screen through level 0's intro too, before there is a vehicle.
         if (Player is null) return;
+        // Parked for the passenger, the rickshaw is where it must be: moved away, the passenger
+        // would sit down where the seat was and ride beside it.
+        if (Player.GetComponent<Passengers.vehicleHandler>() is { HoldsForPassenger: true })
+        {
+            Engine.Log.Info("reset: held in the bay for the passenger");
+            return;
+        }
         Player.Position = VehiclePosition.Position;
         Player.Rotation = VehiclePosition.Rotation;
         // Put back standing: the speed it had, into whatever it hit, would carry it off again.

@@ -32,6 +32,10 @@ public sealed class vehicleHandler : Component
     /// <summary>The pick trigger accepted last; the pick sequence sets the vehicle onto its pose.</summary>
     public SceneObject newother = null!;
 
+    /// <summary>True from a pick or drop acceptance until its sequence lets the vehicle drive
+    /// again: the vehicle stands in the bay for the passenger and must not be moved away.</summary>
+    public bool HoldsForPassenger { get; private set; }
+
     private RigidBody Body => GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Name} has no rigid body to freeze");
 
     protected override void OnStart() => instance = this;
@@ -54,6 +58,10 @@ public sealed class vehicleHandler : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        // Out of a bay before it was accepted (the reset control puts the vehicle back on the
+        // road): nothing is left to let it go, so it is let go here, or it would stand frozen.
+        if ((other.Tag == TriggerTags.PickPoint || other.Tag == TriggerTags.DropPoint) && !HoldsForPassenger)
+            Body.IsKinematic = false;
         petrol = false;
         var gauge = Ui_Handler.instance!.ParkingImage;
         gauge.FillAmount = 0;
@@ -95,6 +103,7 @@ public sealed class vehicleHandler : Component
 
     private void AcceptPick(Collider trigger)
     {
+        HoldsForPassenger = true;
         Ui_Handler.instance!.FaidInPannel.SetActive(true);
         SetReverse(true);
         newother = trigger.Object;
@@ -105,6 +114,7 @@ public sealed class vehicleHandler : Component
 
     private void AcceptDrop(Collider trigger)
     {
+        HoldsForPassenger = true;
         var ui = Ui_Handler.instance!;
         // The passenger is delivered in time: from here on neither the timer nor the fuel may
         // fail the level (or end the shift) while the passenger gets out.
@@ -134,6 +144,7 @@ public sealed class vehicleHandler : Component
         yield return Wait.Seconds(5f);
         PassangerController.instance!.ChildPoint();
         Body.IsKinematic = false;
+        HoldsForPassenger = false;
     }
 
     private IEnumerator dropped()
@@ -147,6 +158,7 @@ public sealed class vehicleHandler : Component
         PassangerController.instance!.agent.Enabled = true;
         passenger.GetComponent<Animator>()!.SetBool(ActorParameters.SitCar, false);
         Body.IsKinematic = false;
+        HoldsForPassenger = false;
         if (gm.ModeCount == GameManager.FreeRideMode)
         {
             // A shift has no panel to wait for: the next fare shows as soon as the rickshaw is free.
