@@ -22,8 +22,8 @@ public sealed record Fare(int Number, KerbSpot Pick, KerbSpot Drop, IReadOnlyLis
 /// <summary>
 /// How a free-ride shift is played: the clock it starts with, how far fares reach, the time a
 /// delivery adds and what it pays. A fare's time is Factor × (route length ÷ ReferenceSpeed +
-/// ParkSeconds × 2 + PickSeconds), rounded: a driver at the reference pace banks the Factor's
-/// share over it, a slow one eats into the clock.
+/// ParkSeconds × 2), rounded: a driver at the reference pace banks the Factor's share over it, a
+/// slow one eats into the clock. Boarding and alighting cost nothing: the clock holds for them.
 /// </summary>
 public sealed class ShiftRules
 {
@@ -31,8 +31,6 @@ public sealed class ShiftRules
     /// <summary>Metres per second of an unhurried driver, corners included.</summary>
     public float ReferenceSpeed = 8;
     public float ParkSeconds = 2;
-    /// <summary>From the pick bay's acceptance until the passenger is seated and the drop shows.</summary>
-    public float PickSeconds = 9;
     public float Factor = 1.6f;
     /// <summary>A pick bay lies at least this far (straight line) from where the rickshaw stands,
     /// so no fare is picked up where the last one was set down.</summary>
@@ -51,7 +49,7 @@ public sealed class ShiftRules
 
     /// <summary>The seconds a fare adds to the shift clock, for its whole route in metres.</summary>
     public float SecondsFor(float routeLength) =>
-        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds));
+        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds));
 
     /// <summary>The coins a ride of <paramref name="rideLength"/> metres pays when it took
     /// <paramref name="rideSeconds"/> from the passenger sitting down to the drop bay taking the rickshaw.</summary>
@@ -73,12 +71,18 @@ public sealed class FareGenerator
 {
     // Random draws before settling for the best fare seen: the rules nearly always hold within a few.
     private const int Tries = 40;
+    // A spot the guide would lead to by turning round on the road first, within this many metres,
+    // is taken only when nothing better is drawn: pulling out of a bay into a half circle ends in
+    // the kerb.
+    private const float StartWithin = 30f;
+    private const float TurnRoundMiss = 1000f;
 
     private readonly IReadOnlyList<KerbSpot> _spots;
     private readonly RoadGraph _roads;
     private readonly ShiftRules _rules;
     private readonly Random _random;
     private int _dealt;
+    private readonly List<Vector3> _asGuided = new();
 
     public FareGenerator(IReadOnlyList<KerbSpot> spots, RoadGraph roads, ShiftRules rules, int seed)
     {
@@ -118,6 +122,7 @@ public sealed class FareGenerator
             ParkingBay.LeadInto(candidate, spot.Bay, Vector3.Transform(Vector3.UnitZ, spot.Facing));
             var length = RoadGraph.PolylineLength(candidate);
             var miss = length < shortest ? shortest - length : length > longest ? length - longest : 0;
+            if (BeginsByTurningRound(from, heading, spot.Bay)) miss += TurnRoundMiss;
             if (miss >= bestMiss) continue;
             (best, bestMiss, bestRoute) = (index, miss, candidate);
             if (miss == 0) break;
@@ -125,6 +130,10 @@ public sealed class FareGenerator
         route = bestRoute ?? throw new InvalidOperationException($"no kerb spot is reachable from {from}");
         return best;
     }
+
+    /// <summary>Whether the way the route guide plans from <paramref name="from"/> begins by turning round.</summary>
+    private bool BeginsByTurningRound(Vector3 from, Vector3 heading, Vector3 to) =>
+        _roads.FindRouteFrom(from, heading, to, _asGuided) && TurnCue.NextTurn(_asGuided, from, heading, StartWithin).Way == TurnCue.Way.Round;
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

@@ -80,6 +80,9 @@ public sealed partial class GameManager : Component
     private bool _playBegun;
     // Between the boarding and the delivery.
     private bool _passengerAboard;
+    // From the pick bay's acceptance until the drop guidance shows: the passenger is climbing in
+    // and the player can do nothing but wait, so the level's clock waits too.
+    private bool _boarding;
     private bool _clocksStopped;
 
     /// <summary>True once the level has its result, or the drop has been accepted: from then on
@@ -263,7 +266,7 @@ public sealed partial class GameManager : Component
             RunShift(dt);
             return;
         }
-        if (TimeCount && !_clocksStopped)
+        if (TimeCount && !_clocksStopped && !_boarding)
         {
             var record = _levelHandler[LevelCount];
             record.Timer -= dt;
@@ -308,9 +311,13 @@ public sealed partial class GameManager : Component
     /// <summary>Boarding is driven by the vehicle and the passenger; nothing to do here.</summary>
     public void PickPassanger() { }
 
+    /// <summary>The pick bay has taken the rickshaw: the clock holds until the drop guidance shows.</summary>
+    public void PickAccepted() => _boarding = true;
+
     /// <summary>The passenger is seated: guidance turns from the pick point to the drop point.</summary>
     public void DropPassanger()
     {
+        _boarding = false;
         if (ModeCount == FreeRideMode)
         {
             RideToDrop();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Physics;
@@ -104,6 +105,7 @@ public sealed class vehicleHandler : Component
     private void AcceptPick(Collider trigger)
     {
         HoldsForPassenger = true;
+        GameManager.instance!.PickAccepted();
         Ui_Handler.instance!.FaidInPannel.SetActive(true);
         SetReverse(true);
         newother = trigger.Object;
@@ -124,8 +126,7 @@ public sealed class vehicleHandler : Component
         ui.FaidInPannel.SetActive(true);
         Engine.Log.Info("Enter new ");
         SetReverse(true);
-        Object.Position = trigger.Object.Position;
-        Object.Rotation = trigger.Object.Rotation;
+        Object.SetPositionAndRotation(trigger.Object.Position, ParkedFacing(trigger.Object));
         trigger.Object.Destroy();
         StartSequence(dropped());
     }
@@ -133,8 +134,7 @@ public sealed class vehicleHandler : Component
     private IEnumerator fadeinout()
     {
         yield return Wait.Seconds(0.5f);
-        Object.Position = newother.Position;
-        Object.Rotation = newother.Rotation;
+        Object.SetPositionAndRotation(newother.Position, ParkedFacing(newother));
         PassangerController.instance!.PickBool = true;
         var ui = Ui_Handler.instance!;
         ui.ParkingImage.FillAmount = 0;
@@ -171,6 +171,12 @@ public sealed class vehicleHandler : Component
         gm.PassangerCount++;
         Ui_Handler.instance!.Completed();
     }
+
+    /// <summary>The bay's rotation, turned the way the vehicle stands in it: the bay is the same
+    /// both ways round, and a rickshaw that came in the other way must not be swung round under
+    /// the veil to face away from where it was going.</summary>
+    private Quaternion ParkedFacing(SceneObject bay) =>
+        Vector3.Dot(Object.Forward, bay.Forward) >= 0 ? bay.Rotation : bay.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
     /// <summary>Sets "Reverse" on the level controller's vehicle controls.</summary>
     internal static void SetReverse(bool value) =>

@@ -44,6 +44,24 @@ public class FareTests
     [InlineData(1)]
     [InlineData(42)]
     [InlineData(-123456)]
+    public void No_fare_begins_by_turning_round_on_the_road_out_of_the_bay(int seed)
+    {
+        var turnsRound = new List<string>();
+        foreach (var fare in Shift(seed, 150))
+        {
+            // As the route guide leads the rickshaw out of the pick bay, the way it stands there.
+            var pick = Vector3.Transform(Vector3.UnitZ, fare.Pick.Facing);
+            var guided = new List<Vector3>();
+            Assert.True(Roads.FindRouteFrom(fare.Pick.Bay, pick, fare.Drop.Bay, guided));
+            if (TurnCue.NextTurn(guided, fare.Pick.Bay, pick, 30).Way == TurnCue.Way.Round) turnsRound.Add($"fare {fare.Number}'s ride");
+        }
+        Assert.Empty(turnsRound);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(42)]
+    [InlineData(-123456)]
     public void Fares_keep_away_from_the_last_drop_ride_a_fair_way_and_follow_the_lanes(int seed)
     {
         var fares = Shift(seed, 150);
@@ -65,11 +83,11 @@ public class FareTests
     }
 
     [Theory]
-    // route metres, seconds added: 1.6 × (metres ÷ 8 + 2 × 2 + 9), rounded
-    [InlineData(0, 21)]
-    [InlineData(200, 61)]
-    [InlineData(400, 101)]
-    [InlineData(600, 141)]
+    // route metres, seconds added: 1.6 × (metres ÷ 8 + 2 × 2), rounded
+    [InlineData(0, 6)]
+    [InlineData(200, 46)]
+    [InlineData(400, 86)]
+    [InlineData(600, 126)]
     public void A_fare_adds_time_by_its_route_length(float metres, float seconds) =>
         Assert.Equal(seconds, Rules.SecondsFor(metres));
 
