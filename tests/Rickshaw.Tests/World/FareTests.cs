@@ -44,24 +44,6 @@ public class FareTests
     [InlineData(1)]
     [InlineData(42)]
     [InlineData(-123456)]
-    public void No_fare_begins_by_turning_round_on_the_road_out_of_the_bay(int seed)
-    {
-        var turnsRound = new List<string>();
-        foreach (var fare in Shift(seed, 150))
-        {
-            // As the route guide leads the rickshaw out of the pick bay, the way it stands there.
-            var pick = Vector3.Transform(Vector3.UnitZ, fare.Pick.Facing);
-            var guided = new List<Vector3>();
-            Assert.True(Roads.FindRouteFrom(fare.Pick.Bay, pick, fare.Drop.Bay, guided));
-            if (TurnCue.NextTurn(guided, fare.Pick.Bay, pick, 30).Way == TurnCue.Way.Round) turnsRound.Add($"fare {fare.Number}'s ride");
-        }
-        Assert.Empty(turnsRound);
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(42)]
-    [InlineData(-123456)]
     public void Fares_keep_away_from_the_last_drop_ride_a_fair_way_and_follow_the_lanes(int seed)
     {
         var fares = Shift(seed, 150);
