@@ -74,10 +74,10 @@ public class VehicleModelTests
         var bodyReach = parts.Except(arrowParts).Max(p => Vector3.Distance(p.Object.Position with { Y = 0 }, holder.Position with { Y = 0 }));
         var nearest = arrowParts.Min(p => Vector3.Distance(p.Object.Position with { Y = 0 }, holder.Position with { Y = 0 }));
         Assert.True(nearest > bodyReach - 0.5f, $"the arrow is {nearest} m out, the body reaches {bodyReach} m");
-        var tip = arrowParts.Max(p => p.Object.Position.Z);
-        var tail = arrowParts.Min(p => p.Object.Position.Z);
-        var middle = arrowParts.Average(p => p.Object.Position.Z);
-        Assert.True(tip - middle > middle - tail - 0.2f, "the arrow's head is not at its +Z end");
+        // The head's two arms stand out to the sides, ahead of the shaft down the middle.
+        var shaft = arrowParts.MinBy(p => MathF.Abs(p.Object.Position.X - holder.Position.X))!;
+        var arm = arrowParts.MaxBy(p => MathF.Abs(p.Object.Position.X - holder.Position.X))!;
+        Assert.True(arm.Object.Position.Z > shaft.Object.Position.Z + 0.3f, "the arrow's head is not at its +Z end");
 
         // The controller rolls and steers the three wheels and knows where they stand.
         var wheels = new[] { controller.FrontWheel!, controller.RearLeftWheel!, controller.RearRightWheel! };
