@@ -3,6 +3,7 @@ using System.Numerics;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Game.LevelPlay;
 
@@ -98,7 +99,7 @@ public sealed partial class GameManager
     {
         var stand = FreeRideStand;
         Scene.Instantiate(Vehicles[ChosenVehicle], stand.Position, stand.Rotation);
-        Player = Scene.FindWithTag("Player")!;
+        Player = Scene.FindWithTag(TriggerTags.Player)!;
         SetAllActive(NewPickPoint, false);
         SetAllActive(Newpassenger, false);
         SetAllActive(NewPickPointWay, false);

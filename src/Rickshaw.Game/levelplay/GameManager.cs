@@ -8,6 +8,7 @@ using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Game.LevelPlay;
 
@@ -211,7 +212,7 @@ public sealed partial class GameManager : Component
         Scene.Instantiate(Vehicles[vehicle], spawn.Position, spawn.Rotation);
         var pick = NewPickPoint[level];
         Scene.Instantiate(PickCollider, pick.Position, pick.Rotation);
-        Player = Scene.FindWithTag("Player")!;
+        Player = Scene.FindWithTag(TriggerTags.Player)!;
         Player.GetComponentInChildren<ArrowDirection>()!.target = pick;
         ShowOnly(NewPickPoint, level);
         ShowOnly(Newpassenger, level);
