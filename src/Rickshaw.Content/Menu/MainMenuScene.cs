@@ -248,7 +248,7 @@ public static class MainMenuScene
     {
         MenuWidgets.Title(scene, panel, "SETTINGS");
         var settings = panel.AddComponent<SettingsPanel>();
-        var sound = Card(scene, panel, "SoundCard", TopLeft, new Vector2(440, 470), TopLeft, new Vector2(60, 130)).Object;
+        var sound = Card(scene, panel, "SoundCard", TopLeft, new Vector2(520, 470), TopLeft, new Vector2(60, 130)).Object;
         Text(scene, sound, "SoundTitle", "Sound and screen", 28, TopLeft, new Vector2(400, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
         Slider Volume(string name, string label, float y)
         {
@@ -263,7 +263,7 @@ public static class MainMenuScene
         settings.EffectsVolume = Volume("EffectsVolume", "Effects", 214);
         // Display and graphics, two to a row.
         Button Setting(string name, int column, int row, Action onPress) =>
-            Button(scene, sound, name, "", TopLeft, new Vector2(196, 46), TopLeft, new Vector2(20 + column * 204, 286 + row * 56), Neutral, null, onPress, 17);
+            Button(scene, sound, name, "", TopLeft, new Vector2(236, 46), TopLeft, new Vector2(20 + column * 244, 286 + row * 56), Neutral, null, onPress, 20);
         settings.Fullscreen = Setting("FullscreenButton", 0, 0, settings.ToggleFullscreen);
         settings.WindowSize = Setting("WindowSizeButton", 1, 0, settings.NextWindowSize);
         settings.Quality = Setting("QualityButton", 0, 1, settings.NextQuality);
