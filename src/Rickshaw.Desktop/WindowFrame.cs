@@ -60,9 +60,27 @@ internal sealed class GameFrame(GameSession session, FrameDrawer drawer, Desktop
     {
         var engine = session.Engine;
         drawer.Draw(engine.ActiveScene!, session.Step.Layout, session.Step.Pointer, engine.Time.TimeScale == 0);
+        if (FaultNotice(engine) is { } notice) drawer.DrawNotice(notice, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public void Shown(double workedSeconds) => drawer.FrameWorked(workedSeconds, Raylib.GetTime());
+
+    /// <summary>How long the window says that a fault was recorded, game running on.</summary>
+    private const double FaultNoticeSeconds = 12;
+    private string? _faultNotice;
+    private double _faultNoticeUntil;
+
+    /// <summary>The line telling the player a fault the game survived was recorded, while it shows.</summary>
+    private string? FaultNotice(Rickshaw.Platform.Engine engine)
+    {
+        if (engine.CrashReports?.WrittenPath is not { } path) return null;
+        if (_faultNotice is null)
+        {
+            _faultNotice = $"Something went wrong; the game goes on. A report for a bug report is in {path}";
+            _faultNoticeUntil = Raylib.GetTime() + FaultNoticeSeconds;
+        }
+        return Raylib.GetTime() < _faultNoticeUntil ? _faultNotice : null;
+    }
 
     /// <summary>Puts the window in the mode and size the player chose, once per change of the settings.</summary>
     private static int ApplyDisplay(PlayerSettings settings, int applied)

@@ -161,6 +161,21 @@ public sealed class WindowHost
 
         while (true)
         {
+            try
+            {
+                if (RunFrame() is { } status) return status;
+            }
+            catch (Exception fault) when (engine.CrashReports is not null)
+            {
+                var status = session.Crashed(fault);
+                ShowFault(drawer, engine.CrashReports.WrittenPath);
+                return status;
+            }
+        }
+
+        // One frame of the window; the exit status once it is the last.
+        int? RunFrame()
+        {
             var started = Raylib.GetTime();
             var closing = Raylib.WindowShouldClose();
             // Frame: one frame step on the real frame time and the window's size.
@@ -180,6 +195,27 @@ public sealed class WindowHost
             FrameShown?.Invoke(drawer.DrawCalls);
             if (last) return session.ExitStatus;
             if (worked < period) Raylib.WaitTime(period - worked);
+            return null;
+        }
+    }
+
+    /// <summary>Shows why the game stopped until a key or a click, the window's close, or a minute.</summary>
+    private static void ShowFault(FrameDrawer drawer, string? report)
+    {
+        string[] lines =
+        [
+            "Rickshaw Rounds stopped on an unexpected fault.",
+            report is null ? "No report could be written; the log beside your save has the details." : "A report for a bug report was written to:",
+            report ?? "",
+            "Your progress up to the last completed level is saved.",
+            "Press any key or close the window.",
+        ];
+        var until = Raylib.GetTime() + 60;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until)
+        {
+            drawer.DrawFault(lines, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
         }
     }
 
