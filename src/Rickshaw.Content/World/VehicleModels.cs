@@ -34,6 +34,9 @@ public static class VehicleModels
     // Far enough back that the driver's knees and hands stop short of the cowl.
     private const float DriverSeatZ = 0.27f;
     private const float DriverSeatTop = 1.05f;
+    /// <summary>Where the bonnet view's eye is on every model, from the root: at the driver's eyes,
+    /// just in front of his face.</summary>
+    public static readonly Vector3 DriverEye = new(0, 1.92f, DriverSeatZ + 0.2f);
     /// <summary>Where "SitPoint" is on every model, from the root.</summary>
     public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
     internal static readonly Vector3 ArrowHolder = new(0, 0.14f, 0.1f);
@@ -134,7 +137,11 @@ public static class VehicleModels
         Parts.Mesh(scene, model, "Headlamp", MeshShape.Sphere, new Vector3(0, 1.12f, 1.2f), new Vector3(0.2f, 0.2f, 0.12f), new Rgba(255, 245, 200));
         Box(scene, model, "Front mudguard", new Vector3(0, 0.62f, FrontAxleZ), new Vector3(0.22f, 0.08f, 0.6f), c.Trim);
         Box(scene, model, "Windscreen", new Vector3(0, 1.62f, 1.0f), new Vector3(1.0f, 0.62f, 0.04f), new Rgba(170, 215, 235, 150), SceneObject.Euler(-8, 0, 0));
-        Box(scene, model, "Handlebar", new Vector3(0, 1.3f, 0.66f), new Vector3(0.7f, 0.05f, 0.05f), black);
+        // The handlebar and the dashboard stand high on the cowl's back, where the bonnet view sees them.
+        Box(scene, model, "Handlebar", new Vector3(0, 1.52f, 0.9f), new Vector3(0.72f, 0.05f, 0.05f), black);
+        Box(scene, model, "Steering column", new Vector3(0, 1.47f, 0.92f), new Vector3(0.07f, 0.12f, 0.07f), black);
+        Box(scene, model, "Dashboard", new Vector3(0, 1.42f, 0.97f), new Vector3(0.86f, 0.06f, 0.16f), new Rgba(44, 44, 48));
+        Parts.Mesh(scene, model, "Speedometer", MeshShape.Cylinder, new Vector3(0.16f, 1.455f, 0.96f), new Vector3(0.14f, 0.02f, 0.14f), new Rgba(235, 235, 225));
         // Seats: the driver's in front, the passengers' bench behind with its backrest.
         Box(scene, model, "Driver seat", new Vector3(0, DriverSeatTop - 0.07f, DriverSeatZ), new Vector3(0.45f, 0.14f, 0.4f), c.Seat);
         Box(scene, model, "Bench", new Vector3(0, 1.0f, -0.5f), new Vector3(1.2f, 0.16f, 0.5f), c.Seat);
@@ -186,6 +193,8 @@ public static class VehicleModels
                     Box(scene, model, "Curtain", new Vector3(side * 0.7f, roofY - 0.28f, -0.62f), new Vector3(0.03f, 0.45f, 0.9f), c.Trim);
                 break;
         }
+        // A visor along the canopy's front edge: the top of the driver's view, as the dashboard is its foot.
+        Box(scene, model, "Canopy visor", new Vector3(0, roofY - 0.2f, roofZ + roofLength / 2 - 0.02f), new Vector3(1.4f, 0.26f, 0.04f), c.Canopy);
         // The back of the canopy: a valance under the roof and a clear screen below it, so the chase
         // camera sees the passenger riding.
         Box(scene, model, "Canopy valance", new Vector3(0, roofY - 0.17f, -1.07f), new Vector3(1.4f, 0.3f, 0.04f), c.Trim);

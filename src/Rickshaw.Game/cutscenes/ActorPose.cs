@@ -269,9 +269,9 @@ public sealed class ActorPose : Component
         public static Joints Driving => Seated with
         {
             Lean = 2f,
-            ArmPitch = new Vector2(-18f, -18f),
+            ArmPitch = new Vector2(-70f, -70f),
             ArmRoll = new Vector2(-8f, 8f),
-            Elbow = new Vector2(-62f, -62f),
+            Elbow = new Vector2(-12f, -12f),
         };
 
         /// <summary>Whether every angle of <paramref name="a"/> is within <paramref name="degrees"/>
