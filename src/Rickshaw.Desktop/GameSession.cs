@@ -76,7 +76,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>What a crash report says the game was doing: enough to replay it.</summary>
     private string DescribeState() =>
-        $"scene {Engine.ActiveScene?.Name ?? "(none)"}, level {Engine.Store.GetInt(CurrentLevelKey)}, mode {Engine.Store.GetInt(ModeKey)}, seed {Engine.Random.Seed} (--seed {Engine.Random.Seed} replays the run's random numbers), frame {FramesRun}";
+        $"scene {Engine.ActiveScene?.Name ?? "(none)"}, level {Engine.Store.GetInt(ProgressKeys.CurrentLevel)}, mode {Engine.Store.GetInt(ProgressKeys.Mode)}, seed {Engine.Random.Seed} (--seed {Engine.Random.Seed} replays the run's random numbers), frame {FramesRun}";
 
     /// <summary>A fault nothing caught: reported in full, and said in one line; the exit status.</summary>
     public int Crashed(Exception fault)
