@@ -138,6 +138,9 @@ public sealed class Guns_Selection : Component
         yield return Step;
         // A second press may have got here first; the first model has no previous.
         if (g_no <= 0) yield break;
+        // ... and showed the model it stepped to, which this step moves on from.
+        Gun_Model[g_no].SetActive(false);
+        Gun_Specification[g_no].SetActive(false);
         g_no--;
         Gun_Model[g_no].SetActive(true);
         Gun_Specification[g_no].SetActive(true);

@@ -249,6 +249,23 @@ public class LevelStartTests
         Assert.Equal(1, run.Count(TriggerTags.PickPoint));
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(28)]
+    public void Help_asked_for_after_answering_and_skipping_the_call_goes_again(double helpAfter)
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var gm = run.Gm;
+        run.Host.RunSeconds(32.5); // the phone rings
+        run.Press("AnswerButton");
+        run.Press("SkipButton");
+        run.Host.RunSeconds(helpAfter);
+        run.Press("HelpButton");
+        // The answer's own hand-over to play still comes, 32 s after the answer.
+        run.Host.RunSeconds(40);
+        Assert.False(gm.DescriptionPannel.ActiveSelf, "the help card stayed up");
+    }
+
     [Fact]
     public void Help_pressed_at_0_s_and_5_s_shows_from_1_s_to_13_s_only()
     {

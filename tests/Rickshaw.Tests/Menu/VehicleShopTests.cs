@@ -260,6 +260,31 @@ public class VehicleShopTests
         Assert.Equal("5,000", garage.CashRequired.Text);
     }
 
+    [Theory]
+    // The model on display, two presses of one arrow within one frame, the model shown after.
+    [InlineData(3, false, 1)]
+    [InlineData(2, false, 0)]
+    [InlineData(1, false, 0)]
+    [InlineData(0, true, 2)]
+    [InlineData(1, true, 3)]
+    public void Two_presses_in_one_frame_leave_one_model_and_one_card_shown(int from, bool next, int shown)
+    {
+        var run = new MenuRun().InGarage();
+        var garage = run.Garage;
+        garage.Select_Gun(from);
+        for (var m = 0; m < 4; m++) garage.Gun_Model[m].SetActive(m == from);
+        for (var press = 0; press < 2; press++)
+            if (next) garage.NextModleBtn();
+            else garage.PreviousModleBtn();
+        run.Host.RunFrames(3);
+        Assert.Equal(shown, Guns_Selection.g_no);
+        for (var m = 0; m < 4; m++)
+        {
+            Assert.Equal(m == shown, garage.Gun_Model[m].ActiveSelf);
+            Assert.Equal(m == shown, garage.Gun_Specification[m].ActiveSelf);
+        }
+    }
+
     [Fact]
     public void Select_gun_outside_the_models_hides_the_cards_and_changes_nothing_else()
     {
