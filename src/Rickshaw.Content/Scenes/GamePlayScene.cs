@@ -75,11 +75,11 @@ public static class GamePlayScene
         var follow = chase.AddComponent<FollowCamera>();
         // The chase view sits high and far enough back to see over the canopy (the navigation
         // arrow rides on the roof); the near view shows more of the rickshaw, the bonnet view the
-        // road as the driver sees it, over the handlebar and the dashboard, under the canopy's edge.
+        // road from just ahead of the windscreen.
         follow.Views.AddRange([
             new FollowView("Chase", 8.5f, 4.4f, 9f),
             new FollowView("Near", 5.2f, 2.6f, 7f),
-            new FollowView("Bonnet", -VehicleModels.DriverEye.Z, VehicleModels.DriverEye.Y, 4.5f),
+            new FollowView("Bonnet", -1.3f, 1.55f, 14f),
         ]);
         // Only what stands in the town blocks the view: not the bays, not the rickshaw's own parts.
         follow.ObstacleMask = 1 << GameSetup.DefaultLayer;

@@ -34,9 +34,6 @@ public static class VehicleModels
     // Far enough back that the driver's knees and hands stop short of the cowl.
     private const float DriverSeatZ = 0.27f;
     private const float DriverSeatTop = 1.05f;
-    /// <summary>Where the bonnet view's eye is on every model, from the root: at the driver's eyes,
-    /// just in front of his face.</summary>
-    public static readonly Vector3 DriverEye = new(0, 1.92f, DriverSeatZ + 0.2f);
     /// <summary>Where "SitPoint" is on every model, from the root.</summary>
     public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
     internal static readonly Vector3 ArrowHolder = new(0, 0.14f, 0.1f);
