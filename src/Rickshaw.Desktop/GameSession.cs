@@ -48,7 +48,8 @@ public sealed class GameSession : IDisposable
             throw new LaunchError(e.Message);
         }
         var log = GameLog.ForSaveFolder(SaveFolderPath);
-        Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
+        // Saves go to the disk on a worker: a frame never waits for it.
+        Engine = new Engine(new ProgressStore(SaveFolderPath, log, inBackground: true), log);
         Step = new FrameStep(Engine);
         GameSetup.Configure(Engine);
         extraScenes?.Invoke(Engine.Scenes);
@@ -118,8 +119,10 @@ public sealed class GameSession : IDisposable
         || (_options.Seconds is { } seconds && Engine.Time.GameSeconds >= seconds - 1e-9)
         || Engine.Services.QuitRequested;
 
+    /// <summary>Puts the last saves on the disk, then lets the save folder go.</summary>
     public void Dispose()
     {
+        Engine.Store.Dispose();
         Engine.Log.Dispose();
         _folderLock.Dispose();
     }

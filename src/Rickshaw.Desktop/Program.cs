@@ -95,6 +95,8 @@ public static class Program
         session.Engine.Services = new HeadlessServices();
         session.Start();
         while (!session.Finished) session.Frame(HeadlessHost.DefaultFrameSeconds);
+        // The run's saves are on the disk when it is over, not only once the session is let go.
+        session.Engine.Store.Flush();
         return session.ExitStatus;
     }
 }
