@@ -55,18 +55,6 @@ public sealed class WindowHost
                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>Whether a local X server has its socket for <paramref name="display"/> (":0",
-    /// "unix:1.0"); true for a display on another host, which is left to the window library. Only
-    /// the socket's file is looked at: a connection made and closed before the window's own has
-    /// a lone X server (xvfb-run's) start afresh, and the window took a fifth longer to open.</summary>
-    public static bool XServerListening(string display)
-    {
-        var colon = display.LastIndexOf(':');
-        if (colon < 0 || display[..colon] is not ("" or "unix")) return true;
-        var number = display[(colon + 1)..].Split('.')[0];
-        return number.Length == 0 || !number.All(char.IsAsciiDigit) || File.Exists($"/tmp/.X11-unix/X{number}");
-    }
-
     /// <summary>Runs until the window closes or the session is finished; returns the exit status.</summary>
     public int Run()
     {
