@@ -20,6 +20,10 @@ public sealed class WindowHost
     public const string Title = "Rickshaw Rounds";
     /// <summary>A stall (a scene load, a debugger) counts as this much time at most, so nothing leaps.</summary>
     public const float MaxFrameSeconds = 0.1f;
+    /// <summary>How long a reason the game cannot start stays in the window, unless a key dismisses it.</summary>
+    private const double StartProblemSeconds = 6;
+    /// <summary>How long the word that part of the save could not be read stays over the first screens.</summary>
+    private const double SaveProblemSeconds = 10;
 
     private readonly Task<GameSession> _starting;
     private readonly WindowSettings _settings;
@@ -88,7 +92,17 @@ public sealed class WindowHost
         Raylib.UnloadImage(icon);
         try
         {
-            var session = _starting.GetAwaiter().GetResult();
+            GameSession session;
+            try
+            {
+                session = _starting.GetAwaiter().GetResult();
+            }
+            catch (LaunchError e)
+            {
+                // The terminal may be nowhere to be seen: the window says why it goes, too.
+                ScreenNotice.ShowUntilDismissed($"{LaunchOptions.Program}: {e.Message}", StartProblemSeconds);
+                throw;
+            }
             return Loop(session, started, fonts.GetAwaiter().GetResult());
         }
         finally
@@ -156,6 +170,9 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(480, 270);
 
         var displayApplied = -1;
+        // Told once, over the first screens: the save was kept aside, and why.
+        var saveProblem = engine.Store.ReadProblem;
+        var saveProblemUntil = Raylib.GetTime() + SaveProblemSeconds;
         try
         {
             var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
@@ -195,6 +212,7 @@ public sealed class WindowHost
                     // Draw what the step laid out. What a press changed shows next frame: loads and
                     // destroys wait for the frame's end anyway, so nothing drawn is gone.
                     drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0);
+                    if (saveProblem is not null && Raylib.GetTime() < saveProblemUntil) ScreenNotice.DrawBanner(saveProblem);
                 }
 
                 // Present.
