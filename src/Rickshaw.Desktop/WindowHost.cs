@@ -183,8 +183,21 @@ public sealed class WindowHost
             var step = session.Step;
             step.Layout.Measure = drawer.TextMeasure;
 
+            var monitor = Raylib.GetCurrentMonitor();
+            var (maxWidth, maxHeight) = WindowFit.Limit(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.SetWindowMaxSize(maxWidth, maxHeight);
             while (true)
             {
+                // A window made larger than that by hand or by a script (there may be no window
+                // manager to hold it to the hint) would have the renderer ask for buffers the
+                // graphics library cannot make, and it crashes the process: it is brought back
+                // before anything is drawn at that size.
+                if (Raylib.IsWindowResized() && (Raylib.GetScreenWidth() > maxWidth || Raylib.GetScreenHeight() > maxHeight))
+                {
+                    Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), maxWidth), Math.Min(Raylib.GetScreenHeight(), maxHeight));
+                    Raylib.PollInputEvents();
+                    continue;
+                }
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 if (rebinding.Poll(desktop, input))
                 {
