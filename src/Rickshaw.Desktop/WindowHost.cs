@@ -171,8 +171,8 @@ public sealed class WindowHost
 
         var displayApplied = -1;
         // Told once, over the first screens: the save was kept aside, and why.
-        var saveProblem = engine.Store.ReadProblem;
         var saveProblemUntil = Raylib.GetTime() + SaveProblemSeconds;
+        string? SaveProblem() => Raylib.GetTime() < saveProblemUntil ? engine.Store.ReadProblem : null;
         try
         {
             var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
@@ -188,15 +188,31 @@ public sealed class WindowHost
             Raylib.SetWindowMaxSize(maxWidth, maxHeight);
             while (true)
             {
+                try
+                {
+                    if (Frame() is { } status) return status;
+                }
+                catch (Exception fault) when (engine.CrashReports is not null)
+                {
+                    var status = session.Crashed(fault);
+                    ShowFault(drawer, engine.CrashReports.WrittenPath);
+                    return status;
+                }
+            }
+
+            // One frame of the window: its settings and keys, the step, the drawing, the present;
+            // the exit status once it is the last.
+            int? Frame()
+            {
                 // A window made larger than that by hand or by a script (there may be no window
                 // manager to hold it to the hint) would have the renderer ask for buffers the
                 // graphics library cannot make, and it crashes the process: it is brought back
-                // before anything is drawn at that size.
+                // before the next frame is drawn.
                 if (Raylib.IsWindowResized() && (Raylib.GetScreenWidth() > maxWidth || Raylib.GetScreenHeight() > maxHeight))
                 {
                     Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), maxWidth), Math.Min(Raylib.GetScreenHeight(), maxHeight));
                     Raylib.PollInputEvents();
-                    continue;
+                    return null;
                 }
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 if (rebinding.Poll(desktop, input))
@@ -225,7 +241,7 @@ public sealed class WindowHost
                     // Draw what the step laid out. What a press changed shows next frame: loads and
                     // destroys wait for the frame's end anyway, so nothing drawn is gone.
                     drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0);
-                    if (saveProblem is not null && Raylib.GetTime() < saveProblemUntil) ScreenNotice.DrawBanner(saveProblem);
+                    if ((FaultNotice(engine) ?? SaveProblem()) is { } notice) drawer.DrawNotice(notice, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 }
 
                 // Present.
@@ -242,11 +258,49 @@ public sealed class WindowHost
                 FrameShown?.Invoke(drawer.DrawCalls);
                 if (last) return session.ExitStatus;
                 if (worked < period) Raylib.WaitTime(period - worked);
+                return null;
             }
         }
         finally
         {
             if (audio is IDisposable disposable) disposable.Dispose();
+        }
+    }
+
+    /// <summary>How long the window says that a fault was recorded, game running on.</summary>
+    private const double FaultNoticeSeconds = 12;
+    private string? _faultNotice;
+    private double _faultNoticeUntil;
+
+    /// <summary>The line telling the player a fault the game survived was recorded, while it shows.</summary>
+    private string? FaultNotice(Rickshaw.Platform.Engine engine)
+    {
+        if (engine.CrashReports?.WrittenPath is not { } path) return null;
+        if (_faultNotice is null)
+        {
+            _faultNotice = $"Something went wrong; the game goes on. A report for a bug report is in {path}";
+            _faultNoticeUntil = Raylib.GetTime() + FaultNoticeSeconds;
+        }
+        return Raylib.GetTime() < _faultNoticeUntil ? _faultNotice : null;
+    }
+
+    /// <summary>Shows why the game stopped until a key or a click, the window's close, or a minute.</summary>
+    private static void ShowFault(FrameDrawer drawer, string? report)
+    {
+        string[] lines =
+        [
+            "Rickshaw Rounds stopped on an unexpected fault.",
+            report is null ? "No report could be written; the log beside your save has the details." : "A report for a bug report was written to:",
+            report ?? "",
+            "Your progress up to the last completed level is saved.",
+            "Press any key or close the window.",
+        ];
+        var until = Raylib.GetTime() + 60;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until)
+        {
+            drawer.DrawFault(lines, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
         }
     }
 

@@ -23,7 +23,6 @@ public static class VehicleModels
 {
     public const string SeatAnchorName = ActorPose.SeatAnchorName;
     public const string ArrowHolderName = "ArrowHolder";
-    public const string PlayerTag = "Player";
     public const string DriverName = "Driver";
 
     // Where things are on every model, in metres from the root.
@@ -52,7 +51,7 @@ public static class VehicleModels
     public static SceneObject Build(Scene scene, VehicleDefinition definition)
     {
         var root = scene.CreateObject(definition.Name);
-        root.Tag = PlayerTag;
+        root.Tag = TriggerTags.Player;
         root.Layer = GameSetup.VehicleLayer;
         root.AddComponent<RigidBody>().Mass = definition.Tuning.Mass;
         var controller = root.AddComponent<VehicleController>();
