@@ -56,6 +56,7 @@ public sealed class WindowSoakHarness : IHarness
         var loading = 2;
         var longestMs = 0.0;
         var longestWhere = "";
+        var roundLongestMs = 0.0;
         var clock = Stopwatch.StartNew();
         var sinceLastFrame = Stopwatch.StartNew();
         using var session = new GameSession(options);
@@ -73,17 +74,22 @@ public sealed class WindowSoakHarness : IHarness
                 sinceLastFrame.Restart();
                 var scene = engine.ActiveScene?.Name ?? "";
                 if (loading > 0) loading--;
-                else if (frameMs > longestMs)
+                else
                 {
-                    longestMs = frameMs;
-                    longestWhere = string.Create(CultureInfo.InvariantCulture, $"round {round}, {scene}, frame {framesInScene}");
+                    roundLongestMs = Math.Max(roundLongestMs, frameMs);
+                    if (frameMs > longestMs)
+                    {
+                        longestMs = frameMs;
+                        longestWhere = string.Create(CultureInfo.InvariantCulture, $"round {round}, {scene}, frame {framesInScene}");
+                    }
                 }
                 framesInScene++;
                 if (scene == GameSetup.MainMenuScene && framesInScene == MenuFrames)
                 {
                     residentMb.Add(Resident());
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {round,3} ({clock.Elapsed.TotalSeconds,5:F0} s): resident {residentMb[^1],7:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB, longest frame so far {longestMs:F0} ms"));
+                        $"round {round,3} ({clock.Elapsed.TotalSeconds,5:F0} s): resident {residentMb[^1],7:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB, longest frame {roundLongestMs:F0} ms"));
+                    roundLongestMs = 0;
                     if (round == rounds)
                     {
                         engine.Services.Quit();
