@@ -271,16 +271,16 @@ public static class MainMenuScene
         for (var row = 0; row < ControlRows; row++)
         {
             var r = row;
-            var y = 62 + row * 36;
+            var y = 60 + row * 34;
             settings.ControlNames.Add(Text(scene, controls, $"ControlName{row}", "", 20, TopLeft, new Vector2(280, 32), TopLeft, new Vector2(20, y),
                 TextAlign.Left, DimInk));
             settings.ControlKeys.Add(Button(scene, controls, $"ControlKeys{row}", "", TopLeft, new Vector2(300, 32), TopLeft, new Vector2(300, y),
-                Neutral, null, () => settings.ChooseKey(r), 18));
+                Neutral, null, () => settings.ChooseKey(r), 20));
         }
         settings.NoControls = Text(scene, controls, "NoControls", "Controls are set in settings.json in the save folder.", 20, TopLeft,
             new Vector2(580, 40), TopLeft, new Vector2(20, 64), TextAlign.Left, DimInk);
-        Text(scene, controls, "RebindHint", "Click a key to change it, then press the new one. Gamepad buttons are set in settings.json.", 17,
-            BottomLeft, new Vector2(580, 44), BottomLeft, new Vector2(20, -10), TextAlign.Left, DimInk);
+        Text(scene, controls, "RebindHint", "Click a key to change it, then press the new one. Gamepad buttons are set in settings.json.", 20,
+            BottomLeft, new Vector2(580, 50), BottomLeft, new Vector2(20, -8), TextAlign.Left, DimInk);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
     }
 
