@@ -126,14 +126,6 @@ public sealed class GameSession : IDisposable
         var scene = Engine.ActiveScene;
         if (scene is null || scene == _seen) return;
         _seen = scene;
-        // A load leaves the last scene (its meshes, a town's worth of objects) for the collector
-        // to find whenever it likes, and a window's memory swung by a hundred megabytes from one
-        // level to the next. Collected now, in a frame that is long anyway, it stays flat.
-        if (Engine.IsDrawn)
-        {
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
         foreach (var hook in _options.AfterSceneLoad) hook(Engine);
     }
 
