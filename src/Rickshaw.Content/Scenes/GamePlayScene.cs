@@ -78,17 +78,18 @@ public static partial class GamePlayScene
         chase.AddComponent<Camera>().Far = ChaseViewDistance;
         var follow = chase.AddComponent<FollowCamera>();
         // The chase view sits high and far enough back to see over the canopy (the navigation
-        // arrow rides on the roof); the near view shows more of the rickshaw, the bonnet view the
-        // road from just ahead of the windscreen.
+        // arrow rides on the roof) and turns after the rickshaw quickly enough that the picture
+        // never runs behind the steering; the near view shows more of the rickshaw, the bonnet
+        // view the road from just ahead of the windscreen, both fixed to the rickshaw.
         follow.Views.AddRange([
-            new FollowView("Chase", 8.5f, 4.4f, 9f),
+            new FollowView("Chase", 8.5f, 4.4f, 9f, TurnTime: 0.12f),
             new FollowView("Near", 5.2f, 2.6f, 7f),
             new FollowView("Bonnet", -1.3f, 1.55f, 14f),
         ]);
         // Only what stands in the town blocks the view: not the bays, not the rickshaw's own parts.
         follow.ObstacleMask = 1 << GameSetup.DefaultLayer;
-        // Backed against a wall, a camera nearer than this shows nothing but the canopy: it climbs
-        // over the rickshaw instead.
+        // Backed against a wall, a camera nearer than this shows nothing but the canopy: it cuts
+        // to the bonnet view instead.
         follow.MinDistance = 3.5f;
         // Traffic comes and goes behind the rickshaw: hidden while in the way rather than pulling
         // the camera in at every queue; its minimap mark stays.
