@@ -252,8 +252,12 @@ public static partial class GamePlayScene
     {
         var mark = scene.CreateObject("PlayerMapMark");
         mark.AddComponent<MinimapMark>().Height = MapMarkHeight;
-        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above.
-        Parts.Mesh(scene, mark, "Arrowhead", MeshShape.Cone, Vector3.Zero, new Vector3(5, 7, 0.3f), Accent,
+        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above. Slender, so
+        // a dozen pixels still tell its tip from its base at any heading, and edged in a dark one
+        // a little larger beneath it, so it stands out on sand-coloured roofs.
+        Parts.Mesh(scene, mark, "Arrowhead", MeshShape.Cone, Vector3.Zero, new Vector3(4.2f, 8, 0.3f), Accent,
+            rotation: SceneObject.Euler(90, 0, 0), layer: lineRender);
+        Parts.Mesh(scene, mark, "ArrowheadEdge", MeshShape.Cone, new Vector3(0, -0.4f, -0.3f), new Vector3(6, 10.4f, 0.2f), new Rgba(30, 30, 36),
             rotation: SceneObject.Euler(90, 0, 0), layer: lineRender);
     }
 
