@@ -124,8 +124,14 @@ public sealed class FollowCamera : Component
         }
         // Its sweeps pass through the target's own body: looked up once a frame, not once a sweep.
         _targetBody = Target.GetComponent<RigidBody>();
+        // Placed by the target as the picture shows it, between physics steps, so the target
+        // holds still in the view instead of shaking by the part of a step it is drawn ahead.
+        Vector3 target;
+        Quaternion targetRotation;
+        if (_targetBody is { } body) body.ShownPose(out target, out targetRotation);
+        else (target, targetRotation) = (Target.Position, Target.Rotation);
         var view = CurrentView;
-        var flat = Flat(Target.Forward);
+        var flat = Flat(Vector3.Transform(Vector3.UnitZ, targetRotation));
         flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : _heading;
         var dt = Time.DeltaTime;
         if (_placed && dt > 0)
@@ -133,7 +139,7 @@ public sealed class FollowCamera : Component
         else if (!_placed) _turnRate = 0;
         _lastFlat = flat;
 
-        var truePivot = Target.Position + Vector3.UnitY * PivotHeight;
+        var truePivot = target + Vector3.UnitY * PivotHeight;
         var position = Place(view, flat, truePivot, dt, out var room);
         // Boxed in behind (backed against a wall), the arm leaves no spot outside the target: cut
         // to the nearest view, the driver's, until there is room again with some to spare, so it
