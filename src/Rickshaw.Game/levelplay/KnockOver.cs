@@ -17,8 +17,6 @@ public sealed class KnockOver : Component
     public float FallSeconds = 0.45f;
     /// <summary>How far over it ends, degrees: a post lies on the pavement, a bench on its back.</summary>
     public float LieAngle = 84f;
-    /// <summary>Bodies slower than this, m/s, lean on it without knocking it over.</summary>
-    public float KnockSpeed = 0.5f;
 
     private Quaternion _upright;
     private Vector3 _axis;
@@ -30,9 +28,11 @@ public sealed class KnockOver : Component
     protected override void OnTriggerEntry(Collider other)
     {
         if (Down || other.AttachedBody is not { IsKinematic: false } body) return;
+        // The top goes the way the body was going (away from it, when it crept up), about the
+        // level axis square to the blow.
         var push = body.Velocity with { Y = 0 };
-        if (push.Length() < KnockSpeed) return;
-        // The top goes the way the body was going: about the level axis square to the blow.
+        if (push.LengthSquared() < 0.25f) push = (Object.Position - body.Object.Position) with { Y = 0 };
+        if (push.LengthSquared() < 1e-6f) push = Vector3.UnitZ;
         _axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, push));
         _upright = Object.Rotation;
         _fell = 0;

@@ -180,6 +180,14 @@ public sealed class FollowCamera : Component
         _pivot = eased ? truePivot with { Y = float.Lerp(_pivot.Y, truePivot.Y, 1f - MathF.Exp(-dt / view.TurnTime)) } : truePivot;
         var wanted = _pivot - _heading * view.Distance + Vector3.UnitY * (view.Height - PivotHeight);
         var length = ArmLength(view);
+        // A view ahead of the target's origin (the driver's, at the windscreen) looks out from
+        // within the target's own body, where no wall comes: nosed against one, it stays put
+        // rather than being pulled back into the cab.
+        if (view.Distance <= 0)
+        {
+            room = length;
+            return wanted;
+        }
         FindNearBlockers(_pivot, MathF.Max(length, MinDistance));
         var clear = KeepInSight(_pivot, wanted, out room);
         if (length < 1e-4f) return clear;
