@@ -49,5 +49,6 @@ public static partial class GamePlayScene
         walker.Calltaxi = new AudioClip("calltaxi");
         walker.audiosource = passenger.AddComponent<AudioSource>();
         passenger.AddComponent<PassengerWalkOff>();
+        passenger.AddComponent<StepAside>();
     }
 }

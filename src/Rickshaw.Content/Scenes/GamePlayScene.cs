@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Roads;
 using Rickshaw.Game.Utilities;
 using Rickshaw.Platform.Animation;
@@ -136,6 +137,7 @@ public static partial class GamePlayScene
             var walker = ActorFigure.Build(scene, look, $"Pedestrian{i}");
             walker.SetPositionAndRotation(spot.Position, spot.Rotation);
             walker.Tag = WavingTag;
+            walker.AddComponent<StepAside>();
             // The zone reaches out over the road in front of them: a rickshaw passing by is seen.
             var zone = walker.AddComponent<BoxCollider>();
             zone.IsTrigger = true;
