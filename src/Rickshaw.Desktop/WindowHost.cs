@@ -95,6 +95,9 @@ public sealed class WindowHost
             return 2;
         }
         FitToMonitor();
+        var icon = AppIcon.Paint();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         try
         {
             var session = _starting.GetAwaiter().GetResult();
@@ -177,6 +180,22 @@ public sealed class WindowHost
 
             while (true)
             {
+                try
+                {
+                    if (Frame() is { } status) return status;
+                }
+                catch (Exception fault) when (engine.CrashReports is not null)
+                {
+                    var status = session.Crashed(fault);
+                    ShowFault(drawer, engine.CrashReports.WrittenPath);
+                    return status;
+                }
+            }
+
+            // One frame of the window: its settings and keys, the step, the drawing, the present;
+            // the exit status once it is the last.
+            int? Frame()
+            {
                 displayApplied = ApplyDisplay(engine.Settings, displayApplied);
                 if (rebinding.Poll(desktop, input))
                 {
@@ -204,6 +223,7 @@ public sealed class WindowHost
                     // Draw what the step laid out. What a press changed shows next frame: loads and
                     // destroys wait for the frame's end anyway, so nothing drawn is gone.
                     drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0);
+                    if (FaultNotice(engine) is { } notice) drawer.DrawNotice(notice, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 }
 
                 // Present.
@@ -220,11 +240,49 @@ public sealed class WindowHost
                 FrameShown?.Invoke(drawer.DrawCalls);
                 if (last) return session.ExitStatus;
                 if (worked < period) Raylib.WaitTime(period - worked);
+                return null;
             }
         }
         finally
         {
             if (audio is IDisposable disposable) disposable.Dispose();
+        }
+    }
+
+    /// <summary>How long the window says that a fault was recorded, game running on.</summary>
+    private const double FaultNoticeSeconds = 12;
+    private string? _faultNotice;
+    private double _faultNoticeUntil;
+
+    /// <summary>The line telling the player a fault the game survived was recorded, while it shows.</summary>
+    private string? FaultNotice(Rickshaw.Platform.Engine engine)
+    {
+        if (engine.CrashReports?.WrittenPath is not { } path) return null;
+        if (_faultNotice is null)
+        {
+            _faultNotice = $"Something went wrong; the game goes on. A report for a bug report is in {path}";
+            _faultNoticeUntil = Raylib.GetTime() + FaultNoticeSeconds;
+        }
+        return Raylib.GetTime() < _faultNoticeUntil ? _faultNotice : null;
+    }
+
+    /// <summary>Shows why the game stopped until a key or a click, the window's close, or a minute.</summary>
+    private static void ShowFault(FrameDrawer drawer, string? report)
+    {
+        string[] lines =
+        [
+            "Rickshaw Rounds stopped on an unexpected fault.",
+            report is null ? "No report could be written; the log beside your save has the details." : "A report for a bug report was written to:",
+            report ?? "",
+            "Your progress up to the last completed level is saved.",
+            "Press any key or close the window.",
+        ];
+        var until = Raylib.GetTime() + 60;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until)
+        {
+            drawer.DrawFault(lines, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
         }
     }
 
