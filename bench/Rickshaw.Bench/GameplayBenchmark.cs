@@ -6,6 +6,7 @@ using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Bench;
 
@@ -24,7 +25,7 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story|title|menu|garage, --screenshot FILE, " +
+        "options: --level N, --frames N, --quality high|low, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story|title|menu|garage, --screenshot FILE, " +
         "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows; " +
         "story: the story's phone calls, which the autopilot answers; " +
         "callpause: level 0's phone ringing, then the level paused, about 32 s in: give it --frames enough for that) " +
@@ -39,6 +40,7 @@ public sealed class GameplayBenchmark : IBenchmark
         var stage = Stage.Play;
         string? screenshot = null;
         var adaptive = false;
+        var quality = GraphicsQuality.High;
         for (var i = 0; i < args.Length; i += 2)
         {
             if (args[i] == "--adaptive")
@@ -58,6 +60,7 @@ public sealed class GameplayBenchmark : IBenchmark
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--state": stage = Enum.Parse<Stage>(args[i + 1], ignoreCase: true); break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                case "--quality": quality = Enum.Parse<GraphicsQuality>(args[i + 1], ignoreCase: true); break;
                 default:
                     Console.Error.WriteLine($"gameplay: unknown option {args[i]}");
                     return 2;
@@ -66,6 +69,9 @@ public sealed class GameplayBenchmark : IBenchmark
         if (stage is Stage.Intro or Stage.Call or Stage.CallPause) level = 0;
 
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
+        // The graphics quality is the player's setting, read from the save folder as the game reads it.
+        Directory.CreateDirectory(saveDir);
+        File.WriteAllText(Path.Combine(saveDir, SettingsFile.FileName), $$"""{ "display": { "quality": "{{quality.ToString().ToLowerInvariant()}}" } }""");
         // Under a level quota the autopilot leaves the summary up rather than starting a new shift.
         string[] play = stage switch
         {
@@ -135,7 +141,7 @@ public sealed class GameplayBenchmark : IBenchmark
             Stage.Title or Stage.Menu or Stage.Garage => $"the {stage.ToString().ToLowerInvariant()} screen",
             _ => $"gameplay level {level} ({stage.ToString().ToLowerInvariant()})",
         };
-        Console.WriteLine($"{what}, {times.Count} frames at 1280x720" +
+        Console.WriteLine($"{what}, {times.Count} frames at 1280x720, {quality.ToString().ToLowerInvariant()} quality" +
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
