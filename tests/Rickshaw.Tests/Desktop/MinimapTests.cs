@@ -46,7 +46,8 @@ public class MinimapTests : IDisposable
 
     private const float East = 5f;
 
-    private static bool Magenta(byte r, byte g, byte b) => r > 90 && b > 90 && g < r / 3 && g < b / 3;
+    // Lit from one side and shaded on the other, the block stays magenta in hue, not in brightness.
+    private static bool Magenta(byte r, byte g, byte b) => r > 40 && b > 40 && g < r / 4 && g < b / 4;
 
     private static bool Arrow(byte r, byte g, byte b) => r > 200 && g > 140 && b < 70;
 
