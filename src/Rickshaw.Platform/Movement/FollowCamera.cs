@@ -77,10 +77,10 @@ public sealed class FollowCamera : Component
     /// is pulled in along its arm in front of one between it and the target.</summary>
     public List<ViewBlocker> Blockers = new();
 
-    private readonly List<Collider> _inTheWay = new();
-    private readonly List<MeshRenderer> _parts = new();
+    private readonly List<Collider> _inTheWay = new(16);
+    private readonly List<MeshRenderer> _parts = new(16);
     // Parts this camera switched off, the ones still in the way this frame first.
-    private readonly List<MeshRenderer> _hidden = new();
+    private readonly List<MeshRenderer> _hidden = new(16);
     // The blockers within the camera's reach this frame: a town has dozens, a frame's view a few.
     private readonly List<ViewBlocker> _nearBlockers = new(16);
     private RigidBody? _targetBody;
