@@ -101,13 +101,18 @@ public sealed class GameplayBenchmark : IBenchmark
         var cpuAtWarmup = TimeSpan.Zero;
         long bytesAtWarmup = 0, bytesLast = 0;
         var collectionsAtWarmup = 0;
+        // The frames that allocated, with how much: a one-off growth shows as one frame, garbage
+        // made every frame as many.
+        var allocating = new List<(int Frame, long Bytes)>(frames);
         host.FrameShown = calls =>
         {
             var now = Stopwatch.GetTimestamp();
             if (++shown > WarmupFrames)
             {
                 times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                bytesLast = GC.GetTotalAllocatedBytes(precise: true);
+                var bytes = GC.GetTotalAllocatedBytes(precise: true);
+                if (bytes > bytesLast && bytesLast > 0) allocating.Add((shown, bytes - bytesLast));
+                bytesLast = bytes;
             }
             else if (shown == WarmupFrames)
             {
@@ -145,8 +150,11 @@ public sealed class GameplayBenchmark : IBenchmark
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
-        Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured");
-        Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F1} B", $"<= {TargetMedianMs} ms", median <= TargetMedianMs);
+        Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured, " +
+                          $"{allocating.Count} frames allocated{(allocating.Count > 0 ? ": " + string.Join(", ", allocating.Take(8).Select(a => $"{a.Bytes} B in frame {a.Frame}")) : "")}");
+        // Steady play makes no garbage at all: any byte is a collector pause waiting to happen.
+        var met = median <= TargetMedianMs && bytesLast == bytesAtWarmup;
+        Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F1} B", $"<= {TargetMedianMs} ms, 0 B", met);
         return 0;
     }
 
