@@ -34,7 +34,10 @@ public sealed class PlayerSettings
     public static readonly IReadOnlyList<int> FrameCaps = [60, 30, 120, 0];
 
     public const float DefaultMusicVolume = 0.7f;
-    private const int MinWidth = 480, MinHeight = 270, MaxSide = 8192;
+    private const int MinWidth = 480, MinHeight = 270;
+    /// <summary>The longest side a window may have: larger buffers than this are more than any
+    /// screen shows, and more than some graphics libraries can make.</summary>
+    public const int MaxSide = 8192;
 
     private readonly SettingsFile? _file;
     private float _master = 1f, _music = DefaultMusicVolume, _effects = 1f;
