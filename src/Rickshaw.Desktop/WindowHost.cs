@@ -198,7 +198,7 @@ public sealed class WindowHost
                         var dt = session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                         session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     }
-                    (audio as RaylibAudio)?.Update();
+                    (audio as RaylibAudio)?.Update(Raylib.IsWindowFocused());
                     last = closing || session.Finished;
 
                     // Draw what the step laid out. What a press changed shows next frame: loads and

@@ -1,4 +1,5 @@
 using System.Collections;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
@@ -55,6 +56,7 @@ public sealed class Ui_Handler : Component
         var gm = GameManager.instance!;
         KeepBestTimeLeft(gm);
         gm.GameplaySound.SetActive(false);
+        LevelSounds.Play(Cue.Completed);
         Complete_Pannel.SetActive(true);
         gm.TimeCount = false;
     }
@@ -66,7 +68,9 @@ public sealed class Ui_Handler : Component
         var gm = GameManager.instance!;
         gm.GameplaySound.SetActive(false);
         // A shift is not lost when it runs out: it is over, and says how it went.
-        (gm.ModeCount == GameManager.FreeRideMode ? Shift_Pannel : Fail_Pannel).SetActive(true);
+        var shiftOver = gm.ModeCount == GameManager.FreeRideMode;
+        (shiftOver ? Shift_Pannel : Fail_Pannel).SetActive(true);
+        LevelSounds.Play(shiftOver ? Cue.Completed : Cue.Failed);
         gm.TimeCount = false;
     }
 
@@ -97,7 +101,8 @@ public sealed class Ui_Handler : Component
     {
         // A click on the very frame the level appears comes before the level controller starts.
         if (GameManager.instance is not { } gm) return;
-        gm.GameplaySound.SetActive(false);
+        // The music carries on under the pause panel, held down, and comes back up on resume.
+        DuckMusic(gm, true);
         Pause_Pannel.SetActive(true);
         gm.TimeCount = false;
         banner.SetActive(false);
@@ -115,6 +120,12 @@ public sealed class Ui_Handler : Component
         // not run through level 0's intro, paused there or not.
         var gm = GameManager.instance!;
         gm.TimeCount = gm.PlayBegun && !gm.ClocksStopped;
+        DuckMusic(gm, false);
+    }
+
+    private static void DuckMusic(GameManager gm, bool ducked)
+    {
+        if (gm.GameplaySound.GetComponent<AudioSource>() is { } music) music.Ducked = ducked;
     }
 
     public void NextPassangerPannel()

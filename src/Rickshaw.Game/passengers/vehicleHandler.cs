@@ -95,6 +95,7 @@ public sealed class vehicleHandler : Component
 
     private void AcceptPick(Collider trigger)
     {
+        LevelSounds.Play(Cue.Parked);
         Ui_Handler.instance!.FaidInPannel.SetActive(true);
         SetReverse(true);
         newother = trigger.Object;
@@ -106,6 +107,7 @@ public sealed class vehicleHandler : Component
     private void AcceptDrop(Collider trigger)
     {
         var ui = Ui_Handler.instance!;
+        LevelSounds.Play(Cue.Parked);
         // The passenger is delivered in time: from here on neither the timer nor the fuel may
         // fail the level (or end the shift) while the passenger gets out.
         GameManager.instance!.DropAccepted();
@@ -133,6 +135,7 @@ public sealed class vehicleHandler : Component
         ui.FaidInPannel.SetActive(false);
         yield return Wait.Seconds(5f);
         PassangerController.instance!.ChildPoint();
+        LevelSounds.Play(Cue.Boarding);
         Body.IsKinematic = false;
     }
 
@@ -146,6 +149,8 @@ public sealed class vehicleHandler : Component
         passenger.SetParent(null, keepWorldPose: true);
         PassangerController.instance!.agent.Enabled = true;
         passenger.GetComponent<Animator>()!.SetBool(ActorParameters.SitCar, false);
+        LevelSounds.Play(Cue.Boarding);
+        LevelSounds.Play(Cue.Coins);
         Body.IsKinematic = false;
         if (gm.ModeCount == GameManager.FreeRideMode)
         {
