@@ -22,6 +22,7 @@ public sealed class GameSession : IDisposable
     private const string ModeKey = "Mode";
 
     private readonly LaunchOptions _options;
+    private readonly SaveFolderLock _folderLock;
     private readonly int _startScene;
     private Scene? _seen;
 
@@ -34,6 +35,15 @@ public sealed class GameSession : IDisposable
             SaveFolderPath = SaveFolder.Resolve(options.SaveDir);
         }
         catch (SaveFolderError e)
+        {
+            throw new LaunchError(e.Message);
+        }
+        // Before anything in the folder is touched, the log included: a second copy leaves it as it is.
+        try
+        {
+            _folderLock = SaveFolderLock.Take(SaveFolderPath);
+        }
+        catch (SaveFolderInUse e)
         {
             throw new LaunchError(e.Message);
         }
@@ -108,5 +118,9 @@ public sealed class GameSession : IDisposable
         || (_options.Seconds is { } seconds && Engine.Time.GameSeconds >= seconds - 1e-9)
         || Engine.Services.QuitRequested;
 
-    public void Dispose() => Engine.Log.Dispose();
+    public void Dispose()
+    {
+        Engine.Log.Dispose();
+        _folderLock.Dispose();
+    }
 }

@@ -80,7 +80,7 @@ public sealed class WindowHost
         // session's start up to its first scene, and the fonts.
         var sound = Task.Run(RaylibAudio.Prepare);
         var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult(), sound));
-        var fonts = Task.Run(Fonts.Locate);
+        var fonts = Task.Run(() => Fonts.Locate(Fonts.Folder));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;

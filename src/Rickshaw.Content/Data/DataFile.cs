@@ -41,6 +41,9 @@ public static class DataFile
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "data");
 
+    /// <summary>The shipped files are a few kilobytes; a bigger one is a mistake, or a link to a device.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     /// <summary>Loads <paramref name="relativePath"/> (under data/) as a <typeparamref name="T"/>, the
     /// first time it is asked for; later calls return the same record (read-only by agreement).</summary>
     public static T Load<T>(string relativePath) where T : class =>
@@ -53,12 +56,16 @@ public static class DataFile
         public static readonly ConcurrentDictionary<string, Lazy<T>> ByPath = new();
     }
 
-    /// <summary>The text of <paramref name="relativePath"/> under data/.</summary>
+    /// <summary>The text of <paramref name="relativePath"/> under data/: only a regular file, so a
+    /// named pipe cannot hold the start, and only up to <see cref="MaxBytes"/>.</summary>
     public static string ReadText(string relativePath)
     {
+        var path = Path.Combine(Folder, relativePath);
+        if (Platform.Storage.SmallFile.KindOf(path) == Platform.Storage.SmallFile.Kind.Missing)
+            throw new DataFileException($"data file {relativePath}: is missing from {Folder}");
         try
         {
-            return File.ReadAllText(Path.Combine(Folder, relativePath));
+            return Platform.Storage.SmallFile.ReadText(path, MaxBytes);
         }
         catch (FileNotFoundException)
         {

@@ -41,7 +41,7 @@ public static class GarageScene
 
         // The lock display, below the card: price, lock, and buy or select.
         var deal = Card(scene, root, "DealCard", TopLeft, new Vector2(380, 150), TopLeft, CardAt + new Vector2(0, 400)).Object;
-        garage.LockImage = MenuWidgets.LockMarker(scene, deal, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 14));
+        garage.LockImage = MenuWidgets.PriceCoin(scene, deal, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 14));
         garage.CashRequired = Text(scene, deal, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 14), TextAlign.Left, Accent, bold: true);
         (garage.GunsBuy, garage.Selectbtn) = MenuWidgets.DealButtons(scene, deal, 18, garage.buy_Guns, () => Guns_Selection.g_no,
             () =>

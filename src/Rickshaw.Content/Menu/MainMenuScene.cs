@@ -175,8 +175,9 @@ public static class MainMenuScene
             image.RespondsToTouch = false;
             var button = entry.AddComponent<Button>();
             button.Place(TopCentre, new Vector2(150, 150), TopCentre, offset);
-            button.Label = (level + 1).ToString(CultureInfo.InvariantCulture);
-            button.FontSize = 54;
+            // The tile says what it is in one line, "LEVEL 3", with the best time under it.
+            button.Label = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+            button.FontSize = 26;
             button.Color = Good;
             button.Interactable = false;
             button.OnPress.Add(() =>
@@ -189,18 +190,17 @@ public static class MainMenuScene
             // Keyboard players start the level they would most likely pick: the newest one.
             if (level == newest) button.Shortcut = InputNames.Confirm;
             // Children in the order the handler reads them: the lock, a caption, the marker a choice hides.
-            // In a corner, so a locked level still shows its number.
-            var lockIcon = Add<Image>(scene, entry, "Lock", TopRight, new Vector2(34, 34), TopRight, new Vector2(-10, 10));
+            // Above the name, so a locked level still shows which it is.
+            var lockIcon = Add<Image>(scene, entry, "Lock", TopCentre, new Vector2(34, 34), TopCentre, new Vector2(0, 16));
             lockIcon.Picture = "lock";
             lockIcon.Color = Ink;
             lockIcon.RespondsToTouch = false;
-            Text(scene, entry, "Caption", "LEVEL", 18, BottomCentre, new Vector2(140, 26), BottomCentre, new Vector2(0, -8), color: DimInk, bold: true);
+            // The caption: the most time a finished level has been left with, under its name.
+            Text(scene, entry, "BestTime", BestTimeCaption.Text(Ui_Handler.BestTimeLeft(scene.Engine.Store, level)), 20, BottomCentre,
+                new Vector2(140, 30), BottomCentre, new Vector2(0, -14), bold: true);
             var marker = Card(scene, entry, "NextMarker", TopCentre, new Vector2(90, 28), Centre, Vector2.Zero, Accent).Object;
-            Text(scene, marker, "NextText", "NEXT", 17, Centre, new Vector2(90, 28), Centre, color: new Rgba(30, 30, 30), bold: true);
+            Text(scene, marker, "NextText", "NEXT", 20, Centre, new Vector2(90, 28), Centre, color: new Rgba(30, 30, 30), bold: true);
             marker.SetActive(!storyDone && level == newest);
-            // After the handler's three: the most time a finished level has been left with.
-            Text(scene, entry, "BestTime", BestTimeCaption.Text(Ui_Handler.BestTimeLeft(scene.Engine.Store, level)), 17, TopLeft,
-                new Vector2(100, 24), TopLeft, new Vector2(10, 18), TextAlign.Left, Ink, bold: true);
             menu.Levels.Add(entry);
             menu.LevelButtons.Add(entry);
         }
@@ -220,13 +220,13 @@ public static class MainMenuScene
         menu.Acceleration = MenuWidgets.StatBar(scene, card, "Acceleration", 76, 0);
         menu.Handling = MenuWidgets.StatBar(scene, card, "Handling", 140, 0);
         menu.TopSpeed = MenuWidgets.StatBar(scene, card, "Top speed", 204, 0);
-        menu.Gunlock = MenuWidgets.LockMarker(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
+        menu.Gunlock = MenuWidgets.PriceCoin(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
         menu.weaponsPrize = Text(scene, card, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 276), TextAlign.Left, Accent, bold: true);
         (menu.WeaponBuyButton, menu.WeaponSelectButton) = MenuWidgets.DealButtons(scene, card, 20, menu.GunBuyButton, () => menu.index,
             () =>
             {
                 var price = scene.Engine.Store.GetInt(ProgressKeys.Weapons(menu.index), menu.weaponCost[menu.index]);
-                return menu.coinsMainMenu >= price ? PurchaseConfirm.Whole(price) : null;
+                return menu.coinsMainMenu >= price ? CoinBalance.Text(price) : null;
             },
             menu.GunSelection);
         MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 324), () => menu.index);

@@ -95,11 +95,11 @@ internal static class MenuWidgets
         driven.OnDisplay = onDisplay;
     }
 
-    /// <summary>A lock picture, for a vehicle still for sale.</summary>
-    public static SceneObject LockMarker(Scene scene, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 pivot, Vector2 offset)
+    /// <summary>The coin before a price, for a vehicle still for sale: coins look the same on every screen.</summary>
+    public static SceneObject PriceCoin(Scene scene, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 pivot, Vector2 offset)
     {
-        var image = Add<Image>(scene, parent, "Lock", anchor, size, pivot, offset);
-        image.Picture = "lock";
+        var image = Add<Image>(scene, parent, "PriceCoin", anchor, size, pivot, offset);
+        image.Picture = "coin";
         image.Color = Accent;
         image.RespondsToTouch = false;
         return image.Object;

@@ -8,12 +8,31 @@ using Rickshaw.Platform.Scenes;
 namespace Rickshaw.Content.Menu;
 
 /// <summary>
-/// The lit stand the menu and the garage show their rickshaws on: a floor, a turning dais with a
-/// ring of lamps, the four models on it (all hidden; the screen shows one), and the camera.
+/// The lit stand the menu and the garage show their rickshaws on: a room of floor and back wall, a
+/// turning dais with a ring of lamps, the four models on it (all hidden; the screen shows one), and the camera.
 /// </summary>
 internal static class Showroom
 {
     private const float TurnDegreesPerSecond = 18f;
+    private static readonly Rgba Wall = new(72, 86, 112);
+
+    /// <summary>The room round the stand: a back wall meeting the floor along a skirting, with lit
+    /// panels, so the rickshaw stands in a
+    /// showroom rather than over an empty horizon.</summary>
+    private static void BuildRoom(Scene scene, float standX)
+    {
+        const float back = 11f;
+        Parts.Box(scene, null, "Back wall", new Vector3(0, 8, back + 0.5f), new Vector3(60, 16, 1), Wall, isStatic: true);
+        Parts.Box(scene, null, "Skirting", new Vector3(0, 0.2f, back - 0.05f), new Vector3(60, 0.4f, 0.1f), new Rgba(30, 36, 48), isStatic: true);
+        Parts.Box(scene, null, "Wall stripe", new Vector3(0, 4.4f, back - 0.03f), new Vector3(60, 0.12f, 0.06f), new Rgba(120, 136, 166), isStatic: true);
+        // Tall lit panels behind the stand, as a showroom's back-lit signs.
+        for (var i = -3; i <= 3; i++)
+        {
+            var x = standX + i * 3.2f;
+            Parts.Box(scene, null, "Wall panel", new Vector3(x, 2.2f, back - 0.04f), new Vector3(2.4f, 3.4f, 0.05f),
+                i == 0 ? new Rgba(120, 136, 166) : new Rgba(96, 112, 142), isStatic: true);
+        }
+    }
 
     /// <summary>Builds the stand; returns the models in the order of the "Bike" key.</summary>
     /// <param name="standX">Where the stand sits across the view: the menus keep their panels beside it.</param>
@@ -25,9 +44,10 @@ internal static class Showroom
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 45;
         camera.Far = 80;
-        camera.Background = new Rgba(24, 34, 52);
+        camera.Background = Wall;
 
-        Parts.Mesh(scene, null, "Floor", MeshShape.Plane, Vector3.Zero, new Vector3(60, 1, 60), new Rgba(38, 48, 66), isStatic: true);
+        Parts.Mesh(scene, null, "Floor", MeshShape.Plane, Vector3.Zero, new Vector3(60, 1, 60), new Rgba(58, 62, 72), isStatic: true);
+        BuildRoom(scene, standX);
         var stand = Parts.Pivot(scene, null, "Stand", new Vector3(standX, 0, 0));
         Parts.Mesh(scene, stand, "Dais rim", MeshShape.Cylinder, new Vector3(0, 0.09f, 0), new Vector3(4.8f, 0.18f, 4.8f), new Rgba(255, 196, 0), isStatic: true);
         Parts.Mesh(scene, stand, "Dais", MeshShape.Cylinder, new Vector3(0, 0.11f, 0), new Vector3(4.5f, 0.22f, 4.5f), new Rgba(70, 80, 98), isStatic: true);

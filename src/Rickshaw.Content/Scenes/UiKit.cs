@@ -14,8 +14,9 @@ internal static class UiKit
 {
     public static readonly Rgba Ink = new(245, 245, 240);
     public static readonly Rgba DimInk = new(190, 196, 205);
-    public static readonly Rgba CardColor = new(18, 26, 38, 215);
-    public static readonly Rgba Dialog = new(22, 32, 48, 240);
+    // Cards and dialogs are opaque: nothing of the town or the stand shows through their text.
+    public static readonly Rgba CardColor = new(18, 26, 38);
+    public static readonly Rgba Dialog = new(26, 38, 56);
     // At most 120 alpha: a full-screen layer above that also gets a drop shadow, a second full-screen blend.
     public static readonly Rgba Veil = new(0, 0, 0, 120);
     public static readonly Rgba Accent = new(255, 196, 0);

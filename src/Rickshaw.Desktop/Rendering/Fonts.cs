@@ -1,22 +1,22 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rickshaw.Platform.Logging;
 
 namespace Rickshaw.Desktop.Rendering;
 
 /// <summary>
-/// The game's two faces, regular and bold, from the system's fonts through fontconfig, each
-/// rasterised at a few sizes: text is drawn from the smallest atlas at least as big as it is, so
+/// The game's two faces, regular and bold, from the font files shipped with the game (in
+/// <c>fonts/</c> beside the program, with their licence), so the text looks the same on every
+/// platform whatever fonts the system has. Each is rasterised at a few sizes: text is drawn from the smallest atlas at least as big as it is, so
 /// it is never shrunk by much and a plain bilinear filter keeps it crisp from small HUD labels to
 /// big titles. (Mip-mapping one large atlas instead cost more than the rest of start-up together
 /// on a software renderer.) An atlas becomes a texture the first time text is drawn from it, so
-/// the first frame waits only for the ones it uses. Without fontconfig or a usable file, raylib's
-/// built-in font stands in.
+/// the first frame waits only for the ones it uses. Should a file be missing or broken, raylib's
+/// built-in font stands in, with a warning.
 /// </summary>
 internal sealed unsafe partial class Fonts : IDisposable
 {
-    private const string Regular = "sans";
-    private const string Bold = "sans:bold";
+    private const string Regular = "DejaVuSans.ttf";
+    private const string Bold = "DejaVuSans-Bold.ttf";
     private static readonly int[] AtlasSizes = [24, 40, 72];
 
     private readonly Face _regular;
@@ -47,20 +47,21 @@ internal sealed unsafe partial class Fonts : IDisposable
         return false;
     }
 
-    /// <summary>Finds the two faces (one fontconfig look-up for both) and rasterises their glyphs
+    /// <summary>The folder the game's font files are copied to, beside the program.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>Reads the two faces from <paramref name="folder"/> and rasterises their glyphs
     /// into atlas images: none of it needs the window, so the host has it done on another core
     /// while the window opens.</summary>
-    public static FontFiles Locate()
+    public static FontFiles Locate(string folder)
     {
         var codepoints = Codepoints();
-        var (regular, bold) = FindFonts();
-        return new(Rasterise(regular, codepoints), Rasterise(bold, codepoints));
+        return new(Rasterise(Path.Combine(folder, Regular), codepoints), Rasterise(Path.Combine(folder, Bold), codepoints));
     }
 
     /// <summary>The face at each atlas size, or null when the file is missing or will not load.</summary>
-    private static RasterisedFace[]? Rasterise(string? path, int[] codepoints)
+    private static RasterisedFace[]? Rasterise(string path, int[] codepoints)
     {
-        if (path is null) return null;
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (IOException) { return null; }
@@ -98,13 +99,13 @@ internal sealed unsafe partial class Fonts : IDisposable
 
     /// <summary>One face's atlases, each a texture from the first time it is asked for; raylib's
     /// built-in font at every size when no file could be used.</summary>
-    private sealed class Face(RasterisedFace[]? rasterised, string pattern, GameLog log)
+    private sealed class Face(RasterisedFace[]? rasterised, string file, GameLog log)
     {
-        private readonly Font?[] _fonts = rasterised is null ? Warn(pattern, log) : new Font?[AtlasSizes.Length];
+        private readonly Font?[] _fonts = rasterised is null ? Warn(file, log) : new Font?[AtlasSizes.Length];
 
-        private static Font?[] Warn(string pattern, GameLog log)
+        private static Font?[] Warn(string file, GameLog log)
         {
-            log.Warning($"no TrueType font found for '{pattern}' through fontconfig; using raylib's built-in font");
+            log.Warning($"the game's font {file} is missing from {Folder} or will not load; using raylib's built-in font");
             return Enumerable.Repeat<Font?>(Raylib.GetFontDefault(), AtlasSizes.Length).ToArray();
         }
 
@@ -129,86 +130,6 @@ internal sealed unsafe partial class Fonts : IDisposable
         }
     }
 
-    /// <summary>Asks fontconfig for the files of the regular and the bold face, the way fc-match
-    /// does, in one go; null for a face it cannot give an outline file for, and for both where
-    /// there is no fontconfig.</summary>
-    internal static (string? Regular, string? Bold) FindFonts()
-    {
-        try
-        {
-            var config = FcInitLoadConfigAndFonts();
-            if (config == 0) return (null, null);
-            try
-            {
-                return (Match(config, Regular), Match(config, Bold));
-            }
-            finally
-            {
-                FcConfigDestroy(config);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return (null, null);
-        }
-    }
-
-    private static string? Match(nint config, string name)
-    {
-        var pattern = FcNameParse(name);
-        if (pattern == 0) return null;
-        try
-        {
-            FcConfigSubstitute(config, pattern, MatchPattern);
-            FcDefaultSubstitute(pattern);
-            var font = FcFontMatch(config, pattern, out _);
-            if (font == 0) return null;
-            try
-            {
-                if (FcPatternGetString(font, "file", 0, out var file) != ResultMatch) return null;
-                var path = Marshal.PtrToStringUTF8(file);
-                var outline = path is not null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-                return outline && File.Exists(path) ? path : null;
-            }
-            finally
-            {
-                FcPatternDestroy(font);
-            }
-        }
-        finally
-        {
-            FcPatternDestroy(pattern);
-        }
-    }
-
-    private const string Fontconfig = "libfontconfig.so.1";
-    private const int MatchPattern = 0;
-    private const int ResultMatch = 0;
-
-    [LibraryImport(Fontconfig)]
-    private static partial nint FcInitLoadConfigAndFonts();
-
-    [LibraryImport(Fontconfig)]
-    private static partial void FcConfigDestroy(nint config);
-
-    [LibraryImport(Fontconfig, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint FcNameParse(string name);
-
-    [LibraryImport(Fontconfig)]
-    private static partial int FcConfigSubstitute(nint config, nint pattern, int kind);
-
-    [LibraryImport(Fontconfig)]
-    private static partial void FcDefaultSubstitute(nint pattern);
-
-    [LibraryImport(Fontconfig)]
-    private static partial nint FcFontMatch(nint config, nint pattern, out int result);
-
-    [LibraryImport(Fontconfig, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int FcPatternGetString(nint pattern, string name, int index, out nint value);
-
-    [LibraryImport(Fontconfig)]
-    private static partial void FcPatternDestroy(nint pattern);
-
     public void Dispose()
     {
         _regular.Dispose();
@@ -218,7 +139,15 @@ internal sealed unsafe partial class Fonts : IDisposable
 
 /// <summary>The regular and the bold face, rasterised at each atlas size; null where no usable
 /// file was found.</summary>
-internal readonly record struct FontFiles(RasterisedFace[]? Regular, RasterisedFace[]? Bold);
+internal readonly record struct FontFiles(RasterisedFace[]? Regular, RasterisedFace[]? Bold)
+{
+    /// <summary>Lets go of faces that will never become fonts.</summary>
+    public void Free()
+    {
+        foreach (var face in Regular ?? []) face.Free();
+        foreach (var face in Bold ?? []) face.Free();
+    }
+}
 
 /// <summary>A face's glyphs at one size and the atlas image they were packed into, before the
 /// atlas becomes a texture. The font made from it owns the glyphs and rectangles. The padding

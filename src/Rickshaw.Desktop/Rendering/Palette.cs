@@ -14,12 +14,13 @@ internal static class Palette
 
     public static Color Dim(Color c, float factor) => factor >= 1 ? c : Darken(c, factor) with { A = (byte)(c.A * (0.5f + factor / 2)) };
 
-    /// <summary>Grey, flat and half-transparent: a control the player cannot use right now.</summary>
+    /// <summary>Grey and flat, but as opaque as the control: one the player cannot use right now
+    /// (a locked level) still covers what is behind it.</summary>
     public static Color Disabled(Color c)
     {
         var grey = (byte)(c.R * 0.3f + c.G * 0.59f + c.B * 0.11f);
-        var flat = (byte)((grey + 128) / 2);
-        return new Color(flat, flat, flat, (byte)(c.A * 0.7f));
+        var flat = (byte)((grey + 90) / 2);
+        return new Color(flat, flat, flat, c.A);
     }
 
     public static bool IsLight(Color c) => c.R * 0.3f + c.G * 0.59f + c.B * 0.11f > 150;

@@ -8,7 +8,7 @@ namespace Rickshaw.Desktop.Rendering;
 /// The game's icons, drawn with shapes so the game ships no image files. Each fits the largest
 /// square inside its rectangle and takes the image's colour as its main tint.
 /// Names: "fuel", "clock", "arrow", "turn-left", "turn-right", "turn-round", "coin", "star", "lock",
-/// "phone", "pin", "check", "circle", "person".
+/// "phone", "pin", "check", "circle", "person", "rickshaw" (fills its whole rectangle, side on).
 /// </summary>
 internal static class Pictures
 {
@@ -87,6 +87,33 @@ internal static class Pictures
                 Gfx.DrawLineEx(c + new Vector2(-s * 0.45f, 0), c + new Vector2(-s * 0.12f, s * 0.35f), s * 0.18f, white);
                 Gfx.DrawLineEx(c + new Vector2(-s * 0.12f, s * 0.35f), c + new Vector2(s * 0.5f, -s * 0.35f), s * 0.18f, white);
                 return true;
+            case "rickshaw":
+            {
+                // Side on, facing right: a black canopy on its posts, the body in the tint with
+                // the cab's rounded nose in front, and a wheel under each end.
+                var w = rect.Width / 2;
+                var h = rect.Height / 2;
+                Vector2 P(float u, float v) => c + new Vector2(u * w, v * h);
+                var canopy = new Color((byte)28, (byte)28, (byte)30, color.A);
+                var tyre = new Color((byte)20, (byte)20, (byte)22, color.A);
+                var hub = new Color((byte)255, (byte)196, (byte)0, color.A);
+                Gfx.DrawRectangleRounded(Span(P(-0.95f, -0.95f), P(0.62f, -0.66f)), 0.7f, 8, canopy);
+                foreach (var u in (ReadOnlySpan<float>)[-0.86f, 0.05f, 0.52f])
+                    Gfx.DrawRectangleRec(Span(P(u, -0.7f), P(u + 0.05f, 0.1f)), hub);
+                // The passengers' bench under the canopy, the body round it, and the rounded nose.
+                Gfx.DrawRectangleRec(Span(P(-0.7f, -0.32f), P(-0.2f, 0.05f)), new Color((byte)110, (byte)40, (byte)30, color.A));
+                Gfx.DrawRectangleRounded(Span(P(-0.95f, 0.0f), P(0.6f, 0.5f)), 0.3f, 6, color);
+                Gfx.DrawRectangleRounded(Span(P(0.45f, -0.55f), P(0.97f, 0.5f)), 0.5f, 8, color);
+                Gfx.DrawRectangleRec(Span(P(0.58f, -0.45f), P(0.86f, -0.08f)), new Color((byte)170, (byte)210, (byte)230, color.A));
+                Gfx.DrawCircleV(P(0.9f, 0.1f), h * 0.08f, new Color((byte)255, (byte)240, (byte)190, color.A));
+                Gfx.DrawRectangleRec(Span(P(-0.95f, 0.12f), P(0.97f, 0.2f)), hub);
+                foreach (var u in (ReadOnlySpan<float>)[-0.62f, 0.66f])
+                {
+                    Gfx.DrawCircleV(P(u, 0.62f), h * 0.36f, tyre);
+                    Gfx.DrawCircleV(P(u, 0.62f), h * 0.14f, hub);
+                }
+                return true;
+            }
             case "circle":
                 Gfx.DrawCircleV(c, s, color);
                 return true;
@@ -98,6 +125,9 @@ internal static class Pictures
                 return false;
         }
     }
+
+    /// <summary>The rectangle from corner <paramref name="from"/> to corner <paramref name="to"/>.</summary>
+    private static Rectangle Span(Vector2 from, Vector2 to) => new(from.X, from.Y, to.X - from.X, to.Y - from.Y);
 
     /// <summary>The rectangle between <paramref name="x0"/>..<paramref name="x1"/> and <paramref name="y0"/>..<paramref name="y1"/>
     /// of the square of half-side <paramref name="s"/> round <paramref name="c"/>, the x ends in either order.</summary>

@@ -7,4 +7,7 @@ public static class CoinBalance
     /// <summary><paramref name="balance"/> plus <paramref name="amount"/> (a reward, or a
     /// negative price), held to 0..<see cref="int.MaxValue"/>.</summary>
     public static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, 0, int.MaxValue);
+
+    /// <summary>Coins as every screen shows them, beside the coin picture: "5,000".</summary>
+    public static string Text(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -97,6 +97,7 @@ public sealed partial class GameManager : Component
         WarnIfOutOfRange(ProgressKeys.CurrentLevel, NewPickPoint.Count);
         WarnIfOutOfRange(ProgressKeys.Bike, Vehicles.Count);
         var level = PlayedLevel;
+        _playedLevel = level;
         // Level 0's opening belongs to the story: a shift starts on the stand at once.
         if (level != 0 || ModeCount == FreeRideMode)
         {
@@ -125,8 +126,11 @@ public sealed partial class GameManager : Component
 
     /// <summary>The story level this scene plays: "CurrentLevel", read as the nearest level
     /// there is. A value edited out of range would otherwise index past the level lists and
-    /// leave the player waiting for a level that never starts; the store keeps what it holds.</summary>
-    public int PlayedLevel => Nearest(Engine.Store.GetInt(ProgressKeys.CurrentLevel), NewPickPoint.Count);
+    /// leave the player waiting for a level that never starts; the store keeps what it holds.
+    /// Read once at start: completing the level saves the next one as current at once.</summary>
+    public int PlayedLevel => _playedLevel ?? Nearest(Engine.Store.GetInt(ProgressKeys.CurrentLevel), NewPickPoint.Count);
+
+    private int? _playedLevel;
 
     /// <summary>The vehicle this scene spawns: "Bike", read as the nearest vehicle there is.</summary>
     public int ChosenVehicle => Nearest(Engine.Store.GetInt(ProgressKeys.Bike), Vehicles.Count);

@@ -8,7 +8,7 @@ namespace Rickshaw.Game.LevelPlay;
 
 /// <summary>
 /// The HUD controller of the gameplay scene: shows the complete, fail, pause and next-passenger
-/// panels, pauses and resumes the level, and pays and unlocks when the player moves on.
+/// panels, pauses and resumes the level, and keeps a completed level's reward, unlock and best time.
 /// </summary>
 public sealed class Ui_Handler : Component
 {
@@ -16,7 +16,7 @@ public sealed class Ui_Handler : Component
 
     public static int GlobalScripts;
 
-    /// <summary>Coins paid for moving on from a completed level.</summary>
+    /// <summary>Coins paid for a completed level.</summary>
     public const int LevelReward = 500;
 
     public Image ParkingImage = null!;
@@ -36,7 +36,7 @@ public sealed class Ui_Handler : Component
     private bool _movedOn;
     private float _resumeScale = 1;
 
-    /// <summary>The completed level's reward and unlock are kept: the player left its complete panel.</summary>
+    /// <summary>The player has left the completed level's panel (its result was kept when it appeared).</summary>
     public bool MovedOn => _movedOn;
 
     /// <summary>Registers before any component starts, so every HUD element is reachable from the first frame.</summary>
@@ -54,7 +54,7 @@ public sealed class Ui_Handler : Component
     {
         if (!TakeResult()) return;
         var gm = GameManager.instance!;
-        KeepBestTimeLeft(gm);
+        KeepResult(gm);
         gm.GameplaySound.SetActive(false);
         LevelSounds.Play(Cue.Completed);
         Complete_Pannel.SetActive(true);
@@ -77,14 +77,30 @@ public sealed class Ui_Handler : Component
     /// <summary>The most whole seconds a story level has had left when completed; 0 until it has been.</summary>
     public static int BestTimeLeft(Platform.Storage.ProgressStore store, int level) => store.GetInt(ProgressKeys.BestTimeLeft(level));
 
-    // The timer stood still from the drop's acceptance, so what it holds is the time the player left.
-    private void KeepBestTimeLeft(GameManager gm)
+    /// <summary>
+    /// A story level's result, kept the moment it is completed and in one write: the reward, the
+    /// next level's lock, the next level as the one to play, and the best time. Kept any later (on
+    /// the panel's buttons) it was lost to a quit or a closed window on the panel; written in
+    /// several saves, a crash between them would leave the level paid but not unlocked.
+    /// </summary>
+    private void KeepResult(GameManager gm)
     {
         if (gm.ModeCount != 0) return;
-        var level = gm.PlayedLevel;
-        // Rounded as the time label shows it.
+        var store = Engine.Store;
+        var completed = gm.PlayedLevel;
+        var next = completed + 1 > ProgressKeys.LastLevel ? 0 : completed + 1;
+        // The timer stood still from the drop's acceptance, so what it holds is the time the
+        // player left; rounded as the time label shows it.
         var left = (int)MathF.Round(MathF.Max(gm.TimeLeft, 0), MidpointRounding.AwayFromZero);
-        if (left > BestTimeLeft(Engine.Store, level)) Engine.Store.SetInt(ProgressKeys.BestTimeLeft(level), left);
+        // A replay of an earlier level opens nothing new, and a slower one keeps the old best.
+        Span<(string, int)> result =
+        [
+            (ProgressKeys.Coins, CoinBalance.Add(store.GetInt(ProgressKeys.Coins), LevelReward)),
+            (ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1)),
+            (ProgressKeys.CurrentLevel, next),
+            (ProgressKeys.BestTimeLeft(completed), left),
+        ];
+        store.SetInts(left > BestTimeLeft(store, completed) ? result : result[..^1]);
     }
 
     // The first result wins; it also stops the clocks so the fuel cannot drain behind the panel.
@@ -134,32 +150,21 @@ public sealed class Ui_Handler : Component
         Time.TimeScale = 0;
     }
 
-    /// <summary>Moving on from the completed level: pays the reward, opens the next level and
-    /// advances the saved level. Once per panel: a second press must not pay or skip a level.</summary>
+    /// <summary>Moving on from the completed level, whose result is kept already: the saved level
+    /// is the next one.</summary>
     public void Next()
     {
-        KeepResult(moveOn: true);
+        _movedOn = true;
         Time.TimeScale = 1;
     }
 
-    /// <summary>Playing the completed level again: it keeps what it earned, as moving on does (the
-    /// reward and the next level's lock), and the saved level stays the one just played.</summary>
-    public void ReplayCompleted() => KeepResult(moveOn: false);
-
-    private void KeepResult(bool moveOn)
+    /// <summary>Playing the completed level again: it keeps what it earned (the reward and the next
+    /// level's lock), and the saved level goes back to the one just played.</summary>
+    public void ReplayCompleted()
     {
         if (_movedOn) return;
         _movedOn = true;
-        var store = Engine.Store;
-        var completed = GameManager.instance!.PlayedLevel;
-        var next = completed + 1;
-        var saved = !moveOn ? completed : next > ProgressKeys.LastLevel ? 0 : next;
-        // One write for all three: a crash between them would leave the level paid but not
-        // unlocked, and it would be paid again. A replay of an earlier level opens nothing new.
-        store.SetInts(
-            (ProgressKeys.Coins, CoinBalance.Add(store.GetInt(ProgressKeys.Coins), LevelReward)),
-            (ProgressKeys.LevelLock, Math.Max(store.GetInt(ProgressKeys.LevelLock), completed + 1)),
-            (ProgressKeys.CurrentLevel, saved));
+        if (GameManager.instance is { ModeCount: 0 } gm) Engine.Store.SetInt(ProgressKeys.CurrentLevel, gm.PlayedLevel);
     }
 
     public void faidin() => FaidInPannel.SetActive(true);

@@ -56,7 +56,7 @@ public sealed class Guns_Selection : Component
     private static readonly Wait Step = Wait.Seconds(0.001f);
 
     /// <summary>The price label of a model, as the garage shows it.</summary>
-    public static string PriceText(int model) => "$" + Prices[model].ToString(CultureInfo.InvariantCulture);
+    public static string PriceText(int model) => CoinBalance.Text(Prices[model]);
 
     /// <summary>Puts the rickshaw being driven on display when the ride has changed since the garage
     /// was last left (the menu's carousel chooses rides too), and on the first visit: a player who has
@@ -216,5 +216,5 @@ public sealed class Guns_Selection : Component
         Gun_Specification[model].SetActive(true);
     }
 
-    private void ShowCash() => cash.Text = "$ " + Engine.Store.GetInt(ProgressKeys.Coins).ToString(CultureInfo.InvariantCulture);
+    private void ShowCash() => cash.Text = CoinBalance.Text(Engine.Store.GetInt(ProgressKeys.Coins));
 }

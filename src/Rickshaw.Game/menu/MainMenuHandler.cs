@@ -74,7 +74,7 @@ public sealed class MainMenuHandler : Component
         MainMenuPannels[StartPanel].SetActive(true);
         index = 0;
         coinsMainMenu = Engine.Store.GetInt(ProgressKeys.Coins);
-        coinsText.Text = Whole(coinsMainMenu);
+        coinsText.Text = CoinBalance.Text(coinsMainMenu);
         LoadPrices();
         weaponNumber = 0;
     }
@@ -247,7 +247,7 @@ public sealed class MainMenuHandler : Component
         var owned = Engine.Store.GetInt(ProgressKeys.Weapons(index)) == 0;
         WeaponSelectButton.SetActive(owned);
         WeaponBuyButton.SetActive(!owned);
-        if (!owned) weaponsPrize.Text = Whole(weaponCost[index]);
+        if (!owned) weaponsPrize.Text = CoinBalance.Text(weaponCost[index]);
         weaponsPrize.Object.SetActive(!owned);
         Gunlock.SetActive(!owned);
     }
@@ -292,7 +292,7 @@ public sealed class MainMenuHandler : Component
         }
         coinsMainMenu = VehicleOwnership.RecordPurchase(store, index, coinsMainMenu, weaponCost[index], drive: false);
         Engine.Log.Info($"purchase{price}");
-        coinsText.Text = Whole(coinsMainMenu);
+        coinsText.Text = CoinBalance.Text(coinsMainMenu);
         Engine.Log.Info($"cash{coinsMainMenu}");
         WeaponSelectButton.SetActive(true);
         WeaponBuyButton.SetActive(false);
@@ -308,5 +308,4 @@ public sealed class MainMenuHandler : Component
         showMesssage.Object.SetActive(false);
     }
 
-    private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Ui;
 
@@ -68,7 +67,4 @@ public sealed class PurchaseConfirm : Component
         _left = 0;
         Button.Label = _label;
     }
-
-    /// <summary>A price as a plain whole number.</summary>
-    public static string Whole(int price) => price.ToString(CultureInfo.InvariantCulture);
 }

@@ -6,12 +6,21 @@ namespace Rickshaw.Platform.Logging;
 
 public enum LogLevel { Info = 0, Warning = 1, Error = 2, Off = 3 }
 
+/// <summary>Whether a sink that also shows lines on a terminal shows this one there.</summary>
+public enum Echo
+{
+    /// <summary>Warnings and errors are shown, labelled by their level.</summary>
+    ByLevel,
+    /// <summary>For the file only.</summary>
+    Never,
+    /// <summary>Shown whatever its level, labelled "debug".</summary>
+    AsDebug,
+}
+
 /// <summary>Where log lines go: a file, standard error, or a test's memory.</summary>
 public interface ILogSink
 {
-    /// <param name="quiet">A diagnostic line for the file only: a sink that also shows lines on a
-    /// terminal leaves it off there.</param>
-    void Write(LogLevel level, string line, bool quiet = false);
+    void Write(LogLevel level, string line, Echo echo = Echo.ByLevel);
 }
 
 /// <summary>
@@ -69,19 +78,21 @@ public sealed class GameLog : IDisposable
     public void Write(LogLevel level, string line)
     {
         if (!IsEnabled(level)) return;
-        foreach (var sink in _sinks) sink.Write(level, line);
+        // Saves are written on a worker thread, which logs their failures too.
+        lock (_sinks)
+            foreach (var sink in _sinks) sink.Write(level, line);
     }
 
     /// <summary>
     /// A component's own diagnostic line, written at <paramref name="level"/> like any other but
-    /// kept off the terminal unless the log is set to info: a player reads "error:" on the
-    /// terminal as a fault, and these lines only help whoever reads the log file.
+    /// kept off the terminal unless the log is set to info, and labelled "debug" there: a player
+    /// reads "error:" on the terminal as a fault, and these lines only help whoever reads the log.
     /// </summary>
     public void Diagnostic(LogLevel level, string line)
     {
         if (!IsEnabled(level)) return;
-        var quiet = MinimumLevel > LogLevel.Info;
-        foreach (var sink in _sinks) sink.Write(level, line, quiet);
+        lock (_sinks)
+            foreach (var sink in _sinks) sink.Write(level, line, MinimumLevel == LogLevel.Info ? Echo.AsDebug : Echo.Never);
     }
 
     private void Emit(LogLevel level, ref MessageBuilder builder)
@@ -164,6 +175,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // A named pipe in the log's place would hold the game at its first line until
             // something read from it.
             if (SmallFile.KindOf(path) == SmallFile.Kind.Other) throw new IOException("it is a folder, a named pipe or a socket");
+            // Appending through a link would write the game's lines into whatever file it names.
+            if (SmallFile.IsLink(path)) throw new IOException("it is a symbolic link");
             if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
@@ -173,7 +186,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(LogLevel level, string line, bool quiet = false)
+    public void Write(LogLevel level, string line, Echo echo = Echo.ByLevel)
     {
         if (_file is not null)
         {
@@ -189,7 +202,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 WriteToStderr($"warning: cannot write log file {_path} ({e.Message}); logging to standard error only");
             }
         }
-        if (level >= LogLevel.Warning && !quiet) WriteToStderr($"{Label(level)}: {line}");
+        if (echo == Echo.AsDebug) WriteToStderr($"debug: {line}");
+        else if (echo == Echo.ByLevel && level >= LogLevel.Warning) WriteToStderr($"{Label(level)}: {line}");
     }
 
     // Standard error may be a closed pipe; the game plays on without it.
@@ -223,6 +237,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
 public sealed class MemoryLogSink : ILogSink
 {
     public List<(LogLevel Level, string Line)> Lines { get; } = new();
-    public void Write(LogLevel level, string line, bool quiet = false) => Lines.Add((level, line));
+    public void Write(LogLevel level, string line, Echo echo = Echo.ByLevel) => Lines.Add((level, line));
     public bool Contains(string line) => Lines.Exists(l => l.Line == line);
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Rickshaw.Platform.Logging;
 
@@ -9,13 +8,19 @@ namespace Rickshaw.Platform.Storage;
 /// <c>progress.json</c> as a flat object a player can read. Every write reaches the disk before
 /// it returns, through a temporary file that is flushed and renamed over the old one, so a crash
 /// at any moment leaves either the old file or the new one. A file that cannot be read is moved
-/// aside, never written over.
+/// aside, never written over; one with some entries that cannot be used is copied aside and
+/// keeps every entry that can.
 /// </summary>
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
-    /// <summary>A real save is a few hundred bytes; anything near this is not one.</summary>
-    public const int MaxBytes = 64 * 1024;
+    /// <summary>The most keys a file may hold, and the longest key: a real save has a few dozen
+    /// keys of a dozen letters, and a player's own additions are kept up to these.</summary>
+    public const int MaxKeys = 10_000, MaxKeyLength = 100;
+    /// <summary>The largest file read: room for everything the store can write back (every key
+    /// at its longest with each character escaped to six bytes, the longest number, the
+    /// indenting), so whatever it writes it reads again; a bigger "file" is a device or a mistake.</summary>
+    public const int MaxBytes = 8 * 1024 * 1024;
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -52,6 +57,10 @@ public sealed class ProgressStore
     }
 
     public string? FilePath => _path;
+
+    /// <summary>What the player should be told about the file found at start: it, or part of it,
+    /// could not be read and was kept aside. Null when it was read whole (or there was none).</summary>
+    public string? ReadProblem { get; private set; }
     public IReadOnlyDictionary<string, int> Values => _values;
 
     public int GetInt(string key) => GetInt(key, 0);
@@ -67,7 +76,12 @@ public sealed class ProgressStore
     /// </summary>
     public void SetInts(params ReadOnlySpan<(string Key, int Value)> changes)
     {
-        foreach (var (key, _) in changes) ArgumentNullException.ThrowIfNull(key);
+        foreach (var (key, _) in changes)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            // A longer key could be written but not read back.
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(key.Length, MaxKeyLength);
+        }
         var changed = false;
         foreach (var (key, value) in changes)
         {
@@ -83,6 +97,8 @@ public sealed class ProgressStore
     private void Load(Func<DateTime> utcNow)
     {
         if (SmallFile.KindOf(_path!) == SmallFile.Kind.Missing) return;
+        var aside = $"{_path}.corrupt-{utcNow():yyyyMMddTHHmmssfffZ}";
+        var unusable = new List<string>();
         try
         {
             var text = SmallFile.ReadText(_path!, MaxBytes);
@@ -91,21 +107,37 @@ public sealed class ProgressStore
             var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
-                    throw new FormatException($"\"{property.Name}\" is not a 32-bit integer");
-                parsed[property.Name] = v;
+                var name = JsonText.NameOf(property);
+                if (name is null) unusable.Add("a key that is not valid text");
+                else if (name.Length > MaxKeyLength) unusable.Add($"a key longer than {MaxKeyLength} characters");
+                else if (WholeNumber(property.Value) is not { } v) unusable.Add($"\"{name}\" is not a 32-bit whole number");
+                else if (parsed.Count >= MaxKeys && !parsed.ContainsKey(name)) unusable.Add($"\"{name}\" is past the first {MaxKeys} keys");
+                else parsed[name] = v;
+            }
+            if (unusable.Count > 0)
+            {
+                // The player's file as it was, before the next save writes only what could be used.
+                File.Copy(_path!, aside);
+                _log?.Warning($"progress file {_path}: {unusable.Count} entries could not be used ({unusable[0]}); kept the file as {aside} and the other {parsed.Count} entries");
+                ReadProblem = $"Part of the saved progress could not be read; the file is kept as {Path.GetFileName(aside)}";
             }
             foreach (var (k, v) in parsed) _values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
-            var aside = $"{_path}.corrupt-{utcNow():yyyyMMddTHHmmssfffZ}";
+            if (unusable.Count > 0)
+            {
+                _log?.Error($"progress file {_path} could not be copied aside to {aside} ({e.Message}); progress of this run will not be saved");
+                _readOnly = true;
+                return;
+            }
             try
             {
                 // A folder in the file's place is moved aside like a file, so the next save can land.
                 if (Directory.Exists(_path)) Directory.Move(_path!, aside);
                 else File.Move(_path!, aside);
                 _log?.Warning($"progress file {_path} could not be read ({e.Message}); kept it as {aside} and started from defaults");
+                ReadProblem = $"The saved progress could not be read; the file is kept as {Path.GetFileName(aside)}";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
@@ -114,6 +146,14 @@ public sealed class ProgressStore
                 _readOnly = true;
             }
         }
+    }
+
+    // A hand-edited "1.5e3" or "1500.0" is still the whole number the player meant; "1500.5" is not.
+    private static int? WholeNumber(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number) return null;
+        if (value.TryGetInt32(out var whole)) return whole;
+        return value.TryGetDouble(out var d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue ? (int)d : null;
     }
 
     /// <summary>A save cut short by a crash leaves its temporary file; the real file is whole

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Rickshaw.Platform.Logging;
 
@@ -46,20 +45,53 @@ public sealed class SettingsFile
     public static SettingsFile Load(string folder, GameLog log)
     {
         var settings = new SettingsFile(Path.Combine(folder, FileName), log);
+        settings.RemoveLeftoverTemporaries(folder);
         if (SmallFile.KindOf(settings.FilePath) == SmallFile.Kind.Missing) return settings;
         try
         {
             using var doc = JsonDocument.Parse(SmallFile.ReadText(settings.FilePath, MaxBytes), Reading);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var property in doc.RootElement.EnumerateObject()) settings.Put(property.Name, property.Value.Clone());
+            var dropped = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var name = JsonText.NameOf(property);
+                // A section with text .NET cannot read would throw in whichever part reads it.
+                if (name is null || !JsonText.IsReadable(property.Value))
+                {
+                    dropped.Add(name is null ? "a section's name is not valid text" : $"\"{name}\" holds text that is not valid");
+                    continue;
+                }
+                // Only one of two sections of one name can be used; the player may have meant the other.
+                if (settings.IndexOf(name) >= 0) dropped.Add($"\"{name}\" is given twice (the last is used)");
+                settings.Put(name, property.Value.Clone());
+            }
             settings.Existed = true;
+            if (dropped.Count > 0)
+            {
+                log.Warning($"{settings.FilePath}: {string.Join("; ", dropped)}; using the defaults in their place");
+                settings.KeepCopyBeforeNextSave();
+            }
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             log.Warning($"{settings.FilePath} could not be read ({e.Message}); using the default settings for this run");
             settings._unreadable = true;
         }
         return settings;
+    }
+
+    /// <summary>A save cut short by a kill leaves its temporary file; the file itself is whole.</summary>
+    private void RemoveLeftoverTemporaries(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var leftover in Directory.EnumerateFiles(folder, FileName + ".tmp-*")) File.Delete(leftover);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"could not remove a leftover temporary file in {folder}: {e.Message}");
+        }
     }
 
     /// <summary>A reader found an entry it could not use: the next save first keeps the file as

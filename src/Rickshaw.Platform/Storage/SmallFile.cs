@@ -35,17 +35,45 @@ public static class SmallFile
     }
 
     /// <summary>The text of a regular file of at most <paramref name="maxBytes"/> bytes in strict
-    /// UTF-8; anything else throws an <see cref="IOException"/> that says why.</summary>
+    /// UTF-8, without the byte-order mark an editor may put first; anything else throws an
+    /// <see cref="IOException"/> that says why.</summary>
     public static string ReadText(string path, int maxBytes)
     {
         if (KindOf(path) is Kind.Other or Kind.Device) throw new IOException("it is not a regular file (a folder, device or pipe)");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[maxBytes + 1];
+        // Sized by what the file says it holds, so the limit can be generous without every read
+        // paying for it; one byte more tells a file that grew past the limit meanwhile.
+        var buffer = new byte[(int)Math.Min(stream.Length, maxBytes) + 1];
         var filled = 0;
         int read;
-        while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0) filled += read;
+        while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+        {
+            filled += read;
+            if (filled == buffer.Length && buffer.Length <= maxBytes) Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxBytes + 1L));
+        }
         if (filled > maxBytes) throw new IOException($"it is larger than {maxBytes} bytes");
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, filled);
+        var bom = filled >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        try
+        {
+            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, bom, filled - bom);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new IOException($"it is not UTF-8 text ({e.Message})", e);
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a symbolic link itself (whatever it points at).</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool _statxWorks = true;

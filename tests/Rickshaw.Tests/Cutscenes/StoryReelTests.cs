@@ -80,6 +80,7 @@ public sealed class StoryReelTests : IDisposable
         Assert.True(InMenu(s));
         Assert.Equal(1f, s.Engine.Time.TimeScale);
 
+        s.Dispose(); // one running game per save folder
         using var again = Open();
         again.Frame(1f / 60f);
         Assert.Equal(2f, again.Engine.Time.TimeScale);

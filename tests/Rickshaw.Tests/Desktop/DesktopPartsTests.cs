@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Rickshaw.Desktop;
 using Rickshaw.Desktop.Input;
+using Rickshaw.Desktop.Rendering;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Logging;
 
@@ -92,7 +93,7 @@ public class InputBindingsTests : IDisposable
     // file contents -> warnings expected, and what each names
     [InlineData("{}", 0, "")]
     [InlineData("""{ "mouseSensitivity": 0.2 }""", 0, "")]
-    [InlineData("""{ "buttons": { "Horn": ["B"] }, "buttons": { "Horn": ["N"] } }""", 0, "")] // the last repeat wins
+    [InlineData("""{ "buttons": { "Horn": ["B"] }, "buttons": { "Horn": ["N"] } }""", 1, "\"buttons\" is given twice")] // the last repeat wins, and the file is kept before it is written over
     [InlineData("""/* mine */ { "buttons": { "Horn": ["B"], }, }""", 0, "")]
     [InlineData("""{ "axes": { "Vertical": { "positive": ["I"] } } }""", 0, "")]
     [InlineData("""{ "axes": null }""", 1, "\"axes\"")]
@@ -222,19 +223,30 @@ public class DesktopServicesTests
     }
 }
 
-public class FontLookupTests
+public class GameFontTests
 {
-    // The machine the game is built for has fontconfig and a TrueType sans (README's install list).
     [Fact]
-    public void One_fontconfig_look_up_gives_the_regular_and_the_bold_outline_file_of_a_sans()
+    public void The_regular_and_bold_faces_load_from_the_fonts_beside_the_program_with_their_licence()
     {
-        var (regular, bold) = Rickshaw.Desktop.Rendering.Fonts.FindFonts();
+        Assert.True(File.Exists(Path.Combine(Fonts.Folder, "LICENSE")));
+        var files = Fonts.Locate(Fonts.Folder);
+        try
+        {
+            Assert.NotNull(files.Regular);
+            Assert.NotNull(files.Bold);
+        }
+        finally
+        {
+            files.Free();
+        }
+    }
 
-        Assert.NotNull(regular);
-        Assert.NotNull(bold);
-        Assert.NotEqual(regular, bold);
-        Assert.True(File.Exists(regular) && File.Exists(bold));
-        Assert.Matches(@"(?i)bold", Path.GetFileName(bold));
-        Assert.DoesNotMatch(@"(?i)bold", Path.GetFileName(regular));
+    [Fact]
+    public void A_folder_without_the_font_files_leaves_both_faces_to_the_built_in_font()
+    {
+        var files = Fonts.Locate(Path.Combine(Path.GetTempPath(), $"rickshaw-no-fonts-{Guid.NewGuid():N}"));
+
+        Assert.Null(files.Regular);
+        Assert.Null(files.Bold);
     }
 }

@@ -36,6 +36,33 @@ public class ProgramTests : IDisposable
     [DisplayFact]
     public void A_slip_in_a_data_file_stops_the_window_start_too_before_the_save_is_touched() => SlipInADataFileStopsTheStart([]);
 
+    // A pipe would hold the start for ever, a device be read until memory runs out.
+    [Theory]
+    [InlineData("named pipe", "is not a regular file")]
+    [InlineData("link to /dev/zero", "is not a regular file")]
+    [InlineData("huge file", "is larger than")]
+    public void A_data_file_that_is_not_a_small_regular_file_stops_the_start_with_one_line(string kind, string said)
+    {
+        var copy = Path.Combine(_folder, "program");
+        var menu = Path.Combine(ProgramRun.CopyProgram(copy), "menu.json");
+        File.Delete(menu);
+        switch (kind)
+        {
+            case "named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", menu)) mkfifo.WaitForExit();
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(menu, "/dev/zero"); break;
+            default: File.WriteAllText(menu, "{" + new string(' ', Rickshaw.Content.Data.DataFile.MaxBytes) + "}"); break;
+        }
+
+        var run = ProgramRun.Start(["--headless", "--frames", "5"], program: Path.Combine(copy, "rickshaw-rounds.dll"), timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(ProgramRun.ErrorLines(run));
+        Assert.StartsWith("rickshaw-rounds: data file menu.json: cannot be read: it ", line);
+        Assert.Contains(said, line);
+    }
+
     private void SlipInADataFileStopsTheStart(string[] mode)
     {
         var copy = Path.Combine(_folder, "program");
@@ -161,5 +188,37 @@ public class ProgramTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Contains("\"CurrentLevel\": 5", File.ReadAllText(Path.Combine(_folder, "progress.json")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_save_folder_in_use_says_so_and_exits_with_2_and_a_killed_copy_blocks_nothing()
+    {
+        var progress = Path.Combine(_folder, "progress.json");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { typeof(Rickshaw.Desktop.Program).Assembly.Location, "--headless", "--level", "3", "--seconds", "100000", "--save-dir", _folder })
+            start.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            // The level it was sent to is saved once it owns the folder.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(progress) && waited.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited) Thread.Sleep(50);
+            Assert.True(File.Exists(progress), "the first copy never saved");
+
+            var second = ProgramRun.Start(["--headless", "--level", "7", "--frames", "5", "--save-dir", _folder]);
+            Assert.Equal(2, second.ExitCode);
+            Assert.Equal($"rickshaw-rounds: another copy of the game is using the save folder {_folder}; close it first, or give this one its own --save-dir",
+                Assert.Single(ProgramRun.ErrorLines(second)));
+            Assert.Contains("\"CurrentLevel\": 3", File.ReadAllText(progress));
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var after = ProgramRun.Start(["--headless", "--level", "7", "--frames", "5", "--save-dir", _folder]);
+        Assert.True(after.ExitCode == 0, after.Error);
+        Assert.Contains("\"CurrentLevel\": 7", File.ReadAllText(progress));
     }
 }

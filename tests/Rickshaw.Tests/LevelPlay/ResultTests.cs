@@ -121,8 +121,12 @@ public class ResultTests
             (store.GetInt(ProgressKeys.Coins), store.GetInt(ProgressKeys.LevelLock), store.GetInt(ProgressKeys.CurrentLevel)));
     }
 
-    [Fact]
-    public void Moving_on_is_saved_in_one_write_so_no_kill_can_pay_a_level_twice()
+    [Theory]
+    [InlineData(null)] // the game quit, or the window was closed, on the panel
+    [InlineData("NextButton")]
+    [InlineData("MenuButton")]
+    [InlineData("RestartButton")]
+    public void A_completed_level_is_kept_in_one_write_as_it_completes_whatever_comes_after(string? button)
     {
         var folder = Directory.CreateTempSubdirectory("rickshaw-next-").FullName;
         try
@@ -130,13 +134,22 @@ public class ResultTests
             var store = new ProgressStore(folder);
             var run = GamePlayRun.Load(level: 6, store: store);
             run.Host.RunFrames(1);
-            run.Ui.Completed();
             var saves = 0;
             store.BeforeSaveStep = step => { if (step == ProgressStore.SaveStep.TemporaryWritten) saves++; };
-            run.Press("NextButton");
+            run.Ui.Completed();
             Assert.Equal(1, saves);
-            var reopened = new ProgressStore(folder);
-            Assert.Equal((500, 7, 7), (reopened.GetInt(ProgressKeys.Coins), reopened.GetInt(ProgressKeys.LevelLock), reopened.GetInt(ProgressKeys.CurrentLevel)));
+            (int, int, int) Saved(ProgressStore s) => (s.GetInt(ProgressKeys.Coins), s.GetInt(ProgressKeys.LevelLock), s.GetInt(ProgressKeys.CurrentLevel));
+            var onThePanel = new ProgressStore(folder);
+            Assert.Equal((500, 7, 7), Saved(onThePanel));
+            Assert.True(onThePanel.GetInt(ProgressKeys.BestTimeLeft(6)) > 0);
+
+            if (button is null) return;
+            run.Press(button, under: "CompletePanel");
+            run.Press(button, under: "CompletePanel");
+            // Nothing is paid again; playing it again only names it as the level to play.
+            Assert.Equal(button == "RestartButton" ? 2 : 1, saves);
+            run.Host.RunFrames(2);
+            Assert.Equal((500, 7, button == "RestartButton" ? 6 : 7), Saved(new ProgressStore(folder)));
         }
         finally
         {

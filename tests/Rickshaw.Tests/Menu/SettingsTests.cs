@@ -92,6 +92,34 @@ public class SettingsTests : IDisposable
         Assert.Equal(0.5f, Load().EffectsVolume);
     }
 
+    // Text .NET cannot read (half of a surrogate pair, escaped) anywhere in a section, or a
+    // section given twice: the section's readers take their defaults, and the file is kept.
+    [Theory]
+    [InlineData("""{ "sound": { "master": 0.5 }, "buttons": { "Horn": ["\ud800"] } }""")]
+    [InlineData("""{ "sound": { "master": 0.5 }, "display": { "\udc00": 1 } }""")]
+    [InlineData("""{ "sound": { "master": 0.5 }, "\ud800": {} }""")]
+    [InlineData("""{ "sound": { "master": 0.2 }, "sound": { "master": 0.5 } }""")]
+    public void Unreadable_text_or_a_repeated_section_is_one_warning_and_the_file_is_kept_before_it_is_written_over(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        var desktop = Rickshaw.Desktop.DesktopSettings.Load(_folder, _log);
+        Assert.Equal(1, Warnings);
+        Assert.Equal((0.5f, 1280), (desktop.Player.MasterVolume, desktop.Player.WindowWidth));
+
+        desktop.Player.EffectsVolume = 0.25f;
+        Assert.True(desktop.Player.Save());
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".before-*"))));
+        Assert.Equal(0.25f, Load().EffectsVolume);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_save_is_removed()
+    {
+        File.WriteAllText(FilePath + ".tmp-4242", "{ \"sound\": ");
+        Assert.Equal(1f, Load().MasterVolume);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
     [Fact]
     public void A_settings_file_that_cannot_be_read_is_kept_aside_before_the_settings_are_saved()
     {

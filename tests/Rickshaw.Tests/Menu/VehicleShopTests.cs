@@ -75,7 +75,7 @@ public class VehicleShopTests
         Assert.True(run.Press("NextButton"));
         Assert.False(menu.WeaponSelectButton.ActiveSelf);
         Assert.True(menu.WeaponBuyButton.ActiveSelf && menu.Gunlock.ActiveSelf && menu.weaponsPrize.Object.ActiveSelf);
-        Assert.Equal("5000", menu.weaponsPrize.Text);
+        Assert.Equal("5,000", menu.weaponsPrize.Text);
         run.Host.RunFrames(1);
         Assert.Equal("City Runner", run.Find("VehicleName", "VehiclesPanel").GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text);
     }
@@ -102,11 +102,11 @@ public class VehicleShopTests
     }
 
     [Theory]
-    // coins -> bought, coins left
-    [InlineData(5000, true, 0)] // a balance equal to the price buys, as in the garage
-    [InlineData(5001, true, 1)]
-    [InlineData(4999, false, 4999)]
-    public void The_carousel_buys_when_the_balance_covers_the_price(int coins, bool bought, int left)
+    // coins -> bought, coins left, as shown
+    [InlineData(5000, true, 0, "0")] // a balance equal to the price buys, as in the garage
+    [InlineData(5001, true, 1, "1")]
+    [InlineData(4999, false, 4999, "4,999")]
+    public void The_carousel_buys_when_the_balance_covers_the_price(int coins, bool bought, int left, string shown)
     {
         var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, coins)).InMenu();
         var menu = run.Menu;
@@ -116,12 +116,12 @@ public class VehicleShopTests
 
         Assert.Equal(left, store.GetInt(ProgressKeys.Coins));
         Assert.Equal(left, menu.coinsMainMenu);
-        Assert.Equal(left.ToString(), menu.coinsText.Text);
+        Assert.Equal(shown, menu.coinsText.Text);
         Assert.Equal(bought ? 0 : 5000, store.GetInt(ProgressKeys.Weapons(1)));
         Assert.Equal(bought, menu.WeaponSelectButton.ActiveSelf);
         Assert.Equal(!bought, menu.WeaponBuyButton.ActiveSelf);
-        Assert.Equal(bought ? "Purchased" : "5000", menu.weaponsPrize.Text);
-        // A padlock beside "Purchased" would say the opposite of it.
+        Assert.Equal(bought ? "Purchased" : "5,000", menu.weaponsPrize.Text);
+        // A coin beside "Purchased" would say it is still for sale.
         Assert.Equal(!bought, menu.Gunlock.ActiveSelf);
         Assert.Equal(bought, menu.showMesssage.Object.ActiveSelf == false);
         Assert.Equal(bought, RangUp(run));
@@ -157,9 +157,9 @@ public class VehicleShopTests
     // ---- garage ---------------------------------------------------------------------------------
 
     [Theory]
-    [InlineData(1, false, "$5000")]
+    [InlineData(1, false, "5,000")]
     [InlineData(2, true, "")]
-    [InlineData(3, false, "$12000")]
+    [InlineData(3, false, "12,000")]
     [InlineData(0, true, "")]
     public void With_bike_2_the_garage_shows_model_2_and_0_unlocked_and_the_others_for_sale(int model, bool unlocked, string price)
     {
@@ -173,12 +173,12 @@ public class VehicleShopTests
     }
 
     [Theory]
-    // coins, model -> bought
-    [InlineData(5000, 1, true)]
-    [InlineData(7999, 2, false)]
-    [InlineData(12000, 3, true)]
-    [InlineData(50000, 0, false)] // model 0 is never sold
-    public void The_garage_sells_at_its_prices_and_refuses_a_shortfall_with_a_notice(int coins, int model, bool bought)
+    // coins, model -> bought, the balance shown
+    [InlineData(5000, 1, true, "0")]
+    [InlineData(7999, 2, false, "7,999")]
+    [InlineData(12000, 3, true, "0")]
+    [InlineData(50000, 0, false, "50,000")] // model 0 is never sold
+    public void The_garage_sells_at_its_prices_and_refuses_a_shortfall_with_a_notice(int coins, int model, bool bought, string shown)
     {
         var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, coins)).InGarage();
         var garage = run.Garage;
@@ -187,7 +187,7 @@ public class VehicleShopTests
         var store = run.Engine.Store;
         var left = bought ? coins - Guns_Selection.Prices[model] : coins;
         Assert.Equal(left, store.GetInt(ProgressKeys.Coins));
-        Assert.Equal("$ " + left, garage.cash.Text);
+        Assert.Equal(shown, garage.cash.Text);
         Assert.Equal(bought ? model : 0, store.GetInt(ProgressKeys.Bike));
         Assert.Equal(bought, garage.PurchasedText.ActiveSelf);
         Assert.Equal(!bought, garage.LowCashText.ActiveSelf);
@@ -239,7 +239,7 @@ public class VehicleShopTests
         garage.PreviousModleBtn();
         Shows(3);
         Assert.True(garage.GunsBuy.ActiveSelf && garage.LockImage.ActiveSelf);
-        Assert.Equal("$12000", garage.CashRequired.Text);
+        Assert.Equal("12,000", garage.CashRequired.Text);
         garage.NextModleBtn();
         Shows(0);
         Assert.True(garage.Selectbtn.ActiveSelf && !garage.GunsBuy.ActiveSelf);
@@ -250,11 +250,11 @@ public class VehicleShopTests
         garage.NextModleBtn();
         run.Host.RunFrames(2);
         Shows(2);
-        Assert.Equal("$8000", garage.CashRequired.Text);
+        Assert.Equal("8,000", garage.CashRequired.Text);
         garage.PreviousModleBtn();
         run.Host.RunFrames(1);
         Shows(1);
-        Assert.Equal("$5000", garage.CashRequired.Text);
+        Assert.Equal("5,000", garage.CashRequired.Text);
     }
 
     [Fact]
@@ -267,7 +267,7 @@ public class VehicleShopTests
         Assert.All(garage.Gun_Specification, c => Assert.False(c.ActiveSelf));
         Assert.Equal(2, Guns_Selection.g_no);
         Assert.True(garage.Gun_Model[0].ActiveSelf);
-        Assert.Equal("$8000", garage.CashRequired.Text);
+        Assert.Equal("8,000", garage.CashRequired.Text);
         Assert.Equal(0, run.Engine.Store.GetInt(ProgressKeys.Bike));
     }
 
@@ -304,8 +304,8 @@ public class VehicleShopTests
     }
 
     [Theory]
-    [InlineData(false, "CONFIRM 5000")]
-    [InlineData(true, "CONFIRM $5000")]
+    [InlineData(false, "CONFIRM 5,000")]
+    [InlineData(true, "CONFIRM 5,000")]
     public void A_buy_press_asks_to_confirm_and_only_a_second_press_in_time_on_the_same_vehicle_pays(bool garage, string asked)
     {
         var (run, owned, showNext) = OnModel1(garage, 6200);
@@ -337,7 +337,7 @@ public class VehicleShopTests
         Assert.Equal("BUY", Label());
         buy.Press();
         Assert.False(owned());
-        Assert.Equal(asked.Replace("5000", "8000"), Label());
+        Assert.Equal(asked.Replace("5,000", "8,000"), Label());
         Assert.Equal(20000, run.Engine.Store.GetInt(ProgressKeys.Coins));
     }
 

@@ -48,6 +48,9 @@ public sealed class LogTests : IDisposable
         var lines = File.ReadAllLines(Path.Combine(_folder, "rickshaw-rounds.log"));
         Assert.Contains(lines, l => l.EndsWith(" error new gm ply 3"));
         Assert.Equal(echoed, stderr.ToString().Contains("new gm ply 3"));
+        // On the terminal a diagnostic is never dressed up as a fault.
+        Assert.DoesNotContain("error: new gm ply 3", stderr.ToString());
+        Assert.Equal(echoed, stderr.ToString().Contains("debug: new gm ply 3"));
         // A real fault still reaches the terminal.
         Assert.Contains("error: could not save progress", stderr.ToString());
     }
@@ -86,8 +89,7 @@ public sealed class LogTests : IDisposable
     public void A_full_disk_loses_the_log_file_not_the_game()
     {
         // /dev/full takes the open and fails every write with "no space left", as a full disk does.
-        var path = Path.Combine(_folder, GameLog.FileName);
-        File.CreateSymbolicLink(path, "/dev/full");
+        const string path = "/dev/full";
         var stderr = new StringWriter();
         using (var sink = new FileLogSink(path, stderr))
         {
@@ -114,5 +116,18 @@ public sealed class LogTests : IDisposable
         await open.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException says the log waits on the pipe
         var echoed = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal([$"warning: cannot open log file {path}: it is a folder, a named pipe or a socket", "warning: fuel low"], echoed);
+    }
+
+    [Fact]
+    public void A_link_in_the_logs_place_is_not_followed()
+    {
+        var target = Path.Combine(_folder, "someone-elses-file");
+        File.WriteAllText(target, "theirs\n");
+        var path = Path.Combine(_folder, GameLog.FileName);
+        File.CreateSymbolicLink(path, target);
+        var stderr = new StringWriter();
+        using (var sink = new FileLogSink(path, stderr)) sink.Write(LogLevel.Warning, "fuel low");
+        Assert.Equal("theirs\n", File.ReadAllText(target));
+        Assert.StartsWith($"warning: cannot open log file {path}: it is a symbolic link", stderr.ToString());
     }
 }

@@ -33,7 +33,7 @@ public sealed class NonRegularFileTests : IDisposable
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "link to nowhere": File.CreateSymbolicLink(path, Path.Combine(_folder, "gone")); break;
             case "folder": Directory.CreateDirectory(path); break;
-            case "huge file": File.WriteAllText(path, "{" + new string(' ', 200_000) + "}"); break;
+            case "huge file": File.WriteAllText(path, "{" + new string(' ', Math.Max(ProgressStore.MaxBytes, SettingsFile.MaxBytes)) + "}"); break;
             case "named pipe":
                 using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
                 break;

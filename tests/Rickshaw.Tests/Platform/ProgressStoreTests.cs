@@ -110,12 +110,7 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{ \"Coins\": 1.5 }")]
-    [InlineData("{ \"Coins\": \"12\" }")]
-    [InlineData("{ \"Coins\": true }")]
-    [InlineData("{ \"Coins\": 2147483648 }")]
-    [InlineData("{ \"Coins\": -2147483649 }")]
-    [InlineData("{ \"LevelLock\": 3, \"Coins\": 4294967296 }")]
+    [InlineData("\"Coins\"")]
     public void An_unreadable_file_is_kept_aside_and_play_starts_from_defaults(string contents)
     {
         File.WriteAllText(FilePath, contents);
@@ -129,9 +124,70 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Contains(FilePath + " ", warning.Line);
         Assert.Contains(aside, warning.Line);
 
+        Assert.Equal($"The saved progress could not be read; the file is kept as {ProgressStore.FileName}{AsideSuffix}", store.ReadProblem);
+
         store.SetInt("Coins", 40);
         Assert.Equal(40, Open().GetInt("Coins"));
         Assert.Equal(contents, File.ReadAllText(aside));
+    }
+
+    // Each file holds "LevelLock": 3 and "Bike": 2 beside what cannot be used.
+    [Theory]
+    [InlineData("""{ "LevelLock": 3, "Coins": 1.5, "Bike": 2 }""")]
+    [InlineData("""{ "LevelLock": 3, "note": "my save", "Bike": 2 }""")]
+    [InlineData("""{ "LevelLock": 3, "Coins": true, "Bike": 2, "x": null, "y": [1], "z": {} }""")]
+    [InlineData("""{ "LevelLock": 3, "Coins": 2147483648, "Bike": 2 }""")]
+    [InlineData("""{ "LevelLock": 3, "Coins": -2147483649, "Bike": 2 }""")]
+    [InlineData("""{ "LevelLock": 3, "Coins": 1e300, "Bike": 2 }""")]
+    [InlineData("""{ "LevelLock": 3, "\udc00": 1, "Bike": 2 }""")]
+    [InlineData("""{ "LevelLock": 3, "\ud800x": 1, "Bike": 2 }""")]
+    [InlineData("""{ "LevelLock": 3, "Coins": "\ud800", "Bike": 2 }""")]
+    public void A_file_with_unusable_entries_keeps_every_usable_one_and_a_copy_of_itself(string contents)
+    {
+        File.WriteAllText(FilePath, contents);
+        var store = Open();
+        Assert.Equal(new Dictionary<string, int> { ["LevelLock"] = 3, ["Bike"] = 2 }, store.Values);
+        Assert.Equal(contents, File.ReadAllText(FilePath + AsideSuffix));
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(FilePath + AsideSuffix, warning.Line);
+        Assert.Equal($"Part of the saved progress could not be read; the file is kept as {ProgressStore.FileName}{AsideSuffix}", store.ReadProblem);
+
+        // The next save writes what was kept, and it reads back whole and without a word.
+        store.SetInt("Coins", 40);
+        _log.Lines.Clear();
+        var reopened = Open();
+        Assert.Equal(new Dictionary<string, int> { ["LevelLock"] = 3, ["Bike"] = 2, ["Coins"] = 40 }, reopened.Values);
+        Assert.Null(reopened.ReadProblem);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("""{ "Coins": 1.5e3 }""")] // a hand edit: the whole numbers a player writes in other ways
+    [InlineData("""{ "Coins": 1500.0 }""")]
+    [InlineData("\uFEFF{ \"Coins\": 1500 }")] // an editor's byte-order mark
+    public void Whole_numbers_in_other_spellings_are_read_as_they_are_meant(string contents)
+    {
+        File.WriteAllText(FilePath, contents);
+        var store = Open();
+        Assert.Equal(1500, store.GetInt("Coins"));
+        Assert.Null(store.ReadProblem);
+        Assert.Equal([ProgressStore.FileName], FolderContents());
+    }
+
+    [Fact]
+    public void The_most_the_store_can_write_it_reads_back()
+    {
+        var store = Open();
+        // Keys at their longest, of characters the file holds as six-byte escapes, numbers at their longest.
+        var changes = Enumerable.Range(0, ProgressStore.MaxKeys)
+            .Select(i => ($"{i:D5}" + new string('<', ProgressStore.MaxKeyLength - 5), int.MinValue)).ToArray();
+        store.SetInts(changes);
+        Assert.True(new FileInfo(FilePath).Length > 5_000_000);
+        var reopened = Open();
+        Assert.Equal(ProgressStore.MaxKeys, reopened.Values.Count);
+        Assert.Null(reopened.ReadProblem);
+        Assert.Throws<ArgumentOutOfRangeException>(() => store.SetInt(new string('k', ProgressStore.MaxKeyLength + 1), 1));
     }
 
     [Fact]
