@@ -92,9 +92,10 @@ public sealed class Engine
 
     /// <summary>
     /// Runs the engine's part of one frame of <paramref name="realDeltaSeconds"/> real time: steps
-    /// 1 to 7 of the frame written down at <see cref="Hosting.FrameStep"/> (physics steps, input,
+    /// 1 to 7 of the frame written down at <see cref="Hosting.FrameStep"/> (input, physics steps,
     /// starts, each frame, sequences and scheduled calls, after each frame, destroys and the scene
-    /// load). Hosts run the whole frame through <see cref="Hosting.FrameStep"/>.
+    /// load). Hosts run the whole frame through <see cref="Hosting.FrameStep"/>. Within a moment
+    /// components are called in the order their types declare (<see cref="RunsBeforeAttribute"/>).
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
@@ -107,7 +108,10 @@ public sealed class Engine
         Time.RealDeltaTime = real;
         Time.RealSeconds += real;
 
-        // 1. Physics, on scaled time, in fixed steps (none while the time scale is 0). Inside a
+        // 1. Input, first: a key pressed before the frame acts in this frame's physics steps.
+        Input.Sample();
+
+        // 2. Physics, on scaled time, in fixed steps (none while the time scale is 0). Inside a
         //    step DeltaTime is the step's length; the game clock moves on once, after the steps.
         // Time the scene before did not step is not this one's: a scene's physics starts with its first frame.
         if (scene.FramesRun == 1) _physicsBacklog = 0;
@@ -118,22 +122,16 @@ public sealed class Engine
             _physicsBacklog -= GameTime.FixedStep;
             steps++;
             Time.DeltaTime = GameTime.FixedStep;
-            scene.Physics.BeginStep();
             foreach (var c in scene.PhysicsStepList.Snapshot())
                 if (c.Started && c.IsActive) Call(c, Moment.EachPhysicsStep);
             scene.Physics.Step(GameTime.FixedStep);
         }
         if (steps == MaxPhysicsStepsPerFrame) _physicsBacklog = 0;
-        // Frames fall between steps: moving bodies are shown where they are by now, so motion is
-        // smooth at any frame rate.
-        scene.Physics.ShowBetweenSteps((float)_physicsBacklog);
+        Time.SinceStep = (float)Math.Clamp(_physicsBacklog, 0, GameTime.FixedStep);
         Time.GameSeconds += scaled;
         Time.DeltaTime = scaled;
 
-        // 2. Input.
-        Input.Sample();
-
-        // 3. Starts, in creation order. A component that is not active yet keeps its place.
+        // 3. Starts, in the declared order. A component that is not active yet keeps its place.
         if (scene.StartsPending)
         {
             scene.StartsPending = false;

@@ -48,7 +48,6 @@ public static partial class GamePlayScene
         var catalog = VehicleCatalog.Load();
         var lineRender = GameSetup.LineRenderLayer;
 
-        // The controllers come first: everything placed later starts after them in a frame.
         var controllers = scene.CreateObject("Controllers");
         var ui = scene.CreateObject("UiHandler", controllers).AddComponent<Ui_Handler>();
         var gm = scene.CreateObject("GameManager", controllers).AddComponent<GameManager>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Camera = Rickshaw.Platform.Rendering.Camera;
@@ -131,6 +132,7 @@ internal sealed class LiveBranches : IDisposable
             }
             var local = LiveNode.LocalMatrix(node.Object);
             node.World = node.Parent < 0 ? local : local * nodes[node.Parent].World;
+            if (node.Body is { } body && LiveNode.IsCarriedOn(node.Object, body, out var shown)) node.World = shown;
             if (frame - node.GatheredAt < TrustedFrames && !node.HoldsUnculled && _views.SeenBy(node.World.Translation, node.LastExtent) == 0)
             {
                 node.Object.OutOfSight = true;
@@ -215,6 +217,9 @@ internal sealed class LiveBranches : IDisposable
                     _liveRibbons.Add((at, ribbon));
                     node.HoldsUnculled = true;
                     live = true;
+                    break;
+                case RigidBody body:
+                    node.Body = body;
                     break;
                 case Camera camera:
                     _cameras.Add(camera);

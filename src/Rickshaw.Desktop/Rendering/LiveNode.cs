@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 
@@ -15,6 +16,8 @@ internal struct LiveNode(SceneObject o, int parent)
 
     public readonly SceneObject Object = o;
     public readonly int Parent = parent;
+    /// <summary>The body on its object: drawn carried on past the last physics step.</summary>
+    public RigidBody? Body;
     /// <summary>One past the last node of its branch.</summary>
     public int End;
     public int FirstPart, PartCount;
@@ -49,6 +52,18 @@ internal struct LiveNode(SceneObject o, int parent)
     public float LastExtent;
 
     public static int FormBit(ModelForm form) => 1 << (int)form;
+
+    /// <summary>Whether the picture shows a body's object (and its branch with it) elsewhere than
+    /// where physics left it, carried on between steps (<see cref="RigidBody.ShownPose"/>), and there
+    /// as a world matrix.</summary>
+    public static bool IsCarriedOn(SceneObject o, RigidBody body, out Matrix4x4 world)
+    {
+        body.ShownPose(out var position, out var rotation);
+        world = default;
+        if (position == o.Position && rotation == o.Rotation) return false;
+        world = Matrix4x4.CreateScale(o.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return true;
+    }
 
     /// <summary>Scale, then rotation, then translation, built at once rather than as three matrices multiplied.</summary>
     public static Matrix4x4 LocalMatrix(SceneObject o)

@@ -14,8 +14,11 @@ namespace Rickshaw.Game.LevelPlay;
 /// <summary>
 /// The level controller of the gameplay scene: plays level 0's intro or goes straight to play,
 /// places the vehicle, pick trigger, passenger and route marking, runs the level timer and the
-/// fuel gauge, and moves guidance from the pick point to the drop point.
+/// fuel gauge, and moves guidance from the pick point to the drop point. It starts before the
+/// phone calls: it chooses which call plays and puts the clock at normal speed, and a call that
+/// starts then speeds the clock up for itself.
 /// </summary>
+[RunsBefore(typeof(CutScene1), typeof(CutScene2), typeof(CutScene3), typeof(CutScene4), typeof(CutScene5), typeof(CutScene6), typeof(CutScene7))]
 public sealed partial class GameManager : Component
 {
     public static GameManager? instance { get => Shared<GameManager>.Value; set => Shared<GameManager>.Value = value; }

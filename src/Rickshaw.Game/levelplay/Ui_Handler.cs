@@ -1,4 +1,5 @@
 using System.Collections;
+using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
@@ -9,7 +10,9 @@ namespace Rickshaw.Game.LevelPlay;
 /// <summary>
 /// The HUD controller of the gameplay scene: shows the complete, fail, pause and next-passenger
 /// panels, pauses and resumes the level, and keeps a completed level's reward, unlock and best time.
+/// Like the level controller it starts before the phone calls, whose start speeds up the clock it sets.
 /// </summary>
+[RunsBefore(typeof(CutScene1), typeof(CutScene2), typeof(CutScene3), typeof(CutScene4), typeof(CutScene5), typeof(CutScene6), typeof(CutScene7))]
 public sealed class Ui_Handler : Component
 {
     public static Ui_Handler? instance { get => Shared<Ui_Handler>.Value; set => Shared<Ui_Handler>.Value = value; }

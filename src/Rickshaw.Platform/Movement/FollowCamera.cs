@@ -106,14 +106,20 @@ public sealed class FollowCamera : Component
         }
         // Its sweeps pass through the target's own body: looked up once a frame, not once a sweep.
         _targetBody = Target.GetComponent<RigidBody>();
+        // Placed by the target as the picture shows it, between physics steps, so the target
+        // holds still in the view instead of shaking by the part of a step it is drawn ahead.
+        Vector3 target;
+        Quaternion targetRotation;
+        if (_targetBody is { } body) body.ShownPose(out target, out targetRotation);
+        else (target, targetRotation) = (Target.Position, Target.Rotation);
         var view = CurrentView;
-        var flat = Target.Forward with { Y = 0 };
+        var flat = Vector3.Transform(Vector3.UnitZ, targetRotation) with { Y = 0 };
         flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : _heading;
 
         var dt = Time.DeltaTime;
         _heading = _placed ? Turned(_heading, flat, 1f - MathF.Exp(-TurnRate * dt)) : flat;
-        var pivot = Target.Position + Vector3.UnitY * PivotHeight;
-        var wanted = Target.Position - _heading * view.Distance + Vector3.UnitY * view.Height;
+        var pivot = target + Vector3.UnitY * PivotHeight;
+        var wanted = target - _heading * view.Distance + Vector3.UnitY * view.Height;
         var nearest = MathF.Min(MinDistance, Vector3.Distance(wanted, pivot));
         FindNearBlockers(pivot, MathF.Max(Vector3.Distance(wanted, pivot), MinDistance));
         var spot = ClearSpot(pivot, wanted, nearest, out var spotRoom);
@@ -124,7 +130,7 @@ public sealed class FollowCamera : Component
         if (_boxedIn)
         {
             view = NearestView()!.Value;
-            wanted = Target.Position - _heading * view.Distance + Vector3.UnitY * view.Height;
+            wanted = target - _heading * view.Distance + Vector3.UnitY * view.Height;
             spot = KeepInSight(pivot, wanted, out _);
         }
         // The camera sits on the line behind the target along the eased heading, so it never
@@ -134,10 +140,10 @@ public sealed class FollowCamera : Component
         if (_placed && !_boxedIn)
         {
             var follow = 1f - MathF.Exp(-FollowRate * dt);
-            var was = Object.Position - Target.Position;
-            var behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), -Vector3.Dot(Flat(spot - Target.Position), _heading), follow);
-            var height = float.Lerp(was.Y, spot.Y - Target.Position.Y, follow);
-            position = KeepInSight(pivot, Target.Position - _heading * behind + Vector3.UnitY * height, out var room);
+            var was = Object.Position - target;
+            var behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), -Vector3.Dot(Flat(spot - target), _heading), follow);
+            var height = float.Lerp(was.Y, spot.Y - target.Y, follow);
+            position = KeepInSight(pivot, target - _heading * behind + Vector3.UnitY * height, out var room);
             // Easing round a wall would pull the camera in closer than the spot it is heading for
             // (onto the canopy, inside the target): go straight to the spot.
             if (room < spotRoom - 0.05f) position = spot;
@@ -148,8 +154,8 @@ public sealed class FollowCamera : Component
         // Pulled in or swung up over the target, the camera looks ahead the less the nearer it is
         // behind, so the target stays in view rather than under its lower edge.
         var ahead = view.LookAhead;
-        if (view.Distance > 0) ahead *= Math.Clamp(-Vector3.Dot(Flat(position - Target.Position), _heading) / view.Distance, 0f, 1f);
-        Object.LookAt(Target.Position + _heading * ahead + Vector3.UnitY * PivotHeight * 0.7f);
+        if (view.Distance > 0) ahead *= Math.Clamp(-Vector3.Dot(Flat(position - target), _heading) / view.Distance, 0f, 1f);
+        Object.LookAt(target + _heading * ahead + Vector3.UnitY * PivotHeight * 0.7f);
     }
 
     /// <summary><paramref name="from"/> turned by the share <paramref name="t"/> of the angle toward

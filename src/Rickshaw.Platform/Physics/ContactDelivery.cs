@@ -21,12 +21,12 @@ internal static class ContactDelivery
     {
         var components = o.Components;
         var wanted = moment is Moment.OnTriggerEntry or Moment.OnTriggerStay or Moment.OnTriggerExit
-            ? Moments.Triggers
-            : Moments.Collisions;
+            ? Overrides.Triggers
+            : Overrides.Collisions;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.Moments & wanted) == 0 || !c.IsActive) continue;
+            if ((c.Kind.Overrides & wanted) == 0 || !c.IsActive) continue;
             // A callback may have switched either collider off: its contacts then end silently.
             if (!self.Registered || !other.Registered) return;
             // The steps of a frame come before its at-start moments; a component touched in the

@@ -274,54 +274,6 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- the step ---------------------------------------------------------------------------
 
-    /// <summary>
-    /// Before a step's each-physics-step moments: bodies shown ahead between steps go back to the
-    /// pose physics has for them, so the step's work reads true poses. A body that game code
-    /// placed since is left where the game put it.
-    /// </summary>
-    internal void BeginStep()
-    {
-        foreach (var b in _bodies)
-        {
-            if (!b.ShownAhead) continue;
-            b.ShownAhead = false;
-            var o = b.Object;
-            if (o.ChainPoseVersion != b.SyncedVersion || b.Body is null) continue;
-            o.Position = b.Body.Position;
-            o.Rotation = b.Body.Orientation;
-            b.SyncedPosition = o.Position;
-            b.SyncedRotation = o.Rotation;
-            b.SyncedVersion = o.ChainPoseVersion;
-        }
-    }
-
-    /// <summary>
-    /// After the frame's steps, <paramref name="seconds"/> (less than a step) after the last one:
-    /// each moving dynamic body's object is shown carried on by its velocities for that time, so
-    /// a 60 Hz picture of 50 Hz physics does not stutter. Physics itself is not touched.
-    /// </summary>
-    internal void ShowBetweenSteps(float seconds)
-    {
-        if (_disposed || seconds <= 0) return;
-        seconds = MathF.Min(seconds, Timing.GameTime.FixedStep);
-        foreach (var b in _bodies)
-        {
-            if (b.IsKinematic || b.Body is not { IsActive: true } body) continue;
-            var o = b.Object;
-            if (o.ChainPoseVersion != b.SyncedVersion) continue;
-            Vector3 velocity = body.Velocity;
-            Vector3 spin = body.AngularVelocity;
-            Vector3 position = body.Position;
-            Quaternion rotation = body.Orientation;
-            var angle = spin.Length() * seconds;
-            if (angle > 1e-6f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin), angle) * rotation);
-            o.Position = position + velocity * seconds;
-            o.Rotation = rotation;
-            b.SyncedVersion = o.ChainPoseVersion;
-            b.ShownAhead = true;
-        }
-    }
-
     /// <summary>One fixed step: moves bodies, then delivers trigger and collision moments.</summary>
     internal void Step(float dt)
     {

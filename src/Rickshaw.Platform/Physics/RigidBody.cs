@@ -24,8 +24,6 @@ public sealed class RigidBody : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal int SyncedVersion;
-    /// <summary>Its object shows it carried on past the last step (see <see cref="PhysicsWorld.ShowBetweenSteps"/>).</summary>
-    internal bool ShownAhead;
     internal bool MassDirty;
 
     /// <summary>Kilograms.</summary>
@@ -127,6 +125,30 @@ public sealed class RigidBody : Component
     {
         if (Body is null || _kinematic) return;
         Body.Torque += torque;
+    }
+
+    /// <summary>
+    /// Where this frame's picture shows the body: frames fall between physics steps, so a moving
+    /// dynamic body is shown carried on by its velocities for <see cref="Timing.GameTime.SinceStep"/>
+    /// past the last step, which keeps a 60 Hz picture of 50 Hz physics from stuttering. Anything
+    /// else (kinematic, at rest, or placed by game code since the step) is shown where its object
+    /// is. Only what draws, or places a camera, reads this: the object keeps the pose physics gave it.
+    /// </summary>
+    public void ShownPose(out Vector3 position, out Quaternion rotation)
+    {
+        var o = Object;
+        position = o.Position;
+        rotation = o.Rotation;
+        var seconds = Time.SinceStep;
+        if (seconds <= 0 || _kinematic || Body is not { IsActive: true } body || o.ChainPoseVersion != SyncedVersion) return;
+        Vector3 velocity = body.Velocity;
+        Vector3 spin = body.AngularVelocity;
+        Vector3 at = body.Position;
+        Quaternion turned = body.Orientation;
+        var angle = spin.Length() * seconds;
+        if (angle > 1e-6f) turned = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin), angle) * turned);
+        position = at + velocity * seconds;
+        rotation = turned;
     }
 
     /// <summary>The velocity of the body's material at a world point.</summary>

@@ -15,7 +15,8 @@ public abstract class Component
     internal bool Loaded;
     internal bool Started;
     internal bool WasActive;
-    internal Moments Moments;
+    /// <summary>What the loop knows of this component's type: the moments it takes, and its rank among others.</summary>
+    internal ComponentKind Kind = null!;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
@@ -44,7 +45,7 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         _object = owner;
-        Moments = MomentTable.For(GetType());
+        Kind = ComponentKind.Of(GetType());
     }
 
     // The moments, in the words the game uses for them.

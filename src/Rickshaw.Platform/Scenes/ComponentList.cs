@@ -1,9 +1,11 @@
 namespace Rickshaw.Platform.Scenes;
 
 /// <summary>
-/// The components of a scene that take one per-frame moment, in creation order. The loop walks a
-/// copy in a reused buffer, so moments may create or destroy objects meanwhile; it allocates only
-/// when the list outgrows the buffer.
+/// The components of a scene that take one per-frame moment, in the order the moment calls them:
+/// by their types' ranks (see <see cref="ComponentKind"/>), and in creation order within a rank.
+/// A component is put in its place when it is added, so the order is settled once, not each frame.
+/// The loop walks a copy in a reused buffer, so moments may create or destroy objects meanwhile;
+/// it allocates only when the list outgrows the buffer.
 /// </summary>
 internal sealed class ComponentList
 {
@@ -14,9 +16,14 @@ internal sealed class ComponentList
 
     public int Count => _items.Count;
 
+    /// <summary>Adds <paramref name="c"/> after every component of its rank or above, before the lower ones.</summary>
     public void Add(Component c)
     {
-        _items.Add(c);
+        var rank = c.Kind.Rank;
+        var at = _items.Count;
+        // Most components rank 0 and are created last, so their place is at the end.
+        while (at > 0 && _items[at - 1].Kind.Rank < rank) at--;
+        _items.Insert(at, c);
         _snapshotStale = true;
     }
 

@@ -6,6 +6,7 @@ namespace Rickshaw.Platform.Scenes;
 
 /// <summary>
 /// One loaded scene: its objects, its components in creation order, and its physics world.
+/// The loop's lists hold them in the order their types declare (see <see cref="RunsBeforeAttribute"/>).
 /// Builders create objects between <see cref="BeginBuild"/> and <see cref="EndBuild"/>; the
 /// on-load and on-activation moments of what they made run when the outermost build ends.
 /// </summary>
@@ -150,9 +151,10 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _components.Add(c);
-        if ((c.Moments & Moments.EachFrame) != 0) EachFrameList.Add(c);
-        if ((c.Moments & Moments.AfterEachFrame) != 0) AfterEachFrameList.Add(c);
-        if ((c.Moments & Moments.EachPhysicsStep) != 0) PhysicsStepList.Add(c);
+        var overrides = c.Kind.Overrides;
+        if ((overrides & Overrides.EachFrame) != 0) EachFrameList.Add(c);
+        if ((overrides & Overrides.AfterEachFrame) != 0) AfterEachFrameList.Add(c);
+        if ((overrides & Overrides.EachPhysicsStep) != 0) PhysicsStepList.Add(c);
         NotStartedList.Add(c);
         _pendingLoad.Add(c);
         if (_buildDepth == 0) { _buildDepth = 1; EndBuild(); }

@@ -28,4 +28,9 @@ public sealed class GameTime
     public double RealSeconds { get; internal set; }
 
     public long FrameCount { get; internal set; }
+
+    /// <summary>Game seconds from the frame's last physics step to the frame's end, under one
+    /// step: moving bodies are drawn carried on by this much, so a 60 Hz picture of 50 Hz physics
+    /// does not stutter (see <see cref="Physics.RigidBody.ShownPose"/>).</summary>
+    public float SinceStep { get; internal set; }
 }

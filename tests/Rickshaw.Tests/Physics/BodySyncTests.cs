@@ -169,26 +169,36 @@ public class BodySyncTests
     }
 
     [Fact]
-    public void At_60_frames_a_second_a_body_moves_evenly_from_frame_to_frame_though_physics_steps_at_50()
+    public void At_60_frames_a_second_a_body_is_shown_moving_evenly_though_physics_steps_at_50_and_its_object_holds_the_step()
     {
         RigidBody ball = null!;
         var f = new PhysicsFixture(s => ball = PhysicsFixture.Ball(s, "Ball", Vector3.Zero), frameSeconds: 1f / 60f);
         ball.Velocity = new Vector3(6, 0, 0);
         f.Host.RunFrames(3);
-        var last = ball.Object.Position.X;
+        float Shown()
+        {
+            ball.ShownPose(out var position, out _);
+            return position.X;
+        }
+        var last = Shown();
         var lastDelta = 0.1f;
+        var shownAhead = 0;
         for (var i = 0; i < 60; i++)
         {
             f.Host.RunFrames(1);
-            var x = ball.Object.Position.X;
+            var x = Shown();
             // 6 m/s is 0.1 m a frame (a little less as damping slows it), never a frame standing still.
             Assert.InRange(x - last, 0.09f, 0.101f);
             Assert.InRange(x - last - lastDelta, -0.002f, 0.002f);
             lastDelta = x - last;
             last = x;
+            // Shown ahead of the step by less than one step of 0.12 m; the object stays where physics put it.
+            var stepped = ((Vector3)ball.Body!.Position).X;
+            Assert.Equal(stepped, ball.Object.Position.X);
+            Assert.InRange(x - stepped, 0f, 0.121f);
+            if (x - stepped > 0.001f) shownAhead++;
         }
-        // The object is shown ahead of the body by less than one step of 0.12 m; physics keeps its own pose.
-        Assert.InRange(last - ((Vector3)ball.Body!.Position).X, 0.001f, 0.121f);
+        Assert.True(shownAhead > 30, $"shown ahead of the step in only {shownAhead} of 60 frames");
     }
 
     [Fact]

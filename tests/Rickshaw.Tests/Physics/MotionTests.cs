@@ -252,6 +252,38 @@ public class MotionTests
         _ = wall;
     }
 
+    /// <summary>At 60 frames a second over 50 Hz physics the picture shows a moving body carried on
+    /// between steps; a camera placed by where the last step left it would lag that by a varying
+    /// part of a step, and the body would shake in the view.</summary>
+    [Fact]
+    public void The_follow_camera_holds_a_body_driving_at_60_frames_a_second_steady_in_the_view()
+    {
+        FollowCamera rig = null!;
+        RigidBody car = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            car = PhysicsFixture.Ball(s, "Car", Vector3.Zero);
+            rig = s.CreateObject("Chase").AddComponent<FollowCamera>();
+            rig.Target = car.Object;
+        }, frameSeconds: 1f / 60f);
+        f.Engine.IsDrawn = true;
+        car.Velocity = new Vector3(0, 0, 15);
+        f.Host.RunSeconds(3);
+        Vector3 Seen()
+        {
+            car.ShownPose(out var shown, out _);
+            return shown - rig.Object.Position;
+        }
+        var last = Seen();
+        for (var i = 0; i < 30; i++)
+        {
+            f.Host.RunFrames(1);
+            var seen = Seen();
+            Assert.True(Vector3.Distance(seen, last) < 0.005f, $"the body moved {Vector3.Distance(seen, last):F3} m in the view in one frame");
+            last = seen;
+        }
+    }
+
     [Fact]
     public void The_follow_camera_squares_up_behind_a_turned_target_and_its_button_steps_through_the_views()
     {

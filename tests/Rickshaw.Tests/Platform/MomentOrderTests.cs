@@ -223,3 +223,55 @@ public class MomentOrderTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+/// <summary>Components that write each moment they get into a journal, in a declared order:
+/// <see cref="First"/> before <see cref="Second"/> before <see cref="Third"/>.</summary>
+internal abstract class Ordered : Component
+{
+    public List<string> Journal = null!;
+    private void Note(string moment) => Journal.Add($"{GetType().Name}:{moment}");
+    protected internal override void OnStart() => Note("start");
+    protected internal override void EachPhysicsStep() => Note("physics");
+    protected internal override void EachFrame() => Note("frame");
+    protected internal override void AfterEachFrame() => Note("after");
+}
+
+[RunsBefore(typeof(Second))] internal sealed class First : Ordered;
+[RunsBefore(typeof(Third))] internal sealed class Second : Ordered;
+internal sealed class Third : Ordered;
+
+[RunsBefore(typeof(Back))] internal sealed class Forth : Ordered;
+[RunsBefore(typeof(Forth))] internal sealed class Back : Ordered;
+
+public class DeclaredOrderTests
+{
+    [Theory]
+    [InlineData("First Second Third")]
+    [InlineData("Third Second First")]
+    [InlineData("Second Third First")]
+    [InlineData("Third First Second")]
+    public void Within_each_moment_the_declared_order_holds_whatever_the_creation_order(string created)
+    {
+        var journal = new List<string>();
+        var f = new Fixture((_, s) =>
+        {
+            foreach (var name in created.Split(' '))
+            {
+                var o = s.CreateObject(name);
+                Ordered c = name switch { "First" => o.AddComponent<First>(), "Second" => o.AddComponent<Second>(), _ => o.AddComponent<Third>() };
+                c.Journal = journal;
+            }
+        }, frameSeconds: 1f / 50f);
+        f.Host.RunFrames(2);
+        string[] moments = ["start", "frame", "after", "physics", "frame", "after"];
+        Assert.Equal(moments.SelectMany(m => new[] { $"First:{m}", $"Second:{m}", $"Third:{m}" }), journal);
+    }
+
+    [Fact]
+    public void Two_types_that_each_run_before_the_other_are_refused_by_name()
+    {
+        var f = new Fixture((_, _) => { });
+        var e = Assert.Throws<InvalidOperationException>(() => f.Scene.CreateObject("Loop").AddComponent<Forth>());
+        Assert.Contains("Forth before Back before Forth", e.Message);
+    }
+}
