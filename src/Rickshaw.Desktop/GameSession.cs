@@ -49,6 +49,8 @@ public sealed class GameSession : IDisposable
         }
         var log = GameLog.ForSaveFolder(SaveFolderPath);
         Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
+        Engine.CrashReports = new CrashReports(SaveFolderPath, DescribeState);
+        log.AddSink(Engine.CrashReports);
         Step = new FrameStep(Engine);
         GameSetup.Configure(Engine);
         extraScenes?.Invoke(Engine.Scenes);
@@ -75,6 +77,24 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The program's exit status: 1 once a level failed under a level quota, else 0.</summary>
     public int ExitStatus => _options.Autoplay.ExitStatus;
+
+    /// <summary>What a crash report says the game was doing: enough to replay it.</summary>
+    private string DescribeState() =>
+        $"scene {Engine.ActiveScene?.Name ?? "(none)"}, level {Engine.Store.GetInt(CurrentLevelKey)}, mode {Engine.Store.GetInt(ModeKey)}, seed {Engine.Random.Seed} (--seed {Engine.Random.Seed} replays the run's random numbers), frame {FramesRun}";
+
+    /// <summary>A fault nothing caught: reported in full, and said in one line; the exit status.</summary>
+    public int Crashed(Exception fault)
+    {
+        var path = Engine.CrashReports?.Report(fault, "the program stopped", ending: true);
+        Engine.Log.Error($"the game stopped on an unexpected fault: {fault.GetType().Name}: {fault.Message}");
+        Console.Error.WriteLine(path is null
+            ? $"{LaunchOptions.Program}: the game stopped on an unexpected fault: {fault}"
+            : $"{LaunchOptions.Program}: the game stopped on an unexpected fault; a report for a bug report is in {path}");
+        return CrashedStatus;
+    }
+
+    /// <summary>The exit status of a run that a fault ended (the BSD convention for an internal error).</summary>
+    public const int CrashedStatus = 70;
 
     private static int ResolveStartScene(LaunchOptions options, SceneLoader scenes)
     {

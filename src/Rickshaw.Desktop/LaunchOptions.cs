@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     public const int LevelCount = 12;
 
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     public bool Headless { get; set; }
     public string? Scene { get; set; }
     public int? Frames { get; set; }
@@ -41,6 +42,7 @@ public sealed class LaunchOptions
     public static readonly List<LaunchOption> Table =
     [
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
+        new("--version", null, "print the game's version and exit", (o, _) => o.ShowVersion = true),
         new("--headless", null, "run without a window or sound, 1/60 s per frame, as fast as possible", (o, _) => o.Headless = true),
         new("--scene", "NAME|INDEX", "start in this scene instead of the start-up scene", (o, v) => o.Scene = v),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Whole("--frames", v, 1, int.MaxValue)),
@@ -76,7 +78,7 @@ public sealed class LaunchOptions
             else throw new LaunchError($"{name} needs a value ({option.Value})");
             option.Apply(options, value);
         }
-        if (options.ShowHelp) return options;
+        if (options.ShowHelp || options.ShowVersion) return options;
         if (options.Headless && options.Screenshot is not null)
             throw new LaunchError("--screenshot needs a window and cannot be used with --headless");
         if (options.Level is not null && options.Scene is not null)

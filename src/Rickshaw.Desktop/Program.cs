@@ -28,12 +28,24 @@ public static class Program
             Console.Out.Write(LaunchOptions.Usage());
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"{LaunchOptions.Program} {GameVersion.Text}");
+            return 0;
+        }
         try
         {
             if (options.Headless)
             {
                 using var session = Prepare(options);
-                return RunHeadless(session);
+                try
+                {
+                    return RunHeadless(session);
+                }
+                catch (Exception fault)
+                {
+                    return session.Crashed(fault);
+                }
             }
             // A picture that cannot be written is known now, not after the whole run.
             if (options.Screenshot is not null && WindowHost.ScreenshotProblem(options.Screenshot) is { } problem)
@@ -59,6 +71,10 @@ public static class Program
             try
             {
                 return new WindowHost(starting, new WindowSettings(), options.Screenshot) { FrameShown = frameShown }.Run();
+            }
+            catch (Exception fault) when (fault is not LaunchError && starting.IsCompletedSuccessfully)
+            {
+                return starting.Result.Crashed(fault);
             }
             finally
             {

@@ -95,6 +95,9 @@ public sealed class WindowHost
             return 2;
         }
         FitToMonitor();
+        var icon = AppIcon.Paint();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         try
         {
             var session = _starting.GetAwaiter().GetResult();

@@ -218,7 +218,11 @@ public sealed class Engine
     {
         var where = e.StackTrace is { } trace ? FirstFrame(trace) : "";
         Log.Error($"{c} failed {moment}: {e.GetType().Name}: {e.Message}{where}");
+        CrashReports?.Report(e, $"{c} failed {moment}");
     }
+
+    /// <summary>Where a run's first fault is reported in full, when the host keeps reports.</summary>
+    public CrashReports? CrashReports { get; set; }
 
     private static string FirstFrame(string trace)
     {

@@ -5,9 +5,21 @@ public sealed class GameRandom
 {
     private Random _random;
 
-    public GameRandom(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
+    /// <param name="seed">The seed; without one a seed is drawn, and kept so a run can be replayed.</param>
+    public GameRandom(int? seed = null)
+    {
+        Seed = seed ?? System.Random.Shared.Next();
+        _random = new Random(Seed);
+    }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>The seed the numbers come from (a crash report names it, for <c>--seed</c>).</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
 
     /// <summary>A whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
     public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Ui;
@@ -26,6 +27,9 @@ public static class StartupScene
         var bar = Gauge(scene, root, "LoadingBar", Centre, new Vector2(520, 18), Centre, new Vector2(0, 160), Accent,
             FillMethod.Horizontal, StartingFill);
         Text(scene, root, "Loading", "Loading...", 20, Centre, new Vector2(520, 30), Centre, new Vector2(0, 130), color: DimInk);
+        // Which build this is, where a player reporting a bug can read it off.
+        Text(scene, root, "Version", $"version {GameVersion.Text}", 18, BottomRight, new Vector2(300, 30), BottomRight,
+            new Vector2(-24, -16), TextAlign.Right, DimInk);
         var filler = bar.Object.AddComponent<Filler>();
         filler.filler = bar;
         filler.SceneNumber = GameSetup.MainMenuIndex;

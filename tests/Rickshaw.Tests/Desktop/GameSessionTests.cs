@@ -19,6 +19,39 @@ public class GameSessionTests : IDisposable
         protected internal override void EachFrame() => Engine.Scenes.Load("Second");
     }
 
+    /// <summary>Fails every frame, as a component with a fault would.</summary>
+    private sealed class Faulty : Component
+    {
+        protected internal override void EachFrame() => throw new InvalidOperationException("the seat anchor is gone");
+    }
+
+    [Fact]
+    public void A_component_fault_writes_one_report_beside_the_log_that_lets_it_be_replayed()
+    {
+        var options = new LaunchOptions { Scene = "Broken", SaveDir = _folder, Frames = 5, Seed = 4242 };
+        using var session = new GameSession(options, scenes => scenes.Add(new SceneEntry("Broken", s => s.CreateObject("rig").AddComponent<Faulty>())));
+        session.Engine.Log.Warning("the log line just before the fault");
+
+        session.Start();
+        while (!session.Finished) session.Frame(1f / 60);
+
+        var report = Assert.Single(Directory.GetFiles(_folder, "crash-*.txt"));
+        Assert.Equal(report, session.Engine.CrashReports!.WrittenPath);
+        var text = File.ReadAllText(report);
+        Assert.Contains($"Rickshaw Rounds {GameVersion.Text}", text);
+        Assert.Contains("system: ", text);
+        Assert.Contains("InvalidOperationException: the seat anchor is gone", text);
+        Assert.Contains("scene Broken", text);
+        Assert.Contains("seed 4242", text);
+        Assert.Contains("level 0", text);
+        Assert.Contains("the log line just before the fault", text);
+        Assert.Contains("failed each frame", text); // the log's own line for the fault
+
+        // A fault that ends the program gets its own report, next to the first.
+        Assert.Equal(GameSession.CrashedStatus, session.Crashed(new OutOfMemoryException("drawing")));
+        Assert.Equal(2, Directory.GetFiles(_folder, "crash-*.txt").Length);
+    }
+
     [Fact]
     public void Hooks_run_after_every_scene_load_with_the_new_scene_active()
     {

@@ -182,6 +182,17 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_version_the_build_was_stamped_with_and_starts_nothing()
+    {
+        var run = ProgramRun.Start(["--version", "--save-dir", _folder]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^rickshaw-rounds \d+\.\d+\.\d+\s*$", run.Output);
+        Assert.Equal(Rickshaw.Platform.GameVersion.Text, run.Output.Trim().Split(' ')[1]);
+        Assert.False(Directory.Exists(_folder), "asking for the version touches no save");
+    }
+
+    [Fact]
     public void A_headless_level_run_saves_the_level_and_ends_with_0()
     {
         var run = ProgramRun.Start(["--headless", "--level", "5", "--frames", "10", "--save-dir", _folder]);

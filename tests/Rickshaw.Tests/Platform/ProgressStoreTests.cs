@@ -238,7 +238,20 @@ public sealed class ProgressStoreTests : IDisposable
             ["XDG_DATA_HOME"] = xdg,
             ["HOME"] = home,
         };
-        Assert.Equal(expected, SaveFolder.Resolve(option, name => environment.GetValueOrDefault(name), () => "/home/account"));
+        Assert.Equal(expected, SaveFolder.Resolve(option, name => environment.GetValueOrDefault(name), () => "/home/account", HomeLayout.Linux));
+    }
+
+    [Theory]
+    // Windows keeps it under the roaming application data; a Linux variable means nothing there.
+    [InlineData(HomeLayout.Windows, "/users/p/AppData/Roaming", "/xdg", "/users/p/AppData/Roaming/rickshaw-rounds")]
+    [InlineData(HomeLayout.Windows, null, "/xdg", "/home/account/AppData/Roaming/rickshaw-rounds")]
+    [InlineData(HomeLayout.Windows, "relative", null, "/home/account/AppData/Roaming/rickshaw-rounds")]
+    [InlineData(HomeLayout.MacOS, "/users/p/AppData/Roaming", "/xdg", "/home/account/Library/Application Support/rickshaw-rounds")]
+    [InlineData(HomeLayout.Linux, "/users/p/AppData/Roaming", null, "/home/account/.local/share/rickshaw-rounds")]
+    public void Each_system_keeps_the_save_in_its_own_folder_for_application_data(HomeLayout layout, string? appData, string? xdg, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["APPDATA"] = appData, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, SaveFolder.Resolve(null, name => environment.GetValueOrDefault(name), () => "/home/account", layout));
     }
 
     [Theory]
