@@ -3,7 +3,7 @@ namespace Rickshaw.Harness;
 /// <summary>
 /// What a listener would judge in a recording, in numbers: levels (root mean square, peak, offset
 /// from zero), where the energy lies in frequency, clicks (a jump in the wave that its
-/// neighbourhood does not explain), how far a sound's pitch moved between two stretches, and
+/// neighbourhood does not explain), a harmonic sound's fundamental, and
 /// whether a known sound is in a stretch at all. Samples are floats of full scale 1.
 /// </summary>
 public static class SoundMeasure
@@ -95,58 +95,32 @@ public static class SoundMeasure
     }
 
     /// <summary>
-    /// How many times higher the sound in <paramref name="b"/> is pitched than in <paramref name="a"/>:
-    /// the stretch of log-frequency by which <paramref name="a"/>'s spectrum best lies on
-    /// <paramref name="b"/>'s, between <paramref name="low"/> and <paramref name="high"/> hertz.
-    /// A resampled sound keeps its spectrum's shape and moves it bodily, so this finds the
-    /// resampling whatever the sound's harmonics are.
+    /// The fundamental of the loudest harmonic sound in <paramref name="x"/>, between
+    /// <paramref name="low"/> and <paramref name="high"/> hertz: the frequency whose first
+    /// <paramref name="harmonics"/> multiples stand highest above the gaps half-way between them.
+    /// Scoring the gaps as well as the peaks keeps an octave below from winning (its odd multiples
+    /// fall in the real gaps), and other sounds without that comb count for little.
     /// </summary>
-    public static double PitchRatio(ReadOnlySpan<float> a, ReadOnlySpan<float> b, int rate, double low = 40, double high = 2500, double maxRatio = 4)
-    {
-        const int steps = 480; // bins per octave of the log-frequency axis
-        var la = LogSpectrum(a, rate, low, high, steps);
-        var lb = LogSpectrum(b, rate, low, high, steps);
-        var best = 0;
-        var bestScore = double.NegativeInfinity;
-        var maxShift = (int)(Math.Log2(maxRatio) * steps);
-        for (var shift = -steps / 4; shift <= maxShift; shift++)
-        {
-            double sum = 0, aa = 0, bb = 0;
-            for (var i = 0; i < la.Length; i++)
-            {
-                var j = i + shift;
-                if (j < 0 || j >= lb.Length) continue;
-                sum += la[i] * lb[j];
-                aa += la[i] * la[i];
-                bb += lb[j] * lb[j];
-            }
-            var score = aa > 0 && bb > 0 ? sum / Math.Sqrt(aa * bb) : 0;
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = shift;
-            }
-        }
-        return Math.Pow(2, (double)best / steps);
-    }
-
-    // The spectrum's level in decibels over a log-frequency axis, less its mean: the shape, not the loudness.
-    private static double[] LogSpectrum(ReadOnlySpan<float> x, int rate, double low, double high, int perOctave)
+    public static double Fundamental(ReadOnlySpan<float> x, int rate, double low = 35, double high = 220, int harmonics = 10)
     {
         var power = PowerSpectrum(x, out var size);
-        var count = (int)(Math.Log2(high / low) * perOctave);
-        var shape = new double[count];
-        for (var i = 0; i < count; i++)
+        double Level(double hz)
         {
-            var bin = low * Math.Pow(2, (double)i / perOctave) * size / rate;
-            var k = (int)bin;
-            var frac = bin - k;
-            var p = k + 1 < power.Length ? power[k] * (1 - frac) + power[k + 1] * frac : 0;
-            shape[i] = 10 * Math.Log10(p + 1e-9);
+            var k = (int)Math.Round(hz * size / rate);
+            if (k < 1 || k + 1 >= power.Length) return -120;
+            return 10 * Math.Log10(Math.Max(power[k - 1], Math.Max(power[k], power[k + 1])) + 1e-12);
         }
-        var mean = shape.Average();
-        for (var i = 0; i < count; i++) shape[i] -= mean;
-        return shape;
+        var best = low;
+        var bestScore = double.NegativeInfinity;
+        for (var f = low; f <= high; f += 0.25)
+        {
+            var score = 0.0;
+            for (var h = 1; h <= harmonics; h++) score += Level(h * f) - Level((h - 0.5) * f);
+            if (score <= bestScore) continue;
+            bestScore = score;
+            best = f;
+        }
+        return best;
     }
 
     /// <summary>
@@ -155,8 +129,13 @@ public static class SoundMeasure
     /// none of it and 1 for the clip alone. Other sounds playing over it lower the figure, by
     /// their share of the stretch's energy.
     /// </summary>
-    public static double Presence(ReadOnlySpan<float> x, ReadOnlySpan<float> clip)
+    public static double Presence(ReadOnlySpan<float> x, ReadOnlySpan<float> clip) => Presence(x, clip, out _);
+
+    /// <summary>As <see cref="Presence(ReadOnlySpan{float}, ReadOnlySpan{float})"/>, and where in
+    /// <paramref name="x"/> the best match starts.</summary>
+    public static double Presence(ReadOnlySpan<float> x, ReadOnlySpan<float> clip, out int at)
     {
+        at = 0;
         if (clip.Length == 0 || x.Length < clip.Length) return 0;
         var size = 1;
         while (size < x.Length + clip.Length) size <<= 1;
@@ -183,7 +162,10 @@ public static class SoundMeasure
         {
             var energy = squares[lag + clip.Length] - squares[lag];
             if (energy <= 0) continue;
-            best = Math.Max(best, xr[lag] / size / Math.Sqrt(energy * clipEnergy));
+            var score = xr[lag] / size / Math.Sqrt(energy * clipEnergy);
+            if (score <= best) continue;
+            best = score;
+            at = lag;
         }
         return best;
     }

@@ -164,6 +164,26 @@ public class MixerTests
     }
 
     [Fact]
+    public void The_engine_revved_through_its_range_with_a_car_going_by_mixes_without_a_click()
+    {
+        var mixer = new Mixer();
+        var engine = mixer.Start(ClipSynth.Generate("engine").Select(s => s / 32767f).ToArray(), ClipSynth.SampleRate, true, 0.8f, 1, 0);
+        var car = mixer.Start(ClipSynth.Generate("traffic").Select(s => s / 32767f).ToArray(), ClipSynth.SampleRate, true, 0.3f, 1, 0.5f);
+        var random = new Random(1);
+        var left = new List<float>();
+        // Ten seconds of frames, each steering both voices anew, mixed in the uneven pieces a sound card asks for.
+        for (var frame = 0; frame < 600; frame++)
+        {
+            mixer.Steer(engine, 0.6f + 0.3f * (float)random.NextDouble(), Math.Min(2.8f, 1 + frame / 50f), 0);
+            mixer.Steer(car, 0.3f * (float)random.NextDouble(), 0.8f + 0.4f * (float)random.NextDouble(), (float)random.NextDouble() * 2 - 1);
+            var piece = new float[2 * (735 + random.Next(-50, 50))];
+            mixer.Mix(piece);
+            for (var i = 0; i < piece.Length; i += 2) left.Add(piece[i]);
+        }
+        Assert.Empty(SoundMeasure.Clicks(left.ToArray(), Rate));
+    }
+
+    [Fact]
     public void A_one_shot_ends_by_itself_and_its_voice_is_free_again()
     {
         var mixer = new Mixer();
