@@ -33,10 +33,10 @@ public sealed class FloorBenchmark : IBenchmark
             engine.Input.Source = new GameplayBenchmark.Throttle(engine.Input.Source);
         });
         using var session = new GameSession(options);
-        var replay = new Replay(session);
+        Replay replay = null!;
         var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false, AdaptiveResolution: false), null)
         {
-            Replay = replay,
+            WrapFrame = game => replay = new Replay(session, game),
         };
         var status = host.Run();
         try { Directory.Delete(saveDir, recursive: true); }
@@ -72,8 +72,9 @@ public sealed class FloorBenchmark : IBenchmark
 
     /// <summary>Warm-up, then stretches: game frames recorded and timed, the same frames replayed
     /// and timed; then the game is told to quit. A stretch during which a mesh or texture was let
-    /// go (the town's statics merged again) cannot be replayed and is recorded afresh.</summary>
-    private sealed class Replay(GameSession session) : IFrameReplay
+    /// go (the town's statics merged again) cannot be replayed and is recorded afresh. It wraps the
+    /// game's frame: a replayed frame neither updates nor draws the game.</summary>
+    private sealed class Replay(GameSession session, IWindowFrame game) : IWindowFrame
     {
         private readonly DrawRecording[] _recorded = Enumerable.Range(0, StretchFrames).Select(_ => new DrawRecording()).ToArray();
         private readonly List<double> _stretchGame = new(StretchFrames);
@@ -85,30 +86,45 @@ public sealed class FloorBenchmark : IBenchmark
         public List<double> Game { get; } = new();
         public List<double> Floor { get; } = new();
 
-        public DrawRecording? NextReplay() => _replayAt >= 0 ? _recorded[_replayAt] : null;
+        private bool Replaying => _replayAt >= 0;
 
-        public DrawRecording? NextRecording()
+        public void Update(float seconds, int width, int height)
         {
-            if (_warmup > 0 || _recordedCount == StretchFrames) return null;
-            var recording = _recorded[_recordedCount];
-            recording.Open();
-            return recording;
+            if (Replaying) return;
+            if (_warmup == 0 && _recordedCount < StretchFrames)
+            {
+                Gfx.Recording = _recorded[_recordedCount];
+                Gfx.Recording.Open();
+            }
+            game.Update(seconds, width, height);
         }
 
-        public void Shown(double workedSeconds, bool replayed)
+        public void Draw()
         {
-            if (_warmup > 0)
+            if (Replaying) Gfx.Replay(_recorded[_replayAt]);
+            else game.Draw();
+        }
+
+        public void Shown(double workedSeconds)
+        {
+            if (Gfx.Recording is { } recorded)
             {
-                _warmup--;
-                return;
+                recorded.Seal();
+                Gfx.Recording = null;
             }
-            if (replayed)
+            if (Replaying)
             {
                 Floor.Add(workedSeconds * 1000);
                 if (++_replayAt < _recordedCount) return;
                 _replayAt = -1;
                 _recordedCount = 0;
                 if (++_stretches == Stretches) session.Engine.Services.Quit();
+                return;
+            }
+            game.Shown(workedSeconds);
+            if (_warmup > 0)
+            {
+                _warmup--;
                 return;
             }
             _stretchGame.Add(workedSeconds * 1000);

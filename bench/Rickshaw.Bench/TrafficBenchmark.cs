@@ -165,7 +165,7 @@ public sealed class TrafficBenchmark : IBenchmark
     {
         var engine = new Engine();
         GameSetup.Configure(engine);
-        engine.Store.SetInt("CurrentLevel", 3);
+        engine.Store.SetInt(ProgressKeys.CurrentLevel, 3);
         var host = new HeadlessHost(engine);
         engine.Scenes.LoadNow(GameSetup.GamePlayScene);
         Populate(engine, vehicles);

@@ -1,5 +1,6 @@
 using Rickshaw.Content;
 using Rickshaw.Content.Scenes;
+using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Logging;
@@ -16,11 +17,6 @@ namespace Rickshaw.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>The store key the level screens read to know which level to play.</summary>
-    private const string CurrentLevelKey = "CurrentLevel";
-    /// <summary>The store key the gameplay screen reads to know whether to play the story or a shift.</summary>
-    private const string ModeKey = "Mode";
-
     private readonly LaunchOptions _options;
     private readonly SaveFolderLock _folderLock;
     private readonly int _startScene;
@@ -56,9 +52,9 @@ public sealed class GameSession : IDisposable
         extraScenes?.Invoke(Engine.Scenes);
         _startScene = ResolveStartScene(options, Engine.Scenes);
         if (options.Seed is { } seed) Engine.Random.Reseed(seed);
-        if (options.Level is { } level) Engine.Store.SetInt(CurrentLevelKey, level);
+        if (options.Level is { } level) Engine.Store.SetInt(ProgressKeys.CurrentLevel, level);
         // A level asked for by number is a story level, whatever mode the menu chose last.
-        if ((options.Mode ?? (options.Level is null ? null : 0)) is { } mode) Engine.Store.SetInt(ModeKey, mode);
+        if ((options.Mode ?? (options.Level is null ? null : 0)) is { } mode) Engine.Store.SetInt(ProgressKeys.Mode, mode);
         options.AfterSceneLoad.Add(options.Autoplay.Attach);
         // The autopilot sent through the story, with no levels to play, is done once the story
         // hands over to the menu.
@@ -80,7 +76,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>What a crash report says the game was doing: enough to replay it.</summary>
     private string DescribeState() =>
-        $"scene {Engine.ActiveScene?.Name ?? "(none)"}, level {Engine.Store.GetInt(CurrentLevelKey)}, mode {Engine.Store.GetInt(ModeKey)}, seed {Engine.Random.Seed} (--seed {Engine.Random.Seed} replays the run's random numbers), frame {FramesRun}";
+        $"scene {Engine.ActiveScene?.Name ?? "(none)"}, level {Engine.Store.GetInt(ProgressKeys.CurrentLevel)}, mode {Engine.Store.GetInt(ProgressKeys.Mode)}, seed {Engine.Random.Seed} (--seed {Engine.Random.Seed} replays the run's random numbers), frame {FramesRun}";
 
     /// <summary>A fault nothing caught: reported in full, and said in one line; the exit status.</summary>
     public int Crashed(Exception fault)

@@ -45,9 +45,9 @@ public sealed class WindowHost
     /// opened (to note what the game plays, and when); the window still steers the mixer itself.</summary>
     internal Func<IAudioBackend, IAudioBackend>? AudioOpened { get; set; }
 
-    /// <summary>For the floor benchmark: says which game frames' draw calls to record, and hands
-    /// the host recorded frames to replay in place of game frames.</summary>
-    internal IFrameReplay? Replay { get; set; }
+    /// <summary>Wraps the game's frame from outside: the floor benchmark records its drawing and
+    /// replays it in its place. Null runs the game's frame as it is.</summary>
+    internal Func<IWindowFrame, IWindowFrame>? WrapFrame { get; set; }
 
     /// <summary>The line printed when no window can be opened here.</summary>
     public const string NoDisplayMessage = $"{LaunchOptions.Program}: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under xvfb-run";
@@ -114,7 +114,7 @@ public sealed class WindowHost
     }
 
     // A window larger than a small monitor would hide the HUD's edges; the HUD scales, so shrink it.
-    private static void FitToMonitor()
+    internal static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -122,19 +122,6 @@ public sealed class WindowHost
         if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(width, height);
         Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
-    }
-
-    /// <summary>Puts the window in the mode and size the player chose, once per change of the settings.</summary>
-    private static int ApplyDisplay(Rickshaw.Platform.Storage.PlayerSettings settings, int applied)
-    {
-        if (settings.Version == applied) return applied;
-        if (Raylib.IsWindowFullscreen() != settings.Fullscreen) Raylib.ToggleFullscreen();
-        if (!settings.Fullscreen && (Raylib.GetScreenWidth() != settings.WindowWidth || Raylib.GetScreenHeight() != settings.WindowHeight))
-        {
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
-            FitToMonitor();
-        }
-        return settings.Version;
     }
 
     /// <summary>What the window loop takes over from the start: the player's settings and the sound.</summary>
@@ -158,12 +145,17 @@ public sealed class WindowHost
 
     private int Loop(GameSession session, Task<Started> ready, FontFiles fontFiles)
     {
+        // Init: the drawer and the controls; the font atlases become textures while the session's
+        // start goes on on the other core.
         var engine = session.Engine;
         using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
         using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
-        // The font atlases become textures while the session's start goes on on the other core.
         while (!ready.IsCompleted && drawer.MakeNextFontTexture()) { }
         var (desktop, audio) = ready.GetAwaiter().GetResult();
+        using var _ = audio as IDisposable;
+        session.Step.Layout.Measure = drawer.TextMeasure;
+        var game = new GameFrame(session, drawer, desktop, audio as RaylibAudio, rawClicks);
+        var frame = WrapFrame?.Invoke(game) ?? game;
         // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
         Raylib.SetTargetFPS(0);
         var period = _settings.TargetFps > 0 ? 1.0 / _settings.TargetFps : 0;
@@ -171,67 +163,63 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
 
-        var displayApplied = -1;
-        try
+        while (true)
         {
-            var input = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
-            // The session's start has loaded the first scene already: an autopilot sent straight
-            // into a level took the controls then, and keeps them.
-            engine.Input.Source ??= input;
-            var rebinding = new KeyCapture();
-            var step = session.Step;
-            step.Layout.Measure = drawer.TextMeasure;
-
-            while (true)
+            try
             {
-                displayApplied = ApplyDisplay(engine.Settings, displayApplied);
-                if (rebinding.Poll(desktop, input))
-                {
-                    var rebound = new DesktopInput(desktop.Bindings, engine.Input, rawClicks);
-                    if (engine.Input.Source == input) engine.Input.Source = rebound;
-                    input = rebound;
-                }
-                var started = Raylib.GetTime();
-                var closing = Raylib.WindowShouldClose();
-                var replayed = closing ? null : Replay?.NextReplay();
-                var last = false;
-                if (replayed is not null) Gfx.Replay(replayed);
-                else
-                {
-                    Gfx.Recording = closing ? null : Replay?.NextRecording();
-                    // Update: one frame step on the real frame time and the window's size.
-                    if (!closing)
-                    {
-                        var dt = session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-                        session.Frame(dt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    }
-                    (audio as RaylibAudio)?.Update(Raylib.IsWindowFocused());
-                    last = closing || session.Finished;
-
-                    // Draw what the step laid out. What a press changed shows next frame: loads and
-                    // destroys wait for the frame's end anyway, so nothing drawn is gone.
-                    drawer.Draw(engine.ActiveScene!, step.Layout, step.Pointer, engine.Time.TimeScale == 0);
-                }
-
-                // Present.
-                if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
-                Raylib.EndDrawing();
-                var worked = Raylib.GetTime() - started;
-                drawer.FrameWorked(worked, Raylib.GetTime());
-                if (Gfx.Recording is { } recorded)
-                {
-                    recorded.Seal();
-                    Gfx.Recording = null;
-                }
-                Replay?.Shown(worked, replayed is not null);
-                FrameShown?.Invoke(drawer.DrawCalls);
-                if (last) return session.ExitStatus;
-                if (worked < period) Raylib.WaitTime(period - worked);
+                if (RunFrame() is { } status) return status;
+            }
+            catch (Exception fault) when (engine.CrashReports is not null)
+            {
+                var status = session.Crashed(fault);
+                ShowFault(drawer, engine.CrashReports.WrittenPath);
+                return status;
             }
         }
-        finally
+
+        // One frame of the window; the exit status once it is the last.
+        int? RunFrame()
         {
-            if (audio is IDisposable disposable) disposable.Dispose();
+            var started = Raylib.GetTime();
+            var closing = Raylib.WindowShouldClose();
+            // Frame: one frame step on the real frame time and the window's size.
+            if (!closing)
+            {
+                var seconds = session.FramesRun == 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                frame.Update(seconds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            var last = closing || session.Finished;
+            // Draw.
+            frame.Draw();
+            if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
+            // End: present, then wait out the rest of the frame's period.
+            Raylib.EndDrawing();
+            var worked = Raylib.GetTime() - started;
+            frame.Shown(worked);
+            FrameShown?.Invoke(drawer.DrawCalls);
+            if (last) return session.ExitStatus;
+            if (worked < period) Raylib.WaitTime(period - worked);
+            return null;
+        }
+    }
+
+    /// <summary>Shows why the game stopped until a key or a click, the window's close, or a minute.</summary>
+    private static void ShowFault(FrameDrawer drawer, string? report)
+    {
+        string[] lines =
+        [
+            "Rickshaw Rounds stopped on an unexpected fault.",
+            report is null ? "No report could be written; the log beside your save has the details." : "A report for a bug report was written to:",
+            report ?? "",
+            "Your progress up to the last completed level is saved.",
+            "Press any key or close the window.",
+        ];
+        var until = Raylib.GetTime() + 60;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until)
+        {
+            drawer.DrawFault(lines, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
         }
     }
 
@@ -282,17 +270,4 @@ public sealed class WindowHost
         log.Error($"could not write the screenshot to {full}");
         return false;
     }
-}
-
-/// <summary>What the floor benchmark plugs into the window loop.</summary>
-internal interface IFrameReplay
-{
-    /// <summary>The recorded frame to replay now, or null for a game frame.</summary>
-    DrawRecording? NextReplay();
-
-    /// <summary>Where the coming game frame's draw calls are to be written down, opened, or null.</summary>
-    DrawRecording? NextRecording();
-
-    /// <summary>After each frame: how long its own work took, and whether it was a replay.</summary>
-    void Shown(double workedSeconds, bool replayed);
 }

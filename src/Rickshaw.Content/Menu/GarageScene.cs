@@ -24,6 +24,7 @@ public static class GarageScene
     {
         var catalog = VehicleCatalog.Load();
         var garage = scene.CreateObject("Garage").AddComponent<Guns_Selection>();
+        foreach (var model in catalog.Models) garage.Prices.Add(model.Price);
         garage.Gun_Model = Showroom.Build(scene, catalog, standX: 1.9f);
         garage.GunsPrefebs = scene.Find("Stand")!;
 
@@ -44,13 +45,7 @@ public static class GarageScene
         garage.LockImage = MenuWidgets.PriceCoin(scene, deal, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 14));
         garage.CashRequired = Text(scene, deal, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 14), TextAlign.Left, Accent, bold: true);
         (garage.GunsBuy, garage.Selectbtn) = MenuWidgets.DealButtons(scene, deal, 18, garage.buy_Guns, () => Guns_Selection.g_no,
-            () =>
-            {
-                var model = Guns_Selection.g_no;
-                var canPay = model != 0 && scene.Engine.Store.GetInt(ProgressKeys.Coins) >= Guns_Selection.Prices[model];
-                return canPay ? Guns_Selection.PriceText(model) : null;
-            },
-            garage.SelectButton);
+            garage.PriceToConfirm, garage.SelectButton);
 
         MenuWidgets.DrivenBadge(scene, deal, new Vector2(20, 14), () => Guns_Selection.g_no);
         garage.PurchasedText = Notice(scene, root, "PurchasedText", "Bought! It's yours to drive.", Good);

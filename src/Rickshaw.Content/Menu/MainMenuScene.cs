@@ -223,12 +223,7 @@ public static class MainMenuScene
         menu.Gunlock = MenuWidgets.PriceCoin(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
         menu.weaponsPrize = Text(scene, card, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 276), TextAlign.Left, Accent, bold: true);
         (menu.WeaponBuyButton, menu.WeaponSelectButton) = MenuWidgets.DealButtons(scene, card, 20, menu.GunBuyButton, () => menu.index,
-            () =>
-            {
-                var price = scene.Engine.Store.GetInt(ProgressKeys.Weapons(menu.index), menu.weaponCost[menu.index]);
-                return menu.coinsMainMenu >= price ? CoinBalance.Text(price) : null;
-            },
-            menu.GunSelection);
+            menu.PriceToConfirm, menu.GunSelection);
         MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 324), () => menu.index);
         menu.showMesssage = Text(scene, panel, "ShortfallMessage", "Not enough coins yet: deliver more passengers!", 24, BottomCentre,
             new Vector2(700, 40), BottomCentre, new Vector2(120, -110), color: Bad, bold: true);
@@ -276,16 +271,16 @@ public static class MainMenuScene
         for (var row = 0; row < ControlRows; row++)
         {
             var r = row;
-            var y = 62 + row * 36;
+            var y = 60 + row * 34;
             settings.ControlNames.Add(Text(scene, controls, $"ControlName{row}", "", 20, TopLeft, new Vector2(280, 32), TopLeft, new Vector2(20, y),
                 TextAlign.Left, DimInk));
             settings.ControlKeys.Add(Button(scene, controls, $"ControlKeys{row}", "", TopLeft, new Vector2(300, 32), TopLeft, new Vector2(300, y),
-                Neutral, null, () => settings.ChooseKey(r), 18));
+                Neutral, null, () => settings.ChooseKey(r), 20));
         }
         settings.NoControls = Text(scene, controls, "NoControls", "Controls are set in settings.json in the save folder.", 20, TopLeft,
             new Vector2(580, 40), TopLeft, new Vector2(20, 64), TextAlign.Left, DimInk);
-        Text(scene, controls, "RebindHint", "Click a key to change it, then press the new one. Gamepad buttons are set in settings.json.", 17,
-            BottomLeft, new Vector2(580, 44), BottomLeft, new Vector2(20, -10), TextAlign.Left, DimInk);
+        Text(scene, controls, "RebindHint", "Click a key to change it, then press the new one. Gamepad buttons are set in settings.json.", 20,
+            BottomLeft, new Vector2(580, 50), BottomLeft, new Vector2(20, -8), TextAlign.Left, DimInk);
         MenuWidgets.BackButton(scene, panel, () => show(PanelIndex.Main));
     }
 

@@ -115,11 +115,11 @@ internal static class CallUi
         (panel.AnchorMin, panel.AnchorMax) = (new Vector2(0.06f, 1), new Vector2(0.94f, 1));
         (panel.OffsetMin, panel.OffsetMax) = (new Vector2(0, fromBottom - LineHeight), new Vector2(0, fromBottom));
         var card = panel.Object;
-        Text(scene, card, "Speaker", speaker.ToUpperInvariant(), 18, TopLeft, new Vector2(300, 24), TopLeft, new Vector2(22, 8),
+        Text(scene, card, "Speaker", speaker.ToUpperInvariant(), 20, TopLeft, new Vector2(300, 26), TopLeft, new Vector2(22, 6),
             TextAlign.Left, ink, bold: true);
         var label = Text(scene, card, "Line", line, 22, TopLeft, default, TopLeft, align: TextAlign.Left);
         (label.AnchorMin, label.AnchorMax) = (Vector2.Zero, new Vector2(1, 0));
-        (label.OffsetMin, label.OffsetMax) = (new Vector2(22, 30), new Vector2(-22, LineHeight - 4));
+        (label.OffsetMin, label.OffsetMax) = (new Vector2(22, 32), new Vector2(-22, LineHeight - 4));
         var typer = label.Object.AddComponent<AutoTypeCutScene>();
         typer.letterPause = LetterPause;
         typer.sound = new AudioClip("type");

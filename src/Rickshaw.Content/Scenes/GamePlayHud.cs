@@ -20,6 +20,9 @@ internal static class GamePlayHud
     /// <summary>Everything on screen the scene builder wires to other objects.</summary>
     public sealed record Widgets(SceneObject Root, SceneObject StartButton, SceneObject VehicleControls);
 
+    /// <summary>Where the banners hang, under the turn card.</summary>
+    private const float BannerTop = 96;
+
     /// <summary>Builds the screen. The driving HUD hangs under <paramref name="driverView"/>, the
     /// chase camera rig, so it shows exactly when the driver's view does: not during the intro.</summary>
     public static Widgets Build(Scene scene, GameManager gm, Ui_Handler ui, LevelLayout played, SceneObject driverView)
@@ -88,21 +91,18 @@ internal static class GamePlayHud
         var map = Add<Image>(scene, mapFrame, "Minimap", Centre, new Vector2(224, 224), Centre);
         map.ShowsMinimap = true;
         map.RespondsToTouch = false;
-        Text(scene, mapFrame, "North", "N", 18, TopCentre, new Vector2(24, 22), TopCentre, new Vector2(0, 6), bold: true,
+        Text(scene, mapFrame, "North", "N", 20, TopCentre, new Vector2(24, 22), TopCentre, new Vector2(0, 6), bold: true,
             color: Accent);
 
-        // ---- buttons beside the minimap --------------------------------------------------------
-        Button(scene, driving, "PauseButton", "II", TopRight, new Vector2(64, 64), TopRight,
-            new Vector2(-272, 20), Neutral, InputNames.Pause, ui.GamePause, 28);
-        Button(scene, driving, "HelpButton", "?", TopRight, new Vector2(64, 64), TopRight,
-            new Vector2(-272, 96), Neutral, InputNames.Help, gm.HelpPannel, 30);
-        Button(scene, driving, "ResetButton", "Reset", TopRight, new Vector2(64, 64), TopRight,
-            new Vector2(-272, 172), Neutral, InputNames.Reset, gm.ResetPosition, 18);
+        // ---- buttons beside the minimap: each an icon over the key that presses it ---------------
+        IconButton(scene, driving, "PauseButton", "pause", texts.PauseKey, 20, InputNames.Pause, ui.GamePause);
+        IconButton(scene, driving, "HelpButton", "help", texts.HelpKey, 96, InputNames.Help, gm.HelpPannel);
+        IconButton(scene, driving, "ResetButton", "reset", texts.ResetKey, 172, InputNames.Reset, gm.ResetPosition);
 
         // ---- speed and engine, bottom right ----------------------------------------------------
         var speedCard = Card(scene, driving, "SpeedCard", BottomRight, new Vector2(170, 96), BottomRight, new Vector2(-20, -20)).Object;
         var speed = Text(scene, speedCard, "Speed", "0", 44, TopCentre, new Vector2(160, 54), TopCentre, new Vector2(0, 8), bold: true);
-        Text(scene, speedCard, "SpeedUnit", texts.SpeedUnit, 18, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
+        Text(scene, speedCard, "SpeedUnit", texts.SpeedUnit, 20, BottomCentre, new Vector2(160, 26), BottomCentre, new Vector2(0, -8),
             color: DimInk);
         speedCard.AddComponent<SpeedReadout>().Label = speed;
 
@@ -144,10 +144,9 @@ internal static class GamePlayHud
         notice.Gauge = ui.ParkingImage.Object;
         boarding.SetActive(false);
 
-        // ---- the next turn, bottom right above the speed and the start button: low, so it never hides
-        // the junction ahead, and off the middle, where the rickshaw drops when the chase camera
-        // climbs (up on a sidewalk against a wall) --------------------------------------------------
-        var turnCard = Card(scene, driving, "TurnCue", BottomRight, new Vector2(380, 64), BottomRight, new Vector2(-20, -212)).Object;
+        // ---- the next turn, top centre: over the sky and the roofs, never over the road where the
+        // turn goes, and where the eye looks up from the road to read it ----------------------------
+        var turnCard = Card(scene, driving, "TurnCue", TopCentre, new Vector2(380, 64), TopCentre, new Vector2(0, 20)).Object;
         var cue = driving.AddComponent<TurnCue>();
         cue.Panel = turnCard;
         cue.Arrow = Add<Image>(scene, turnCard, "TurnArrow", MiddleLeft, new Vector2(52, 52), MiddleLeft, new Vector2(14, 0));
@@ -160,9 +159,9 @@ internal static class GamePlayHud
         turnCard.SetActive(false);
 
         // ---- driving hints, bottom left: the on-screen driving controls ----------------------------
-        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(840, 62), BottomLeft, new Vector2(20, -20)).Object;
+        var controls = Card(scene, driving, "VehicleControls", BottomLeft, new Vector2(900, 62), BottomLeft, new Vector2(20, -20)).Object;
         controls.AddComponent<Animator>();
-        Text(scene, controls, "Keys", texts.KeyHints, 18, Centre, new Vector2(830, 50), Centre, color: DimInk);
+        Text(scene, controls, "Keys", texts.KeyHints, 20, Centre, new Vector2(890, 50), Centre, color: DimInk);
 
         // ---- a free-ride shift: its counters above the driving hints, and what a delivery brought
         // beside the clock, where the eye goes to see the time jump ----------------------------------
@@ -180,12 +179,13 @@ internal static class GamePlayHud
         shiftCard.SetActive(false);
         shift.Bonus.SetActive(false);
 
-        // ---- description panel, top centre -----------------------------------------------------------
-        // Top centre, between the time card and the side buttons: the help texts run to three lines,
-        // and up there they cover sky and rooftops rather than the road ahead of the rickshaw. The
-        // card is as deep as its text: a one-line wish for the journey is a slim strip.
-        var description = AsNotice(Card(scene, root, "DescriptionPanel", TopCentre, new Vector2(600, 124), TopCentre,
-            new Vector2(-12, 20), Dialog).Object);
+        // ---- description panel, top centre under the turn card -----------------------------------------
+        // Between the time card and the side buttons: the help texts run to three lines, and up there
+        // they cover sky and rooftops rather than the road ahead of the rickshaw. The card is as deep
+        // as its text: a one-line wish for the journey is a slim strip. It is a banner, as the tips
+        // in the same place are: one shows at a time.
+        var description = AsBanner(Card(scene, root, "DescriptionPanel", TopCentre, new Vector2(600, 124), TopCentre,
+            new Vector2(-12, BannerTop), Dialog).Object);
         gm.DescriptionPannel = description;
         gm.Descriptiontext = Text(scene, description, "DescriptionText", "", 22, Centre, new Vector2(570, 112), Centre);
         FitToText(description, gm.Descriptiontext, 15, 0);
@@ -269,7 +269,7 @@ internal static class GamePlayHud
         if (tutorial is not null)
         {
             // A tip is one sentence; some run past the card's width onto a second line.
-            var tipCard = AsNotice(Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object);
+            var tipCard = AsBanner(Card(scene, driving, "TutorialTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, BannerTop), Dialog).Object);
             var tips = driving.AddComponent<TutorialTips>();
             tips.Drive = tutorial.Drive;
             tips.FollowToPick = tutorial.FollowToPick;
@@ -285,7 +285,7 @@ internal static class GamePlayHud
         }
 
         // ---- a shift's opening tip, in the same place: what a shift is about, until the first fare is aboard
-        var shiftTipCard = AsNotice(Card(scene, driving, "ShiftTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, 152), Dialog).Object);
+        var shiftTipCard = AsBanner(Card(scene, driving, "ShiftTip", TopCentre, new Vector2(600, 76), TopCentre, new Vector2(-12, BannerTop), Dialog).Object);
         FitToText(shiftTipCard, Text(scene, shiftTipCard, "ShiftTipText", texts.ShiftTip, 21, Centre, new Vector2(576, 68), Centre), 12, 0);
         var shiftTip = driving.AddComponent<ShiftTip>();
         shiftTip.Panel = shiftTipCard;
@@ -309,7 +309,7 @@ internal static class GamePlayHud
         TextLabel Figure(string name, string caption, int column)
         {
             var x = (column - 1) * 170f;
-            Text(scene, card, name + "Caption", caption, 18, TopCentre, new Vector2(160, 24), TopCentre, new Vector2(x, 134), color: DimInk);
+            Text(scene, card, name + "Caption", caption, 20, TopCentre, new Vector2(160, 24), TopCentre, new Vector2(x, 134), color: DimInk);
             return Text(scene, card, name, "0", 36, TopCentre, new Vector2(160, 44), TopCentre, new Vector2(x, 158), bold: true);
         }
         summary.Fares = Figure("Fares", texts.ShiftFares, 0);
@@ -324,6 +324,20 @@ internal static class GamePlayHud
             Button(scene, card, name, label, TopCentre, new Vector2(300, 62), TopCentre, new Vector2(0, 272 + row * 76), color,
                 shortcut, press, 24);
         return veil;
+    }
+
+    /// <summary>A square button beside the minimap at <paramref name="y"/>: <paramref name="picture"/>
+    /// over the name of the key that presses it.</summary>
+    private static void IconButton(Scene scene, SceneObject parent, string name, string picture, string key, float y,
+        string shortcut, Action onPress)
+    {
+        var button = Button(scene, parent, name, "", TopRight, new Vector2(64, 68), TopRight, new Vector2(-272, y), Neutral,
+            shortcut, onPress);
+        var icon = Add<Image>(scene, button.Object, "Icon", TopCentre, new Vector2(32, 32), TopCentre, new Vector2(0, 7));
+        icon.Picture = picture;
+        icon.Color = Ink;
+        icon.RespondsToTouch = false;
+        Text(scene, button.Object, "Key", key, 20, BottomCentre, new Vector2(64, 24), BottomCentre, new Vector2(0, -4), color: Ink, bold: true);
     }
 
     private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Roads;
 using Rickshaw.Game.Utilities;
 using Rickshaw.Platform.Animation;
@@ -20,12 +21,8 @@ namespace Rickshaw.Content.Scenes;
 /// markings, level 0's intro, the cameras and the HUD, all wired into the level controller and
 /// the HUD controller as a scene editor would.
 /// </summary>
-public static partial class GamePlayScene
+public static class GamePlayScene
 {
-    public const string PickTag = "PickPoint";
-    public const string DropTag = "DropPoint";
-    public const string FuelTag = "PetrolCollider";
-    public const string WavingTag = "Waving";
 
     private static readonly Rgba PickRoute = new(60, 220, 255);
     private static readonly Rgba DropRoute = new(255, 150, 40);
@@ -124,7 +121,7 @@ public static partial class GamePlayScene
         // ---- fuel points and waving pedestrians ----------------------------------------------------
         foreach (var point in town.FuelPoints)
         {
-            point.Tag = FuelTag;
+            point.Tag = TriggerTags.PetrolCollider;
             var trigger = point.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = BaySize;
@@ -132,7 +129,7 @@ public static partial class GamePlayScene
             point.AddComponent<petrolScript>();
             // A lamp on the kerb side that lights while the rickshaw is at the pump.
             var relay = point.AddComponent<xCollider>();
-            relay.otherTag = [VehicleModels.PlayerTag];
+            relay.otherTag = [TriggerTags.Player];
             var lamp = point.AddComponent<FuelPointLamp>();
             lamp.Relay = relay;
             lamp.Lamp = Parts.Mesh(scene, point, "PumpLamp", MeshShape.Sphere, new Vector3(-BaySize.X / 2 - 0.6f, 2.6f, 0),
@@ -148,7 +145,7 @@ public static partial class GamePlayScene
             var look = looks.Pedestrians[i % looks.Pedestrians.Count];
             var walker = ActorFigure.Build(scene, look, $"Pedestrian{i}");
             walker.SetPositionAndRotation(spot.Position, spot.Rotation);
-            walker.Tag = WavingTag;
+            walker.Tag = TriggerTags.Waving;
             // The zone reaches out over the road in front of them: a rickshaw passing by is seen.
             var zone = walker.AddComponent<BoxCollider>();
             zone.IsTrigger = true;
@@ -167,8 +164,8 @@ public static partial class GamePlayScene
                 return root;
             }));
         }
-        gm.PickCollider = new ObjectTemplate("PickCollider", s => Bay(s, "PickTrigger", PickTag, PickRoute, lineRender));
-        gm.DropCollider = new ObjectTemplate("DropCollider", s => Bay(s, "DropTrigger", DropTag, DropRoute, lineRender));
+        gm.PickCollider = new ObjectTemplate("PickCollider", s => Bay(s, "PickTrigger", TriggerTags.PickPoint, PickRoute, lineRender));
+        gm.DropCollider = new ObjectTemplate("DropCollider", s => Bay(s, "DropTrigger", TriggerTags.DropPoint, DropRoute, lineRender));
 
         // ---- the twelve story levels ---------------------------------------------------------------
         var levelsRoot = scene.CreateObject("Levels");
@@ -182,7 +179,7 @@ public static partial class GamePlayScene
             var passenger = ActorFigure.Build(scene, data.PassengerLook, $"Passenger{i}");
             passenger.SetParent(holder, keepWorldPose: false);
             passenger.SetPositionAndRotation(data.PassengerStart.Position, data.PassengerStart.Rotation);
-            DecoratePassenger(scene, passenger);
+            PassengerFitting.Passenger(passenger);
             passenger.SetActive(false);
 
             var toPick = Route(scene, holder, "RouteToPick", data.RouteToPick, PickRoute, lineRender);
@@ -221,7 +218,7 @@ public static partial class GamePlayScene
         {
             var look = looks.Pedestrians[faresMade++ % looks.Pedestrians.Count];
             var passenger = ActorFigure.Build(s, look, $"FarePassenger{faresMade}");
-            DecoratePassenger(s, passenger);
+            PassengerFitting.Passenger(passenger);
             return passenger;
         });
         gm.PickWay = new ObjectTemplate("FareRouteToPick", s => Route(s, null, "FareRouteToPick", [], PickRoute, lineRender));
@@ -257,7 +254,7 @@ public static partial class GamePlayScene
     private static void FitOut(Scene scene, SceneObject root)
     {
         root.FindChild(VehicleModels.ArrowHolderName)!.AddComponent<ArrowDirection>();
-        DecorateVehicle(scene, root);
+        PassengerFitting.Vehicle(root);
     }
 
     /// <summary>The rickshaw's mark on the minimap: an arrowhead that keeps above it, turned to its heading.</summary>
@@ -407,10 +404,4 @@ public static partial class GamePlayScene
             });
         return intro;
     }
-
-    /// <summary>Where the passengers' side fits the vehicle root out (trigger handler and the like).</summary>
-    static partial void DecorateVehicle(Scene scene, SceneObject vehicleRoot);
-
-    /// <summary>Where the passengers' side fits a level's passenger out (walker, path-finding agent).</summary>
-    static partial void DecoratePassenger(Scene scene, SceneObject passenger);
 }

@@ -13,6 +13,10 @@ public sealed class HudTexts : IValidated
     public string StartEngine = "";
     public string ParkingHint = "";
     public string KeyHints = "";
+    /// <summary>The keys named under the pause, help and reset buttons' icons.</summary>
+    public string PauseKey = "";
+    public string HelpKey = "";
+    public string ResetKey = "";
     public string Refuelling = "";
     public string Delivered = "";
     public string NextLevel = "";
@@ -62,6 +66,9 @@ public sealed class HudTexts : IValidated
         (nameof(StartEngine), StartEngine),
         (nameof(ParkingHint), ParkingHint),
         (nameof(KeyHints), KeyHints),
+        (nameof(PauseKey), PauseKey),
+        (nameof(HelpKey), HelpKey),
+        (nameof(ResetKey), ResetKey),
         (nameof(Refuelling), Refuelling),
         (nameof(Delivered), Delivered),
         (nameof(NextLevel), NextLevel),

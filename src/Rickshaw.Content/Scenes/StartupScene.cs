@@ -28,7 +28,7 @@ public static class StartupScene
             FillMethod.Horizontal, StartingFill);
         Text(scene, root, "Loading", "Loading...", 20, Centre, new Vector2(520, 30), Centre, new Vector2(0, 130), color: DimInk);
         // Which build this is, where a player reporting a bug can read it off.
-        Text(scene, root, "Version", $"version {GameVersion.Text}", 18, BottomRight, new Vector2(300, 30), BottomRight,
+        Text(scene, root, "Version", $"version {GameVersion.Text}", 20, BottomRight, new Vector2(300, 30), BottomRight,
             new Vector2(-24, -16), TextAlign.Right, DimInk);
         var filler = bar.Object.AddComponent<Filler>();
         filler.filler = bar;

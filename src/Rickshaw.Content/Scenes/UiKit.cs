@@ -58,6 +58,14 @@ internal static class UiKit
         return card;
     }
 
+    /// <summary>Makes <paramref name="card"/> a banner: a notice that shares its place with the
+    /// scene's other banners, one at a time.</summary>
+    public static SceneObject AsBanner(SceneObject card)
+    {
+        card.AddComponent<Notice>().Banner = true;
+        return card;
+    }
+
     /// <summary>Keeps <paramref name="card"/> as tall as <paramref name="label"/>'s lines need: the label
     /// spans the card less <paramref name="inset"/> each side, and the card grows or shrinks about
     /// <paramref name="pivotY"/> of its height (0 its top edge stays put, 0.5 its middle).</summary>

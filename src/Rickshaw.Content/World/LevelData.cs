@@ -41,11 +41,12 @@ public sealed class LevelData : IValidated
 }
 
 /// <summary>
-/// A level's timer is Factor × (route length ÷ ReferenceSpeed + ParkSeconds × 2 + PickSeconds)
-/// × the level's TimerScale, rounded to whole seconds. The route runs from the spawn to the pick
-/// point and on to the drop point along the roads. ReferenceSpeed is the average speed of an
-/// unhurried driver, corners included; the Factor is the slack a player gets on top of that. The
-/// drop sequence costs no time: the timer stops once the drop is accepted.
+/// A level's timer is Factor × (route length ÷ ReferenceSpeed + ParkSeconds × 2) × the level's
+/// TimerScale, rounded to whole seconds. The route runs from the spawn to the pick point and on to
+/// the drop point along the roads. ReferenceSpeed is the average speed of an unhurried driver,
+/// corners included; the Factor is the slack a player gets on top of that. Boarding and the drop
+/// sequence cost no time: the timer holds while the passenger climbs in, and stops once the drop
+/// is accepted.
 /// </summary>
 public sealed class LevelTiming
 {
@@ -53,8 +54,6 @@ public sealed class LevelTiming
     public float ReferenceSpeed = 8;
     /// <summary>Filling the parking gauge, at the pick and again at the drop.</summary>
     public float ParkSeconds = 2;
-    /// <summary>From the pick's acceptance until the drop point is shown.</summary>
-    public float PickSeconds = 9;
     public float Factor = 1.5f;
     /// <summary>Held at a fuel point while the tank fills.</summary>
     public float RefuelSeconds = 10;
@@ -67,7 +66,6 @@ public sealed class LevelTiming
         {
             DataChecks.Range("Timing: ReferenceSpeed", ReferenceSpeed, 1, 40),
             DataChecks.Range("Timing: ParkSeconds", ParkSeconds, 0, 30),
-            DataChecks.Range("Timing: PickSeconds", PickSeconds, 0, 60),
             DataChecks.Range("Timing: Factor", Factor, 1, 5),
             DataChecks.Range("Timing: RefuelSeconds", RefuelSeconds, 0, 60),
             DataChecks.Range("Timing: ReserveSeconds", ReserveSeconds, 0, 120),
@@ -77,7 +75,7 @@ public sealed class LevelTiming
 
     /// <summary>An unhurried driver's time for a fare of <paramref name="routeLength"/> metres.</summary>
     public float DriveSeconds(float routeLength, bool refuel) =>
-        routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds + (refuel ? RefuelSeconds : 0);
+        routeLength / ReferenceSpeed + 2 * ParkSeconds + (refuel ? RefuelSeconds : 0);
 
     public float TimerFor(float driveSeconds, float timerScale) => MathF.Round(Factor * driveSeconds * timerScale);
 }

@@ -15,7 +15,8 @@ namespace Rickshaw.Content.World;
 /// driver on it; under it hang the visible parts, the seat anchor
 /// "SitPoint" (on the ground under the middle of the passengers' bench, facing forward: a walker
 /// reaches it on the ground, and a figure seated there sits on the bench), the navigation arrow's
-/// holder "ArrowHolder" above the roof (its arrow points along +Z), the four wheel pivots and the
+/// holder "ArrowHolder" just above the road in the middle of the vehicle (its arrow lies on a ring
+/// round the vehicle, at the holder's +Z), the four wheel pivots and the
 /// rickshaw's driver "Driver", seated on the front seat with the hands on the handlebar.
 /// The root's origin is on the ground midway between the axles, facing +Z.
 /// </summary>
@@ -23,7 +24,6 @@ public static class VehicleModels
 {
     public const string SeatAnchorName = ActorPose.SeatAnchorName;
     public const string ArrowHolderName = "ArrowHolder";
-    public const string PlayerTag = "Player";
     public const string DriverName = "Driver";
 
     // Where things are on every model, in metres from the root.
@@ -35,7 +35,9 @@ public static class VehicleModels
     private const float DriverSeatTop = 1.05f;
     /// <summary>Where "SitPoint" is on every model, from the root.</summary>
     public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
-    internal static readonly Vector3 ArrowHolder = new(0, 2.9f, 0.1f);
+    internal static readonly Vector3 ArrowHolder = new(0, 0.14f, 0.1f);
+    /// <summary>How far out the arrow lies from the holder: just clear of the longest body's nose.</summary>
+    internal const float ArrowRing = 2.7f;
     /// <summary>The body collider sits clear of the ground: the wheels carry the body.</summary>
     internal static readonly Vector3 BodyCentre = new(0, 1.25f, 0.1f);
     internal static readonly Vector3 BodySize = new(1.4f, 1.7f, 2.75f);
@@ -52,7 +54,7 @@ public static class VehicleModels
     public static SceneObject Build(Scene scene, VehicleDefinition definition)
     {
         var root = scene.CreateObject(definition.Name);
-        root.Tag = PlayerTag;
+        root.Tag = TriggerTags.Player;
         root.Layer = GameSetup.VehicleLayer;
         root.AddComponent<RigidBody>().Mass = definition.Tuning.Mass;
         var controller = root.AddComponent<VehicleController>();
@@ -215,13 +217,17 @@ public static class VehicleModels
         return wheels;
     }
 
-    /// <summary>A bright chevron with a short shaft, lying flat, pointing along the holder's +Z.</summary>
+    /// <summary>A bright chevron lying flat on the road, out on the ring along the holder's +Z: as
+    /// the holder turns it goes round the vehicle, so it is seen beside the vehicle, not floating
+    /// over the view where the screen's edge would cut it off.</summary>
     private static void BuildArrow(Scene scene, SceneObject holder)
     {
-        var arrow = Parts.Pivot(scene, holder, "Arrow", Vector3.Zero);
+        var arrow = Parts.Pivot(scene, holder, "Arrow", new Vector3(0, 0, ArrowRing));
+        // Big enough to read at a glance from the chase camera's distance.
+        arrow.LocalScale = new Vector3(1.5f, 1, 1.5f);
         var color = new Rgba(255, 210, 0);
-        Box(scene, arrow, "Arrow shaft", new Vector3(0, 0, -0.25f), new Vector3(0.22f, 0.12f, 0.8f), color);
-        Box(scene, arrow, "Arrow head left", new Vector3(-0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, 40, 0));
-        Box(scene, arrow, "Arrow head right", new Vector3(0.2f, 0, 0.28f), new Vector3(0.2f, 0.12f, 0.75f), color, SceneObject.Euler(0, -40, 0));
+        Box(scene, arrow, "Arrow shaft", new Vector3(0, 0, -0.3f), new Vector3(0.26f, 0.05f, 0.9f), color);
+        Box(scene, arrow, "Arrow head left", new Vector3(-0.24f, 0, 0.3f), new Vector3(0.24f, 0.05f, 0.9f), color, SceneObject.Euler(0, 40, 0));
+        Box(scene, arrow, "Arrow head right", new Vector3(0.24f, 0, 0.3f), new Vector3(0.24f, 0.05f, 0.9f), color, SceneObject.Euler(0, -40, 0));
     }
 }

@@ -92,6 +92,27 @@ internal sealed class FrameDrawer : IDisposable
         _scene3d.FinishGather();
     }
 
+    /// <summary>A strip along the bottom of the window over everything else, for what the player
+    /// must read whatever the game shows: where a fault's report was written.</summary>
+    public void DrawNotice(string line, int width, int height)
+    {
+        var size = Math.Clamp(height / 40f, 14f, 24f);
+        var strip = new Rectangle(0, height - size * 2.2f, width, size * 2.2f);
+        Gfx.DrawRectangleRec(strip, new Color(120, 24, 24, 235));
+        Gfx.DrawTextEx(_fonts.For(bold: false, size), line, new System.Numerics.Vector2(size, strip.Y + size * 0.6f), size, 0, Color.White);
+    }
+
+    /// <summary>The last screen of a run a fault ended: what happened and where the report is.</summary>
+    public void DrawFault(string[] lines, int width, int height)
+    {
+        Gfx.BeginDrawing();
+        Gfx.ClearBackground(new Color(24, 26, 34, 255));
+        var size = Math.Clamp(height / 30f, 14f, 30f);
+        var y = height * 0.3f;
+        for (var i = 0; i < lines.Length; i++, y += size * 1.6f)
+            Gfx.DrawTextEx(_fonts.For(bold: i == 0, size), lines[i], new System.Numerics.Vector2(size * 2, y), size, 0, i == 0 ? new Color(255, 200, 40, 255) : Color.White);
+    }
+
     // A method, not a lambda over the frame's locals: a closure would be garbage every frame.
     private void DrawView(Camera? main, RenderTarget? scaled, int width, int height)
     {

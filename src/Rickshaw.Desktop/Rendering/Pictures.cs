@@ -8,7 +8,7 @@ namespace Rickshaw.Desktop.Rendering;
 /// The game's icons, drawn with shapes so the game ships no image files. Each fits the largest
 /// square inside its rectangle and takes the image's colour as its main tint.
 /// Names: "fuel", "clock", "arrow", "turn-left", "turn-right", "turn-round", "coin", "star", "lock",
-/// "phone", "pin", "check", "circle", "person", "rickshaw" (fills its whole rectangle, side on).
+/// "phone", "pin", "check", "circle", "person", "pause", "help", "reset", "rickshaw" (fills its whole rectangle, side on).
 /// </summary>
 internal static class Pictures
 {
@@ -114,6 +114,21 @@ internal static class Pictures
                 }
                 return true;
             }
+            case "pause":
+                Gfx.DrawRectangleRounded(new Rectangle(c.X - s * 0.6f, c.Y - s * 0.75f, s * 0.42f, s * 1.5f), 0.3f, 6, color);
+                Gfx.DrawRectangleRounded(new Rectangle(c.X + s * 0.18f, c.Y - s * 0.75f, s * 0.42f, s * 1.5f), 0.3f, 6, color);
+                return true;
+            case "help":
+                // A question mark: the hook as an open ring, its stem and the dot.
+                Gfx.DrawRing(c + new Vector2(0, -s * 0.35f), s * 0.3f, s * 0.55f, 180, 450, 20, color);
+                Gfx.DrawRectangleRec(new Rectangle(c.X - s * 0.12f, c.Y - s * 0.1f, s * 0.24f, s * 0.4f), color);
+                Gfx.DrawCircleV(c + new Vector2(0, s * 0.7f), s * 0.16f, color);
+                return true;
+            case "reset":
+                // An arrow going round: most of a ring, and its head at the open end.
+                Gfx.DrawRing(c, s * 0.5f, s * 0.78f, -40, 230, 24, color);
+                Triangle(c + s * new Vector2(0.35f, -0.95f), c + s * new Vector2(0.95f, -0.2f), c + s * new Vector2(0.15f, -0.15f), color);
+                return true;
             case "circle":
                 Gfx.DrawCircleV(c, s, color);
                 return true;

@@ -1,8 +1,5 @@
-using System.Collections;
-using Rickshaw.Game.LevelPlay;
-using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
-using Rickshaw.Platform.Timing;
+using static Rickshaw.Game.Cutscenes.CallStep;
 using static Rickshaw.Game.Cutscenes.PhoneCall;
 
 namespace Rickshaw.Game.Cutscenes;
@@ -12,7 +9,7 @@ namespace Rickshaw.Game.Cutscenes;
 /// answers with the call button, both sides talk, the driver sets off and the fade hands over
 /// to the level.
 /// </summary>
-public sealed class CutScene1 : Component
+public sealed class CutScene1 : PhoneCallScene
 {
     public SceneObject Driver = null!;
     public SceneObject Passanger = null!;
@@ -22,53 +19,35 @@ public sealed class CutScene1 : Component
     public SceneObject CallButton = null!;
     public SceneObject DriverText = null!;
     public SceneObject PassangerText = null!;
-    public SceneObject fadeInOut = null!;
-    public AudioSource audiosource = null!;
 
-    protected override void OnStart() => Time.TimeScale = PhoneCall.TimeScale;
+    private static readonly CallStep[] Rings =
+    [
+        Show(CallPart.PassangerCamera),
+        Wait(7), Show(CallPart.CallButton), Set(CallPart.Driver, State, Ringing), CallStep.Ring,
+    ];
 
-    public void StartAnim()
+    private static readonly CallStep[] Talk =
+    [
+        Hide(CallPart.CallButton), SilenceRing, Set(CallPart.Driver, State, Answering), Set(CallPart.Passanger, Talking, true),
+        Wait(1), Show(CallPart.PassangerText),
+        Wait(10), Show(CallPart.DriverText),
+        Wait(7), Set(CallPart.Driver, State, HangingUp), Set(CallPart.Passanger, Talking, false),
+        Wait(4), Hide(CallPart.PassangerCamera), Hide(CallPart.PassangerText), Hide(CallPart.DriverText),
+        Wait(2), Set(CallPart.Driver, State, SettingOff), PausePath(CallPart.Driver, 1),
+        Wait(6), HandOver,
+    ];
+
+    protected override IReadOnlyList<CallStep> Opening => Rings;
+    protected override IReadOnlyList<CallStep> Answer => Talk;
+
+    protected override SceneObject Cast(CallPart part) => part switch
     {
-        PassangerCamera.SetActive(true);
-        StartSequence(AttendWait());
-    }
-
-    public void OnAcceptCall()
-    {
-        CallButton.SetActive(false);
-        audiosource.Stop();
-        Driver.Anim().SetInteger(State, Answering);
-        Passanger.Anim().SetBool(Talking, true);
-        StartSequence(ReceiveWait());
-    }
-
-    private IEnumerator AttendWait()
-    {
-        yield return Wait.Seconds(7);
-        CallButton.SetActive(true);
-        Driver.Anim().SetInteger(State, Ringing);
-        audiosource.Play();
-    }
-
-    private IEnumerator ReceiveWait()
-    {
-        yield return Wait.Seconds(1);
-        PassangerText.SetActive(true);
-        yield return Wait.Seconds(10);
-        DriverText.SetActive(true);
-        yield return Wait.Seconds(7);
-        Driver.Anim().SetInteger(State, HangingUp);
-        Passanger.Anim().SetBool(Talking, false);
-        yield return Wait.Seconds(4);
-        PassangerCamera.SetActive(false);
-        PassangerText.SetActive(false);
-        DriverText.SetActive(false);
-        yield return Wait.Seconds(2);
-        Driver.Anim().SetInteger(State, SettingOff);
-        Driver.Mover().Pause(1);
-        yield return Wait.Seconds(6);
-        fadeInOut.SetActive(true);
-        // Outside a level (the story reel) there is no level controller: the fade alone leads on.
-        GameManager.instance?.ActiveControls(1);
-    }
+        CallPart.Driver => Driver,
+        CallPart.Passanger => Passanger,
+        CallPart.PassangerCamera => PassangerCamera,
+        CallPart.CallButton => CallButton,
+        CallPart.DriverText => DriverText,
+        CallPart.PassangerText => PassangerText,
+        _ => throw NotInThisCall(part),
+    };
 }

@@ -1,8 +1,5 @@
-using System.Collections;
-using Rickshaw.Game.LevelPlay;
-using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
-using Rickshaw.Platform.Timing;
+using static Rickshaw.Game.Cutscenes.CallStep;
 using static Rickshaw.Game.Cutscenes.PhoneCall;
 
 namespace Rickshaw.Game.Cutscenes;
@@ -12,7 +9,7 @@ namespace Rickshaw.Game.Cutscenes;
 /// and the driver before the phone rings; after the call a rickshaw drives off down the street.
 /// The scene can also have the passenger wave the driver down and the driver pull up beside them.
 /// </summary>
-public sealed class CutScene2 : Component
+public sealed class CutScene2 : PhoneCallScene
 {
     public SceneObject Driver = null!;
     public SceneObject Passanger = null!;
@@ -23,83 +20,58 @@ public sealed class CutScene2 : Component
     public SceneObject CallButton = null!;
     public SceneObject DriverText = null!;
     public SceneObject PassangerText = null!;
-    public SceneObject fadeInOut = null!;
-    public AudioSource audiosource = null!;
 
-    protected override void OnStart() => Time.TimeScale = PhoneCall.TimeScale;
+    private static readonly CallStep[] Rings =
+    [
+        Set(CallPart.Passanger, Calling, 1), PausePath(CallPart.Passanger, 0), Set(CallPart.Riksha, Stop, true),
+        Wait(4), Hide(CallPart.DefaultCamera), Show(CallPart.PassangerCamera),
+        Wait(2), Set(CallPart.Passanger, Calling, 2),
+        Wait(5), Show(CallPart.DriverCamera),
+        Wait(3), Show(CallPart.CallButton), CallStep.Ring, Set(CallPart.Driver, State, Ringing),
+    ];
 
-    public void StartAnim()
-    {
-        Passanger.Anim().SetInteger(Calling, 1);
-        Passanger.Mover().Pause(0);
-        Riksha.Anim().SetBool(Stop, true);
-        StartSequence(AttendWait());
-    }
-
-    public void OnAcceptCall()
-    {
-        CallButton.SetActive(false);
-        Driver.Anim().SetInteger(State, Answering);
-        Passanger.Anim().SetInteger(Calling, 3);
-        audiosource.Stop();
-        StartSequence(ReceiveWait());
-    }
+    private static readonly CallStep[] Talk =
+    [
+        Hide(CallPart.CallButton), Set(CallPart.Driver, State, Answering), Set(CallPart.Passanger, Calling, 3), SilenceRing,
+        Wait(3), Show(CallPart.PassangerText),
+        Wait(10), Show(CallPart.DriverText),
+        Wait(9), Set(CallPart.Driver, State, HangingUp), Set(CallPart.Passanger, Calling, 4),
+        Wait(4), Hide(CallPart.PassangerCamera), Hide(CallPart.PassangerText), Hide(CallPart.DriverText), Hide(CallPart.DriverCamera),
+        Show(CallPart.DefaultCamera), Set(CallPart.DefaultCamera, Call, true), SetOff(CallPart.Riksha), Set(CallPart.Riksha, Stop, false),
+        Wait(15), HandOver,
+    ];
 
     /// <summary>The passenger hails the driver: stops and raises a hand, and the driver sets off towards them.</summary>
-    public void PassangerCall()
-    {
-        var passanger = Passanger.Anim();
-        passanger.SetFloat(Vertical, 0);
-        passanger.SetBool(HandCall, true);
-        Passanger.Mover().Pause(0);
-        Driver.SetOffInASecond();
-    }
+    private static readonly CallStep[] Hail =
+    [
+        SetFloat(CallPart.Passanger, Vertical, 0), Set(CallPart.Passanger, HandCall, true), PausePath(CallPart.Passanger, 0),
+        SetOff(CallPart.Driver),
+    ];
 
     /// <summary>The driver has come up to the passenger: the call can be taken.</summary>
-    public void DriverArrive()
-    {
-        CallButton.SetActive(true);
-        Driver.Mover().Pause(0);
-        Driver.Anim().SetBool(Stop, true);
-        Passanger.Anim().SetBool(HandCall, false);
-    }
+    private static readonly CallStep[] Arrival =
+    [
+        Show(CallPart.CallButton), PausePath(CallPart.Driver, 0), Set(CallPart.Driver, Stop, true), Set(CallPart.Passanger, HandCall, false),
+    ];
 
-    private IEnumerator AttendWait()
-    {
-        yield return Wait.Seconds(4);
-        DefaultCamera.SetActive(false);
-        PassangerCamera.SetActive(true);
-        yield return Wait.Seconds(2);
-        Passanger.Anim().SetInteger(Calling, 2);
-        yield return Wait.Seconds(5);
-        DriverCamera.SetActive(true);
-        yield return Wait.Seconds(3);
-        CallButton.SetActive(true);
-        audiosource.Play();
-        Driver.Anim().SetInteger(State, Ringing);
-    }
+    protected override IReadOnlyList<CallStep> Opening => Rings;
+    protected override IReadOnlyList<CallStep> Answer => Talk;
 
-    private IEnumerator ReceiveWait()
+    public void PassangerCall() => Play(Hail);
+
+    public void DriverArrive() => Play(Arrival);
+
+    protected override SceneObject Cast(CallPart part) => part switch
     {
-        yield return Wait.Seconds(3);
-        PassangerText.SetActive(true);
-        yield return Wait.Seconds(10);
-        DriverText.SetActive(true);
-        yield return Wait.Seconds(9);
-        Driver.Anim().SetInteger(State, HangingUp);
-        Passanger.Anim().SetInteger(Calling, 4);
-        yield return Wait.Seconds(4);
-        PassangerCamera.SetActive(false);
-        PassangerText.SetActive(false);
-        DriverText.SetActive(false);
-        DriverCamera.SetActive(false);
-        DefaultCamera.SetActive(true);
-        DefaultCamera.Anim().SetBool(Call, true);
-        Riksha.SetOffInASecond();
-        Riksha.Anim().SetBool(Stop, false);
-        yield return Wait.Seconds(15);
-        fadeInOut.SetActive(true);
-        // Outside a level (the story reel) there is no level controller: the fade alone leads on.
-        GameManager.instance?.ActiveControls(1);
-    }
+        CallPart.Driver => Driver,
+        CallPart.Passanger => Passanger,
+        CallPart.Riksha => Riksha,
+        CallPart.DefaultCamera => DefaultCamera,
+        CallPart.DriverCamera => DriverCamera,
+        CallPart.PassangerCamera => PassangerCamera,
+        CallPart.CallButton => CallButton,
+        CallPart.DriverText => DriverText,
+        CallPart.PassangerText => PassangerText,
+        _ => throw NotInThisCall(part),
+    };
 }

@@ -1,8 +1,5 @@
-using System.Collections;
-using Rickshaw.Game.LevelPlay;
-using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
-using Rickshaw.Platform.Timing;
+using static Rickshaw.Game.Cutscenes.CallStep;
 using static Rickshaw.Game.Cutscenes.PhoneCall;
 
 namespace Rickshaw.Game.Cutscenes;
@@ -11,7 +8,7 @@ namespace Rickshaw.Game.Cutscenes;
 /// A quicker call: the passenger is shown, the phone rings sooner, and the driver takes longer
 /// to set off before the fade. Answering does not silence the ring: its clip runs out by itself.
 /// </summary>
-public sealed class CutScene3 : Component
+public sealed class CutScene3 : PhoneCallScene
 {
     public SceneObject Driver = null!;
     public SceneObject Passanger = null!;
@@ -21,52 +18,35 @@ public sealed class CutScene3 : Component
     public SceneObject CallButton = null!;
     public SceneObject DriverText = null!;
     public SceneObject PassangerText = null!;
-    public SceneObject fadeInOut = null!;
-    public AudioSource audiosource = null!;
 
-    protected override void OnStart() => Time.TimeScale = PhoneCall.TimeScale;
+    private static readonly CallStep[] Rings =
+    [
+        Show(CallPart.PassangerCamera),
+        Wait(4), Show(CallPart.CallButton), CallStep.Ring, Set(CallPart.Driver, State, Ringing),
+    ];
 
-    public void StartAnim()
+    private static readonly CallStep[] Talk =
+    [
+        Hide(CallPart.CallButton), Set(CallPart.Driver, State, Answering), Set(CallPart.Passanger, Talking, true),
+        Wait(1), Show(CallPart.PassangerText),
+        Wait(10), Show(CallPart.DriverText),
+        Wait(7), Set(CallPart.Driver, State, HangingUp), Set(CallPart.Passanger, Talking, false),
+        Wait(4), Hide(CallPart.PassangerCamera), Hide(CallPart.PassangerText), Hide(CallPart.DriverText),
+        Wait(2), Set(CallPart.Driver, State, SettingOff), PausePath(CallPart.Driver, 1),
+        Wait(10), HandOver,
+    ];
+
+    protected override IReadOnlyList<CallStep> Opening => Rings;
+    protected override IReadOnlyList<CallStep> Answer => Talk;
+
+    protected override SceneObject Cast(CallPart part) => part switch
     {
-        PassangerCamera.SetActive(true);
-        StartSequence(AttendWait());
-    }
-
-    public void OnAcceptCall()
-    {
-        CallButton.SetActive(false);
-        Driver.Anim().SetInteger(State, Answering);
-        Passanger.Anim().SetBool(Talking, true);
-        StartSequence(ReceiveWait());
-    }
-
-    private IEnumerator AttendWait()
-    {
-        yield return Wait.Seconds(4);
-        CallButton.SetActive(true);
-        audiosource.Play();
-        Driver.Anim().SetInteger(State, Ringing);
-    }
-
-    private IEnumerator ReceiveWait()
-    {
-        yield return Wait.Seconds(1);
-        PassangerText.SetActive(true);
-        yield return Wait.Seconds(10);
-        DriverText.SetActive(true);
-        yield return Wait.Seconds(7);
-        Driver.Anim().SetInteger(State, HangingUp);
-        Passanger.Anim().SetBool(Talking, false);
-        yield return Wait.Seconds(4);
-        PassangerCamera.SetActive(false);
-        PassangerText.SetActive(false);
-        DriverText.SetActive(false);
-        yield return Wait.Seconds(2);
-        Driver.Anim().SetInteger(State, SettingOff);
-        Driver.Mover().Pause(1);
-        yield return Wait.Seconds(10);
-        fadeInOut.SetActive(true);
-        // Outside a level (the story reel) there is no level controller: the fade alone leads on.
-        GameManager.instance?.ActiveControls(1);
-    }
+        CallPart.Driver => Driver,
+        CallPart.Passanger => Passanger,
+        CallPart.PassangerCamera => PassangerCamera,
+        CallPart.CallButton => CallButton,
+        CallPart.DriverText => DriverText,
+        CallPart.PassangerText => PassangerText,
+        _ => throw NotInThisCall(part),
+    };
 }

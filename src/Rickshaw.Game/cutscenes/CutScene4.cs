@@ -1,9 +1,5 @@
-using System.Collections;
-using Rickshaw.Game.LevelPlay;
-using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
-using Rickshaw.Platform.Timing;
-using static Rickshaw.Game.Cutscenes.PhoneCall;
+using static Rickshaw.Game.Cutscenes.CallStep;
 
 namespace Rickshaw.Game.Cutscenes;
 
@@ -11,47 +7,37 @@ namespace Rickshaw.Game.Cutscenes;
 /// The conversation alone, on the scene's own shot: the phone rings, the two sides talk, and the
 /// driver sets off along their path. Answering does not silence the ring.
 /// </summary>
-public sealed class CutScene4 : Component
+public sealed class CutScene4 : PhoneCallScene
 {
     public SceneObject Driver = null!;
     public SceneObject CallButton = null!;
     public SceneObject DriverText = null!;
     public SceneObject PassangerText = null!;
-    public SceneObject fadeInOut = null!;
-    public AudioSource audiosource = null!;
 
-    protected override void OnStart() => Time.TimeScale = PhoneCall.TimeScale;
+    private static readonly CallStep[] Rings =
+    [
+        Wait(7), Show(CallPart.CallButton), LogAttend, CallStep.Ring,
+    ];
 
-    public void StartAnim() => StartSequence(AttendWait());
+    private static readonly CallStep[] Talk =
+    [
+        Hide(CallPart.CallButton),
+        Wait(1), Show(CallPart.PassangerText),
+        Wait(10), Show(CallPart.DriverText),
+        Wait(7), Hide(CallPart.PassangerText), Hide(CallPart.DriverText),
+        Wait(2), SetOff(CallPart.Driver),
+        Wait(4), HandOver,
+    ];
 
-    public void OnAcceptCall()
+    protected override IReadOnlyList<CallStep> Opening => Rings;
+    protected override IReadOnlyList<CallStep> Answer => Talk;
+
+    protected override SceneObject Cast(CallPart part) => part switch
     {
-        CallButton.SetActive(false);
-        StartSequence(ReceiveWait());
-    }
-
-    private IEnumerator AttendWait()
-    {
-        yield return Wait.Seconds(7);
-        CallButton.SetActive(true);
-        Engine.Log.Info(AttendLine);
-        audiosource.Play();
-    }
-
-    private IEnumerator ReceiveWait()
-    {
-        yield return Wait.Seconds(1);
-        PassangerText.SetActive(true);
-        yield return Wait.Seconds(10);
-        DriverText.SetActive(true);
-        yield return Wait.Seconds(7);
-        PassangerText.SetActive(false);
-        DriverText.SetActive(false);
-        yield return Wait.Seconds(2);
-        Driver.SetOffInASecond();
-        yield return Wait.Seconds(4);
-        fadeInOut.SetActive(true);
-        // Outside a level (the story reel) there is no level controller: the fade alone leads on.
-        GameManager.instance?.ActiveControls(1);
-    }
+        CallPart.Driver => Driver,
+        CallPart.CallButton => CallButton,
+        CallPart.DriverText => DriverText,
+        CallPart.PassangerText => PassangerText,
+        _ => throw NotInThisCall(part),
+    };
 }

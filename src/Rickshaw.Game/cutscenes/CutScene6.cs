@@ -1,8 +1,5 @@
-using System.Collections;
-using Rickshaw.Game.LevelPlay;
-using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
-using Rickshaw.Platform.Timing;
+using static Rickshaw.Game.Cutscenes.CallStep;
 using static Rickshaw.Game.Cutscenes.PhoneCall;
 
 namespace Rickshaw.Game.Cutscenes;
@@ -11,7 +8,7 @@ namespace Rickshaw.Game.Cutscenes;
 /// The driver waits at the kerb while one passenger walks up; another, on the phone elsewhere,
 /// calls. Answering does not silence the ring.
 /// </summary>
-public sealed class CutScene6 : Component
+public sealed class CutScene6 : PhoneCallScene
 {
     // The walker's pace: an unhurried stroll.
     private const float StrollPace = 0.2f;
@@ -25,53 +22,37 @@ public sealed class CutScene6 : Component
     public SceneObject CallButton = null!;
     public SceneObject DriverText = null!;
     public SceneObject PassangerText = null!;
-    public SceneObject fadeInOut = null!;
-    public AudioSource audiosource = null!;
 
-    protected override void OnStart() => Time.TimeScale = PhoneCall.TimeScale;
+    private static readonly CallStep[] Rings =
+    [
+        PausePath(CallPart.Driver, 0), Set(CallPart.Driver, Stop, true), StartPath(CallPart.Passanger),
+        SetFloat(CallPart.Passanger, Vertical, StrollPace),
+        Wait(2), Show(CallPart.PassangerCamera),
+        Wait(7), Show(CallPart.CallButton), LogAttend, CallStep.Ring,
+    ];
 
-    public void StartAnim()
+    private static readonly CallStep[] Talk =
+    [
+        Hide(CallPart.CallButton), Set(CallPart.Passanger1, Talking, true),
+        Wait(1), Show(CallPart.PassangerText),
+        Wait(10), Show(CallPart.DriverText),
+        Wait(7), Set(CallPart.Passanger1, Talking, false),
+        Wait(7), Hide(CallPart.PassangerCamera), Hide(CallPart.PassangerText), Hide(CallPart.DriverText),
+        Wait(2), Wait(4), HandOver,
+    ];
+
+    protected override IReadOnlyList<CallStep> Opening => Rings;
+    protected override IReadOnlyList<CallStep> Answer => Talk;
+
+    protected override SceneObject Cast(CallPart part) => part switch
     {
-        Driver.Mover().Pause(0);
-        Driver.Anim().SetBool(Stop, true);
-        Passanger.Mover().StartMoving();
-        Passanger.Anim().SetFloat(Vertical, StrollPace);
-        StartSequence(AttendWait());
-    }
-
-    public void OnAcceptCall()
-    {
-        CallButton.SetActive(false);
-        Passanger1.Anim().SetBool(Talking, true);
-        StartSequence(ReceiveWait());
-    }
-
-    private IEnumerator AttendWait()
-    {
-        yield return Wait.Seconds(2);
-        PassangerCamera.SetActive(true);
-        yield return Wait.Seconds(7);
-        CallButton.SetActive(true);
-        Engine.Log.Info(AttendLine);
-        audiosource.Play();
-    }
-
-    private IEnumerator ReceiveWait()
-    {
-        yield return Wait.Seconds(1);
-        PassangerText.SetActive(true);
-        yield return Wait.Seconds(10);
-        DriverText.SetActive(true);
-        yield return Wait.Seconds(7);
-        Passanger1.Anim().SetBool(Talking, false);
-        yield return Wait.Seconds(7);
-        PassangerCamera.SetActive(false);
-        PassangerText.SetActive(false);
-        DriverText.SetActive(false);
-        yield return Wait.Seconds(2);
-        yield return Wait.Seconds(4);
-        fadeInOut.SetActive(true);
-        // Outside a level (the story reel) there is no level controller: the fade alone leads on.
-        GameManager.instance?.ActiveControls(1);
-    }
+        CallPart.Driver => Driver,
+        CallPart.Passanger => Passanger,
+        CallPart.Passanger1 => Passanger1,
+        CallPart.PassangerCamera => PassangerCamera,
+        CallPart.CallButton => CallButton,
+        CallPart.DriverText => DriverText,
+        CallPart.PassangerText => PassangerText,
+        _ => throw NotInThisCall(part),
+    };
 }

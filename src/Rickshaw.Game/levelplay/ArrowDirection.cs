@@ -2,7 +2,8 @@ using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Game.LevelPlay;
 
-/// <summary>The navigation arrow on the player's vehicle: always points at the current goal.</summary>
+/// <summary>The navigation arrow on the player's vehicle: always points at the current goal,
+/// turning about the world's up only, so it stays level on the road however far or low the goal is.</summary>
 public sealed class ArrowDirection : Component
 {
     public static ArrowDirection? instance { get => Shared<ArrowDirection>.Value; set => Shared<ArrowDirection>.Value = value; }
@@ -15,6 +16,9 @@ public sealed class ArrowDirection : Component
     protected override void EachFrame()
     {
         if (target is null) return;
-        Object.LookAt(target.Position);
+        var at = Object.Position;
+        var goal = target.Position;
+        if (MathF.Abs(goal.X - at.X) + MathF.Abs(goal.Z - at.Z) < 1e-3f) return;
+        Object.LookAt(new System.Numerics.Vector3(goal.X, at.Y, goal.Z));
     }
 }

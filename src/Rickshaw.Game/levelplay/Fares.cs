@@ -22,8 +22,8 @@ public sealed record Fare(int Number, KerbSpot Pick, KerbSpot Drop, IReadOnlyLis
 /// <summary>
 /// How a free-ride shift is played: the clock it starts with, how far fares reach, the time a
 /// delivery adds and what it pays. A fare's time is Factor × (route length ÷ ReferenceSpeed +
-/// ParkSeconds × 2 + PickSeconds), rounded: a driver at the reference pace banks the Factor's
-/// share over it, a slow one eats into the clock.
+/// ParkSeconds × 2), rounded: a driver at the reference pace banks the Factor's share over it, a
+/// slow one eats into the clock. Boarding and alighting cost nothing: the clock holds for them.
 /// </summary>
 public sealed class ShiftRules
 {
@@ -31,8 +31,6 @@ public sealed class ShiftRules
     /// <summary>Metres per second of an unhurried driver, corners included.</summary>
     public float ReferenceSpeed = 8;
     public float ParkSeconds = 2;
-    /// <summary>From the pick bay's acceptance until the passenger is seated and the drop shows.</summary>
-    public float PickSeconds = 9;
     public float Factor = 1.6f;
     /// <summary>A pick bay lies at least this far (straight line) from where the rickshaw stands,
     /// so no fare is picked up where the last one was set down.</summary>
@@ -51,7 +49,7 @@ public sealed class ShiftRules
 
     /// <summary>The seconds a fare adds to the shift clock, for its whole route in metres.</summary>
     public float SecondsFor(float routeLength) =>
-        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds + PickSeconds));
+        MathF.Round(Factor * (routeLength / ReferenceSpeed + 2 * ParkSeconds));
 
     /// <summary>The coins a ride of <paramref name="rideLength"/> metres pays when it took
     /// <paramref name="rideSeconds"/> from the passenger sitting down to the drop bay taking the rickshaw.</summary>

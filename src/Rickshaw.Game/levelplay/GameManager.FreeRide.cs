@@ -3,6 +3,7 @@ using System.Numerics;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Game.LevelPlay;
 
@@ -98,7 +99,7 @@ public sealed partial class GameManager
     {
         var stand = FreeRideStand;
         Scene.Instantiate(Vehicles[ChosenVehicle], stand.Position, stand.Rotation);
-        Player = Scene.FindWithTag("Player")!;
+        Player = Scene.FindWithTag(TriggerTags.Player)!;
         SetAllActive(NewPickPoint, false);
         SetAllActive(Newpassenger, false);
         SetAllActive(NewPickPointWay, false);
@@ -125,7 +126,7 @@ public sealed partial class GameManager
     {
         if (_riding) _rideSeconds += dt;
         // The shift starts with the engine: reading the first fare's help on the stand costs nothing.
-        if (!TimeCount || ClocksHeld || !StartEngine) return;
+        if (!TimeCount || ClocksHeld || _boarding || !StartEngine) return;
         ShiftClock -= dt;
         ShowTimeLeft(ShiftClock);
         if (ShiftClock <= 0)
@@ -176,7 +177,8 @@ public sealed partial class GameManager
         var record = CurrentFare;
         record.DropPointPath[0].SetActive(false);
         record.Passanger[0].Destroy(PassengerLingers);
-        DealFare(done.Drop.Bay, Vector3.Transform(Vector3.UnitZ, done.Drop.Facing));
+        // From the way the rickshaw stands in the bay, which may be either way round.
+        DealFare(done.Drop.Bay, Player.Forward);
         _handover = false;
         StartSequence(LevelDescription());
     }

@@ -8,6 +8,7 @@ using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Game.LevelPlay;
 
@@ -83,6 +84,9 @@ public sealed partial class GameManager : Component
     private bool _playBegun;
     // Between the boarding and the delivery.
     private bool _passengerAboard;
+    // From the pick bay's acceptance until the drop guidance shows: the passenger is climbing in
+    // and the player can do nothing but wait, so the level's clock waits too.
+    private bool _boarding;
     private bool _clocksStopped;
 
     /// <summary>True once the level has its result, or the drop has been accepted: from then on
@@ -169,7 +173,9 @@ public sealed partial class GameManager : Component
         if (setUp) GamePlay();
         else Engine.Log.Info("SkipScene: play has already begun");
         // Also ends the description sequence GamePlay just started: it must not show as play begins.
+        // A card already up goes with its sequence, which held the only step that hides it.
         StopAllSequences();
+        DescriptionPannel.SetActive(false);
         Time.TimeScale = 1;
     }
 
@@ -211,7 +217,7 @@ public sealed partial class GameManager : Component
         Scene.Instantiate(Vehicles[vehicle], spawn.Position, spawn.Rotation);
         var pick = NewPickPoint[level];
         Scene.Instantiate(PickCollider, pick.Position, pick.Rotation);
-        Player = Scene.FindWithTag("Player")!;
+        Player = Scene.FindWithTag(TriggerTags.Player)!;
         Player.GetComponentInChildren<ArrowDirection>()!.target = pick;
         ShowOnly(NewPickPoint, level);
         ShowOnly(Newpassenger, level);
@@ -268,7 +274,7 @@ public sealed partial class GameManager : Component
             RunShift(dt);
             return;
         }
-        if (TimeCount && !_clocksStopped)
+        if (TimeCount && !_clocksStopped && !_boarding)
         {
             var record = _levelHandler[LevelCount];
             record.Timer -= dt;
@@ -313,9 +319,13 @@ public sealed partial class GameManager : Component
     /// <summary>Boarding is driven by the vehicle and the passenger; nothing to do here.</summary>
     public void PickPassanger() { }
 
+    /// <summary>The pick bay has taken the rickshaw: the clock holds until the drop guidance shows.</summary>
+    public void PickAccepted() => _boarding = true;
+
     /// <summary>The passenger is seated: guidance turns from the pick point to the drop point.</summary>
     public void DropPassanger()
     {
+        _boarding = false;
         if (ModeCount == FreeRideMode)
         {
             RideToDrop();
@@ -341,6 +351,13 @@ public sealed partial class GameManager : Component
     {
         // The reset control is on screen through level 0's intro too, before there is a vehicle.
         if (Player is null) return;
+        // Parked for the passenger, the rickshaw is where it must be: moved away, the passenger
+        // would sit down where the seat was and ride beside it.
+        if (Player.GetComponent<Passengers.vehicleHandler>() is { HoldsForPassenger: true })
+        {
+            Engine.Log.Info("reset: held in the bay for the passenger");
+            return;
+        }
         Player.Position = VehiclePosition.Position;
         Player.Rotation = VehiclePosition.Rotation;
         // Put back standing: the speed it had, into whatever it hit, would carry it off again.

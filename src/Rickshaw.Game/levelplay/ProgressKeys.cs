@@ -36,6 +36,7 @@ public static class ProgressKeys
 
     private const string WeaponsPrefix = "Weapons";
     private const string BestTimePrefix = "BestTimeLeft";
+    private const string OwnedPrefix = "BikeOwned";
 
     /// <summary>The key of the price still owed for carousel vehicle <paramref name="index"/>:
     /// the plain decimal digits appended to "Weapons" ("Weapons0", "Weapons12").</summary>
@@ -44,4 +45,7 @@ public static class ProgressKeys
     /// <summary>The key of the most whole seconds left on story level <paramref name="level"/>'s
     /// timer when it was completed ("BestTimeLeft0"); absent (0) until it has been.</summary>
     public static string BestTimeLeft(int level) => BestTimePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The key that marks garage model <paramref name="model"/> as bought once ("BikeOwned2").</summary>
+    public static string BikeOwned(int model) => OwnedPrefix + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

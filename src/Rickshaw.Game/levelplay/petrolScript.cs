@@ -1,6 +1,7 @@
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Ui;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Game.LevelPlay;
 
@@ -16,6 +17,6 @@ public sealed class petrolScript : Component
 
     protected override void OnTriggerEntry(Collider other)
     {
-        if (other.Tag == "Player") Engine.Log.Info("huhuuhuhuhuhu");
+        if (other.Tag == TriggerTags.Player) Engine.Log.Info("huhuuhuhuhuhu");
     }
 }

@@ -16,8 +16,9 @@ namespace Rickshaw.Game.Menu;
 /// </summary>
 public sealed class Guns_Selection : Component
 {
-    /// <summary>The model prices in coins; model 0 is free.</summary>
-    public static readonly IReadOnlyList<int> Prices = [0, 5000, 8000, 12000];
+    /// <summary>The model prices in coins, in model order, as the scene reads them from the vehicle
+    /// data; model 0 is never sold.</summary>
+    public List<int> Prices = new();
     public const int LastModel = 3;
     /// <summary>The scene the back button returns to: the main menu.</summary>
     public const int MenuSceneIndex = 3;
@@ -48,15 +49,22 @@ public sealed class Guns_Selection : Component
     /// <summary>The model on display. Class-wide and kept for the whole run, so coming back to the
     /// garage shows the model the player left it on.</summary>
     public static int g_no;
-    public static bool LevelSelectionn;
-    public static bool isnextClick;
     /// <summary>The ride ("Bike") the garage was last left with; -1 until it has been left this run.</summary>
     public static int RideWhenLeft = -1;
 
     private static readonly Wait Step = Wait.Seconds(0.001f);
 
     /// <summary>The price label of a model, as the garage shows it.</summary>
-    public static string PriceText(int model) => CoinBalance.Text(Prices[model]);
+    public string PriceText(int model) => CoinBalance.Text(Prices[model]);
+
+    /// <summary>The price a buy press would pay for the model on display, as the garage shows it;
+    /// null when it would buy nothing (model 0, or the coins fall short), so the press goes
+    /// straight to the shortfall notice.</summary>
+    public string? PriceToConfirm()
+    {
+        var model = g_no;
+        return model != 0 && CoinBalance.CanPay(Engine.Store.GetInt(ProgressKeys.Coins), Prices[model]) ? PriceText(model) : null;
+    }
 
     /// <summary>Puts the rickshaw being driven on display when the ride has changed since the garage
     /// was last left (the menu's carousel chooses rides too), and on the first visit: a player who has
@@ -130,6 +138,9 @@ public sealed class Guns_Selection : Component
         yield return Step;
         // A second press may have got here first; the first model has no previous.
         if (g_no <= 0) yield break;
+        // ... and showed the model it stepped to, which this step moves on from.
+        Gun_Model[g_no].SetActive(false);
+        Gun_Specification[g_no].SetActive(false);
         g_no--;
         Gun_Model[g_no].SetActive(true);
         Gun_Specification[g_no].SetActive(true);
@@ -154,7 +165,7 @@ public sealed class Guns_Selection : Component
         var model = g_no;
         // Owned already: the buy button is hidden for it, and paying twice is what it must never do.
         if (model != 0 && VehicleOwnership.IsOwned(store, model)) return;
-        if (model == 0 || coins < Prices[model])
+        if (model == 0 || !CoinBalance.CanPay(coins, Prices[model]))
         {
             LowCashText.SetActive(true);
             Schedule(textoff, NoticeSeconds);
@@ -181,7 +192,6 @@ public sealed class Guns_Selection : Component
 
     public void backButton()
     {
-        LevelSelectionn = true;
         RideWhenLeft = Engine.Store.GetInt(ProgressKeys.Bike);
         Engine.Scenes.Load(MenuSceneIndex);
     }

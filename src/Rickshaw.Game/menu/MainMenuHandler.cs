@@ -278,13 +278,24 @@ public sealed class MainMenuHandler : Component
         store.SetInt(ProgressKeys.Weapons(0), 0);
     }
 
+    /// <summary>What the vehicle on display still costs: the store's price list, else the scene's.</summary>
+    private int PriceOnDisplay() => Engine.Store.GetInt(ProgressKeys.Weapons(index), weaponCost[index]);
+
+    /// <summary>The price a buy press would pay, as the carousel shows it; null when the coins do not
+    /// cover it, so the press goes straight to the shortfall message.</summary>
+    public string? PriceToConfirm()
+    {
+        var price = PriceOnDisplay();
+        return CoinBalance.CanPay(coinsMainMenu, price) ? CoinBalance.Text(price) : null;
+    }
+
     /// <summary>Buys the vehicle on display. A balance equal to the price buys it, as in the garage,
     /// which sells the same vehicles at the same prices.</summary>
     public void GunBuyButton()
     {
         var store = Engine.Store;
-        var price = store.GetInt(ProgressKeys.Weapons(index), weaponCost[index]);
-        if (coinsMainMenu < price)
+        var price = PriceOnDisplay();
+        if (!CoinBalance.CanPay(coinsMainMenu, price))
         {
             showMesssage.Object.SetActive(true);
             StartSequence(Showmessagefalse());

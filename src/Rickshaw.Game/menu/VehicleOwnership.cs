@@ -12,17 +12,12 @@ namespace Rickshaw.Game.Menu;
 /// </summary>
 public static class VehicleOwnership
 {
-    private const string OwnedPrefix = "BikeOwned";
-
-    /// <summary>The key that marks garage model <paramref name="model"/> as bought once.</summary>
-    public static string OwnedKey(int model) => OwnedPrefix + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     /// <summary>Model 0 comes free; a model is owned once bought on either screen, and the one in
     /// "Bike" is owned too (an older save records nothing else).</summary>
     public static bool IsOwned(ProgressStore store, int model) =>
         model == 0
         || store.GetInt(ProgressKeys.Bike) == model
-        || store.GetInt(OwnedKey(model)) != 0
+        || store.GetInt(ProgressKeys.BikeOwned(model)) != 0
         // A carousel price paid off: the key exists and holds 0 (an absent key is not a purchase).
         || store.GetInt(ProgressKeys.Weapons(model), -1) == 0;
 
@@ -33,7 +28,7 @@ public static class VehicleOwnership
     public static int RecordPurchase(ProgressStore store, int model, int balance, int price, bool drive)
     {
         var left = CoinBalance.Add(balance, -price);
-        var owned = (OwnedKey(model), 1);
+        var owned = (ProgressKeys.BikeOwned(model), 1);
         var paid = (ProgressKeys.Weapons(model), 0);
         var coins = (ProgressKeys.Coins, left);
         if (drive) store.SetInts(owned, paid, coins, (ProgressKeys.Bike, model));

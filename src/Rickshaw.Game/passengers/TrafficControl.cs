@@ -104,7 +104,7 @@ public sealed class TrafficControl : Component
         _findPlayerIn -= dt;
         if (_findPlayerIn > 0) return;
         _findPlayerIn = FindPlayerEvery;
-        _player = Scene.FindWithTag(TrafficHandler.PlayerTag);
+        _player = Scene.FindWithTag(TriggerTags.Player);
         _playerBody = _player?.GetComponent<RigidBody>();
     }
 

@@ -12,7 +12,6 @@ namespace Rickshaw.Game.Passengers;
 /// </summary>
 public sealed class TrafficHandler : Component
 {
-    public const string PlayerTag = "Player";
     public static readonly AnimatorParameter StopParameter = AnimatorParameter.Of("stop");
 
     // The player's collider it halted for. A collider switched off or destroyed in the zone never
@@ -26,7 +25,7 @@ public sealed class TrafficHandler : Component
 
     protected override void OnTriggerEntry(Collider other)
     {
-        if (other.Tag != PlayerTag) return;
+        if (other.Tag != TriggerTags.Player) return;
         _haltedFor = other;
         Engine.Log.Info("Enter Player");
         var mover = GetComponent<WaypointMover>()!;
@@ -37,7 +36,7 @@ public sealed class TrafficHandler : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag != PlayerTag) return;
+        if (other.Tag != TriggerTags.Player) return;
         DriveOn();
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Physics;
@@ -32,6 +33,10 @@ public sealed class vehicleHandler : Component
     /// <summary>The pick trigger accepted last; the pick sequence sets the vehicle onto its pose.</summary>
     public SceneObject newother = null!;
 
+    /// <summary>True from a pick or drop acceptance until its sequence lets the vehicle drive
+    /// again: the vehicle stands in the bay for the passenger and must not be moved away.</summary>
+    public bool HoldsForPassenger { get; private set; }
+
     private RigidBody Body => GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Name} has no rigid body to freeze");
 
     protected override void OnStart() => instance = this;
@@ -54,6 +59,10 @@ public sealed class vehicleHandler : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        // Out of a bay before it was accepted (the reset control puts the vehicle back on the
+        // road): nothing is left to let it go, so it is let go here, or it would stand frozen.
+        if ((other.Tag == TriggerTags.PickPoint || other.Tag == TriggerTags.DropPoint) && !HoldsForPassenger)
+            Body.IsKinematic = false;
         petrol = false;
         var gauge = Ui_Handler.instance!.ParkingImage;
         gauge.FillAmount = 0;
@@ -96,6 +105,8 @@ public sealed class vehicleHandler : Component
     private void AcceptPick(Collider trigger)
     {
         LevelSounds.Play(Cue.Parked);
+        HoldsForPassenger = true;
+        GameManager.instance!.PickAccepted();
         Ui_Handler.instance!.FaidInPannel.SetActive(true);
         SetReverse(true);
         newother = trigger.Object;
@@ -106,6 +117,7 @@ public sealed class vehicleHandler : Component
 
     private void AcceptDrop(Collider trigger)
     {
+        HoldsForPassenger = true;
         var ui = Ui_Handler.instance!;
         LevelSounds.Play(Cue.Parked);
         // The passenger is delivered in time: from here on neither the timer nor the fuel may
@@ -116,8 +128,7 @@ public sealed class vehicleHandler : Component
         ui.FaidInPannel.SetActive(true);
         Engine.Log.Info("Enter new ");
         SetReverse(true);
-        Object.Position = trigger.Object.Position;
-        Object.Rotation = trigger.Object.Rotation;
+        Object.SetPositionAndRotation(trigger.Object.Position, ParkedFacing(trigger.Object));
         trigger.Object.Destroy();
         StartSequence(dropped());
     }
@@ -125,8 +136,7 @@ public sealed class vehicleHandler : Component
     private IEnumerator fadeinout()
     {
         yield return Wait.Seconds(0.5f);
-        Object.Position = newother.Position;
-        Object.Rotation = newother.Rotation;
+        Object.SetPositionAndRotation(newother.Position, ParkedFacing(newother));
         PassangerController.instance!.PickBool = true;
         var ui = Ui_Handler.instance!;
         ui.ParkingImage.FillAmount = 0;
@@ -137,6 +147,7 @@ public sealed class vehicleHandler : Component
         PassangerController.instance!.ChildPoint();
         LevelSounds.Play(Cue.Boarding);
         Body.IsKinematic = false;
+        HoldsForPassenger = false;
     }
 
     private IEnumerator dropped()
@@ -152,6 +163,7 @@ public sealed class vehicleHandler : Component
         LevelSounds.Play(Cue.Boarding);
         LevelSounds.Play(Cue.Coins);
         Body.IsKinematic = false;
+        HoldsForPassenger = false;
         if (gm.ModeCount == GameManager.FreeRideMode)
         {
             // A shift has no panel to wait for: the next fare shows as soon as the rickshaw is free.
@@ -164,6 +176,12 @@ public sealed class vehicleHandler : Component
         gm.PassangerCount++;
         Ui_Handler.instance!.Completed();
     }
+
+    /// <summary>The bay's rotation, turned the way the vehicle stands in it: the bay is the same
+    /// both ways round, and a rickshaw that came in the other way must not be swung round under
+    /// the veil to face away from where it was going.</summary>
+    private Quaternion ParkedFacing(SceneObject bay) =>
+        Vector3.Dot(Object.Forward, bay.Forward) >= 0 ? bay.Rotation : bay.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
     /// <summary>Sets "Reverse" on the level controller's vehicle controls.</summary>
     internal static void SetReverse(bool value) =>

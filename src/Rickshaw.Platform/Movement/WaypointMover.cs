@@ -37,6 +37,9 @@ public sealed class WaypointMover : Component
     /// <summary>Moving this frame: started, not paused, not stopped, not at the end of a one-way path.</summary>
     public bool IsMoving => _started && !_stopped && !_paused && !_finished && PointCount > 0;
 
+    /// <summary>Held by <see cref="Pause"/>: until the pause runs out, or until started or resumed.</summary>
+    public bool IsPaused => _paused;
+
     /// <summary>Reached the last point of a one-way path.</summary>
     public bool IsFinished => _finished;
 

@@ -77,20 +77,6 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(MathF.Max(Radius * MaxAbs(scale), 1e-3f));
 }
 
-/// <summary>An upright capsule: <see cref="Height"/> from end to end, caps included.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius = 0.5f;
-    public float Height = 2f;
-
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        var radius = MathF.Max(Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), 1e-3f);
-        var height = Height * MathF.Abs(scale.Y);
-        return new CapsuleShape(radius, MathF.Max(height - 2 * radius, 0f));
-    }
-}
-
 /// <summary>A contact with another collider, as collision moments report it.</summary>
 public sealed class Collision(Collider other, Vector3 relativeVelocity)
 {

@@ -6,10 +6,11 @@ namespace Rickshaw.Platform.Physics;
 /// <summary>
 /// Keeps the Jitter tree's table of candidate pairs about as small as the pairs in it. Jitter walks
 /// every slot of that table in every step, and never lets it shrink below 16,384 slots (128 KB)
-/// however few pairs it holds: a town whose moving bodies touch a handful of things paid some
-/// 30 us a step for the walk alone. The table is a private part of the library, reached by
-/// reflection; when a later version no longer has it, nothing is trimmed and the steps simply
-/// cost what they did.
+/// however few pairs it holds: in the physics benchmark's street (30 traffic bodies, 40 triggers)
+/// a step took a median 49 us untrimmed and 39 us trimmed, a fifth of the step (`dotnet run -c
+/// Release --project bench/Rickshaw.Bench -- physics`, four runs of each taking turns). The table is
+/// a private part of the library, reached by reflection; when a later version no longer has it, or
+/// its resize takes or gives something else, nothing is trimmed and the steps cost what they did.
 /// </summary>
 internal sealed class PairTableTrim
 {
@@ -22,8 +23,6 @@ internal sealed class PairTableTrim
 
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly MethodInfo? ResizeMethod =
-        PairsField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
 
     private readonly DynamicTree _tree;
     // Bound once: calling through reflection would box the size and make an argument array each time.
@@ -32,7 +31,22 @@ internal sealed class PairTableTrim
     public PairTableTrim(DynamicTree tree)
     {
         _tree = tree;
-        _resize = ResizeMethod is null ? null : ResizeMethod.CreateDelegate<Action<int>>(PairsField!.GetValue(tree));
+        _resize = BindResize(PairsField?.GetValue(tree));
+    }
+
+    /// <summary>The table's own resize, bound once, or null when it has none of that shape.</summary>
+    internal static Action<int>? BindResize(object? table)
+    {
+        var resize = table?.GetType().GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
+        if (resize is null || resize.ReturnType != typeof(void)) return null;
+        try
+        {
+            return resize.CreateDelegate<Action<int>>(table);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Shrinks the table when it is far larger than its pairs need; called after a step.</summary>

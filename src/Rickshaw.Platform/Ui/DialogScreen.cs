@@ -74,7 +74,24 @@ public sealed class DialogScreen : Component
 /// shown beside the HUD, and kept out of sight while any dialog is in front.</summary>
 public sealed class Notice : Component
 {
-    /// <summary>Open but kept out of sight by a dialog in front, as of the last layout: a notice
-    /// with a time to show holds it meanwhile, so it is not used up unseen.</summary>
+    /// <summary>Open but kept out of sight by a dialog in front, or by another banner, as of the
+    /// last layout: a notice with a time to show holds it meanwhile, so it is not used up unseen.</summary>
     public bool HeldBack { get; internal set; }
+
+    /// <summary>A banner shares one place on screen with the scene's other banners: of those open,
+    /// only the one opened last shows, and the others wait behind it, their time held, until it
+    /// goes. So messages never stack over the view, and an older one comes back when a newer one
+    /// has had its say.</summary>
+    public bool Banner;
+
+    private static long _openings;
+    internal long OpenedAt;
+    internal bool WasOpen;
+
+    internal void Observe()
+    {
+        var open = IsActive;
+        if (open && !WasOpen) OpenedAt = Interlocked.Increment(ref _openings);
+        WasOpen = open;
+    }
 }

@@ -38,8 +38,11 @@ public sealed class UiLayout
     private Scene? _rootsOf;
     private int _rootsVersion;
 
-    /// <summary>The scene's dialogs, found again with the widget roots.</summary>
+    /// <summary>The scene's dialogs and banners, found again with the widget roots.</summary>
     private readonly List<DialogScreen> _dialogs = new();
+    private readonly List<Notice> _banners = new();
+    // The banner that shows this frame: the open one opened last.
+    private Notice? _banner;
     // Where the dialog in front hangs: it is laid out after everything else, in its parent's rectangle.
     private bool _frontReached;
     private UiRect _frontParent;
@@ -83,8 +86,12 @@ public sealed class UiLayout
             _widgetRoots.Clear();
             foreach (var root in scene.Roots) FindWidgetRoots(root);
             _dialogs.Clear();
+            _banners.Clear();
             foreach (var c in scene.Components)
+            {
                 if (c is DialogScreen dialog) _dialogs.Add(dialog);
+                if (c is Notice { Banner: true } banner) _banners.Add(banner);
+            }
             _rootsOf = scene;
             _rootsVersion = scene.HierarchyVersion;
         }
@@ -93,6 +100,12 @@ public sealed class UiLayout
         {
             dialog.Observe();
             if (dialog.WasOpen && (Front is null || dialog.IsAhead(Front))) Front = dialog;
+        }
+        _banner = null;
+        foreach (var banner in _banners)
+        {
+            banner.Observe();
+            if (banner.WasOpen && (_banner is null || banner.OpenedAt > _banner.OpenedAt)) _banner = banner;
         }
         _frontReached = false;
         InputFrom = 0;
@@ -135,7 +148,7 @@ public sealed class UiLayout
         FitsText? fits = null;
         foreach (var c in o.Components)
         {
-            if (c is Notice notice && (notice.HeldBack = Front is not null)) return;
+            if (c is Notice notice && (notice.HeldBack = Front is not null || notice.Banner && notice != _banner)) return;
             if (c is FitsText fitting) fits = fitting;
             if (c is not DialogScreen dialog || (inFront && dialog == Front)) continue;
             // The front dialog waits for its turn at the end; any other waits for the front one to close.

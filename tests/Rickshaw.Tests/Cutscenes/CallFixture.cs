@@ -70,6 +70,8 @@ internal sealed class CallFixture<T> where T : Component, new()
     }
 
     public SceneObject this[string field] => _fields[field];
+    /// <summary>The cutscene's object fields by name, with the object each was given.</summary>
+    public IReadOnlyDictionary<string, SceneObject> Fields => _fields;
     public bool Has(string field) => _fields.ContainsKey(field);
     public Animator Anim(string field) => _fields[field].GetComponent<Animator>()!;
 

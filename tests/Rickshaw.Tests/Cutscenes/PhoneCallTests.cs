@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
@@ -62,6 +63,110 @@ public class PhoneCallTests
             case 6: PlaysThrough<CutScene6>(ring, fade, ringKept, driverState); break;
             case 7: PlaysThrough<CutScene7>(ring, fade, ringKept, driverState); break;
         }
+    }
+
+    // What the steps of a call touch: the actors' and camera's animation parameters, and whether a
+    // path mover is under way.
+    private static readonly (string Name, Func<Rickshaw.Platform.Animation.Animator, string> Read)[] Watched =
+    [
+        ("state", a => a.GetInteger("state").ToString(CultureInfo.InvariantCulture)),
+        ("Calling", a => a.GetInteger("Calling").ToString(CultureInfo.InvariantCulture)),
+        ("talking", a => a.GetBool("talking") ? "on" : "off"),
+        ("Stop", a => a.GetBool("Stop") ? "on" : "off"),
+        ("Call", a => a.GetBool("Call") ? "on" : "off"),
+        ("HandCall", a => a.GetBool("HandCall") ? "on" : "off"),
+        ("Vertical", a => a.GetFloat("Vertical").ToString(CultureInfo.InvariantCulture)),
+    ];
+
+    /// <summary>Plays a call through, answering the moment it rings, and writes down every change of
+    /// what its steps touch, at the whole game second it was seen: "7 CallButton shown", "18 Driver.state 4".</summary>
+    private static string Timeline<T>() where T : Component, new()
+    {
+        var c = new CallFixture<T>();
+        var seen = new Dictionary<string, string>();
+        var changes = new List<string>();
+        var start = c.F.Engine.Time.GameSeconds;
+        void Look()
+        {
+            var at = (int)Math.Round(c.F.Engine.Time.GameSeconds - start);
+            void Note(string what, string value)
+            {
+                var known = seen.TryGetValue(what, out var was);
+                if (known && was == value) return;
+                seen[what] = value;
+                // The first look only notes what the fixture made.
+                if (known) changes.Add($"{at} {what} {value}");
+            }
+            foreach (var (name, o) in c.Fields)
+            {
+                Note(name, o.ActiveSelf ? "shown" : "hidden");
+                if (o.GetComponent<Rickshaw.Platform.Animation.Animator>() is { } anim)
+                    foreach (var (p, read) in Watched) Note($"{name}.{p}", read(anim));
+                if (o.GetComponent<Rickshaw.Platform.Movement.WaypointMover>() is { } mover) Note($"{name}.path", mover.IsPaused ? "paused" : mover.IsMoving ? "moving" : "still");
+            }
+            Note("ring", c.Sound.IsPlaying ? "playing" : "silent");
+        }
+        Look();
+        c.Call("StartAnim");
+        var answered = !c.Has("CallButton");
+        for (var frame = 0; frame < 60 * 60 && !c["fadeInOut"].ActiveSelf; frame++)
+        {
+            Look();
+            if (!answered && c["CallButton"].ActiveSelf)
+            {
+                c.Call("OnAcceptCall");
+                answered = true;
+                Look();
+            }
+            c.F.Host.RunFrames(1);
+        }
+        Look();
+        return string.Join("; ", changes);
+    }
+
+    [Theory]
+    // call, then each change its steps make: game seconds from StartAnim, what, and its new value
+    [InlineData(1,
+        "0 PassangerCamera shown; 7 Driver.state 2; 7 CallButton shown; 7 ring playing; 7 Driver.state 5; 7 Passanger.talking on; " +
+        "7 CallButton hidden; 7 ring silent; 8 PassangerText shown; 18 DriverText shown; 25 Driver.state 4; 25 Passanger.talking off; " +
+        "29 PassangerCamera hidden; 29 DriverText hidden; 29 PassangerText hidden; 31 Driver.state 1; 31 Driver.path paused; 32 Driver.path still; " +
+        "37 fadeInOut shown")]
+    [InlineData(2,
+        "0 Passanger.Calling 1; 0 Passanger.path paused; 0 Riksha.Stop on; 4 PassangerCamera shown; 6 Passanger.Calling 2; 11 DriverCamera shown; " +
+        "14 Driver.state 2; 14 CallButton shown; 14 ring playing; 14 Driver.state 5; 14 Passanger.Calling 3; 14 CallButton hidden; " +
+        "14 ring silent; 17 PassangerText shown; 27 DriverText shown; 36 Driver.state 4; 36 Passanger.Calling 4; 40 Riksha.Stop off; " +
+        "40 Riksha.path paused; 40 DefaultCamera shown; 40 DefaultCamera.Call on; 40 DriverCamera hidden; 40 PassangerCamera hidden; 40 DriverText hidden; " +
+        "40 PassangerText hidden; 41 Riksha.path moving; 55 fadeInOut shown")]
+    [InlineData(3,
+        "0 PassangerCamera shown; 4 Driver.state 2; 4 CallButton shown; 4 ring playing; 4 Driver.state 5; 4 Passanger.talking on; " +
+        "4 CallButton hidden; 5 PassangerText shown; 15 DriverText shown; 22 Driver.state 4; 22 Passanger.talking off; 26 PassangerCamera hidden; " +
+        "26 DriverText hidden; 26 PassangerText hidden; 28 Driver.state 1; 28 Driver.path paused; 29 Driver.path still; 38 fadeInOut shown")]
+    [InlineData(4,
+        "7 CallButton shown; 7 ring playing; 7 CallButton hidden; 8 PassangerText shown; 18 DriverText shown; 25 DriverText hidden; " +
+        "25 PassangerText hidden; 27 Driver.path paused; 28 Driver.path moving; 31 fadeInOut shown")]
+    [InlineData(5,
+        "0 CallButton shown; 0 ring playing; 0 CallButton hidden; 0 ring silent; 1 PassangerText shown; 11 DriverText shown; " +
+        "19 DriverText hidden; 19 PassangerText hidden; 25 fadeInOut shown")]
+    [InlineData(6,
+        "0 Driver.Stop on; 0 Driver.path paused; 0 Passanger.Vertical 0.2; 0 Passanger.path moving; 2 PassangerCamera shown; 9 CallButton shown; " +
+        "9 ring playing; 9 Passanger1.talking on; 9 CallButton hidden; 10 PassangerText shown; 20 DriverText shown; 25 Passanger.path still; " +
+        "27 Passanger1.talking off; 34 PassangerCamera hidden; 34 DriverText hidden; 34 PassangerText hidden; 40 fadeInOut shown")]
+    [InlineData(7,
+        "0 Driver.Stop on; 0 Driver.path paused; 4 PassangerText shown; 14 DriverText shown; 22 DriverText hidden; 22 PassangerText hidden; " +
+        "28 fadeInOut shown")]
+    public void Each_call_plays_its_own_steps_at_its_own_times(int cutscene, string expected)
+    {
+        var timeline = cutscene switch
+        {
+            1 => Timeline<CutScene1>(),
+            2 => Timeline<CutScene2>(),
+            3 => Timeline<CutScene3>(),
+            4 => Timeline<CutScene4>(),
+            5 => Timeline<CutScene5>(),
+            6 => Timeline<CutScene6>(),
+            _ => Timeline<CutScene7>(),
+        };
+        Assert.Equal(expected, timeline);
     }
 
     private static void SkippedMidway<T>(bool whileRinging) where T : Component, new()

@@ -188,4 +188,40 @@ public class UiLayoutTests
         cover.Color = Rgba.Clear;
         Assert.Same(button, layout.HitTest(new Vector2(10, 10)));
     }
+
+    [Fact]
+    public void Of_the_open_banners_only_the_one_opened_last_shows_and_an_older_one_comes_back_when_it_closes()
+    {
+        Panel older = null!, newer = null!, hint = null!;
+        var (_, _, scene) = Fixture(s =>
+        {
+            Panel Card(string name, bool banner)
+            {
+                var card = s.CreateObject(name).AddComponent<Panel>();
+                card.Place(new Vector2(0.5f, 0), new Vector2(400, 60), new Vector2(0.5f, 0));
+                card.Object.AddComponent<Notice>().Banner = banner;
+                return card;
+            }
+            older = Card("Older", banner: true);
+            newer = Card("Newer", banner: true);
+            hint = Card("Hint", banner: false);
+            newer.Object.SetActive(false);
+        });
+        var layout = new UiLayout();
+        bool Shown(Panel card) => layout.TryGetRect(card, out _);
+
+        layout.Build(scene, 1280, 720);
+        Assert.True(Shown(older) && Shown(hint));
+
+        newer.Object.SetActive(true);
+        layout.Build(scene, 1280, 720);
+        Assert.True(Shown(newer) && Shown(hint), "a notice that is no banner shows beside the banner");
+        Assert.False(Shown(older));
+        Assert.True(older.Object.GetComponent<Notice>()!.HeldBack, "a waiting banner holds its time");
+
+        newer.Object.SetActive(false);
+        layout.Build(scene, 1280, 720);
+        Assert.True(Shown(older));
+        Assert.False(older.Object.GetComponent<Notice>()!.HeldBack);
+    }
 }

@@ -4,6 +4,7 @@ using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Storage;
 using Rickshaw.Platform.Ui;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -67,8 +68,8 @@ public sealed class FreeRideTests : IDisposable
         var fare = gm.CurrentFare;
         Assert.Single(gm._freeModeLevelHandlers);
         Assert.Same(fare.PickPoint[0], gm.Player.GetComponentInChildren<ArrowDirection>()!.target);
-        Assert.Equal(fare.PickPoint[0].Position, run.Scene.FindWithTag(GamePlayScene.PickTag)!.Position);
-        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+        Assert.Equal(fare.PickPoint[0].Position, run.Scene.FindWithTag(TriggerTags.PickPoint)!.Position);
+        Assert.Equal(1, run.Count(TriggerTags.PickPoint));
         Assert.True(fare.PickpointPath[0].ActiveSelf);
         Assert.False(fare.DropPointPath[0].ActiveSelf);
         Assert.Equal(fare.PassangerSpawnPoint[0].Position, fare.Passanger[0].Position);
@@ -130,8 +131,8 @@ public sealed class FreeRideTests : IDisposable
         var next = gm.CurrentFare;
         Assert.True(Vector3.Distance(next.PickPoint[0].Position, first.DropPoint[0].Position) >= gm.Shift.PickAtLeast);
         Assert.Same(next.PickPoint[0], gm.Player.GetComponentInChildren<ArrowDirection>()!.target);
-        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
-        Assert.Equal(0, run.Count(GamePlayScene.DropTag));
+        Assert.Equal(1, run.Count(TriggerTags.PickPoint));
+        Assert.Equal(0, run.Count(TriggerTags.DropPoint));
         Assert.False(first.DropPointPath[0].ActiveSelf);
         Assert.True(next.PickpointPath[0].ActiveSelf);
         Assert.False(run.Widget("ShiftTip").ActiveSelf);
@@ -225,7 +226,7 @@ public sealed class FreeRideTests : IDisposable
         var run = GamePlayRun.Load(level: 3, mode: mode, frameSeconds: 0.05f);
         run.Host.RunFrames(1);
         var gm = run.Gm;
-        var fuel = run.Scene.FindWithTag(GamePlayScene.FuelTag)!;
+        var fuel = run.Scene.FindWithTag(TriggerTags.PetrolCollider)!;
         gm.Player.SetPositionAndRotation(fuel.Position, fuel.Rotation);
         run.Host.RunSeconds(12);
         Assert.False(fuel.ActiveSelf);

@@ -4,6 +4,7 @@ using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Hosting;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Ui;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -24,9 +25,9 @@ public class GuidanceTests
             Assert.Equal(level == 3, gm.NewDropPointWay[level].ActiveSelf);
         }
         Assert.Same(gm.NewDropPoint[3], gm.Player.GetComponentInChildren<ArrowDirection>()!.target);
-        var drop = run.Scene.FindWithTag(GamePlayScene.DropTag)!;
+        var drop = run.Scene.FindWithTag(TriggerTags.DropPoint)!;
         Assert.Equal(gm.NewDropPoint[3].Position, drop.Position);
-        Assert.Equal(1, run.Count(GamePlayScene.DropTag));
+        Assert.Equal(1, run.Count(TriggerTags.DropPoint));
 
         run.Host.RunSeconds(1.1);
         Assert.True(gm.DescriptionPannel.ActiveSelf);
@@ -157,7 +158,7 @@ public class GuidanceTests
         run.Host.RunSeconds(1);
         Assert.True(guide.ToFuel);
         var fuel = guide.Goal!;
-        Assert.Equal(Rickshaw.Content.Scenes.GamePlayScene.FuelTag, fuel.Tag);
+        Assert.Equal(TriggerTags.PetrolCollider, fuel.Tag);
         Assert.InRange(System.Numerics.Vector3.Distance(marking.Points[^1] with { Y = 0 }, fuel.Position with { Y = 0 }), 0, 2.5f);
 
         // Refuelled there (the point serves once and goes): on to the bay.

@@ -25,7 +25,7 @@ public class HelpCardTests
             var lines = new List<string>();
             TextLines.Break(layout.Measure, text, gm.Descriptiontext.FontSize, false, label.Width, lines);
             Assert.True(lines.Count * gm.Descriptiontext.FontSize * TextLines.LineSpacing <= card.Height, $"'{text}' overflows its card");
-            Assert.Equal(20, card.Y, 1);
+            Assert.Equal(96, card.Y, 1);
             return card.Height;
         }
 

@@ -8,15 +8,15 @@ namespace Rickshaw.Tests.LevelPlay;
 
 /// <summary>
 /// Plays a level the way a person at a keyboard does: each key is either held or not (W/S, A/D,
-/// Enter, Space, R), it makes up its mind at most five times a second, and what it decides
-/// reaches the keys a quarter of a second later. It goes only by what the screen shows: the
+/// Enter, Space, R), it makes up its mind at most four times a second, and what it decides
+/// reaches the keys 300 ms later. It goes only by what the screen shows: the
 /// rickshaw, the route marking on the road, the speed readout, the parking gauge, the hints and
 /// the panels; never the road network, the physics or the game's own state.
 /// </summary>
 internal sealed class KeyboardDriver(GamePlayRun run)
 {
-    public const double DecisionSeconds = 0.2;
-    public const double ReactionSeconds = 0.25;
+    public const double DecisionSeconds = 0.25;
+    public const double ReactionSeconds = 0.3;
     private const float CruiseKmh = 38f;
     private const float CornerKmh = 22f;
     private const float BayApproachKmh = 13f;
@@ -32,6 +32,15 @@ internal sealed class KeyboardDriver(GamePlayRun run)
 
     /// <summary>How many decisions it made, and the shortest time between two.</summary>
     public int Decisions { get; private set; }
+    /// <summary>How often it pressed R to be put back on the road.</summary>
+    public int Resets { get; private set; }
+    /// <summary>How often it stood still against something solid with the throttle held, and what
+    /// it stood against.</summary>
+    public int Stalls { get; private set; }
+    public List<string> StalledAgainst { get; } = new();
+    private double _stalledFor;
+    private bool _stallCounted;
+    private readonly List<Rickshaw.Platform.Physics.Collider> _touching = new();
     public double ShortestGap { get; private set; } = double.MaxValue;
     private double _lastDecision = double.NegativeInfinity;
 
@@ -52,6 +61,7 @@ internal sealed class KeyboardDriver(GamePlayRun run)
             }
             while (_pending.Count > 0 && _pending.Peek().At <= now) Apply(_pending.Dequeue().Keys);
             run.Host.RunFrames(1);
+            WatchForStalls();
         }
         Apply(default);
     }
@@ -130,11 +140,33 @@ internal sealed class KeyboardDriver(GamePlayRun run)
             if (now - _stuckSince > 3)
             {
                 _stuckSince = -1;
+                Resets++;
                 return new Keys(0, 0, InputNames.Reset);
             }
         }
         else _stuckSince = -1;
         return new Keys(vertical, steer, null);
+    }
+
+    /// <summary>Half a second at a standstill with the throttle held and something solid at the
+    /// body counts as one stall, however long it lasts.</summary>
+    private void WatchForStalls()
+    {
+        var player = run.Gm.Player;
+        if (player is null) return; // level 0's opening call, before there is a rickshaw
+        var body = player.GetComponent<Rickshaw.Platform.Physics.RigidBody>();
+        var pushing = _held.Vertical > 0 && body is { IsKinematic: false } && body.Velocity.Length() < 0.3f;
+        _stalledFor = pushing ? _stalledFor + run.Engine.Time.DeltaTime : 0;
+        if (!pushing) _stallCounted = false;
+        if (_stalledFor < 0.5 || _stallCounted) return;
+        _stallCounted = true;
+        _touching.Clear();
+        var nose = player.Position + Flat(player.Forward) * 1.6f + Vector3.UnitY * 0.8f;
+        run.Scene.Physics.OverlapSphere(nose, 1.2f, 1 << Rickshaw.Content.GameSetup.DefaultLayer, _touching, includeTriggers: false);
+        var against = _touching.Where(c => c.AttachedBody != body).Select(c => c.Object.Name).Distinct().ToList();
+        if (against.Count == 0) return;
+        Stalls++;
+        StalledAgainst.Add($"{string.Join("+", against)} at ({player.Position.X:F0}, {player.Position.Z:F0})");
     }
 
     private LineRibbon? ShownMarking()

@@ -7,6 +7,7 @@ using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Ui;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -44,11 +45,11 @@ public class LevelStartTests
 
         Assert.Equal(3, gm.LevelCount);
         Assert.Equal(1, run.Count("Player"));
-        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
-        Assert.Equal(0, run.Count(GamePlayScene.DropTag));
+        Assert.Equal(1, run.Count(TriggerTags.PickPoint));
+        Assert.Equal(0, run.Count(TriggerTags.DropPoint));
         var vehicle = gm.Player;
         Assert.Equal(gm.NewVehicleSpawnPosition[3].Position, vehicle.Position);
-        var pick = run.Scene.FindWithTag(GamePlayScene.PickTag)!;
+        var pick = run.Scene.FindWithTag(TriggerTags.PickPoint)!;
         Assert.Equal(gm.NewPickPoint[3].Position, pick.Position);
         Assert.Same(gm.NewPickPoint[3], vehicle.GetComponentInChildren<ArrowDirection>()!.target);
 
@@ -207,7 +208,7 @@ public class LevelStartTests
         run.Host.RunSeconds(5);
         run.Press("SkipButton");
         Assert.Equal(1, run.Count("Player"));
-        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+        Assert.Equal(1, run.Count(TriggerTags.PickPoint));
 
         run.Host.RunSeconds(27.1);
         // The controller still brings its call up at 32 s, but it belongs to the hidden intro.
@@ -218,7 +219,7 @@ public class LevelStartTests
         run.Host.RunSeconds(33);
         gm.SkipScene();
         Assert.Equal(1, run.Count("Player"));
-        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+        Assert.Equal(1, run.Count(TriggerTags.PickPoint));
         Assert.Equal(0, run.ErrorsLogged());
     }
 
@@ -245,7 +246,24 @@ public class LevelStartTests
         Assert.False(gm.DescriptionPannel.ActiveSelf); // its sequence was stopped
         Assert.False(gm.StartButton.ActiveSelf);
         Assert.Equal(1, run.Count("Player"));
-        Assert.Equal(1, run.Count(GamePlayScene.PickTag));
+        Assert.Equal(1, run.Count(TriggerTags.PickPoint));
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(28)]
+    public void Help_asked_for_after_answering_and_skipping_the_call_goes_again(double helpAfter)
+    {
+        var run = GamePlayRun.Start(level: 0);
+        var gm = run.Gm;
+        run.Host.RunSeconds(32.5); // the phone rings
+        run.Press("AnswerButton");
+        run.Press("SkipButton");
+        run.Host.RunSeconds(helpAfter);
+        run.Press("HelpButton");
+        // The answer's own hand-over to play still comes, 32 s after the answer.
+        run.Host.RunSeconds(40);
+        Assert.False(gm.DescriptionPannel.ActiveSelf, "the help card stayed up");
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Roads;
+using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Physics;
 
@@ -61,5 +63,51 @@ public class ResetTests
         Assert.InRange(ahead, -ParkingBay.Length - 6f, -ParkingBay.ReachAlong - 1f);
         Assert.InRange(MathF.Abs(right), 0f, ParkingBay.ReachAcross + 1f);
         Assert.False(player.GetComponent<RigidBody>()!.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reset_while_the_parking_gauge_fills_leaves_the_rickshaw_free_to_drive(bool atTheDrop)
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        run.Gm.CameraMiniMapSetCullingMask();
+        if (atTheDrop) gm.DropPassanger();
+        var bay = atTheDrop ? gm.NewDropPoint[3] : gm.NewPickPoint[3];
+        gm.Player.SetPositionAndRotation(bay.Position + new Vector3(0, 0.3f, 0), bay.Rotation);
+        run.Host.RunSeconds(0.6);
+        var body = gm.Player.GetComponent<RigidBody>()!;
+        Assert.True(run.Ui.ParkingImage.Object.ActiveSelf && body.IsKinematic, "the rickshaw was not parking");
+
+        run.Press("ResetButton");
+        run.Host.RunSeconds(0.5);
+        var put = gm.Player.Position;
+        run.Host.Input.SetAxis(InputNames.Vertical, -1); // backing away from the bay it was put short of
+        run.Host.RunSeconds(2);
+        run.Host.Input.SetAxis(InputNames.Vertical, 0);
+
+        Assert.False(body.IsKinematic, "the rickshaw stayed frozen after the reset");
+        Assert.True(Vector3.Distance(put, gm.Player.Position) > 2f, "the rickshaw did not move after the reset");
+    }
+
+    [Fact]
+    public void Reset_while_the_passenger_climbs_in_keeps_the_rickshaw_in_the_bay_and_the_passenger_rides_in_the_seat()
+    {
+        var run = GamePlayRun.Start(level: 3);
+        var gm = run.Gm;
+        var bay = gm.NewPickPoint[3];
+        gm.Player.SetPositionAndRotation(bay.Position + new Vector3(0, 0.3f, 0), bay.Rotation);
+        run.Host.RunSeconds(2.0 + 5.5); // the gauge, then the passenger walks up and sits down
+        Assert.True(gm.CurrentPassenger.GetComponent<Animator>()!.GetBool(ActorParameters.SitCar), "the passenger had not sat down");
+
+        run.Press("ResetButton");
+        run.Host.RunSeconds(5);
+
+        Assert.True(gm.NewDropPointWay[3].ActiveSelf, "the passenger never boarded");
+        var seat = gm.Player.GetComponent<vehicleHandler>()!.SitPoint.Position;
+        var rider = gm.CurrentPassenger.Position;
+        Assert.True(Vector2.Distance(new(seat.X, seat.Z), new(rider.X, rider.Z)) < 1f,
+            $"the passenger rides {Vector2.Distance(new(seat.X, seat.Z), new(rider.X, rider.Z)):F1} m from the seat");
     }
 }

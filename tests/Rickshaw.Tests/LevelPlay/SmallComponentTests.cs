@@ -70,7 +70,7 @@ public class SmallComponentTests
     }
 
     [Fact]
-    public void The_arrow_points_at_its_target_with_the_world_up_kept_and_stays_put_without_one()
+    public void The_arrow_turns_level_towards_its_target_and_stays_put_without_one()
     {
         ArrowDirection arrow = null!;
         SceneObject goal = null!;
@@ -87,9 +87,9 @@ public class SmallComponentTests
 
         arrow.target = goal;
         host.RunFrames(1);
+        // Level: a goal above or below it turns it, never tilts it.
         var forward = arrow.Object.Forward;
-        var expected = Vector3.Normalize(new Vector3(10, 5, 0));
-        Assert.True(Vector3.Distance(expected, forward) < 1e-4f, $"forward {forward}");
+        Assert.True(Vector3.Distance(Vector3.UnitX, forward) < 1e-4f, $"forward {forward}");
         // No roll: the arrow's right axis stays level.
         Assert.True(MathF.Abs(arrow.Object.Right.Y) < 1e-4f, $"right {arrow.Object.Right}");
     }

@@ -6,6 +6,7 @@ using Rickshaw.Platform.Animation;
 using Rickshaw.Platform.Ui;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Navigation;
+using Rickshaw.Game.Passengers;
 
 namespace Rickshaw.Tests.LevelPlay;
 
@@ -18,7 +19,7 @@ public class TownWiringTests
         var run = GamePlayRun.Start(level: 3);
         var gm = run.Gm;
         gm.imgPetrol.FillAmount = 0.5f;
-        var fuel = run.Scene.FindWithTag(GamePlayScene.FuelTag)!;
+        var fuel = run.Scene.FindWithTag(TriggerTags.PetrolCollider)!;
         gm.Player.SetPositionAndRotation(fuel.Position, fuel.Rotation);
         run.Host.RunSeconds(0.5);
         Assert.Contains((LogLevel.Info, "huhuuhuhuhuhu"), run.Log.Lines);
@@ -30,7 +31,7 @@ public class TownWiringTests
     public void A_pedestrian_waves_at_a_rickshaw_passing_in_front()
     {
         var run = GamePlayRun.Start(level: 3);
-        var pedestrian = run.Scene.FindWithTag(GamePlayScene.WavingTag)!;
+        var pedestrian = run.Scene.FindWithTag(TriggerTags.Waving)!;
         var animator = pedestrian.GetComponent<Animator>()!;
         Assert.False(animator.GetBool("Waving"));
         // Facing the road: a few metres in front of them is the near lane.

@@ -264,7 +264,6 @@ public class MainMenuTests
         Assert.True(run.Press("BackButton"));
         run.Host.RunFrames(1);
         Assert.Equal(GameSetup.MainMenuIndex, run.Scene.Index);
-        Assert.True(Guns_Selection.LevelSelectionn);
     }
 
     [Theory]

@@ -26,8 +26,11 @@ public class VehicleShopTests
     public void The_shipped_vehicles_sell_at_the_garages_prices_in_both_screens()
     {
         var catalog = VehicleCatalog.Load();
-        Assert.Equal(Guns_Selection.Prices, catalog.Models.Select(m => m.Price));
-        Assert.Equal(CatalogPrices, Guns_Selection.Prices);
+        Assert.Equal(CatalogPrices, catalog.Models.Select(m => m.Price));
+        var run = new MenuRun().InGarage();
+        Assert.Equal(CatalogPrices, run.Garage.Prices);
+        run.InMenu();
+        Assert.Equal(CatalogPrices, run.Menu.weaponCost);
     }
 
     // ---- carousel -------------------------------------------------------------------------------
@@ -185,7 +188,7 @@ public class VehicleShopTests
         garage.Select_Gun(model);
         garage.buy_Guns();
         var store = run.Engine.Store;
-        var left = bought ? coins - Guns_Selection.Prices[model] : coins;
+        var left = bought ? coins - CatalogPrices[model] : coins;
         Assert.Equal(left, store.GetInt(ProgressKeys.Coins));
         Assert.Equal(shown, garage.cash.Text);
         Assert.Equal(bought ? model : 0, store.GetInt(ProgressKeys.Bike));
@@ -255,6 +258,31 @@ public class VehicleShopTests
         run.Host.RunFrames(1);
         Shows(1);
         Assert.Equal("5,000", garage.CashRequired.Text);
+    }
+
+    [Theory]
+    // The model on display, two presses of one arrow within one frame, the model shown after.
+    [InlineData(3, false, 1)]
+    [InlineData(2, false, 0)]
+    [InlineData(1, false, 0)]
+    [InlineData(0, true, 2)]
+    [InlineData(1, true, 3)]
+    public void Two_presses_in_one_frame_leave_one_model_and_one_card_shown(int from, bool next, int shown)
+    {
+        var run = new MenuRun().InGarage();
+        var garage = run.Garage;
+        garage.Select_Gun(from);
+        for (var m = 0; m < 4; m++) garage.Gun_Model[m].SetActive(m == from);
+        for (var press = 0; press < 2; press++)
+            if (next) garage.NextModleBtn();
+            else garage.PreviousModleBtn();
+        run.Host.RunFrames(3);
+        Assert.Equal(shown, Guns_Selection.g_no);
+        for (var m = 0; m < 4; m++)
+        {
+            Assert.Equal(m == shown, garage.Gun_Model[m].ActiveSelf);
+            Assert.Equal(m == shown, garage.Gun_Specification[m].ActiveSelf);
+        }
     }
 
     [Fact]
@@ -342,17 +370,28 @@ public class VehicleShopTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_buy_press_without_the_coins_shows_the_shortfall_at_once(bool garage)
+    // screen, coins against model 1's 5000 -> the first press asks to confirm (else: the shortfall at once)
+    [InlineData(false, 4999, false)]
+    [InlineData(false, 5000, true)] // exactly the price: asked, and then paid to the last coin
+    [InlineData(false, 5001, true)]
+    [InlineData(true, 4999, false)]
+    [InlineData(true, 5000, true)]
+    [InlineData(true, 5001, true)]
+    public void A_buy_press_asks_when_the_coins_cover_the_price_and_shows_the_shortfall_at_once_when_not(bool garage, int coins, bool asks)
     {
-        var (run, owned, _) = OnModel1(garage, 4999);
+        var (run, owned, _) = OnModel1(garage, coins);
         var buy = run.Find("BuyButton").GetComponent<Button>()!;
-        buy.Press();
-        Assert.Equal("BUY", buy.Label);
-        Assert.False(owned());
         var message = garage ? run.Garage.LowCashText : run.Menu.showMesssage.Object;
-        Assert.True(message.ActiveSelf);
+        buy.Press();
+        Assert.Equal(asks, buy.Label.StartsWith(PurchaseConfirm.ConfirmWord, StringComparison.Ordinal));
+        Assert.Equal(!asks, message.ActiveSelf);
+        Assert.False(owned());
+        Assert.Equal(coins, run.Engine.Store.GetInt(ProgressKeys.Coins));
+        if (!asks) return;
+        buy.Press();
+        Assert.True(owned());
+        Assert.Equal(coins - 5000, run.Engine.Store.GetInt(ProgressKeys.Coins));
+        Assert.False(message.ActiveSelf);
     }
 
     [Fact]

@@ -292,4 +292,35 @@ public class TriggerAndCollisionTests
         Assert.Equal(0.5f, dropped.Object.Position.Y, 1);
         Assert.Equal(0.5f, crowd[0].Object.Position.Y, 1);
     }
+
+    /// <summary>Tables as a later version of the physics library might have them: the trim binds
+    /// only to a resize of the shape it calls, and leaves any other alone instead of failing.</summary>
+    private sealed class SameResize
+    {
+        public int Size;
+        private void Resize(int size) => Size = size;
+    }
+    private sealed class ResizeThatAnswers
+    {
+        private bool Resize(int size) => size > 0;
+    }
+    private sealed class ResizeOfLong
+    {
+        private void Resize(long size) { }
+    }
+    private sealed class NoResize;
+
+    [Theory]
+    [InlineData(typeof(SameResize), true)]
+    [InlineData(typeof(ResizeThatAnswers), false)]
+    [InlineData(typeof(ResizeOfLong), false)]
+    [InlineData(typeof(NoResize), false)]
+    public void The_pair_table_trim_binds_only_to_a_resize_it_can_call(Type table, bool binds)
+    {
+        var instance = Activator.CreateInstance(table)!;
+        var resize = PairTableTrim.BindResize(instance);
+        Assert.Equal(binds, resize is not null);
+        resize?.Invoke(2048);
+        if (instance is SameResize same) Assert.Equal(2048, same.Size);
+    }
 }

@@ -65,11 +65,11 @@ public class FareTests
     }
 
     [Theory]
-    // route metres, seconds added: 1.6 × (metres ÷ 8 + 2 × 2 + 9), rounded
-    [InlineData(0, 21)]
-    [InlineData(200, 61)]
-    [InlineData(400, 101)]
-    [InlineData(600, 141)]
+    // route metres, seconds added: 1.6 × (metres ÷ 8 + 2 × 2), rounded
+    [InlineData(0, 6)]
+    [InlineData(200, 46)]
+    [InlineData(400, 86)]
+    [InlineData(600, 126)]
     public void A_fare_adds_time_by_its_route_length(float metres, float seconds) =>
         Assert.Equal(seconds, Rules.SecondsFor(metres));
 

@@ -36,6 +36,22 @@ public class LevelAndRouteTests
         Assert.InRange(level.TimerSeconds, 30, 400);
     }
 
+    /// <summary>Neither leg of a level opens with a half circle on the road, as the route guide
+    /// leads it: from the spawn, and out of the pick bay with the rickshaw parked along it.</summary>
+    [Theory]
+    [MemberData(nameof(LevelIndexes), MemberType = typeof(ShippedWorld))]
+    public void Neither_leg_begins_by_turning_round(int index)
+    {
+        var level = Levels[index];
+        foreach (var (leg, from, to) in new[] { ("to the pick-up", level.Spawn, level.Pick), ("to the drop-off", level.Pick, level.Drop) })
+        {
+            var guided = new List<Vector3>();
+            Assert.True(Roads.FindRouteFrom(from.Position, from.Forward, to.Position, guided));
+            Assert.True(Rickshaw.Game.LevelPlay.TurnCue.NextTurn(guided, from.Position, from.Forward, 30).Way != Rickshaw.Game.LevelPlay.TurnCue.Way.Round,
+                $"level {index + 1}: the way {leg} begins by turning round");
+        }
+    }
+
     private static bool OnRoad(Vector3 p) =>
         MathF.Abs(p.X - NearestRoad(p.X, Plan.RoadX)) <= Plan.HalfRoad || MathF.Abs(p.Z - NearestRoad(p.Z, Plan.RoadZ)) <= Plan.HalfRoad;
 
@@ -134,7 +150,7 @@ public class LevelAndRouteTests
         {
             var stop = level.FuelStop is null ? 0 : timing.RefuelSeconds;
             var referenceDrive = level.ReferenceSeconds;
-            Assert.True(referenceDrive >= level.RouteLength / timing.ReferenceSpeed + 2 * timing.ParkSeconds + timing.PickSeconds + stop - 0.01f);
+            Assert.True(referenceDrive >= level.RouteLength / timing.ReferenceSpeed + 2 * timing.ParkSeconds + stop - 0.01f);
             if (level.Tutorial is null) Assert.InRange(1 - referenceDrive / level.TimerSeconds, 0.25f, 0.40f);
             else Assert.True(level.TimerSeconds >= 2 * referenceDrive, $"level {level.Index}: {level.TimerSeconds} s for a {referenceDrive:F0} s drive");
         }

@@ -64,17 +64,20 @@ public class VehicleModelTests
         Assert.InRange(ActorPose.SeatedHipHeight - Top(bench), 0, 0.1f);
         Assert.InRange(seat.Position.Z, bench.Position.Z - bench.LossyScale.Z / 2, bench.Position.Z + bench.LossyScale.Z / 2);
 
-        // The arrow sits above everything else and points along +Z.
+        // The arrow lies low on the road, out beyond the body whichever way it turns, its head at its +Z end.
         var holder = root.FindChild(VehicleModels.ArrowHolderName)!;
         var parts = new List<MeshRenderer>();
         root.GetComponentsInChildren(parts);
         var arrowParts = parts.Where(p => IsUnder(p.Object, holder)).ToList();
         Assert.NotEmpty(arrowParts);
-        var highestBody = parts.Except(arrowParts).Max(p => Top(p.Object));
-        Assert.True(holder.Position.Y > highestBody + 0.2f);
-        var tip = arrowParts.Max(p => p.Object.Position.Z);
-        var tail = arrowParts.Min(p => p.Object.Position.Z);
-        Assert.True(tip - holder.Position.Z > holder.Position.Z - tail - 0.2f, "the arrow's head is not at its +Z end");
+        Assert.All(arrowParts, p => Assert.InRange(Top(p.Object), 0.05f, 0.3f));
+        var bodyReach = parts.Except(arrowParts).Max(p => Vector3.Distance(p.Object.Position with { Y = 0 }, holder.Position with { Y = 0 }));
+        var nearest = arrowParts.Min(p => Vector3.Distance(p.Object.Position with { Y = 0 }, holder.Position with { Y = 0 }));
+        Assert.True(nearest > bodyReach - 0.5f, $"the arrow is {nearest} m out, the body reaches {bodyReach} m");
+        // The head's two arms stand out to the sides, ahead of the shaft down the middle.
+        var shaft = arrowParts.MinBy(p => MathF.Abs(p.Object.Position.X - holder.Position.X))!;
+        var arm = arrowParts.MaxBy(p => MathF.Abs(p.Object.Position.X - holder.Position.X))!;
+        Assert.True(arm.Object.Position.Z > shaft.Object.Position.Z + 0.3f, "the arrow's head is not at its +Z end");
 
         // The controller rolls and steers the three wheels and knows where they stand.
         var wheels = new[] { controller.FrontWheel!, controller.RearLeftWheel!, controller.RearRightWheel! };

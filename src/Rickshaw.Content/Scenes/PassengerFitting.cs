@@ -7,7 +7,10 @@ using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Content.Scenes;
 
-public static partial class GamePlayScene
+/// <summary>The gameplay scene's passenger side: what the rickshaw needs to take on fares (its
+/// trigger handler, fuel relay and sounds) and what makes a figure a passenger (hail, walk, ride,
+/// walk off).</summary>
+internal static class PassengerFitting
 {
     // A passenger hails the rickshaw from further off than it would walk to it: the player sees
     // the wave while still driving up.
@@ -20,11 +23,11 @@ public static partial class GamePlayScene
 
     /// <summary>The rickshaw reacts to pick, drop and fuel bays and to waving pedestrians, and has an
     /// engine and a horn to be heard.</summary>
-    static partial void DecorateVehicle(Scene scene, SceneObject vehicleRoot)
+    public static void Vehicle(SceneObject vehicleRoot)
     {
         var handler = vehicleRoot.AddComponent<vehicleHandler>();
         // Fuel points list the vehicles at their pump; a relay finds only relays.
-        vehicleRoot.AddComponent<Rickshaw.Game.Utilities.xCollider>().otherTag = [FuelTag];
+        vehicleRoot.AddComponent<Rickshaw.Game.Utilities.xCollider>().otherTag = [TriggerTags.PetrolCollider];
         handler.SitPoint = vehicleRoot.FindChild(VehicleModels.SeatAnchorName)!;
 
         var sounds = vehicleRoot.AddComponent<RickshawSounds>();
@@ -55,7 +58,7 @@ public static partial class GamePlayScene
 
     /// <summary>A level's passenger hails, walks to the seat on the walkable ground, rides, and once
     /// let off walks away to the kerb side.</summary>
-    static partial void DecoratePassenger(Scene scene, SceneObject passenger)
+    public static void Passenger(SceneObject passenger)
     {
         var agent = passenger.AddComponent<NavAgent>();
         agent.Speed = PassengerWalkSpeed;
