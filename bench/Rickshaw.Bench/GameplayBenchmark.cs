@@ -6,6 +6,7 @@ using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Bench;
 
@@ -24,7 +25,7 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story|title|menu|garage, --screenshot FILE, " +
+        "options: --level N, --frames N, --quality high|low, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story|title|menu|garage, --screenshot FILE, " +
         "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows; " +
         "story: the story's phone calls, which the autopilot answers; " +
         "callpause: level 0's phone ringing, then the level paused, about 32 s in: give it --frames enough for that) " +
@@ -39,6 +40,7 @@ public sealed class GameplayBenchmark : IBenchmark
         var stage = Stage.Play;
         string? screenshot = null;
         var adaptive = false;
+        var quality = GraphicsQuality.High;
         for (var i = 0; i < args.Length; i += 2)
         {
             if (args[i] == "--adaptive")
@@ -58,6 +60,7 @@ public sealed class GameplayBenchmark : IBenchmark
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--state": stage = Enum.Parse<Stage>(args[i + 1], ignoreCase: true); break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                case "--quality": quality = Enum.Parse<GraphicsQuality>(args[i + 1], ignoreCase: true); break;
                 default:
                     Console.Error.WriteLine($"gameplay: unknown option {args[i]}");
                     return 2;
@@ -66,6 +69,9 @@ public sealed class GameplayBenchmark : IBenchmark
         if (stage is Stage.Intro or Stage.Call or Stage.CallPause) level = 0;
 
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
+        // The graphics quality is the player's setting, read from the save folder as the game reads it.
+        Directory.CreateDirectory(saveDir);
+        File.WriteAllText(Path.Combine(saveDir, SettingsFile.FileName), $$"""{ "display": { "quality": "{{quality.ToString().ToLowerInvariant()}}" } }""");
         // Under a level quota the autopilot leaves the summary up rather than starting a new shift.
         string[] play = stage switch
         {
@@ -95,13 +101,18 @@ public sealed class GameplayBenchmark : IBenchmark
         var cpuAtWarmup = TimeSpan.Zero;
         long bytesAtWarmup = 0, bytesLast = 0;
         var collectionsAtWarmup = 0;
+        // The frames that allocated, with how much: a one-off growth shows as one frame, garbage
+        // made every frame as many.
+        var allocating = new List<(int Frame, long Bytes)>(frames);
         host.FrameShown = calls =>
         {
             var now = Stopwatch.GetTimestamp();
             if (++shown > WarmupFrames)
             {
                 times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                bytesLast = GC.GetTotalAllocatedBytes(precise: true);
+                var bytes = GC.GetTotalAllocatedBytes(precise: true);
+                if (bytes > bytesLast && bytesLast > 0) allocating.Add((shown, bytes - bytesLast));
+                bytesLast = bytes;
             }
             else if (shown == WarmupFrames)
             {
@@ -135,12 +146,15 @@ public sealed class GameplayBenchmark : IBenchmark
             Stage.Title or Stage.Menu or Stage.Garage => $"the {stage.ToString().ToLowerInvariant()} screen",
             _ => $"gameplay level {level} ({stage.ToString().ToLowerInvariant()})",
         };
-        Console.WriteLine($"{what}, {times.Count} frames at 1280x720" +
+        Console.WriteLine($"{what}, {times.Count} frames at 1280x720, {quality.ToString().ToLowerInvariant()} quality" +
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
-        Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured");
-        Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F1} B", $"<= {TargetMedianMs} ms", median <= TargetMedianMs);
+        Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured, " +
+                          $"{allocating.Count} frames allocated{(allocating.Count > 0 ? ": " + string.Join(", ", allocating.Take(8).Select(a => $"{a.Bytes} B in frame {a.Frame}")) : "")}");
+        // Steady play makes no garbage at all: any byte is a collector pause waiting to happen.
+        var met = median <= TargetMedianMs && bytesLast == bytesAtWarmup;
+        Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F1} B", $"<= {TargetMedianMs} ms, 0 B", met);
         return 0;
     }
 

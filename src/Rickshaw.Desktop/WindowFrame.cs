@@ -27,7 +27,8 @@ internal interface IWindowFrame
 /// step laid out. What a press changed shows next frame: loads and destroys wait for the frame's
 /// end anyway, so nothing drawn is gone.
 /// </summary>
-internal sealed class GameFrame(GameSession session, FrameDrawer drawer, DesktopSettings desktop, RaylibAudio? audio, XRawClicks? rawClicks) : IWindowFrame
+/// <param name="vsync">Whether frames wait for the screen's refresh whatever the player chose (a benchmark's), or null.</param>
+internal sealed class GameFrame(GameSession session, FrameDrawer drawer, DesktopSettings desktop, RaylibAudio? audio, XRawClicks? rawClicks, bool? vsync = null) : IWindowFrame
 {
     private readonly KeyCapture _rebinding = new();
     private DesktopInput _input = Controls(session, desktop, rawClicks);
@@ -82,10 +83,18 @@ internal sealed class GameFrame(GameSession session, FrameDrawer drawer, Desktop
         return Raylib.GetTime() < _faultNoticeUntil ? _faultNotice : null;
     }
 
-    /// <summary>Puts the window in the mode and size the player chose, once per change of the settings.</summary>
-    private static int ApplyDisplay(PlayerSettings settings, int applied)
+    /// <summary>Puts the window in the mode and size the player chose, and the 3D view in the
+    /// chosen quality and resolution, once per change of the settings.</summary>
+    private int ApplyDisplay(PlayerSettings settings, int applied)
     {
         if (settings.Version == applied) return applied;
+        drawer.Follow(settings);
+        var waits = vsync ?? settings.VSync;
+        if (waits != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (waits) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         if (Raylib.IsWindowFullscreen() != settings.Fullscreen) Raylib.ToggleFullscreen();
         if (!settings.Fullscreen && (Raylib.GetScreenWidth() != settings.WindowWidth || Raylib.GetScreenHeight() != settings.WindowHeight))
         {

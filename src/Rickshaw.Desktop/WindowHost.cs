@@ -6,9 +6,11 @@ using Rickshaw.Platform.Audio;
 
 namespace Rickshaw.Desktop;
 
-/// <summary>How the window runs: the player's defaults, or the benchmark's uncapped frames.</summary>
+/// <summary>How the window runs: the player's settings, or the benchmark's uncapped frames.</summary>
+/// <param name="TargetFps">The most frames a second (0: uncapped); null follows the player's frame cap.</param>
+/// <param name="VSync">Whether frames wait for the screen's refresh; null follows the player's setting.</param>
 /// <param name="AdaptiveResolution">Lets the 3D view drop below the window's resolution while frames run long.</param>
-public sealed record WindowSettings(int Width = 1280, int Height = 720, int TargetFps = 60, bool VSync = true, bool Resizable = true, bool AdaptiveResolution = true);
+public sealed record WindowSettings(int Width = 1280, int Height = 720, int? TargetFps = null, bool? VSync = null, bool Resizable = true, bool AdaptiveResolution = true);
 
 /// <summary>
 /// The native window: each frame runs the frame step on the real frame time and the window's size
@@ -88,7 +90,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_settings.VSync ?? true) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -154,11 +156,10 @@ public sealed class WindowHost
         var (desktop, audio) = ready.GetAwaiter().GetResult();
         using var _ = audio as IDisposable;
         session.Step.Layout.Measure = drawer.TextMeasure;
-        var game = new GameFrame(session, drawer, desktop, audio as RaylibAudio, rawClicks);
+        var game = new GameFrame(session, drawer, desktop, audio as RaylibAudio, rawClicks, _settings.VSync);
         var frame = WrapFrame?.Invoke(game) ?? game;
         // Frames are paced here rather than by raylib, so the frame's own work can be timed apart from the wait.
         Raylib.SetTargetFPS(0);
-        var period = _settings.TargetFps > 0 ? 1.0 / _settings.TargetFps : 0;
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
@@ -198,7 +199,8 @@ public sealed class WindowHost
             frame.Shown(worked);
             FrameShown?.Invoke(drawer.DrawCalls);
             if (last) return session.ExitStatus;
-            if (worked < period) Raylib.WaitTime(period - worked);
+            var fps = _settings.TargetFps ?? engine.Settings.FrameCap;
+            if (fps > 0 && worked < 1.0 / fps) Raylib.WaitTime(1.0 / fps - worked);
             return null;
         }
     }

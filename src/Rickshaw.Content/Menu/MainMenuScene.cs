@@ -248,7 +248,7 @@ public static class MainMenuScene
     {
         MenuWidgets.Title(scene, panel, "SETTINGS");
         var settings = panel.AddComponent<SettingsPanel>();
-        var sound = Card(scene, panel, "SoundCard", TopLeft, new Vector2(440, 470), TopLeft, new Vector2(60, 130)).Object;
+        var sound = Card(scene, panel, "SoundCard", TopLeft, new Vector2(520, 470), TopLeft, new Vector2(60, 130)).Object;
         Text(scene, sound, "SoundTitle", "Sound and screen", 28, TopLeft, new Vector2(400, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);
         Slider Volume(string name, string label, float y)
         {
@@ -261,10 +261,15 @@ public static class MainMenuScene
         settings.MasterVolume = Volume("MasterVolume", "Master volume", 66);
         settings.MusicVolume = Volume("MusicVolume", "Music", 140);
         settings.EffectsVolume = Volume("EffectsVolume", "Effects", 214);
-        settings.Fullscreen = Button(scene, sound, "FullscreenButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 300), Neutral,
-            null, settings.ToggleFullscreen, 22);
-        settings.WindowSize = Button(scene, sound, "WindowSizeButton", "", TopLeft, new Vector2(400, 56), TopLeft, new Vector2(20, 370), Neutral,
-            null, settings.NextWindowSize, 22);
+        // Display and graphics, two to a row.
+        Button Setting(string name, int column, int row, Action onPress) =>
+            Button(scene, sound, name, "", TopLeft, new Vector2(236, 46), TopLeft, new Vector2(20 + column * 244, 286 + row * 56), Neutral, null, onPress, 20);
+        settings.Fullscreen = Setting("FullscreenButton", 0, 0, settings.ToggleFullscreen);
+        settings.WindowSize = Setting("WindowSizeButton", 1, 0, settings.NextWindowSize);
+        settings.Quality = Setting("QualityButton", 0, 1, settings.NextQuality);
+        settings.ResolutionScale = Setting("ResolutionScaleButton", 1, 1, settings.NextResolutionScale);
+        settings.VSync = Setting("VSyncButton", 0, 2, settings.ToggleVSync);
+        settings.FrameCap = Setting("FrameCapButton", 1, 2, settings.NextFrameCap);
 
         var controls = Card(scene, panel, "ControlsCard", TopRight, new Vector2(620, 470), TopRight, new Vector2(-60, 130)).Object;
         Text(scene, controls, "ControlsTitle", "Controls", 28, TopLeft, new Vector2(580, 40), TopLeft, new Vector2(20, 14), TextAlign.Left, bold: true);

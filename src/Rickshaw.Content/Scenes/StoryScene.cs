@@ -39,10 +39,11 @@ public static class StoryScene
         var data = town.Plan.Data;
         var stage = new Stage(scene, levels, looks, calls, catalog, -(data.PavementOffset - data.LaneWidth / 2), data.KerbHeight);
 
-        var reel = new List<SceneObject>
-        {
-            stage.First(), stage.Second(), stage.Third(), stage.Fourth(), stage.Fifth(), stage.Sixth(), stage.Seventh(),
-        };
+        // Each call is built as the reel loads; one shown a second time (the player went back) is
+        // built afresh, so it plays from its start as the first time.
+        Func<SceneObject>[] builders = [stage.First, stage.Second, stage.Third, stage.Fourth, stage.Fifth, stage.Sixth, stage.Seventh];
+        var reel = builders.Select(build => build()).ToArray();
+        var shownBefore = new bool[reel.Length];
 
         var engine = scene.Engine;
         void ToMenu()
@@ -58,24 +59,48 @@ public static class StoryScene
         // Only one call shows at a time: the reel hides them all as it loads, and its counter,
         // which starts on its lower bound, shows the first.
         var hideAll = director.AddComponent<OnAwake_>();
-        foreach (var call in reel) hideAll.eventVestra.Add(() => call.SetActive(false));
+        hideAll.eventVestra.Add(() =>
+        {
+            foreach (var call in reel) call.SetActive(false);
+        });
         var played = director.AddComponent<OnCount>();
         played.valueMin = 0;
-        played.valueMax = reel.Count;
-        played.eventMin.Add(() => reel[0].SetActive(true));
+        played.valueMax = reel.Length;
+        void Show(int i)
+        {
+            if (shownBefore[i])
+            {
+                reel[i].Destroy();
+                reel[i] = builders[i]();
+                // Hidden while it is wired, so its clip starts from its first cue as it shows.
+                reel[i].SetActive(false);
+                Wire(i);
+            }
+            shownBefore[i] = true;
+            reel[i].SetActive(true);
+        }
+        played.eventMin.Add(() => Show(0));
         played.eventMax.Add(ToMenu);
 
-        for (var i = 0; i < reel.Count; i++)
+        void Wire(int i)
         {
             var call = reel[i];
-            var next = i + 1 < reel.Count ? reel[i + 1] : null;
+            var last = i + 1 == reel.Length;
             var onwards = call.AddComponent<OnCall>();
             onwards.eventVestra.Add(() => call.SetActive(false));
-            if (next is not null) onwards.eventVestra.Add(() => next.SetActive(true));
+            if (!last) onwards.eventVestra.Add(() => Show(i + 1));
             onwards.eventVestra.Add(() => played.Add(1));
 
-            Button(scene, call.FindChild("CallControls")!, "NextCallButton", next is null ? "FINISH  [Space]" : "NEXT CALL  [Space]",
+            Button(scene, call.FindChild("CallControls")!, "NextCallButton", last ? "FINISH  [Space]" : "NEXT CALL  [Space]",
                 TopRight, new Vector2(230, 54), TopRight, new Vector2(-20, 20), Neutral, InputNames.Jump, onwards.Call, 22);
+            // Back past a call's first line: the call before, from its start.
+            if (i > 0)
+                call.GetComponent<PhoneCallScene>()!.BackPastFirstLine = () =>
+                {
+                    call.SetActive(false);
+                    played.valueCurrent--;
+                    Show(i - 1);
+                };
 
             // The fade's own clip: once black, a real second's hold, then on to the next call.
             var fade = call.FindChild("FadeInOut")!;
@@ -84,6 +109,7 @@ public static class StoryScene
             hold.eventVestra.Add(onwards.Call);
             fade.AddComponent<AnimationEvents>().At(0, () => hold.Call(HoldOnBlack));
         }
+        for (var i = 0; i < reel.Length; i++) Wire(i);
 
         // A tune runs under the whole reel, the calls and the quiet between them alike.
         var music = director.AddComponent<AudioSource>();

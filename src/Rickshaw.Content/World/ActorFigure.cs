@@ -28,6 +28,8 @@ public static class ActorFigure
         var trousers = Rgba.Parse(look.Trousers);
         var shoes = Rgba.Parse(look.Shoes);
 
+        // Beside the figure, outside its far form: a walker far off keeps it.
+        Parts.Shadow(scene, root, Vector3.Zero, 0.8f * look.Height, 0.8f * look.Height);
         var figure = Parts.Pivot(scene, root, "Figure", Vector3.Zero);
         figure.LocalScale = new Vector3(look.Height);
         var hips = Parts.Pivot(scene, figure, HipsName, new Vector3(0, ActorPose.StandingHipHeight, 0));

@@ -67,6 +67,19 @@ internal static class Parts
     /// <summary>The side of the cube that stands for a ball far off, as a share of the ball's width.</summary>
     public const float FarCubeSide = 1f / (0.86603f + 0.5f);
 
+    /// <summary>How dark a contact shadow is in its middle.</summary>
+    private static readonly Rgba ShadowColor = new(10, 12, 22, 165);
+    /// <summary>How far above the ground under it a shadow lies: clear of the ground in the depth
+    /// buffer at the far end of a street and above the route's ribbons (6 cm), too little to be seen.</summary>
+    public const float ShadowLift = 0.08f;
+
+    /// <summary>A soft contact shadow on the ground under what stands on <paramref name="parent"/>,
+    /// <paramref name="width"/> by <paramref name="length"/> metres, centred at <paramref name="at"/>
+    /// (on the ground, in the parent's space). The renderer leaves it out on the low graphics quality.</summary>
+    public static SceneObject Shadow(Scene scene, SceneObject parent, Vector3 at, float width, float length, bool isStatic = false, float darkness = 1f) =>
+        Mesh(scene, parent, "Shadow", MeshShape.Shadow, at + new Vector3(0, ShadowLift, 0), new Vector3(width, 1, length),
+            ShadowColor with { A = (byte)(ShadowColor.A * darkness) }, isStatic, layer: parent.Layer);
+
     /// <summary>Puts <paramref name="part"/> in one form of its model (see <see cref="FarForm"/>).</summary>
     public static SceneObject InForm(SceneObject part, ModelForm form)
     {

@@ -223,7 +223,7 @@ internal sealed class TownBuilder
         var top = kerb + 0.01f;
         switch (kind)
         {
-            case 'B': BuildTowers(block, centre, inner, top); break;
+            case 'B': BuildTowers(block, centre, inner, top, FacadeDesign.For(x, z)); break;
             case 'H': BuildHouses(block, centre, inner, top); break;
             case 'P': BuildPark(block, centre, inner, top); break;
             default: BuildSquare(block, centre, inner, top); break;
@@ -243,9 +243,9 @@ internal sealed class TownBuilder
         _walkable.Add(new GroundRect(block.MaxX, block.MinZ, block.MaxX + strip, block.MaxZ, 0));
     }
 
-    /// <summary>Tall buildings on two to four lots, each with a band of windows on every floor, a
-    /// shop front with an awning on the ground floor and something on the roof.</summary>
-    private void BuildTowers(SceneObject block, Vector3 centre, float inner, float ground)
+    /// <summary>Tall buildings on two to four lots, each with a grid of windows in the block's
+    /// facade design, a shop front with an awning on the ground floor and something on the roof.</summary>
+    private void BuildTowers(SceneObject block, Vector3 centre, float inner, float ground, FacadeDesign design)
     {
         var splitX = Between(0.38f, 0.62f);
         var splitZ = Between(0.38f, 0.62f);
@@ -270,18 +270,23 @@ internal sealed class TownBuilder
             var size = new Vector3(w, 0, d);
             Parts.Collider(_scene, block, "Building", at + new Vector3(0, height / 2, 0), new Vector3(w, height, d), DefaultLayer);
             // The facade is stacked floor by floor, a wall strip and a recessed strip of windows,
-            // so no part is drawn over another.
-            const float shopTop = 2.6f, sill = 1.0f, windowHeight = 1.3f;
+            // so no part is drawn over another; piers standing out of the wall up its height cut
+            // the strips into a grid of windows.
+            const float shopTop = 2.6f;
             Box(block, "Shop fronts", at + new Vector3(0, shopTop / 2, 0), size with { Y = shopTop }, Parts.Shade(_colors.Window, 1.5f));
             var wallFrom = shopTop;
+            var glass = Parts.Shade(_colors.Window, design.WindowShade);
             for (var f = 1; f < floors; f++)
             {
-                var windowFrom = f * FloorHeight + sill;
+                var windowFrom = f * FloorHeight + design.Sill;
                 Box(block, "Wall", at + new Vector3(0, (wallFrom + windowFrom) / 2, 0), size with { Y = windowFrom - wallFrom }, color);
-                Box(block, "Windows", at + new Vector3(0, windowFrom + windowHeight / 2, 0), new Vector3(w - 0.15f, windowHeight, d - 0.15f), _colors.Window);
-                wallFrom = windowFrom + windowHeight;
+                Box(block, "Windows", at + new Vector3(0, windowFrom + design.WindowHeight / 2, 0), new Vector3(w - 0.15f, design.WindowHeight, d - 0.15f), glass);
+                wallFrom = windowFrom + design.WindowHeight;
             }
             Box(block, "Wall", at + new Vector3(0, (wallFrom + height) / 2, 0), size with { Y = height - wallFrom }, color);
+            // Only the faces on the block's edge are seen; the others look at the next lot across a narrow gap.
+            var outside = (lot.MinX == x0, lot.MaxX == x1, lot.MinZ == z0, lot.MaxZ == z1);
+            BuildPiers(block, at, w, d, shopTop, height, Parts.Shade(color, design.PierShade), design, outside);
             // The awning and the parapet reach out past the walls: they are solid as drawn, so the
             // chase camera stops short of them instead of looking through them or from inside.
             Solid(block, "Awning", at + new Vector3(0, 2.75f, 0), new Vector3(w + 1.4f, 0.18f, d + 1.4f), Pick(_colors.Roofs), DefaultLayer);
@@ -289,6 +294,35 @@ internal sealed class TownBuilder
             var hut = new Vector3(Between(2.5f, 4.5f), Between(1.8f, 3f), Between(2.5f, 4.5f));
             var hutAt = at + new Vector3(Between(-w / 4, w / 4), height + hut.Y / 2, Between(-d / 4, d / 4));
             Box(block, "Roof hut", hutAt, hut, Parts.Shade(color, 0.65f));
+        }
+    }
+
+    /// <summary>The piers on the <paramref name="outside"/> faces (west, east, south, north) of a
+    /// building <paramref name="w"/> by <paramref name="d"/> standing at <paramref name="at"/>, from
+    /// <paramref name="from"/> to <paramref name="to"/> up: as many as the design's spacing fits
+    /// along each face, evenly spread, half in the wall and half out of it.</summary>
+    private void BuildPiers(SceneObject block, Vector3 at, float w, float d, float from, float to, Rgba color, FacadeDesign design,
+        (bool West, bool East, bool South, bool North) outside)
+    {
+        const float depth = 0.12f;
+        var y = (from + to) / 2;
+        var tall = to - from;
+        foreach (var (shown, length, across, alongX, side) in new[]
+                 {
+                     (outside.South, w, d, true, -1f), (outside.North, w, d, true, 1f),
+                     (outside.West, d, w, false, -1f), (outside.East, d, w, false, 1f),
+                 })
+        {
+            if (!shown) continue;
+            var count = Math.Max(1, (int)(length / design.PierSpacing));
+            var pitch = length / (count + 1);
+            for (var i = 1; i <= count; i++)
+            {
+                var along = -length / 2 + i * pitch;
+                var offset = alongX ? new Vector3(along, y, side * across / 2) : new Vector3(side * across / 2, y, along);
+                var pier = alongX ? new Vector3(design.PierWidth, tall, depth) : new Vector3(depth, tall, design.PierWidth);
+                Box(block, "Pier", at + offset, pier, color);
+            }
         }
     }
 
@@ -312,7 +346,11 @@ internal sealed class TownBuilder
             var color = Pick(_colors.Houses);
             Solid(block, "House", at + new Vector3(0, wall / 2, 0), new Vector3(w, wall, d), color, DefaultLayer);
             for (var f = 0; f < floors; f++)
+            {
                 Box(block, "Windows", at + new Vector3(0, f * FloorHeight + 1.6f, 0), new Vector3(w * 0.8f, 1f, d + 0.06f), _colors.Window);
+                // A mullion in the wall's colour parts the band into windows, front and back.
+                Box(block, "Mullion", at + new Vector3(0, f * FloorHeight + 1.6f, 0), new Vector3(0.5f, 1.04f, d + 0.1f), color);
+            }
             Box(block, "Door", at + new Vector3(0, 1.05f, towardStreet * (d / 2 + 0.02f)), new Vector3(1f, 2.1f, 0.06f), Parts.Shade(color, 0.45f));
             // A square beam turned 45 degrees about the ridge: its upper half is the gable roof.
             var side = (d + 0.8f) / MathF.Sqrt(2);
@@ -327,6 +365,8 @@ internal sealed class TownBuilder
     {
         var trunkHeight = (pine ? 1.4f : 2.2f) * scale;
         var trunkWidth = 0.3f * scale;
+        var spread = (pine ? 2.6f : 3.6f) * scale;
+        Parts.Shadow(_scene, parent, foot, spread, spread, isStatic: true, darkness: 0.9f);
         Box(parent, "Trunk", foot + new Vector3(0, trunkHeight / 2, 0), new Vector3(trunkWidth, trunkHeight, trunkWidth), _colors.Trunk);
         if (pine)
         {

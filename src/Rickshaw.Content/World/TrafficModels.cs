@@ -102,6 +102,9 @@ public static class TrafficModels
             lights.Lamps.Add(brake.GetComponent<MeshRenderer>()!);
         }
 
+        // Outside the model's far form, so it stays under the vehicle at any distance.
+        Parts.Shadow(scene, root, Vector3.Zero, width + 0.5f, length + 0.6f);
+
         // Its mark on the minimap, high above the roofs where only the map's camera sees it.
         Parts.Mesh(scene, root, "MapMark", MeshShape.Box, new Vector3(0, MapMarkHeight, 0),
             new Vector3(width + 1.2f, 0.3f, length + 1.2f), Parts.Shade(color, 1.15f), layer: minimapLayer);

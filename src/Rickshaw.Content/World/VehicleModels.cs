@@ -31,7 +31,8 @@ public static class VehicleModels
     private const float RearAxleZ = -0.72f;
     private const float RearTrack = 0.62f;
     private const float FloorY = 0.5f;
-    private const float DriverSeatZ = 0.38f;
+    // Far enough back that the driver's knees and hands stop short of the cowl.
+    private const float DriverSeatZ = 0.27f;
     private const float DriverSeatTop = 1.05f;
     /// <summary>Where "SitPoint" is on every model, from the root.</summary>
     public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
@@ -98,11 +99,15 @@ public static class VehicleModels
         var look = definition.Look;
         var colors = new Palette(Rgba.Parse(look.Body), Rgba.Parse(look.Canopy), Rgba.Parse(look.Trim), Rgba.Parse(look.Seat));
         var model = Parts.Pivot(scene, root, "Model", Vector3.Zero);
+        Parts.Shadow(scene, model, new Vector3(0, 0, 0.1f), 2.1f, 3.5f);
         BuildBody(scene, model, colors, look.Style);
         BuildCanopy(scene, model, colors, look.Style);
         SeatDriver(scene, model);
         return BuildWheels(scene, root, colors, look.WheelRadius);
     }
+
+    /// <summary>The body colour lifted most of the way to cream: light whatever the body's colour.</summary>
+    private static Rgba RearPanel(Rgba body) => new((byte)(body.R / 4 + 180), (byte)(body.G / 4 + 176), (byte)(body.B / 4 + 160));
 
     private readonly record struct Palette(Rgba Body, Rgba Canopy, Rgba Trim, Rgba Seat)
     {
@@ -122,18 +127,26 @@ public static class VehicleModels
         Box(scene, model, "Tub band", new Vector3(0, 0.95f, -0.62f), new Vector3(1.4f, 0.08f, 1.07f), c.Trim);
         foreach (var side in new[] { -1f, 1f })
             Box(scene, model, "Mudguard", new Vector3(side * RearTrack, 0.66f, RearAxleZ), new Vector3(0.3f, 0.1f, 0.7f), c.Dark);
-        // Front cowl: narrower, it shields the driver's legs and carries the headlamp.
-        Box(scene, model, "Cowl", new Vector3(0, 0.92f, 0.98f), new Vector3(0.9f, 0.95f, 0.42f), c.Body);
+        // Front cowl: narrower, it shields the driver's legs and carries the headlamp; the driver's
+        // feet rest on the floor behind it.
+        Box(scene, model, "Cowl", new Vector3(0, 0.92f, 1.06f), new Vector3(0.9f, 0.95f, 0.26f), c.Body);
         Box(scene, model, "Cowl nose", new Vector3(0, 0.7f, 1.22f), new Vector3(0.55f, 0.5f, 0.2f), c.Body);
         Parts.Mesh(scene, model, "Headlamp", MeshShape.Sphere, new Vector3(0, 1.12f, 1.2f), new Vector3(0.2f, 0.2f, 0.12f), new Rgba(255, 245, 200));
         Box(scene, model, "Front mudguard", new Vector3(0, 0.62f, FrontAxleZ), new Vector3(0.22f, 0.08f, 0.6f), c.Trim);
         Box(scene, model, "Windscreen", new Vector3(0, 1.62f, 1.0f), new Vector3(1.0f, 0.62f, 0.04f), new Rgba(170, 215, 235, 150), SceneObject.Euler(-8, 0, 0));
-        Box(scene, model, "Handlebar", new Vector3(0, 1.3f, 0.74f), new Vector3(0.7f, 0.05f, 0.05f), black);
+        Box(scene, model, "Handlebar", new Vector3(0, 1.3f, 0.66f), new Vector3(0.7f, 0.05f, 0.05f), black);
         // Seats: the driver's in front, the passengers' bench behind with its backrest.
         Box(scene, model, "Driver seat", new Vector3(0, DriverSeatTop - 0.07f, DriverSeatZ), new Vector3(0.45f, 0.14f, 0.4f), c.Seat);
         Box(scene, model, "Bench", new Vector3(0, 1.0f, -0.5f), new Vector3(1.2f, 0.16f, 0.5f), c.Seat);
         Box(scene, model, "Backrest", new Vector3(0, 1.33f, -0.82f), new Vector3(1.2f, 0.55f, 0.12f), c.Seat);
-        Box(scene, model, "Tail lamps", new Vector3(0, 0.8f, -1.16f), new Vector3(1.2f, 0.1f, 0.04f), new Rgba(210, 30, 30));
+        // The back reads against dark asphalt from the chase view: a light panel across the tub's
+        // back with a tail lamp at each corner.
+        Box(scene, model, "Rear panel", new Vector3(0, 0.8f, -1.15f), new Vector3(1.3f, 0.42f, 0.03f), RearPanel(c.Body));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Box(scene, model, "Tail lamp bezel", new Vector3(side * 0.52f, 0.86f, -1.165f), new Vector3(0.26f, 0.18f, 0.02f), new Rgba(235, 235, 230));
+            Box(scene, model, "Tail lamp", new Vector3(side * 0.52f, 0.86f, -1.172f), new Vector3(0.2f, 0.12f, 0.02f), new Rgba(255, 40, 30));
+        }
         if (style == "sport")
             foreach (var side in new[] { -1f, 1f })
                 Box(scene, model, "Stripe", new Vector3(side * 0.7f, 0.78f, -0.62f), new Vector3(0.02f, 0.1f, 1.06f), c.Trim);
@@ -141,8 +154,9 @@ public static class VehicleModels
 
     private static void BuildCanopy(Scene scene, SceneObject model, Palette c, string style)
     {
-        // High enough for a seated passenger's head; the sport model sits lower and stoops its roof.
-        var roofY = style == "sport" ? 2.1f : 2.2f;
+        // High enough for the tallest seated fare's head to clear the roof's underside (the hood's
+        // lowest line runs along its middle, right over the head); the sport model stoops its roof.
+        var roofY = style switch { "sport" => 2.24f, "classic" => 2.42f, _ => 2.3f };
         const float roofZ = 0.05f, roofLength = 2.25f;
         // Frame: two hoops of trim colour carry the roof.
         foreach (var z in new[] { 1.02f, -1.05f })
@@ -158,7 +172,7 @@ public static class VehicleModels
                 Box(scene, model, "Roof", new Vector3(0, roofY, roofZ), new Vector3(1.45f, 0.1f, roofLength), c.Canopy);
                 foreach (var side in new[] { -1f, 1f })
                     Box(scene, model, "Rack rail", new Vector3(side * 0.6f, roofY + 0.17f, roofZ - 0.1f), new Vector3(0.05f, 0.05f, 1.6f), c.Trim);
-                Box(scene, model, "Luggage", new Vector3(0.1f, roofY + 0.25f, -0.3f), new Vector3(0.8f, 0.35f, 0.7f), new Rgba(150, 110, 70));
+                Box(scene, model, "Luggage", new Vector3(0.1f, roofY + 0.2f, -0.3f), new Vector3(0.8f, 0.3f, 0.7f), new Rgba(150, 110, 70));
                 break;
             case "sport":
                 Box(scene, model, "Roof", new Vector3(0, roofY, roofZ), new Vector3(1.45f, 0.08f, roofLength), c.Canopy);
@@ -174,7 +188,7 @@ public static class VehicleModels
         }
         // The back of the canopy: a valance under the roof and a clear screen below it, so the chase
         // camera sees the passenger riding.
-        Box(scene, model, "Canopy valance", new Vector3(0, roofY - 0.17f, -1.07f), new Vector3(1.4f, 0.3f, 0.04f), c.Canopy);
+        Box(scene, model, "Canopy valance", new Vector3(0, roofY - 0.17f, -1.07f), new Vector3(1.4f, 0.3f, 0.04f), c.Trim);
         Box(scene, model, "Rear screen", new Vector3(0, (roofY - 0.32f + 1.28f) / 2, -1.08f), new Vector3(1.3f, roofY - 0.32f - 1.28f, 0.02f), new Rgba(200, 225, 235, 70));
         Box(scene, model, "Back band", new Vector3(0, 1.22f, -1.095f), new Vector3(1.4f, 0.12f, 0.02f), c.Trim);
         Box(scene, model, "Number plate", new Vector3(0, 0.64f, -1.16f), new Vector3(0.42f, 0.16f, 0.03f), new Rgba(245, 215, 60));

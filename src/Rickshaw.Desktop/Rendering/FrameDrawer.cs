@@ -2,6 +2,7 @@ using Raylib_cs;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
 using Rickshaw.Platform.Ui;
 using Camera = Rickshaw.Platform.Rendering.Camera;
 using Image = Rickshaw.Platform.Ui.Image;
@@ -121,6 +122,13 @@ internal sealed class FrameDrawer : IDisposable
         else Gfx.ClearBackground(new Color(20, 22, 28, 255));
     }
 
+    /// <summary>Draws the 3D view in the player's chosen quality and at most at their chosen resolution.</summary>
+    public void Follow(PlayerSettings settings)
+    {
+        _scene3d.Quality = settings.Quality;
+        _view.Cap = settings.ResolutionScale;
+    }
+
     /// <summary>Tells the adaptive resolution how long the frame's own work took.</summary>
     public void FrameWorked(double workSeconds, double now) => _view.Adjust(workSeconds, now);
 
@@ -143,12 +151,16 @@ internal sealed class FrameDrawer : IDisposable
         private readonly ResolutionScale _scale = new(adaptive);
         private readonly RenderTarget _target = new(smooth: true);
 
+        /// <summary>The most of the window's resolution the view is drawn at, as the player chose.</summary>
+        public float Cap { get; set; } = 1f;
+
         /// <summary>Draws the camera into the scaled texture and returns it, or null at full resolution.</summary>
         public RenderTarget? Render(SceneRenderer renderer, Camera camera, int width, int height)
         {
-            if (_scale.Value >= 1f) return null;
-            var w = Math.Max(1, (int)(width * _scale.Value));
-            var h = Math.Max(1, (int)(height * _scale.Value));
+            var scale = MathF.Min(_scale.Value, Cap);
+            if (scale >= 1f) return null;
+            var w = Math.Max(1, (int)(width * scale));
+            var h = Math.Max(1, (int)(height * scale));
             _target.Fit(w, h);
             _target.Begin();
             renderer.DrawCamera(camera, w, h);

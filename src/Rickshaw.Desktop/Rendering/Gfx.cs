@@ -98,6 +98,15 @@ internal static unsafe class Gfx
         else Rlgl.DisableColorBlend();
     }
 
+    /// <summary>Whether what is drawn writes the depth buffer (see-through parts do not, so one
+    /// soft shadow's clear rim never hides another lying under it).</summary>
+    public static void DepthMask(bool on)
+    {
+        Recording?.Add(new DrawRecording.Command { Op = DrawRecording.Op.DepthMask, Int = on ? 1 : 0 });
+        if (on) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+    }
+
     public static void BackfaceCulling(bool on)
     {
         Recording?.Add(new DrawRecording.Command { Op = DrawRecording.Op.BackfaceCulling, Int = on ? 1 : 0 });
@@ -178,6 +187,13 @@ internal static unsafe class Gfx
     {
         Unloads++;
         Raylib.UnloadRenderTexture(target);
+    }
+
+    /// <summary>A rectangle shading from <paramref name="top"/> at its top edge to <paramref name="bottom"/> at its bottom.</summary>
+    public static void DrawRectangleGradientV(Rectangle rect, Color top, Color bottom)
+    {
+        Recording?.Add(new DrawRecording.Command { Op = DrawRecording.Op.GradientRectangle, A = Of(rect), Color = top, B = new Vector4(bottom.R, bottom.G, bottom.B, bottom.A) });
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height, top, bottom);
     }
 
     public static void DrawRectangleRec(Rectangle rect, Color color)
@@ -287,6 +303,14 @@ internal static unsafe class Gfx
                     if (c.Int != 0) Rlgl.EnableColorBlend();
                     else Rlgl.DisableColorBlend();
                     break;
+                case DrawRecording.Op.DepthMask:
+                    if (c.Int != 0) Rlgl.EnableDepthMask();
+                    else Rlgl.DisableDepthMask();
+                    break;
+                case DrawRecording.Op.GradientRectangle:
+                    Raylib.DrawRectangleGradientV((int)c.A.X, (int)c.A.Y, (int)c.A.Z, (int)c.A.W, c.Color,
+                        new Color((byte)c.B.X, (byte)c.B.Y, (byte)c.B.Z, (byte)c.B.W));
+                    break;
                 case DrawRecording.Op.BackfaceCulling:
                     if (c.Int != 0) Rlgl.EnableBackfaceCulling();
                     else Rlgl.DisableBackfaceCulling();
@@ -344,6 +368,7 @@ internal sealed class DrawRecording
         BeginScissorMode, EndScissorMode, SetClipPlanes, Scalef, SetCullFace, DrawRenderBatchActive,
         ColorBlend, BackfaceCulling, Quad, ShaderVec3, ShaderFloat, DrawMesh, Upload,
         Rectangle, RoundedRectangle, RoundedRectangleLines, Text, CircleSector, Circle, Ring, Triangle, Line, Texture,
+        DepthMask, GradientRectangle,
     }
 
     internal struct Command

@@ -5,7 +5,7 @@ namespace Rickshaw.Desktop.Rendering;
 
 /// <summary>
 /// The one material every mesh is drawn with: vertex colour times the material colour, lit by a
-/// sun and a sky-and-ground ambient, fading into the camera's background with distance. GLSL 330
+/// warm sun and a cooler sky-and-ground ambient, fading into the camera's background with distance. GLSL 330
 /// runs on Mesa's software renderer as well as on real cards.
 /// </summary>
 internal sealed unsafe class LitMaterial : IDisposable
@@ -72,9 +72,9 @@ internal sealed unsafe class LitMaterial : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "sunDirection"), SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "sunColor"), new Vector3(0.78f, 0.74f, 0.66f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyAmbient"), new Vector3(0.50f, 0.54f, 0.60f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundAmbient"), new Vector3(0.34f, 0.31f, 0.28f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "sunColor"), new Vector3(0.86f, 0.76f, 0.60f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyAmbient"), new Vector3(0.44f, 0.52f, 0.66f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundAmbient"), new Vector3(0.36f, 0.32f, 0.28f), ShaderUniformDataType.Vec3);
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _viewForward = Raylib.GetShaderLocation(Shader, "viewForward");

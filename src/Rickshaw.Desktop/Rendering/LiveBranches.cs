@@ -54,6 +54,9 @@ internal sealed class LiveBranches : IDisposable
         _gather = Gather;
     }
 
+    /// <summary>Whether contact shadows are drawn (see <see cref="MeshShape.Shadow"/>); takes effect at the next full walk.</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>The scene's cameras that are switched on, as the last walk found them.</summary>
     public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(_cameras);
 
@@ -198,6 +201,8 @@ internal sealed class LiveBranches : IDisposable
             if (!c.Enabled) continue;
             switch (c)
             {
+                case MeshRenderer { Shape: MeshShape.Shadow } when !Shadows:
+                    break;
                 case MeshRenderer r when r.Static && _statics!.Holds(r):
                     _mergedSeen++;
                     break;

@@ -48,7 +48,13 @@ internal sealed unsafe class MovingBatch : IDisposable
     public void Add(ShapeGeometry shape, in Matrix4x4 world, Color color)
     {
         var (mesh, first) = Place(shape, world);
-        if (first >= 0) mesh.ColorsAs<Color>().Slice(first, shape.Positions.Length).Fill(color);
+        if (first < 0) return;
+        var count = shape.Positions.Length;
+        var colors = mesh.ColorsAs<Color>().Slice(first, count);
+        var positions = mesh.VerticesAs<Vector3>().Slice(first, count);
+        var normals = mesh.NormalsAs<Vector3>().Slice(first, count);
+        for (var i = 0; i < colors.Length; i++)
+            colors[i] = AmbientOcclusion.Shade(shape.ColorAt(i, color), AmbientOcclusion.Factor(positions[i], normals[i]));
     }
 
     /// <summary>Adds a shape whose vertices have colours of their own: a model merged into one.</summary>

@@ -9,6 +9,7 @@ namespace Rickshaw.Desktop.Rendering;
 /// </summary>
 internal static class RibbonDrawer
 {
+    /// <summary>Lower than a contact shadow lies (see the content's parts), so the shadow falls on the ribbon.</summary>
     private const float Lift = 0.06f;
 
     /// <summary>Draws the <paramref name="ribbons"/> on the <paramref name="mask"/>'s layers, each placed by its world matrix.</summary>

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Storage;
 using Camera = Rickshaw.Platform.Rendering.Camera;
 
 namespace Rickshaw.Desktop.Rendering;
@@ -39,6 +40,23 @@ internal sealed class SceneRenderer : IDisposable
         _statics = new StaticScenery(log);
         _live = new LiveBranches(_views);
     }
+
+    /// <summary>What the view spends on its look (see <see cref="GraphicsQuality"/>).</summary>
+    public GraphicsQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            if (value == _quality) return;
+            _quality = value;
+            // Shadows come and go with the quality, the merged ones among the statics too.
+            _statics.Shadows = _live.Shadows = value == GraphicsQuality.High;
+            _staticsChanged = true;
+            _lastRebuild = double.NegativeInfinity;
+            _live.Forget();
+        }
+    }
+    private GraphicsQuality _quality = GraphicsQuality.High;
 
     /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
     public int DrawCalls { get; private set; }
@@ -110,7 +128,8 @@ internal sealed class SceneRenderer : IDisposable
         var known = _views.IndexOf(camera);
         // A camera the parts were not sorted against yet (its first picture) draws every batch.
         var viewBit = known >= 0 && known < _viewsGathered ? SeenViews.ViewBit(known) : ~0;
-        Gfx.ClearBackground(ToColor(camera.Background));
+        if (_quality == GraphicsQuality.High && !camera.Orthographic) Sky.Draw(forward, up, camera.FieldOfView, width, height, ToColor(camera.Background));
+        else Gfx.ClearBackground(ToColor(camera.Background));
         Gfx.SetClipPlanes(near, far);
         var view = new Camera3D(
             Vector3.Transform(position, Mirror),
@@ -135,9 +154,15 @@ internal sealed class SceneRenderer : IDisposable
         Gfx.ColorBlend(false);
         var detail = camera.Orthographic ? float.MaxValue : StaticScenery.DetailDistance;
         var calls = DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: false);
-        Gfx.ColorBlend(true);
-        calls += DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: true);
+        // The route's ribbons are solid too, drawn before the see-through parts so that a shadow
+        // falls on them as on the road.
         RibbonDrawer.Draw(_live.Ribbons, camera.CullingMask);
+        Gfx.DrawRenderBatchActive();
+        Gfx.ColorBlend(true);
+        Gfx.DepthMask(false);
+        calls += DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: true);
+        Gfx.DrawRenderBatchActive();
+        Gfx.DepthMask(true);
         DrawCalls += calls;
 
         Gfx.DrawRenderBatchActive();

@@ -17,16 +17,24 @@ public sealed class ShapeGeometry
     // of play would otherwise be built then, on the scene gather's thread, as garbage in that frame.
     private static readonly ShapeGeometry[] Cache = BuildAll();
 
-    internal ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    internal ShapeGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices, byte[]? opacity = null)
     {
         Positions = positions;
         Normals = normals;
         Indices = indices;
+        Opacity = opacity;
     }
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
+    /// <summary>How much of the part's alpha each vertex keeps (255: all of it), for a shape that
+    /// fades at its edges; null for the shapes drawn in one colour throughout.</summary>
+    public byte[]? Opacity { get; }
+
+    /// <summary>The part's colour at vertex <paramref name="i"/>.</summary>
+    public Raylib_cs.Color ColorAt(int i, Raylib_cs.Color color) =>
+        Opacity is null ? color : color with { A = (byte)(color.A * Opacity[i] / 255) };
 
     /// <param name="detail">How finely round shapes are cut: 12 segments and 8 rings in full, 8 and
     /// 6 coarse, 6 and 4 rough; see <see cref="ShapeDetail"/> for when each is fit.</param>
@@ -77,10 +85,41 @@ public sealed class ShapeGeometry
             case MeshShape.Capsule:
                 b.Rings(segments, rings, 0.5f);
                 break;
+            case MeshShape.Shadow:
+                // Soft at its rim, a coarse disc shows no corners: the town has hundreds of them.
+                return SoftDisc(Math.Min(segments, 8));
             default:
                 throw new ArgumentOutOfRangeException(nameof(shape), shape, null);
         }
         return new ShapeGeometry(b.Positions.ToArray(), b.Normals.ToArray(), b.Indices.ToArray());
+    }
+
+    /// <summary>A disc 1 across facing up, in full over its inner half and fading to nothing at its
+    /// rim: the centre, an inner ring and the rim, the rings joined by a band of quads.</summary>
+    private static ShapeGeometry SoftDisc(int segments)
+    {
+        const float inner = 0.26f, rim = 0.5f;
+        var positions = new Vector3[1 + 2 * segments];
+        var opacity = new byte[positions.Length];
+        var indices = new List<ushort>();
+        opacity[0] = 255;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = MathF.Tau * i / segments;
+            positions[1 + i] = new Vector3(MathF.Cos(a) * inner, 0, MathF.Sin(a) * inner);
+            opacity[1 + i] = 255;
+            positions[1 + segments + i] = new Vector3(MathF.Cos(a) * rim, 0, MathF.Sin(a) * rim);
+        }
+        for (var i = 0; i < segments; i++)
+        {
+            var next = (i + 1) % segments;
+            ushort i0 = (ushort)(1 + i), i1 = (ushort)(1 + next), r0 = (ushort)(1 + segments + i), r1 = (ushort)(1 + segments + next);
+            // Counter-clockwise seen from above (the angle runs from +X towards +Z).
+            indices.AddRange([0, i1, i0, i0, i1, r1, i0, r1, r0]);
+        }
+        var normals = new Vector3[positions.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        return new ShapeGeometry(positions, normals, indices.ToArray(), opacity);
     }
 
     private sealed class Builder

@@ -26,6 +26,9 @@ public sealed class MergedGeometry
 
     public bool Fits(ShapeGeometry shape) => Positions.Count + shape.Positions.Length <= MaxVertices;
 
+    private static Rgba Shaded(Rgba c, float factor) =>
+        factor >= 1f ? c : new Rgba((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
+
     public void Append(ShapeGeometry shape, in Matrix4x4 world, Rgba color)
     {
         // Normals follow the inverse transpose so unevenly scaled parts still light correctly.
@@ -35,9 +38,10 @@ public sealed class MergedGeometry
         for (var i = 0; i < shape.Positions.Length; i++)
         {
             var p = Vector3.Transform(shape.Positions[i], world);
+            var n = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
             Positions.Add(p);
-            Normals.Add(Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix)));
-            Colors.Add(color);
+            Normals.Add(n);
+            Colors.Add(Shaded(shape.Opacity is null ? color : color with { A = (byte)(color.A * shape.Opacity[i] / 255) }, AmbientOcclusion.Factor(p, n)));
             Min = Vector3.Min(Min, p);
             Max = Vector3.Max(Max, p);
         }

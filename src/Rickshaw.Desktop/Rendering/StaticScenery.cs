@@ -25,6 +25,9 @@ internal sealed unsafe class StaticScenery : IDisposable
 
     public StaticScenery(GameLog log) => _log = log;
 
+    /// <summary>Whether contact shadows are merged with the rest (see <see cref="MeshShape.Shadow"/>); takes effect at the next rebuild.</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>How many parts the merged meshes hold.</summary>
     public int MergedCount => _merged.Count;
 
@@ -40,7 +43,7 @@ internal sealed unsafe class StaticScenery : IDisposable
         foreach (var root in scene.Roots) root.GetComponentsInChildren(renderers);
         foreach (var r in renderers)
         {
-            if (!r.Static || !r.IsActive) continue;
+            if (!r.Static || !r.IsActive || (r.Shape == MeshShape.Shadow && !Shadows)) continue;
             batcher.Add(r.Shape, r.Object.LocalToWorld, r.Color, r.Object.Layer);
             _merged.Add(r);
         }

@@ -149,6 +149,14 @@ public sealed class ActorPose : Component
             j.Elbow[arm] = -140f;
             j.HeadRoll = 8f;
         }
+        else if (a.GetBool(ActorParameters.Waving) && seated)
+        {
+            // Under a canopy: the upper arm out to the side, the forearm up and swaying.
+            j.ArmPitch[arm] = -20f;
+            j.ArmRoll[arm] = outward * (50f + 15f * MathF.Sin(_clock * MathF.Tau * 1.8f));
+            moving = true;
+            j.Elbow[arm] = -100f;
+        }
         else if (a.GetBool(ActorParameters.Waving))
         {
             // An arm high over the head, swept side to side: readable from far behind.
@@ -257,13 +265,13 @@ public sealed class ActorPose : Component
             Elbow = new Vector2(-55f, -55f),
         };
 
-        // Upright on the driver's seat, both hands forward and down on the handlebar.
+        // Upright on the driver's seat, both hands forward and down on the handlebar, short of the cowl.
         public static Joints Driving => Seated with
         {
             Lean = 2f,
-            ArmPitch = new Vector2(-30f, -30f),
+            ArmPitch = new Vector2(-18f, -18f),
             ArmRoll = new Vector2(-8f, 8f),
-            Elbow = new Vector2(-45f, -45f),
+            Elbow = new Vector2(-62f, -62f),
         };
 
         /// <summary>Whether every angle of <paramref name="a"/> is within <paramref name="degrees"/>

@@ -171,11 +171,13 @@ public sealed class ParkingHint : Component
         // way round. Along the bay first, since pulling in sideways does not reach a bay behind.
         if (alignment < 0) ahead = -ahead;
         if (MathF.Abs(ahead) > ParkingBay.ReachAlong) return ahead < 0 ? IntoTheBay : BackIntoTheBay;
-        // Level with it: from the lane or the sidewalk, the way in is sideways.
-        if (MathF.Abs(right) > ParkingBay.ReachAcross) return right > 0 ? CloserToKerb : OffTheSidewalk;
-        // On the bay's end line and still not parked (the body stands a hand's breadth short of the
-        // box it must touch): a nudge along the bay does it.
-        return ahead < 0 ? IntoTheBay : BackIntoTheBay;
+        // Over the bay: what the bay itself finds missing, the way it sticks out most.
+        var fit = BayFit.Of(player, bay);
+        if (fit.Parked) return null;
+        if (fit.WheelOnSidewalk) return OffTheSidewalk;
+        var along = alignment < 0 ? -fit.Ahead : fit.Ahead;
+        if (MathF.Abs(fit.Right) > MathF.Abs(along)) return fit.Right > 0 ? CloserToKerb : OffTheSidewalk;
+        return along < 0 ? IntoTheBay : BackIntoTheBay;
     }
 }
 

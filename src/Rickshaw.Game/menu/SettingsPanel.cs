@@ -6,7 +6,8 @@ using Rickshaw.Platform.Ui;
 namespace Rickshaw.Game.Menu;
 
 /// <summary>
-/// The menu's settings: the three volumes, fullscreen, the window size and the controls as bound.
+/// The menu's settings: the three volumes, fullscreen, the window size, the graphics (quality, 3D
+/// resolution, vsync, frame cap) and the controls as bound.
 /// It shows the player's settings whenever it opens, changes them as the player does, and saves
 /// them once the panel closes (a slider dragged end to end is one write, not a hundred).
 /// </summary>
@@ -17,6 +18,10 @@ public sealed class SettingsPanel : Component
     public Slider EffectsVolume = null!;
     public Button Fullscreen = null!;
     public Button WindowSize = null!;
+    public Button Quality = null!;
+    public Button ResolutionScale = null!;
+    public Button VSync = null!;
+    public Button FrameCap = null!;
     /// <summary>One row per listed control: its name, and a button showing its keys that asks for a new one.</summary>
     public List<TextLabel> ControlNames = new();
     public List<Button> ControlKeys = new();
@@ -111,8 +116,44 @@ public sealed class SettingsPanel : Component
         ShowDisplay();
     }
 
+    public void NextQuality()
+    {
+        Settings.Quality = Settings.Quality == GraphicsQuality.High ? GraphicsQuality.Low : GraphicsQuality.High;
+        ShowDisplay();
+    }
+
+    public void NextResolutionScale()
+    {
+        Settings.SetResolutionScale(Next(PlayerSettings.ResolutionScales, Settings.ResolutionScale));
+        ShowDisplay();
+    }
+
+    public void ToggleVSync()
+    {
+        Settings.VSync = !Settings.VSync;
+        ShowDisplay();
+    }
+
+    public void NextFrameCap()
+    {
+        Settings.SetFrameCap(Next(PlayerSettings.FrameCaps, Settings.FrameCap));
+        ShowDisplay();
+    }
+
+    /// <summary>The offer after <paramref name="current"/>, round to the first after the last.</summary>
+    private static T Next<T>(IReadOnlyList<T> offered, T current)
+    {
+        for (var i = 0; i < offered.Count; i++)
+            if (EqualityComparer<T>.Default.Equals(offered[i], current)) return offered[(i + 1) % offered.Count];
+        return offered[0];
+    }
+
     private void ShowDisplay()
     {
+        Quality.Label = Settings.Quality == GraphicsQuality.High ? "GRAPHICS: HIGH" : "GRAPHICS: LOW";
+        ResolutionScale.Label = string.Create(CultureInfo.InvariantCulture, $"3D: {Settings.ResolutionScale * 100:0} %");
+        VSync.Label = Settings.VSync ? "VSYNC: ON" : "VSYNC: OFF";
+        FrameCap.Label = Settings.FrameCap > 0 ? string.Create(CultureInfo.InvariantCulture, $"CAP: {Settings.FrameCap} FPS") : "CAP: NONE";
         Fullscreen.Label = Settings.Fullscreen ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
         WindowSize.Label = string.Create(CultureInfo.InvariantCulture, $"WINDOW: {Settings.WindowWidth} × {Settings.WindowHeight}");
         // A window size means nothing while the game fills the screen.

@@ -45,8 +45,8 @@ public sealed class vehicleHandler : Component
     {
         // Each reaction is tested on its own, in this order.
         if (other.Tag == TriggerTags.PetrolCollider && !petrol) Refuel(other);
-        if (other.Tag == TriggerTags.PickPoint && Park()) AcceptPick(other);
-        if (other.Tag == TriggerTags.DropPoint && Park()) AcceptDrop(other);
+        if (other.Tag == TriggerTags.PickPoint && Park(other)) AcceptPick(other);
+        if (other.Tag == TriggerTags.DropPoint && Park(other)) AcceptDrop(other);
     }
 
     protected override void OnTriggerEntry(Collider other)
@@ -91,9 +91,12 @@ public sealed class vehicleHandler : Component
     }
 
     /// <summary>Freezes the vehicle and fills the parking gauge; true once the gauge is full. No
-    /// speed test: the vehicle stands still from the first moment inside the trigger.</summary>
-    private bool Park()
+    /// speed test: the vehicle stands still from the first moment it is in the bay, which is
+    /// when enough of it is inside the painted lines with no wheel up on the sidewalk: the
+    /// trigger reaches a little further, to the rickshaw's middle on the lines.</summary>
+    private bool Park(Collider bay)
     {
+        if (!Body.IsKinematic && !BayFit.Of(Object, bay.Object).Parked) return false;
         var gauge = Ui_Handler.instance!.ParkingImage;
         gauge.Object.SetActive(true);
         Body.IsKinematic = true;

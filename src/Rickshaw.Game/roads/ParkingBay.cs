@@ -19,8 +19,9 @@ public static class ParkingBay
 
     /// <summary>How far before the bay's back edge the route leaves the middle of the lane.</summary>
     private const float TurnInLead = 3f;
-    /// <summary>The route stops this short of the bay's front edge.</summary>
-    private const float EndShort = 0.4f;
+    /// <summary>The route stops this short of the bay's front edge: a rickshaw whose middle stops
+    /// on the route's end has its nose inside the lines.</summary>
+    private const float EndShort = 1.6f;
 
     /// <summary>How far ahead or back from the bay's middle the rickshaw's middle may be, parked.</summary>
     public const float ReachAlong = Length / 2 + Tolerance;

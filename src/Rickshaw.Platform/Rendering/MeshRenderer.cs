@@ -5,8 +5,10 @@ namespace Rickshaw.Platform.Rendering;
 
 /// <summary>The unit primitives. Box, cylinder, sphere and cone fill the unit cube centred on the
 /// object (the cylinder and cone stand along Y, the cone's tip up); the plane is 1 by 1 at y = 0,
-/// seen from above only; the capsule is 1 wide and 2 tall.</summary>
-public enum MeshShape { Box, Cylinder, Sphere, Cone, Plane, Capsule }
+/// seen from above only; the capsule is 1 wide and 2 tall. The shadow is a soft disc 1 across at
+/// y = 0, seen from above: its colour in full over its middle, fading to nothing at its rim, laid
+/// on the ground under what stands there (draw it in a see-through colour).</summary>
+public enum MeshShape { Box, Cylinder, Sphere, Cone, Plane, Capsule, Shadow }
 
 /// <summary>
 /// Draws a unit primitive under its object's pose and scale (a box of scale (2,1,4) is 2 by 1 by 4).

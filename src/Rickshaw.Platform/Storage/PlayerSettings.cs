@@ -8,6 +8,10 @@ namespace Rickshaw.Platform.Storage;
 /// to, and the input button a new key can be given to (null when it cannot be rebound here).</summary>
 public sealed record BoundControl(string Label, string Keys, string? Button);
 
+/// <summary>How much the 3D view spends on its look: <see cref="Low"/> draws the plain picture
+/// (no contact shadows, a one-colour sky, no smoothing of edges), <see cref="High"/> all of it.</summary>
+public enum GraphicsQuality { Low, High }
+
 /// <summary>
 /// The player's sound and display settings, kept in the "sound" and "display" sections of
 /// <c>settings.json</c> (never in the progress store). The menu changes them; the host follows
@@ -23,6 +27,12 @@ public sealed class PlayerSettings
     /// <summary>The window sizes the menu offers, smallest first.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080)];
 
+    /// <summary>The 3D resolution scales the menu offers (a share of the window's width and height), largest first.</summary>
+    public static readonly IReadOnlyList<float> ResolutionScales = [1f, 0.85f, 0.7f, 0.5f];
+
+    /// <summary>The frame caps the menu offers, in frames a second (0: none).</summary>
+    public static readonly IReadOnlyList<int> FrameCaps = [60, 30, 120, 0];
+
     public const float DefaultMusicVolume = 0.7f;
     /// <summary>A slider's travel from full to one step above silence, in decibels: the ear hears
     /// loudness in ratios, so equal steps of the slider sound like equal steps.</summary>
@@ -33,6 +43,10 @@ public sealed class PlayerSettings
     private float _master = 1f, _music = DefaultMusicVolume, _effects = 1f;
     private bool _fullscreen, _muteInBackground = true;
     private int _width = 1280, _height = 720;
+    private GraphicsQuality _quality = GraphicsQuality.High;
+    private float _resolutionScale = 1f;
+    private bool _vsync = true;
+    private int _frameCap = 60;
 
     /// <summary>Settings that live in memory only (tests, headless runs).</summary>
     public PlayerSettings() { }
@@ -51,6 +65,13 @@ public sealed class PlayerSettings
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     /// <summary>The game falls silent while its window is not the one in front.</summary>
     public bool MuteInBackground { get => _muteInBackground; set => Set(ref _muteInBackground, value); }
+    public GraphicsQuality Quality { get => _quality; set => Set(ref _quality, value); }
+    /// <summary>Wait for the screen's refresh before showing a frame.</summary>
+    public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
+    /// <summary>The most of the window's resolution the 3D view is drawn at (one of <see cref="ResolutionScales"/>).</summary>
+    public float ResolutionScale => _resolutionScale;
+    /// <summary>The most frames a second the game draws (one of <see cref="FrameCaps"/>; 0: as many as it can).</summary>
+    public int FrameCap => _frameCap;
     public int WindowWidth => _width;
     public int WindowHeight => _height;
 
@@ -109,6 +130,18 @@ public sealed class PlayerSettings
         Changed();
     }
 
+    public void SetResolutionScale(float scale)
+    {
+        if (!ResolutionScales.Contains(scale)) throw new ArgumentOutOfRangeException(nameof(scale), $"{scale} is not an offered 3D resolution");
+        Set(ref _resolutionScale, scale);
+    }
+
+    public void SetFrameCap(int framesPerSecond)
+    {
+        if (!FrameCaps.Contains(framesPerSecond)) throw new ArgumentOutOfRangeException(nameof(framesPerSecond), $"{framesPerSecond} is not an offered frame cap");
+        Set(ref _frameCap, framesPerSecond);
+    }
+
     /// <summary>Reads the two sections of <paramref name="file"/>; the file keeps the other sections.</summary>
     public static PlayerSettings Load(SettingsFile file, GameLog log)
     {
@@ -145,6 +178,18 @@ public sealed class PlayerSettings
                 case "fullscreen" when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
                     settings._fullscreen = value.GetBoolean();
                     break;
+                case "quality" when QualityNamed(value) is { } quality:
+                    settings._quality = quality;
+                    break;
+                case "resolution" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var scale) && ResolutionScales.Contains(scale):
+                    settings._resolutionScale = scale;
+                    break;
+                case "vsync" when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    settings._vsync = value.GetBoolean();
+                    break;
+                case "frameCap" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var cap) && FrameCaps.Contains(cap):
+                    settings._frameCap = cap;
+                    break;
                 case "width" or "height" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var side) && side is > 0 and <= MaxSide:
                     if (name == "width") width = side; else height = side;
                     break;
@@ -175,6 +220,7 @@ public sealed class PlayerSettings
         _file.Put(DisplaySection, JsonSerializer.SerializeToElement(new Dictionary<string, object>
         {
             ["fullscreen"] = _fullscreen, ["width"] = _width, ["height"] = _height,
+            ["quality"] = _quality.ToString().ToLowerInvariant(), ["resolution"] = _resolutionScale, ["vsync"] = _vsync, ["frameCap"] = _frameCap,
         }));
         if (!_file.Save()) return false;
         Unsaved = false;
@@ -190,6 +236,15 @@ public sealed class PlayerSettings
             yield break;
         }
         foreach (var p in value.EnumerateObject()) yield return (p.Name, p.Value);
+    }
+
+    /// <summary>The quality the file names ("low", "high"); null for anything else, a number included.</summary>
+    private static GraphicsQuality? QualityNamed(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) return null;
+        foreach (var quality in Enum.GetValues<GraphicsQuality>())
+            if (string.Equals(value.GetString(), quality.ToString(), StringComparison.OrdinalIgnoreCase)) return quality;
+        return null;
     }
 
     private static bool SizeIsUsable(int width, int height) => width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide;

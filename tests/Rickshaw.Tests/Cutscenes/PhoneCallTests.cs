@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Tests.Cutscenes;
@@ -167,6 +168,58 @@ public class PhoneCallTests
             _ => Timeline<CutScene7>(),
         };
         Assert.Equal(expected, timeline);
+    }
+
+    [Theory]
+    // what the player presses in the first call, and when: game seconds from the answer to the fade
+    [InlineData("nothing", 30, false)]
+    [InlineData("Enter as the first line comes", 20, false)] // the second line comes at once
+    [InlineData("back as the second line comes", 40, false)] // the first line again, then the second 10 s later
+    [InlineData("back as the first line comes", 30, true)] // in the story: the call before
+    [InlineData("back while it rings", 30, true)]
+    public void Enter_moves_on_a_line_and_the_back_key_shows_the_one_before_or_asks_for_the_call_before(string press, double fade, bool backPast)
+    {
+        var c = new CallFixture<CutScene1>();
+        var input = new Rickshaw.Platform.Input.ScriptedInput();
+        c.F.Engine.Input.Source = input;
+        var askedBack = false;
+        c.Cut.BackPastFirstLine = () => askedBack = true;
+        void Press(string button)
+        {
+            input.Hold(button);
+            c.F.Host.RunFrames(1);
+            input.Release(button);
+        }
+        var (first, second) = (c["PassangerText"], c["DriverText"]);
+        c.Cut.StartAnim();
+        c.Until(() => c["CallButton"].ActiveSelf, "the ring");
+        if (press == "back while it rings") Press(InputNames.MenuLeft);
+        var answeredAt = c.F.Engine.Time.GameSeconds;
+        c.Cut.OnAcceptCall();
+        c.Until(() => first.ActiveSelf, "the first line");
+        if (press == "Enter as the first line comes")
+        {
+            Press(InputNames.Confirm);
+            Assert.True(second.ActiveSelf, "Enter brings the next line at once");
+        }
+        if (press == "back as the first line comes")
+        {
+            Press(InputNames.MenuLeft);
+            Assert.True(first.ActiveSelf && !second.ActiveSelf);
+        }
+        if (press == "back as the second line comes")
+        {
+            c.Until(() => second.ActiveSelf, "the second line");
+            Press(InputNames.MenuLeft);
+            Assert.True(first.ActiveSelf, "the first line is up again");
+            Assert.False(second.ActiveSelf);
+            var again = c.Until(() => second.ActiveSelf, "the second line again");
+            Assert.Equal(10, again.Game, Frames);
+        }
+        Assert.True(first.ActiveSelf, "a line stays up until the next one or the end of the talk");
+        c.Until(() => c["fadeInOut"].ActiveSelf, "the fade");
+        Assert.Equal(fade, c.F.Engine.Time.GameSeconds - answeredAt, Frames);
+        Assert.Equal(backPast, askedBack);
     }
 
     private static void SkippedMidway<T>(bool whileRinging) where T : Component, new()

@@ -89,4 +89,36 @@ public sealed class StoryReelTests : IDisposable
         Assert.True(InMenu(again));
         Assert.Equal(1f, again.Engine.Time.TimeScale);
     }
+
+    [Fact]
+    public void The_back_key_before_a_calls_first_line_plays_the_call_before_again_from_its_start()
+    {
+        using var s = Open();
+        var input = new Rickshaw.Platform.Input.ScriptedInput();
+        s.Engine.Input.Source = input;
+        void Run(double seconds)
+        {
+            for (var i = 0; i < seconds * 60; i++) s.Frame(1f / 60f);
+        }
+        Run(5);
+        Press(Call(s, 1), "NextCallButton");
+        Run(1);
+        Assert.True(Call(s, 2).ActiveInScene);
+        input.Hold(Rickshaw.Platform.Input.InputNames.MenuLeft);
+        s.Frame(1f / 60f);
+        input.Release(Rickshaw.Platform.Input.InputNames.MenuLeft);
+        s.Frame(1f / 60f);
+        Assert.False(Call(s, 2).ActiveSelf);
+        var first = Call(s, 1);
+        Assert.True(first.ActiveInScene, "the call before is on");
+        // Afresh: its phone is not ringing yet, and rings again as it did the first time.
+        var button = first.FindChild("CallButton")!;
+        Assert.False(button.ActiveInScene);
+        Run(12);
+        Assert.True(button.ActiveInScene, "the call before rings again");
+        Press(first, "NextCallButton");
+        s.Frame(1f / 60f);
+        Assert.True(Call(s, 2).ActiveInScene);
+        Assert.False(Call(s, 2).FindChild("CallButton")!.ActiveInScene);
+    }
 }

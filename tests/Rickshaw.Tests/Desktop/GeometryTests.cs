@@ -32,7 +32,7 @@ public class GeometryTests
             var (a, b, c) = (g.Positions[g.Indices[i]], g.Positions[g.Indices[i + 1]], g.Positions[g.Indices[i + 2]]);
             var face = Vector3.Cross(b - a, c - a);
             if (face.LengthSquared() < 1e-10f) continue; // the closed pole rows of a sphere
-            var outward = shape == MeshShape.Plane ? Vector3.UnitY : (a + b + c) / 3;
+            var outward = shape is MeshShape.Plane or MeshShape.Shadow ? Vector3.UnitY : (a + b + c) / 3;
             Assert.True(Vector3.Dot(face, outward) > 0, $"triangle {i / 3} of the {shape} faces inwards");
             foreach (var index in g.Indices.AsSpan(i, 3))
                 Assert.True(Vector3.Dot(g.Normals[index], face) > 0, $"a normal of triangle {i / 3} of the {shape} points against it");
@@ -70,7 +70,36 @@ public class GeometryTests
         Assert.Equal(new Vector3(10, 2, 3), m.Center, new Vector3EqualityComparer(1e-4f));
         Assert.Equal(new Vector3(0.5f, 0.5f, 2f), m.Max - m.Center, new Vector3EqualityComparer(1e-4f));
         Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 4));
-        Assert.All(m.Colors, c => Assert.Equal(new Rgba(1, 2, 3), c));
+        Assert.All(m.Colors, c => Assert.Equal(255, c.A));
+    }
+
+    [Theory]
+    [InlineData(ShapeDetail.Full)]
+    [InlineData(ShapeDetail.Rough)]
+    public void A_shadow_is_dark_over_its_middle_and_clear_at_its_rim(ShapeDetail detail)
+    {
+        var g = ShapeGeometry.For(MeshShape.Shadow, detail);
+        var opacity = Assert.IsType<byte[]>(g.Opacity);
+        Assert.All(g.Positions.Select((p, i) => (r: new Vector2(p.X, p.Z).Length(), a: opacity[i])), v =>
+            Assert.Equal(v.r > 0.49f ? 0 : v.r < 0.3f ? 255 : -1, v.a));
+        Assert.Contains(g.Positions, p => new Vector2(p.X, p.Z).Length() > 0.49f);
+    }
+
+    [Fact]
+    public void Merging_bakes_in_the_shade_under_eaves_and_at_a_walls_foot()
+    {
+        // A wall 3 m tall standing on the ground, with its top, underside and sides.
+        var color = new Rgba(200, 160, 100);
+        var batcher = new StaticBatcher();
+        batcher.Add(MeshShape.Box, Matrix4x4.CreateScale(4, 3, 1) * Matrix4x4.CreateTranslation(0, 1.5f, 0), color, layer: 0);
+        var m = Assert.Single(batcher.Finish());
+        var vertices = m.Positions.Select((p, i) => (p, n: m.Normals[i], c: m.Colors[i])).ToList();
+
+        Assert.All(vertices.Where(v => v.n.Y > 0.9f), v => Assert.Equal(color, v.c));
+        Assert.All(vertices.Where(v => v.n.Y < -0.9f), v => Assert.True(v.c.R < color.R * 0.7f, $"an underside keeps {v.c}"));
+        var sides = vertices.Where(v => MathF.Abs(v.n.Y) < 0.1f).ToList();
+        Assert.All(sides.Where(v => v.p.Y > 2.9f), v => Assert.Equal(color, v.c));
+        Assert.All(sides.Where(v => v.p.Y < 0.1f), v => Assert.InRange(v.c.R, color.R * 0.6f, color.R * 0.85f));
     }
 
     private sealed class Vector3EqualityComparer(float tolerance) : IEqualityComparer<Vector3>

@@ -12,19 +12,24 @@ namespace Rickshaw.Tests.LevelPlay;
 public class BayTests
 {
     [Theory]
-    // Where the rickshaw stands, facing along the bay: metres to the bay's right (toward the
-    // road's middle) and ahead of its middle; whether the parking gauge comes on.
+    // Where the rickshaw (2.75 m by 1.4 m, its middle 0.1 m behind its box's) stands, facing along
+    // the bay (5.6 m by 3.2 m): metres to the bay's right (toward the road's middle) and ahead of
+    // its middle; whether the parking gauge comes on.
     [InlineData(0f, 0f, true)]
-    [InlineData(0.55f, 0f, true)]   // the middle of the lane beside the bay
-    [InlineData(1.8f, 0f, true)]    // middle on the bay's road-side edge line
-    [InlineData(0f, 2.5f, true)]    // nose near the bay's far end, middle still inside
-    [InlineData(0f, -3.0f, true)]   // middle on the bay's back edge line
-    [InlineData(0f, 4f, false)]     // only its tail over the bay's end, on past it
-    [InlineData(0f, -4.2f, false)]  // a rickshaw's length short: its nose on the back line
+    [InlineData(0.55f, 0f, true)]   // the middle of the lane beside the bay: all inside
+    [InlineData(1.0f, 0f, true)]    // its road-side flank a hand's breadth over the line: 93 % in
+    [InlineData(1.25f, 0f, false)]  // a third of a metre over the line: 75 % in
+    [InlineData(1.8f, 0f, false)]   // middle on the road-side edge line: little more than a third in
+    [InlineData(0f, 1.5f, true)]    // nose over the front line: 94 % in
+    [InlineData(0f, 2.0f, false)]   // a third of the body past the front line
+    [InlineData(0f, -1.8f, true)]   // tail over the back line: 90 % in
+    [InlineData(0f, -2.4f, false)]  // tail a metre over the back line: 68 % in
+    [InlineData(0f, -3.0f, false)]  // middle on the back line: half out
+    [InlineData(-1.15f, 0f, false)] // 82 % in the lines, but a rear wheel up on the kerb
+    [InlineData(-0.7f, 0f, true)]   // close in to the kerb, wheels on the road
     [InlineData(2.6f, 0f, false)]   // over the middle of the road
-    [InlineData(4.05f, 0f, false)]  // beside the bay in the far lane
     [InlineData(-2.4f, 0f, false)]  // up on the sidewalk beside the bay
-    public void The_parking_gauge_comes_on_only_with_the_rickshaw_s_middle_in_the_painted_bay(float right, float ahead, bool parks)
+    public void The_parking_gauge_comes_on_only_with_most_of_the_rickshaw_inside_the_lines_and_no_wheel_on_the_sidewalk(float right, float ahead, bool parks)
     {
         var run = GamePlayRun.Start(level: 3);
         var pick = run.Gm.NewPickPoint[3];
@@ -61,6 +66,9 @@ public class BayTests
         var points = way.GetComponent<LineRibbon>()!.Points;
         var end = points[^1];
         var facing = SceneObject.LookRotation(Vector3.Normalize((end - points[^2]) with { Y = 0 }), Vector3.UnitY);
+        // The traffic starts where it likes, now and then a car of it over a bay: out of the way.
+        foreach (var o in run.Scene.Objects)
+            if (o.GetComponent<Rickshaw.Game.Passengers.TrafficDriver>() is not null) o.SetActive(false);
         run.Gm.Player.SetPositionAndRotation(end + new Vector3(0, 0.3f, 0), facing);
         run.Host.RunSeconds(0.3);
         var (_, right) = ParkingBay.Offset(end, bay.Position, bay.Forward);
@@ -86,7 +94,8 @@ public class BayTests
     [InlineData(0f, -3f, 180f, Rickshaw.Game.LevelPlay.ParkingHint.BackIntoTheBay)]  // on the end line, a nudge short
     [InlineData(0f, 0f, 0f, null)]       // parked: the gauge shows instead
     [InlineData(0f, 0f, 180f, null)]
-    [InlineData(1.5f, 2f, 25f, null)]     // slanted, but its middle in the bay: parked too
+    [InlineData(0.3f, 0.3f, 12f, null)]  // slanted a little, all but a corner inside the lines: parked too
+    [InlineData(1.5f, 2f, 25f, Rickshaw.Game.LevelPlay.ParkingHint.CloserToKerb)] // slanted with its middle in the bay, its nose well out over the road
     [InlineData(0f, -20f, 0f, null)]     // still on the way
     public void Stopped_close_to_the_bay_but_not_in_it_the_player_is_told_what_is_missing(float right, float ahead, float yawDegrees, string? hint)
     {

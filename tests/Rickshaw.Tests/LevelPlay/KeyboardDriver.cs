@@ -118,6 +118,8 @@ internal sealed class KeyboardDriver(GamePlayRun run)
         if (bend > 25) wanted = CornerKmh;
         // The bay holds the rickshaw from the moment its middle is in: roll in at a walking run.
         if (left < 22) wanted = MathF.Min(wanted, BayApproachKmh);
+        // Traffic stopped or slower ahead in the rickshaw's path: hold back behind it, as anyone would.
+        wanted = MathF.Min(wanted, BehindTraffic(position, forward, kmh));
         var hint = HintText();
         if (left < 1.5f && hint is null) wanted = 0;
         if (hint is not null)
@@ -167,6 +169,28 @@ internal sealed class KeyboardDriver(GamePlayRun run)
         if (against.Count == 0) return;
         Stalls++;
         StalledAgainst.Add($"{string.Join("+", against)} at ({player.Position.X:F0}, {player.Position.Z:F0})");
+    }
+
+    private List<Rickshaw.Platform.Scenes.SceneObject>? _traffic;
+
+    /// <summary>The speed that keeps a safe gap to the traffic seen ahead in the rickshaw's path:
+    /// none within a few seconds' driving, no limit; close, a stop.</summary>
+    private float BehindTraffic(Vector3 position, Vector3 forward, float kmh)
+    {
+        _traffic ??= run.Scene.Objects.Where(o => o.GetComponent<Rickshaw.Game.Passengers.TrafficDriver>() is not null).ToList();
+        var limit = float.MaxValue;
+        var look = 8f + kmh / 3.6f * 2f;
+        foreach (var car in _traffic)
+        {
+            if (!car.ActiveInScene) continue;
+            var to = Flat(car.Position) - position;
+            var ahead = Vector3.Dot(to, forward);
+            var aside = MathF.Abs(Vector3.Dot(to, new Vector3(forward.Z, 0, -forward.X)));
+            // Only what goes the rickshaw's way: oncoming and crossing traffic keeps to its own lane.
+            if (ahead < 0 || ahead > look || aside > 2.2f || Vector3.Dot(Flat(car.Forward), forward) < 0.7f) continue;
+            limit = MathF.Min(limit, ahead < 7f ? 0f : (ahead - 7f) * 3f);
+        }
+        return limit;
     }
 
     private LineRibbon? ShownMarking()

@@ -34,11 +34,12 @@ public class SettingsTests : IDisposable
         File.WriteAllText(FilePath, """
             { "buttons": { "Horn": ["B"] },
               "sound": { "master": 0.5, "music": 0.25, "effects": 0, "muteInBackground": false },
-              "display": { "fullscreen": true, "width": 1600, "height": 900 } }
+              "display": { "fullscreen": true, "width": 1600, "height": 900, "quality": "Low", "resolution": 0.7, "vsync": false, "frameCap": 0 } }
             """);
         var settings = Load();
         Assert.Equal((0.5f, 0.25f, 0f, false, true, 1600, 900),
             (settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume, settings.MuteInBackground, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
+        Assert.Equal((GraphicsQuality.Low, 0.7f, false, 0), (settings.Quality, settings.ResolutionScale, settings.VSync, settings.FrameCap));
         Assert.Equal(0, Warnings);
         // Master at half is 20 dB down, music at a quarter 30 dB: together 50 dB under the source's own 0.8.
         Assert.Equal(0.8f * MathF.Pow(10, -50 / 20f), settings.Loudness(0.8f, music: true), 5);
@@ -47,11 +48,15 @@ public class SettingsTests : IDisposable
         settings.MusicVolume = 0.75f;
         settings.Fullscreen = false;
         settings.MuteInBackground = true;
+        settings.Quality = GraphicsQuality.High;
+        settings.SetResolutionScale(0.85f);
+        settings.SetFrameCap(120);
         Assert.True(settings.Save());
         using var saved = JsonDocument.Parse(File.ReadAllText(FilePath));
         Assert.Equal("B", saved.RootElement.GetProperty("buttons").GetProperty("Horn")[0].GetString());
         var again = Load();
         Assert.Equal((0.75f, false, true, 1600), (again.MusicVolume, again.Fullscreen, again.MuteInBackground, again.WindowWidth));
+        Assert.Equal((GraphicsQuality.High, 0.85f, false, 120), (again.Quality, again.ResolutionScale, again.VSync, again.FrameCap));
         Assert.Single(Directory.GetFiles(_folder));
     }
 
@@ -77,6 +82,11 @@ public class SettingsTests : IDisposable
     [InlineData("""{ "display": { "width": 100, "height": 50 } }""")]
     [InlineData("""{ "display": { "fullscreen": "yes" } }""")]
     [InlineData("""{ "display": { "colour": 3 } }""")]
+    [InlineData("""{ "display": { "quality": "ultra" } }""")]
+    [InlineData("""{ "display": { "quality": 0 } }""")]
+    [InlineData("""{ "display": { "resolution": 0.01 } }""")]
+    [InlineData("""{ "display": { "vsync": 1 } }""")]
+    [InlineData("""{ "display": { "frameCap": 45 } }""")]
     public void A_bad_setting_is_one_warning_reads_as_its_default_and_the_file_is_kept_before_it_is_written_over(string text)
     {
         File.WriteAllText(FilePath, text);
@@ -84,6 +94,7 @@ public class SettingsTests : IDisposable
         Assert.Equal(1, Warnings);
         Assert.Equal((1f, PlayerSettings.DefaultMusicVolume, true, false, 1280, 720),
             (settings.MasterVolume, settings.MusicVolume, settings.MuteInBackground, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
+        Assert.Equal((GraphicsQuality.High, 1f, true, 60), (settings.Quality, settings.ResolutionScale, settings.VSync, settings.FrameCap));
 
         settings.EffectsVolume = 0.5f;
         Assert.True(settings.Save());
@@ -148,11 +159,21 @@ public class SettingsTests : IDisposable
         Assert.Equal("WINDOW: 1600 × 900", run.Find("WindowSizeButton").GetComponent<Button>()!.Label);
         Assert.True(run.Press("FullscreenButton"));
         Assert.False(run.Find("WindowSizeButton").GetComponent<Button>()!.Interactable);
+        Assert.True(run.Press("QualityButton"));
+        Assert.Equal("GRAPHICS: LOW", run.Find("QualityButton").GetComponent<Button>()!.Label);
+        Assert.True(run.Press("ResolutionScaleButton"));
+        Assert.Equal("3D: 85 %", run.Find("ResolutionScaleButton").GetComponent<Button>()!.Label);
+        Assert.True(run.Press("VSyncButton"));
+        // The frame cap goes round its offers back to where it was, then one step on.
+        foreach (var _ in PlayerSettings.FrameCaps) Assert.True(run.Press("FrameCapButton"));
+        Assert.True(run.Press("FrameCapButton"));
+        Assert.Equal("CAP: 30 FPS", run.Find("FrameCapButton").GetComponent<Button>()!.Label);
         Assert.False(File.Exists(FilePath));
 
         Assert.True(run.Press("BackButton", "SettingsPanel"));
         var saved = Load();
         Assert.Equal((0.2f, true, 1600, 900), (saved.MusicVolume, saved.Fullscreen, saved.WindowWidth, saved.WindowHeight));
+        Assert.Equal((GraphicsQuality.Low, 0.85f, false, 30), (saved.Quality, saved.ResolutionScale, saved.VSync, saved.FrameCap));
     }
 
     [Fact]

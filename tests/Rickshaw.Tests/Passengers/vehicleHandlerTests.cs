@@ -100,7 +100,7 @@ public class vehicleHandlerTests
         f.Gm.Enabled = true; // the timer runs
         f.Gm._levelHandler[0].Timer = 3f; // runs out during the drop sequence
         f.PlaceTrigger(TriggerTags.DropPoint, BayAt, BayTurn);
-        f.PutVehicle(new Vector3(0, 0, -3.5f));
+        f.PutVehicle(BayAt);
         f.Host.RunSeconds(16);
         Assert.True(f.Ui.Complete_Pannel.ActiveSelf);
         Assert.False(f.Ui.Fail_Pannel.ActiveSelf);

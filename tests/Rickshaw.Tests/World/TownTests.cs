@@ -10,7 +10,9 @@ namespace Rickshaw.Tests.World;
 
 public class TownTests
 {
-    private const int TriangleBudget = 80_000;
+    // The facades' piers and the trees' shadows took it from about 65,000 to 82,000: the look
+    // benchmark weighs the whole frame against the one before them.
+    private const int TriangleBudget = 90_000;
 
     [Fact]
     public void Town_is_static_except_its_fuel_points_and_stays_within_a_part_budget()
@@ -22,7 +24,7 @@ public class TownTests
         Assert.All(moving, m => Assert.Contains(town.FuelPoints, f => IsUnder(m.Object, f)));
         // The software renderer's cost follows the triangles it is given; merged, a few thousand parts are cheap.
         var statics = meshes.Where(m => m.Static).ToList();
-        Assert.InRange(statics.Count, 1500, 5000);
+        Assert.InRange(statics.Count, 1500, 6500);
         var triangles = statics.Sum(m => Rickshaw.Desktop.Rendering.ShapeGeometry.For(m.Shape).Indices.Length / 3);
         Assert.True(triangles < TriangleBudget, $"the town has {triangles} triangles");
         Assert.Equal(2, town.FuelPoints.Count);
@@ -32,6 +34,32 @@ public class TownTests
         Assert.Equal(town.Plan.Data.BlocksX * town.Plan.Data.BlocksZ, solids.Count(c => c.Object.Name == "Kerb"));
         Assert.Contains(solids, c => c.Object.Name == "Building");
         Assert.All(meshes.Where(m => m.Object.Name == "House"), m => Assert.NotNull(m.Object.GetComponent<BoxCollider>()));
+    }
+
+    [Fact]
+    public void Tall_blocks_take_the_facade_design_of_their_place_and_no_two_blocks_side_by_side_share_one()
+    {
+        var (_, town) = WorldFixture.WithTown();
+        var data = town.Plan.Data;
+        Assert.True(FacadeDesign.All.Select(d => (d.WindowHeight, d.PierSpacing)).Distinct().Count() >= 4);
+        for (var x = 0; x < data.BlocksX; x++)
+        for (var z = 0; z < data.BlocksZ; z++)
+        for (var dx = -1; dx <= 1; dx++)
+        for (var dz = -1; dz <= 1; dz++)
+            if ((dx, dz) != (0, 0)) Assert.NotEqual(FacadeDesign.For(x, z), FacadeDesign.For(x + dx, z + dz));
+
+        var towers = 0;
+        foreach (var block in town.Root.Children.Where(b => b.Name.EndsWith(" B")))
+        {
+            var at = block.Name.Split(' ')[1].Split(',').Select(int.Parse).ToArray();
+            var design = FacadeDesign.For(at[0], at[1]);
+            var windows = block.Children.Where(c => c.Name == "Windows").ToList();
+            Assert.NotEmpty(windows);
+            Assert.All(windows, w => Assert.Equal(design.WindowHeight, w.LocalScale.Y, 3));
+            Assert.Contains(block.Children, c => c.Name == "Pier");
+            towers++;
+        }
+        Assert.True(towers >= 2, $"the town has {towers} blocks of tall buildings");
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)
