@@ -45,7 +45,7 @@ public static class GarageScene
         garage.LockImage = MenuWidgets.PriceCoin(scene, deal, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 14));
         garage.CashRequired = Text(scene, deal, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 14), TextAlign.Left, Accent, bold: true);
         (garage.GunsBuy, garage.Selectbtn) = MenuWidgets.DealButtons(scene, deal, 18, garage.buy_Guns, () => Guns_Selection.g_no,
-            garage.PriceToConfirm, garage.SelectButton);
+            garage.PriceToConfirm, garage.PriceOutOfReach, garage.SelectButton);
 
         MenuWidgets.DrivenBadge(scene, deal, new Vector2(20, 14), () => Guns_Selection.g_no);
         garage.PurchasedText = Notice(scene, root, "PurchasedText", "Bought! It's yours to drive.", Good);

@@ -223,7 +223,7 @@ public static class MainMenuScene
         menu.Gunlock = MenuWidgets.PriceCoin(scene, card, TopLeft, new Vector2(40, 40), TopLeft, new Vector2(20, 276));
         menu.weaponsPrize = Text(scene, card, "Price", "", 30, TopLeft, new Vector2(280, 40), TopLeft, new Vector2(72, 276), TextAlign.Left, Accent, bold: true);
         (menu.WeaponBuyButton, menu.WeaponSelectButton) = MenuWidgets.DealButtons(scene, card, 20, menu.GunBuyButton, () => menu.index,
-            menu.PriceToConfirm, menu.GunSelection);
+            menu.PriceToConfirm, menu.PriceOutOfReach, menu.GunSelection);
         MenuWidgets.DrivenBadge(scene, card, new Vector2(20, 324), () => menu.index);
         menu.showMesssage = Text(scene, panel, "ShortfallMessage", "Not enough coins yet: deliver more passengers!", 24, BottomCentre,
             new Vector2(700, 40), BottomCentre, new Vector2(120, -110), color: Bad, bold: true);

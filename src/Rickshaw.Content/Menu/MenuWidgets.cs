@@ -53,7 +53,7 @@ internal static class MenuWidgets
     /// edge: BUY, which asks once more before it pays (see <see cref="Rickshaw.Game.Menu.PurchaseConfirm"/>),
     /// and in the same place DRIVE THIS ONE, for a vehicle already owned. Returns the two buttons' objects.</summary>
     public static (SceneObject Buy, SceneObject Drive) DealButtons(Scene scene, SceneObject card, float lift, Action buy,
-        Func<int> onDisplay, Func<string?> priceToConfirm, Action drive)
+        Func<int> onDisplay, Func<string?> priceToConfirm, Func<int?> outOfReach, Action drive)
     {
         var confirm = card.AddComponent<Rickshaw.Game.Menu.PurchaseConfirm>();
         confirm.Button = Button(scene, card, "BuyButton", "BUY", BottomLeft, new Vector2(340, 62), BottomLeft, new Vector2(20, -lift), Good,
@@ -61,6 +61,8 @@ internal static class MenuWidgets
         confirm.Buy = buy;
         confirm.OnDisplay = onDisplay;
         confirm.PriceToConfirm = priceToConfirm;
+        confirm.OutOfReach = outOfReach;
+        confirm.Ready = Good;
         var select = Button(scene, card, "SelectButton", "DRIVE THIS ONE", BottomLeft, new Vector2(340, 62), BottomLeft,
             new Vector2(20, -lift), Good, InputNames.Confirm, drive, 26);
         return (confirm.Button.Object, select.Object);

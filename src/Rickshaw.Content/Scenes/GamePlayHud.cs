@@ -209,12 +209,13 @@ internal static class GamePlayHud
 
         // ---- dialogs -------------------------------------------------------------------------------
         ui.Complete_Pannel = ResultDialog(scene, root, "CompletePanel", texts.Delivered, Good,
-            $"+{Ui_Handler.LevelReward} coins earned", 3, out var complete);
+            $"+{Ui_Handler.LevelReward} coins earned", 3, out var complete, RewardRow);
+        Reward(scene, complete);
         DialogButton(scene, complete, "NextButton", texts.NextLevel, 0, Good, InputNames.Confirm, () =>
         {
             ui.Next();
             Replay();
-        });
+        }, RewardRow);
         var lastLevel = complete.AddComponent<LastLevelCaption>();
         lastLevel.Next = complete.FindChild("NextButton")!.GetComponent<Button>()!;
         lastLevel.Line = complete.FindChild("Subtitle")!.GetComponent<TextLabel>()!;
@@ -227,16 +228,17 @@ internal static class GamePlayHud
         {
             ui.ReplayCompleted();
             Replay();
-        });
+        }, RewardRow);
         DialogButton(scene, complete, "MenuButton", texts.MainMenu, 2, Neutral, null, () =>
         {
             ui.Next();
             ToMenu();
-        });
+        }, RewardRow);
         var best = complete.AddComponent<BestTimeCaption>();
-        best.Label = Text(scene, complete, "BestTime", "", 20, TopCentre, new Vector2(440, 26), TopCentre, new Vector2(0, 118), color: Accent);
+        best.Label = Text(scene, complete, "BestTime", "", 20, TopCentre, new Vector2(440, 26), TopCentre, new Vector2(0, 118 + RewardRow), color: Accent);
 
         ui.Fail_Pannel = ResultDialog(scene, root, "FailPanel", texts.Failed, Bad, "", 2, out var fail);
+        FailLook(scene, ui.Fail_Pannel, fail);
         fail.FindChild("Subtitle")!.AddComponent<FailReason>();
         DialogButton(scene, fail, "RestartButton", texts.TryAgain, 0, Good, InputNames.Confirm, Replay);
         DialogButton(scene, fail, "MenuButton", texts.MainMenu, 1, Neutral, null, ToMenu);
@@ -340,24 +342,64 @@ internal static class GamePlayHud
         Text(scene, button.Object, "Key", key, 20, BottomCentre, new Vector2(64, 24), BottomCentre, new Vector2(0, -4), color: Ink, bold: true);
     }
 
+    /// <summary>How much deeper the complete card is for its reward row under the title.</summary>
+    private const float RewardRow = 64;
+
+    /// <summary>The complete card's reward: the coin and the coins counting up to what the level
+    /// paid, with a burst of coins and sparks from it as the panel opens.</summary>
+    private static void Reward(Scene scene, SceneObject card)
+    {
+        var row = Screen(scene, card, "Reward", Rgba.Clear);
+        row.Place(TopCentre, new Vector2(440, 56), TopCentre, new Vector2(0, 80));
+        var coin = Add<Image>(scene, row.Object, "RewardCoin", Centre, new Vector2(48, 48), Centre, new Vector2(-70, 0));
+        coin.Picture = "coin";
+        coin.Color = Accent;
+        coin.RespondsToTouch = false;
+        var count = Text(scene, row.Object, "RewardCount", "0", 44, Centre, new Vector2(160, 56), MiddleLeft, new Vector2(-36, 0),
+            TextAlign.Left, Accent, bold: true);
+        count.Object.AddComponent<CountUp>().To = Ui_Handler.LevelReward;
+        var burst = scene.CreateObject("Burst", coin.Object);
+        burst.AddComponent<ParticleBurst>();
+        Rgba[] colors = [Accent, Good, Ink, new(255, 140, 60)];
+        for (var i = 0; i < 24; i++)
+        {
+            var piece = Add<Image>(scene, burst, "Piece", Centre, new Vector2(i % 3 == 0 ? 14 : 9, i % 3 == 0 ? 14 : 9), Centre);
+            piece.Picture = i % 3 == 0 ? "coin" : i % 3 == 1 ? "star" : null;
+            piece.Color = colors[i % colors.Length];
+            piece.RespondsToTouch = false;
+        }
+    }
+
+    /// <summary>A failed level's own look: the town dims to red behind a card that shakes as it
+    /// opens, with a cross over its title.</summary>
+    private static void FailLook(Scene scene, SceneObject veil, SceneObject card)
+    {
+        veil.GetComponent<Panel>()!.Color = new Rgba(110, 12, 8, 110);
+        card.AddComponent<Shake>().OnShow = true;
+        var cross = Add<Image>(scene, card, "FailCross", TopLeft, new Vector2(40, 40), TopLeft, new Vector2(16, 30));
+        cross.Picture = "cross";
+        cross.Color = Bad;
+        cross.RespondsToTouch = false;
+    }
+
     private static SceneObject ResultDialog(Scene scene, SceneObject root, string name, string title, Rgba titleColor,
-        string subtitle, int buttons, out SceneObject card)
+        string subtitle, int buttons, out SceneObject card, float extra = 0)
     {
         var veil = Screen(scene, root, name, Veil).Object;
         // Behind a result the level is over, and behind the pause panel it waits: the dialog in
         // front takes every key, so no pausing, help, reset, engine start or driving from behind it.
         AsDialog(veil, ResultRank);
-        card = Card(scene, veil, "Card", Centre, new Vector2(460, 170 + buttons * 76), Centre, default, Dialog).Object;
+        card = Card(scene, veil, "Card", Centre, new Vector2(460, 170 + extra + buttons * 76), Centre, default, Dialog).Object;
         Add<Panel>(scene, card, "Stripe", TopCentre, new Vector2(120, 6), TopCentre, new Vector2(0, 14)).Color = titleColor;
         Text(scene, card, "Title", title, 36, TopCentre, new Vector2(440, 50), TopCentre, new Vector2(0, 26), bold: true,
             color: titleColor);
-        Text(scene, card, "Subtitle", subtitle, 24, TopCentre, new Vector2(440, 36), TopCentre, new Vector2(0, 84));
+        Text(scene, card, "Subtitle", subtitle, 24, TopCentre, new Vector2(440, 36), TopCentre, new Vector2(0, 84 + extra));
         veil.SetActive(false);
         return veil;
     }
 
     private static void DialogButton(Scene scene, SceneObject card, string name, string label, int row, Rgba color,
-        string? shortcut, Action onPress) =>
-        Button(scene, card, name, label, TopCentre, new Vector2(300, 62), TopCentre, new Vector2(0, 150 + row * 76), color,
+        string? shortcut, Action onPress, float extra = 0) =>
+        Button(scene, card, name, label, TopCentre, new Vector2(300, 62), TopCentre, new Vector2(0, 150 + extra + row * 76), color,
             shortcut, onPress, 24);
 }

@@ -1,4 +1,4 @@
-using Rickshaw.Content.Data;
+using Rickshaw.Content.DataFiles;
 
 namespace Rickshaw.Content.World;
 

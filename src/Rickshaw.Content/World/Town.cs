@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rickshaw.Content.Data;
+using Rickshaw.Content.DataFiles;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rickshaw.Content.Data;
+using Rickshaw.Content.DataFiles;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Roads;
 

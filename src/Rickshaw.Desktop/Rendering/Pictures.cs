@@ -8,7 +8,7 @@ namespace Rickshaw.Desktop.Rendering;
 /// The game's icons, drawn with shapes so the game ships no image files. Each fits the largest
 /// square inside its rectangle and takes the image's colour as its main tint.
 /// Names: "fuel", "clock", "arrow", "turn-left", "turn-right", "turn-round", "coin", "star", "lock",
-/// "phone", "pin", "check", "circle", "person", "pause", "help", "reset", "rickshaw" (fills its whole rectangle, side on).
+/// "phone", "pin", "check", "cross", "circle", "person", "pause", "help", "reset", "rickshaw" (fills its whole rectangle, side on).
 /// </summary>
 internal static class Pictures
 {
@@ -128,6 +128,11 @@ internal static class Pictures
                 // An arrow going round: most of a ring, and its head at the open end.
                 Gfx.DrawRing(c, s * 0.5f, s * 0.78f, -40, 230, 24, color);
                 Triangle(c + s * new Vector2(0.35f, -0.95f), c + s * new Vector2(0.95f, -0.2f), c + s * new Vector2(0.15f, -0.15f), color);
+                return true;
+            case "cross":
+                Gfx.DrawCircleV(c, s * 0.95f, color);
+                Gfx.DrawLineEx(c + new Vector2(-s * 0.4f, -s * 0.4f), c + new Vector2(s * 0.4f, s * 0.4f), s * 0.2f, white);
+                Gfx.DrawLineEx(c + new Vector2(s * 0.4f, -s * 0.4f), c + new Vector2(-s * 0.4f, s * 0.4f), s * 0.2f, white);
                 return true;
             case "circle":
                 Gfx.DrawCircleV(c, s, color);

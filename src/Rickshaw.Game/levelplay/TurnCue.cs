@@ -66,7 +66,19 @@ public sealed class TurnCue : Component
     private const float AcrossCosine = 0.5f;
     private const float AcrossPenalty = 6f;
 
+    /// <summary>A way once told stays at least this long before another may take its place, seconds:
+    /// near a bend the route seen from a wavering heading can read either way, and a card that
+    /// flips and flips back is not believed.</summary>
+    public float HoldSeconds = 2f;
+    /// <summary>A figure further than this above the one last told, metres, is a new plan, not a
+    /// wobble: told as it is.</summary>
+    private const float ReplannedMetres = 15f;
+
     private RouteGuide? _guide;
+    private Way _told = Way.None;
+    private double _toldSince = double.NegativeInfinity;
+    private float _toldMetres;
+    private Vector3 _lastPosition;
     // Every text the cue can show, made once: [way, step], step 0 being "now".
     private string[,] _texts = new string[0, 0];
 
@@ -95,6 +107,7 @@ public sealed class TurnCue : Component
     protected override void AfterEachFrame()
     {
         var (way, metres, marking) = Upcoming();
+        (way, metres) = Steady(way, metres);
         var show = way != Way.None;
         if (Panel.ActiveSelf != show) Panel.SetActive(show);
         if (!show) return;
@@ -104,6 +117,25 @@ public sealed class TurnCue : Component
         Label.Color = now ? Urgent : Calm;
         Arrow.Picture = way switch { Way.Left => LeftPicture, Way.Right => RightPicture, _ => RoundPicture };
         Arrow.Color = marking!.Color;
+    }
+
+    /// <summary>Keeps the card believable: a way told holds for <see cref="HoldSeconds"/> against
+    /// another, and the figure for the way told falls by the ground the rickshaw covers even where
+    /// the measure along a bend's start would stand still or creep up.</summary>
+    private (Way Way, float Metres) Steady(Way way, float metres)
+    {
+        var now = Time.GameSeconds;
+        var player = GameManager.instance?.Player;
+        var position = player?.Position ?? Vector3.Zero;
+        var travelled = player is null ? 0f : MathF.Max(0f, Vector3.Dot(Flat(position - _lastPosition), Flat(player.Forward)));
+        _lastPosition = position;
+        if (way == Way.None) return (way, metres);
+        if (way != _told && _told != Way.None && now - _toldSince < HoldSeconds)
+            return (_told, _toldMetres = MathF.Max(0f, _toldMetres - travelled));
+        if (way != _told) (_told, _toldSince) = (way, now);
+        else if (metres < _toldMetres + ReplannedMetres) metres = MathF.Min(metres, MathF.Max(0f, _toldMetres - travelled));
+        _toldMetres = metres;
+        return (way, metres);
     }
 
     private (Way Way, float Metres, LineRibbon? Marking) Upcoming()

@@ -66,6 +66,13 @@ public sealed class Guns_Selection : Component
         return model != 0 && CoinBalance.CanPay(Engine.Store.GetInt(ProgressKeys.Coins), Prices[model]) ? PriceText(model) : null;
     }
 
+    /// <summary>The price of the model on display while the coins do not reach it, for the buy button's look.</summary>
+    public int? PriceOutOfReach()
+    {
+        var model = g_no;
+        return model == 0 || CoinBalance.CanPay(Engine.Store.GetInt(ProgressKeys.Coins), Prices[model]) ? null : Prices[model];
+    }
+
     /// <summary>Puts the rickshaw being driven on display when the ride has changed since the garage
     /// was last left (the menu's carousel chooses rides too), and on the first visit: a player who has
     /// just bought and chosen a ride expects to find it here. Otherwise the garage opens where it was left.</summary>

@@ -289,6 +289,13 @@ public sealed class MainMenuHandler : Component
         return CoinBalance.CanPay(coinsMainMenu, price) ? CoinBalance.Text(price) : null;
     }
 
+    /// <summary>The price of the vehicle on display while the coins do not reach it, for the buy button's look.</summary>
+    public int? PriceOutOfReach()
+    {
+        var price = PriceOnDisplay();
+        return CoinBalance.CanPay(coinsMainMenu, price) ? null : price;
+    }
+
     /// <summary>Buys the vehicle on display. A balance equal to the price buys it, as in the garage,
     /// which sells the same vehicles at the same prices.</summary>
     public void GunBuyButton()

@@ -93,6 +93,8 @@ public sealed class Shake : Component
     public float Distance = 12f;
     public float Seconds = 0.35f;
     public float Swings = 4f;
+    /// <summary>Shakes each time its object is shown, too: a card that opens with a "no".</summary>
+    public bool OnShow;
 
     private readonly List<(Widget Widget, Vector2 Min, Vector2 Max)> _rest = new();
     private float _progress = 1f;
@@ -107,6 +109,11 @@ public sealed class Shake : Component
     {
         _progress = 0f;
         Apply();
+    }
+
+    protected internal override void OnActivate()
+    {
+        if (OnShow) Start();
     }
 
     /// <summary>Whether it is shaking now.</summary>
@@ -161,4 +168,100 @@ public sealed class FadeWith : Component
     }
 
     private void Apply() => _panel.Color = _color.WithAlpha((byte)MathF.Round(_color.A * _share));
+}
+
+/// <summary>Counts its label up from 0 to <see cref="To"/> each time its object is shown, quick at
+/// first and slowing to the figure, so a reward is seen to arrive. The figures come from
+/// <see cref="NumberText"/>, so the count builds no text. Runs on real time: a result panel
+/// stops the game's clock.</summary>
+public sealed class CountUp : Component
+{
+    public int To;
+    public float Seconds = 0.7f;
+    /// <summary>How long it stands at 0 before it counts, so the panel is seen to open first.</summary>
+    public float Delay = 0.15f;
+
+    private TextLabel? _label;
+    private float _elapsed = float.PositiveInfinity;
+
+    /// <summary>Whether it is still counting.</summary>
+    public bool Counting => _elapsed < Seconds;
+
+    protected internal override void OnLoad() => _label = GetComponent<TextLabel>();
+
+    protected internal override void OnActivate()
+    {
+        _elapsed = -Delay;
+        Show(0);
+    }
+
+    protected internal override void EachFrame()
+    {
+        if (_elapsed >= Seconds) return;
+        _elapsed += Time.RealDeltaTime;
+        var k = Math.Clamp(_elapsed / Seconds, 0f, 1f);
+        var left = 1f - k;
+        Show((int)MathF.Round(To * (1f - left * left * left)));
+    }
+
+    private void Show(int n)
+    {
+        if (_label is not null) _label.Text = NumberText.Of(n);
+    }
+}
+
+/// <summary>Throws its object's child images out from its middle each time it is shown, each its own
+/// way and speed, falling a little and fading as they fly: a short burst of confetti. Runs on real time.</summary>
+public sealed class ParticleBurst : Component
+{
+    public float Seconds = 0.9f;
+    /// <summary>How far the quickest piece flies, in reference pixels.</summary>
+    public float Reach = 170f;
+    public float Fall = 70f;
+
+    private readonly List<(Image Image, Vector2 Min, Vector2 Max, Vector2 Way, byte Alpha)> _pieces = new();
+    private float _progress = 1f;
+
+    protected internal override void OnLoad()
+    {
+        var i = 0;
+        foreach (var child in Object.Children)
+        {
+            if (child.GetComponent<Image>() is not { } image) continue;
+            // Spread round the circle by the golden angle, with speeds that differ without repeating.
+            var angle = i * 2.39996f;
+            var speed = 0.55f + 0.45f * (i * 0.618034f % 1f);
+            _pieces.Add((image, image.OffsetMin, image.OffsetMax, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed * Reach, image.Color.A));
+            i++;
+        }
+    }
+
+    /// <summary>Whether pieces are still in the air.</summary>
+    public bool Flying => _progress < 1f;
+
+    protected internal override void OnActivate()
+    {
+        _progress = 0f;
+        Apply();
+    }
+
+    protected internal override void EachFrame()
+    {
+        if (_progress >= 1f) return;
+        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var k = _progress;
+        var travel = 1f - (1f - k) * (1f - k);
+        foreach (var (image, min, max, way, alpha) in _pieces)
+        {
+            var shift = way * travel + new Vector2(0, Fall * k * k);
+            image.OffsetMin = min + shift;
+            image.OffsetMax = max + shift;
+            image.Color = image.Color.WithAlpha((byte)(alpha * (1f - k)));
+        }
+    }
 }

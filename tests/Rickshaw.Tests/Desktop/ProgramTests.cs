@@ -52,7 +52,7 @@ public class ProgramTests : IDisposable
                 using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", menu)) mkfifo.WaitForExit();
                 break;
             case "link to /dev/zero": File.CreateSymbolicLink(menu, "/dev/zero"); break;
-            default: File.WriteAllText(menu, "{" + new string(' ', Rickshaw.Content.Data.DataFile.MaxBytes) + "}"); break;
+            default: File.WriteAllText(menu, "{" + new string(' ', Rickshaw.Content.DataFiles.DataFile.MaxBytes) + "}"); break;
         }
 
         var run = ProgramRun.Start(["--headless", "--frames", "5"], program: Path.Combine(copy, "rickshaw-rounds.dll"), timeoutSeconds: 60);

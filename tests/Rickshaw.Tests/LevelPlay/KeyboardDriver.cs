@@ -45,7 +45,7 @@ internal sealed class KeyboardDriver(GamePlayRun run)
     private double _lastDecision = double.NegativeInfinity;
 
     /// <summary>Plays until the level has a result or <paramref name="limitSeconds"/> of real time pass.</summary>
-    public void Play(double limitSeconds)
+    public void Play(double limitSeconds, Action? afterEachFrame = null)
     {
         var end = run.Engine.Time.RealSeconds + limitSeconds;
         while (run.Engine.Time.RealSeconds < end && !run.Ui.Complete_Pannel.ActiveInScene && !run.Ui.Fail_Pannel.ActiveInScene)
@@ -62,6 +62,7 @@ internal sealed class KeyboardDriver(GamePlayRun run)
             while (_pending.Count > 0 && _pending.Peek().At <= now) Apply(_pending.Dequeue().Keys);
             run.Host.RunFrames(1);
             WatchForStalls();
+            afterEachFrame?.Invoke();
         }
         Apply(default);
     }

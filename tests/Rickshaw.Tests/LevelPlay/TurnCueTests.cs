@@ -101,6 +101,54 @@ public class TurnCueTests
         Assert.False(card.ActiveSelf);
     }
 
+    public static TheoryData<int> Levels() => new(Enumerable.Range(0, 12));
+
+    /// <summary>Driven as a person drives it, the card never flips to another way and back within
+    /// two seconds, and while the rickshaw rolls on towards the turn told, its figure only falls
+    /// and never stands still for long.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Driven_through_a_level_the_turn_card_holds_its_way_and_counts_down(int level)
+    {
+        var run = GamePlayRun.Start(level);
+        var card = run.Widget("TurnCue");
+        var text = card.FindChild("TurnText")!.GetComponent<TextLabel>()!;
+        var body = run.Gm.Player is { } p0 ? p0.GetComponent<Rickshaw.Platform.Physics.RigidBody>() : null;
+        var faults = new List<string>();
+        var shown = new List<(double At, string Way)>();
+        string? lastText = null;
+        double movedSince = 0;
+        void Watch()
+        {
+            var now = run.Engine.Time.GameSeconds;
+            var player = run.Gm.Player;
+            if (player is null) return;
+            body ??= player.GetComponent<Rickshaw.Platform.Physics.RigidBody>();
+            var t = card.ActiveSelf ? text.Text : null;
+            var way = t is null ? null : t.StartsWith("Turn round") ? "round" : t.StartsWith("Turn left") ? "left" : "right";
+            if (way is not null && (shown.Count == 0 || shown[^1].Way != way))
+            {
+                // A -> B -> A within 2 s.
+                if (shown.Count >= 2 && shown[^2].Way == way && now - shown[^2].At < 2 && shown[^1].At - shown[^2].At < 2)
+                    faults.Add($"{now:F1} s: {shown[^2].Way} -> {shown[^1].Way} -> {way}");
+                shown.Add((now, way));
+            }
+            // Rolling on: a figure that stands while the rickshaw covers its step and more has
+            // stopped counting (steps of 10 m, 5 m within 30 m).
+            var forward = body is null ? 0 : MathF.Max(0, Vector3.Dot(body.Velocity, player.Forward));
+            if (t != lastText) (lastText, movedSince) = (t, 0);
+            else movedSince += forward * run.Engine.Time.DeltaTime;
+            if (t is not null && !t.EndsWith("now") && movedSince > 14)
+            {
+                faults.Add($"{now:F1} s: '{t}' stood over {movedSince:F0} m of driving");
+                movedSince = double.NegativeInfinity;
+            }
+        }
+        new KeyboardDriver(run).Play(400, Watch);
+        Assert.True(run.Ui.Complete_Pannel.ActiveInScene, $"level {level + 1} not finished");
+        Assert.Empty(faults);
+    }
+
     private static Vector3 PointAlong(List<Vector3> points, float distance)
     {
         for (var i = 1; i < points.Count; i++)

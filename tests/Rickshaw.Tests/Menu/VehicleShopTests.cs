@@ -317,6 +317,35 @@ public class VehicleShopTests
         Assert.False(garage.Gun_Model[0].ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_buy_button_the_coins_do_not_reach_is_greyed_with_what_it_takes_and_still_tells_the_shortfall(bool garage)
+    {
+        var (run, owned, showNext) = OnModel1(garage, 1500);
+        var buy = run.Find("BuyButton").GetComponent<Button>()!;
+        run.Host.RunFrames(1);
+        Assert.Equal("Need 5,000", buy.Label);
+        var ready = buy.Object.Parent!.GetComponent<PurchaseConfirm>()!.Ready;
+        Assert.NotEqual(ready, buy.Color);
+
+        Assert.True(buy.Press());
+        Assert.False(owned());
+        Assert.True(garage ? run.Garage.LowCashText.ActiveSelf : run.Menu.showMesssage.Object.ActiveSelf);
+        showNext();
+        run.Host.RunFrames(1);
+        Assert.Equal("Need 8,000", buy.Label);
+
+        // Coins enough: the button is BUY again, in its own colour, and asks before it pays.
+        run.Engine.Store.SetInt(ProgressKeys.Coins, 20000);
+        if (!garage) run.Menu.coinsMainMenu = 20000;
+        run.Host.RunFrames(1);
+        Assert.Equal("BUY", buy.Label);
+        Assert.Equal(ready, buy.Color);
+        buy.Press();
+        Assert.Equal("CONFIRM 8,000", buy.Label);
+    }
+
     /// <summary>Vehicle 1 on display on either screen, with <paramref name="coins"/>.</summary>
     private static (MenuRun Run, Func<bool> Owned, Action ShowNext) OnModel1(bool garage, int coins)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rickshaw.Game.Roads;
-using Rickshaw.Content.Data;
+using Rickshaw.Content.DataFiles;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
 using Rickshaw.Desktop;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Rickshaw.Content.Data;
+using Rickshaw.Content.DataFiles;
 
 namespace Rickshaw.Tests.World;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Roads;
-using Rickshaw.Content.Data;
+using Rickshaw.Content.DataFiles;
 using Rickshaw.Content.World;
 using static Rickshaw.Tests.World.ShippedWorld;
 

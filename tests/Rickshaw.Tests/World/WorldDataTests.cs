@@ -1,5 +1,5 @@
 using Rickshaw.Game.Roads;
-using Rickshaw.Content.Data;
+using Rickshaw.Content.DataFiles;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
 

@@ -3,7 +3,7 @@ using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
 using Rickshaw.Game.Roads;
 
-namespace Rickshaw.Content.Data;
+namespace Rickshaw.Content.DataFiles;
 
 /// <summary>
 /// Every data file the game reads, checked together as the program starts, before it writes

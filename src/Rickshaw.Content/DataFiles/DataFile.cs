@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Rickshaw.Content.Data;
+namespace Rickshaw.Content.DataFiles;
 
 /// <summary>A data file that does not say what the game needs: names the file, the entry and the field.</summary>
 public sealed class DataFileException(string message, Exception? inner = null) : Exception(message, inner);

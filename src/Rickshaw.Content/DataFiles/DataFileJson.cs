@@ -3,7 +3,7 @@ using Rickshaw.Content.Menu;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Content.World;
 
-namespace Rickshaw.Content.Data;
+namespace Rickshaw.Content.DataFiles;
 
 /// <summary>
 /// How each data file's records are read, written out when the game is built: the start-up check

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Rickshaw.Content.Data;
+namespace Rickshaw.Content.DataFiles;
 
 /// <summary>
 /// Finds the fields a data file set to <c>null</c> (or left out of a list) where the game's
