@@ -44,7 +44,8 @@ public sealed class GameSession : IDisposable
             throw new LaunchError(e.Message);
         }
         var log = GameLog.ForSaveFolder(SaveFolderPath);
-        Engine = new Engine(new ProgressStore(SaveFolderPath, log), log);
+        // Saves go to the disk on a worker: a frame never waits for it.
+        Engine = new Engine(new ProgressStore(SaveFolderPath, log, inBackground: true), log);
         Engine.CrashReports = new CrashReports(SaveFolderPath, DescribeState);
         log.AddSink(Engine.CrashReports);
         Step = new FrameStep(Engine);
@@ -134,8 +135,10 @@ public sealed class GameSession : IDisposable
         || (_options.Seconds is { } seconds && Engine.Time.GameSeconds >= seconds - 1e-9)
         || Engine.Services.QuitRequested;
 
+    /// <summary>Puts the last saves on the disk, then lets the save folder go.</summary>
     public void Dispose()
     {
+        Engine.Store.Dispose();
         Engine.Log.Dispose();
         _folderLock.Dispose();
     }

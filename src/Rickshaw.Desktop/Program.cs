@@ -58,11 +58,16 @@ public static class Program
                 Console.Error.WriteLine(WindowHost.NoDisplayMessage);
                 return 2;
             }
-            // An X display named but not there would bring the window library down with it.
-            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                && Environment.GetEnvironmentVariable("DISPLAY") is { } display && !WindowHost.XServerListening(display))
+            // An X display named but not there, or named in a form the window library cannot
+            // parse, would bring it down with the whole process.
+            string? unusable = null;
+            using var x = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                          && Environment.GetEnvironmentVariable("DISPLAY") is { } display
+                ? XDisplay.Connect(display, out unusable)
+                : null;
+            if (unusable is not null)
             {
-                Console.Error.WriteLine($"{LaunchOptions.Program}: the X display {display} cannot be reached; use --headless, or run under xvfb-run");
+                Console.Error.WriteLine($"{LaunchOptions.Program}: {unusable}; use --headless, or run under xvfb-run");
                 return 2;
             }
             // The window takes most of an empty window's start to open; the data check and the
@@ -111,6 +116,8 @@ public static class Program
         session.Engine.Services = new HeadlessServices();
         session.Start();
         while (!session.Finished) session.Frame(HeadlessHost.DefaultFrameSeconds);
+        // The run's saves are on the disk when it is over, not only once the session is let go.
+        session.Engine.Store.Flush();
         return session.ExitStatus;
     }
 }

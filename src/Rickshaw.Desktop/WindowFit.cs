@@ -12,4 +12,12 @@ public static class WindowFit
         var scale = Math.Min(monitorWidth * 0.9 / width, monitorHeight * 0.9 / height);
         return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
+
+    /// <summary>The largest the window may be: the monitor, when it reports its size, and never
+    /// more than <see cref="Rickshaw.Platform.Storage.PlayerSettings.MaxSide"/> a side.</summary>
+    public static (int Width, int Height) Limit(int monitorWidth, int monitorHeight)
+    {
+        const int most = Rickshaw.Platform.Storage.PlayerSettings.MaxSide;
+        return (monitorWidth > 0 ? Math.Min(monitorWidth, most) : most, monitorHeight > 0 ? Math.Min(monitorHeight, most) : most);
+    }
 }

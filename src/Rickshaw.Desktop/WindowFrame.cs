@@ -61,7 +61,19 @@ internal sealed class GameFrame(GameSession session, FrameDrawer drawer, Desktop
     {
         var engine = session.Engine;
         drawer.Draw(engine.ActiveScene!, session.Step.Layout, session.Step.Pointer, engine.Time.TimeScale == 0);
-        if (FaultNotice(engine) is { } notice) drawer.DrawNotice(notice, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if ((FaultNotice(engine) ?? SaveProblem(engine)) is { } notice) drawer.DrawNotice(notice, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>How long the word that part of the save could not be read stays over the first screens.</summary>
+    private const double SaveProblemSeconds = 10;
+    private double _saveProblemUntil = -1;
+
+    /// <summary>Told once, over the first screens: the save, or part of it, was kept aside, and why.</summary>
+    private string? SaveProblem(Rickshaw.Platform.Engine engine)
+    {
+        if (engine.Store.ReadProblem is not { } problem) return null;
+        if (_saveProblemUntil < 0) _saveProblemUntil = Raylib.GetTime() + SaveProblemSeconds;
+        return Raylib.GetTime() < _saveProblemUntil ? problem : null;
     }
 
     public void Shown(double workedSeconds) => drawer.FrameWorked(workedSeconds, Raylib.GetTime());

@@ -22,6 +22,8 @@ public sealed class WindowHost
     public const string Title = "Rickshaw Rounds";
     /// <summary>A stall (a scene load, a debugger) counts as this much time at most, so nothing leaps.</summary>
     public const float MaxFrameSeconds = 0.1f;
+    /// <summary>How long a reason the game cannot start stays in the window, unless a key dismisses it.</summary>
+    private const double StartProblemSeconds = 6;
 
     private readonly Task<GameSession> _starting;
     private readonly WindowSettings _settings;
@@ -106,7 +108,17 @@ public sealed class WindowHost
         Raylib.UnloadImage(icon);
         try
         {
-            var session = _starting.GetAwaiter().GetResult();
+            GameSession session;
+            try
+            {
+                session = _starting.GetAwaiter().GetResult();
+            }
+            catch (LaunchError e)
+            {
+                // The terminal may be nowhere to be seen: the window says why it goes, too.
+                ScreenNotice.ShowUntilDismissed($"{LaunchOptions.Program}: {e.Message}", StartProblemSeconds);
+                throw;
+            }
             return Loop(session, started, fonts.GetAwaiter().GetResult());
         }
         finally
@@ -163,6 +175,9 @@ public sealed class WindowHost
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
+        var monitor = Raylib.GetCurrentMonitor();
+        var (maxWidth, maxHeight) = WindowFit.Limit(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowMaxSize(maxWidth, maxHeight);
 
         while (true)
         {
@@ -181,6 +196,15 @@ public sealed class WindowHost
         // One frame of the window; the exit status once it is the last.
         int? RunFrame()
         {
+            // A window made larger than that by hand or by a script (there may be no window manager
+            // to hold it to the hint) would have the renderer ask for buffers the graphics library
+            // cannot make, and it crashes the process: it is brought back before the next frame is drawn.
+            if (Raylib.IsWindowResized() && (Raylib.GetScreenWidth() > maxWidth || Raylib.GetScreenHeight() > maxHeight))
+            {
+                Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), maxWidth), Math.Min(Raylib.GetScreenHeight(), maxHeight));
+                Raylib.PollInputEvents();
+                return null;
+            }
             var started = Raylib.GetTime();
             var closing = Raylib.WindowShouldClose();
             // Frame: one frame step on the real frame time and the window's size.

@@ -64,8 +64,15 @@ public sealed class GameLog : IDisposable
 
     public bool IsEnabled(LogLevel level) => level >= MinimumLevel && level != LogLevel.Off && _sinks.Count > 0;
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_sinks) _sinks.Add(sink);
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_sinks) _sinks.Remove(sink);
+    }
 
     public void Info(string line) => Write(LogLevel.Info, line);
     public void Warning(string line) => Write(LogLevel.Warning, line);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Rickshaw.Platform.Logging;
 
@@ -5,13 +6,14 @@ namespace Rickshaw.Platform.Storage;
 
 /// <summary>
 /// The player's progress: named 32-bit signed integers, keys case-sensitive, kept in
-/// <c>progress.json</c> as a flat object a player can read. Every write reaches the disk before
-/// it returns, through a temporary file that is flushed and renamed over the old one, so a crash
-/// at any moment leaves either the old file or the new one. A file that cannot be read is moved
+/// <c>progress.json</c> as a flat object a player can read. Every write reaches the disk whole,
+/// through a temporary file that is flushed and renamed over the old one, so a crash at any
+/// moment leaves either the old file or the new one: before the change returns, or, for the
+/// game's own store, on a worker thread in the order the changes were made. A file that cannot be read is moved
 /// aside, never written over; one with some entries that cannot be used is copied aside and
 /// keeps every entry that can.
 /// </summary>
-public sealed class ProgressStore
+public sealed class ProgressStore : IDisposable
 {
     public const string FileName = "progress.json";
     /// <summary>The most keys a file may hold, and the longest key: a real save has a few dozen
@@ -27,18 +29,24 @@ public sealed class ProgressStore
     private readonly GameLog? _log;
     private bool _readOnly;
     // Set while the disk holds less than memory: a failed save is reported once, retried on
-    // the next change, and its recovery reported once.
-    private bool _unsaved;
+    // the next change, and its recovery reported once. Both are written by the worker.
+    private volatile bool _unsaved;
+    private volatile bool _fileWritten;
+    private readonly ArrayBufferWriter<byte> _content = new();
+    private readonly Utf8JsonWriter _json;
+    private readonly SaveWorker? _worker;
 
     /// <summary>The points a save passes, where tests interrupt it as a crash or kill would.</summary>
     internal enum SaveStep { CreatingTemporary, TemporaryWritten }
     internal Action<SaveStep>? BeforeSaveStep;
 
     /// <summary>A store that keeps its values in memory only (tests, benchmarks).</summary>
-    public ProgressStore() { }
+    public ProgressStore() => _json = new Utf8JsonWriter(_content, new JsonWriterOptions { Indented = true });
 
     /// <summary>Opens (or starts) the store in <paramref name="folder"/>.</summary>
-    public ProgressStore(string folder, GameLog? log = null, Func<DateTime>? utcNow = null)
+    /// <param name="inBackground">Saves are written by a worker thread, and a change returns
+    /// without waiting for the disk; <see cref="Flush"/> waits.</param>
+    public ProgressStore(string folder, GameLog? log = null, Func<DateTime>? utcNow = null, bool inBackground = false) : this()
     {
         _log = log;
         _path = Path.Combine(folder, FileName);
@@ -54,6 +62,8 @@ public sealed class ProgressStore
         }
         RemoveLeftoverTemporaries(folder);
         Load(utcNow ?? (() => DateTime.UtcNow));
+        _fileWritten = SmallFile.KindOf(_path) == SmallFile.Kind.Regular;
+        if (inBackground && !_readOnly) _worker = new SaveWorker("progress saves", Write);
     }
 
     public string? FilePath => _path;
@@ -91,8 +101,14 @@ public sealed class ProgressStore
         }
         // An unchanged value is still written when an earlier save failed or never happened,
         // so what the player sees is what the disk holds as soon as the disk takes it.
-        if (changed || _unsaved || (_path is not null && !File.Exists(_path))) Save();
+        if (changed || _unsaved || !_fileWritten) Save();
     }
+
+    /// <summary>Returns once every change made so far is on the disk (or has failed there).</summary>
+    public void Flush() => _worker?.Flush();
+
+    /// <summary>Writes what is waiting and ends the worker.</summary>
+    public void Dispose() => _worker?.Dispose();
 
     private void Load(Func<DateTime> utcNow)
     {
@@ -173,22 +189,30 @@ public sealed class ProgressStore
     private void Save()
     {
         if (_path is null || _readOnly) return;
+        _content.ResetWrittenCount();
+        _json.Reset(_content);
+        _json.WriteStartObject();
+        foreach (var (k, v) in _values) _json.WriteNumber(k, v);
+        _json.WriteEndObject();
+        _json.Flush();
+        if (_worker is not null) _worker.Queue(_content.WrittenSpan);
+        else Write(_content.WrittenMemory);
+    }
+
+    private void Write(ReadOnlyMemory<byte> content)
+    {
         var temp = $"{_path}.tmp-{Environment.ProcessId}";
         try
         {
             BeforeSaveStep?.Invoke(SaveStep.CreatingTemporary);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (k, v) in _values) writer.WriteNumber(k, v);
-                    writer.WriteEndObject();
-                }
+                stream.Write(content.Span);
                 stream.Flush(flushToDisk: true);
             }
             BeforeSaveStep?.Invoke(SaveStep.TemporaryWritten);
-            File.Move(temp, _path, overwrite: true);
+            File.Move(temp, _path!, overwrite: true);
+            _fileWritten = true;
             if (_unsaved) _log?.Info($"progress saved to {_path} again");
             _unsaved = false;
         }

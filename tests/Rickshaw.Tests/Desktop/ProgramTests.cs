@@ -159,8 +159,22 @@ public class ProgramTests : IDisposable
     [Theory]
     [InlineData(null, "no display")]
     [InlineData(":987", "cannot be reached")] // named but not there: the window library would crash on it
+    [InlineData("localhost:73", "cannot be reached")]
+    [InlineData("this display, screen 7", "cannot be reached")] // a screen the server does not have
+    // What a dead remote session leaves behind: forms the window library cannot parse.
+    [InlineData("garbage", "DISPLAY 'garbage' is not an X display name")]
+    [InlineData(":", "is not an X display name")]
+    [InlineData(":-1", "is not an X display name")]
+    [InlineData(":73:", "is not an X display name")]
+    [InlineData(":73.0x", "is not an X display name")]
+    [InlineData("garbage::", "is not an X display name")]
     public void Without_a_display_the_window_run_says_so_and_exits_with_2(string? display, string said)
     {
+        if (display == "this display, screen 7")
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } here) return; // needs a display to name a screen of
+            display = here.Split('.')[0] + ".7";
+        }
         var run = ProgramRun.Start(["--scene", "Showcase", "--frames", "5", "--save-dir", _folder],
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 

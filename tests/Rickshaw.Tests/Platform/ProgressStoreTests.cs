@@ -95,6 +95,37 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_store_saving_in_the_background_never_waits_for_the_disk_and_writes_whole_files_in_order()
+    {
+        using var disk = new SemaphoreSlim(0);
+        var written = new List<int>();
+        var store = new ProgressStore(_folder, inBackground: true);
+        store.BeforeSaveStep = step =>
+        {
+            if (step != ProgressStore.SaveStep.TemporaryWritten) return;
+            disk.Wait(); // the disk is stuck until the test lets it go
+            using var json = JsonDocument.Parse(File.ReadAllText(FilePath + $".tmp-{Environment.ProcessId}"));
+            written.Add(json.RootElement.GetProperty("Coins").GetInt32());
+        };
+        // Every change returns while the disk holds the first write.
+        var changes = Task.Run(() =>
+        {
+            for (var coins = 1; coins <= 200; coins++) store.SetInts(("Coins", coins), ("LevelLock", coins));
+        });
+        await changes.WaitAsync(TimeSpan.FromSeconds(30)); // a TimeoutException says a change waited for the disk
+        disk.Release(1000);
+        store.Flush();
+
+        Assert.Equal(written.Order(), written); // never an older state after a newer one
+        Assert.Equal(200, written[^1]);
+        Assert.True(written.Count < 200, "the writes waiting behind a slow one are one write");
+        var reopened = Open();
+        Assert.Equal((200, 200), (reopened.GetInt("Coins"), reopened.GetInt("LevelLock")));
+        store.Dispose();
+        Assert.Equal([ProgressStore.FileName], FolderContents());
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_killed_save_is_ignored_and_removed()
     {
         File.WriteAllText(FilePath, """{ "Coins": 300 }""");
