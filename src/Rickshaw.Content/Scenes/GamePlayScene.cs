@@ -88,17 +88,18 @@ public static class GamePlayScene
         chase.AddComponent<Camera>().Far = ChaseViewDistance;
         var follow = chase.AddComponent<FollowCamera>();
         // The chase view sits high and far enough back to see over the canopy (the navigation
-        // arrow rides on the roof); the near view shows more of the rickshaw, the bonnet view the
-        // road from just ahead of the windscreen.
+        // arrow rides on the roof) and turns after the rickshaw quickly enough that the picture
+        // never runs behind the steering; the near view shows more of the rickshaw, the bonnet
+        // view the road from just ahead of the windscreen, both fixed to the rickshaw.
         follow.Views.AddRange([
-            new FollowView("Chase", 8.5f, 4.4f, 9f),
+            new FollowView("Chase", 8.5f, 4.4f, 9f, TurnTime: 0.12f),
             new FollowView("Near", 5.2f, 2.6f, 7f),
             new FollowView("Bonnet", -1.3f, 1.55f, 14f),
         ]);
         // Only what stands in the town blocks the view: not the bays, not the rickshaw's own parts.
         follow.ObstacleMask = 1 << GameSetup.DefaultLayer;
-        // Backed against a wall, a camera nearer than this shows nothing but the canopy: it climbs
-        // over the rickshaw instead.
+        // Backed against a wall, a camera nearer than this shows nothing but the canopy: it cuts
+        // to the bonnet view instead.
         follow.MinDistance = 3.5f;
         // Traffic comes and goes behind the rickshaw: hidden while in the way rather than pulling
         // the camera in at every queue; its minimap mark stays.
@@ -146,6 +147,7 @@ public static class GamePlayScene
             var walker = ActorFigure.Build(scene, look, $"Pedestrian{i}");
             walker.SetPositionAndRotation(spot.Position, spot.Rotation);
             walker.Tag = TriggerTags.Waving;
+            walker.AddComponent<StepAside>();
             // The zone reaches out over the road in front of them: a rickshaw passing by is seen.
             var zone = walker.AddComponent<BoxCollider>();
             zone.IsTrigger = true;
@@ -262,8 +264,12 @@ public static class GamePlayScene
     {
         var mark = scene.CreateObject("PlayerMapMark");
         mark.AddComponent<MinimapMark>().Height = MapMarkHeight;
-        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above.
-        Parts.Mesh(scene, mark, "Arrowhead", MeshShape.Cone, Vector3.Zero, new Vector3(5, 7, 0.3f), Accent,
+        // A cone laid on its side, tip forward, flattened: an arrowhead seen from above. Slender, so
+        // a dozen pixels still tell its tip from its base at any heading, and edged in a dark one
+        // a little larger beneath it, so it stands out on sand-coloured roofs.
+        Parts.Mesh(scene, mark, "Arrowhead", MeshShape.Cone, Vector3.Zero, new Vector3(4.2f, 8, 0.3f), Accent,
+            rotation: SceneObject.Euler(90, 0, 0), layer: lineRender);
+        Parts.Mesh(scene, mark, "ArrowheadEdge", MeshShape.Cone, new Vector3(0, -0.4f, -0.3f), new Vector3(6, 10.4f, 0.2f), new Rgba(30, 30, 36),
             rotation: SceneObject.Euler(90, 0, 0), layer: lineRender);
     }
 

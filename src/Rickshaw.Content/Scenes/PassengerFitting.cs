@@ -69,5 +69,6 @@ internal static class PassengerFitting
         walker.Calltaxi = new AudioClip("calltaxi");
         walker.audiosource = passenger.AddComponent<AudioSource>();
         passenger.AddComponent<PassengerWalkOff>();
+        passenger.AddComponent<StepAside>();
     }
 }

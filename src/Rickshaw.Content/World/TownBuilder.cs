@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.LevelPlay;
 using Rickshaw.Game.Roads;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;
@@ -392,14 +393,30 @@ internal sealed class TownBuilder
         var back = alongX ? new Vector3(1.8f, 0.5f, 0.1f) : new Vector3(0.1f, 0.5f, 1.8f);
         var backOffset = alongX ? new Vector3(0, 0.7f, 0.22f) : new Vector3(0.22f, 0.7f, 0);
         var wood = _colors.Wood;
-        Solid(parent, "Bench", foot + new Vector3(0, 0.45f, 0), seat, wood, DefaultLayer);
-        Box(parent, "Bench back", foot + backOffset, back, Parts.Shade(wood, 0.8f));
+        var bench = Furniture(parent, "Bench", foot, new Vector3(0, 0.45f, 0), seat with { Y = 0.9f });
+        Parts.Mesh(_scene, bench, "Bench seat", MeshShape.Box, new Vector3(0, 0.45f, 0), seat, wood);
+        Parts.Mesh(_scene, bench, "Bench back", MeshShape.Box, backOffset, back, Parts.Shade(wood, 0.8f));
     }
 
     private void BuildBin(SceneObject parent, Vector3 foot)
     {
-        var bin = Parts.Mesh(_scene, parent, "Bin", MeshShape.Cylinder, foot + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), _colors.Bin, isStatic: true);
-        bin.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        var bin = Furniture(parent, "Bin", foot, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f));
+        Parts.Mesh(_scene, bin, "Bin body", MeshShape.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), _colors.Bin);
+    }
+
+    /// <summary>A piece of street furniture standing on <paramref name="foot"/> that a vehicle
+    /// knocks over rather than stops at (see <see cref="KnockOver"/>): a trigger where it stands, and
+    /// its parts, added as the group's children, drawn as moving parts so it can fall.</summary>
+    private SceneObject Furniture(SceneObject parent, string name, Vector3 foot, Vector3 centre, Vector3 size)
+    {
+        var group = Parts.Pivot(_scene, parent, name, foot);
+        group.Layer = DefaultLayer;
+        var trigger = group.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = centre;
+        trigger.Size = size;
+        group.AddComponent<KnockOver>();
+        return group;
     }
 
     /// <summary>Grass, two crossing paths, trees and benches along the paths.</summary>
@@ -441,7 +458,11 @@ internal sealed class TownBuilder
         BuildBench(block, centre + new Vector3(6.5f, ground, 0), alongX: false);
     }
 
-    /// <summary>Lamps along two sides of every block, with a bench and a bin beside busy blocks.</summary>
+    // A trunk this far in from the kerb's edge: a rickshaw 1.4 m wide brushing the kerb stays clear of it.
+    private const float TreeSetBack = 2.3f;
+
+    /// <summary>Lamps along two sides of every block, with a bench and a bin beside busy blocks.
+    /// Lamps and bins stand at the kerb, and give way to a rickshaw that brushes them.</summary>
     private void BuildStreetProps(SceneObject block, GroundRect rect, char kind)
     {
         var top = _data.KerbHeight;
@@ -461,8 +482,9 @@ internal sealed class TownBuilder
         }
         else if (kind == 'H')
         {
-            // Street trees on the houses' sidewalks, clear of the lamps.
-            foreach (var tree in new[] { new Vector3(rect.MinX + 7f, top, rect.MinZ + kerbInset + 0.3f), new Vector3(rect.MaxX - 7f, top, rect.MaxZ - kerbInset - 0.3f) })
+            // Street trees on the houses' sidewalks, clear of the lamps and back from the kerb, where
+            // a rickshaw with a wheel up on the sidewalk passes them by.
+            foreach (var tree in new[] { new Vector3(rect.MinX + 7f, top, rect.MinZ + TreeSetBack), new Vector3(rect.MaxX - 7f, top, rect.MaxZ - TreeSetBack) })
                 if (ClearOfBays(tree)) BuildTree(block, tree, 0.9f, pine: true);
         }
 
@@ -491,12 +513,11 @@ internal sealed class TownBuilder
     {
         const float height = 5.5f;
         var steel = _colors.Steel;
-        Box(parent, "Lamp post", foot + new Vector3(0, height / 2, 0), new Vector3(0.13f, height, 0.13f), steel);
-        Parts.Collider(_scene, parent, "Lamp post collider", foot + new Vector3(0, height / 2, 0), new Vector3(0.25f, height, 0.25f), DefaultLayer);
+        var lamp = Furniture(parent, "Street lamp", foot, new Vector3(0, height / 2, 0), new Vector3(0.25f, height, 0.25f));
+        Parts.Mesh(_scene, lamp, "Lamp post", MeshShape.Box, new Vector3(0, height / 2, 0), new Vector3(0.13f, height, 0.13f), steel);
         // One long head reaches out over the road from the top of the post.
         var headSize = towardRoad.X != 0 ? new Vector3(1.5f, 0.2f, 0.35f) : new Vector3(0.35f, 0.2f, 1.5f);
-        // Solid, high over the road as it is: the chase camera swung up over the rickshaw stops below it.
-        Solid(parent, "Lamp", foot + towardRoad * 0.7f + new Vector3(0, height, 0), headSize, _colors.LampLight, DefaultLayer);
+        Parts.Mesh(_scene, lamp, "Lamp", MeshShape.Box, towardRoad * 0.7f + new Vector3(0, height, 0), headSize, _colors.LampLight);
     }
 
     /// <summary>The walkable ground as navigation areas. Solid props and buildings on them are cut

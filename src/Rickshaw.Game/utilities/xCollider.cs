@@ -20,7 +20,7 @@ public sealed class xCollider : Component
     public xCollider? targetOther;
     public Action<xCollider, bool> onCollider = Nothing;
 
-    private readonly List<xCollider> _list = new();
+    private readonly List<xCollider> _list = new(4);
 
     /// <summary>The partners in contact now. A partner destroyed while listed is dropped before
     /// the list is read: its exit never comes, and its filter test would refuse to remove it.</summary>

@@ -7,8 +7,11 @@ using Rickshaw.Platform.Scenes;
 namespace Rickshaw.Platform.Movement;
 
 /// <summary>One way of looking at the target: where the camera sits behind and above it, and how
-/// far ahead of it it looks. A negative distance puts the camera ahead of the target's origin.</summary>
-public readonly record struct FollowView(string Name, float Distance, float Height, float LookAhead);
+/// far ahead of it it looks. A negative distance puts the camera ahead of the target's origin.
+/// <paramref name="TurnTime"/> is the time constant, in seconds, with which the camera turns after
+/// the target's heading and follows its place; 0 fixes the view to the target, as a camera bolted
+/// to it would be: the driver steers by a picture that turns exactly as the vehicle does.</summary>
+public readonly record struct FollowView(string Name, float Distance, float Height, float LookAhead, float TurnTime = 0);
 
 /// <summary>A ball the camera keeps out of, and out from behind, as it does walls, though nothing
 /// collides with it: a tree crown, which would fill the view with leaves.</summary>
@@ -16,11 +19,15 @@ public readonly record struct ViewBlocker(Vector3 Centre, float Radius);
 
 /// <summary>
 /// The chase camera rig: its object follows <see cref="Target"/> from behind and above, looking a
-/// little ahead of it. It turns after the target's heading quickly enough that the target is back
-/// in the middle of the view a moment after a turn ends, and eases after its position so bumps
-/// and jolts do not shake the view. A wall or building between the target and the camera's spot
-/// pulls the camera in front of it, with room to spare, so the view never opens inside a wall.
-/// The <see cref="CycleButton"/> steps through <see cref="Views"/> (chase, near, bonnet).
+/// little ahead of it. A view fixed to the target (<see cref="FollowView.TurnTime"/> 0) turns and
+/// moves with it exactly; an eased one turns after its heading with that time constant, rises and
+/// falls after it as quickly, so bumps do not shake the view, and looks a little into a turn.
+/// The camera sits on the view's arm, the line from the pivot above the target back to the
+/// view's spot: a wall, a building or a crown across the arm pulls it in along the arm, in front
+/// of the obstacle with room to spare, and it eases out again once the way is clear. It never
+/// leaves the arm (no swinging up over the target); where the arm leaves no room outside the
+/// target (backed against a wall), it cuts to the nearest view, the driver's, until there is room
+/// again. The <see cref="CycleButton"/> steps through <see cref="Views"/> (chase, near, bonnet).
 /// Switched on and off with its object's active flag; switched on, or given a new target, it
 /// starts at its spot at once. A camera only matters to a picture, so while nothing draws it
 /// stays put (and starts at its spot once drawing begins).
@@ -35,23 +42,27 @@ public sealed class FollowCamera : Component
     public SceneObject? Target;
     public string TargetTag = "Player";
     /// <summary>The views the cycle button steps through; while empty the single view set by
-    /// <see cref="Distance"/>, <see cref="Height"/> and <see cref="LookAhead"/> is used.</summary>
+    /// <see cref="Distance"/>, <see cref="Height"/>, <see cref="LookAhead"/> and <see cref="TurnTime"/> is used.</summary>
     public List<FollowView> Views = new();
     public string CycleButton = InputNames.View;
     public float Distance = 6f;
     public float Height = 2.6f;
     /// <summary>How far ahead of the target, in metres, the camera looks.</summary>
     public float LookAhead = 4f;
+    /// <summary>The single view's time constant (see <see cref="FollowView.TurnTime"/>).</summary>
+    public float TurnTime = 0.12f;
     /// <summary>Height above the target's origin that the camera looks toward and keeps in sight.</summary>
     public float PivotHeight = 1.2f;
-    /// <summary>How quickly the camera turns after the target's heading, per second: at 7 a turn
-    /// of 60° a second trails by under 10°, and a second after it ends the view is square again.</summary>
-    public float TurnRate = 7f;
-    /// <summary>How quickly the camera catches up with its spot, per second.</summary>
+    /// <summary>How quickly the camera moves out along its arm again once a wall is passed, per second.</summary>
     public float FollowRate = 10f;
+    /// <summary>An eased view looks ahead of the target's heading by its rate of turn times this,
+    /// seconds: into a bend, where the road goes, rather than at the kerb on its outside.</summary>
+    public float TurnLead = 0.25f;
+    /// <summary>The most an eased view looks into a turn, degrees.</summary>
+    public float MaxTurnLead = 12f;
     /// <summary>The camera keeps at least this far from the pivot, metres, so it never stands inside
-    /// the target; where a wall leaves less room behind, it swings up over the target instead.
-    /// A view set nearer than this (the bonnet) is kept as set.</summary>
+    /// the target; where a wall leaves less room on the arm, it cuts to the nearest view. A view
+    /// set nearer than this (the bonnet) is kept as set.</summary>
     public float MinDistance = 2.2f;
     /// <summary>Layers that block the camera's view (buildings).</summary>
     public int ObstacleMask = -1;
@@ -63,24 +74,31 @@ public sealed class FollowCamera : Component
     /// minimap mark) stay drawn.</summary>
     public int HiddenPartsMask = -1;
     /// <summary>Balls that block the view as walls do but are no solids (tree crowns): the camera
-    /// is pulled in front of one between it and the target, or swings over or under it.</summary>
+    /// is pulled in along its arm in front of one between it and the target.</summary>
     public List<ViewBlocker> Blockers = new();
 
-    private readonly List<Collider> _inTheWay = new();
-    private readonly List<MeshRenderer> _parts = new();
+    private readonly List<Collider> _inTheWay = new(16);
+    private readonly List<MeshRenderer> _parts = new(16);
     // Parts this camera switched off, the ones still in the way this frame first.
-    private readonly List<MeshRenderer> _hidden = new();
+    private readonly List<MeshRenderer> _hidden = new(16);
     // The blockers within the camera's reach this frame: a town has dozens, a frame's view a few.
     private readonly List<ViewBlocker> _nearBlockers = new(16);
     private RigidBody? _targetBody;
     private Vector3 _heading = Vector3.UnitZ;
+    private Vector3 _lastFlat = Vector3.UnitZ;
+    // Radians a second, positive turning right; smoothed, so one uneven frame does not jerk the view.
+    private float _turnRate;
+    private Vector3 _pivot;
+    // How far out along its arm the camera stands.
+    private float _reach;
     private bool _placed;
     private bool _boxedIn;
     private const float BoxedInSpare = 0.5f;
+    private const float TurnRateSmoothing = 0.1f;
     private int _view;
 
     /// <summary>The view in use.</summary>
-    public FollowView CurrentView => Views.Count > 0 ? Views[_view % Views.Count] : new FollowView("", Distance, Height, LookAhead);
+    public FollowView CurrentView => Views.Count > 0 ? Views[_view % Views.Count] : new FollowView("", Distance, Height, LookAhead, TurnTime);
 
     protected internal override void OnActivate() => _placed = false;
 
@@ -113,64 +131,89 @@ public sealed class FollowCamera : Component
         if (_targetBody is { } body) body.ShownPose(out target, out targetRotation);
         else (target, targetRotation) = (Target.Position, Target.Rotation);
         var view = CurrentView;
-        var flat = Vector3.Transform(Vector3.UnitZ, targetRotation) with { Y = 0 };
+        var flat = Flat(Vector3.Transform(Vector3.UnitZ, targetRotation));
         flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : _heading;
-
         var dt = Time.DeltaTime;
-        _heading = _placed ? Turned(_heading, flat, 1f - MathF.Exp(-TurnRate * dt)) : flat;
-        var pivot = target + Vector3.UnitY * PivotHeight;
-        var wanted = target - _heading * view.Distance + Vector3.UnitY * view.Height;
-        var nearest = MathF.Min(MinDistance, Vector3.Distance(wanted, pivot));
-        FindNearBlockers(pivot, MathF.Max(Vector3.Distance(wanted, pivot), MinDistance));
-        var spot = ClearSpot(pivot, wanted, nearest, out var spotRoom);
-        // Boxed in behind (backed under the eaves against a wall), no spot behind keeps the camera
-        // out of the target: it cuts to the nearest view, the driver's, until there is room again
-        // with some to spare, so it does not flicker at the edge.
-        _boxedIn = spotRoom < nearest - (_boxedIn ? -BoxedInSpare : 0.05f) && NearestView() is { } close && close.Distance < view.Distance;
+        if (_placed && dt > 0)
+            _turnRate = float.Lerp(_turnRate, SignedAngle(_lastFlat, flat) / dt, 1f - MathF.Exp(-dt / TurnRateSmoothing));
+        else if (!_placed) _turnRate = 0;
+        _lastFlat = flat;
+
+        var truePivot = target + Vector3.UnitY * PivotHeight;
+        var position = Place(view, flat, truePivot, dt, out var room);
+        // Boxed in behind (backed against a wall), the arm leaves no spot outside the target: cut
+        // to the nearest view, the driver's, until there is room again with some to spare, so it
+        // does not flicker at the edge.
+        var nearest = MathF.Min(MinDistance, ArmLength(view));
+        _boxedIn = room < nearest - (_boxedIn ? -BoxedInSpare : 0.05f) && NearestView() is { } close && close.Distance < view.Distance;
         if (_boxedIn)
         {
             view = NearestView()!.Value;
-            wanted = target - _heading * view.Distance + Vector3.UnitY * view.Height;
-            spot = KeepInSight(pivot, wanted, out _);
-        }
-        // The camera sits on the line behind the target along the eased heading, so it never
-        // swings wide of a turn; only how far back and how high it sits eases, so a jolt or a
-        // bump does not shake the view.
-        var position = spot;
-        if (_placed && !_boxedIn)
-        {
-            var follow = 1f - MathF.Exp(-FollowRate * dt);
-            var was = Object.Position - target;
-            var behind = float.Lerp(-Vector3.Dot(Flat(was), _heading), -Vector3.Dot(Flat(spot - target), _heading), follow);
-            var height = float.Lerp(was.Y, spot.Y - target.Y, follow);
-            position = KeepInSight(pivot, target - _heading * behind + Vector3.UnitY * height, out var room);
-            // Easing round a wall would pull the camera in closer than the spot it is heading for
-            // (onto the canopy, inside the target): go straight to the spot.
-            if (room < spotRoom - 0.05f) position = spot;
+            _placed = false;
+            position = Place(view, flat, truePivot, dt, out _);
+            // Out of the cut the camera eases out along the arm from where the wall let it stand.
+            _reach = room;
         }
         _placed = true;
         Object.Position = position;
-        HideWhatIsInTheWay(pivot, position);
-        // Pulled in or swung up over the target, the camera looks ahead the less the nearer it is
-        // behind, so the target stays in view rather than under its lower edge.
+        HideWhatIsInTheWay(_pivot, position);
+        // Pulled in along the arm, the camera looks ahead the less the nearer it is behind, so the
+        // target stays in view rather than under its lower edge.
         var ahead = view.LookAhead;
-        if (view.Distance > 0) ahead *= Math.Clamp(-Vector3.Dot(Flat(position - target), _heading) / view.Distance, 0f, 1f);
-        Object.LookAt(target + _heading * ahead + Vector3.UnitY * PivotHeight * 0.7f);
+        var origin = _pivot - Vector3.UnitY * PivotHeight;
+        if (view.Distance > 0) ahead *= Math.Clamp(-Vector3.Dot(Flat(position - origin), _heading) / view.Distance, 0f, 1f);
+        var look = view.TurnTime > 0 ? Rotated(flat, Math.Clamp(_turnRate * TurnLead, -MaxTurnLead * DegreesToRadians, MaxTurnLead * DegreesToRadians)) : flat;
+        Object.LookAt(origin + look * ahead + Vector3.UnitY * PivotHeight * 0.7f);
     }
+
+    private const float DegreesToRadians = MathF.PI / 180f;
+
+    /// <summary>Turns the heading and moves the pivot for <paramref name="view"/> (eased, or taken
+    /// from the target), and returns the camera's place on the view's arm: as far out as the arm is
+    /// clear (<paramref name="room"/>, metres from the pivot), easing out when it was nearer.</summary>
+    private Vector3 Place(FollowView view, Vector3 flat, Vector3 truePivot, float dt, out float room)
+    {
+        var eased = _placed && view.TurnTime > 0;
+        _heading = eased ? Turned(_heading, flat, 1f - MathF.Exp(-dt / view.TurnTime)) : flat;
+        // Only the pivot's height eases: a bump does not shake the view, and the arm stays where
+        // the rickshaw is, so its length alone says how near the camera is.
+        _pivot = eased ? truePivot with { Y = float.Lerp(_pivot.Y, truePivot.Y, 1f - MathF.Exp(-dt / view.TurnTime)) } : truePivot;
+        var wanted = _pivot - _heading * view.Distance + Vector3.UnitY * (view.Height - PivotHeight);
+        var length = ArmLength(view);
+        // A view ahead of the target's origin (the driver's, at the windscreen) looks out from
+        // within the target's own body, where no wall comes: nosed against one, it stays put
+        // rather than being pulled back into the cab.
+        if (view.Distance <= 0)
+        {
+            room = length;
+            return wanted;
+        }
+        FindNearBlockers(_pivot, MathF.Max(length, MinDistance));
+        var clear = KeepInSight(_pivot, wanted, out room);
+        if (length < 1e-4f) return clear;
+        _reach = _placed ? MathF.Min(room, float.Lerp(_reach, room, 1f - MathF.Exp(-FollowRate * dt))) : room;
+        return _pivot + (wanted - _pivot) * (_reach / length);
+    }
+
+    private float ArmLength(FollowView view) => new Vector2(view.Distance, view.Height - PivotHeight).Length();
 
     /// <summary><paramref name="from"/> turned by the share <paramref name="t"/> of the angle toward
     /// <paramref name="to"/>, about the vertical: a turn right round is taken the short way.</summary>
     private static Vector3 Turned(Vector3 from, Vector3 to, float t)
     {
-        var angle = MathF.Atan2(Cross(from, to), Vector3.Dot(from, to));
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * t);
-        var turned = Vector3.Transform(from, turn) with { Y = 0 };
+        var turned = Rotated(from, SignedAngle(from, to) * t);
         return turned.LengthSquared() > 1e-6f ? Vector3.Normalize(turned) : to;
     }
 
-    // The vertical part of from × to on the ground: positive when to lies clockwise of from seen
-    // from above (+Z forward turning toward +X).
-    private static float Cross(Vector3 from, Vector3 to) => from.Z * to.X - from.X * to.Z;
+    /// <summary>A flat direction turned about the vertical by <paramref name="angle"/> radians, positive to the right.</summary>
+    private static Vector3 Rotated(Vector3 flat, float angle) =>
+        Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle)) with { Y = 0 };
+
+    /// <summary>The angle from one flat direction to another, radians, positive when
+    /// <paramref name="to"/> lies clockwise of <paramref name="from"/> seen from above (+Z forward
+    /// turning toward +X, a turn to the right).</summary>
+    private static float SignedAngle(Vector3 from, Vector3 to) =>
+        MathF.Atan2(from.Z * to.X - from.X * to.Z, Vector3.Dot(from, to));
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
@@ -182,42 +225,6 @@ public sealed class FollowCamera : Component
         foreach (var v in Views)
             if (v.Distance < nearest.Distance) nearest = v;
         return nearest;
-    }
-
-    /// <summary>Where the camera stands to see the target from <paramref name="wanted"/>'s side:
-    /// pulled in along the line from the pivot in front of whatever is in the way, and when that
-    /// would bring it nearer the pivot than <paramref name="nearest"/> (inside the target itself,
-    /// backed against a wall), swung up over the target or down under an overhang instead, where
-    /// that leaves the most room.</summary>
-    private Vector3 ClearSpot(Vector3 pivot, Vector3 wanted, float nearest, out float room)
-    {
-        var direct = KeepInSight(pivot, wanted, out room);
-        if (room >= nearest) return direct;
-        var offset = wanted - pivot;
-        var length = offset.Length();
-        var back = Flat(offset);
-        var backLength = back.Length();
-        if (backLength < 1e-3f) return direct;
-        back /= backLength;
-        var elevation = MathF.Atan2(offset.Y, backLength);
-        var best = direct;
-        var bestRoom = room;
-        var bestScore = room;
-        for (var step = 1; step <= SwingSteps; step++)
-        foreach (var sign in SwingSigns)
-        {
-            var angle = elevation + sign * step * SwingStep;
-            if (angle is > MaxElevation or < MinElevation) continue;
-            var candidate = pivot + (back * MathF.Cos(angle) + Vector3.UnitY * MathF.Sin(angle)) * length;
-            var at = KeepInSight(pivot, candidate, out var free);
-            // Enough room comes first; then the most room wins, a little less for every step swung:
-            // a camera just clear of the canopy sees nothing but the canopy, one high over it sees
-            // the rickshaw and the road.
-            var score = free - SwingCost * step + (free >= nearest ? EnoughRoom : 0f);
-            if (score > bestScore) (best, bestRoom, bestScore) = (at, free, score);
-        }
-        room = bestRoom;
-        return best;
     }
 
     /// <summary>Switches off the drawn parts of anything on <see cref="SeeThroughMask"/> along the
@@ -281,15 +288,6 @@ public sealed class FollowCamera : Component
     private const float SampleSpacing = 1f;
     private const float SampleRadius = 0.6f;
 
-    // Up over the target is where a wall behind leaves room; down is for awnings and eaves.
-    private static readonly float[] SwingSigns = [1f, -1f];
-    // Fine steps: backing slowly into a wall, the camera climbs in small steps, not in leaps.
-    private const int SwingSteps = 15;
-    private const float SwingStep = 5f * MathF.PI / 180f;
-    private const float MaxElevation = 80f * MathF.PI / 180f;
-    private const float MinElevation = 0f;
-    private const float SwingCost = 0.25f;
-    private const float EnoughRoom = 1000f;
 
     /// <summary>The point on the line from the pivot toward <paramref name="wanted"/> nearest to it
     /// with nothing solid within <see cref="WallGap"/> of the way there, and how far that is from the

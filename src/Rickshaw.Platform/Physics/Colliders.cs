@@ -77,8 +77,9 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(MathF.Max(Radius * MaxAbs(scale), 1e-3f));
 }
 
-/// <summary>A contact with another collider, as collision moments report it.</summary>
-public sealed class Collision(Collider other, Vector3 relativeVelocity)
+/// <summary>A contact with another collider, as collision moments report it. A value, not an
+/// object: every contact's entry and exit would otherwise leave garbage behind.</summary>
+public readonly struct Collision(Collider other, Vector3 relativeVelocity)
 {
     public Collider Collider { get; } = other;
     public SceneObject Object => Collider.Object;

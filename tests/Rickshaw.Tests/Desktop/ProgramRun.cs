@@ -142,6 +142,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests; without a display each reports itself skipped.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!Rickshaw.Desktop.WindowHost.DisplayAvailable())
+            Skip = "no display here (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to include it";
+    }
+}
+
 /// <summary>A window test that also needs a sound server to play into (CI starts one with a null
 /// output); without one the game would run silent and the mixer would go untried.</summary>
 public sealed class SoundServerFactAttribute : FactAttribute

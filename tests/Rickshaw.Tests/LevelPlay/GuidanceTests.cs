@@ -57,7 +57,7 @@ public class GuidanceTests
         var spawn = gm.NewVehicleSpawnPosition[3];
         Assert.Equal(spawn.Position, gm.VehiclePosition.Position);
         // Up on the sidewalk against a lamp post, turned toward the buildings, on its side.
-        var post = run.Scene.Objects.First(o => o.Name == "Lamp post collider" && System.Numerics.Vector3.Distance(o.Position, spawn.Position) < 60);
+        var post = run.Scene.Objects.First(o => o.Name == "Street lamp" && System.Numerics.Vector3.Distance(o.Position, spawn.Position) < 60);
         var lane = gm.Scene.FindComponent<Rickshaw.Game.Roads.RoadNetwork>()!.Roads.LaneAt(post.Position);
         gm.Player.SetPositionAndRotation(post.Position with { Y = 0.8f } - lane.Direction * 1.5f, SceneObject.Euler(0, 90, 90) * spawn.Rotation);
         gm.Player.GetComponent<Rickshaw.Platform.Physics.RigidBody>()!.Velocity = new System.Numerics.Vector3(3, 0, 3);

@@ -282,4 +282,28 @@ public class VehicleTests
         // About two to three seconds: the tyres, not the bars, set the last tenths for a loose model.
         Assert.InRange(seconds, 1.9, 3.2);
     }
+    [Theory]
+    // Degrees between the heading and the wall it runs into at 30 km/h, the throttle held.
+    [InlineData(10f)]
+    [InlineData(20f)]
+    [InlineData(30f)]
+    public void A_glancing_blow_along_a_wall_at_30_kmh_keeps_at_least_half_the_speed(float angle)
+    {
+        const float speed = 30 / 3.6f;
+        var (f, car) = Road(topSpeed: speed + 0.01f, acceleration: 6);
+        PhysicsFixture.StaticBox(f.Scene, "Wall", new Vector3(4, 2, -100), new Vector3(1, 4, 200));
+        f.Host.RunSeconds(0.5);
+        car.Object.Rotation = SceneObject.Euler(0, angle, 0);
+        car.GetComponent<RigidBody>()!.Velocity = car.Object.Forward * speed;
+        car.Input.Throttle = 1;
+        f.Host.RunUntil(() => car.Object.Position.X > 2.2f, 10, "reaching the wall");
+        var slowest = float.MaxValue;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            f.Host.RunFrames(1);
+            slowest = MathF.Min(slowest, (car.GetComponent<RigidBody>()!.Velocity with { Y = 0 }).Length());
+        }
+        Assert.True(slowest >= speed / 2, $"at {angle}° the wall took it down to {slowest * 3.6f:F1} km/h");
+        Assert.True(car.Object.Position.X < 3.5f, "went through the wall");
+    }
 }

@@ -15,13 +15,14 @@ public class TownTests
     private const int TriangleBudget = 90_000;
 
     [Fact]
-    public void Town_is_static_except_its_fuel_points_and_stays_within_a_part_budget()
+    public void Town_is_static_except_its_fuel_points_and_what_gives_way_and_stays_within_a_part_budget()
     {
         var (_, town) = WorldFixture.WithTown();
         var meshes = new List<MeshRenderer>();
         town.Root.GetComponentsInChildren(meshes);
         var moving = meshes.Where(m => !m.Static).ToList();
-        Assert.All(moving, m => Assert.Contains(town.FuelPoints, f => IsUnder(m.Object, f)));
+        Assert.All(moving, m => Assert.True(town.FuelPoints.Any(f => IsUnder(m.Object, f)) || m.Object.Parent?.GetComponent<Rickshaw.Game.LevelPlay.KnockOver>() is not null,
+            $"{m.Object.Name} moves"));
         // The software renderer's cost follows the triangles it is given; merged, a few thousand parts are cheap.
         var statics = meshes.Where(m => m.Static).ToList();
         Assert.InRange(statics.Count, 1500, 6500);
@@ -34,6 +35,52 @@ public class TownTests
         Assert.Equal(town.Plan.Data.BlocksX * town.Plan.Data.BlocksZ, solids.Count(c => c.Object.Name == "Kerb"));
         Assert.Contains(solids, c => c.Object.Name == "Building");
         Assert.All(meshes.Where(m => m.Object.Name == "House"), m => Assert.NotNull(m.Object.GetComponent<BoxCollider>()));
+    }
+
+    /// <summary>A rickshaw 1.4 m wide that brushes a kerb, a wheel up on the sidewalk, reaches this
+    /// far in from the kerb's edge; nothing solid stands there to stop it.</summary>
+    private const float KerbReach = 1.2f;
+    private const float RickshawHeight = 2.4f;
+
+    [Fact]
+    public void Nothing_solid_stands_where_a_rickshaw_brushing_the_kerb_reaches()
+    {
+        var (_, town) = WorldFixture.WithTown();
+        var colliders = new List<BoxCollider>();
+        town.Root.GetComponentsInChildren(colliders);
+        var kerbs = colliders.Where(c => c.Object.Name == "Kerb").Select(c => Footprint(c, out _)).ToList();
+        var failures = new List<string>();
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || c.Object.Layer == Rickshaw.Content.GameSetup.GroundLayer) continue;
+            var (min, max) = Footprint(c, out var bottom);
+            // A canopy or a sign high over the pavement passes over the rickshaw's roof.
+            if (bottom > RickshawHeight) continue;
+            foreach (var (kerbMin, kerbMax) in kerbs)
+            {
+                if (max.X < kerbMin.X || min.X > kerbMax.X || max.Y < kerbMin.Y || min.Y > kerbMax.Y) continue;
+                var inFromEdge = MathF.Min(MathF.Min(min.X - kerbMin.X, kerbMax.X - max.X), MathF.Min(min.Y - kerbMin.Y, kerbMax.Y - max.Y));
+                if (inFromEdge < KerbReach) failures.Add($"{c.Object.Name} at {c.Object.Position}: {inFromEdge:F2} m in from the kerb");
+            }
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} solids at the kerb:\n{string.Join("\n", failures.Take(10))}");
+    }
+
+    /// <summary>The ground-plan box round a box collider as it stands, turned or not, and how high its lowest corner is.</summary>
+    private static (Vector2 Min, Vector2 Max) Footprint(BoxCollider c, out float bottom)
+    {
+        bottom = float.MaxValue;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = c.Center + c.Size / 2 * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var at = c.Object.TransformPoint(corner);
+            bottom = MathF.Min(bottom, at.Y);
+            min = Vector2.Min(min, new Vector2(at.X, at.Z));
+            max = Vector2.Max(max, new Vector2(at.X, at.Z));
+        }
+        return (min, max);
     }
 
     [Fact]
