@@ -54,7 +54,7 @@ internal sealed class GameFrame(GameSession session, FrameDrawer drawer, Desktop
             _input = rebound;
         }
         session.Frame(seconds, width, height);
-        audio?.Update();
+        audio?.Update(Raylib.IsWindowFocused());
     }
 
     public void Draw()

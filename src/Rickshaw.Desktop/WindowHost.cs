@@ -45,6 +45,10 @@ public sealed class WindowHost
     /// <summary>Called after each frame is shown with its draw calls; the benchmark times frames with it.</summary>
     public Action<int>? FrameShown { get; set; }
 
+    /// <summary>For the sound harness: stands between the game and the sound card's mixer once it is
+    /// opened (to note what the game plays, and when); the window still steers the mixer itself.</summary>
+    internal Func<IAudioBackend, IAudioBackend>? AudioOpened { get; set; }
+
     /// <summary>Wraps the game's frame from outside: the floor benchmark records its drawing and
     /// replays it in its place. Null runs the game's frame as it is.</summary>
     internal Func<IWindowFrame, IWindowFrame>? WrapFrame { get; set; }
@@ -83,7 +87,7 @@ public sealed class WindowHost
         // (opening it is most of an empty window's start-up): the sound device and its clips, the
         // session's start up to its first scene, and the fonts.
         var sound = Task.Run(RaylibAudio.Prepare);
-        var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult(), sound));
+        var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult(), sound, AudioOpened));
         var fonts = Task.Run(() => Fonts.Locate(Fonts.Folder));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -140,7 +144,7 @@ public sealed class WindowHost
     /// <summary>The session's start up to its first scene, none of which needs the window. (The
     /// controls are made once the window is there: their raw clicks come through a second X
     /// connection, which is not opened beside the window's own while that one is being set up.)</summary>
-    private static Started StartSession(GameSession session, Task<PreparedSound> sound)
+    private static Started StartSession(GameSession session, Task<PreparedSound> sound, Func<IAudioBackend, IAudioBackend>? between)
     {
         var engine = session.Engine;
         var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log);
@@ -148,7 +152,7 @@ public sealed class WindowHost
         var audio = RaylibAudio.Open(engine.Log, engine.Settings, sound.GetAwaiter().GetResult());
         engine.Services = new DesktopServices(engine.Log);
         engine.IsDrawn = true;
-        engine.Audio = audio;
+        engine.Audio = between?.Invoke(audio) ?? audio;
         session.Start();
         return new Started(desktop, audio);
     }

@@ -23,7 +23,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        IHarness[] all = [new SoakHarness(), new WindowSoakHarness(), new KillHarness(), new FuzzHarness()];
+        IHarness[] all = [new SoakHarness(), new WindowSoakHarness(), new KillHarness(), new FuzzHarness(), new SoundHarness()];
         var chosen = args.Length > 0 ? all.FirstOrDefault(h => h.Name == args[0]) : null;
         if (chosen is null)
         {

@@ -46,12 +46,7 @@ internal static class MenuWidgets
         music.Music = true;
         music.Volume = 0.45f;
         music.PlayOnActivate = true;
-        var clicks = sound.AddComponent<AudioSource>();
-        clicks.Volume = 0.6f;
-        var click = new AudioClip("click");
-        foreach (var component in scene.Components)
-            if (component is Button button) button.OnPress.Add(() => clicks.PlayOneShot(click));
-        return clicks;
+        return ClickOnEveryButton(scene, sound);
     }
 
     /// <summary>The foot of a 380-wide vehicle card, <paramref name="lift"/> pixels above its lower

@@ -68,6 +68,20 @@ public static class GamePlayScene
         music.PlayOnActivate = true;
         gm.GameplaySound = sound;
 
+        // The level's moments, heard over the result panels too (they hide the in-level sound).
+        var cueHolder = scene.CreateObject("LevelSounds", controllers);
+        var cues = cueHolder.AddComponent<LevelSounds>();
+        cues.Source = cueHolder.AddComponent<AudioSource>();
+        cues.Clips[(int)Cue.Parked] = new AudioClip("chime");
+        cues.Clips[(int)Cue.Boarding] = new AudioClip("thunk");
+        cues.Clips[(int)Cue.Coins] = new AudioClip("coins");
+        cues.Clips[(int)Cue.Completed] = new AudioClip("win");
+        cues.Clips[(int)Cue.Failed] = new AudioClip("fail");
+        cues.Clips[(int)Cue.Tick] = new AudioClip("tick");
+        cues.RefuelSound = cueHolder.AddComponent<AudioSource>();
+        cues.RefuelSound.Clip = new AudioClip("refuel");
+        cues.RefuelSound.Loop = true;
+
         // ---- cameras -----------------------------------------------------------------------------
         var chase = scene.CreateObject("ChaseCamera");
         // Far enough to see down a long street; the fog hides where the view ends.
@@ -234,6 +248,7 @@ public static class GamePlayScene
         var intro = Intro(scene, gm, ui, looks, levels[0], town.Plan.Data, CallScripts.Load(), standModel);
         gm.NewCutScene.Add(intro);
         gm.CutScenes.Add(intro);
+        UiKit.ClickOnEveryButton(scene, cueHolder);
     }
 
     /// <summary>What every rickshaw carries on top of its model (which brings its tuned drive): the

@@ -35,8 +35,25 @@ internal static class PassengerFitting
         sounds.EngineSound = vehicleRoot.AddComponent<AudioSource>();
         sounds.EngineSound.Clip = new AudioClip("engine");
         sounds.EngineSound.Loop = true;
+        sounds.EffectsSound = vehicleRoot.AddComponent<AudioSource>();
+        sounds.StartClip = new AudioClip("engine-start");
+        sounds.StopClip = new AudioClip("engine-stop");
+        sounds.KnockClip = new AudioClip("bump");
+        sounds.SquealSound = Loop(vehicleRoot, "squeal");
         sounds.HornSound = vehicleRoot.AddComponent<AudioSource>();
+        sounds.HornSound.Volume = 0.8f;
         sounds.HornClip = new AudioClip("horn");
+
+        var traffic = vehicleRoot.AddComponent<TrafficSounds>();
+        traffic.Voices = [Loop(vehicleRoot, "traffic"), Loop(vehicleRoot, "traffic"), Loop(vehicleRoot, "traffic")];
+    }
+
+    private static AudioSource Loop(SceneObject owner, string clip)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        source.Clip = new AudioClip(clip);
+        source.Loop = true;
+        return source;
     }
 
     /// <summary>A level's passenger hails, walks to the seat on the walkable ground, rides, and once

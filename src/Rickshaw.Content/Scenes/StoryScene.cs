@@ -3,6 +3,7 @@ using Rickshaw.Content.World;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.Utilities;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Input;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -109,6 +110,15 @@ public static class StoryScene
             fade.AddComponent<AnimationEvents>().At(0, () => hold.Call(HoldOnBlack));
         }
         for (var i = 0; i < reel.Length; i++) Wire(i);
+
+        // A tune runs under the whole reel, the calls and the quiet between them alike.
+        var music = director.AddComponent<AudioSource>();
+        music.Clip = new AudioClip("story");
+        music.Loop = true;
+        music.Music = true;
+        music.Volume = 0.4f;
+        music.PlayOnActivate = true;
+        ClickOnEveryButton(scene, director);
     }
 
     /// <summary>Builds the seven calls, each under its own object, at the places of the first seven levels.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Ui;
@@ -119,6 +120,18 @@ internal static class UiKit
         label.Color = color ?? Ink;
         label.Bold = bold;
         return label;
+    }
+
+    /// <summary>A click heard on every button of the screen: call it once the screen's buttons are
+    /// all made. Returns the source the clicks play on.</summary>
+    public static AudioSource ClickOnEveryButton(Scene scene, SceneObject holder)
+    {
+        var clicks = holder.AddComponent<AudioSource>();
+        clicks.Volume = 0.6f;
+        var click = new AudioClip("click");
+        foreach (var component in scene.Components)
+            if (component is Button button) button.OnPress.Add(() => clicks.PlayOneShot(click));
+        return clicks;
     }
 
     public static Button Button(Scene scene, SceneObject? parent, string name, string label, Vector2 anchor, Vector2 size,

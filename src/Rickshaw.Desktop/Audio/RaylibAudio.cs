@@ -6,48 +6,57 @@ using Rickshaw.Platform.Storage;
 namespace Rickshaw.Desktop.Audio;
 
 /// <summary>
-/// Mixes the game's sources through raylib. Each source plays its clip on its own alias of the
-/// clip's sound; a looping source streams its clip round and round (a restarted sound would gap
-/// for a frame at every turn); one-shots take the next of a few aliases per clip so rapid ones overlap.
+/// Plays the game's sources through the sound card: each source's clip and each one-shot on a
+/// voice of the game's own <see cref="Mixer"/>, whose sum raylib streams from its sound thread.
+/// Once a frame <see cref="Update"/> hands the mixer what the sources want now (volume under the
+/// player's settings, pitch, pan, ducking) and mutes the whole while the window is in the background.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    private const int OneShotVoices = 4;
-    private const int StreamChunk = 2048;
+    // The sound thread asks for the mix through a plain function pointer: it finds the mixer here.
+    private static Mixer? s_playing;
 
-    private readonly Dictionary<string, (Sound Sound, short[] Samples)> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Sound[] Voices, int Next)> _oneShots = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Sound> _voices = new();
-    private readonly Dictionary<AudioSource, Loop> _loops = new();
-
-    private sealed class Loop
-    {
-        public required AudioStream Stream;
-        public required short[] Samples;
-        public int Position;
-    }
-
+    private readonly Mixer _mixer = new();
+    private readonly AudioStream _stream;
+    private readonly Dictionary<string, float[]> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<short[]>> _making;
+    private readonly Dictionary<AudioSource, Mixer.VoiceId> _voices = new();
+    // Sources asked to play a tune still being made: they start as soon as it is ready.
+    private readonly List<AudioSource> _waiting = new();
     private readonly PlayerSettings _settings;
-    private readonly IReadOnlyDictionary<string, short[]> _synthesised;
 
-    private RaylibAudio(PlayerSettings settings, IReadOnlyDictionary<string, short[]> synthesised)
+    private RaylibAudio(PlayerSettings settings, IReadOnlyDictionary<string, Task<short[]>> making)
     {
         _settings = settings;
-        _synthesised = synthesised;
-        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
-        foreach (var name in ClipSynth.KnownNames) Clip(name);
+        _making = new Dictionary<string, Task<short[]>>(making, StringComparer.Ordinal);
+        s_playing = _mixer;
+        _stream = Raylib.LoadAudioStream(Mixer.OutputRate, 32, 2);
+        Raylib.SetAudioStreamCallback(_stream, &MixInto);
+        Raylib.PlayAudioStream(_stream);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void MixInto(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * 2);
+        if (s_playing is { } mixer) mixer.Mix(span);
+        else span.Clear();
     }
 
     /// <summary>The sound device opened, where there may be a sound card, and the known clips'
     /// samples made for it: none of it needs the window or the player's settings, and making the
-    /// clips is most of opening the sound, so the host has it done on another core from the start.</summary>
+    /// clips is most of opening the sound, so the host has it done on another core from the start.
+    /// The tunes take longest, well over the effects together: each is made on a core of its own
+    /// and plays from when it is ready, a moment into the first screen, rather than hold up the start.</summary>
     public static PreparedSound Prepare()
     {
-        var clips = new Dictionary<string, short[]>(StringComparer.Ordinal);
+        var clips = new Dictionary<string, Task<short[]>>(StringComparer.Ordinal);
         if (NoSoundCard()) return new PreparedSound(false, clips);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return new PreparedSound(false, clips);
-        foreach (var name in ClipSynth.KnownNames) clips[name] = ClipSynth.Generate(name);
+        foreach (var tune in ClipSynth.Tunes) clips[tune] = Task.Run(() => ClipSynth.Generate(tune));
+        foreach (var name in ClipSynth.KnownNames)
+            if (!clips.ContainsKey(name)) clips[name] = Task.FromResult(ClipSynth.Generate(name));
         return new PreparedSound(true, clips);
     }
 
@@ -77,25 +86,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    private (Sound Sound, short[] Samples) Clip(string name)
+    /// <summary>The clip's samples for the mixer, or null while it is still being made.</summary>
+    private float[]? Ready(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;
-        var samples = _synthesised.TryGetValue(name, out var made) ? made : ClipSynth.Generate(name);
-        Sound sound;
-        fixed (short* data = samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)samples.Length,
-                SampleRate = ClipSynth.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        clip = (sound, samples);
+        if (!_making.TryGetValue(name, out var making)) _making[name] = making = Task.FromResult(ClipSynth.Generate(name));
+        if (!making.IsCompleted) return null;
+        var samples = making.GetAwaiter().GetResult();
+        clip = new float[samples.Length];
+        for (var i = 0; i < samples.Length; i++) clip[i] = samples[i] / (float)short.MaxValue;
         _clips[name] = clip;
+        _making.Remove(name);
         return clip;
     }
 
@@ -103,89 +104,55 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (source.Clip is null) return;
         Stop(source);
-        var (sound, samples) = Clip(source.Clip.Name);
-        if (source.Loop)
-        {
-            var stream = Raylib.LoadAudioStream(ClipSynth.SampleRate, 16, 1);
-            var loop = new Loop { Stream = stream, Samples = samples };
-            _loops[source] = loop;
-            Raylib.SetAudioStreamVolume(stream, Loudness(source));
-            Feed(loop);
-            Raylib.PlayAudioStream(stream);
-            return;
-        }
-        var voice = Raylib.LoadSoundAlias(sound);
-        _voices[source] = voice;
-        Raylib.SetSoundVolume(voice, Loudness(source));
-        Raylib.PlaySound(voice);
+        if (Ready(source.Clip.Name) is not { } clip) _waiting.Add(source);
+        else _voices[source] = _mixer.Start(clip, ClipSynth.SampleRate, source.Loop, Loudness(source), source.Pitch, source.Pan);
     }
 
-    /// <summary>Stops the source and lets go of what it held. Sources stop when their object is
+    /// <summary>Fades the source out and forgets it. Sources stop when their object is
     /// deactivated, and a scene's unload deactivates them all, so nothing outlives its scene.</summary>
     public void Stop(AudioSource source)
     {
-        if (_voices.Remove(source, out var voice))
-        {
-            Raylib.StopSound(voice);
-            Raylib.UnloadSoundAlias(voice);
-        }
-        if (_loops.Remove(source, out var loop))
-        {
-            Raylib.StopAudioStream(loop.Stream);
-            Raylib.UnloadAudioStream(loop.Stream);
-        }
+        _waiting.Remove(source);
+        if (_voices.Remove(source, out var voice)) _mixer.Stop(voice);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip)
     {
-        if (!_oneShots.TryGetValue(clip.Name, out var pool))
-        {
-            var voices = new Sound[OneShotVoices];
-            for (var i = 0; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(Clip(clip.Name).Sound);
-            pool = (voices, 0);
-        }
-        var voice = pool.Voices[pool.Next];
-        _oneShots[clip.Name] = (pool.Voices, (pool.Next + 1) % OneShotVoices);
-        Raylib.SetSoundVolume(voice, Loudness(source));
-        Raylib.PlaySound(voice);
+        if (Ready(clip.Name) is { } samples) _mixer.Start(samples, ClipSynth.SampleRate, false, _settings.Loudness(source.Volume, source.Music), 1, source.Pan);
     }
 
-    private float Loudness(AudioSource source) => _settings.Loudness(source.Volume, source.Music);
+    private float Loudness(AudioSource source) => _settings.Loudness(source.Volume, source.Music) * (source.Ducked ? Mixer.DuckGain : 1);
 
-    public bool IsPlaying(AudioSource source) =>
-        _loops.ContainsKey(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice));
+    public bool IsPlaying(AudioSource source) => _waiting.Contains(source) || (_voices.TryGetValue(source, out var voice) && _mixer.IsPlaying(voice));
 
-    /// <summary>Once a frame: tops up the looping streams and follows volume changes.</summary>
-    public void Update()
+    /// <summary>Once a frame: the sources' volumes, pitches and pans as they are now, and the mute
+    /// while <paramref name="focused"/> is false and the player wants quiet in the background.</summary>
+    public void Update(bool focused)
     {
-        foreach (var (source, loop) in _loops)
+        _mixer.Master = focused || !_settings.MuteInBackground ? 1 : 0;
+        for (var i = _waiting.Count - 1; i >= 0; i--)
         {
-            Raylib.SetAudioStreamVolume(loop.Stream, Loudness(source));
-            while (Raylib.IsAudioStreamProcessed(loop.Stream)) Feed(loop);
+            var waiting = _waiting[i];
+            if (Ready(waiting.Clip!.Name) is null) continue;
+            _waiting.RemoveAt(i);
+            Play(waiting);
         }
-        foreach (var (source, voice) in _voices) Raylib.SetSoundVolume(voice, Loudness(source));
-    }
-
-    private static void Feed(Loop loop)
-    {
-        var chunk = stackalloc short[StreamChunk];
-        for (var i = 0; i < StreamChunk; i++)
+        foreach (var (source, voice) in _voices)
         {
-            chunk[i] = loop.Samples[loop.Position];
-            loop.Position = (loop.Position + 1) % loop.Samples.Length;
+            // A clip played to its end frees its voice; the source may play again.
+            if (!_mixer.IsPlaying(voice)) _voices.Remove(source);
+            else _mixer.Steer(voice, Loudness(source), source.Pitch, source.Pan);
         }
-        Raylib.UpdateAudioStream(loop.Stream, chunk, StreamChunk);
     }
 
     public void Dispose()
     {
-        foreach (var source in _voices.Keys.Concat(_loops.Keys).ToArray()) Stop(source);
-        foreach (var (voices, _) in _oneShots.Values)
-            foreach (var v in voices) Raylib.UnloadSoundAlias(v);
-        foreach (var (sound, _) in _clips.Values) Raylib.UnloadSound(sound);
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        s_playing = null;
         Raylib.CloseAudioDevice();
     }
 }
 
 /// <summary>The sound device, opened or not, and the clips made for it ahead (see <see cref="RaylibAudio.Prepare"/>).</summary>
-internal sealed record PreparedSound(bool DeviceReady, IReadOnlyDictionary<string, short[]> Clips);
+internal sealed record PreparedSound(bool DeviceReady, IReadOnlyDictionary<string, Task<short[]>> Clips);

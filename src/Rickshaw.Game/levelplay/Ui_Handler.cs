@@ -1,5 +1,6 @@
 using System.Collections;
 using Rickshaw.Game.Cutscenes;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
 using Rickshaw.Platform.Timing;
 using Rickshaw.Platform.Ui;
@@ -58,6 +59,7 @@ public sealed class Ui_Handler : Component
         var gm = GameManager.instance!;
         KeepResult(gm);
         gm.GameplaySound.SetActive(false);
+        LevelSounds.Play(Cue.Completed);
         Complete_Pannel.SetActive(true);
         gm.TimeCount = false;
     }
@@ -69,7 +71,9 @@ public sealed class Ui_Handler : Component
         var gm = GameManager.instance!;
         gm.GameplaySound.SetActive(false);
         // A shift is not lost when it runs out: it is over, and says how it went.
-        (gm.ModeCount == GameManager.FreeRideMode ? Shift_Pannel : Fail_Pannel).SetActive(true);
+        var shiftOver = gm.ModeCount == GameManager.FreeRideMode;
+        (shiftOver ? Shift_Pannel : Fail_Pannel).SetActive(true);
+        LevelSounds.Play(shiftOver ? Cue.Completed : Cue.Failed);
         gm.TimeCount = false;
     }
 
@@ -116,7 +120,8 @@ public sealed class Ui_Handler : Component
     {
         // A click on the very frame the level appears comes before the level controller starts.
         if (GameManager.instance is not { } gm) return;
-        gm.GameplaySound.SetActive(false);
+        // The music carries on under the pause panel, held down, and comes back up on resume.
+        DuckMusic(gm, true);
         Pause_Pannel.SetActive(true);
         gm.TimeCount = false;
         banner.SetActive(false);
@@ -134,6 +139,12 @@ public sealed class Ui_Handler : Component
         // not run through level 0's intro, paused there or not.
         var gm = GameManager.instance!;
         gm.TimeCount = gm.PlayBegun && !gm.ClocksStopped;
+        DuckMusic(gm, false);
+    }
+
+    private static void DuckMusic(GameManager gm, bool ducked)
+    {
+        if (gm.GameplaySound.GetComponent<AudioSource>() is { } music) music.Ducked = ducked;
     }
 
     public void NextPassangerPannel()

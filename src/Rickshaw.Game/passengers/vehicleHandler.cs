@@ -107,6 +107,7 @@ public sealed class vehicleHandler : Component
 
     private void AcceptPick(Collider trigger)
     {
+        LevelSounds.Play(Cue.Parked);
         HoldsForPassenger = true;
         GameManager.instance!.PickAccepted();
         Ui_Handler.instance!.FaidInPannel.SetActive(true);
@@ -121,6 +122,7 @@ public sealed class vehicleHandler : Component
     {
         HoldsForPassenger = true;
         var ui = Ui_Handler.instance!;
+        LevelSounds.Play(Cue.Parked);
         // The passenger is delivered in time: from here on neither the timer nor the fuel may
         // fail the level (or end the shift) while the passenger gets out.
         GameManager.instance!.DropAccepted();
@@ -146,6 +148,7 @@ public sealed class vehicleHandler : Component
         ui.FaidInPannel.SetActive(false);
         yield return Wait.Seconds(5f);
         PassangerController.instance!.ChildPoint();
+        LevelSounds.Play(Cue.Boarding);
         Body.IsKinematic = false;
         HoldsForPassenger = false;
     }
@@ -160,6 +163,8 @@ public sealed class vehicleHandler : Component
         passenger.SetParent(null, keepWorldPose: true);
         PassangerController.instance!.agent.Enabled = true;
         passenger.GetComponent<Animator>()!.SetBool(ActorParameters.SitCar, false);
+        LevelSounds.Play(Cue.Boarding);
+        LevelSounds.Play(Cue.Coins);
         Body.IsKinematic = false;
         HoldsForPassenger = false;
         if (gm.ModeCount == GameManager.FreeRideMode)

@@ -18,12 +18,21 @@ public interface IAudioBackend
     void SceneUnloaded(Scene scene) { }
 }
 
-/// <summary>A sound source on an object: one clip played or looped, plus one-shots over it.</summary>
+/// <summary>A sound source on an object: one clip played or looped, plus one-shots over it. The
+/// mixer follows <see cref="Volume"/>, <see cref="Pitch"/>, <see cref="Pan"/> and
+/// <see cref="Ducked"/> while the clip plays, gliding to each new value so nothing clicks.</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
     public bool Loop;
+    /// <summary>A share of full loudness, 0..1, under the player's volumes.</summary>
     public float Volume = 1f;
+    /// <summary>Playback speed of the clip: 2 plays it an octave higher in half the time.</summary>
+    public float Pitch = 1f;
+    /// <summary>Where it is heard from: -1 left, 0 ahead, 1 right.</summary>
+    public float Pan;
+    /// <summary>Held well down under something that matters more (a pause panel over the music), not cut.</summary>
+    public bool Ducked;
     /// <summary>Music plays at the player's music volume; everything else at the effects volume.</summary>
     public bool Music;
     public bool PlayOnActivate;

@@ -34,6 +34,9 @@ public sealed class PlayerSettings
     public static readonly IReadOnlyList<int> FrameCaps = [60, 30, 120, 0];
 
     public const float DefaultMusicVolume = 0.7f;
+    /// <summary>A slider's travel from full to one step above silence, in decibels: the ear hears
+    /// loudness in ratios, so equal steps of the slider sound like equal steps.</summary>
+    public const float SliderRangeDb = 40f;
     private const int MinWidth = 480, MinHeight = 270;
     /// <summary>The longest side a window may have: larger buffers than this are more than any
     /// screen shows, and more than some graphics libraries can make.</summary>
@@ -41,7 +44,7 @@ public sealed class PlayerSettings
 
     private readonly SettingsFile? _file;
     private float _master = 1f, _music = DefaultMusicVolume, _effects = 1f;
-    private bool _fullscreen;
+    private bool _fullscreen, _muteInBackground = true;
     private int _width = 1280, _height = 720;
     private GraphicsQuality _quality = GraphicsQuality.High;
     private float _resolutionScale = 1f;
@@ -63,6 +66,8 @@ public sealed class PlayerSettings
     public float MusicVolume { get => _music; set => Set(ref _music, Volume(value)); }
     public float EffectsVolume { get => _effects; set => Set(ref _effects, Volume(value)); }
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
+    /// <summary>The game falls silent while its window is not the one in front.</summary>
+    public bool MuteInBackground { get => _muteInBackground; set => Set(ref _muteInBackground, value); }
     public GraphicsQuality Quality { get => _quality; set => Set(ref _quality, value); }
     /// <summary>Wait for the screen's refresh before showing a frame.</summary>
     public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
@@ -113,7 +118,11 @@ public sealed class PlayerSettings
     }
 
     /// <summary>How loud a source plays: its own volume under the master and its kind's volume.</summary>
-    public float Loudness(float sourceVolume, bool music) => sourceVolume * _master * (music ? _music : _effects);
+    public float Loudness(float sourceVolume, bool music) => sourceVolume * SliderGain(_master) * SliderGain(music ? _music : _effects);
+
+    /// <summary>The gain a volume slider at <paramref name="slider"/> (0..1) stands for: full at 1,
+    /// <see cref="SliderRangeDb"/> down just above 0, and silent at 0.</summary>
+    public static float SliderGain(float slider) => slider <= 0 ? 0 : MathF.Pow(10, (Math.Min(slider, 1) - 1) * SliderRangeDb / 20);
 
     public void SetWindowSize(int width, int height)
     {
@@ -148,6 +157,12 @@ public sealed class PlayerSettings
         }
         foreach (var (name, value) in Entries(file.Section(SoundSection), SoundSection, Bad))
         {
+            if (name == "muteInBackground")
+            {
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings._muteInBackground = value.GetBoolean();
+                else Bad($"{SoundSection}.{name} is not true or false");
+                continue;
+            }
             var read = value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var v) && v is >= 0 and <= 1 ? v : (float?)null;
             if (read is null || name is not ("master" or "music" or "effects"))
             {
@@ -201,9 +216,9 @@ public sealed class PlayerSettings
     public bool Save()
     {
         if (!Unsaved || _file is null) return true;
-        _file.Put(SoundSection, JsonSerializer.SerializeToElement(new Dictionary<string, float>
+        _file.Put(SoundSection, JsonSerializer.SerializeToElement(new Dictionary<string, object>
         {
-            ["master"] = Round(_master), ["music"] = Round(_music), ["effects"] = Round(_effects),
+            ["master"] = Round(_master), ["music"] = Round(_music), ["effects"] = Round(_effects), ["muteInBackground"] = _muteInBackground,
         }));
         _file.Put(DisplaySection, JsonSerializer.SerializeToElement(new Dictionary<string, object>
         {

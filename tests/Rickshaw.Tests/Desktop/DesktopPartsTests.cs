@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Rickshaw.Desktop;
-using Rickshaw.Desktop.Audio;
 using Rickshaw.Desktop.Input;
 using Rickshaw.Desktop.Rendering;
 using Rickshaw.Platform.Input;
@@ -156,38 +155,6 @@ public class InputBindingsTests : IDisposable
         Assert.Empty(_sink.Lines);
         Assert.Equal(["B", "space"], bindings.Buttons[InputNames.Horn]);
         Assert.Equal(0.5f, bindings.MouseSensitivity);
-    }
-}
-
-public class ClipSynthTests
-{
-    public static TheoryData<string> Names => new(ClipSynth.KnownNames);
-
-    [Theory]
-    [MemberData(nameof(Names))]
-    public void Every_clip_is_audible_unclipped_and_shorter_than_a_few_seconds(string name)
-    {
-        var samples = ClipSynth.Generate(name);
-
-        // A tune is a few bars; an effect a few seconds at most.
-        var seconds = ClipSynth.Tunes.Contains(name) ? 12 : 3;
-        Assert.InRange(samples.Length, ClipSynth.SampleRate / 100, ClipSynth.SampleRate * seconds);
-        var peak = samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, short.MaxValue / 20, short.MaxValue - 1);
-    }
-
-    [Fact]
-    public void The_loops_join_without_a_click_and_an_unknown_name_still_makes_a_sound()
-    {
-        foreach (var loop in ClipSynth.Tunes.Append("engine"))
-        {
-            var samples = ClipSynth.Generate(loop);
-            Assert.True(Math.Abs(samples[0] - samples[^1]) < short.MaxValue / 50, $"the {loop} loop jumps where it joins");
-        }
-
-        var blip = ClipSynth.Generate("no-such-clip");
-        Assert.NotEmpty(blip);
-        Assert.Contains(blip, s => s != 0);
     }
 }
 

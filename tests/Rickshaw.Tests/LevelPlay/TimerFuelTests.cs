@@ -108,7 +108,9 @@ public class TimerFuelTests
         Assert.Equal(0f, run.Engine.Time.TimeScale);
         Assert.True(run.Ui.Pause_Pannel.ActiveSelf);
         Assert.False(run.Ui.banner.ActiveSelf);
-        Assert.False(gm.GameplaySound.ActiveSelf);
+        // The music goes on under the pause panel, held down.
+        var music = gm.GameplaySound.GetComponent<Rickshaw.Platform.Audio.AudioSource>()!;
+        Assert.True(music.IsPlaying && music.Ducked);
         var fuel = gm.imgPetrol.FillAmount;
         var timer = gm._levelHandler[3].Timer;
         var where = gm.Player.Position;
@@ -126,7 +128,8 @@ public class TimerFuelTests
         Assert.Equal(timer - 1, gm._levelHandler[3].Timer, 0.05f);
         Assert.True(gm.imgPetrol.FillAmount < fuel);
         Assert.True(gm.DescriptionPannel.ActiveSelf);
-        Assert.False(gm.GameplaySound.ActiveSelf);
+        // and comes back up once the level runs again.
+        Assert.True(music.IsPlaying && !music.Ducked);
     }
 
     [Fact]

@@ -33,19 +33,21 @@ public class SettingsTests : IDisposable
     {
         File.WriteAllText(FilePath, """
             { "buttons": { "Horn": ["B"] },
-              "sound": { "master": 0.5, "music": 0.25, "effects": 0 },
+              "sound": { "master": 0.5, "music": 0.25, "effects": 0, "muteInBackground": false },
               "display": { "fullscreen": true, "width": 1600, "height": 900, "quality": "Low", "resolution": 0.7, "vsync": false, "frameCap": 0 } }
             """);
         var settings = Load();
-        Assert.Equal((0.5f, 0.25f, 0f, true, 1600, 900),
-            (settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
+        Assert.Equal((0.5f, 0.25f, 0f, false, true, 1600, 900),
+            (settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume, settings.MuteInBackground, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
         Assert.Equal((GraphicsQuality.Low, 0.7f, false, 0), (settings.Quality, settings.ResolutionScale, settings.VSync, settings.FrameCap));
         Assert.Equal(0, Warnings);
-        Assert.Equal(0.5f * 0.25f * 0.8f, settings.Loudness(0.8f, music: true), 5);
+        // Master at half is 20 dB down, music at a quarter 30 dB: together 50 dB under the source's own 0.8.
+        Assert.Equal(0.8f * MathF.Pow(10, -50 / 20f), settings.Loudness(0.8f, music: true), 5);
         Assert.Equal(0f, settings.Loudness(0.8f, music: false));
 
         settings.MusicVolume = 0.75f;
         settings.Fullscreen = false;
+        settings.MuteInBackground = true;
         settings.Quality = GraphicsQuality.High;
         settings.SetResolutionScale(0.85f);
         settings.SetFrameCap(120);
@@ -53,15 +55,30 @@ public class SettingsTests : IDisposable
         using var saved = JsonDocument.Parse(File.ReadAllText(FilePath));
         Assert.Equal("B", saved.RootElement.GetProperty("buttons").GetProperty("Horn")[0].GetString());
         var again = Load();
-        Assert.Equal((0.75f, false, 1600), (again.MusicVolume, again.Fullscreen, again.WindowWidth));
+        Assert.Equal((0.75f, false, true, 1600), (again.MusicVolume, again.Fullscreen, again.MuteInBackground, again.WindowWidth));
         Assert.Equal((GraphicsQuality.High, 0.85f, false, 120), (again.Quality, again.ResolutionScale, again.VSync, again.FrameCap));
         Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Theory]
+    [InlineData(0f, float.NegativeInfinity)]
+    [InlineData(0.01f, -39.6f)]
+    [InlineData(0.25f, -30f)]
+    [InlineData(0.5f, -20f)]
+    [InlineData(0.75f, -10f)]
+    [InlineData(1f, 0f)]
+    public void A_volume_slider_moves_in_even_steps_of_loudness_and_is_silent_at_zero(float slider, float decibels)
+    {
+        var gain = PlayerSettings.SliderGain(slider);
+        if (float.IsNegativeInfinity(decibels)) Assert.Equal(0f, gain);
+        else Assert.Equal(decibels, 20 * MathF.Log10(gain), 2);
     }
 
     [Theory]
     [InlineData("""{ "sound": { "master": 3 } }""")]
     [InlineData("""{ "sound": { "music": "loud" } }""")]
     [InlineData("""{ "sound": [1, 2] }""")]
+    [InlineData("""{ "sound": { "muteInBackground": "yes" } }""")]
     [InlineData("""{ "display": { "width": 100, "height": 50 } }""")]
     [InlineData("""{ "display": { "fullscreen": "yes" } }""")]
     [InlineData("""{ "display": { "colour": 3 } }""")]
@@ -75,8 +92,8 @@ public class SettingsTests : IDisposable
         File.WriteAllText(FilePath, text);
         var settings = Load();
         Assert.Equal(1, Warnings);
-        Assert.Equal((1f, PlayerSettings.DefaultMusicVolume, false, 1280, 720),
-            (settings.MasterVolume, settings.MusicVolume, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
+        Assert.Equal((1f, PlayerSettings.DefaultMusicVolume, true, false, 1280, 720),
+            (settings.MasterVolume, settings.MusicVolume, settings.MuteInBackground, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
         Assert.Equal((GraphicsQuality.High, 1f, true, 60), (settings.Quality, settings.ResolutionScale, settings.VSync, settings.FrameCap));
 
         settings.EffectsVolume = 0.5f;

@@ -1,0 +1,452 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rickshaw.Content;
+using Rickshaw.Desktop;
+using Rickshaw.Desktop.Audio;
+using Rickshaw.Game.LevelPlay;
+using Rickshaw.Game.Passengers;
+using Rickshaw.Platform;
+using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Scenes;
+using Rickshaw.Platform.Ui;
+using static Rickshaw.Harness.SoundMeasure;
+
+namespace Rickshaw.Harness;
+
+/// <summary>
+/// Listens to the game as a player would hear it. Starts a sound server of its own with a null
+/// output, records that output while the game runs a scripted stretch in a window (the menu, a
+/// click, a level: engine start, idling, full throttle, hard braking, the horn, then the autopilot
+/// drives to the passenger and the drop with a pause and resume on the way), and reads the
+/// recording: the engine's pitch from idle to full speed, the mix's level while driving, its peak,
+/// its offset, any clicks, and for each moment whether its sound is in the recording where the
+/// game played it.
+/// </summary>
+public sealed class SoundHarness : IHarness
+{
+    private const int Rate = Mixer.OutputRate;
+    // A sound counts as heard when its clip correlates this well with the recording where it was played.
+    private const double HeardAt = 0.25;
+
+    public string Name => "sound";
+    public string Description => "records the game through a sound server's null output over a scripted stretch and prints pitch, levels, clicks and the moments heard; --keep FILE keeps the recording (raw 16-bit stereo, 44.1 kHz)";
+
+    public int Run(string[] args)
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("sound: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 2;
+        }
+        var work = Directory.CreateTempSubdirectory("rickshaw-sound-");
+        try
+        {
+            using var server = SoundServer.Start(work.FullName);
+            if (server is null) return 2;
+            var recordingPath = Path.Combine(work.FullName, "mix.raw");
+            var clock = Stopwatch.StartNew();
+            using var recorder = server.Record(recordingPath);
+            var script = new Script(clock);
+            var status = Play(script, Path.Combine(work.FullName, "save"));
+            // The last of the sound reaches the server a moment after the game stops playing it.
+            Thread.Sleep(500);
+            recorder.Kill();
+            recorder.WaitForExit();
+            if (status != 0)
+            {
+                Console.Error.WriteLine($"sound: the game ended with status {status}");
+                return status;
+            }
+            if (Array.IndexOf(args, "--keep") is var k and >= 0 && k + 1 < args.Length) File.Copy(recordingPath, args[k + 1], overwrite: true);
+            return Report(script, ReadStereo(recordingPath));
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    private static int Play(Script script, string saveDir)
+    {
+        var options = LaunchOptions.Parse(["--scene", GameSetup.MainMenuScene, "--save-dir", saveDir]);
+        script.Options = options;
+        options.AfterSceneLoad.Add(engine => engine.ActiveScene!.CreateObject("SoundScript").AddComponent<ScriptStep>().Script = script);
+        using var session = new GameSession(options);
+        var host = new WindowHost(session, new WindowSettings(), null)
+        {
+            AudioOpened = audio => new ListeningAudio(audio, script),
+        };
+        return host.Run();
+    }
+
+    // ---- what the recording says -------------------------------------------------------------
+
+    private static int Report(Script s, (float[] Left, float[] Right) mix)
+    {
+        var (left, right) = mix;
+        var mono = new float[left.Length];
+        for (var i = 0; i < mono.Length; i++) mono[i] = (left[i] + right[i]) / 2;
+        var seconds = mono.Length / (double)Rate;
+        Console.WriteLine($"recorded {seconds:F1} s of the mix at {Rate} Hz");
+
+        // The recording starts a little after its clock: the first sound the game played, found in
+        // it, says by how much.
+        var lag = Lag(s, mono);
+        Console.WriteLine($"recording lags the game's clock by {lag * 1000:F0} ms");
+        Span<float> At(double from, double to)
+        {
+            var a = Math.Clamp((int)((from + lag) * Rate), 0, mono.Length);
+            var b = Math.Clamp((int)((to + lag) * Rate), a, mono.Length);
+            return mono.AsSpan(a, b - a);
+        }
+
+        var failures = new List<string>();
+        void Check(bool ok, string what)
+        {
+            if (!ok) failures.Add(what);
+        }
+
+        var idle = At(s.Mark("idle") - 2, s.Mark("idle"));
+        var top = At(s.Mark("throttle off") - 1.2, s.Mark("throttle off"));
+        var (idleHz, topHz) = (Fundamental(idle, Rate), Fundamental(top, Rate));
+        var ratio = topHz / idleHz;
+        Console.WriteLine($"engine pitch ratio idle->top: {ratio:F2} ({idleHz:F1} Hz -> {topHz:F1} Hz; the game's revs {s.IdleRevs:F2} -> {s.TopRevs:F2}; " +
+                          $"idle energy 60-1000 Hz {BandShare(idle, Rate, 60, 1000):P0}, above 1 kHz {BandShare(idle, Rate, 1000, 8000):P1})");
+        Check(ratio >= 2, "engine pitch ratio under 2");
+
+        var driving = At(s.Mark("throttle on"), s.Mark("horn") + 1);
+        var cruising = At(s.Mark("horn") + 2, s.Mark("pause"));
+        var drivingDb = Decibels(Rms(driving));
+        Console.WriteLine($"RMS while driving: {drivingDb:F1} dBFS (full throttle, braking, horn); {Decibels(Rms(cruising)):F1} dBFS (the autopilot's drive)");
+        Check(drivingDb is >= -24 and <= -16, "RMS while driving outside -20 +/- 4 dBFS");
+
+        var peak = Math.Max(Peak(left), Peak(right));
+        var clipped = left.Count(x => MathF.Abs(x) >= 0.9999f) + right.Count(x => MathF.Abs(x) >= 0.9999f);
+        Console.WriteLine($"peak: {Decibels(peak):F1} dBFS, {clipped} samples at full scale");
+        Check(clipped == 0, "clipping");
+        var (dcLeft, dcRight) = (Mean(left), Mean(right));
+        Console.WriteLine($"DC offset: left {dcLeft:F5}, right {dcRight:F5} of full scale");
+        Check(Math.Abs(dcLeft) < 0.002 && Math.Abs(dcRight) < 0.002, "DC offset");
+        var clicks = Clicks(left, Rate).Concat(Clicks(right, Rate)).Distinct().Order().ToList();
+        Console.WriteLine($"clicks found: {clicks.Count}{(clicks.Count > 0 ? " at " + string.Join(", ", clicks.Take(12).Select(c => $"{c / (double)Rate - lag:F2} s")) : "")}");
+        Check(clicks.Count == 0, "clicks");
+
+        Console.WriteLine("moments:");
+        void Moment(string what, bool heard, string how)
+        {
+            Console.WriteLine($"  {what,-22} {(heard ? "heard" : "NOT HEARD"),-10} {how}");
+            Check(heard, $"{what} not heard");
+        }
+        var menu = At(1, s.Mark("to the level"));
+        Moment("menu music", Rms(menu) > 0.003, $"{Decibels(Rms(menu)):F1} dBFS over the menu");
+        foreach (var (what, clip) in new[]
+                 {
+                     ("menu click", "click"), ("engine start", "engine-start"), ("horn", "horn"), ("parking chime", "chime"),
+                     ("boarding thunk", "thunk"), ("delivery coins", "coins"), ("complete fanfare", "win"),
+                 })
+        {
+            var when = s.First(clip);
+            if (when is null)
+            {
+                Moment(what, false, "the game never played it");
+                continue;
+            }
+            var sound = Resample(ClipSynth.Generate(clip), ClipSynth.SampleRate, Rate);
+            var presence = Presence(At(when.Value - 0.3, when.Value + sound.Length / (double)Rate + 0.3), sound);
+            Moment(what, presence >= HeardAt, $"at {when:F1} s, correlation {presence:F2}");
+        }
+        var revving = At(s.Mark("throttle on") + 0.5, s.Mark("throttle off"));
+        Moment("full throttle", Rms(revving) > Rms(idle) * 1.4, $"{Decibels(Rms(revving)):F1} dBFS against {Decibels(Rms(idle)):F1} idling");
+        var braking = At(s.Mark("throttle off") + 0.1, s.Mark("throttle off") + 1.2);
+        var squeal = BandShare(braking, Rate, 1700, 3200) / Math.Max(1e-9, BandShare(top, Rate, 1700, 3200));
+        Moment("brake squeal", squeal > 4, $"1.7-3.2 kHz {Decibels(Math.Sqrt(squeal)):+0.0;-0.0} dB over full throttle");
+        var before = At(s.Mark("pause") - 1.5, s.Mark("pause"));
+        var paused = At(s.Mark("pause") + 0.5, s.Mark("resume"));
+        var resumed = At(s.Mark("resume") + 0.5, s.Mark("resume") + 2);
+        Moment("pause ducks the music", Rms(paused) > 0.001 && Rms(paused) < Rms(before) / 2,
+            $"{Decibels(Rms(paused)):F1} dBFS paused, {Decibels(Rms(before)):F1} before");
+        Moment("resume brings it back", Rms(resumed) > Rms(paused) * 2, $"{Decibels(Rms(resumed)):F1} dBFS after resume");
+        var traffic = s.Count("traffic");
+        Console.WriteLine($"  {"traffic",-22} {(traffic > 0 ? "played" : "none near"),-10} {traffic} times a car came within hearing");
+
+        if (failures.Count == 0)
+        {
+            Console.WriteLine("sound: all figures within their marks");
+            return 0;
+        }
+        Console.WriteLine($"sound: short of the mark: {string.Join("; ", failures)}");
+        return 1;
+    }
+
+    // The engine's start is loud, short and plain: where it lies in the recording against when the
+    // game played it (the recorder starts a moment after the clock, and the sound card plays a
+    // moment after the game asks).
+    private static double Lag(Script s, float[] mono)
+    {
+        if (s.First("engine-start") is not { } when) return 0;
+        var clip = Resample(ClipSynth.Generate("engine-start"), ClipSynth.SampleRate, Rate);
+        var from = Math.Clamp((int)((when - 3) * Rate), 0, mono.Length);
+        var to = Math.Clamp((int)((when + 3) * Rate) + clip.Length, from, mono.Length);
+        Presence(mono.AsSpan(from, to - from), clip, out var at);
+        return (from + at) / (double)Rate - when;
+    }
+
+    private static (float[] Left, float[] Right) ReadStereo(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var frames = bytes.Length / 4;
+        var left = new float[frames];
+        var right = new float[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            left[i] = BitConverter.ToInt16(bytes, 4 * i) / 32768f;
+            right[i] = BitConverter.ToInt16(bytes, 4 * i + 2) / 32768f;
+        }
+        return (left, right);
+    }
+
+    // ---- the scripted stretch ----------------------------------------------------------------
+
+    /// <summary>What happened when, on the recording's clock: the script's marks and every sound
+    /// the game asked for.</summary>
+    private sealed class Script(Stopwatch clock)
+    {
+        public LaunchOptions Options = null!;
+        public readonly Stopwatch Clock = clock;
+        public readonly Dictionary<string, double> Marks = new();
+        public readonly List<(double At, string Clip)> Played = new();
+        public readonly ScriptInput Input = new();
+        public float IdleRevs, TopRevs;
+
+        public double Now => Clock.Elapsed.TotalSeconds;
+        public void Note(string mark) => Marks.TryAdd(mark, Now);
+        public double Mark(string mark) => Marks.TryGetValue(mark, out var at) ? at : throw new InvalidOperationException($"the script never reached '{mark}'");
+
+        public double? First(string clip)
+        {
+            lock (Played) return Played.FirstOrDefault(p => p.Clip == clip).Clip is null ? null : Played.First(p => p.Clip == clip).At;
+        }
+
+        public int Count(string clip)
+        {
+            lock (Played) return Played.Count(p => p.Clip == clip);
+        }
+    }
+
+    /// <summary>Steps the script on from each scene it is loaded into.</summary>
+    private sealed class ScriptStep : Component
+    {
+        public Script Script = null!;
+        private double _began = -1;
+        private bool _paused, _resumed, _horned;
+
+        protected override void EachFrame()
+        {
+            var s = Script;
+            if (_began < 0) _began = s.Now;
+            var t = s.Now - _began;
+            if (Scene.Name == GameSetup.MainMenuScene) Menu(s, t);
+            else if (Scene.Name == GameSetup.GamePlayScene) Level(s, t);
+        }
+
+        private void Menu(Script s, double t)
+        {
+            if (t > 4 && !s.Marks.ContainsKey("menu click"))
+            {
+                s.Note("menu click");
+                Press("SettingsButton");
+            }
+            if (t > 7 && !s.Marks.ContainsKey("to the level"))
+            {
+                s.Note("to the level");
+                Engine.Store.SetInt(ProgressKeys.CurrentLevel, 3);
+                s.Options.Autoplay.Drive = true;
+                Engine.Scenes.Load(GameSetup.GamePlayScene);
+            }
+        }
+
+        private void Level(Script s, double t)
+        {
+            var gm = GameManager.instance;
+            var ui = Ui_Handler.instance;
+            if (gm is null || ui is null) return;
+            var input = s.Input;
+            if (Engine.Input.Source != input)
+            {
+                input.Inner = Engine.Input.Source;
+                Engine.Input.Source = input;
+            }
+            var sounds = gm.Player.GetComponent<RickshawSounds>();
+            input.Override = t < 13.5;
+            if (t > 1 && !gm.StartEngine) Press("StartEngineButton");
+            if (t > 4.5 && !s.Marks.ContainsKey("idle"))
+            {
+                s.Note("idle");
+                s.IdleRevs = sounds?.Revs ?? 0;
+            }
+            input.Throttle = t is > 4.5 and < 11 ? 1 : t is >= 11 and < 13 ? -1 : 0;
+            if (t > 4.5) s.Note("throttle on");
+            if (t >= 11 && !s.Marks.ContainsKey("throttle off"))
+            {
+                s.Note("throttle off");
+                s.TopRevs = sounds?.Revs ?? 0;
+            }
+            input.Horn = t is > 13 and < 13.1;
+            if (t > 13 && !_horned)
+            {
+                _horned = true;
+                s.Note("horn");
+            }
+            // On the autopilot's drive, well clear of the start: paused for three seconds.
+            if (t > 20 && !_paused)
+            {
+                _paused = true;
+                s.Note("pause");
+                Press("PauseButton");
+            }
+            if (t > 23.5 && !_resumed)
+            {
+                _resumed = true;
+                s.Note("resume");
+                Scene.Find("PausePanel")?.FindChild("ResumeButton")?.GetComponent<Button>()?.Press();
+            }
+            if (ui.Complete_Pannel.ActiveSelf) s.Note("complete");
+            if ((s.Marks.TryGetValue("complete", out var done) && s.Now > done + 1.5) || t > 300) Engine.Services.Quit();
+        }
+
+        private void Press(string name) => Scene.Find(name)?.GetComponent<Button>()?.Press();
+    }
+
+    /// <summary>The player's hands for the scripted stretch: the throttle and the horn, over the
+    /// autopilot's steering (and, when not overriding, all of the autopilot's driving).</summary>
+    private sealed class ScriptInput : IInputSource
+    {
+        public IInputSource? Inner;
+        public bool Override, Horn;
+        public float Throttle;
+
+        public void Sample(InputFrame frame)
+        {
+            Inner?.Sample(frame);
+            if (Override)
+            {
+                frame.SetAxis(InputNames.Vertical, Throttle);
+                frame.SetButton(InputNames.Brake, false);
+            }
+            if (Horn) frame.SetButton(InputNames.Horn, true);
+        }
+    }
+
+    /// <summary>Notes every sound the game asks for, with the time, and passes it on to the mixer.</summary>
+    private sealed class ListeningAudio(IAudioBackend mixer, Script script) : IAudioBackend
+    {
+        private void Heard(AudioClip? clip)
+        {
+            if (clip is null) return;
+            lock (script.Played) script.Played.Add((script.Now, clip.Name));
+        }
+
+        public void Play(AudioSource source)
+        {
+            Heard(source.Clip);
+            mixer.Play(source);
+        }
+
+        public void Stop(AudioSource source) => mixer.Stop(source);
+
+        public void PlayOneShot(AudioSource source, AudioClip clip)
+        {
+            Heard(clip);
+            mixer.PlayOneShot(source, clip);
+        }
+
+        public bool IsPlaying(AudioSource source) => mixer.IsPlaying(source);
+        public void SceneUnloaded(Scene scene) => mixer.SceneUnloaded(scene);
+    }
+
+    // ---- the sound server --------------------------------------------------------------------
+
+    /// <summary>A PulseAudio server of the harness's own, in its own runtime folder, playing into a
+    /// null output whose monitor is recorded; it is stopped when disposed.</summary>
+    private sealed class SoundServer : IDisposable
+    {
+        private const string Sink = "harness";
+        private readonly string _runtime;
+        private readonly string _socket;
+
+        private SoundServer(string runtime)
+        {
+            _runtime = runtime;
+            _socket = Path.Combine(runtime, "native");
+        }
+
+        public static SoundServer? Start(string work)
+        {
+            var runtime = Path.Combine(work, "pulse");
+            Directory.CreateDirectory(runtime);
+            // The server keeps its runtime folder to its owner, as it expects.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var server = new SoundServer(runtime);
+            var started = server.Run("pulseaudio", "-D", "-n", "--exit-idle-time=-1", $"--load=module-null-sink sink_name={Sink}",
+                $"--load=module-native-protocol-unix socket={server._socket} auth-anonymous=1");
+            for (var i = 0; started && i < 20; i++)
+            {
+                if (server.Run("pactl", "info"))
+                {
+                    // The game's sound library reads the process's own environment, which .NET's
+                    // setter leaves alone on Linux: the C library's is set.
+                    Environment.SetEnvironmentVariable("PULSE_SERVER", server.Address);
+                    _ = SetNativeEnvironment("PULSE_SERVER", server.Address, 1);
+                    if (Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is { Length: > 0 } latency)
+                        _ = SetNativeEnvironment("PULSE_LATENCY_MSEC", latency, 1);
+                    return server;
+                }
+                Thread.Sleep(250);
+            }
+            Console.Error.WriteLine("sound: no sound server could be started (pulseaudio and pactl are needed)");
+            server.Dispose();
+            return null;
+        }
+
+        private string Address => $"unix:{_socket}";
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+        private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+        public Process Record(string path)
+        {
+            var start = Start("parec", "-d", $"{Sink}.monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=20", "--file-format=raw", path);
+            return Process.Start(start)!;
+        }
+
+        private ProcessStartInfo Start(string program, params string[] args)
+        {
+            var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.Environment["XDG_RUNTIME_DIR"] = _runtime;
+            start.Environment["PULSE_SERVER"] = Address;
+            return start;
+        }
+
+        private bool Run(string program, params string[] args)
+        {
+            try
+            {
+                using var process = Process.Start(Start(program, args))!;
+                process.WaitForExit();
+                return process.ExitCode == 0;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
+        }
+
+        public void Dispose()
+        {
+            Run("pulseaudio", "--kill");
+            Environment.SetEnvironmentVariable("PULSE_SERVER", null);
+        }
+    }
+}
