@@ -49,6 +49,10 @@ public sealed class WindowHost
     /// opened (to note what the game plays, and when); the window still steers the mixer itself.</summary>
     internal Func<IAudioBackend, IAudioBackend>? AudioOpened { get; set; }
 
+    /// <summary>The raylib calls the frame is drawn with: the game's own, passed straight on,
+    /// unless the floor benchmark hands in ones that also write them down.</summary>
+    internal IGfx Drawing { get; init; } = new LiveGfx();
+
     /// <summary>Wraps the game's frame from outside: the floor benchmark records its drawing and
     /// replays it in its place. Null runs the game's frame as it is.</summary>
     internal Func<IWindowFrame, IWindowFrame>? WrapFrame { get; set; }
@@ -162,7 +166,7 @@ public sealed class WindowHost
         // Init: the drawer and the controls; the font atlases become textures while the session's
         // start goes on on the other core.
         var engine = session.Engine;
-        using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
+        using var drawer = new FrameDrawer(Drawing, engine.Log, _settings.AdaptiveResolution, fontFiles);
         using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
         while (!ready.IsCompleted && drawer.MakeNextFontTexture()) { }
         var (desktop, audio) = ready.GetAwaiter().GetResult();

@@ -47,9 +47,11 @@ internal sealed class LiveBranches : IDisposable
     private StaticScenery? _statics;
     private readonly WorkerThread _gatherer = new("scene gather");
     private readonly Action _gather;
+    private readonly IGfx _gfx;
 
-    public LiveBranches(SeenViews views)
+    public LiveBranches(IGfx gfx, SeenViews views)
     {
+        _gfx = gfx;
         _views = views;
         _gather = Gather;
     }
@@ -281,7 +283,7 @@ internal sealed class LiveBranches : IDisposable
     {
         foreach (var batch in _moving)
             if (batch.Layer == layer && batch.Translucent == translucent && batch.SeenBy == seenBy) return batch;
-        var added = new MovingBatch(layer, translucent, seenBy);
+        var added = new MovingBatch(_gfx, layer, translucent, seenBy);
         _moving.Add(added);
         return added;
     }

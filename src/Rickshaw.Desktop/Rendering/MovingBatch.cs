@@ -16,14 +16,16 @@ internal sealed unsafe class MovingBatch : IDisposable
     private const int VertexCapacity = ushort.MaxValue;
     private const int IndexCapacity = VertexCapacity * 3;
 
+    private readonly IGfx _gfx;
     private readonly List<Mesh> _meshes = new();
     private readonly List<(int Vertices, int Indices)> _used = new();
     private int _current;
     // The meshes before this one are on the GPU.
     private int _uploaded;
 
-    public MovingBatch(int layer, bool translucent, int seenBy)
+    public MovingBatch(IGfx gfx, int layer, bool translucent, int seenBy)
     {
+        _gfx = gfx;
         Layer = layer;
         Translucent = translucent;
         SeenBy = seenBy;
@@ -122,10 +124,10 @@ internal sealed unsafe class MovingBatch : IDisposable
             var (vertices, indices) = _used[i];
             var mesh = _meshes[i];
             if (indices == 0) continue;
-            Gfx.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3));
-            Gfx.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3));
-            Gfx.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4);
-            Gfx.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort));
+            _gfx.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3));
+            _gfx.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3));
+            _gfx.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4);
+            _gfx.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort));
         }
     }
 
@@ -159,7 +161,7 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Gfx.UnloadMesh(mesh);
+        foreach (var mesh in _meshes) _gfx.UnloadMesh(mesh);
         _meshes.Clear();
         _used.Clear();
         _uploaded = 0;
