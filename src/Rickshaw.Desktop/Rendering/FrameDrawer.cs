@@ -52,6 +52,7 @@ internal sealed class FrameDrawer : IDisposable
         var width = (int)layout.Window.Width;
         var height = (int)layout.Window.Height;
         _scene3d.BeginFrame();
+        _widgets.BeginFrame();
         if (scene.FramesRun == 0)
         {
             // Loaded at the end of this frame and not started yet: its cameras and vehicle are not
