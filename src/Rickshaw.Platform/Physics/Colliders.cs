@@ -41,6 +41,14 @@ public abstract class Collider : Component
     internal int StaticPoseVersion;
     /// <summary>A free-standing copy of the shape used to test overlaps (triggers and queries).</summary>
     internal RigidBodyShape? TestShape;
+    // A trigger's world pose and box as the contact finder last worked them out, and the pose
+    // version and centre they were worked out for.
+    internal bool TriggerPoseKnown;
+    internal int TriggerPoseVersion;
+    internal Vector3 TriggerPoseCenter;
+    internal JQuaternion TriggerOrientation;
+    internal JVector TriggerPosition;
+    internal JBoundingBox TriggerBox;
 
     protected internal override void OnActivate() => Scene.Physics.Register(this);
     protected internal override void OnDeactivate() => Scene.Physics.Unregister(this);

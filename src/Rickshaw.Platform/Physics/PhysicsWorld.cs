@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal IReadOnlyList<Collider> StaticColliders => _registry.Statics;
     internal List<Collider> Triggers => _registry.Triggers;
+    internal int TriggerSetVersion => _registry.TriggerSetVersion;
     internal List<RigidBody> Bodies => _registry.Bodies;
     internal DynamicTree Tree => _world.DynamicTree;
     /// <summary>Disposed, or going with its unloading scene: nothing is found in it any more.</summary>
