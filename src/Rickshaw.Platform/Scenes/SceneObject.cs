@@ -19,15 +19,30 @@ public sealed class SceneObject
     // cost one read instead of a walk up the hierarchy.
     private bool _activeInScene = true;
 
-    internal SceneObject(Scene scene, string name)
+    private string _tag = Scene.Untagged;
+
+    internal SceneObject(Scene scene, string name, int serial)
     {
         Scene = scene;
         Name = name;
+        Serial = serial;
     }
 
     public Scene Scene { get; }
+    /// <summary>Its place in the order its scene's objects were created in.</summary>
+    internal int Serial { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            Scene.Retagged(this, old);
+        }
+    }
     /// <summary>Layer number; names come from <see cref="Rendering.Layers"/>.</summary>
     public int Layer { get; set; }
     public bool Destroyed { get; internal set; }
