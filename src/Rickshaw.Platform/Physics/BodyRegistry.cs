@@ -118,7 +118,11 @@ internal sealed class BodyRegistry(PhysicsWorld physics, World world)
             }
             c.WorldShape = null;
         }
-        if (c.IsTrigger && Triggers.Remove(c)) TriggerSetVersion++;
+        if (c.IsTrigger && Triggers.Remove(c))
+        {
+            TriggerSetVersion++;
+            if (c.AttachedBody is null) c.Object.CountRestingTriggers(-1);
+        }
         c.TestShape = null;
     }
 
@@ -189,6 +193,7 @@ internal sealed class BodyRegistry(PhysicsWorld physics, World world)
             c.TriggerPoseKnown = false;
             InsertById(Triggers, c);
             TriggerSetVersion++;
+            if (body is null) c.Object.CountRestingTriggers(1);
             return;
         }
         if (body is null)

@@ -22,7 +22,17 @@ public abstract class Collider : Component
     /// </summary>
     public bool MeetsStatic = true;
     /// <summary>Offset of the shape's centre in the object's own space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            // A resting trigger's pose is otherwise looked at again only once its object moves.
+            if (Registered && IsTrigger) Scene.Physics.RestingTriggersMoved = true;
+        }
+    }
+    private Vector3 _center;
 
     public string Tag => Object.Tag;
     public string Name => Object.Name;

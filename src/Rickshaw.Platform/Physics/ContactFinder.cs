@@ -19,6 +19,9 @@ internal sealed class ContactFinder(PhysicsWorld world)
     // only the moving boxes need meeting them, and the order found last step still holds unless
     // one of them was moved.
     private Collider[] _resting = new Collider[64];
+    // The furthest high x of the resting boxes up to each place in their order: every box before
+    // the first place that reaches x ends before x.
+    private float[] _restingReach = new float[64];
     private int _restingCount;
     private int _triggerSetSeen = -1;
     // The boxes that move with bodies (body shapes and the triggers riding on them) and their low
@@ -53,9 +56,14 @@ internal sealed class ContactFinder(PhysicsWorld world)
     private void FindTriggerContacts()
     {
         _triggerContacts.BeginStep();
+        // Resting triggers are looked at again only after one of them (or a parent) moved.
         var reorder = GatherResting();
-        for (var i = 0; i < _restingCount; i++)
-            reorder |= RefreshPose(_resting[i]);
+        if (reorder || _world.RestingTriggersMoved)
+        {
+            _world.RestingTriggersMoved = false;
+            for (var i = 0; i < _restingCount; i++)
+                reorder |= RefreshPose(_resting[i]);
+        }
         if (reorder) SortResting();
 
         _movingCount = 0;
@@ -123,6 +131,23 @@ internal sealed class ContactFinder(PhysicsWorld world)
             }
             _resting[j + 1] = t;
         }
+        if (_restingReach.Length < _restingCount) _restingReach = new float[_resting.Length];
+        var reach = float.NegativeInfinity;
+        for (var i = 0; i < _restingCount; i++)
+            _restingReach[i] = reach = MathF.Max(reach, _resting[i].TriggerBox.Max.X);
+    }
+
+    /// <summary>The first place from <paramref name="from"/> on whose reach gets to <paramref name="x"/>.</summary>
+    private int FirstReaching(int from, float x)
+    {
+        int lo = from, hi = _restingCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_restingReach[mid] < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private void AddMoving(in JBoundingBox box, Collider? trigger, RigidBodyShape? shape)
@@ -146,6 +171,9 @@ internal sealed class ContactFinder(PhysicsWorld world)
         int r = 0, m = 0;
         while (m < _movingCount || (r < _restingCount && _openMoving.Count > 0))
         {
+            // With nothing moving open, the resting boxes that end before the next moving one
+            // begins can meet nothing: they are passed over at once.
+            if (_openMoving.Count == 0) r = FirstReaching(r, _moving[m].Box.Min.X);
             var restingNext = r < _restingCount && (m == _movingCount || _resting[r].TriggerBox.Min.X <= _moving[m].Box.Min.X);
             if (restingNext)
             {

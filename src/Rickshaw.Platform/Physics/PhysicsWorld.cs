@@ -74,6 +74,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Set when an object carrying static colliders (or a parent of one) moved.</summary>
     internal bool StaticPosesChanged;
 
+    /// <summary>Set when an object carrying triggers on no body (or a parent of one) moved.</summary>
+    internal bool RestingTriggersMoved;
+
     // ---- registration, kept by BodyRegistry ---------------------------------------------------
 
     internal void Register(Collider c) => _registry.Register(c);

@@ -84,10 +84,11 @@ public class TriggerAndCollisionTests
     }
 
     /// <summary>A trigger on no body is looked at again only once it moved: however it was moved
-    /// (its parent carried, its own object placed, its centre shifted), a ball resting where it
-    /// now stands enters it, and leaves when it is moved back.</summary>
+    /// (its parent carried, a parent it was given later carried, its own object placed, its
+    /// centre shifted), a ball resting where it now stands enters it, and leaves when it is moved back.</summary>
     [Theory]
     [InlineData("parent")]
+    [InlineData("new parent")]
     [InlineData("object")]
     [InlineData("centre")]
     public void A_trigger_on_no_body_is_met_wherever_game_code_moves_it(string moved)
@@ -104,11 +105,18 @@ public class TriggerAndCollisionTests
             log = PhysicsFixture.Ball(s, "Ball", new Vector3(30, 0, 0)).Object.AddComponent<ContactLog>();
         });
         var zone = holder.Children[0];
+        var carrier = holder;
+        if (moved == "new parent")
+        {
+            f.Host.RunFrames(1);
+            carrier = f.Scene.CreateObject("Carrier");
+            zone.SetParent(carrier);
+        }
         void Place(float x)
         {
             switch (moved)
             {
-                case "parent": holder.Position = new Vector3(x, 0, 0); break;
+                case "parent" or "new parent": carrier.Position = new Vector3(x, 0, 0); break;
                 case "object": zone.Position = new Vector3(x, 0, 0); break;
                 default: zone.GetComponent<BoxCollider>()!.Center = new Vector3(x, 0, 0); break;
             }
