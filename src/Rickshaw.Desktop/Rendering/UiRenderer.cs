@@ -22,6 +22,8 @@ internal sealed class UiRenderer
     private readonly Pictures _pictures;
     private readonly Fonts _fonts;
     private readonly Dictionary<Widget, WrappedText> _wrapped = new();
+    /// <summary>Counts frames, so laid text can tell whether its widget is still drawn.</summary>
+    private int _frame;
 
     public UiRenderer(IGfx gfx, Fonts fonts)
     {
@@ -44,8 +46,20 @@ internal sealed class UiRenderer
         public string Text = "";
         public float Size, Width;
         public bool Bold;
+        /// <summary>The last frame its widget was drawn in.</summary>
+        public int Drawn;
         public readonly List<string> Lines = new();
         public readonly List<float> Widths = new();
+    }
+
+    /// <summary>Forgets the laid text of widgets the last frame did not draw. A widget holds its
+    /// scene object and so its whole scene: kept past a scene change, the cache would keep every
+    /// scene left behind alive.</summary>
+    public void BeginFrame()
+    {
+        foreach (var (widget, laid) in _wrapped)
+            if (laid.Drawn != _frame) _wrapped.Remove(widget);
+        _frame++;
     }
 
     public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap) =>
@@ -68,7 +82,6 @@ internal sealed class UiRenderer
                 case Button button: DrawButton(button, rect, scale, pointer); break;
             }
         }
-        if (_wrapped.Count > 256) _wrapped.Clear();
     }
 
     private static Rectangle R(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -143,10 +156,12 @@ internal sealed class UiRenderer
     /// Kept per widget until the text, size or width change, so steady frames measure nothing.</summary>
     private WrappedText Lay(Widget key, string text, float size, float width, bool bold)
     {
-        if (_wrapped.TryGetValue(key, out var cached) && cached.Text == text
-            && cached.Size == size && cached.Width == width && cached.Bold == bold)
-            return cached;
-        cached ??= new WrappedText();
+        if (_wrapped.TryGetValue(key, out var cached))
+        {
+            cached.Drawn = _frame;
+            if (cached.Text == text && cached.Size == size && cached.Width == width && cached.Bold == bold) return cached;
+        }
+        cached ??= new WrappedText { Drawn = _frame };
         cached.Text = text;
         cached.Size = size;
         cached.Width = width;
