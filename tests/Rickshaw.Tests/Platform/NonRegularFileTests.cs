@@ -62,8 +62,8 @@ public sealed class NonRegularFileTests : IDisposable
             }
             else
             {
-                var settings = SettingsFile.Load(_folder, _log);
-                Assert.Empty(settings.SectionNames);
+                var file = SettingsFile.Load(_folder, _log);
+                Assert.Empty(file.SectionNames);
             }
         });
         await read.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException says reading it hangs
@@ -71,5 +71,11 @@ public sealed class NonRegularFileTests : IDisposable
         var expected = kind == "link to nowhere" ? 0 : 1; // a dangling link is just a missing file
         Assert.Equal(expected, _sink.Lines.Count);
         Assert.All(_sink.Lines, l => Assert.Contains(path, l.Line));
+        if (file != SettingsFile.FileName) return;
+        // Saved settings move the thing aside and take its place.
+        var settings = PlayerSettings.Load(SettingsFile.Load(_folder, _log), _log);
+        settings.MasterVolume = 0.5f;
+        Assert.True(settings.Save());
+        Assert.Equal(0.5f, PlayerSettings.Load(SettingsFile.Load(_folder, _log), _log).MasterVolume);
     }
 }
