@@ -51,7 +51,9 @@ public class SettingsTests : IDisposable
         settings.SetResolutionScale(0.85f);
         settings.SetFrameCap(120);
         Assert.True(settings.Save());
-        using var saved = JsonDocument.Parse(File.ReadAllText(FilePath));
+        var text = File.ReadAllText(FilePath);
+        Assert.Contains("\n  \"sound\": {\n", text); // laid out for a player to read and edit
+        using var saved = JsonDocument.Parse(text);
         Assert.Equal("B", saved.RootElement.GetProperty("buttons").GetProperty("Horn")[0].GetString());
         var again = Load();
         Assert.Equal((0.75f, false, false, 1600), (again.MusicVolume, again.Fullscreen, again.MuteInBackground, again.WindowWidth));
@@ -135,12 +137,17 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_cannot_set_a_3D_resolution_or_frame_cap_it_does_not_offer()
+    public void The_menu_cannot_set_a_3D_resolution_frame_cap_or_volume_it_does_not_offer()
     {
         var settings = new PlayerSettings();
         Assert.Throws<ArgumentOutOfRangeException>(() => settings.SetResolutionScale(0.6f));
         Assert.Throws<ArgumentOutOfRangeException>(() => settings.SetFrameCap(45));
         Assert.Equal((1f, 60, 0), (settings.ResolutionScale, settings.FrameCap, settings.Version));
+        // A slider past its ends, or one giving no number at all, is held to 0..1.
+        settings.MasterVolume = float.NaN;
+        settings.MusicVolume = 2;
+        settings.EffectsVolume = -1;
+        Assert.Equal((0f, 1f, 0f), (settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume));
     }
 
     // A player who edits one side keeps the other; volumes at the ends of the slider are volumes.
@@ -198,6 +205,7 @@ public class SettingsTests : IDisposable
     [InlineData("""{ "sound": { "master": 0.5 }, "display": { "\udc00": 1 } }""", "\"display\" holds text that is not valid")]
     [InlineData("""{ "sound": { "master": 0.5 }, "\ud800": {} }""", "a section's name is not valid text")]
     [InlineData("""{ "sound": { "master": 0.2 }, "sound": { "master": 0.5 } }""", "\"sound\" is given twice (the last is used)")]
+    [InlineData("""{ "\ud800": {}, "sound": { "master": 0.2 }, "sound": { "master": 0.5 } }""", "a section's name is not valid text; \"sound\" is given twice (the last is used)")]
     public void Unreadable_text_or_a_repeated_section_is_one_warning_and_the_file_is_kept_before_it_is_written_over(string text, string why)
     {
         File.WriteAllText(FilePath, text);
@@ -217,6 +225,25 @@ public class SettingsTests : IDisposable
         File.WriteAllText(FilePath + ".tmp-4242", "{ \"sound\": ");
         Assert.Equal(1f, Load().MasterVolume);
         Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_save_folder_not_made_yet_is_no_warning_and_the_first_save_makes_it()
+    {
+        var folder = Path.Combine(_folder, "new");
+        var settings = PlayerSettings.Load(SettingsFile.Load(folder, _log), _log);
+        settings.MasterVolume = 0.3f;
+        Assert.True(settings.Save());
+        Assert.Equal(0, Warnings);
+        Assert.Equal(0.3f, PlayerSettings.Load(SettingsFile.Load(folder, _log), _log).MasterVolume);
+    }
+
+    [Fact]
+    public void A_section_no_part_of_the_game_reads_is_one_warning_naming_it()
+    {
+        File.WriteAllText(FilePath, """{ "sonud": { "master": 0.5 }, "display": {}, "buttns": {} }""");
+        Rickshaw.Desktop.DesktopSettings.Load(_folder, _log);
+        Assert.Equal($"{FilePath}: no setting is called \"sonud\", \"buttns\"; ignored", Assert.Single(_sink.Lines).Line);
     }
 
     [Theory]
@@ -252,7 +279,7 @@ public class SettingsTests : IDisposable
         Directory.CreateDirectory(FilePath); // something in the file's way after the start
         settings.MasterVolume = 0.3f;
         Assert.False(settings.Save());
-        Assert.Equal(1, Warnings);
+        Assert.StartsWith($"could not save settings to {FilePath}: ", Assert.Single(_sink.Lines).Line);
         Assert.True(settings.Unsaved);
         Assert.Equal([FilePath], Directory.GetFileSystemEntries(_folder));
 

@@ -44,7 +44,9 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(8000, reopened.GetInt("Weapons3", 8000));
         Assert.Equal(2000, reopened.GetInt("Coins", 8000));
 
-        using var json = JsonDocument.Parse(File.ReadAllText(FilePath));
+        var text = File.ReadAllText(FilePath);
+        Assert.Contains("{\n  \"Coins\": 2000,\n", text); // one key a line, for a player to read
+        using var json = JsonDocument.Parse(text);
         Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
         Assert.Equal(4, json.RootElement.EnumerateObject().Count());
         Assert.Equal(2000, json.RootElement.GetProperty("Coins").GetInt32());
@@ -226,6 +228,23 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(ProgressStore.MaxKeys, reopened.Values.Count);
         Assert.Null(reopened.ReadProblem);
         Assert.Throws<ArgumentOutOfRangeException>(() => store.SetInt(new string('k', ProgressStore.MaxKeyLength + 1), 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetInts(("Coins", 1), (null!, 1)));
+        Assert.Equal(0, store.GetInt("Coins")); // a refused change changes nothing
+    }
+
+    [Fact]
+    public void A_value_set_to_what_the_file_holds_already_costs_no_write()
+    {
+        File.WriteAllText(FilePath, """{ "Coins": 5 }""");
+        var store = Open();
+        var writes = 0;
+        store.BeforeSaveStep = step => writes += step == ProgressStore.SaveStep.CreatingTemporary ? 1 : 0;
+        store.SetInt("Coins", 5);
+        Assert.Equal(0, writes);
+        store.SetInts(("Coins", 5), ("Bike", 1));
+        store.SetInt("Bike", 1);
+        Assert.Equal(1, writes);
+        Assert.Equal(1, Open().GetInt("Bike"));
     }
 
     [Fact]
