@@ -104,6 +104,7 @@ public sealed class WindowHost
             Console.Error.WriteLine($"{LaunchOptions.Program}: the window could not be opened on this display; use --headless, or run under xvfb-run");
             // The start on the other core may be writing the settings: it finishes before the program ends.
             Task.WaitAny(started);
+            if (started.IsCompletedSuccessfully) started.Result.Desktop.File.Dispose();
             return 2;
         }
         FitToMonitor();
@@ -151,7 +152,8 @@ public sealed class WindowHost
     private static Started StartSession(GameSession session, Task<PreparedSound> sound, Func<IAudioBackend, IAudioBackend>? between)
     {
         var engine = session.Engine;
-        var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log);
+        // A settings save (a panel closed, a key rebound) must not hold a frame up on the disk.
+        var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log, inBackground: true);
         engine.Settings = desktop.Player;
         var audio = RaylibAudio.Open(engine.Log, engine.Settings, sound.GetAwaiter().GetResult());
         engine.Services = new DesktopServices(engine.Log);
@@ -171,6 +173,8 @@ public sealed class WindowHost
         while (!ready.IsCompleted && drawer.MakeNextFontTexture()) { }
         var (desktop, audio) = ready.GetAwaiter().GetResult();
         using var _ = audio as IDisposable;
+        // Last settings saves reach the disk before the run ends, a crash's included.
+        using var settingsSaves = desktop.File;
         session.Step.Layout.Measure = drawer.TextMeasure;
         var game = new GameFrame(session, drawer, desktop, audio as RaylibAudio, rawClicks, _settings.VSync);
         var frame = WrapFrame?.Invoke(game) ?? game;
