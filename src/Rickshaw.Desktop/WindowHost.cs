@@ -43,8 +43,8 @@ public sealed class WindowHost
         _screenshot = screenshot;
     }
 
-    /// <summary>Called after each frame is shown with its draw calls; the benchmark times frames with it.</summary>
-    public Action<int>? FrameShown { get; set; }
+    /// <summary>Called after each frame is shown with what its 3D views drew; the benchmark times frames with it.</summary>
+    public Action<DrawFigures>? FrameShown { get; set; }
 
     /// <summary>For the sound harness: stands between the game and the sound card's mixer once it is
     /// opened (to note what the game plays, and when); the window still steers the mixer itself.</summary>
@@ -235,7 +235,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             var worked = Raylib.GetTime() - started;
             frame.Shown(worked);
-            FrameShown?.Invoke(drawer.DrawCalls);
+            FrameShown?.Invoke(drawer.Figures);
             if (last) return session.ExitStatus;
             var fps = _settings.TargetFps ?? engine.Settings.FrameCap;
             if (fps > 0 && worked < 1.0 / fps) Raylib.WaitTime(1.0 / fps - worked);

@@ -42,8 +42,8 @@ internal sealed class FrameDrawer : IDisposable
     /// <summary>How wide the widgets' text is drawn: the layout sizes the cards that fit their text by it.</summary>
     public ITextMeasure TextMeasure => _widgets.Measure;
 
-    /// <summary>Draw calls of the last frame drawn.</summary>
-    public int DrawCalls => _scene3d.DrawCalls;
+    /// <summary>What the last frame's 3D views drew.</summary>
+    public DrawFigures Figures => _scene3d.Figures;
 
     /// <summary>Begins the window's drawing and draws the frame into it; the host presents it.
     /// <paramref name="timeStands"/>: the game's time scale is 0, so nothing in the 3D view moves.</summary>

@@ -100,8 +100,14 @@ internal sealed unsafe class LitMaterial : IDisposable
         _gfx.SetShaderValue(Shader, _fogOffset, fogStart * scale);
     }
 
+    /// <summary>What was drawn with it since the figures were last cleared.</summary>
+    public DrawFigures Figures;
+
     public void Draw(Mesh mesh, Color color, Matrix4x4 raylibTransform)
     {
+        Figures.DrawCalls++;
+        Figures.Triangles += mesh.TriangleCount;
+        Figures.Vertices += mesh.VertexCount;
         _gfx.DrawMesh(mesh, _material, color, raylibTransform);
     }
 

@@ -110,9 +110,11 @@ internal sealed unsafe class MovingBatch : IDisposable
         return (mesh, vertices);
     }
 
-    /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.</summary>
-    public void End()
+    /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.
+    /// Returns the bytes sent.</summary>
+    public int End()
     {
+        var sent = 0;
         for (; _uploaded < _meshes.Count; _uploaded++)
         {
             var grown = _meshes[_uploaded];
@@ -128,24 +130,24 @@ internal sealed unsafe class MovingBatch : IDisposable
             _gfx.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3));
             _gfx.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4);
             _gfx.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort));
+            sent += vertices * DrawFigures.VertexBytes + indices * sizeof(ushort);
         }
+        return sent;
     }
 
-    /// <summary>Draws the batch; returns the draw calls it took.</summary>
-    public int Draw(LitMaterial material)
+    /// <summary>Draws the batch.</summary>
+    public void Draw(LitMaterial material)
     {
-        var calls = 0;
         for (var i = 0; i < _meshes.Count; i++)
         {
             if (_used[i].Indices == 0) continue;
-            // The stored mesh keeps its full triangle count (its index span depends on it); the
-            // copy drawn says how many are in use this frame.
+            // The stored mesh keeps its full counts (its buffers' spans depend on them); the copy
+            // drawn says how many are in use this frame.
             var mesh = _meshes[i];
             mesh.TriangleCount = _used[i].Indices / 3;
+            mesh.VertexCount = _used[i].Vertices;
             material.Draw(mesh, Color.White, Matrix4x4.Identity);
-            calls++;
         }
-        return calls;
     }
 
     private void Grow()

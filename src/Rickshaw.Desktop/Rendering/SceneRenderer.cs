@@ -61,8 +61,8 @@ internal sealed class SceneRenderer : IDisposable
     }
     private GraphicsQuality _quality = GraphicsQuality.High;
 
-    /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>What the frame drew so far, for the benchmarks' figures.</summary>
+    public DrawFigures Figures => _material.Figures with { UploadedBytes = _live.UploadedBytes };
 
     /// <summary>Starts collecting what the scene shows this frame (see <see cref="FinishGather"/>);
     /// rebuilds the merged statics when they changed.</summary>
@@ -156,17 +156,16 @@ internal sealed class SceneRenderer : IDisposable
         _gfx.DrawRenderBatchActive();
         _gfx.ColorBlend(false);
         var detail = camera.Orthographic ? float.MaxValue : StaticScenery.DetailDistance;
-        var calls = DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: false);
+        DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: false);
         // The route's ribbons are solid too, drawn before the see-through parts so that a shadow
         // falls on them as on the road.
         RibbonDrawer.Draw(_gfx, _live.Ribbons, camera.CullingMask);
         _gfx.DrawRenderBatchActive();
         _gfx.ColorBlend(true);
         _gfx.DepthMask(false);
-        calls += DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: true);
+        DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: true);
         _gfx.DrawRenderBatchActive();
         _gfx.DepthMask(true);
-        DrawCalls += calls;
 
         _gfx.DrawRenderBatchActive();
         _gfx.SetCullFace(1);
@@ -176,13 +175,13 @@ internal sealed class SceneRenderer : IDisposable
         _views.Put(known, seen);
     }
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame() => _material.Figures = default;
 
-    private int DrawPass(int mask, int viewBit, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
+    private void DrawPass(int mask, int viewBit, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
     {
-        var calls = _statics.Draw(_material, mask, volume, eye, detailDistance, translucent);
+        _statics.Draw(_material, mask, volume, eye, detailDistance, translucent);
         FinishGather();
-        return calls + _live.DrawMoving(_material, mask, viewBit, translucent);
+        _live.DrawMoving(_material, mask, viewBit, translucent);
     }
 
     private (Vector3, Quaternion) PoseOf(Camera camera)

@@ -61,9 +61,8 @@ internal sealed unsafe class StaticScenery : IDisposable
     }
 
     /// <summary>Draws the solid or see-through meshes on the <paramref name="mask"/>'s layers that
-    /// <paramref name="volume"/> may show, leaving out small ones beyond <paramref name="detailDistance"/>;
-    /// returns the draw calls made.</summary>
-    public int Draw(LitMaterial material, int mask, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
+    /// <paramref name="volume"/> may show, leaving out small ones beyond <paramref name="detailDistance"/>.</summary>
+    public void Draw(LitMaterial material, int mask, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
     {
         _visible.Clear();
         var statics = CollectionsMarshal.AsSpan(_meshes);
@@ -76,13 +75,7 @@ internal sealed unsafe class StaticScenery : IDisposable
             _visible.Add((distance, i));
         }
         _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        var calls = 0;
-        foreach (var (_, index) in _visible)
-        {
-            material.Draw(statics[index].Mesh, Color.White, Matrix4x4.Identity);
-            calls++;
-        }
-        return calls;
+        foreach (var (_, index) in _visible) material.Draw(statics[index].Mesh, Color.White, Matrix4x4.Identity);
     }
 
     private void Unload()
