@@ -12,14 +12,14 @@ namespace Rickshaw.Desktop.Rendering;
 /// as half the main view's. The tiles are kept while the scenery, the camera's layers,
 /// background, scale and heading stay as they were. The view is snapped to whole pixels, so the
 /// tiles and what is drawn over them line up exactly. Tiles are drawn when the view first needs
-/// them, and one more a frame around the view ahead of that, so a map that moves on rarely waits.
+/// them, and one more a frame in the ring around the view ahead of that, so a map that moves on
+/// rarely waits; tiles that fall out of the ring are let go.
 /// </summary>
 internal sealed class MapTiles(IGfx gfx) : IDisposable
 {
-    private const int MaxTiles = 16;
-
     private readonly Dictionary<(int A, int B), RenderTarget> _tiles = new();
     private readonly List<RenderTarget> _spare = new();
+    private readonly List<(int A, int B)> _leaving = new();
     private (int Statics, int Mask, Rgba Background, float PixelsPerMetre, Quaternion Rotation, float Near, float Far, int Size) _key;
     private Vector3 _right, _up, _forward;
     private float _pixelsPerMetre;
@@ -125,21 +125,17 @@ internal sealed class MapTiles(IGfx gfx) : IDisposable
         if (nearest is { } n) Draw(n.A, n.B, rotation, near, far, drawStatics);
     }
 
-    /// <summary>Past <see cref="MaxTiles"/>, the tiles farthest from the view go to the spares.</summary>
+    /// <summary>The tiles outside the ring around the view go to the spares.</summary>
     private void Evict()
     {
-        while (_tiles.Count > MaxTiles)
+        _leaving.Clear();
+        foreach (var (a, b) in _tiles.Keys)
+            if (a < Tile(_left) - 1 || a > Tile(_left + _width - 1) + 1 || b < Tile(_top - _height) - 1 || b > Tile(_top - 1) + 1)
+                _leaving.Add((a, b));
+        foreach (var key in _leaving)
         {
-            var (centreA, centreB) = ((_left + _width / 2f) / _key.Size - 0.5f, (_top - _height / 2f) / _key.Size - 0.5f);
-            (int A, int B) farthest = default;
-            var worst = -1f;
-            foreach (var (a, b) in _tiles.Keys)
-            {
-                var distance = (a - centreA) * (a - centreA) + (b - centreB) * (b - centreB);
-                if (distance > worst) (worst, farthest) = (distance, (a, b));
-            }
-            _spare.Add(_tiles[farthest]);
-            _tiles.Remove(farthest);
+            _spare.Add(_tiles[key]);
+            _tiles.Remove(key);
         }
     }
 
