@@ -33,10 +33,12 @@ public sealed class FloorBenchmark : IBenchmark
             engine.Input.Source = new GameplayBenchmark.Throttle(engine.Input.Source);
         });
         using var session = new GameSession(options);
+        var drawing = new RecordingGfx();
         Replay replay = null!;
         var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false, AdaptiveResolution: false), null)
         {
-            WrapFrame = game => replay = new Replay(session, game),
+            Drawing = drawing,
+            WrapFrame = game => replay = new Replay(session, game, drawing),
         };
         var status = host.Run();
         try { Directory.Delete(saveDir, recursive: true); }
@@ -74,7 +76,7 @@ public sealed class FloorBenchmark : IBenchmark
     /// and timed; then the game is told to quit. A stretch during which a mesh or texture was let
     /// go (the town's statics merged again) cannot be replayed and is recorded afresh. It wraps the
     /// game's frame: a replayed frame neither updates nor draws the game.</summary>
-    private sealed class Replay(GameSession session, IWindowFrame game) : IWindowFrame
+    private sealed class Replay(GameSession session, IWindowFrame game, RecordingGfx drawing) : IWindowFrame
     {
         private readonly DrawRecording[] _recorded = Enumerable.Range(0, StretchFrames).Select(_ => new DrawRecording()).ToArray();
         private readonly List<double> _stretchGame = new(StretchFrames);
@@ -91,26 +93,22 @@ public sealed class FloorBenchmark : IBenchmark
         public void Update(float seconds, int width, int height)
         {
             if (Replaying) return;
-            if (_warmup == 0 && _recordedCount < StretchFrames)
-            {
-                Gfx.Recording = _recorded[_recordedCount];
-                Gfx.Recording.Open();
-            }
+            if (_warmup == 0 && _recordedCount < StretchFrames) drawing.Record(_recorded[_recordedCount]);
             game.Update(seconds, width, height);
         }
 
         public void Draw()
         {
-            if (Replaying) Gfx.Replay(_recorded[_replayAt]);
+            if (Replaying) drawing.Replay(_recorded[_replayAt]);
             else game.Draw();
         }
 
         public void Shown(double workedSeconds)
         {
-            if (Gfx.Recording is { } recorded)
+            if (drawing.Recording is { } recorded)
             {
                 recorded.Seal();
-                Gfx.Recording = null;
+                drawing.Recording = null;
             }
             if (Replaying)
             {
@@ -129,7 +127,7 @@ public sealed class FloorBenchmark : IBenchmark
             }
             _stretchGame.Add(workedSeconds * 1000);
             if (++_recordedCount < StretchFrames) return;
-            if (_recorded.All(r => r.StillDrawable))
+            if (_recorded.All(drawing.StillDrawable))
             {
                 Game.AddRange(_stretchGame);
                 _replayAt = 0;

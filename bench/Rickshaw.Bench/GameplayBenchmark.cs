@@ -96,6 +96,7 @@ public sealed class GameplayBenchmark : IBenchmark
             screenshot);
         var times = new List<double>(frames);
         var drawCalls = 0;
+        long triangles = 0, vertexBytes = 0, uploaded = 0;
         var last = Stopwatch.GetTimestamp();
         var shown = 0;
         var cpuAtWarmup = TimeSpan.Zero;
@@ -104,12 +105,15 @@ public sealed class GameplayBenchmark : IBenchmark
         // The frames that allocated, with how much: a one-off growth shows as one frame, garbage
         // made every frame as many.
         var allocating = new List<(int Frame, long Bytes)>(frames);
-        host.FrameShown = calls =>
+        host.FrameShown = figures =>
         {
             var now = Stopwatch.GetTimestamp();
             if (++shown > WarmupFrames)
             {
                 times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                triangles += figures.Triangles;
+                vertexBytes += figures.VertexBytesDrawn;
+                uploaded += figures.UploadedBytes;
                 var bytes = GC.GetTotalAllocatedBytes(precise: true);
                 if (bytes > bytesLast && bytesLast > 0) allocating.Add((shown, bytes - bytesLast));
                 bytesLast = bytes;
@@ -121,7 +125,7 @@ public sealed class GameplayBenchmark : IBenchmark
                 bytesAtWarmup = GC.GetTotalAllocatedBytes(precise: true);
             }
             last = now;
-            drawCalls = calls;
+            drawCalls = figures.DrawCalls;
         };
         var status = host.Run();
         try { Directory.Delete(saveDir, recursive: true); }
@@ -148,6 +152,8 @@ public sealed class GameplayBenchmark : IBenchmark
         };
         Console.WriteLine($"{what}, {times.Count} frames at 1280x720, {quality.ToString().ToLowerInvariant()} quality" +
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
+        Console.WriteLine($"drawn per frame: {triangles / times.Count} triangles, {vertexBytes / times.Count / 1024.0:F1} KiB of vertices, " +
+                          $"{uploaded / times.Count / 1024.0:F1} KiB of vertices and indices sent");
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
         Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured, " +

@@ -42,13 +42,13 @@ public sealed class ShowcaseBenchmark : IBenchmark
         var shown = 0;
         var drawCalls = 0;
         var cpuAtWarmup = TimeSpan.Zero;
-        host.FrameShown = calls =>
+        host.FrameShown = figures =>
         {
             var elapsed = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
             if (++shown > Warmup) times.Add(elapsed);
             else if (shown == Warmup) cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
-            drawCalls = calls;
+            drawCalls = figures.DrawCalls;
         };
         var status = host.Run();
         // Processor time of all the process's threads (Mesa's rasteriser threads included) per

@@ -11,7 +11,7 @@ public static class Program
 
     /// <summary>The program as the player starts it; <paramref name="frameShown"/> is told of
     /// every frame the window shows (the start-up benchmark waits for the first).</summary>
-    internal static int Run(string[] args, Action<int>? frameShown)
+    internal static int Run(string[] args, Action<Rendering.DrawFigures>? frameShown)
     {
         LaunchOptions options;
         try

@@ -42,12 +42,16 @@ public sealed class WindowHost
         _screenshot = screenshot;
     }
 
-    /// <summary>Called after each frame is shown with its draw calls; the benchmark times frames with it.</summary>
-    public Action<int>? FrameShown { get; set; }
+    /// <summary>Called after each frame is shown with what its 3D views drew; the benchmark times frames with it.</summary>
+    public Action<DrawFigures>? FrameShown { get; set; }
 
     /// <summary>For the sound harness: stands between the game and the sound card's mixer once it is
     /// opened (to note what the game plays, and when); the window still steers the mixer itself.</summary>
     internal Func<IAudioBackend, IAudioBackend>? AudioOpened { get; set; }
+
+    /// <summary>The raylib calls the frame is drawn with: the game's own, passed straight on,
+    /// unless the floor benchmark hands in ones that also write them down.</summary>
+    internal IGfx Drawing { get; init; } = new LiveGfx();
 
     /// <summary>Wraps the game's frame from outside: the floor benchmark records its drawing and
     /// replays it in its place. Null runs the game's frame as it is.</summary>
@@ -162,7 +166,7 @@ public sealed class WindowHost
         // Init: the drawer and the controls; the font atlases become textures while the session's
         // start goes on on the other core.
         var engine = session.Engine;
-        using var drawer = new FrameDrawer(engine.Log, _settings.AdaptiveResolution, fontFiles);
+        using var drawer = new FrameDrawer(Drawing, engine.Log, _settings.AdaptiveResolution, fontFiles);
         using var rawClicks = XRawClicks.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
         while (!ready.IsCompleted && drawer.MakeNextFontTexture()) { }
         var (desktop, audio) = ready.GetAwaiter().GetResult();
@@ -221,7 +225,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             var worked = Raylib.GetTime() - started;
             frame.Shown(worked);
-            FrameShown?.Invoke(drawer.DrawCalls);
+            FrameShown?.Invoke(drawer.Figures);
             if (last) return session.ExitStatus;
             var fps = _settings.TargetFps ?? engine.Settings.FrameCap;
             if (fps > 0 && worked < 1.0 / fps) Raylib.WaitTime(1.0 / fps - worked);

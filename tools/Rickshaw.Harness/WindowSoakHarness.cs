@@ -3,6 +3,7 @@ using System.Globalization;
 using Rickshaw.Content;
 using Rickshaw.Desktop;
 using Rickshaw.Game.LevelPlay;
+using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Harness;
 
@@ -30,6 +31,7 @@ public sealed class WindowSoakHarness : IHarness
     public int Run(string[] args)
     {
         var rounds = Options.Int(args, "--rounds", 50);
+        var countLeaks = args.Contains("--leaks");
         if (rounds <= WarmUpRounds) throw new ArgumentException($"--rounds: more than {WarmUpRounds} are needed to see past the warm-up");
         if (!WindowHost.DisplayAvailable())
         {
@@ -39,7 +41,7 @@ public sealed class WindowSoakHarness : IHarness
         var saveDir = Directory.CreateTempSubdirectory("rickshaw-windowsoak-").FullName;
         try
         {
-            return Soak(rounds, saveDir);
+            return Soak(rounds, saveDir, countLeaks);
         }
         finally
         {
@@ -47,7 +49,7 @@ public sealed class WindowSoakHarness : IHarness
         }
     }
 
-    private static int Soak(int rounds, string saveDir)
+    private static int Soak(int rounds, string saveDir, bool countLeaks)
     {
         var options = LaunchOptions.Parse(["--autoplay", "--save-dir", saveDir]);
         var residentMb = new List<double>();
@@ -61,8 +63,10 @@ public sealed class WindowSoakHarness : IHarness
         var sinceLastFrame = Stopwatch.StartNew();
         using var session = new GameSession(options);
         var engine = session.Engine;
-        options.AfterSceneLoad.Add(_ =>
+        var scenes = new List<WeakReference<Scene>>();
+        options.AfterSceneLoad.Add(e =>
         {
+            scenes.Add(new WeakReference<Scene>(e.ActiveScene!));
             framesInScene = 0;
             loading = 2;
         });
@@ -87,8 +91,9 @@ public sealed class WindowSoakHarness : IHarness
                 if (scene == GameSetup.MainMenuScene && framesInScene == MenuFrames)
                 {
                     residentMb.Add(Resident());
+                    var leaks = countLeaks ? $", unloaded scenes reachable {ReachableUnloaded(scenes, engine.ActiveScene!)}" : "";
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {round,3} ({clock.Elapsed.TotalSeconds,5:F0} s): resident {residentMb[^1],7:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB, longest frame {roundLongestMs:F0} ms"));
+                        $"round {round,3} ({clock.Elapsed.TotalSeconds,5:F0} s): resident {residentMb[^1],7:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB, longest frame {roundLongestMs:F0} ms{leaks}"));
                     roundLongestMs = 0;
                     if (round == rounds)
                     {
@@ -118,6 +123,20 @@ public sealed class WindowSoakHarness : IHarness
             $"windowsoak: {rounds} rounds in {clock.Elapsed.TotalSeconds:F0} s; resident from round {WarmUpRounds} to {rounds}: {settled.Min():F1} to {settled.Max():F1} MB, spread {spread:F1} MB (limit {ResidentSpreadLimitMb}); " +
             $"longest frame outside scene loads {longestMs:F0} ms at {longestWhere} (limit {LongestFrameLimitMs}): {(ok ? "ok" : "FAILED")}"));
         return ok ? 0 : 1;
+    }
+
+    /// <summary>How many scenes other than the active one survive a full collection (it is taken
+    /// after the resident sample, and it moves the collector's rhythm, so only with --leaks).</summary>
+    private static int ReachableUnloaded(List<WeakReference<Scene>> scenes, Scene active)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        scenes.RemoveAll(w => !w.TryGetTarget(out _));
+        var alive = 0;
+        foreach (var w in scenes)
+            if (w.TryGetTarget(out var s) && s != active) alive++;
+        return alive;
     }
 
     private static double Resident()

@@ -16,19 +16,24 @@ namespace Rickshaw.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameDrawer : IDisposable
 {
+    private readonly IGfx _gfx;
     private readonly Fonts _fonts;
     private readonly SceneRenderer _scene3d;
     private readonly UiRenderer _widgets;
-    private readonly MinimapTarget _minimap = new();
+    private readonly MinimapTarget _minimap;
     private readonly SceneTarget _view;
-    private readonly VeiledView _backdrop = new();
+    private readonly VeiledView _backdrop;
 
-    public FrameDrawer(GameLog log, bool adaptiveResolution, FontFiles fontFiles)
+    /// <param name="gfx">The raylib calls everything in the frame is drawn with.</param>
+    public FrameDrawer(IGfx gfx, GameLog log, bool adaptiveResolution, FontFiles fontFiles)
     {
+        _gfx = gfx;
         _fonts = new Fonts(fontFiles, log);
-        _scene3d = new SceneRenderer(log);
-        _widgets = new UiRenderer(_fonts);
-        _view = new SceneTarget(adaptiveResolution);
+        _scene3d = new SceneRenderer(gfx, log);
+        _widgets = new UiRenderer(gfx, _fonts);
+        _minimap = new MinimapTarget(gfx);
+        _view = new SceneTarget(gfx, adaptiveResolution);
+        _backdrop = new VeiledView(gfx);
     }
 
     /// <summary>Makes one more font atlas a texture ahead of its first use; false once all are.</summary>
@@ -37,8 +42,8 @@ internal sealed class FrameDrawer : IDisposable
     /// <summary>How wide the widgets' text is drawn: the layout sizes the cards that fit their text by it.</summary>
     public ITextMeasure TextMeasure => _widgets.Measure;
 
-    /// <summary>Draw calls of the last frame drawn.</summary>
-    public int DrawCalls => _scene3d.DrawCalls;
+    /// <summary>What the last frame's 3D views drew.</summary>
+    public DrawFigures Figures => _scene3d.Figures;
 
     /// <summary>Begins the window's drawing and draws the frame into it; the host presents it.
     /// <paramref name="timeStands"/>: the game's time scale is 0, so nothing in the 3D view moves.</summary>
@@ -47,12 +52,13 @@ internal sealed class FrameDrawer : IDisposable
         var width = (int)layout.Window.Width;
         var height = (int)layout.Window.Height;
         _scene3d.BeginFrame();
+        _widgets.BeginFrame();
         if (scene.FramesRun == 0)
         {
             // Loaded at the end of this frame and not started yet: its cameras and vehicle are not
             // placed, its intro objects not hidden. One plain frame instead of that picture.
-            Gfx.BeginDrawing();
-            Gfx.ClearBackground(new Color(20, 22, 28, 255));
+            _gfx.BeginDrawing();
+            _gfx.ClearBackground(new Color(20, 22, 28, 255));
             return;
         }
 
@@ -62,7 +68,7 @@ internal sealed class FrameDrawer : IDisposable
         if (veil < 0 || !timeStands) _backdrop.Forget();
         if (veil >= 0 && _backdrop.Holds(scene, layout, veil))
         {
-            Gfx.BeginDrawing();
+            _gfx.BeginDrawing();
             _backdrop.Present(layout, veil);
             _widgets.Draw(layout, pointer, _minimap.Last, veil + 1, layout.Placed.Count);
             return;
@@ -79,13 +85,13 @@ internal sealed class FrameDrawer : IDisposable
             DrawView(main, scaled, width, height);
             _widgets.Draw(layout, pointer, minimapTexture, 0, under);
             _backdrop.EndCapture(scene, layout, veil, keep: timeStands);
-            Gfx.BeginDrawing();
+            _gfx.BeginDrawing();
             _backdrop.Present(layout, veil);
             _widgets.Draw(layout, pointer, minimapTexture, veil + 1, layout.Placed.Count);
         }
         else
         {
-            Gfx.BeginDrawing();
+            _gfx.BeginDrawing();
             DrawView(main, scaled, width, height);
             _widgets.Draw(layout, pointer, minimapTexture);
         }
@@ -99,19 +105,19 @@ internal sealed class FrameDrawer : IDisposable
     {
         var size = Math.Clamp(height / 40f, 14f, 24f);
         var strip = new Rectangle(0, height - size * 2.2f, width, size * 2.2f);
-        Gfx.DrawRectangleRec(strip, new Color(120, 24, 24, 235));
-        Gfx.DrawTextEx(_fonts.For(bold: false, size), line, new System.Numerics.Vector2(size, strip.Y + size * 0.6f), size, 0, Color.White);
+        _gfx.DrawRectangleRec(strip, new Color(120, 24, 24, 235));
+        _gfx.DrawTextEx(_fonts.For(bold: false, size), line, new System.Numerics.Vector2(size, strip.Y + size * 0.6f), size, 0, Color.White);
     }
 
     /// <summary>The last screen of a run a fault ended: what happened and where the report is.</summary>
     public void DrawFault(string[] lines, int width, int height)
     {
-        Gfx.BeginDrawing();
-        Gfx.ClearBackground(new Color(24, 26, 34, 255));
+        _gfx.BeginDrawing();
+        _gfx.ClearBackground(new Color(24, 26, 34, 255));
         var size = Math.Clamp(height / 30f, 14f, 30f);
         var y = height * 0.3f;
         for (var i = 0; i < lines.Length; i++, y += size * 1.6f)
-            Gfx.DrawTextEx(_fonts.For(bold: i == 0, size), lines[i], new System.Numerics.Vector2(size * 2, y), size, 0, i == 0 ? new Color(255, 200, 40, 255) : Color.White);
+            _gfx.DrawTextEx(_fonts.For(bold: i == 0, size), lines[i], new System.Numerics.Vector2(size * 2, y), size, 0, i == 0 ? new Color(255, 200, 40, 255) : Color.White);
     }
 
     // A method, not a lambda over the frame's locals: a closure would be garbage every frame.
@@ -119,7 +125,7 @@ internal sealed class FrameDrawer : IDisposable
     {
         if (scaled is not null) scaled.Show(width, height, Color.White);
         else if (main is not null) _scene3d.DrawCamera(main, width, height);
-        else Gfx.ClearBackground(new Color(20, 22, 28, 255));
+        else _gfx.ClearBackground(new Color(20, 22, 28, 255));
     }
 
     /// <summary>Draws the 3D view in the player's chosen quality and at most at their chosen resolution.</summary>
@@ -146,10 +152,10 @@ internal sealed class FrameDrawer : IDisposable
     /// (see <see cref="ResolutionScale"/>) stretched over the window. The widgets stay sharp at the
     /// window's resolution either way.
     /// </summary>
-    private sealed class SceneTarget(bool adaptive) : IDisposable
+    private sealed class SceneTarget(IGfx gfx, bool adaptive) : IDisposable
     {
         private readonly ResolutionScale _scale = new(adaptive);
-        private readonly RenderTarget _target = new(smooth: true);
+        private readonly RenderTarget _target = new(gfx, smooth: true);
 
         /// <summary>The most of the window's resolution the view is drawn at, as the player chose.</summary>
         public float Cap { get; set; } = 1f;
@@ -182,9 +188,9 @@ internal sealed class FrameDrawer : IDisposable
     /// still (time scale 0) nothing under the veil changes, so the texture is drawn once and only
     /// copied out after that.
     /// </summary>
-    private sealed class VeiledView : IDisposable
+    private sealed class VeiledView(IGfx gfx) : IDisposable
     {
-        private readonly RenderTarget _target = new(smooth: false);
+        private readonly RenderTarget _target = new(gfx, smooth: false);
         private bool _holding;
         private int _signature;
 
@@ -228,11 +234,11 @@ internal sealed class FrameDrawer : IDisposable
         public void Present(UiLayout layout, int veil)
         {
             var shade = Dims(layout, veil) ? (byte)(255 - layout.Placed[veil].Widget.Color.A) : (byte)255;
-            Gfx.DrawRenderBatchActive();
-            Gfx.ColorBlend(false);
+            gfx.DrawRenderBatchActive();
+            gfx.ColorBlend(false);
             _target.Show(layout.Window.Width, layout.Window.Height, new Color(shade, shade, shade, (byte)255));
-            Gfx.DrawRenderBatchActive();
-            Gfx.ColorBlend(true);
+            gfx.DrawRenderBatchActive();
+            gfx.ColorBlend(true);
         }
 
         public void Forget() => _holding = false;
@@ -271,9 +277,9 @@ internal sealed class FrameDrawer : IDisposable
     /// <summary>The texture the minimap camera draws into, sized to the widget that shows it.
     /// It is redrawn every other frame: a map moves slowly, and the second pass over the town is
     /// a fair share of a frame on a software renderer.</summary>
-    private sealed class MinimapTarget : IDisposable
+    private sealed class MinimapTarget(IGfx gfx) : IDisposable
     {
-        private readonly RenderTarget _target = new(smooth: true);
+        private readonly RenderTarget _target = new(gfx, smooth: true);
         private long _frame;
 
         /// <summary>What was drawn last, for frames that do not draw the map again.</summary>

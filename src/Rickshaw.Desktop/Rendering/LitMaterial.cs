@@ -62,10 +62,12 @@ internal sealed unsafe class LitMaterial : IDisposable
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
 
     private readonly int _viewPosition, _viewForward, _fogColor, _fogScale, _fogOffset;
+    private readonly IGfx _gfx;
     private Material _material;
 
-    public LitMaterial()
+    public LitMaterial(IGfx gfx)
     {
+        _gfx = gfx;
         Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -91,16 +93,22 @@ internal sealed unsafe class LitMaterial : IDisposable
     public void SetView(Vector3 eye, Vector3 forward, Vector3 fogColor, float fogStart, float fogEnd)
     {
         var scale = fogEnd > fogStart ? 1f / (fogEnd - fogStart) : 0f;
-        Gfx.SetShaderValue(Shader, _viewPosition, eye);
-        Gfx.SetShaderValue(Shader, _viewForward, forward);
-        Gfx.SetShaderValue(Shader, _fogColor, fogColor);
-        Gfx.SetShaderValue(Shader, _fogScale, scale);
-        Gfx.SetShaderValue(Shader, _fogOffset, fogStart * scale);
+        _gfx.SetShaderValue(Shader, _viewPosition, eye);
+        _gfx.SetShaderValue(Shader, _viewForward, forward);
+        _gfx.SetShaderValue(Shader, _fogColor, fogColor);
+        _gfx.SetShaderValue(Shader, _fogScale, scale);
+        _gfx.SetShaderValue(Shader, _fogOffset, fogStart * scale);
     }
+
+    /// <summary>What was drawn with it since the figures were last cleared.</summary>
+    public DrawFigures Figures;
 
     public void Draw(Mesh mesh, Color color, Matrix4x4 raylibTransform)
     {
-        Gfx.DrawMesh(mesh, _material, color, raylibTransform);
+        Figures.DrawCalls++;
+        Figures.Triangles += mesh.TriangleCount;
+        Figures.Vertices += mesh.VertexCount;
+        _gfx.DrawMesh(mesh, _material, color, raylibTransform);
     }
 
     public void Dispose()

@@ -47,9 +47,11 @@ internal sealed class LiveBranches : IDisposable
     private StaticScenery? _statics;
     private readonly WorkerThread _gatherer = new("scene gather");
     private readonly Action _gather;
+    private readonly IGfx _gfx;
 
-    public LiveBranches(SeenViews views)
+    public LiveBranches(IGfx gfx, SeenViews views)
     {
+        _gfx = gfx;
         _views = views;
         _gather = Gather;
     }
@@ -91,26 +93,28 @@ internal sealed class LiveBranches : IDisposable
     /// <summary>Starts the frame's gather on its thread.</summary>
     public void StartGather() => _gatherer.Start(_gather);
 
+    /// <summary>Bytes of vertices and indices sent to the GPU by the last finished gather.</summary>
+    public int UploadedBytes { get; private set; }
+
     /// <summary>Waits for the frame's gather, sends the moving batches to the GPU and notes where
     /// the ribbons lie.</summary>
     public void FinishGather()
     {
         if (!_gatherer.Busy) return;
         _gatherer.Wait();
-        foreach (var batch in _moving) batch.End();
+        UploadedBytes = 0;
+        foreach (var batch in _moving) UploadedBytes += batch.End();
         _ribbons.Clear();
         foreach (var (at, ribbon) in _liveRibbons) _ribbons.Add((ribbon, _nodes[at].World, _nodes[at].Object.Layer));
     }
 
     /// <summary>Draws the solid or see-through moving batches on the <paramref name="mask"/>'s
-    /// layers that the camera of <paramref name="viewBit"/> may see; returns the draw calls made.</summary>
-    public int DrawMoving(LitMaterial material, int mask, int viewBit, bool translucent)
+    /// layers that the camera of <paramref name="viewBit"/> may see.</summary>
+    public void DrawMoving(LitMaterial material, int mask, int viewBit, bool translucent)
     {
-        var calls = 0;
         foreach (var batch in _moving)
             if (batch.Translucent == translucent && (batch.SeenBy & viewBit) != 0 && LayerTable.Contains(mask, batch.Layer))
-                calls += batch.Draw(material);
-        return calls;
+                batch.Draw(material);
     }
 
     /// <summary>On the gather thread: each live branch's world matrix, whether a camera may see
@@ -281,7 +285,7 @@ internal sealed class LiveBranches : IDisposable
     {
         foreach (var batch in _moving)
             if (batch.Layer == layer && batch.Translucent == translucent && batch.SeenBy == seenBy) return batch;
-        var added = new MovingBatch(layer, translucent, seenBy);
+        var added = new MovingBatch(_gfx, layer, translucent, seenBy);
         _moving.Add(added);
         return added;
     }

@@ -16,14 +16,16 @@ internal sealed unsafe class MovingBatch : IDisposable
     private const int VertexCapacity = ushort.MaxValue;
     private const int IndexCapacity = VertexCapacity * 3;
 
+    private readonly IGfx _gfx;
     private readonly List<Mesh> _meshes = new();
     private readonly List<(int Vertices, int Indices)> _used = new();
     private int _current;
     // The meshes before this one are on the GPU.
     private int _uploaded;
 
-    public MovingBatch(int layer, bool translucent, int seenBy)
+    public MovingBatch(IGfx gfx, int layer, bool translucent, int seenBy)
     {
+        _gfx = gfx;
         Layer = layer;
         Translucent = translucent;
         SeenBy = seenBy;
@@ -108,9 +110,11 @@ internal sealed unsafe class MovingBatch : IDisposable
         return (mesh, vertices);
     }
 
-    /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.</summary>
-    public void End()
+    /// <summary>Sends what was gathered to the GPU; only the used part of each buffer travels.
+    /// Returns the bytes sent.</summary>
+    public int End()
     {
+        var sent = 0;
         for (; _uploaded < _meshes.Count; _uploaded++)
         {
             var grown = _meshes[_uploaded];
@@ -122,28 +126,28 @@ internal sealed unsafe class MovingBatch : IDisposable
             var (vertices, indices) = _used[i];
             var mesh = _meshes[i];
             if (indices == 0) continue;
-            Gfx.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3));
-            Gfx.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3));
-            Gfx.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4);
-            Gfx.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort));
+            _gfx.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3));
+            _gfx.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * sizeof(Vector3));
+            _gfx.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4);
+            _gfx.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort));
+            sent += vertices * DrawFigures.VertexBytes + indices * sizeof(ushort);
         }
+        return sent;
     }
 
-    /// <summary>Draws the batch; returns the draw calls it took.</summary>
-    public int Draw(LitMaterial material)
+    /// <summary>Draws the batch.</summary>
+    public void Draw(LitMaterial material)
     {
-        var calls = 0;
         for (var i = 0; i < _meshes.Count; i++)
         {
             if (_used[i].Indices == 0) continue;
-            // The stored mesh keeps its full triangle count (its index span depends on it); the
-            // copy drawn says how many are in use this frame.
+            // The stored mesh keeps its full counts (its buffers' spans depend on them); the copy
+            // drawn says how many are in use this frame.
             var mesh = _meshes[i];
             mesh.TriangleCount = _used[i].Indices / 3;
+            mesh.VertexCount = _used[i].Vertices;
             material.Draw(mesh, Color.White, Matrix4x4.Identity);
-            calls++;
         }
-        return calls;
     }
 
     private void Grow()
@@ -159,7 +163,7 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Gfx.UnloadMesh(mesh);
+        foreach (var mesh in _meshes) _gfx.UnloadMesh(mesh);
         _meshes.Clear();
         _used.Clear();
         _uploaded = 0;

@@ -7,7 +7,7 @@ namespace Rickshaw.Desktop.Rendering;
 /// A texture drawn into off screen and then shown: made on first use, made again only when the
 /// size it is asked for changes, and let go on dispose.
 /// </summary>
-internal sealed class RenderTarget(bool smooth) : IDisposable
+internal sealed class RenderTarget(IGfx gfx, bool smooth) : IDisposable
 {
     private RenderTexture2D _target;
 
@@ -27,21 +27,21 @@ internal sealed class RenderTarget(bool smooth) : IDisposable
     }
 
     /// <summary>Drawing goes into the texture until <see cref="End"/>.</summary>
-    public void Begin() => Gfx.BeginTextureMode(_target);
+    public void Begin() => gfx.BeginTextureMode(_target);
 
-    public void End() => Gfx.EndTextureMode();
+    public void End() => gfx.EndTextureMode();
 
     /// <summary>Draws the texture stretched over the window's top-left <paramref name="width"/> by
     /// <paramref name="height"/>, the right way up (render textures are stored upside down).</summary>
     public void Show(float width, float height, Color tint)
     {
         var t = _target.Texture;
-        Gfx.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), tint);
+        gfx.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), tint);
     }
 
     public void Dispose()
     {
-        if (Loaded) Gfx.UnloadRenderTexture(_target);
+        if (Loaded) gfx.UnloadRenderTexture(_target);
         Loaded = false;
     }
 }

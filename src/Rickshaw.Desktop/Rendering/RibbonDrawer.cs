@@ -13,10 +13,10 @@ internal static class RibbonDrawer
     private const float Lift = 0.06f;
 
     /// <summary>Draws the <paramref name="ribbons"/> on the <paramref name="mask"/>'s layers, each placed by its world matrix.</summary>
-    public static void Draw(ReadOnlySpan<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> ribbons, int mask)
+    public static void Draw(IGfx gfx, ReadOnlySpan<(LineRibbon Ribbon, Matrix4x4 World, int Layer)> ribbons, int mask)
     {
         if (ribbons.Length == 0) return;
-        Gfx.BackfaceCulling(false);
+        gfx.BackfaceCulling(false);
         foreach (var (ribbon, world, layer) in ribbons)
         {
             var points = ribbon.Points;
@@ -36,11 +36,11 @@ internal static class RibbonDrawer
                 var side = new Vector3(along.Z, 0, -along.X) * half;
                 var left = p - side + new Vector3(0, Lift, 0);
                 var right = p + side + new Vector3(0, Lift, 0);
-                if (i > 0) Gfx.Quad(previousLeft, left, right, previousRight, color);
+                if (i > 0) gfx.Quad(previousLeft, left, right, previousRight, color);
                 previousLeft = left;
                 previousRight = right;
             }
         }
-        Gfx.BackfaceCulling(true);
+        gfx.BackfaceCulling(true);
     }
 }

@@ -24,7 +24,8 @@ internal sealed class SceneRenderer : IDisposable
     private const double RebuildInterval = 0.5;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
-    private readonly LitMaterial _material = new();
+    private readonly IGfx _gfx;
+    private readonly LitMaterial _material;
     private readonly StaticScenery _statics;
     private readonly SeenViews _views = new();
     private readonly LiveBranches _live;
@@ -35,10 +36,12 @@ internal sealed class SceneRenderer : IDisposable
     private double _lastRebuild = double.NegativeInfinity;
     private bool _staticsChanged;
 
-    public SceneRenderer(GameLog log)
+    public SceneRenderer(IGfx gfx, GameLog log)
     {
-        _statics = new StaticScenery(log);
-        _live = new LiveBranches(_views);
+        _gfx = gfx;
+        _material = new LitMaterial(gfx);
+        _statics = new StaticScenery(gfx, log);
+        _live = new LiveBranches(gfx, _views);
     }
 
     /// <summary>What the view spends on its look (see <see cref="GraphicsQuality"/>).</summary>
@@ -58,8 +61,8 @@ internal sealed class SceneRenderer : IDisposable
     }
     private GraphicsQuality _quality = GraphicsQuality.High;
 
-    /// <summary>Draw calls of the last frame, for the benchmark's figures.</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>What the frame drew so far, for the benchmarks' figures.</summary>
+    public DrawFigures Figures => _material.Figures with { UploadedBytes = _live.UploadedBytes };
 
     /// <summary>Starts collecting what the scene shows this frame (see <see cref="FinishGather"/>);
     /// rebuilds the merged statics when they changed.</summary>
@@ -128,18 +131,18 @@ internal sealed class SceneRenderer : IDisposable
         var known = _views.IndexOf(camera);
         // A camera the parts were not sorted against yet (its first picture) draws every batch.
         var viewBit = known >= 0 && known < _viewsGathered ? SeenViews.ViewBit(known) : ~0;
-        if (_quality == GraphicsQuality.High && !camera.Orthographic) Sky.Draw(forward, up, camera.FieldOfView, width, height, ToColor(camera.Background));
-        else Gfx.ClearBackground(ToColor(camera.Background));
-        Gfx.SetClipPlanes(near, far);
+        if (_quality == GraphicsQuality.High && !camera.Orthographic) Sky.Draw(_gfx, forward, up, camera.FieldOfView, width, height, ToColor(camera.Background));
+        else _gfx.ClearBackground(ToColor(camera.Background));
+        _gfx.SetClipPlanes(near, far);
         var view = new Camera3D(
             Vector3.Transform(position, Mirror),
             Vector3.Transform(position + forward, Mirror),
             Vector3.Transform(up, Mirror),
             camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
             camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        Gfx.BeginMode3D(view);
-        Gfx.Scalef(-1, 1, 1);
-        Gfx.SetCullFace(0); // front: the mirror turns outward faces clockwise
+        _gfx.BeginMode3D(view);
+        _gfx.Scalef(-1, 1, 1);
+        _gfx.SetCullFace(0); // front: the mirror turns outward faces clockwise
 
         var background = camera.Background;
         // Top-down maps stay clear; perspective views fade into the sky towards their far plane,
@@ -150,36 +153,35 @@ internal sealed class SceneRenderer : IDisposable
 
         // Solid parts first and without blending, nearest first so hidden pixels fail the depth
         // test before they are shaded; see-through ones after, over them, with blending.
-        Gfx.DrawRenderBatchActive();
-        Gfx.ColorBlend(false);
+        _gfx.DrawRenderBatchActive();
+        _gfx.ColorBlend(false);
         var detail = camera.Orthographic ? float.MaxValue : StaticScenery.DetailDistance;
-        var calls = DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: false);
+        DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: false);
         // The route's ribbons are solid too, drawn before the see-through parts so that a shadow
         // falls on them as on the road.
-        RibbonDrawer.Draw(_live.Ribbons, camera.CullingMask);
-        Gfx.DrawRenderBatchActive();
-        Gfx.ColorBlend(true);
-        Gfx.DepthMask(false);
-        calls += DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: true);
-        Gfx.DrawRenderBatchActive();
-        Gfx.DepthMask(true);
-        DrawCalls += calls;
+        RibbonDrawer.Draw(_gfx, _live.Ribbons, camera.CullingMask);
+        _gfx.DrawRenderBatchActive();
+        _gfx.ColorBlend(true);
+        _gfx.DepthMask(false);
+        DrawPass(camera.CullingMask, viewBit, volume, position, detail, translucent: true);
+        _gfx.DrawRenderBatchActive();
+        _gfx.DepthMask(true);
 
-        Gfx.DrawRenderBatchActive();
-        Gfx.SetCullFace(1);
-        Gfx.EndMode3D();
+        _gfx.DrawRenderBatchActive();
+        _gfx.SetCullFace(1);
+        _gfx.EndMode3D();
 
         // The gather is in by now (the passes waited for it), so the views are the main thread's again.
         _views.Put(known, seen);
     }
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame() => _material.Figures = default;
 
-    private int DrawPass(int mask, int viewBit, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
+    private void DrawPass(int mask, int viewBit, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
     {
-        var calls = _statics.Draw(_material, mask, volume, eye, detailDistance, translucent);
+        _statics.Draw(_material, mask, volume, eye, detailDistance, translucent);
         FinishGather();
-        return calls + _live.DrawMoving(_material, mask, viewBit, translucent);
+        _live.DrawMoving(_material, mask, viewBit, translucent);
     }
 
     private (Vector3, Quaternion) PoseOf(Camera camera)

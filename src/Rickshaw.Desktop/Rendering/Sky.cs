@@ -29,9 +29,9 @@ internal static class Sky
 
     /// <summary>Draws the sky seen from a camera looking along <paramref name="forward"/> (its
     /// up <paramref name="up"/>) with a vertical field of <paramref name="fieldOfView"/> degrees.</summary>
-    public static void Draw(Vector3 forward, Vector3 up, float fieldOfView, int width, int height, Color horizon)
+    public static void Draw(IGfx gfx, Vector3 forward, Vector3 up, float fieldOfView, int width, int height, Color horizon)
     {
-        Gfx.ClearBackground(horizon);
+        gfx.ClearBackground(horizon);
         var tanHalf = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
         var halfHeight = height / 2f;
         // The horizon's line, for a camera without roll: above the middle as far as the view looks down.
@@ -40,7 +40,7 @@ internal static class Sky
         if (horizonY > 0)
         {
             var topElevation = pitch + MathF.Atan(tanHalf);
-            Gfx.DrawRectangleGradientV(new Rectangle(0, 0, width, MathF.Min(horizonY, height) + 1), At(horizon, topElevation), horizon);
+            gfx.DrawRectangleGradientV(new Rectangle(0, 0, width, MathF.Min(horizonY, height) + 1), At(horizon, topElevation), horizon);
         }
         // The sun where its bearing meets the screen, when it is in front of the camera.
         var ahead = Vector3.Dot(SunBearing, forward);
@@ -50,8 +50,8 @@ internal static class Sky
         var y = halfHeight - Vector3.Dot(SunBearing, up) / ahead / tanHalf * halfHeight;
         var radius = height * 0.035f;
         if (x < -radius * 3 || x > width + radius * 3 || y < -radius * 3 || y > height + radius * 3) return;
-        Gfx.DrawCircleV(new Vector2(x, y), radius * 2.6f, GlowColor);
-        Gfx.DrawCircleV(new Vector2(x, y), radius * 1.6f, GlowColor);
-        Gfx.DrawCircleV(new Vector2(x, y), radius, SunColor);
+        gfx.DrawCircleV(new Vector2(x, y), radius * 2.6f, GlowColor);
+        gfx.DrawCircleV(new Vector2(x, y), radius * 1.6f, GlowColor);
+        gfx.DrawCircleV(new Vector2(x, y), radius, SunColor);
     }
 }

@@ -72,8 +72,14 @@ public sealed class StaticBatcher
         if (MathF.Abs(world.GetDeterminant()) < 1e-12f) return;
         var geometry = ShapeGeometry.For(shape);
         var translucent = color.A < 255;
-        var small = BoundingRadius(shape, world) < SmallRadius;
-        var key = (layer, translucent, small, (int)MathF.Floor(world.M41 / CellSize), (int)MathF.Floor(world.M43 / CellSize));
+        var radius = BoundingRadius(shape, world);
+        var small = radius < SmallRadius;
+        // A part reaching past its cell (a street's whole length of road) would stretch its cell's
+        // bounds over the town, and no view could leave that cell out: such parts share a group of
+        // their own, a few triangles drawn wherever they are seen.
+        var key = radius > CellSize / 2
+            ? (layer, translucent, small, int.MaxValue, int.MaxValue)
+            : (layer, translucent, small, (int)MathF.Floor(world.M41 / CellSize), (int)MathF.Floor(world.M43 / CellSize));
         if (!_open.TryGetValue(key, out var merged) || !merged.Fits(geometry))
         {
             if (merged is not null) _done.Add(merged);

@@ -16,6 +16,7 @@ internal sealed unsafe class StaticScenery : IDisposable
     /// <summary>Beyond this a small part is a few pixels tall; its group is not drawn.</summary>
     public const float DetailDistance = 140f;
 
+    private readonly IGfx _gfx;
     private readonly GameLog _log;
     private readonly List<(Mesh Mesh, int Layer, bool Translucent, bool Small, Vector3 Center, float Radius)> _meshes = new();
     // A pass's statics in view, nearest first, by their place in _meshes: a mesh's handle is
@@ -23,7 +24,11 @@ internal sealed unsafe class StaticScenery : IDisposable
     private readonly List<(float Distance, int Index)> _visible = new();
     private readonly HashSet<MeshRenderer> _merged = new();
 
-    public StaticScenery(GameLog log) => _log = log;
+    public StaticScenery(IGfx gfx, GameLog log)
+    {
+        _gfx = gfx;
+        _log = log;
+    }
 
     /// <summary>Whether contact shadows are merged with the rest (see <see cref="MeshShape.Shadow"/>); takes effect at the next rebuild.</summary>
     public bool Shadows { get; set; } = true;
@@ -56,9 +61,8 @@ internal sealed unsafe class StaticScenery : IDisposable
     }
 
     /// <summary>Draws the solid or see-through meshes on the <paramref name="mask"/>'s layers that
-    /// <paramref name="volume"/> may show, leaving out small ones beyond <paramref name="detailDistance"/>;
-    /// returns the draw calls made.</summary>
-    public int Draw(LitMaterial material, int mask, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
+    /// <paramref name="volume"/> may show, leaving out small ones beyond <paramref name="detailDistance"/>.</summary>
+    public void Draw(LitMaterial material, int mask, in ViewVolume volume, Vector3 eye, float detailDistance, bool translucent)
     {
         _visible.Clear();
         var statics = CollectionsMarshal.AsSpan(_meshes);
@@ -71,18 +75,12 @@ internal sealed unsafe class StaticScenery : IDisposable
             _visible.Add((distance, i));
         }
         _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        var calls = 0;
-        foreach (var (_, index) in _visible)
-        {
-            material.Draw(statics[index].Mesh, Color.White, Matrix4x4.Identity);
-            calls++;
-        }
-        return calls;
+        foreach (var (_, index) in _visible) material.Draw(statics[index].Mesh, Color.White, Matrix4x4.Identity);
     }
 
     private void Unload()
     {
-        foreach (var s in _meshes) Gfx.UnloadMesh(s.Mesh);
+        foreach (var s in _meshes) _gfx.UnloadMesh(s.Mesh);
         _meshes.Clear();
         _merged.Clear();
     }

@@ -18,11 +18,17 @@ internal sealed class UiRenderer
     private static readonly Color Frame = new(24, 28, 36, 230);
     private static readonly Color FocusColor = new(255, 196, 0, 255);
 
+    private readonly IGfx _gfx;
+    private readonly Pictures _pictures;
     private readonly Fonts _fonts;
     private readonly Dictionary<Widget, WrappedText> _wrapped = new();
+    /// <summary>Counts frames, so laid text can tell whether its widget is still drawn.</summary>
+    private int _frame;
 
-    public UiRenderer(Fonts fonts)
+    public UiRenderer(IGfx gfx, Fonts fonts)
     {
+        _gfx = gfx;
+        _pictures = new Pictures(gfx);
         _fonts = fonts;
         Measure = new FontMeasure(fonts);
     }
@@ -40,8 +46,20 @@ internal sealed class UiRenderer
         public string Text = "";
         public float Size, Width;
         public bool Bold;
+        /// <summary>The last frame its widget was drawn in.</summary>
+        public int Drawn;
         public readonly List<string> Lines = new();
         public readonly List<float> Widths = new();
+    }
+
+    /// <summary>Forgets the laid text of widgets the last frame did not draw. A widget holds its
+    /// scene object and so its whole scene: kept past a scene change, the cache would keep every
+    /// scene left behind alive.</summary>
+    public void BeginFrame()
+    {
+        foreach (var (widget, laid) in _wrapped)
+            if (laid.Drawn != _frame) _wrapped.Remove(widget);
+        _frame++;
     }
 
     public void Draw(UiLayout layout, UiPointer pointer, Texture2D? minimap) =>
@@ -64,13 +82,12 @@ internal sealed class UiRenderer
                 case Button button: DrawButton(button, rect, scale, pointer); break;
             }
         }
-        if (_wrapped.Count > 256) _wrapped.Clear();
     }
 
     private static Rectangle R(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
     private static Color C(Rgba c) => SceneRenderer.ToColor(c);
 
-    private static void DrawPanel(Panel panel, UiRect rect, float scale)
+    private void DrawPanel(Panel panel, UiRect rect, float scale)
     {
         if (panel.Color.A == 0) return;
         var roundness = Math.Clamp(panel.CornerRadius, 0f, 1f);
@@ -81,7 +98,7 @@ internal sealed class UiRenderer
     /// <summary>The shadow a widget casts <paramref name="drop"/> pixels down. Under a solid widget
     /// only the band that shows below it is drawn, since blending the part it covers costs fill for
     /// nothing; a see-through one shows its whole shadow, which tints it evenly.</summary>
-    private static void DropShadow(UiRect rect, float roundness, float drop, byte bodyAlpha)
+    private void DropShadow(UiRect rect, float roundness, float drop, byte bodyAlpha)
     {
         if (bodyAlpha < 250)
         {
@@ -95,10 +112,10 @@ internal sealed class UiRenderer
         Rounded(strip, strip.Height > 0 ? Math.Clamp(2 * corner / MathF.Min(strip.Width, strip.Height), 0f, 1f) : 0f, Shadow);
     }
 
-    private static void Rounded(UiRect rect, float roundness, Color color)
+    private void Rounded(UiRect rect, float roundness, Color color)
     {
-        if (roundness <= 0) Gfx.DrawRectangleRec(R(rect), color);
-        else Gfx.DrawRectangleRounded(R(rect), roundness, 8, color);
+        if (roundness <= 0) _gfx.DrawRectangleRec(R(rect), color);
+        else _gfx.DrawRectangleRounded(R(rect), roundness, 8, color);
     }
 
     private void DrawLabel(TextLabel label, UiRect rect, float scale)
@@ -129,8 +146,8 @@ internal sealed class UiRenderer
                 _ => rect.X + (rect.Width - width) / 2,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (shadowed) Gfx.DrawTextEx(font, line, at + new Vector2(0, MathF.Max(1, 2 * scale)), size, 0, TextShadow with { A = (byte)(TextShadow.A * color.A / 255) });
-            Gfx.DrawTextEx(font, line, at, size, 0, color);
+            if (shadowed) _gfx.DrawTextEx(font, line, at + new Vector2(0, MathF.Max(1, 2 * scale)), size, 0, TextShadow with { A = (byte)(TextShadow.A * color.A / 255) });
+            _gfx.DrawTextEx(font, line, at, size, 0, color);
             y += lineHeight;
         }
     }
@@ -139,10 +156,12 @@ internal sealed class UiRenderer
     /// Kept per widget until the text, size or width change, so steady frames measure nothing.</summary>
     private WrappedText Lay(Widget key, string text, float size, float width, bool bold)
     {
-        if (_wrapped.TryGetValue(key, out var cached) && cached.Text == text
-            && cached.Size == size && cached.Width == width && cached.Bold == bold)
-            return cached;
-        cached ??= new WrappedText();
+        if (_wrapped.TryGetValue(key, out var cached))
+        {
+            cached.Drawn = _frame;
+            if (cached.Text == text && cached.Size == size && cached.Width == width && cached.Bold == bold) return cached;
+        }
+        cached ??= new WrappedText { Drawn = _frame };
         cached.Text = text;
         cached.Size = size;
         cached.Width = width;
@@ -154,7 +173,7 @@ internal sealed class UiRenderer
         return cached;
     }
 
-    private static void DrawImage(Image image, UiRect rect, float scale, Texture2D? minimap)
+    private void DrawImage(Image image, UiRect rect, float scale, Texture2D? minimap)
     {
         if (image.ShowsMinimap)
         {
@@ -171,34 +190,34 @@ internal sealed class UiRenderer
                 return;
             case FillMethod.Horizontal:
                 if (fill <= 0) return;
-                Gfx.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+                _gfx.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
                 break;
             case FillMethod.Vertical:
                 if (fill <= 0) return;
                 var shown = rect.Height * fill;
-                Gfx.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Bottom - shown), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(shown));
+                _gfx.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Bottom - shown), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(shown));
                 break;
         }
-        if (image.Picture is null || !Pictures.Draw(image.Picture, rect, color))
+        if (image.Picture is null || !_pictures.Draw(image.Picture, rect, color))
         {
             // A gauge bar reads best with soft ends; a plain backdrop keeps its corners.
-            if (image.Fill == FillMethod.None) Gfx.DrawRectangleRec(R(rect), color);
+            if (image.Fill == FillMethod.None) _gfx.DrawRectangleRec(R(rect), color);
             else Rounded(rect, 0.45f, color);
         }
-        if (image.Fill is FillMethod.Horizontal or FillMethod.Vertical) Gfx.EndScissorMode();
+        if (image.Fill is FillMethod.Horizontal or FillMethod.Vertical) _gfx.EndScissorMode();
     }
 
     /// <summary>A radial fill sweeps clockwise from twelve o'clock, as clocks and gauges do.</summary>
-    private static void DrawRadial(Image image, UiRect rect, Color color, float fill)
+    private void DrawRadial(Image image, UiRect rect, Color color, float fill)
     {
         var radius = MathF.Min(rect.Width, rect.Height) / 2;
-        if (image.Picture is not null && Pictures.Draw(image.Picture, rect, color with { A = (byte)(color.A / 3) }))
+        if (image.Picture is not null && _pictures.Draw(image.Picture, rect, color with { A = (byte)(color.A / 3) }))
             color = color with { A = (byte)(color.A * 0.8f) };
         if (fill <= 0) return;
-        Gfx.DrawCircleSector(rect.Center, radius, -90, -90 + 360 * fill, Math.Max(8, (int)(48 * fill)), color);
+        _gfx.DrawCircleSector(rect.Center, radius, -90, -90 + 360 * fill, Math.Max(8, (int)(48 * fill)), color);
     }
 
-    private static void DrawMinimap(UiRect rect, float scale, Texture2D? minimap)
+    private void DrawMinimap(UiRect rect, float scale, Texture2D? minimap)
     {
         var border = MathF.Max(2, 4 * scale);
         var outer = new UiRect(rect.X - border, rect.Y - border, rect.Width + border * 2, rect.Height + border * 2);
@@ -208,7 +227,7 @@ internal sealed class UiRenderer
         {
             // Render textures come out bottom-up; a negative source height turns them over.
             var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-            Gfx.DrawTexturePro(texture, source, R(rect), Color.White);
+            _gfx.DrawTexturePro(texture, source, R(rect), Color.White);
         }
     }
 
@@ -226,9 +245,9 @@ internal sealed class UiRenderer
         var radius = MathF.Max(6, rect.Height * 0.5f);
         var lit = pointer.Hovered == slider || pointer.Held == slider || Focused(pointer, slider);
         if (Focused(pointer, slider)) FocusRing(rect, 1f, scale);
-        Gfx.DrawCircleV(knob + new Vector2(0, 3 * scale), radius, Shadow);
-        Gfx.DrawCircleV(knob, radius, Palette.Dim(lit ? new Color(255, 255, 255, 255) : new Color(240, 240, 236, 255), dim));
-        Gfx.DrawCircleV(knob, radius * 0.45f, Palette.Dim(C(slider.FillColor), dim));
+        _gfx.DrawCircleV(knob + new Vector2(0, 3 * scale), radius, Shadow);
+        _gfx.DrawCircleV(knob, radius, Palette.Dim(lit ? new Color(255, 255, 255, 255) : new Color(240, 240, 236, 255), dim));
+        _gfx.DrawCircleV(knob, radius * 0.45f, Palette.Dim(C(slider.FillColor), dim));
     }
 
     private void DrawButton(Button button, UiRect rect, float scale, UiPointer pointer)
@@ -243,7 +262,7 @@ internal sealed class UiRenderer
         Rounded(body, 0.35f, face);
         if (Focused(pointer, button)) FocusRing(body, 0.35f, scale);
         // A lighter top half gives the button some depth without a texture.
-        Gfx.DrawRectangleRounded(R(body with { Height = body.Height * 0.5f }), 0.6f, 8, new Color(255, 255, 255, button.Interactable ? 28 : 12));
+        _gfx.DrawRectangleRounded(R(body with { Height = body.Height * 0.5f }), 0.6f, 8, new Color(255, 255, 255, button.Interactable ? 28 : 12));
         if (button.Label.Length == 0) return;
         var text = Palette.TextOn(face);
         if (!button.Interactable) text = text with { A = 150 };
@@ -253,10 +272,10 @@ internal sealed class UiRenderer
     private static bool Focused(UiPointer pointer, Widget widget) => pointer.Focus.Shown && pointer.Focus.Focused == widget;
 
     /// <summary>The ring round the control the keys would press, a few pixels outside it.</summary>
-    private static void FocusRing(UiRect rect, float roundness, float scale)
+    private void FocusRing(UiRect rect, float roundness, float scale)
     {
         var gap = 4 * scale;
         var ring = new UiRect(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
-        Gfx.DrawRectangleRoundedLinesEx(R(ring), roundness, 8, MathF.Max(2, 3 * scale), FocusColor);
+        _gfx.DrawRectangleRoundedLinesEx(R(ring), roundness, 8, MathF.Max(2, 3 * scale), FocusColor);
     }
 }

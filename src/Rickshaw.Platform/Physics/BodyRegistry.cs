@@ -27,6 +27,9 @@ internal sealed class BodyRegistry(PhysicsWorld physics, World world)
     public List<RigidBody> Bodies { get; } = new();
     public List<Collider> Statics { get; } = new();
     public List<Collider> Triggers { get; } = new();
+    /// <summary>Moves on whenever a trigger joins or leaves <see cref="Triggers"/> (as it does
+    /// when it is moved onto or off a body).</summary>
+    public int TriggerSetVersion { get; private set; }
 
     /// <summary>Set when something was put into the world since the step last cleared it.</summary>
     public bool AddedSinceStep;
@@ -115,7 +118,11 @@ internal sealed class BodyRegistry(PhysicsWorld physics, World world)
             }
             c.WorldShape = null;
         }
-        if (c.IsTrigger) Triggers.Remove(c);
+        if (c.IsTrigger && Triggers.Remove(c))
+        {
+            TriggerSetVersion++;
+            if (c.AttachedBody is null) c.Object.CountRestingTriggers(-1);
+        }
         c.TestShape = null;
     }
 
@@ -183,7 +190,10 @@ internal sealed class BodyRegistry(PhysicsWorld physics, World world)
         c.TestShape = c.CreateShape(c.Object.LossyScale);
         if (c.IsTrigger)
         {
+            c.TriggerPoseKnown = false;
             InsertById(Triggers, c);
+            TriggerSetVersion++;
+            if (body is null) c.Object.CountRestingTriggers(1);
             return;
         }
         if (body is null)

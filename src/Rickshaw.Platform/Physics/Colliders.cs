@@ -22,7 +22,17 @@ public abstract class Collider : Component
     /// </summary>
     public bool MeetsStatic = true;
     /// <summary>Offset of the shape's centre in the object's own space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            // A resting trigger's pose is otherwise looked at again only once its object moves.
+            if (Registered && IsTrigger) Scene.Physics.RestingTriggersMoved = true;
+        }
+    }
+    private Vector3 _center;
 
     public string Tag => Object.Tag;
     public string Name => Object.Name;
@@ -41,6 +51,14 @@ public abstract class Collider : Component
     internal int StaticPoseVersion;
     /// <summary>A free-standing copy of the shape used to test overlaps (triggers and queries).</summary>
     internal RigidBodyShape? TestShape;
+    // A trigger's world pose and box as the contact finder last worked them out, and the pose
+    // version and centre they were worked out for.
+    internal bool TriggerPoseKnown;
+    internal int TriggerPoseVersion;
+    internal Vector3 TriggerPoseCenter;
+    internal JQuaternion TriggerOrientation;
+    internal JVector TriggerPosition;
+    internal JBoundingBox TriggerBox;
 
     protected internal override void OnActivate() => Scene.Physics.Register(this);
     protected internal override void OnDeactivate() => Scene.Physics.Unregister(this);

@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal IReadOnlyList<Collider> StaticColliders => _registry.Statics;
     internal List<Collider> Triggers => _registry.Triggers;
+    internal int TriggerSetVersion => _registry.TriggerSetVersion;
     internal List<RigidBody> Bodies => _registry.Bodies;
     internal DynamicTree Tree => _world.DynamicTree;
     /// <summary>Disposed, or going with its unloading scene: nothing is found in it any more.</summary>
@@ -72,6 +73,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Set when an object carrying static colliders (or a parent of one) moved.</summary>
     internal bool StaticPosesChanged;
+
+    /// <summary>Set when an object carrying triggers on no body (or a parent of one) moved.</summary>
+    internal bool RestingTriggersMoved;
 
     // ---- registration, kept by BodyRegistry ---------------------------------------------------
 

@@ -14,6 +14,11 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _objects = new();
+    // The tagged objects by tag, each list in creation order: a lookup by tag, asked every frame
+    // by many components, never walks the whole town. Untagged objects, nearly all of them, are
+    // left out.
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+    private int _created;
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingLoad = new();
     private readonly List<SceneObject> _pendingDestroy = new();
@@ -97,7 +102,7 @@ public sealed class Scene
     /// <summary>Creates an object, as a root or under <paramref name="parent"/> (local pose zero).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        var o = new SceneObject(this, name);
+        var o = new SceneObject(this, name, _created++);
         _objects.Add(o);
         _roots.Add(o);
         HierarchyVersion++;
@@ -124,12 +129,31 @@ public sealed class Scene
 
     // ---- lookup -----------------------------------------------------------------------------
 
+    public const string Untagged = "Untagged";
+
     /// <summary>The first active object carrying <paramref name="tag"/>, in creation order, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
-            if (!o.Destroyed && o.Tag == tag && o.ActiveInScene) return o;
+        if (tag == Untagged)
+        {
+            foreach (var o in _objects)
+                if (!o.Destroyed && o.Tag == tag && o.ActiveInScene) return o;
+            return null;
+        }
+        if (!_tagged.TryGetValue(tag, out var tagged)) return null;
+        foreach (var o in tagged)
+            if (!o.Destroyed && o.ActiveInScene) return o;
         return null;
+    }
+
+    internal void Retagged(SceneObject o, string old)
+    {
+        if (old != Untagged) _tagged[old].Remove(o);
+        if (o.Tag == Untagged) return;
+        if (!_tagged.TryGetValue(o.Tag, out var tagged)) _tagged[o.Tag] = tagged = new List<SceneObject>();
+        var i = tagged.Count;
+        while (i > 0 && tagged[i - 1].Serial > o.Serial) i--;
+        tagged.Insert(i, o);
     }
 
     public SceneObject? Find(string name)
@@ -256,6 +280,7 @@ public sealed class Scene
         if (_pendingDestroy.Count == 0) return;
         _pendingDestroy.Clear();
         _objects.RemoveAll(static o => o.Destroyed);
+        foreach (var tagged in _tagged.Values) tagged.RemoveAll(static o => o.Destroyed);
         _components.RemoveAll(IsDestroyed);
         EachFrameList.RemoveAll(IsDestroyed);
         AfterEachFrameList.RemoveAll(IsDestroyed);

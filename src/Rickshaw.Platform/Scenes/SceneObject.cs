@@ -19,15 +19,30 @@ public sealed class SceneObject
     // cost one read instead of a walk up the hierarchy.
     private bool _activeInScene = true;
 
-    internal SceneObject(Scene scene, string name)
+    private string _tag = Scene.Untagged;
+
+    internal SceneObject(Scene scene, string name, int serial)
     {
         Scene = scene;
         Name = name;
+        Serial = serial;
     }
 
     public Scene Scene { get; }
+    /// <summary>Its place in the order its scene's objects were created in.</summary>
+    internal int Serial { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            Scene.Retagged(this, old);
+        }
+    }
     /// <summary>Layer number; names come from <see cref="Rendering.Layers"/>.</summary>
     public int Layer { get; set; }
     public bool Destroyed { get; internal set; }
@@ -142,8 +157,10 @@ public sealed class SceneObject
         else Scene.RemoveRoot(this);
         Scene.HierarchyChanged();
         _parent?.CountStaticColliders(-StaticCollidersBelow);
+        _parent?.CountRestingTriggers(-RestingTriggersBelow);
         _parent = parent;
         _parent?.CountStaticColliders(StaticCollidersBelow);
+        _parent?.CountRestingTriggers(RestingTriggersBelow);
         PoseChanged();
         if (parent is not null) parent._children.Add(this);
         else Scene.AddRoot(this);
@@ -172,10 +189,20 @@ public sealed class SceneObject
         for (var o = this; o is not null; o = o._parent) o.StaticCollidersBelow += delta;
     }
 
+    /// <summary>Triggers on no body on this object and below it. Moving such an object tells
+    /// physics to work their poses out again; between such moves they are taken to stand still.</summary>
+    internal int RestingTriggersBelow { get; private set; }
+
+    internal void CountRestingTriggers(int delta)
+    {
+        for (var o = this; o is not null; o = o._parent) o.RestingTriggersBelow += delta;
+    }
+
     private void PoseChanged()
     {
         PoseVersion++;
         if (StaticCollidersBelow > 0) Scene.Physics.StaticPosesChanged = true;
+        if (RestingTriggersBelow > 0) Scene.Physics.RestingTriggersMoved = true;
     }
 
     /// <summary>Changes whenever this object's world pose may have changed (its own or a parent's).</summary>
@@ -312,6 +339,7 @@ public sealed class SceneObject
         else Scene.RemoveRoot(this);
         Scene.HierarchyChanged();
         _parent?.CountStaticColliders(-StaticCollidersBelow);
+        _parent?.CountRestingTriggers(-RestingTriggersBelow);
         _parent = null;
         PoseChanged();
         UpdateActiveInScene();

@@ -45,9 +45,10 @@ public static class SmallFile
         // paying for it; one byte more tells a file that grew past the limit meanwhile.
         var buffer = new byte[(int)Math.Min(stream.Length, maxBytes) + 1];
         var filled = 0;
-        int read;
-        while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+        while (filled < buffer.Length)
         {
+            var read = stream.Read(buffer, filled, buffer.Length - filled);
+            if (read == 0) break;
             filled += read;
             if (filled == buffer.Length && buffer.Length <= maxBytes) Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxBytes + 1L));
         }

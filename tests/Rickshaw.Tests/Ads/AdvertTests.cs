@@ -143,12 +143,14 @@ public class AdvertTests
         var host = new Rickshaw.Platform.Hosting.HeadlessHost(engine);
         engine.Scenes.LoadNow(Rickshaw.Content.GameSetup.MainMenuScene);
         host.RunFrames(2);
-        List<string> Asked() => log.Lines.Where(l => l.Line.StartsWith(Request)).Select(l => l.Line[Request.Length..]).Distinct().ToList();
+        List<string> Asked() => log.Lines.Where(l => l.Line.StartsWith(Request)).Select(l => l.Line[Request.Length..]).ToList();
         Assert.Empty(Asked());
         var menu = engine.ActiveScene!.FindComponent<Rickshaw.Game.Menu.MainMenuHandler>()!;
+        // The switch hides each listed panel and shows the chosen one after each, so a chosen panel
+        // past the first entry is shown twice, and asks twice.
         menu.EnablePannel(engine.ActiveScene.Find("LevelsPanel")!);
-        Assert.Equal(["level menu, order 0"], Asked());
+        Assert.Equal(["level menu, order 0", "level menu, order 0"], Asked());
         menu.EnablePannel(engine.ActiveScene.Find("ExitPanel")!);
-        Assert.Equal(["level menu, order 0", "exit, order 2"], Asked());
+        Assert.Equal(["level menu, order 0", "level menu, order 0", "exit, order 2", "exit, order 2"], Asked());
     }
 }

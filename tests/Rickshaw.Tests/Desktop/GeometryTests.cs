@@ -59,6 +59,22 @@ public class GeometryTests
     }
 
     [Fact]
+    public void A_part_longer_than_a_cell_leaves_its_cells_bounds_to_the_cell()
+    {
+        // A street's whole length of road placed in the cell of a house: a view looking away from
+        // the road's far end must still be able to leave the house's cell out.
+        var batcher = new StaticBatcher();
+        batcher.Add(MeshShape.Box, Matrix4x4.CreateScale(8, 10, 8) * Matrix4x4.CreateTranslation(10, 5, 10), Rgba.White, layer: 0);
+        batcher.Add(MeshShape.Box, Matrix4x4.CreateScale(12, 0.2f, 360) * Matrix4x4.CreateTranslation(20, 0, 1), Rgba.White, layer: 0);
+
+        var merged = batcher.Finish();
+
+        var house = Assert.Single(merged, m => m.Center.Y > 2);
+        Assert.True(house.Radius < StaticBatcher.CellSize, $"the house's group reaches {house.Radius} m");
+        Assert.Equal(2, merged.Count);
+    }
+
+    [Fact]
     public void Merged_parts_are_in_world_space_with_normals_fit_for_uneven_scale()
     {
         var batcher = new StaticBatcher();

@@ -146,6 +146,31 @@ public sealed class FreeRideTests : IDisposable
         Assert.True(first.Passanger[0].Destroyed);
     }
 
+    // The record stands until a shift earns more than it: one that only ties it leaves it alone.
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    public void Only_a_shift_earning_more_than_the_best_is_saved_as_the_best(int bestOverPay, bool beats)
+    {
+        GameManager Deliver()
+        {
+            var run = StartShift();
+            run.Press("StartEngineButton");
+            RideToTheDrop(run);
+            run.Host.RunSeconds(2.3);
+            return run.Gm;
+        }
+        var pay = Deliver().LastPay;
+        new ProgressStore(_saveDir).SetInts((ProgressKeys.BestShiftFares, 30), (ProgressKeys.BestShiftCoins, pay + bestOverPay));
+
+        var gm = Deliver();
+        Assert.Equal(pay, gm.LastPay); // the same seed, the same fare
+        Assert.Equal(beats, gm.ShiftBeatBest);
+        var saved = new ProgressStore(_saveDir);
+        Assert.Equal(beats ? (1, pay) : (30, pay + bestOverPay), (saved.GetInt(ProgressKeys.BestShiftFares), saved.GetInt(ProgressKeys.BestShiftCoins)));
+    }
+
     public enum Ending { Clock, Fuel, ClockWhileParkingAtTheDrop }
 
     [Theory]

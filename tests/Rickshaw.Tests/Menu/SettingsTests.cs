@@ -80,6 +80,8 @@ public class SettingsTests : IDisposable
     [InlineData("""{ "sound": [1, 2] }""")]
     [InlineData("""{ "sound": { "muteInBackground": "yes" } }""")]
     [InlineData("""{ "display": { "width": 100, "height": 50 } }""")]
+    [InlineData("""{ "display": { "width": 1600, "height": 100 } }""")] // one side too small is enough
+    [InlineData("""{ "display": { "width": 8193 } }""")]
     [InlineData("""{ "display": { "fullscreen": "yes" } }""")]
     [InlineData("""{ "display": { "colour": 3 } }""")]
     [InlineData("""{ "display": { "quality": "ultra" } }""")]
@@ -98,9 +100,83 @@ public class SettingsTests : IDisposable
 
         settings.EffectsVolume = 0.5f;
         Assert.True(settings.Save());
+        // A second save, in the same second as likely as not, leaves the player's own text in the copy.
+        settings.MusicVolume = 0.25f;
+        Assert.True(settings.Save());
         var copies = Directory.GetFiles(_folder, SettingsFile.FileName + ".before-*");
         Assert.Equal(text, File.ReadAllText(Assert.Single(copies)));
-        Assert.Equal(0.5f, Load().EffectsVolume);
+        Assert.Equal((0.5f, 0.25f), (Load().EffectsVolume, Load().MusicVolume));
+    }
+
+    // The file and the menu's setter keep one rule for a window: 480 × 270 up to 8192 a side.
+    [Theory]
+    [InlineData(480, 270, true)]
+    [InlineData(8192, 8192, true)]
+    [InlineData(479, 720, false)]
+    [InlineData(1280, 269, false)]
+    [InlineData(8193, 720, false)]
+    [InlineData(1280, 8193, false)]
+    [InlineData(1600, 100, false)]
+    [InlineData(100, 900, false)]
+    public void A_window_size_is_usable_from_480_by_270_to_8192_a_side_in_the_file_and_the_menu(int width, int height, bool usable)
+    {
+        File.WriteAllText(FilePath, $$"""{ "display": { "width": {{width}}, "height": {{height}} } }""");
+        var settings = Load();
+        Assert.Equal(usable ? 0 : 1, Warnings);
+        Assert.Equal(usable ? (width, height) : (1280, 720), (settings.WindowWidth, settings.WindowHeight));
+
+        var fresh = new PlayerSettings();
+        if (usable) fresh.SetWindowSize(width, height);
+        else Assert.Throws<ArgumentOutOfRangeException>(() => fresh.SetWindowSize(width, height));
+        Assert.Equal(usable ? (width, height) : (1280, 720), (fresh.WindowWidth, fresh.WindowHeight));
+    }
+
+    // A player who edits one side keeps the other; volumes at the ends of the slider are volumes.
+    [Theory]
+    [InlineData("""{ "display": { "width": 1600 } }""", 1600, 720, 1f, PlayerSettings.DefaultMusicVolume)]
+    [InlineData("""{ "display": { "height": 1080 } }""", 1280, 1080, 1f, PlayerSettings.DefaultMusicVolume)]
+    [InlineData("""{ "sound": { "master": 0, "music": 1 } }""", 1280, 720, 0f, 1f)]
+    public void One_side_of_the_window_or_a_volume_at_either_end_is_read_without_a_warning(string text, int width, int height, float master, float music)
+    {
+        File.WriteAllText(FilePath, text);
+        var settings = Load();
+        Assert.Equal(0, Warnings);
+        Assert.Equal((width, height, master, music), (settings.WindowWidth, settings.WindowHeight, settings.MasterVolume, settings.MusicVolume));
+    }
+
+    // The host applies what changed when the version moves, and the panel saves what is unsaved.
+    [Theory]
+    [InlineData("master")]
+    [InlineData("music")]
+    [InlineData("effects")]
+    [InlineData("muteInBackground")]
+    [InlineData("fullscreen")]
+    [InlineData("windowSize")]
+    [InlineData("quality")]
+    [InlineData("resolution")]
+    [InlineData("vsync")]
+    [InlineData("frameCap")]
+    public void Each_change_moves_the_version_once_and_is_unsaved_and_setting_it_again_moves_nothing(string setting)
+    {
+        var settings = new PlayerSettings();
+        Action change = setting switch
+        {
+            "master" => () => settings.MasterVolume = 0.5f,
+            "music" => () => settings.MusicVolume = 0.5f,
+            "effects" => () => settings.EffectsVolume = 0.5f,
+            "muteInBackground" => () => settings.MuteInBackground = false,
+            "fullscreen" => () => settings.Fullscreen = true,
+            "windowSize" => () => settings.SetWindowSize(1600, 900),
+            "quality" => () => settings.Quality = GraphicsQuality.Low,
+            "resolution" => () => settings.SetResolutionScale(0.7f),
+            "vsync" => () => settings.VSync = false,
+            _ => () => settings.SetFrameCap(30),
+        };
+        Assert.Equal((0, false), (settings.Version, settings.Unsaved));
+        change();
+        Assert.Equal((1, true), (settings.Version, settings.Unsaved));
+        change();
+        Assert.Equal(1, settings.Version);
     }
 
     // Text .NET cannot read (half of a surrogate pair, escaped) anywhere in a section, or a
@@ -131,16 +207,39 @@ public class SettingsTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
-    [Fact]
-    public void A_settings_file_that_cannot_be_read_is_kept_aside_before_the_settings_are_saved()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("""[{ "sound": { "master": 0.5 } }]""")]
+    [InlineData("null")]
+    [InlineData("\"sound\"")]
+    public void A_settings_file_that_cannot_be_read_is_kept_aside_before_the_settings_are_saved(string text)
     {
-        File.WriteAllText(FilePath, "{ not json");
+        File.WriteAllText(FilePath, text);
         var settings = Load();
+        Assert.Equal(1, Warnings);
         Assert.Equal((1f, 1280), (settings.MasterVolume, settings.WindowWidth));
-        Assert.Equal("{ not json", File.ReadAllText(FilePath));
+        Assert.Equal(text, File.ReadAllText(FilePath));
         settings.MasterVolume = 0.3f;
         Assert.True(settings.Save());
-        Assert.Equal("{ not json", File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".unreadable-*"))));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".unreadable-*"))));
+        Assert.Equal(0.3f, Load().MasterVolume);
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_one_warning_leaves_nothing_behind_and_the_next_save_writes_it()
+    {
+        var settings = Load();
+        Directory.CreateDirectory(FilePath); // something in the file's way after the start
+        settings.MasterVolume = 0.3f;
+        Assert.False(settings.Save());
+        Assert.Equal(1, Warnings);
+        Assert.True(settings.Unsaved);
+        Assert.Equal([FilePath], Directory.GetFileSystemEntries(_folder));
+
+        Directory.Delete(FilePath);
+        Assert.True(settings.Save());
+        Assert.False(settings.Unsaved);
         Assert.Equal(0.3f, Load().MasterVolume);
     }
 

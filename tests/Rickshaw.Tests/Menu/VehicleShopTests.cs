@@ -258,6 +258,11 @@ public class VehicleShopTests
         run.Host.RunFrames(1);
         Shows(1);
         Assert.Equal("5,000", garage.CashRequired.Text);
+        // Back onto the free model, the last model's price goes with its lock.
+        garage.PreviousModleBtn();
+        run.Host.RunFrames(1);
+        Shows(0);
+        Assert.Equal("", garage.CashRequired.Text);
     }
 
     [Theory]
@@ -423,32 +428,34 @@ public class VehicleShopTests
         Assert.False(message.ActiveSelf);
     }
 
-    [Fact]
-    public void After_a_ride_is_bought_and_chosen_in_the_carousel_the_garage_opens_on_it_with_its_status()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(Guns_Selection.LastModel)]
+    public void After_a_ride_is_bought_and_chosen_in_the_carousel_the_garage_opens_on_it_with_its_status(int bought)
     {
-        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, 6200)).InGarage();
+        var run = new MenuRun(s => s.SetInt(ProgressKeys.Coins, CatalogPrices[bought] + 1200)).InGarage();
         run.Garage.backButton();
         run.Host.RunFrames(2);
         var menu = run.Menu;
-        menu.VehilceSelection(1);
+        menu.VehilceSelection(bought);
         menu.GunBuyButton();
         menu.GunSelection();
         Assert.True(run.Press("GarageButton"));
         run.Host.RunFrames(2);
 
         var garage = run.Garage;
-        Assert.Equal(1, Guns_Selection.g_no);
-        Assert.True(garage.Gun_Model[1].ActiveSelf && garage.Gun_Specification[1].ActiveSelf);
+        Assert.Equal(bought, Guns_Selection.g_no);
+        Assert.True(garage.Gun_Model[bought].ActiveSelf && garage.Gun_Specification[bought].ActiveSelf);
         Assert.False(garage.Gun_Model[0].ActiveSelf);
         // model -> status line (null: none, the price and lock speak)
-        foreach (var (model, status) in new (int, string?)[] { (1, DrivenBadge.DrivenText), (0, DrivenBadge.OwnedText), (2, null), (1, DrivenBadge.DrivenText) })
+        foreach (var (model, status) in new (int, string?)[] { (bought, DrivenBadge.DrivenText), (0, DrivenBadge.OwnedText), (2, null), (bought, DrivenBadge.DrivenText) })
         {
             garage.Select_Gun(model);
             run.Host.RunFrames(1);
             var badge = run.Find("DrivenBadge", "DealCard");
             Assert.Equal(status is not null, badge.ActiveSelf);
             if (status is not null) Assert.Equal(status, badge.FindChild("DrivenText")!.GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text);
-            Assert.Equal(model == 1, badge.FindChild("Tick")!.ActiveSelf);
+            Assert.Equal(model == bought, badge.FindChild("Tick")!.ActiveSelf);
         }
     }
 

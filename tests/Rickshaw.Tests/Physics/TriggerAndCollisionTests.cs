@@ -83,6 +83,55 @@ public class TriggerAndCollisionTests
         Assert.DoesNotContain(log.Events, e => e.EndsWith("Beside"));
     }
 
+    /// <summary>A trigger on no body is looked at again only once it moved: however it was moved
+    /// (its parent carried, a parent it was given later carried, its own object placed, its
+    /// centre shifted), a ball resting where it now stands enters it, and leaves when it is moved back.</summary>
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("new parent")]
+    [InlineData("object")]
+    [InlineData("centre")]
+    public void A_trigger_on_no_body_is_met_wherever_game_code_moves_it(string moved)
+    {
+        SceneObject holder = null!;
+        ContactLog log = null!;
+        var f = new PhysicsFixture(s =>
+        {
+            // Others on both sides of where it goes, made first so that it comes after them
+            // until the order is found again.
+            for (var i = 0; i < 20; i++) PhysicsFixture.StaticBox(s, $"Other{i}", new Vector3(-40 + 4 * i, 0, 0), new Vector3(1, 2, 2), trigger: true);
+            holder = s.CreateObject("Holder");
+            PhysicsFixture.StaticBox(s, "Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).SetParent(holder);
+            log = PhysicsFixture.Ball(s, "Ball", new Vector3(30, 0, 0)).Object.AddComponent<ContactLog>();
+        });
+        var zone = holder.Children[0];
+        var carrier = holder;
+        if (moved == "new parent")
+        {
+            f.Host.RunFrames(1);
+            carrier = f.Scene.CreateObject("Carrier");
+            zone.SetParent(carrier);
+        }
+        void Place(float x)
+        {
+            switch (moved)
+            {
+                case "parent" or "new parent": carrier.Position = new Vector3(x, 0, 0); break;
+                case "object": zone.Position = new Vector3(x, 0, 0); break;
+                default: zone.GetComponent<BoxCollider>()!.Center = new Vector3(x, 0, 0); break;
+            }
+        }
+        f.Host.RunFrames(5);
+        Assert.Empty(log.Events);
+        Place(30);
+        f.Host.RunFrames(5);
+        Assert.Equal(["entry Zone", "stay Zone"], log.Events.Select(e => e[(e.IndexOf(' ') + 1)..]).Distinct());
+        Place(0);
+        f.Host.RunFrames(5);
+        Assert.Equal("exit Zone", log.Events[^1][(log.Events[^1].IndexOf(' ') + 1)..]);
+        Assert.Equal(1, log.Count("exit"));
+    }
+
     /// <summary>A kinematic box with a tall trigger zone on a child: the zone reaches up to the wall.</summary>
     private static (SceneObject, ContactLog) Carrier(Scene s, string name, Vector3 at, float zoneHeight)
     {

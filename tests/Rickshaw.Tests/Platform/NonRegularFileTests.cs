@@ -5,8 +5,9 @@ using Rickshaw.Platform.Storage;
 namespace Rickshaw.Tests.Platform;
 
 /// <summary>Things in the save folder that are not the small regular files the game wrote: a
-/// link to a device, a named pipe, a folder, a huge file. Reading any of them must neither hang
-/// nor eat memory; the game starts from defaults with one warning.</summary>
+/// link to a device, a named pipe, a folder, a huge file, text an old editor saved in another
+/// encoding. Reading any of them must neither hang, nor eat memory, nor crash the start; the
+/// game starts from defaults with one warning.</summary>
 public sealed class NonRegularFileTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("rickshaw-special-").FullName;
@@ -21,7 +22,7 @@ public sealed class NonRegularFileTests : IDisposable
     {
         var data = new TheoryData<string, string>();
         foreach (var file in new[] { ProgressStore.FileName, SettingsFile.FileName })
-            foreach (var kind in new[] { "link to /dev/zero", "named pipe", "folder", "huge file", "link to nowhere" })
+            foreach (var kind in new[] { "link to /dev/zero", "named pipe", "folder", "huge file", "link to nowhere", "Latin-1 text" })
                 data.Add(file, kind);
         return data;
     }
@@ -34,6 +35,8 @@ public sealed class NonRegularFileTests : IDisposable
             case "link to nowhere": File.CreateSymbolicLink(path, Path.Combine(_folder, "gone")); break;
             case "folder": Directory.CreateDirectory(path); break;
             case "huge file": File.WriteAllText(path, "{" + new string(' ', Math.Max(ProgressStore.MaxBytes, SettingsFile.MaxBytes)) + "}"); break;
+            // "Café" with its é as the one byte Latin-1 gives it, which UTF-8 cannot read.
+            case "Latin-1 text": File.WriteAllBytes(path, [.. "{ \"Caf"u8, 0xE9, .. "\": 1 }"u8]); break;
             case "named pipe":
                 using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
                 break;
