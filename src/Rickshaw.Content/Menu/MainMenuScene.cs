@@ -253,17 +253,19 @@ public static class MainMenuScene
         Slider Volume(string name, string label, float y)
         {
             Text(scene, sound, name + "Label", label, 20, TopLeft, new Vector2(400, 28), TopLeft, new Vector2(20, y), TextAlign.Left, DimInk);
-            var slider = Add<Slider>(scene, sound, name, TopLeft, new Vector2(390, 26), TopLeft, new Vector2(25, y + 34));
+            var slider = Add<Slider>(scene, sound, name, TopLeft, new Vector2(390, 26), TopLeft, new Vector2(25, y + 32));
             slider.FillColor = Accent;
             slider.OnValueChanged.Add(settings.VolumesChanged);
             return slider;
         }
-        settings.MasterVolume = Volume("MasterVolume", "Master volume", 66);
-        settings.MusicVolume = Volume("MusicVolume", "Music", 140);
-        settings.EffectsVolume = Volume("EffectsVolume", "Effects", 214);
+        settings.MasterVolume = Volume("MasterVolume", "Master volume", 58);
+        settings.MusicVolume = Volume("MusicVolume", "Music", 122);
+        settings.EffectsVolume = Volume("EffectsVolume", "Effects", 186);
+        settings.MuteInBackground = Button(scene, sound, "MuteInBackgroundButton", "", TopLeft, new Vector2(480, 44), TopLeft, new Vector2(20, 256),
+            Neutral, null, settings.ToggleMuteInBackground, 20);
         // Display and graphics, two to a row.
         Button Setting(string name, int column, int row, Action onPress) =>
-            Button(scene, sound, name, "", TopLeft, new Vector2(236, 46), TopLeft, new Vector2(20 + column * 244, 286 + row * 56), Neutral, null, onPress, 20);
+            Button(scene, sound, name, "", TopLeft, new Vector2(236, 44), TopLeft, new Vector2(20 + column * 244, 310 + row * 52), Neutral, null, onPress, 20);
         settings.Fullscreen = Setting("FullscreenButton", 0, 0, settings.ToggleFullscreen);
         settings.WindowSize = Setting("WindowSizeButton", 1, 0, settings.NextWindowSize);
         settings.Quality = Setting("QualityButton", 0, 1, settings.NextQuality);

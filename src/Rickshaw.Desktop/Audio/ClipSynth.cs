@@ -155,14 +155,16 @@ public static class ClipSynth
     /// rasp above it, and a breath of noise; what a cycle sounds like, before the next one.</summary>
     private static Func<float, float> Firing(float strength, Random noise, float body = 240, float rasp = 640)
     {
-        // The breath is smoothed to below a few kilohertz: white noise, resampled up with the revs,
-        // would put lone spikes between samples, heard as ticks.
-        var n = 0f;
+        // The breath is smoothed to below a few kilohertz, twice over: white noise, or noise
+        // smoothed once (its slope still jumps at every sample), played faster with the revs
+        // leaves lone samples standing out of the rasp, heard as ticks.
+        float rough = 0f, n = 0f;
         return t =>
         {
-            n += 0.3f * ((float)(noise.NextDouble() * 2 - 1) - n);
+            rough += 0.45f * ((float)(noise.NextDouble() * 2 - 1) - rough);
+            n += 0.45f * (rough - n);
             return strength * (MathF.Exp(-t / 0.006f) * (0.7f * MathF.Sin(MathF.Tau * body * t) + 0.35f * MathF.Sin(MathF.Tau * rasp * t))
-                               + 0.6f * MathF.Exp(-t / 0.004f) * Math.Min(1, t / 0.001f) * n);
+                               + 0.8f * MathF.Exp(-t / 0.004f) * Math.Min(1, t / 0.001f) * n);
         };
     }
 

@@ -41,6 +41,8 @@ internal sealed class Mixer
     private readonly object _gate = new();
     private readonly float _attackStep, _releaseStep, _glide, _muteGlide;
     private float _master = 1, _targetMaster = 1;
+    private bool _closing;
+    private int _silentFrames;
 
     public Mixer()
     {
@@ -55,6 +57,23 @@ internal sealed class Mixer
     public float Master
     {
         set { lock (_gate) _targetMaster = value; }
+    }
+
+    /// <summary>The game is closing: the whole mix falls to silence over <see cref="ReleaseSeconds"/>
+    /// and stays there, so stopping the sound card afterwards cuts nothing off mid-swing.</summary>
+    public void FadeOut()
+    {
+        lock (_gate) _closing = true;
+    }
+
+    /// <summary>Since <see cref="FadeOut"/>, a tenth of a second of silence mixed: whatever the sound
+    /// card still holds of the mix is silent too.</summary>
+    public bool FadedOut
+    {
+        get
+        {
+            lock (_gate) return _silentFrames >= OutputRate / 10;
+        }
     }
 
     /// <summary>Starts <paramref name="clip"/> (mono, <paramref name="clipRate"/> samples a second) on a free
@@ -126,7 +145,8 @@ internal sealed class Mixer
                 if (v.Active) Add(v, stereo, frames);
             for (var f = 0; f < frames; f++)
             {
-                _master += (_targetMaster - _master) * _muteGlide;
+                if (!_closing) _master += (_targetMaster - _master) * _muteGlide;
+                else if ((_master = MathF.Max(0, _master - _releaseStep)) == 0) _silentFrames++;
                 stereo[2 * f] = Limit(stereo[2 * f] * _master);
                 stereo[2 * f + 1] = Limit(stereo[2 * f + 1] * _master);
             }

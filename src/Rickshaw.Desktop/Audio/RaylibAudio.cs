@@ -147,6 +147,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        // What plays when the game closes fades rather than stops dead; the wait is bounded in
+        // case the sound card has stopped asking for the mix.
+        _mixer.FadeOut();
+        var fading = System.Diagnostics.Stopwatch.StartNew();
+        while (!_mixer.FadedOut && fading.Elapsed.TotalSeconds < 0.5) Thread.Sleep(5);
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         s_playing = null;

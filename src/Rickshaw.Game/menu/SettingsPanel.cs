@@ -6,8 +6,9 @@ using Rickshaw.Platform.Ui;
 namespace Rickshaw.Game.Menu;
 
 /// <summary>
-/// The menu's settings: the three volumes, fullscreen, the window size, the graphics (quality, 3D
-/// resolution, vsync, frame cap) and the controls as bound.
+/// The menu's settings: the three volumes and silence while the window is in the background,
+/// fullscreen, the window size, the graphics (quality, 3D resolution, vsync, frame cap) and the
+/// controls as bound.
 /// It shows the player's settings whenever it opens, changes them as the player does, and saves
 /// them once the panel closes (a slider dragged end to end is one write, not a hundred).
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class SettingsPanel : Component
     public Button ResolutionScale = null!;
     public Button VSync = null!;
     public Button FrameCap = null!;
+    public Button MuteInBackground = null!;
     /// <summary>One row per listed control: its name, and a button showing its keys that asks for a new one.</summary>
     public List<TextLabel> ControlNames = new();
     public List<Button> ControlKeys = new();
@@ -95,6 +97,12 @@ public sealed class SettingsPanel : Component
         Settings.EffectsVolume = EffectsVolume.Value;
     }
 
+    public void ToggleMuteInBackground()
+    {
+        Settings.MuteInBackground = !Settings.MuteInBackground;
+        ShowDisplay();
+    }
+
     public void ToggleFullscreen()
     {
         Settings.Fullscreen = !Settings.Fullscreen;
@@ -154,6 +162,7 @@ public sealed class SettingsPanel : Component
         ResolutionScale.Label = string.Create(CultureInfo.InvariantCulture, $"3D: {Settings.ResolutionScale * 100:0} %");
         VSync.Label = Settings.VSync ? "VSYNC: ON" : "VSYNC: OFF";
         FrameCap.Label = Settings.FrameCap > 0 ? string.Create(CultureInfo.InvariantCulture, $"CAP: {Settings.FrameCap} FPS") : "CAP: NONE";
+        MuteInBackground.Label = Settings.MuteInBackground ? "SILENT IN BACKGROUND: ON" : "SILENT IN BACKGROUND: OFF";
         Fullscreen.Label = Settings.Fullscreen ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
         WindowSize.Label = string.Create(CultureInfo.InvariantCulture, $"WINDOW: {Settings.WindowWidth} × {Settings.WindowHeight}");
         // A window size means nothing while the game fills the screen.

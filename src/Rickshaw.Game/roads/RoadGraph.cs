@@ -3,53 +3,18 @@ using System.Numerics;
 namespace Rickshaw.Game.Roads;
 
 /// <summary>
-/// A town's roads as the game needs them: a square grid of two-lane roads, <see cref="Columns"/>
-/// running north-south and <see cref="Rows"/> east-west, <see cref="Pitch"/> metres apart between
-/// centre lines, crossing at junctions, the grid centred on the origin. North is +Z, east is +X;
-/// traffic keeps to the left.
-/// </summary>
-public sealed record RoadGrid(int Columns, int Rows, float Pitch, float RoadWidth, float LaneWidth)
-{
-    public float HalfRoad => RoadWidth / 2;
-
-    /// <summary>The centre line of north-south road <paramref name="column"/>, counted from the west.</summary>
-    public float RoadX(int column) => (column - (Columns - 1) / 2f) * Pitch;
-
-    /// <summary>The centre line of east-west road <paramref name="row"/>, counted from the south.</summary>
-    public float RoadZ(int row) => (row - (Rows - 1) / 2f) * Pitch;
-
-    public Vector3 Junction(int column, int row) => new(RoadX(column), 0, RoadZ(row));
-
-    /// <summary>The horizontal direction on the left of someone facing <paramref name="forward"/>.</summary>
-    public static Vector3 LeftOf(Vector3 forward) => -Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-}
-
-/// <summary>
 /// The lanes of the town as a directed graph, for routes that keep to the left. Every junction has
 /// a port where each lane enters it and one where each lane leaves it; lane edges run along the
 /// road between a leaving port and the next junction's entering port, turn edges cross a junction
 /// from an entering port to a leaving port of another arm: straight on, or left or right on a
 /// circular arc. The ports stand a little back from the junction's mouth so that even the tight
 /// left turn round the kerb corner is an arc a rickshaw can follow at its full lock.
+/// Building the graph, the ways it plans (on, round, back up, across) and the loops it gives the
+/// traffic all stand on one numbering of the ports, kept here with them; the search itself is
+/// <see cref="LaneSearch"/>.
 /// </summary>
 public sealed class RoadGraph
 {
-    /// <summary>One directed edge: a polyline from node <see cref="From"/> to node <see cref="To"/>.</summary>
-    private sealed class Edge(int from, int to, Vector3[] points, int junction)
-    {
-        public int From { get; } = from;
-        public int To { get; } = to;
-        public IReadOnlyList<Vector3> Points { get; } = points;
-        /// <summary>The junction a turn edge crosses; -1 on a stretch of road between junctions.</summary>
-        public int Junction { get; } = junction;
-        public bool IsLane => Junction < 0;
-        public float Length { get; } = PolylineLength(points);
-    }
-
-    /// <summary>A place on a lane: the lane edge, how far along it (0 at its start, 1 at its end),
-    /// the point, and what getting there costs over driving, metres.</summary>
-    private readonly record struct LaneSpot(int Edge, float At, Vector3 Point, float Extra);
-
     private const int Arms = 4; // north, east, south, west
     private const int TurnSamples = 8;
     /// <summary>How far back from the junction's mouth a turn begins, metres. A left turn's arc then
@@ -76,15 +41,12 @@ public sealed class RoadGraph
     private static readonly Vector3[] ArmDirections = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
 
     private readonly List<Vector3> _nodes = new();
-    private readonly List<Edge> _edges = new();
+    private readonly List<LaneEdge> _edges = new();
     private readonly List<List<int>> _outgoing = new();
     /// <summary>For each lane edge the other lane of the same stretch of road, running the other way.</summary>
     private int[] _otherLane = [];
-    // The search's working space, kept between searches so planning again makes no garbage.
-    private float[] _cost = [];
-    private int[] _via = [];
-    // Sized for any town's search up front: growing them mid-game would be garbage too.
-    private readonly PriorityQueue<int, float> _open = new(1024);
+    private readonly LaneSearch _search;
+    // The searched path's edges; sized for any town's search up front, so planning makes no garbage.
     private readonly List<int> _path = new(256);
     // Where a search may start and end: on the vehicle's own lane or the other one, at the goal's
     // lane or the one across the road.
@@ -123,13 +85,13 @@ public sealed class RoadGraph
             var (nc, nr) = Neighbour(column, row, arm);
             var from = Port(column, row, arm, leaving: true);
             var to = Port(nc, nr, Opposite(arm), leaving: false);
-            AddEdge(new Edge(from, to, [_nodes[from], _nodes[to]], junction: -1));
+            AddEdge(new LaneEdge(from, to, [_nodes[from], _nodes[to]], junction: -1));
             for (var exit = 0; exit < Arms; exit++)
             {
                 if (exit == arm || !HasArm(column, row, exit)) continue;
                 var enter = Port(column, row, arm, leaving: false);
                 var leave = Port(column, row, exit, leaving: true);
-                AddEdge(new Edge(enter, leave, Turn(_nodes[enter], -ArmDirections[arm], _nodes[leave], ArmDirections[exit]),
+                AddEdge(new LaneEdge(enter, leave, Turn(_nodes[enter], -ArmDirections[arm], _nodes[leave], ArmDirections[exit]),
                     JunctionIndex(column, row)));
             }
         }
@@ -144,6 +106,7 @@ public sealed class RoadGraph
             var (nc, nr) = Neighbour(column, row, arm);
             _otherLane[e] = _outgoing[Port(nc, nr, Opposite(arm), leaving: true)][0];
         }
+        _search = new LaneSearch(_nodes, _edges, _outgoing);
     }
 
     /// <summary>The route from <paramref name="from"/> to <paramref name="to"/> along the lanes, as a
@@ -172,7 +135,7 @@ public sealed class RoadGraph
         }
         _starts[0] = new LaneSpot(startEdge, startAt, startPoint, 0);
         _goals[0] = new LaneSpot(endEdge, endAt, endPoint, 0);
-        if (ShortestPath(_starts.AsSpan(0, 1), _goals.AsSpan(0, 1), _path) is not { })
+        if (_search.ShortestPath(_starts.AsSpan(0, 1), _goals.AsSpan(0, 1), _path) is not { })
         {
             route.Clear();
             return false;
@@ -217,7 +180,7 @@ public sealed class RoadGraph
             (best, bestStart, bestGoal, reverse) = (cost, s, g, false);
         }
         var viaJunctions = false;
-        if (ShortestPath(_starts, _goals, _path) is { } found && found.Cost < best)
+        if (_search.ShortestPath(_starts, _goals, _path) is { } found && found.Cost < best)
             (bestStart, bestGoal, reverse, viaJunctions) = (found.Start, found.Goal, false, true);
         else if (best == float.MaxValue) return false;
 
@@ -346,7 +309,7 @@ public sealed class RoadGraph
 
         var points = new List<Vector3>();
         var junctions = new List<int>();
-        void Append(Edge edge)
+        void Append(LaneEdge edge)
         {
             // Each edge begins where the last one ended: its first point is already in.
             for (var i = points.Count == 0 ? 0 : 1; i < edge.Points.Count; i++)
@@ -373,7 +336,7 @@ public sealed class RoadGraph
     private static int ArmTowards(int column, int row, int toColumn, int toRow) =>
         toRow > row ? 0 : toColumn > column ? 1 : toRow < row ? 2 : 3;
 
-    private Edge EdgeBetween(int from, int to)
+    private LaneEdge EdgeBetween(int from, int to)
     {
         foreach (var e in _outgoing[from])
             if (_edges[e].To == to) return _edges[e];
@@ -440,7 +403,7 @@ public sealed class RoadGraph
         _outgoing.Add(new List<int>());
     }
 
-    private void AddEdge(Edge edge)
+    private void AddEdge(LaneEdge edge)
     {
         _outgoing[edge.From].Add(_edges.Count);
         _edges.Add(edge);
@@ -501,70 +464,5 @@ public sealed class RoadGraph
         var ab = b - a;
         var length = ab.LengthSquared();
         return length < 1e-8f ? a : a + ab * Math.Clamp(Vector3.Dot(point - a, ab) / length, 0, 1);
-    }
-
-    /// <summary>The shortest way from the end of one of <paramref name="starts"/>' lanes to the start of
-    /// one of <paramref name="goals"/>' lanes, each spot's extra and its stretch of lane counted: the
-    /// edges between (into <paramref name="path"/>), which start and goal, and the whole cost; null
-    /// when none joins them.</summary>
-    private (int Start, int Goal, float Cost)? ShortestPath(ReadOnlySpan<LaneSpot> starts, ReadOnlySpan<LaneSpot> goals, List<int> path)
-    {
-        var count = _nodes.Count;
-        if (_cost.Length != count)
-        {
-            _cost = new float[count];
-            _via = new int[count];
-        }
-        var cost = _cost;
-        var via = _via;
-        Array.Fill(cost, float.MaxValue);
-        Array.Fill(via, -1);
-        var open = _open;
-        open.Clear();
-        foreach (var start in starts)
-        {
-            var node = _edges[start.Edge].To;
-            var c = start.Extra + (1 - start.At) * _edges[start.Edge].Length;
-            if (c >= cost[node]) continue;
-            cost[node] = c;
-            open.Enqueue(node, c + ToNearestGoal(node, goals));
-        }
-        var best = (Start: -1, Goal: -1, Cost: float.MaxValue, Node: -1);
-        // Every way on is at least as long as the straight line to the nearest goal: once the
-        // nearest open node's cost with that line is no better than a way found, that way is best.
-        while (open.TryDequeue(out var node, out var estimate) && estimate < best.Cost)
-        {
-            for (var g = 0; g < goals.Length; g++)
-            {
-                if (_edges[goals[g].Edge].From != node) continue;
-                var total = cost[node] + goals[g].At * _edges[goals[g].Edge].Length + goals[g].Extra;
-                if (total < best.Cost) best = (-1, g, total, node);
-            }
-            foreach (var e in _outgoing[node])
-            {
-                var edge = _edges[e];
-                var c = cost[node] + edge.Length;
-                if (c >= cost[edge.To]) continue;
-                cost[edge.To] = c;
-                via[edge.To] = e;
-                open.Enqueue(edge.To, c + ToNearestGoal(edge.To, goals));
-            }
-        }
-        path.Clear();
-        if (best.Node < 0) return null;
-        var n = best.Node;
-        for (; via[n] >= 0; n = _edges[via[n]].From) path.Add(via[n]);
-        path.Reverse();
-        var first = 0;
-        for (var s = 0; s < starts.Length; s++)
-            if (_edges[starts[s].Edge].To == n) { first = s; break; }
-        return (first, best.Goal, best.Cost);
-    }
-
-    private float ToNearestGoal(int node, ReadOnlySpan<LaneSpot> goals)
-    {
-        var nearest = float.MaxValue;
-        foreach (var goal in goals) nearest = MathF.Min(nearest, Vector3.Distance(_nodes[node], _nodes[_edges[goal.Edge].From]));
-        return nearest;
     }
 }

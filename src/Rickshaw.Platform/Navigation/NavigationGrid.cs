@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Jitter2.Collision.Shapes;
 using Rickshaw.Platform.Physics;
 
 namespace Rickshaw.Platform.Navigation;
@@ -15,23 +13,13 @@ namespace Rickshaw.Platform.Navigation;
 /// </summary>
 public sealed class NavigationGrid
 {
-    /// <summary>Larger grids get coarser cells, so a big town still costs little memory and time.</summary>
-    private const int MaxCells = 1 << 21;
     private const float Sqrt2 = 1.41421356f;
-
-    /// <summary>How many recently built grids are kept for scenes that build the same ground again.</summary>
-    private const int KeptLayouts = 4;
-
-    /// <summary>Every load of a level builds the same town, so its grid comes out the same: grids
-    /// are kept by what they were built from and handed to the next build from the same inputs.
-    /// A kept grid is never written to again.</summary>
-    private static readonly List<BuiltGrid> RecentGrids = new();
 
     private readonly PhysicsWorld _physics;
     private readonly List<WalkableArea> _areas = new();
     private readonly CellQueue _open = new();
     private readonly List<int> _cells = new();
-    private readonly List<float> _inputs = new();
+    private readonly GridBuilder _builder;
     private bool _dirty = true;
     private int _staticsSeen = -1;
     private float _originX, _originZ, _cell;
@@ -43,7 +31,11 @@ public sealed class NavigationGrid
     private int[] _stamp = [];
     private int _generation;
 
-    internal NavigationGrid(PhysicsWorld physics) => _physics = physics;
+    internal NavigationGrid(PhysicsWorld physics)
+    {
+        _physics = physics;
+        _builder = new GridBuilder(physics);
+    }
 
     /// <summary>Whether the grid must be built again: its areas or settings changed, or physics
     /// gained, lost or moved a static collider since it was built.</summary>
@@ -269,68 +261,7 @@ public sealed class NavigationGrid
             _width = _height = 0;
             return;
         }
-        GatherInputs();
-        BuiltGrid? kept;
-        lock (RecentGrids)
-        {
-            kept = RecentGrids.Find(g => g.BuiltFrom(_inputs));
-            if (kept is not null)
-            {
-                RecentGrids.Remove(kept);
-                RecentGrids.Add(kept);
-            }
-        }
-        if (kept is not null)
-        {
-            Use(kept);
-            return;
-        }
-        BuildFromScratch();
-        var built = new BuiltGrid(_inputs.ToArray(), _originX, _originZ, _cell, _width, _height, _walkable, _heightOf);
-        lock (RecentGrids)
-        {
-            if (RecentGrids.Count == KeptLayouts) RecentGrids.RemoveAt(0);
-            RecentGrids.Add(built);
-        }
-    }
-
-    /// <summary>Everything a build reads, in the order it reads it.</summary>
-    private void GatherInputs()
-    {
-        var inputs = _inputs;
-        inputs.Clear();
-        inputs.Add(CellSize);
-        inputs.Add(AgentRadius);
-        inputs.Add(StepHeight);
-        inputs.Add(_areas.Count);
-        foreach (var area in _areas)
-        {
-            var o = area.Object;
-            Add(inputs, new Vector3(area.Size, 0));
-            Add(inputs, o.LossyScale);
-            Add(inputs, o.Position);
-            Add(inputs, o.Right);
-            Add(inputs, o.Forward);
-        }
-        foreach (var c in _physics.StaticColliders)
-        {
-            if (c.WorldShape is not { } shape) continue;
-            var box = shape.WorldBoundingBox;
-            Add(inputs, box.Min);
-            Add(inputs, box.Max);
-            c.WorldPose(out var position, out var rotation);
-            Add(inputs, position);
-            Add(inputs, new Vector3(rotation.X, rotation.Y, rotation.Z));
-            inputs.Add(rotation.W);
-            Add(inputs, shape is BoxShape b ? (Vector3)b.Size : new Vector3(float.NaN));
-        }
-    }
-
-    private static void Add(List<float> inputs, Vector3 v)
-    {
-        inputs.Add(v.X);
-        inputs.Add(v.Y);
-        inputs.Add(v.Z);
+        Use(_builder.Build(_areas, CellSize, AgentRadius, StepHeight));
     }
 
     private void Use(BuiltGrid grid)
@@ -349,121 +280,5 @@ public sealed class NavigationGrid
         _parent = new int[count];
         _stamp = new int[count];
         _generation = 0;
-    }
-
-    private void BuildFromScratch()
-    {
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var area in _areas)
-        {
-            foreach (var corner in Corners(area))
-            {
-                minX = MathF.Min(minX, corner.X);
-                maxX = MathF.Max(maxX, corner.X);
-                minZ = MathF.Min(minZ, corner.Y);
-                maxZ = MathF.Max(maxZ, corner.Y);
-            }
-        }
-        _cell = CellSize;
-        while ((maxX - minX) / _cell * ((maxZ - minZ) / _cell) > MaxCells) _cell *= 1.5f;
-        _originX = minX;
-        _originZ = minZ;
-        _width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / _cell));
-        _height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / _cell));
-        // Fresh arrays every time: the previous ones may be kept for another scene.
-        var count = _width * _height;
-        _walkable = new bool[count];
-        _heightOf = new float[count];
-        Array.Fill(_heightOf, float.MinValue);
-        EnsureSearchBuffers();
-
-        foreach (var area in _areas) MarkArea(area);
-        foreach (var c in _physics.StaticColliders) CutObstacle(c);
-    }
-
-    private static Vector2[] Corners(WalkableArea area)
-    {
-        var o = area.Object;
-        var half = area.Size * new Vector2(MathF.Abs(o.LossyScale.X), MathF.Abs(o.LossyScale.Z)) / 2f;
-        var center = o.Position;
-        var right = o.Right;
-        var forward = o.Forward;
-        var r = new Vector2(right.X, right.Z) * half.X;
-        var f = new Vector2(forward.X, forward.Z) * half.Y;
-        var c = new Vector2(center.X, center.Z);
-        return [c - r - f, c + r - f, c + r + f, c - r + f];
-    }
-
-    private void MarkArea(WalkableArea area)
-    {
-        var o = area.Object;
-        var half = area.Size * new Vector2(MathF.Abs(o.LossyScale.X), MathF.Abs(o.LossyScale.Z)) / 2f;
-        var center = o.Position;
-        var right = Vector3.Normalize(new Vector3(o.Right.X, 0, o.Right.Z) + new Vector3(1e-9f, 0, 0));
-        var forward = new Vector3(-right.Z, 0, right.X);
-        ForCellsIn(Corners(area), cell =>
-        {
-            var p = CellCenter(cell) - center;
-            if (MathF.Abs(Vector3.Dot(p with { Y = 0 }, right)) > half.X + 1e-4f) return;
-            if (MathF.Abs(Vector3.Dot(p with { Y = 0 }, forward)) > half.Y + 1e-4f) return;
-            _walkable[cell] = true;
-            _heightOf[cell] = MathF.Max(_heightOf[cell], center.Y);
-        });
-    }
-
-    private void CutObstacle(Collider c)
-    {
-        if (c.WorldShape is not { } shape) return;
-        var box = shape.WorldBoundingBox;
-        var r = AgentRadius;
-        Vector2[] corners =
-        [
-            new(box.Min.X - r, box.Min.Z - r), new(box.Max.X + r, box.Min.Z - r),
-            new(box.Max.X + r, box.Max.Z + r), new(box.Min.X - r, box.Max.Z + r),
-        ];
-        c.WorldPose(out var position, out var rotation);
-        var inverse = Quaternion.Inverse(rotation);
-        var halfBox = shape is BoxShape b ? (Vector3)b.Size / 2f : Vector3.Zero;
-        ForCellsIn(corners, cell =>
-        {
-            if (!_walkable[cell]) return;
-            var ground = _heightOf[cell];
-            // Only what stands on the ground and reaches into a walker's height blocks it.
-            if (box.Max.Y <= ground + StepHeight || box.Min.Y >= ground + 2f) return;
-            if (shape is BoxShape)
-            {
-                var local = Vector3.Transform(CellCenter(cell) with { Y = position.Y } - position, inverse);
-                if (MathF.Abs(local.X) > halfBox.X + r || MathF.Abs(local.Z) > halfBox.Z + r) return;
-            }
-            _walkable[cell] = false;
-        });
-    }
-
-    private void ForCellsIn(Vector2[] corners, Action<int> visit)
-    {
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var p in corners)
-        {
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            minZ = MathF.Min(minZ, p.Y);
-            maxZ = MathF.Max(maxZ, p.Y);
-        }
-        var x0 = Math.Max(0, (int)MathF.Floor((minX - _originX) / _cell));
-        var x1 = Math.Min(_width - 1, (int)MathF.Floor((maxX - _originX) / _cell));
-        var z0 = Math.Max(0, (int)MathF.Floor((minZ - _originZ) / _cell));
-        var z1 = Math.Min(_height - 1, (int)MathF.Floor((maxZ - _originZ) / _cell));
-        for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
-            visit(z * _width + x);
-    }
-
-    /// <summary>A finished grid and the inputs it was built from.</summary>
-    private sealed record BuiltGrid(float[] Inputs, float OriginX, float OriginZ, float Cell, int Width, int Height,
-        bool[] Walkable, float[] HeightOf)
-    {
-        /// <summary>Bit for bit, so that only the very same inputs find this grid.</summary>
-        public bool BuiltFrom(List<float> inputs) =>
-            MemoryMarshal.Cast<float, int>(CollectionsMarshal.AsSpan(inputs)).SequenceEqual(MemoryMarshal.Cast<float, int>(Inputs.AsSpan()));
     }
 }

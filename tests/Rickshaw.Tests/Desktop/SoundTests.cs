@@ -154,6 +154,23 @@ public class MixerTests
     }
 
     [Fact]
+    public void Closing_fades_the_whole_mix_out_and_says_when_only_silence_is_left()
+    {
+        var mixer = new Mixer();
+        mixer.Start(Sine(97, 1), ClipSynth.SampleRate, loop: true, volume: 1, pitch: 1, pan: 0);
+        var (playing, _) = Run(mixer, 0.3f);
+        mixer.FadeOut();
+        var (closing, _) = Run(mixer, 0.05f);
+        Assert.False(mixer.FadedOut);
+        var (after, _) = Run(mixer, 0.1f);
+
+        Assert.True(mixer.FadedOut);
+        Assert.Equal(0, SoundMeasure.Peak(closing.AsSpan((int)(Mixer.ReleaseSeconds * Rate) + 1)));
+        Assert.Equal(0, SoundMeasure.Peak(after));
+        Assert.Empty(SoundMeasure.Clicks(playing.Concat(closing).ToArray(), Rate));
+    }
+
+    [Fact]
     public void However_much_plays_at_once_the_sum_stays_under_full_scale()
     {
         var mixer = new Mixer();
@@ -181,6 +198,26 @@ public class MixerTests
             for (var i = 0; i < piece.Length; i += 2) left.Add(piece[i]);
         }
         Assert.Empty(SoundMeasure.Clicks(left.ToArray(), Rate));
+    }
+
+    /// <summary>Held at any revs the whole engine loop goes by: its rasp must stay a rasp, with no
+    /// lone sample standing out of it once it is played faster.</summary>
+    [Fact]
+    public void The_engine_held_at_any_revs_mixes_without_a_click()
+    {
+        var engine = ClipSynth.Generate("engine").Select(s => s / 32767f).ToArray();
+        var clicking = new List<string>();
+        for (var revs = 1f; revs <= 2.9f; revs += 0.01f)
+        {
+            var mixer = new Mixer();
+            mixer.Start(engine, ClipSynth.SampleRate, true, 0.7f, revs, 0);
+            // A whole lap of the loop, looked at clear of the ends (where a firing's onset has
+            // nothing before or after it to stand against).
+            var (left, _) = Run(mixer, 1.3f);
+            foreach (var at in SoundMeasure.Clicks(left, Rate))
+                if (at > Rate / 10 && at < left.Length - Rate / 10) clicking.Add($"{revs:F2} at {at}");
+        }
+        Assert.Empty(clicking);
     }
 
     [Fact]

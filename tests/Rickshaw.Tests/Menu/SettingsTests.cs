@@ -263,6 +263,9 @@ public class SettingsTests : IDisposable
         Assert.True(run.Press("ResolutionScaleButton"));
         Assert.Equal("3D: 85 %", run.Find("ResolutionScaleButton").GetComponent<Button>()!.Label);
         Assert.True(run.Press("VSyncButton"));
+        Assert.Equal("SILENT IN BACKGROUND: ON", run.Find("MuteInBackgroundButton").GetComponent<Button>()!.Label);
+        Assert.True(run.Press("MuteInBackgroundButton"));
+        Assert.Equal("SILENT IN BACKGROUND: OFF", run.Find("MuteInBackgroundButton").GetComponent<Button>()!.Label);
         // The frame cap goes round its offers back to where it was, then one step on.
         foreach (var _ in PlayerSettings.FrameCaps) Assert.True(run.Press("FrameCapButton"));
         Assert.True(run.Press("FrameCapButton"));
@@ -273,6 +276,7 @@ public class SettingsTests : IDisposable
         var saved = Load();
         Assert.Equal((0.2f, true, 1600, 900), (saved.MusicVolume, saved.Fullscreen, saved.WindowWidth, saved.WindowHeight));
         Assert.Equal((GraphicsQuality.Low, 0.85f, false, 30), (saved.Quality, saved.ResolutionScale, saved.VSync, saved.FrameCap));
+        Assert.False(saved.MuteInBackground);
     }
 
     [Fact]
