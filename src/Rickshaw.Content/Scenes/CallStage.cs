@@ -20,9 +20,13 @@ internal static class CallStage
     /// <summary>Metres along the kerb from a level's passenger spot where a caller stands: clear of
     /// the lamp post that stands at every such spot.</summary>
     public const float CallerStepAside = 1.6f;
-    // The shot of a caller on the pavement, in the frame of where they stand.
-    public static readonly Vector3 CallerEye = new(1.2f, 1.7f, 3.8f);
-    public static readonly Vector3 CallerSubject = new(-0.6f, 1.2f, 0);
+    // The shot of a caller on the pavement, in the frame of where they stand: from the kerb on the
+    // side away from the lamp post, so the post stands behind them rather than beside them.
+    public static readonly Vector3 CallerEye = new(2.6f, 1.4f, 3f);
+    public static readonly Vector3 CallerSubject = new(-0.3f, 1.4f, 0);
+    /// <summary>Narrower than the driving view's: a figure a few metres off fills the picture without
+    /// the street bending round the edges.</summary>
+    public const float FieldOfView = 45;
     // Far enough to see down a long street; the fog hides where the view ends.
     public const float ViewDistance = 180;
 
@@ -35,7 +39,8 @@ internal static class CallStage
     {
         public Vector3 Driver => new(Sidewalk - 0.3f, Kerb, -4.8f);
         public Vector3 Rickshaw => new(-0.9f, 0, -8.5f);
-        public Vector3 Eye => new(-0.3f, 1.8f, -1f);
+        /// <summary>Back along the lane far enough that the driver and his rickshaw are both in the picture.</summary>
+        public Vector3 Eye => new(-0.3f, 1.55f, 2.5f);
         /// <summary>Between the driver and the rickshaw, a little nearer him.</summary>
         public Vector3 Subject => new(Sidewalk + 1.2f, 1.2f, -6.6f);
     }
@@ -81,15 +86,18 @@ internal static class CallStage
         return mover;
     }
 
-    /// <summary>A camera at <paramref name="eye"/> of <paramref name="frame"/> looking at <paramref name="subject"/>;
-    /// of the active cameras the one with the highest <paramref name="depth"/> is seen.</summary>
+    /// <summary>A camera at <paramref name="eye"/> of <paramref name="frame"/> turned towards <paramref name="subject"/>
+    /// and held level, as on a tripod: tilted up or down, the town's walls and posts would lean in the
+    /// picture, so the eye's height frames the figure instead. Of the active cameras the one with the
+    /// highest <paramref name="depth"/> is seen.</summary>
     public static Camera Shot(Scene scene, SceneObject frame, string name, Vector3 eye, Vector3 subject, int depth,
         CameraTarget target = CameraTarget.Screen)
     {
         var o = scene.CreateObject(name, frame);
         o.LocalPosition = eye;
-        o.LocalRotation = SceneObject.LookRotation(subject - eye, Vector3.UnitY);
+        o.LocalRotation = SceneObject.LookRotation(subject with { Y = eye.Y } - eye, Vector3.UnitY);
         var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = FieldOfView;
         camera.Far = ViewDistance;
         camera.Depth = depth;
         camera.Target = target;

@@ -217,11 +217,11 @@ public static class GamePlayScene
         gm.FareSpots = [.. layout.FareSpots];
         gm.FareRoads = town.Roads;
         gm.FreeRideStand = Marker(scene, levelsRoot, "RickshawStand", levels[0].Spawn);
-        // Fares are townsfolk: the pedestrians' looks in turn.
+        // Fares are townsfolk: the pedestrians' looks in turn, dressed brighter.
         var faresMade = 0;
         gm.FarePassenger = new ObjectTemplate("FarePassenger", s =>
         {
-            var look = looks.Pedestrians[faresMade++ % looks.Pedestrians.Count];
+            var look = looks.Pedestrians[faresMade++ % looks.Pedestrians.Count].AsFare();
             var passenger = ActorFigure.Build(s, look, $"FarePassenger{faresMade}");
             PassengerFitting.Passenger(passenger);
             return passenger;

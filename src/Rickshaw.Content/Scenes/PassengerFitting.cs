@@ -1,8 +1,10 @@
+using System.Numerics;
 using Rickshaw.Content.World;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Navigation;
+using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Content.Scenes;
@@ -70,5 +72,23 @@ internal static class PassengerFitting
         walker.audiosource = passenger.AddComponent<AudioSource>();
         passenger.AddComponent<PassengerWalkOff>();
         passenger.AddComponent<StepAside>();
+        Marker(passenger, walker);
+    }
+
+    // Over the raised hand of the tallest fare.
+    private const float MarkerTip = 2.6f;
+    private static readonly Rgba MarkerColor = new(255, 205, 30);
+
+    /// <summary>A map pin over the fare's head: a ball on a cone whose tip points down at them.</summary>
+    private static void Marker(SceneObject passenger, PassangerController walker)
+    {
+        var scene = passenger.Scene;
+        var pin = Parts.Pivot(scene, passenger, "FareMarker", new Vector3(0, MarkerTip, 0));
+        pin.Layer = passenger.Layer;
+        Parts.Mesh(scene, pin, "Marker point", MeshShape.Cone, new Vector3(0, 0.3f, 0), new Vector3(0.42f, 0.6f, 0.42f),
+            MarkerColor, rotation: SceneObject.Euler(180, 0, 0), layer: passenger.Layer);
+        Parts.Mesh(scene, pin, "Marker head", MeshShape.Sphere, new Vector3(0, 0.72f, 0), new Vector3(0.62f, 0.62f, 0.62f),
+            MarkerColor, layer: passenger.Layer);
+        pin.AddComponent<FareMarker>().Fare = walker;
     }
 }

@@ -251,12 +251,13 @@ public static class StoryScene
             caller.LocalRotation = SceneObject.Euler(0, -90, 0);
             var stroll = CallStage.Path(caller, spot, 1.1f, new Vector3(-6, 0, 0));
             // On where he stops, a little along from the spot the other callers use.
-            var callerCamera = CallStage.Shot(scene, spot, "PassangerCamera", new Vector3(2.4f, 1.7f, 3.8f), new Vector3(1.2f, 1.2f, 0), 1).Object;
+            var stopsAt = new Vector3(1.5f, 0, 0);
+            var callerCamera = CallStage.Shot(scene, spot, "PassangerCamera", CallStage.CallerEye + stopsAt, CallStage.CallerSubject + stopsAt, 1).Object;
             callerCamera.SetActive(false);
-            var wide = CallStage.Shot(scene, lane, "DefaultCamera", new Vector3(4.5f, 3.4f, 16f), new Vector3(0, 1.2f, 0), 0).Object;
+            var wide = CallStage.Shot(scene, lane, "DefaultCamera", new Vector3(4.5f, 1.8f, 16f), new Vector3(0, 1.8f, 0), 0).Object;
             wide.AddComponent<Animator>();
             wide.AddComponent<TurnToWhile>().Target = riksha;
-            var driverCamera = CallStage.Shot(scene, lane, "DriverCamera", new Vector3(1.9f, 1.9f, 3.4f), new Vector3(0, 1.5f, 0.4f), 2).Object;
+            var driverCamera = CallStage.Shot(scene, lane, "DriverCamera", new Vector3(1.9f, 1.75f, 3.4f), new Vector3(0, 1.75f, 0.4f), 2).Object;
             driverCamera.SetActive(false);
             var ui = CallScreen(holder, call, ringLoops: true);
             var cut = holder.AddComponent<CutScene2>();
@@ -332,8 +333,9 @@ public static class StoryScene
             var spot = Spot(holder, call);
             var phoning = Caller(spot, looks.Pedestrians[4]);
             var callerCamera = CallerCamera(spot);
-            var wideEye = new Vector3(1.6f, 2.1f, 6f);
-            var wideSubject = new Vector3(sidewalk, 1.1f, -3f);
+            // From the lane on the pavement's side, so his rickshaw stands beside him, not before him.
+            var wideEye = new Vector3(-1.2f, 1.6f, 7f);
+            var wideSubject = new Vector3(sidewalk, 1.6f, -3f);
             CallStage.Shot(scene, lane, "FirstCamera", wideEye, wideSubject, 0);
             var ui = CallScreen(holder, call, ringLoops: false);
             var cut = holder.AddComponent<CutScene6>();

@@ -1,4 +1,5 @@
 using Rickshaw.Content.DataFiles;
+using Rickshaw.Platform.Rendering;
 
 namespace Rickshaw.Content.World;
 
@@ -14,6 +15,39 @@ public sealed class ActorLook
     public float Height = 1f;
     /// <summary>A long skirt or kurta over the legs.</summary>
     public bool Skirt;
+
+    /// <summary>This look as a fare wears it: the shirt, and a skirt or kurta over the legs, in their
+    /// own hue but strong and bright, so a fare waiting on the grey pavement is seen from down the
+    /// street. White, black and grey stay as they are: they have no hue to strengthen.</summary>
+    public ActorLook AsFare() => new()
+    {
+        Skin = Skin,
+        Hair = Hair,
+        Shirt = Vivid(Shirt),
+        Trousers = Skirt ? Vivid(Trousers) : Trousers,
+        Shoes = Shoes,
+        Height = Height,
+        Skirt = Skirt,
+    };
+
+    private const float FareSaturation = 0.7f;
+    private const float FareBrightness = 0.9f;
+    // Below this a colour reads as white, black or grey.
+    private const float Neutral = 0.25f;
+
+    private static string Vivid(string hex)
+    {
+        var c = Rgba.Parse(hex);
+        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        if (max <= 0 || (max - min) / max < Neutral) return hex;
+        var saturation = MathF.Max((max - min) / max, FareSaturation);
+        var value = MathF.Max(max, FareBrightness);
+        // Each channel keeps its place between the darkest and the brightest, so the hue stays.
+        byte Channel(float x) => (byte)MathF.Round(255 * value * (1 - saturation * (max - x) / (max - min)));
+        return $"#{Channel(r):x2}{Channel(g):x2}{Channel(b):x2}";
+    }
 
     /// <summary>The problems of a look read from a data file, each as "entry: field: what is wrong".</summary>
     internal static IEnumerable<string> Check(ActorLook? look, string where) =>

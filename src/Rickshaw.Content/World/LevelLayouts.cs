@@ -129,7 +129,7 @@ public static class LevelLayouts
                 FuelStop = fuelStop,
                 LevelDescription = level.LevelDescription,
                 DropDescription = level.DropDescription,
-                PassengerLook = level.Passenger,
+                PassengerLook = level.Passenger.AsFare(),
                 Tutorial = level.Tutorial,
             });
         }

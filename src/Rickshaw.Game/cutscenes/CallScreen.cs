@@ -99,12 +99,12 @@ public sealed class TwoCameraRig : Component
 }
 
 /// <summary>Keeps its object (a camera) turned towards <see cref="Target"/> while its animation's
-/// <see cref="Parameter"/> is set: a shot that follows a rickshaw as it drives off.</summary>
+/// <see cref="Parameter"/> is set: a shot that follows a rickshaw as it drives off. It pans only,
+/// never tilts, so the street's walls stay upright as it turns.</summary>
 public sealed class TurnToWhile : Component
 {
     public AnimatorParameter Parameter = PhoneCall.Call;
     public SceneObject Target = null!;
-    public float AimHeight = 1f;
 
     private Animator _anim = null!;
 
@@ -113,6 +113,6 @@ public sealed class TurnToWhile : Component
 
     protected override void AfterEachFrame()
     {
-        if (_anim.GetBool(Parameter)) Object.LookAt(Target.Position + new Vector3(0, AimHeight, 0));
+        if (_anim.GetBool(Parameter)) Object.LookAt(Target.Position with { Y = Object.Position.Y });
     }
 }
