@@ -20,9 +20,10 @@ public sealed record DesktopSettings(SettingsFile File, InputBindings Bindings, 
         ("Change view", InputNames.View), ("Back on the road", InputNames.Reset), ("Pause / back", InputNames.Pause), ("Confirm", InputNames.Confirm), ("Help", InputNames.Help),
     ];
 
-    public static DesktopSettings Load(string folder, GameLog log)
+    /// <param name="inBackground">The file is written by a worker thread (see <see cref="SettingsFile.Load"/>).</param>
+    public static DesktopSettings Load(string folder, GameLog log, bool inBackground = false)
     {
-        var file = SettingsFile.Load(folder, log);
+        var file = SettingsFile.Load(folder, log, inBackground);
         var bindings = InputBindings.Load(file, log);
         var player = PlayerSettings.Load(file, log);
         file.WarnAboutUnknownSections(InputBindings.Sections.Concat(PlayerSettings.Sections));

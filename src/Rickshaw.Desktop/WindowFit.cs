@@ -13,6 +13,11 @@ public static class WindowFit
         return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
+    /// <summary>The size a window asked for <paramref name="width"/>×<paramref name="height"/> is given:
+    /// each side held between <paramref name="min"/> and <paramref name="max"/>.</summary>
+    public static (int Width, int Height) Clamp(int width, int height, (int Width, int Height) min, (int Width, int Height) max) =>
+        (Math.Clamp(width, min.Width, Math.Max(min.Width, max.Width)), Math.Clamp(height, min.Height, Math.Max(min.Height, max.Height)));
+
     /// <summary>The largest the window may be: the monitor, when it reports its size, and never
     /// more than <see cref="Rickshaw.Platform.Storage.PlayerSettings.MaxSide"/> a side.</summary>
     public static (int Width, int Height) Limit(int monitorWidth, int monitorHeight)

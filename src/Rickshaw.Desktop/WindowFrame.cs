@@ -110,8 +110,7 @@ internal sealed class GameFrame(GameSession session, FrameDrawer drawer, Desktop
         if (Raylib.IsWindowFullscreen() != settings.Fullscreen) Raylib.ToggleFullscreen();
         if (!settings.Fullscreen && (Raylib.GetScreenWidth() != settings.WindowWidth || Raylib.GetScreenHeight() != settings.WindowHeight))
         {
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
-            WindowHost.FitToMonitor();
+            WindowHost.FitToMonitor(settings.WindowWidth, settings.WindowHeight);
         }
         return settings.Version;
     }

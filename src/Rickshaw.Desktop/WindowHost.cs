@@ -3,6 +3,7 @@ using Rickshaw.Desktop.Audio;
 using Rickshaw.Desktop.Input;
 using Rickshaw.Desktop.Rendering;
 using Rickshaw.Platform.Audio;
+using Rickshaw.Platform.Storage;
 
 namespace Rickshaw.Desktop;
 
@@ -104,9 +105,10 @@ public sealed class WindowHost
             Console.Error.WriteLine($"{LaunchOptions.Program}: the window could not be opened on this display; use --headless, or run under xvfb-run");
             // The start on the other core may be writing the settings: it finishes before the program ends.
             Task.WaitAny(started);
+            if (started.IsCompletedSuccessfully) started.Result.Desktop.File.Dispose();
             return 2;
         }
-        FitToMonitor();
+        FitToMonitor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var icon = AppIcon.Paint();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
@@ -131,12 +133,13 @@ public sealed class WindowHost
         }
     }
 
-    // A window larger than a small monitor would hide the HUD's edges; the HUD scales, so shrink it.
-    internal static void FitToMonitor()
+    // A window larger than a small monitor would hide the HUD's edges; the HUD scales, so it is
+    // made smaller before it is ever asked of the window.
+    internal static void FitToMonitor(int requestedWidth, int requestedHeight)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var (width, height) = WindowFit.Size(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), monitorWidth, monitorHeight);
+        var (width, height) = WindowFit.Size(requestedWidth, requestedHeight, monitorWidth, monitorHeight);
         if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(width, height);
         Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
@@ -151,7 +154,8 @@ public sealed class WindowHost
     private static Started StartSession(GameSession session, Task<PreparedSound> sound, Func<IAudioBackend, IAudioBackend>? between)
     {
         var engine = session.Engine;
-        var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log);
+        // A settings save (a panel closed, a key rebound) must not hold a frame up on the disk.
+        var desktop = DesktopSettings.Load(session.SaveFolderPath, engine.Log, inBackground: true);
         engine.Settings = desktop.Player;
         var audio = RaylibAudio.Open(engine.Log, engine.Settings, sound.GetAwaiter().GetResult());
         engine.Services = new DesktopServices(engine.Log);
@@ -171,6 +175,8 @@ public sealed class WindowHost
         while (!ready.IsCompleted && drawer.MakeNextFontTexture()) { }
         var (desktop, audio) = ready.GetAwaiter().GetResult();
         using var _ = audio as IDisposable;
+        // Last settings saves reach the disk before the run ends, a crash's included.
+        using var settingsSaves = desktop.File;
         session.Step.Layout.Measure = drawer.TextMeasure;
         var game = new GameFrame(session, drawer, desktop, audio as RaylibAudio, rawClicks, _settings.VSync);
         var frame = WrapFrame?.Invoke(game) ?? game;
@@ -178,10 +184,12 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0);
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(480, 270);
+        var smallest = (PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+        Raylib.SetWindowMinSize(smallest.MinWidth, smallest.MinHeight);
         var monitor = Raylib.GetCurrentMonitor();
         var (maxWidth, maxHeight) = WindowFit.Limit(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.SetWindowMaxSize(maxWidth, maxHeight);
+        using var resizes = XResizeGuard.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
 
         while (true)
         {
@@ -202,7 +210,9 @@ public sealed class WindowHost
         {
             // A window made larger than that by hand or by a script (there may be no window manager
             // to hold it to the hint) would have the renderer ask for buffers the graphics library
-            // cannot make, and it crashes the process: it is brought back before the next frame is drawn.
+            // cannot make, and it crashes the process. On X the resize is asked of the game and
+            // carried out held to the bounds; elsewhere it is brought back before the next frame is drawn.
+            resizes?.Apply(smallest, (maxWidth, maxHeight));
             if (Raylib.IsWindowResized() && (Raylib.GetScreenWidth() > maxWidth || Raylib.GetScreenHeight() > maxHeight))
             {
                 Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), maxWidth), Math.Min(Raylib.GetScreenHeight(), maxHeight));

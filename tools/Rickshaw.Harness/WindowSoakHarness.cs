@@ -59,6 +59,9 @@ public sealed class WindowSoakHarness : IHarness
         var longestMs = 0.0;
         var longestWhere = "";
         var roundLongestMs = 0.0;
+        var roundLongestWhy = "";
+        var cpuBefore = Environment.CpuUsage.TotalTime;
+        var pausedBefore = GC.GetTotalPauseDuration();
         var clock = Stopwatch.StartNew();
         var sinceLastFrame = Stopwatch.StartNew();
         using var session = new GameSession(options);
@@ -76,11 +79,22 @@ public sealed class WindowSoakHarness : IHarness
             {
                 var frameMs = sinceLastFrame.Elapsed.TotalMilliseconds;
                 sinceLastFrame.Restart();
+                // What the frame's time went on: the process's processor time on all its threads
+                // (the renderer's too) and the collector's pauses; the rest it waited for a core.
+                var cpu = Environment.CpuUsage.TotalTime;
+                var paused = GC.GetTotalPauseDuration();
+                var cpuMs = (cpu - cpuBefore).TotalMilliseconds;
+                var pausedMs = (paused - pausedBefore).TotalMilliseconds;
+                (cpuBefore, pausedBefore) = (cpu, paused);
                 var scene = engine.ActiveScene?.Name ?? "";
                 if (loading > 0) loading--;
                 else
                 {
-                    roundLongestMs = Math.Max(roundLongestMs, frameMs);
+                    if (frameMs > roundLongestMs)
+                    {
+                        roundLongestMs = frameMs;
+                        roundLongestWhy = string.Create(CultureInfo.InvariantCulture, $" ({scene} frame {framesInScene}: processor {cpuMs:F0} ms on all threads, collector paused {pausedMs:F0} ms)");
+                    }
                     if (frameMs > longestMs)
                     {
                         longestMs = frameMs;
@@ -93,7 +107,7 @@ public sealed class WindowSoakHarness : IHarness
                     residentMb.Add(Resident());
                     var leaks = countLeaks ? $", unloaded scenes reachable {ReachableUnloaded(scenes, engine.ActiveScene!)}" : "";
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {round,3} ({clock.Elapsed.TotalSeconds,5:F0} s): resident {residentMb[^1],7:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB, longest frame {roundLongestMs:F0} ms{leaks}"));
+                        $"round {round,3} ({clock.Elapsed.TotalSeconds,5:F0} s): resident {residentMb[^1],7:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MB, longest frame {roundLongestMs:F0} ms{roundLongestWhy}{leaks}"));
                     roundLongestMs = 0;
                     if (round == rounds)
                     {

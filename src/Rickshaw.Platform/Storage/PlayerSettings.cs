@@ -37,7 +37,8 @@ public sealed class PlayerSettings
     /// <summary>A slider's travel from full to one step above silence, in decibels: the ear hears
     /// loudness in ratios, so equal steps of the slider sound like equal steps.</summary>
     public const float SliderRangeDb = 40f;
-    private const int MinWidth = 480, MinHeight = 270;
+    /// <summary>The smallest window the HUD is laid out for.</summary>
+    public const int MinWidth = 480, MinHeight = 270;
     /// <summary>The longest side a window may have: larger buffers than this are more than any
     /// screen shows, and more than some graphics libraries can make.</summary>
     public const int MaxSide = 8192;

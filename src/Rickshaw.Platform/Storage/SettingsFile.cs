@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Rickshaw.Platform.Logging;
 
@@ -10,7 +11,7 @@ namespace Rickshaw.Platform.Storage;
 /// broken from its own defaults, so no shape of the file stops the game. A file that cannot be
 /// read at all is left alone for the player to mend until the game itself writes settings.
 /// </summary>
-public sealed class SettingsFile
+public sealed class SettingsFile : IDisposable
 {
     public const string FileName = "settings.json";
     /// <summary>Settings are a few kilobytes at most; a bigger "file" is a device or a mistake.</summary>
@@ -21,8 +22,14 @@ public sealed class SettingsFile
     // In file order, so a save keeps the player's layout; a repeated name keeps its last value.
     private readonly List<KeyValuePair<string, JsonElement>> _sections = new();
     private readonly GameLog _log;
-    private bool _unreadable;
-    private bool _keepCopy;
+    // Cleared by the write that moves or copies the player's file aside, which may run on the worker.
+    private volatile bool _unreadable;
+    private volatile bool _keepCopy;
+    private readonly ArrayBufferWriter<byte> _content = new();
+    private SaveWorker? _worker;
+
+    /// <summary>Where tests hold a write up, as a slow disk would (on the thread that writes).</summary>
+    internal Action? BeforeWrite;
 
     private SettingsFile(string path, GameLog log)
     {
@@ -42,9 +49,12 @@ public sealed class SettingsFile
 
     /// <summary>Reads the file in <paramref name="folder"/>; one warning when it is there but
     /// cannot be used, and then every section reads as missing.</summary>
-    public static SettingsFile Load(string folder, GameLog log)
+    /// <param name="inBackground">Saves are written by a worker thread, in order, and
+    /// <see cref="Save"/> returns without waiting for the disk; <see cref="Dispose"/> waits.</param>
+    public static SettingsFile Load(string folder, GameLog log, bool inBackground = false)
     {
         var settings = new SettingsFile(Path.Combine(folder, FileName), log);
+        if (inBackground) settings._worker = new SaveWorker("settings saves", content => settings.Write(content));
         settings.RemoveLeftoverTemporaries(folder);
         if (SmallFile.KindOf(settings.FilePath) == SmallFile.Kind.Missing) return settings;
         try
@@ -123,13 +133,37 @@ public sealed class SettingsFile
 
     /// <summary>
     /// Writes every section through a temporary file renamed over the old one, so the file is
-    /// always whole. A failure keeps the old file and is one warning; it returns false.
+    /// always whole. A failure keeps the old file and is one warning; it returns false. Saving in
+    /// the background, it returns true once the content is handed to the worker, which warns of a
+    /// failure itself.
     /// </summary>
     public bool Save()
+    {
+        _content.ResetWrittenCount();
+        using (var writer = new Utf8JsonWriter(_content, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (name, value) in _sections)
+            {
+                writer.WritePropertyName(name);
+                value.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        if (_worker is null) return Write(_content.WrittenMemory);
+        _worker.Queue(_content.WrittenSpan);
+        return true;
+    }
+
+    /// <summary>Writes what is waiting and ends the worker (saving in the background).</summary>
+    public void Dispose() => _worker?.Dispose();
+
+    private bool Write(ReadOnlyMemory<byte> content)
     {
         var temp = $"{FilePath}.tmp-{Environment.ProcessId}";
         try
         {
+            BeforeWrite?.Invoke();
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             if (_unreadable)
             {
@@ -149,16 +183,7 @@ public sealed class SettingsFile
             }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (name, value) in _sections)
-                    {
-                        writer.WritePropertyName(name);
-                        value.WriteTo(writer);
-                    }
-                    writer.WriteEndObject();
-                }
+                stream.Write(content.Span);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);

@@ -199,6 +199,37 @@ public class SettingsTests : IDisposable
         Assert.Equal(0.25f, Load().EffectsVolume);
     }
 
+    // The window's saves: a stuck disk holds no change up, the player's own file is still kept
+    // aside once before the first write over it, and the newest settings are on the disk when
+    // the file is let go.
+    [Theory]
+    [InlineData("""{ "display": { "vsync": 1 } }""", ".before-*")]
+    [InlineData("{ not json", ".unreadable-*")]
+    public async Task Settings_saved_in_the_background_never_wait_for_the_disk_and_keep_the_players_file_first(string text, string aside)
+    {
+        File.WriteAllText(FilePath, text);
+        using var disk = new SemaphoreSlim(0);
+        var file = SettingsFile.Load(_folder, _log, inBackground: true);
+        var settings = PlayerSettings.Load(file, _log);
+        file.BeforeWrite = () => disk.Wait();
+        var changes = Task.Run(() =>
+        {
+            for (var step = 1; step <= 50; step++)
+            {
+                settings.MasterVolume = step / 100f;
+                Assert.True(settings.Save());
+            }
+        });
+        await changes.WaitAsync(TimeSpan.FromSeconds(30)); // a TimeoutException says a save waited for the disk
+        Assert.Equal(text, File.ReadAllText(FilePath));
+        disk.Release(1000);
+        file.Dispose();
+
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + aside))));
+        Assert.Equal(0.5f, Load().MasterVolume);
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+    }
+
     [Fact]
     public void A_temporary_file_left_by_a_killed_save_is_removed()
     {
