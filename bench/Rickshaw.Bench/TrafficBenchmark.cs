@@ -21,23 +21,29 @@ namespace Rickshaw.Bench;
 /// contacts between traffic vehicles and the longest any of them stood still. Then the cost of
 /// traffic at scale: the gameplay scene (level 3, engine started, throttle held) with 16, 50 and
 /// 100 traffic vehicles and as many pedestrians (besides the town's own), each timed headless (one
-/// engine frame) and, where a display exists, in a real 1280x720 window: the sizes take turns, one
-/// window run each per round, so a busy machine slows them alike; the median frame time of each
-/// size over all its rounds.
+/// engine frame) and, where a display exists, the 16 and the 100 in a real 1280x720 window: they
+/// take turns, one window run each per round (the first of the two changing from round to round),
+/// so a busy machine slows them alike. Each round gives its own ratio of the two medians; rounds
+/// go on until the mean of those ratios is known to within ±5 % (95 % of such runs would land
+/// inside), and that mean is the figure.
 /// </summary>
 public sealed class TrafficBenchmark : IBenchmark
 {
     private const int WarmupFrames = 60;
     private const int HeadlessFrames = 600;
     private const double ScaleLimit = 1.2;
-    private const int Rounds = 3;
+    // Rounds go on until the ratio's 95 % interval is within this share of it, between the least
+    // that gives an interval worth the name and a cap that keeps the run under half an hour.
+    private const double RatioSpread = 0.05;
+    private const int MinRounds = 5;
+    private const int MaxRounds = 40;
     private static readonly int[] Sizes = [16, 50, 100];
 
     public string Name => "traffic";
     public string Description =>
         "30 game minutes of traffic headless (no contacts, no stop over 20 s), then the gameplay scene with 16, 50 and 100 " +
         $"vehicles and pedestrians, headless step and window frame (100 at most {ScaleLimit}x the 16-vehicle frame); " +
-        $"options: --minutes M, --run-vehicles N (for the long run), --frames N (window frames per size and round, {Rounds} rounds), --skip-run, --screenshot-prefix FILE";
+        $"options: --minutes M, --run-vehicles N (for the long run), --frames N (window frames per size and round; rounds go on until the ratio is known to ±{RatioSpread:P0}, {MinRounds} to {MaxRounds}), --skip-run, --screenshot-prefix FILE";
 
     public int Run(string[] args)
     {
@@ -69,45 +75,63 @@ public sealed class TrafficBenchmark : IBenchmark
         var ok = skipRun || LongRun(minutes, runVehicles);
 
         var headless = new Dictionary<int, double>();
-        var window = new Dictionary<int, double>();
         foreach (var n in Sizes) headless[n] = HeadlessStep(n);
+        foreach (var n in Sizes)
+            Console.WriteLine($"{n,3} vehicles and pedestrians: headless step median {headless[n]:F0} us");
+        var figure = $"steps {headless[16]:F0}/{headless[50]:F0}/{headless[100]:F0} us";
         var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
         if (display)
         {
-            var pooled = Sizes.ToDictionary(n => n, _ => new List<double>());
-            for (var round = 1; round <= Rounds; round++)
-            {
-                var line = $"round {round}:";
-                var medians = new Dictionary<int, double>();
-                foreach (var n in Sizes)
-                {
-                    var times = WindowFrames(n, frames, shots is not null && round == Rounds ? $"{shots}-{n}.png" : null);
-                    if (times is null) return 1;
-                    pooled[n].AddRange(times);
-                    medians[n] = Median(times);
-                    line += $" {n} -> {medians[n]:F2} ms;";
-                }
-                Console.WriteLine($"{line} 100/16 {medians[100] / medians[16]:F2}x");
-            }
-            foreach (var n in Sizes) window[n] = Median(pooled[n]);
-        }
-        foreach (var n in Sizes)
-            Console.WriteLine($"{n,3} vehicles and pedestrians: headless step median {headless[n]:F0} us" +
-                              (display ? $", window frame median {window[n]:F2} ms" : ""));
-        var figure = $"steps {headless[16]:F0}/{headless[50]:F0}/{headless[100]:F0} us";
-        if (display)
-        {
-            var ratio = window[100] / window[16];
-            var met = ratio <= ScaleLimit;
-            Console.WriteLine($"100 vehicles and pedestrians cost {ratio:F2}x the 16-vehicle frame, medians over {Rounds} alternated rounds " +
-                              $"(target <= {ScaleLimit}x: {(met ? "met" : "NOT met")})");
+            if (WindowRatio(frames, shots) is not { } measured) return 1;
+            var (ratio, spread, rounds, small, large) = measured;
+            var met = ratio <= ScaleLimit && spread <= RatioSpread;
+            Console.WriteLine($"100 vehicles and pedestrians cost {ratio:F3}x the 16-vehicle frame (±{spread:P1}, mean of {rounds} alternated rounds' ratios; " +
+                              $"frame medians {small:F2} and {large:F2} ms) (target <= {ScaleLimit}x, known to ±{RatioSpread:P0}: {(met ? "met" : "NOT met")})");
             ok &= met;
-            figure += $", frames {window[16]:F1}/{window[50]:F1}/{window[100]:F1} ms ({ratio:F2}x)";
+            figure += $", frames {small:F1}/{large:F1} ms ({ratio:F2}x ±{spread:P1}, {rounds} rounds)";
         }
         else Console.WriteLine("no display: window frames not measured (run under xvfb-run)");
         Summary.Print("traffic: 30 min alone, then 16/50/100 vehicles", figure,
             $"no contact, no stop over 20 s, 100 at most {ScaleLimit}x the 16-vehicle frame", ok);
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Rounds of a 16-vehicle and a 100-vehicle window run, until the mean of the rounds'
+    /// ratios is known to <see cref="RatioSpread"/>: that mean, its spread (the half width of its
+    /// 95 % interval, as a share of it), the rounds, and the two sizes' medians over all rounds.</summary>
+    private static (double Ratio, double Spread, int Rounds, double Small, double Large)? WindowRatio(int frames, string? shots)
+    {
+        var ratios = new List<double>();
+        var pooled = new Dictionary<int, List<double>> { [16] = [], [100] = [] };
+        double mean = 0, spread = double.PositiveInfinity;
+        while (ratios.Count < MinRounds || (spread > RatioSpread && ratios.Count < MaxRounds))
+        {
+            var round = ratios.Count + 1;
+            var medians = new Dictionary<int, double>();
+            int[] order = round % 2 == 1 ? [16, 100] : [100, 16];
+            foreach (var n in order)
+            {
+                var times = WindowFrames(n, frames, shots is not null && round == 1 ? $"{shots}-{n}.png" : null);
+                if (times is null) return null;
+                pooled[n].AddRange(times);
+                medians[n] = Median(times);
+            }
+            ratios.Add(medians[100] / medians[16]);
+            mean = ratios.Average();
+            var deviation = Math.Sqrt(ratios.Sum(r => (r - mean) * (r - mean)) / (ratios.Count - 1));
+            spread = StudentT95(ratios.Count - 1) * deviation / Math.Sqrt(ratios.Count) / mean;
+            Console.WriteLine($"round {round}: 16 -> {medians[16]:F2} ms; 100 -> {medians[100]:F2} ms; 100/16 {ratios[^1]:F3}x; " +
+                              $"so far {mean:F3}x ±{spread:P1}");
+        }
+        return (mean, spread, ratios.Count, Median(pooled[16]), Median(pooled[100]));
+    }
+
+    /// <summary>The two-sided 95 % quantile of Student's t for <paramref name="degrees"/> degrees of freedom.</summary>
+    private static double StudentT95(int degrees)
+    {
+        ReadOnlySpan<double> table = [double.PositiveInfinity, 12.706, 4.303, 3.182, 2.776, 2.571, 2.447, 2.365, 2.306, 2.262, 2.228,
+            2.201, 2.179, 2.160, 2.145, 2.131, 2.120, 2.110, 2.101, 2.093, 2.086];
+        return degrees < table.Length ? table[degrees] : degrees < 30 ? 2.05 : degrees < 60 ? 2.01 : 1.96;
     }
 
     private static bool LongRun(double minutes, int? vehicles)

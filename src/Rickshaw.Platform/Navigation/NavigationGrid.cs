@@ -26,10 +26,21 @@ public sealed class NavigationGrid
     private int _width, _height;
     private bool[] _walkable = [];
     private float[] _heightOf = [];
-    private float[] _cost = [];
-    private int[] _parent = [];
-    private int[] _stamp = [];
-    private int _generation;
+    private SearchBuffers? _search;
+
+    /// <summary>A search's scratch, a slot a cell. For a town that is megabytes, so a scene that
+    /// goes hands its own to the next scene's grid of the same size on its thread instead of
+    /// leaving them to be made again; the generation goes on, so no stamp of before is taken for
+    /// one of now.</summary>
+    private sealed class SearchBuffers(int count)
+    {
+        public readonly float[] Cost = new float[count];
+        public readonly int[] Parent = new int[count];
+        public readonly int[] Stamp = new int[count];
+        public int Generation;
+    }
+
+    [ThreadStatic] private static SearchBuffers? _spare;
 
     internal NavigationGrid(PhysicsWorld physics)
     {
@@ -92,7 +103,8 @@ public sealed class NavigationGrid
 
         // Walk back from the goal, then keep only the turning cells the straight line needs.
         _cells.Clear();
-        for (var c = goal; c != start; c = _parent[c]) _cells.Add(c);
+        var parentOf = _search!.Parent;
+        for (var c = goal; c != start; c = parentOf[c]) _cells.Add(c);
         _cells.Add(start);
         _cells.Reverse();
         var anchor = 0;
@@ -111,18 +123,20 @@ public sealed class NavigationGrid
 
     private bool Search(int start, int goal)
     {
-        if (++_generation == int.MaxValue)
+        EnsureSearchBuffers();
+        var search = _search!;
+        if (++search.Generation == int.MaxValue)
         {
-            Array.Clear(_stamp);
-            _generation = 1;
+            Array.Clear(search.Stamp);
+            search.Generation = 1;
         }
         var width = _width;
         var height = _height;
         var walkable = _walkable;
-        var costs = _cost;
-        var parents = _parent;
-        var stamps = _stamp;
-        var generation = _generation;
+        var costs = search.Cost;
+        var parents = search.Parent;
+        var stamps = search.Stamp;
+        var generation = search.Generation;
         var goalX = goal % width;
         var goalZ = goal / width;
         _open.Clear();
@@ -275,10 +289,20 @@ public sealed class NavigationGrid
     private void EnsureSearchBuffers()
     {
         var count = _walkable.Length;
-        if (_cost.Length == count) return;
-        _cost = new float[count];
-        _parent = new int[count];
-        _stamp = new int[count];
-        _generation = 0;
+        if (_search?.Cost.Length == count) return;
+        if (_spare is { } spare && spare.Cost.Length == count)
+        {
+            _search = spare;
+            _spare = null;
+        }
+        else _search = new SearchBuffers(count);
+    }
+
+    /// <summary>The scene is going: its search scratch is left for the next grid built on this thread.</summary>
+    internal void Release()
+    {
+        if (_search is null) return;
+        _spare = _search;
+        _search = null;
     }
 }

@@ -310,6 +310,7 @@ public sealed class Scene
         foreach (var root in _roots.ToArray()) root.SetActive(false);
         IsLoaded = false;
         Physics.Dispose();
+        Navigation.Release();
     }
 
     private static readonly Predicate<Component> IsDestroyed = static c => c.Object.Destroyed;

@@ -198,6 +198,39 @@ public class MotionTests
         Assert.False(WalkableAt(new Vector3(8, 0, 5)));
     }
 
+    /// <summary>A scene's search scratch goes on to the next scene of the same ground: walks
+    /// searched there (from near where the next walk ends) must leave nothing the next scene's
+    /// walk takes for its own, so it finds the same way round the wall as a first search does.</summary>
+    [Fact]
+    public void A_walk_searched_in_a_scene_after_another_is_the_walk_a_first_search_finds()
+    {
+        var engine = new Engine();
+        engine.Scenes.Add(new SceneEntry("Square", s =>
+        {
+            s.CreateObject("Square").AddComponent<WalkableArea>().Size = new Vector2(30, 30);
+            PhysicsFixture.StaticBox(s, "Wall", new Vector3(0, 2, 0), new Vector3(20, 4, 1));
+        }));
+        List<Vector3> Walk(Vector3 from, Vector3 to)
+        {
+            var path = new List<Vector3>();
+            Assert.True(engine.ActiveScene!.Navigation.FindPath(from, to, path), $"no walk from {from} to {to}");
+            return path;
+        }
+        void Load()
+        {
+            engine.Scenes.LoadNow("Square");
+            new HeadlessHost(engine, GameTime.FixedStep).RunFrames(1);
+        }
+        Vector3 start = new(3, 0, -10), goal = new(-3, 0, 10);
+
+        Load();
+        var first = Walk(start, goal);
+        Load();
+        for (var i = 0; i < 3; i++) Walk(goal + new Vector3(i, 0, 0), new Vector3(12, 0, 12));
+        Load();
+        Assert.Equal(first, Walk(start, goal));
+    }
+
     [Fact]
     public void No_route_leaves_the_agent_standing()
     {
