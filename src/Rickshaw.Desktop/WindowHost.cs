@@ -99,6 +99,7 @@ public sealed class WindowHost
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_settings.VSync ?? true) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        SoftwareRenderer.ChooseThreads();
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -191,6 +192,7 @@ public sealed class WindowHost
         Raylib.SetWindowMaxSize(maxWidth, maxHeight);
         using var resizes = XResizeGuard.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
 
+        var pacer = new PresentPacer();
         while (true)
         {
             try
@@ -219,6 +221,8 @@ public sealed class WindowHost
                 Raylib.PollInputEvents();
                 return null;
             }
+            var fps = _settings.TargetFps ?? engine.Settings.FrameCap;
+            Wait(pacer.WaitBeforeWork(Raylib.GetTime(), fps));
             var started = Raylib.GetTime();
             var closing = Raylib.WindowShouldClose();
             // Frame: one frame step on the real frame time and the window's size.
@@ -231,16 +235,23 @@ public sealed class WindowHost
             // Draw.
             frame.Draw();
             if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
-            // End: present, then wait out the rest of the frame's period.
+            // End: present when the frame's period is up.
+            var held = pacer.WaitBeforePresent(Raylib.GetTime(), fps);
+            Wait(held);
+            var presenting = Raylib.GetTime();
             Raylib.EndDrawing();
-            var worked = Raylib.GetTime() - started;
+            var presented = Raylib.GetTime();
+            var worked = presented - started - held;
+            pacer.Presented(presenting - started - held, presenting, presented);
             frame.Shown(worked);
             FrameShown?.Invoke(drawer.Figures);
-            if (last) return session.ExitStatus;
-            var fps = _settings.TargetFps ?? engine.Settings.FrameCap;
-            if (fps > 0 && worked < 1.0 / fps) Raylib.WaitTime(1.0 / fps - worked);
-            return null;
+            return last ? session.ExitStatus : null;
         }
+    }
+
+    private static void Wait(double seconds)
+    {
+        if (seconds > 0) Raylib.WaitTime(seconds);
     }
 
     /// <summary>Shows why the game stopped until a key or a click, the window's close, or a minute.</summary>

@@ -274,13 +274,13 @@ internal sealed class FrameDrawer : IDisposable
         }
     }
 
-    /// <summary>The texture the minimap camera draws into, sized to the widget that shows it.
-    /// It is redrawn every other frame: a map moves slowly, and the second pass over the town is
-    /// a fair share of a frame on a software renderer.</summary>
+    /// <summary>The texture the minimap camera draws into, sized to the widget that shows it, every
+    /// frame: the town's static scenery comes from tiles drawn once (see <see cref="MapTiles"/>), so
+    /// a frame draws only what moves on the map.</summary>
     private sealed class MinimapTarget(IGfx gfx) : IDisposable
     {
         private readonly RenderTarget _target = new(gfx, smooth: true);
-        private long _frame;
+        private readonly MapTiles _tiles = new(gfx);
 
         /// <summary>What was drawn last, for frames that do not draw the map again.</summary>
         public Texture2D? Last => _target.Loaded ? _target.Texture : null;
@@ -295,14 +295,19 @@ internal sealed class FrameDrawer : IDisposable
             if (camera is null) return null;
             var w = Math.Min(1024, (int)MathF.Ceiling(r.Width));
             var h = Math.Min(1024, (int)MathF.Ceiling(r.Height));
-            var fresh = _target.Fit(w, h);
-            if (!fresh && _frame++ % 2 == 1) return _target.Texture;
+            _target.Fit(w, h);
+            if (camera.Orthographic) renderer.PrepareMap(camera, w, h, _tiles);
             _target.Begin();
-            renderer.DrawCamera(camera, w, h);
+            if (camera.Orthographic) renderer.DrawMap(camera, w, h, _tiles);
+            else renderer.DrawCamera(camera, w, h);
             _target.End();
             return _target.Texture;
         }
 
-        public void Dispose() => _target.Dispose();
+        public void Dispose()
+        {
+            _tiles.Dispose();
+            _target.Dispose();
+        }
     }
 }

@@ -4,7 +4,7 @@ using Rickshaw.Platform.Rendering;
 namespace Rickshaw.Desktop.Rendering;
 
 /// <summary>
-/// What each camera saw when it last drew (the minimap draws every other frame): a moving part
+/// What each camera saw when it last drew: a moving part
 /// outside all of them, by more than it or a camera moves meanwhile, is not gathered, so traffic
 /// and walkers across town cost nothing to draw. A camera is known by its place in the list, as a
 /// bit (see <see cref="ViewBit"/>). While a frame's gather runs it reads the views, which a camera

@@ -39,9 +39,13 @@ internal sealed unsafe class StaticScenery : IDisposable
     /// <summary>Whether the merged meshes hold <paramref name="part"/>.</summary>
     public bool Holds(MeshRenderer part) => _merged.Contains(part);
 
+    /// <summary>Changes with every rebuild: what was drawn of the merged meshes before may be out of date.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Merges the scene's active static parts afresh.</summary>
     public void Rebuild(Scene scene)
     {
+        Version++;
         Unload();
         var batcher = new StaticBatcher();
         var renderers = new List<MeshRenderer>();

@@ -254,12 +254,15 @@ public sealed partial class GameManager
         return route;
     }
 
-    /// <summary>Which part of town a point lies in, as a passenger would say it.</summary>
-    private string Where(Vector3 point)
+    private string Where(Vector3 point) => $"in the {PartOfTown(point, _townMin, _townMax)} of town";
+
+    /// <summary>Which part of the town spanning <paramref name="min"/> to <paramref name="max"/> a point
+    /// lies in, as a passenger would say it: its third east to west (x) and north to south (z).</summary>
+    public static string PartOfTown(Vector3 point, Vector3 min, Vector3 max)
     {
         static int Third(float v, float min, float max) => Math.Clamp((int)((v - min) / MathF.Max(max - min, 1) * 3), 0, 2);
-        var x = Third(point.X, _townMin.X, _townMax.X);
-        var z = Third(point.Z, _townMin.Z, _townMax.Z);
+        var x = Third(point.X, min.X, max.X);
+        var z = Third(point.Z, min.Z, max.Z);
         var northSouth = z switch { 2 => "north", 0 => "south", _ => "" };
         var eastWest = x switch { 2 => "east", 0 => "west", _ => "" };
         var part = (northSouth, eastWest) switch
@@ -269,7 +272,7 @@ public sealed partial class GameManager
             (_, "") => northSouth,
             _ => $"{northSouth}-{eastWest}",
         };
-        return $"in the {part} of town";
+        return part;
     }
 
     private static string Metres(float metres) => metres.ToString("F0", CultureInfo.InvariantCulture) + " m";

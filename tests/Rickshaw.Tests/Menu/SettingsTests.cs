@@ -47,15 +47,16 @@ public class SettingsTests : IDisposable
 
         settings.MusicVolume = 0.75f;
         settings.Fullscreen = false;
-        settings.MuteInBackground = true;
         settings.Quality = GraphicsQuality.High;
         settings.SetResolutionScale(0.85f);
         settings.SetFrameCap(120);
         Assert.True(settings.Save());
-        using var saved = JsonDocument.Parse(File.ReadAllText(FilePath));
+        var text = File.ReadAllText(FilePath);
+        Assert.Contains("\n  \"sound\": {\n", text); // laid out for a player to read and edit
+        using var saved = JsonDocument.Parse(text);
         Assert.Equal("B", saved.RootElement.GetProperty("buttons").GetProperty("Horn")[0].GetString());
         var again = Load();
-        Assert.Equal((0.75f, false, true, 1600), (again.MusicVolume, again.Fullscreen, again.MuteInBackground, again.WindowWidth));
+        Assert.Equal((0.75f, false, false, 1600), (again.MusicVolume, again.Fullscreen, again.MuteInBackground, again.WindowWidth));
         Assert.Equal((GraphicsQuality.High, 0.85f, false, 120), (again.Quality, again.ResolutionScale, again.VSync, again.FrameCap));
         Assert.Single(Directory.GetFiles(_folder));
     }
@@ -75,25 +76,27 @@ public class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "sound": { "master": 3 } }""")]
-    [InlineData("""{ "sound": { "music": "loud" } }""")]
-    [InlineData("""{ "sound": [1, 2] }""")]
-    [InlineData("""{ "sound": { "muteInBackground": "yes" } }""")]
-    [InlineData("""{ "display": { "width": 100, "height": 50 } }""")]
-    [InlineData("""{ "display": { "width": 1600, "height": 100 } }""")] // one side too small is enough
-    [InlineData("""{ "display": { "width": 8193 } }""")]
-    [InlineData("""{ "display": { "fullscreen": "yes" } }""")]
-    [InlineData("""{ "display": { "colour": 3 } }""")]
-    [InlineData("""{ "display": { "quality": "ultra" } }""")]
-    [InlineData("""{ "display": { "quality": 0 } }""")]
-    [InlineData("""{ "display": { "resolution": 0.01 } }""")]
-    [InlineData("""{ "display": { "vsync": 1 } }""")]
-    [InlineData("""{ "display": { "frameCap": 45 } }""")]
-    public void A_bad_setting_is_one_warning_reads_as_its_default_and_the_file_is_kept_before_it_is_written_over(string text)
+    // The warning names what to mend.
+    [InlineData("""{ "sound": { "master": 3 } }""", "sound.master is not a volume from 0 to 1")]
+    [InlineData("""{ "sound": { "music": "loud" } }""", "sound.music is not a volume from 0 to 1")]
+    [InlineData("""{ "sound": { "bass": 0.5 } }""", "sound has no setting \"bass\"")]
+    [InlineData("""{ "sound": [1, 2] }""", "sound is not an object")]
+    [InlineData("""{ "sound": { "muteInBackground": "yes" } }""", "sound.muteInBackground is not true or false")]
+    [InlineData("""{ "display": { "width": 100, "height": 50 } }""", "display size 100×50 is smaller than 480×270")]
+    [InlineData("""{ "display": { "width": 1600, "height": 100 } }""", "display size 1600×100 is smaller than 480×270")] // one side too small is enough
+    [InlineData("""{ "display": { "width": 8193 } }""", "display.width cannot be used")]
+    [InlineData("""{ "display": { "fullscreen": "yes" } }""", "display.fullscreen cannot be used")]
+    [InlineData("""{ "display": { "colour": 3 } }""", "display.colour cannot be used")]
+    [InlineData("""{ "display": { "quality": "ultra" } }""", "display.quality cannot be used")]
+    [InlineData("""{ "display": { "quality": 0 } }""", "display.quality cannot be used")]
+    [InlineData("""{ "display": { "resolution": 0.01 } }""", "display.resolution cannot be used")]
+    [InlineData("""{ "display": { "vsync": 1 } }""", "display.vsync cannot be used")]
+    [InlineData("""{ "display": { "frameCap": 45 } }""", "display.frameCap cannot be used")]
+    public void A_bad_setting_is_one_warning_reads_as_its_default_and_the_file_is_kept_before_it_is_written_over(string text, string why)
     {
         File.WriteAllText(FilePath, text);
         var settings = Load();
-        Assert.Equal(1, Warnings);
+        Assert.Equal($"{FilePath}: {why}; using its default", Assert.Single(_sink.Lines).Line);
         Assert.Equal((1f, PlayerSettings.DefaultMusicVolume, true, false, 1280, 720),
             (settings.MasterVolume, settings.MusicVolume, settings.MuteInBackground, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight));
         Assert.Equal((GraphicsQuality.High, 1f, true, 60), (settings.Quality, settings.ResolutionScale, settings.VSync, settings.FrameCap));
@@ -103,14 +106,16 @@ public class SettingsTests : IDisposable
         // A second save, in the same second as likely as not, leaves the player's own text in the copy.
         settings.MusicVolume = 0.25f;
         Assert.True(settings.Save());
-        var copies = Directory.GetFiles(_folder, SettingsFile.FileName + ".before-*");
-        Assert.Equal(text, File.ReadAllText(Assert.Single(copies)));
+        var copy = Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".before-*"));
+        Assert.Equal(text, File.ReadAllText(copy));
+        Assert.Equal($"kept {FilePath} as it was in {copy} before writing the settings over it", Assert.Single(_sink.Lines.Skip(1)).Line);
         Assert.Equal((0.5f, 0.25f), (Load().EffectsVolume, Load().MusicVolume));
     }
 
     // The file and the menu's setter keep one rule for a window: 480 × 270 up to 8192 a side.
     [Theory]
     [InlineData(480, 270, true)]
+    [InlineData(1280, 270, true)] // only the height changes
     [InlineData(8192, 8192, true)]
     [InlineData(479, 720, false)]
     [InlineData(1280, 269, false)]
@@ -129,6 +134,20 @@ public class SettingsTests : IDisposable
         if (usable) fresh.SetWindowSize(width, height);
         else Assert.Throws<ArgumentOutOfRangeException>(() => fresh.SetWindowSize(width, height));
         Assert.Equal(usable ? (width, height) : (1280, 720), (fresh.WindowWidth, fresh.WindowHeight));
+    }
+
+    [Fact]
+    public void The_menu_cannot_set_a_3D_resolution_frame_cap_or_volume_it_does_not_offer()
+    {
+        var settings = new PlayerSettings();
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.SetResolutionScale(0.6f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.SetFrameCap(45));
+        Assert.Equal((1f, 60, 0), (settings.ResolutionScale, settings.FrameCap, settings.Version));
+        // A slider past its ends, or one giving no number at all, is held to 0..1.
+        settings.MasterVolume = float.NaN;
+        settings.MusicVolume = 2;
+        settings.EffectsVolume = -1;
+        Assert.Equal((0f, 1f, 0f), (settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume));
     }
 
     // A player who edits one side keeps the other; volumes at the ends of the slider are volumes.
@@ -182,15 +201,16 @@ public class SettingsTests : IDisposable
     // Text .NET cannot read (half of a surrogate pair, escaped) anywhere in a section, or a
     // section given twice: the section's readers take their defaults, and the file is kept.
     [Theory]
-    [InlineData("""{ "sound": { "master": 0.5 }, "buttons": { "Horn": ["\ud800"] } }""")]
-    [InlineData("""{ "sound": { "master": 0.5 }, "display": { "\udc00": 1 } }""")]
-    [InlineData("""{ "sound": { "master": 0.5 }, "\ud800": {} }""")]
-    [InlineData("""{ "sound": { "master": 0.2 }, "sound": { "master": 0.5 } }""")]
-    public void Unreadable_text_or_a_repeated_section_is_one_warning_and_the_file_is_kept_before_it_is_written_over(string text)
+    [InlineData("""{ "sound": { "master": 0.5 }, "buttons": { "Horn": ["\ud800"] } }""", "\"buttons\" holds text that is not valid")]
+    [InlineData("""{ "sound": { "master": 0.5 }, "display": { "\udc00": 1 } }""", "\"display\" holds text that is not valid")]
+    [InlineData("""{ "sound": { "master": 0.5 }, "\ud800": {} }""", "a section's name is not valid text")]
+    [InlineData("""{ "sound": { "master": 0.2 }, "sound": { "master": 0.5 } }""", "\"sound\" is given twice (the last is used)")]
+    [InlineData("""{ "\ud800": {}, "sound": { "master": 0.2 }, "sound": { "master": 0.5 } }""", "a section's name is not valid text; \"sound\" is given twice (the last is used)")]
+    public void Unreadable_text_or_a_repeated_section_is_one_warning_and_the_file_is_kept_before_it_is_written_over(string text, string why)
     {
         File.WriteAllText(FilePath, text);
         var desktop = Rickshaw.Desktop.DesktopSettings.Load(_folder, _log);
-        Assert.Equal(1, Warnings);
+        Assert.Equal($"{FilePath}: {why}; using the defaults in their place", Assert.Single(_sink.Lines).Line);
         Assert.Equal((0.5f, 1280), (desktop.Player.MasterVolume, desktop.Player.WindowWidth));
 
         desktop.Player.EffectsVolume = 0.25f;
@@ -238,6 +258,25 @@ public class SettingsTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
+    [Fact]
+    public void A_save_folder_not_made_yet_is_no_warning_and_the_first_save_makes_it()
+    {
+        var folder = Path.Combine(_folder, "new");
+        var settings = PlayerSettings.Load(SettingsFile.Load(folder, _log), _log);
+        settings.MasterVolume = 0.3f;
+        Assert.True(settings.Save());
+        Assert.Equal(0, Warnings);
+        Assert.Equal(0.3f, PlayerSettings.Load(SettingsFile.Load(folder, _log), _log).MasterVolume);
+    }
+
+    [Fact]
+    public void A_section_no_part_of_the_game_reads_is_one_warning_naming_it()
+    {
+        File.WriteAllText(FilePath, """{ "sonud": { "master": 0.5 }, "display": {}, "buttns": {} }""");
+        Rickshaw.Desktop.DesktopSettings.Load(_folder, _log);
+        Assert.Equal($"{FilePath}: no setting is called \"sonud\", \"buttns\"; ignored", Assert.Single(_sink.Lines).Line);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
@@ -253,18 +292,25 @@ public class SettingsTests : IDisposable
         Assert.Equal(text, File.ReadAllText(FilePath));
         settings.MasterVolume = 0.3f;
         Assert.True(settings.Save());
+        var aside = Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".unreadable-*"));
+        Assert.Equal($"kept the unreadable {FilePath} as {aside}", _sink.Lines[^1].Line);
+        // The file written in its place is the game's own: a second save writes over it.
+        settings.MusicVolume = 0.4f;
+        Assert.True(settings.Save());
         Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".unreadable-*"))));
-        Assert.Equal(0.3f, Load().MasterVolume);
+        Assert.Equal((0.3f, 0.4f), (Load().MasterVolume, Load().MusicVolume));
     }
 
     [Fact]
     public void A_save_that_fails_is_one_warning_leaves_nothing_behind_and_the_next_save_writes_it()
     {
         var settings = Load();
+        Assert.True(settings.Save()); // nothing changed: nothing to write, nothing failed
+        Assert.Empty(Directory.GetFileSystemEntries(_folder));
         Directory.CreateDirectory(FilePath); // something in the file's way after the start
         settings.MasterVolume = 0.3f;
         Assert.False(settings.Save());
-        Assert.Equal(1, Warnings);
+        Assert.StartsWith($"could not save settings to {FilePath}: ", Assert.Single(_sink.Lines).Line);
         Assert.True(settings.Unsaved);
         Assert.Equal([FilePath], Directory.GetFileSystemEntries(_folder));
 
@@ -334,6 +380,11 @@ public class SettingsTests : IDisposable
         Assert.Equal("In use: Drive / reverse", panel.ControlKeys[1].Label);
         Assert.True(run.Press("ControlKeys1"));
         Assert.Null(settings.Rebinding);
+        Assert.Equal("H", panel.ControlKeys[1].Label);
+        // Escape calls it off from the host's side; the panel follows.
+        run.Press("ControlKeys1");
+        settings.Rebind("Horn");
+        run.Host.RunFrames(1);
         Assert.Equal("H", panel.ControlKeys[1].Label);
 
         // The host binds the key and lists the bindings again; the panel follows.

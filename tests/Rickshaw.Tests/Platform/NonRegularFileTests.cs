@@ -22,10 +22,21 @@ public sealed class NonRegularFileTests : IDisposable
     {
         var data = new TheoryData<string, string>();
         foreach (var file in new[] { ProgressStore.FileName, SettingsFile.FileName })
-            foreach (var kind in new[] { "link to /dev/zero", "named pipe", "folder", "huge file", "link to nowhere", "Latin-1 text" })
+            foreach (var kind in Why.Keys)
                 data.Add(file, kind);
         return data;
     }
+
+    /// <summary>Each kind of thing, and what its warning says is wrong with it.</summary>
+    private static readonly Dictionary<string, string> Why = new()
+    {
+        ["link to /dev/zero"] = "it is not a regular file",
+        ["named pipe"] = "it is not a regular file",
+        ["folder"] = "it is not a regular file",
+        ["huge file"] = "it is larger than",
+        ["link to nowhere"] = "",
+        ["Latin-1 text"] = "it is not UTF-8 text",
+    };
 
     private void Make(string path, string kind)
     {
@@ -62,8 +73,8 @@ public sealed class NonRegularFileTests : IDisposable
             }
             else
             {
-                var settings = SettingsFile.Load(_folder, _log);
-                Assert.Empty(settings.SectionNames);
+                var file = SettingsFile.Load(_folder, _log);
+                Assert.Empty(file.SectionNames);
             }
         });
         await read.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException says reading it hangs
@@ -71,5 +82,12 @@ public sealed class NonRegularFileTests : IDisposable
         var expected = kind == "link to nowhere" ? 0 : 1; // a dangling link is just a missing file
         Assert.Equal(expected, _sink.Lines.Count);
         Assert.All(_sink.Lines, l => Assert.Contains(path, l.Line));
+        Assert.All(_sink.Lines, l => Assert.Contains(Why[kind], l.Line));
+        if (file != SettingsFile.FileName) return;
+        // Saved settings move the thing aside and take its place.
+        var settings = PlayerSettings.Load(SettingsFile.Load(_folder, _log), _log);
+        settings.MasterVolume = 0.5f;
+        Assert.True(settings.Save());
+        Assert.Equal(0.5f, PlayerSettings.Load(SettingsFile.Load(_folder, _log), _log).MasterVolume);
     }
 }

@@ -44,7 +44,9 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(8000, reopened.GetInt("Weapons3", 8000));
         Assert.Equal(2000, reopened.GetInt("Coins", 8000));
 
-        using var json = JsonDocument.Parse(File.ReadAllText(FilePath));
+        var text = File.ReadAllText(FilePath);
+        Assert.Contains("{\n  \"Coins\": 2000,\n", text); // one key a line, for a player to read
+        using var json = JsonDocument.Parse(text);
         Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
         Assert.Equal(4, json.RootElement.EnumerateObject().Count());
         Assert.Equal(2000, json.RootElement.GetProperty("Coins").GetInt32());
@@ -75,16 +77,17 @@ public sealed class ProgressStoreTests : IDisposable
         store.SetInt("Coins", 1200);
         Assert.Equal(1200, store.GetInt("Coins"));
         Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Equal([ProgressStore.FileName], FolderContents()); // no temporary file left behind
         var old = Open();
         Assert.Equal((500, 2), (old.GetInt("Coins"), old.GetInt("LevelLock")));
         // One line for the failure however often the game tries again, not one per attempt.
         var failure = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
         Assert.StartsWith($"could not save progress to {FilePath}", failure.Line);
-        Assert.Equal([ProgressStore.FileName], FolderContents());
 
         // Once the disk takes writes again, the next save carries everything kept meanwhile.
         store.BeforeSaveStep = null;
         store.SetInt("Bike", 1);
+        Assert.Equal($"progress saved to {FilePath} again", _log.Lines[^1].Line);
         var reopened = Open();
         Assert.Equal((1200, 3, 1), (reopened.GetInt("Coins"), reopened.GetInt("LevelLock"), reopened.GetInt("Bike")));
 
@@ -162,19 +165,22 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllText(aside));
     }
 
-    // Each file holds "LevelLock": 3 and "Bike": 2 beside what cannot be used.
+    // Each file holds "LevelLock": 3 and "Bike": 2 beside what cannot be used; the warning
+    // counts what was dropped and names the first.
     [Theory]
-    [InlineData("""{ "LevelLock": 3, "Coins": 1.5, "Bike": 2 }""")]
-    [InlineData("""{ "LevelLock": 3, "note": "my save", "Bike": 2 }""")]
-    [InlineData("""{ "LevelLock": 3, "Coins": true, "Bike": 2, "x": null, "y": [1], "z": {} }""")]
-    [InlineData("""{ "LevelLock": 3, "Coins": 2147483648, "Bike": 2 }""")]
-    [InlineData("""{ "LevelLock": 3, "Coins": -2147483649, "Bike": 2 }""")]
-    [InlineData("""{ "LevelLock": 3, "Coins": 1e300, "Bike": 2 }""")]
-    [InlineData("""{ "LevelLock": 3, "\udc00": 1, "Bike": 2 }""")]
-    [InlineData("""{ "LevelLock": 3, "\ud800x": 1, "Bike": 2 }""")]
-    [InlineData("""{ "LevelLock": 3, "Coins": "\ud800", "Bike": 2 }""")]
-    public void A_file_with_unusable_entries_keeps_every_usable_one_and_a_copy_of_itself(string contents)
+    [InlineData("""{ "LevelLock": 3, "Coins": 1.5, "Bike": 2 }""", "1 entries could not be used (\"Coins\" is not a 32-bit whole number)")]
+    [InlineData("""{ "LevelLock": 3, "note": "my save", "Bike": 2 }""", "(\"note\" is not a 32-bit whole number)")]
+    [InlineData("""{ "LevelLock": 3, "Coins": true, "Bike": 2, "x": null, "y": [1], "z": {} }""", "4 entries could not be used (\"Coins\"")]
+    [InlineData("""{ "LevelLock": 3, "Coins": 2147483648, "Bike": 2 }""", "(\"Coins\" is not a 32-bit whole number)")]
+    [InlineData("""{ "LevelLock": 3, "Coins": -2147483649, "Bike": 2 }""", "(\"Coins\" is not a 32-bit whole number)")]
+    [InlineData("""{ "LevelLock": 3, "Coins": 1e300, "Bike": 2 }""", "(\"Coins\" is not a 32-bit whole number)")]
+    [InlineData("""{ "LevelLock": 3, "\udc00": 1, "Bike": 2 }""", "(a key that is not valid text)")]
+    [InlineData("""{ "LevelLock": 3, "\ud800x": 1, "Bike": 2 }""", "(a key that is not valid text)")]
+    [InlineData("""{ "LevelLock": 3, "Coins": "\ud800", "Bike": 2 }""", "(\"Coins\" is not a 32-bit whole number)")]
+    [InlineData("""{ "LevelLock": 3, "LONG": 1, "Bike": 2 }""", "(a key longer than 100 characters)")] // LONG: a key of 101 letters
+    public void A_file_with_unusable_entries_keeps_every_usable_one_and_a_copy_of_itself(string contents, string why)
     {
+        contents = contents.Replace("LONG", new string('k', ProgressStore.MaxKeyLength + 1));
         File.WriteAllText(FilePath, contents);
         var store = Open();
         Assert.Equal(new Dictionary<string, int> { ["LevelLock"] = 3, ["Bike"] = 2 }, store.Values);
@@ -182,6 +188,7 @@ public sealed class ProgressStoreTests : IDisposable
         var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(FilePath + AsideSuffix, warning.Line);
+        Assert.Contains(why, warning.Line);
         Assert.Equal($"Part of the saved progress could not be read; the file is kept as {ProgressStore.FileName}{AsideSuffix}", store.ReadProblem);
 
         // The next save writes what was kept, and it reads back whole and without a word.
@@ -194,14 +201,16 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "Coins": 1.5e3 }""")] // a hand edit: the whole numbers a player writes in other ways
-    [InlineData("""{ "Coins": 1500.0 }""")]
-    [InlineData("\uFEFF{ \"Coins\": 1500 }")] // an editor's byte-order mark
-    public void Whole_numbers_in_other_spellings_are_read_as_they_are_meant(string contents)
+    [InlineData("""{ "Coins": 1.5e3 }""", 1500)] // a hand edit: the whole numbers a player writes in other ways
+    [InlineData("""{ "Coins": 1500.0 }""", 1500)]
+    [InlineData("""{ "Coins": 2147483647.0 }""", int.MaxValue)]
+    [InlineData("""{ "Coins": -2147483648.0 }""", int.MinValue)]
+    [InlineData("\uFEFF{ \"Coins\": 1500 }", 1500)] // an editor's byte-order mark
+    public void Whole_numbers_in_other_spellings_are_read_as_they_are_meant(string contents, int coins)
     {
         File.WriteAllText(FilePath, contents);
         var store = Open();
-        Assert.Equal(1500, store.GetInt("Coins"));
+        Assert.Equal(coins, store.GetInt("Coins"));
         Assert.Null(store.ReadProblem);
         Assert.Equal([ProgressStore.FileName], FolderContents());
     }
@@ -219,18 +228,52 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(ProgressStore.MaxKeys, reopened.Values.Count);
         Assert.Null(reopened.ReadProblem);
         Assert.Throws<ArgumentOutOfRangeException>(() => store.SetInt(new string('k', ProgressStore.MaxKeyLength + 1), 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetInts(("Coins", 1), (null!, 1)));
+        Assert.Equal(0, store.GetInt("Coins")); // a refused change changes nothing
     }
 
     [Fact]
-    public void A_file_that_can_be_neither_read_nor_moved_aside_is_never_written_over()
+    public void A_value_set_to_what_the_file_holds_already_costs_no_write()
     {
-        File.WriteAllText(FilePath, "{ broken");
-        Directory.CreateDirectory(FilePath + AsideSuffix); // takes the name the file would move to
+        File.WriteAllText(FilePath, """{ "Coins": 5 }""");
+        var store = Open();
+        var writes = 0;
+        store.BeforeSaveStep = step => writes += step == ProgressStore.SaveStep.CreatingTemporary ? 1 : 0;
+        store.SetInt("Coins", 5);
+        Assert.Equal(0, writes);
+        store.SetInts(("Coins", 5), ("Bike", 1));
+        store.SetInt("Bike", 1);
+        Assert.Equal(1, writes);
+        Assert.Equal(1, Open().GetInt("Bike"));
+    }
+
+    [Fact]
+    public void Keys_past_the_most_a_file_may_hold_are_dropped_but_one_already_read_takes_its_later_value()
+    {
+        var keys = Enumerable.Range(0, ProgressStore.MaxKeys).Select(i => $"\"k{i}\": 1");
+        File.WriteAllText(FilePath, "{ " + string.Join(", ", keys) + ", \"k0\": 2, \"extra\": 3 }");
+        var store = Open();
+        Assert.Equal(ProgressStore.MaxKeys, store.Values.Count);
+        Assert.Equal((2, 0), (store.GetInt("k0"), store.GetInt("extra", 0)));
+        Assert.Contains($"(\"extra\" is past the first {ProgressStore.MaxKeys} keys)", Assert.Single(_log.Lines).Line);
+    }
+
+    // A broken file that cannot be moved aside, or a partly usable one that cannot be copied aside.
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("""{ "Coins": 1.5, "Bike": 2 }""")]
+    public void A_file_that_can_be_neither_read_nor_kept_aside_is_never_written_over(string contents)
+    {
+        File.WriteAllText(FilePath, contents);
+        Directory.CreateDirectory(FilePath + AsideSuffix); // takes the name the file would be kept as
         var store = Open();
         store.SetInt("Coins", 40);
         Assert.Equal(40, store.GetInt("Coins"));
-        Assert.Equal("{ broken", File.ReadAllText(FilePath));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("will not be saved"));
+        Assert.Equal(contents, File.ReadAllText(FilePath));
+        Assert.Equal([ProgressStore.FileName, ProgressStore.FileName + AsideSuffix], FolderContents());
+        var error = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.EndsWith("progress of this run will not be saved", error.Line);
     }
 
     [Fact]
@@ -243,7 +286,10 @@ public sealed class ProgressStoreTests : IDisposable
         var store = new ProgressStore(Path.Combine(blocker, "saves"), log);
         store.SetInt("Coins", 5);
         Assert.Equal(5, store.GetInt("Coins"));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith("cannot create the save folder"));
+        // Told once at the start; no save is tried, so none fails.
+        var error = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith("cannot create the save folder", error.Line);
     }
 
     [Theory]

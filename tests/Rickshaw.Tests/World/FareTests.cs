@@ -84,6 +84,23 @@ public class FareTests
     public void A_ride_pays_by_distance_and_speed(float metres, float seconds, int coins) =>
         Assert.Equal(coins, Rules.Pay(metres, seconds));
 
+    // A town 300 m a side from the origin: thirds at 100 and 200 m, north and east the far ones.
+    [Theory]
+    [InlineData(150, 150, "middle")]
+    [InlineData(100, 199, "middle")] // a third begins where the last ends
+    [InlineData(250, 150, "east")]
+    [InlineData(50, 150, "west")]
+    [InlineData(150, 250, "north")]
+    [InlineData(150, 50, "south")]
+    [InlineData(250, 250, "north-east")]
+    [InlineData(50, 250, "north-west")]
+    [InlineData(250, 50, "south-east")]
+    [InlineData(99, 0, "south-west")]
+    [InlineData(300, 300, "north-east")] // the town's edge
+    [InlineData(-40, 420, "north-west")] // past it, as a kerb at the edge may be
+    public void A_fare_says_which_part_of_town_it_is_in(float x, float z, string part) =>
+        Assert.Equal(part, GameManager.PartOfTown(new Vector3(x, 0, z), Vector3.Zero, new Vector3(300, 0, 300)));
+
     [Fact]
     public void Kerb_spots_lie_at_the_kerb_of_every_road_with_the_passenger_on_the_sidewalk()
     {
