@@ -25,7 +25,7 @@ public sealed class GameplayBenchmark : IBenchmark
     public string Name => "gameplay";
     public string Description =>
         $"gameplay scene in play in a 1280x720 window, median and p99 frame time (target median <= {TargetMedianMs} ms); " +
-        "options: --level N, --frames N, --quality high|low, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story|title|menu|garage, --screenshot FILE, " +
+        "options: --level N, --frames N, --quality high|low, --size WxH, --state play|intro|call|callpause|lowfuel|refuel|complete|fail|pause|shift|story|title|menu|garage, --screenshot FILE, " +
         "(shift: a free-ride shift the autopilot drives, ended on the clock after two fares, so the summary shows; " +
         "story: the story's phone calls, which the autopilot answers; " +
         "callpause: level 0's phone ringing, then the level paused, about 32 s in: give it --frames enough for that) " +
@@ -41,6 +41,7 @@ public sealed class GameplayBenchmark : IBenchmark
         string? screenshot = null;
         var adaptive = false;
         var quality = GraphicsQuality.High;
+        var (width, height) = (1280, 720);
         for (var i = 0; i < args.Length; i += 2)
         {
             if (args[i] == "--adaptive")
@@ -61,6 +62,10 @@ public sealed class GameplayBenchmark : IBenchmark
                 case "--state": stage = Enum.Parse<Stage>(args[i + 1], ignoreCase: true); break;
                 case "--screenshot": screenshot = args[i + 1]; break;
                 case "--quality": quality = Enum.Parse<GraphicsQuality>(args[i + 1], ignoreCase: true); break;
+                case "--size":
+                    var size = args[i + 1].Split('x');
+                    (width, height) = (LaunchOptions.Whole("--size", size[0], 320, 7680), LaunchOptions.Whole("--size", size[^1], 200, 4320));
+                    break;
                 default:
                     Console.Error.WriteLine($"gameplay: unknown option {args[i]}");
                     return 2;
@@ -69,9 +74,10 @@ public sealed class GameplayBenchmark : IBenchmark
         if (stage is Stage.Intro or Stage.Call or Stage.CallPause) level = 0;
 
         var saveDir = Path.Combine(Path.GetTempPath(), $"rickshaw-bench-{Environment.ProcessId}");
-        // The graphics quality is the player's setting, read from the save folder as the game reads it.
+        // The graphics quality and the window's size are the player's settings, read from the save folder as the game reads them.
         Directory.CreateDirectory(saveDir);
-        File.WriteAllText(Path.Combine(saveDir, SettingsFile.FileName), $$"""{ "display": { "quality": "{{quality.ToString().ToLowerInvariant()}}" } }""");
+        File.WriteAllText(Path.Combine(saveDir, SettingsFile.FileName),
+            $$"""{ "display": { "quality": "{{quality.ToString().ToLowerInvariant()}}", "width": {{width}}, "height": {{height}} } }""");
         // Under a level quota the autopilot leaves the summary up rather than starting a new shift.
         string[] play = stage switch
         {
@@ -92,7 +98,7 @@ public sealed class GameplayBenchmark : IBenchmark
         });
 
         using var session = new GameSession(options);
-        var host = new WindowHost(session, new WindowSettings(TargetFps: 0, VSync: false, Resizable: false, AdaptiveResolution: adaptive),
+        var host = new WindowHost(session, new WindowSettings(width, height, TargetFps: 0, VSync: false, Resizable: false, AdaptiveResolution: adaptive),
             screenshot);
         var times = new List<double>(frames);
         var drawCalls = 0;
@@ -150,11 +156,12 @@ public sealed class GameplayBenchmark : IBenchmark
             Stage.Title or Stage.Menu or Stage.Garage => $"the {stage.ToString().ToLowerInvariant()} screen",
             _ => $"gameplay level {level} ({stage.ToString().ToLowerInvariant()})",
         };
-        Console.WriteLine($"{what}, {times.Count} frames at 1280x720, {quality.ToString().ToLowerInvariant()} quality" +
+        Console.WriteLine($"{what}, {times.Count} frames at {width}x{height}, {quality.ToString().ToLowerInvariant()} quality" +
                           $"{(adaptive ? ", adaptive 3D resolution" : "")}, {drawCalls} draw calls per frame");
         Console.WriteLine($"drawn per frame: {triangles / times.Count} triangles, {vertexBytes / times.Count / 1024.0:F1} KiB of vertices, " +
                           $"{uploaded / times.Count / 1024.0:F1} KiB of vertices and indices sent");
-        Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms (target median <= {TargetMedianMs} ms: " +
+        var over20 = times.Count(t => t > 20) * 100.0 / times.Count;
+        Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms, {over20:F1} % over 20 ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
         Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured, " +
                           $"{allocating.Count} frames allocated{(allocating.Count > 0 ? ": " + string.Join(", ", allocating.Take(8).Select(a => $"{a.Bytes} B in frame {a.Frame}")) : "")}");

@@ -17,7 +17,7 @@ namespace Rickshaw.Harness;
 /// <summary>
 /// Listens to the game as a player would hear it. Starts a sound server of its own with a null
 /// output, records that output while the game runs a scripted stretch in a window (the menu, a
-/// click, a level: engine start, idling, full throttle, hard braking, the horn, then the autopilot
+/// click, level 0's opening call, a level: engine start, idling, full throttle, hard braking, the horn, then the autopilot
 /// drives to the passenger and the drop with a pause and resume on the way), and reads the
 /// recording: the engine's pitch from idle to full speed, the mix's level while driving, its peak,
 /// its offset, any clicks, and for each moment whether its sound is in the recording where the
@@ -48,7 +48,10 @@ public sealed class SoundHarness : IHarness
             var clock = Stopwatch.StartNew();
             using var recorder = server.Record(recordingPath);
             var script = new Script(clock);
+            var (collections, paused) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
             var status = Play(script, Path.Combine(work.FullName, "save"));
+            script.Collections = GC.CollectionCount(0) - collections;
+            script.CollectionPause = GC.GetTotalPauseDuration() - paused;
             // The last of the sound reaches the server a moment after the game stops playing it.
             Thread.Sleep(500);
             recorder.Kill();
@@ -59,7 +62,7 @@ public sealed class SoundHarness : IHarness
                 return status;
             }
             if (Array.IndexOf(args, "--keep") is var k and >= 0 && k + 1 < args.Length) File.Copy(recordingPath, args[k + 1], overwrite: true);
-            return Report(script, ReadStereo(recordingPath));
+            return Report(script, ReadStereo(recordingPath), Split(script.Made.AsSpan(0, script.Mixer?.Copied ?? 0)));
         }
         finally
         {
@@ -75,14 +78,19 @@ public sealed class SoundHarness : IHarness
         using var session = new GameSession(options);
         var host = new WindowHost(session, new WindowSettings(), null)
         {
-            AudioOpened = audio => new ListeningAudio(audio, script),
+            AudioOpened = audio =>
+            {
+                if (audio is RaylibAudio sound) sound.Mix.CopyInto(script.Made);
+                script.Mixer = (audio as RaylibAudio)?.Mix;
+                return new ListeningAudio(audio, script);
+            },
         };
         return host.Run();
     }
 
     // ---- what the recording says -------------------------------------------------------------
 
-    private static int Report(Script s, (float[] Left, float[] Right) mix)
+    private static int Report(Script s, (float[] Left, float[] Right) mix, (float[] Left, float[] Right) made)
     {
         var (left, right) = mix;
         var mono = new float[left.Length];
@@ -128,9 +136,23 @@ public sealed class SoundHarness : IHarness
         var (dcLeft, dcRight) = (Mean(left), Mean(right));
         Console.WriteLine($"DC offset: left {dcLeft:F5}, right {dcRight:F5} of full scale");
         Check(Math.Abs(dcLeft) < 0.002 && Math.Abs(dcRight) < 0.002, "DC offset");
-        var clicks = Clicks(left, Rate).Concat(Clicks(right, Rate)).Distinct().Order().ToList();
-        Console.WriteLine($"clicks found: {clicks.Count}{(clicks.Count > 0 ? " at " + string.Join(", ", clicks.Take(12).Select(c => $"{c / (double)Rate - lag:F2} s")) : "")}");
-        Check(clicks.Count == 0, "clicks");
+        // A click may be in the sound the game made, or where the sound server had nothing from the
+        // game in time and played silence (a run of exact zeros in the middle of sound): told apart,
+        // with what the game's own pauses for collecting garbage add up to.
+        var clicks = BothSides(left, right);
+        var dropouts = clicks.Where(c => BordersSilence(left, right, c)).ToList();
+        var inSound = clicks.Except(dropouts).ToList();
+        string Times(List<int> at, double by) => at.Count > 0 ? " at " + string.Join(", ", at.Take(12).Select(c => $"{c / (double)Rate - by:F2} s")) : "";
+        Console.WriteLine($"clicks found: {clicks.Count}: {inSound.Count} in the sound{Times(inSound, lag)}; {dropouts.Count} where the sound server played silence{Times(dropouts, lag)}");
+        // The mix as the game handed it to the sound card: what it sounds like wherever the sound
+        // server keeps up.
+        var madeMono = new float[made.Left.Length];
+        for (var i = 0; i < madeMono.Length; i++) madeMono[i] = (made.Left[i] + made.Right[i]) / 2;
+        var madeClicks = BothSides(made.Left, made.Right);
+        Console.WriteLine($"clicks in the mix as the game made it ({madeMono.Length / (double)Rate:F1} s): {madeClicks.Count}{Times(madeClicks, Lag(s, madeMono))}");
+        Console.WriteLine($"garbage collections while the game ran: {s.Collections}, pausing it {s.CollectionPause.TotalMilliseconds:F0} ms in all");
+        Check(madeMono.Length > 0 && madeClicks.Count == 0, "clicks in the mix as made");
+        Check(clicks.Count == 0, "clicks in the recording");
 
         Console.WriteLine("moments:");
         void Moment(string what, bool heard, string how)
@@ -156,6 +178,14 @@ public sealed class SoundHarness : IHarness
             var presence = Presence(At(when.Value - 0.3, when.Value + sound.Length / (double)Rate + 0.3), sound);
             Moment(what, presence >= HeardAt, $"at {when:F1} s, correlation {presence:F2}");
         }
+        // The story's tune under level 0's call: its opening bars found where it began.
+        if (s.First("story") is { } storyAt && storyAt < s.Mark("intro end"))
+        {
+            var opening = Resample(ClipSynth.Generate("story").AsSpan(0, 3 * ClipSynth.SampleRate), ClipSynth.SampleRate, Rate);
+            var presence = Presence(At(storyAt - 0.3, s.Mark("intro end")), opening);
+            Moment("call music", presence >= HeardAt, $"at {storyAt:F1} s, correlation {presence:F2}, {Decibels(Rms(At(s.Mark("intro"), s.Mark("intro end")))):F1} dBFS over the call");
+        }
+        else Moment("call music", false, "the game never played it under level 0's call");
         var revving = At(s.Mark("throttle on") + 0.5, s.Mark("throttle off"));
         Moment("full throttle", Rms(revving) > Rms(idle) * 1.4, $"{Decibels(Rms(revving)):F1} dBFS against {Decibels(Rms(idle)):F1} idling");
         var braking = At(s.Mark("throttle off") + 0.1, s.Mark("throttle off") + 1.2);
@@ -179,6 +209,27 @@ public sealed class SoundHarness : IHarness
         return 1;
     }
 
+    /// <summary>The clicks of either side, those within 10 ms of one before counted once.</summary>
+    private static List<int> BothSides(float[] left, float[] right)
+    {
+        var clicks = Clicks(left, Rate).Concat(Clicks(right, Rate)).Order().ToList();
+        return clicks.Where((c, i) => i == 0 || c - clicks[i - 1] > Rate / 100).ToList();
+    }
+
+    /// <summary>Whether the click at <paramref name="at"/> is the edge of a run of exact silence on
+    /// both sides, at least a fifth of a millisecond long.</summary>
+    private static bool BordersSilence(float[] left, float[] right, int at)
+    {
+        const int shortest = 9;
+        for (var from = Math.Max(0, at - shortest - 2); from <= Math.Min(left.Length - shortest, at + 2); from++)
+        {
+            var silent = true;
+            for (var i = from; i < from + shortest && silent; i++) silent = left[i] == 0 && right[i] == 0;
+            if (silent) return true;
+        }
+        return false;
+    }
+
     // The engine's start is loud, short and plain: where it lies in the recording against when the
     // game played it (the recorder starts a moment after the clock, and the sound card plays a
     // moment after the game asks).
@@ -190,6 +241,14 @@ public sealed class SoundHarness : IHarness
         var to = Math.Clamp((int)((when + 3) * Rate) + clip.Length, from, mono.Length);
         Presence(mono.AsSpan(from, to - from), clip, out var at);
         return (from + at) / (double)Rate - when;
+    }
+
+    private static (float[] Left, float[] Right) Split(ReadOnlySpan<float> stereo)
+    {
+        var left = new float[stereo.Length / 2];
+        var right = new float[stereo.Length / 2];
+        for (var i = 0; i < left.Length; i++) (left[i], right[i]) = (stereo[2 * i], stereo[2 * i + 1]);
+        return (left, right);
     }
 
     private static (float[] Left, float[] Right) ReadStereo(string path)
@@ -218,6 +277,11 @@ public sealed class SoundHarness : IHarness
         public readonly List<(double At, string Clip)> Played = new();
         public readonly ScriptInput Input = new();
         public float IdleRevs, TopRevs;
+        public int Collections;
+        public TimeSpan CollectionPause;
+        /// <summary>The mix as the game made it, up to the first 200 s.</summary>
+        public readonly float[] Made = new float[200 * Rate * 2];
+        public Mixer? Mixer;
 
         public double Now => Clock.Elapsed.TotalSeconds;
         public void Note(string mark) => Marks.TryAdd(mark, Now);
@@ -247,7 +311,11 @@ public sealed class SoundHarness : IHarness
             if (_began < 0) _began = s.Now;
             var t = s.Now - _began;
             if (Scene.Name == GameSetup.MainMenuScene) Menu(s, t);
-            else if (Scene.Name == GameSetup.GamePlayScene) Level(s, t);
+            else if (Scene.Name == GameSetup.GamePlayScene && GameManager.instance is { } gm)
+            {
+                if (gm.PlayedLevel == 0) Intro(s, t);
+                else Level(s, t);
+            }
         }
 
         private void Menu(Script s, double t)
@@ -260,6 +328,18 @@ public sealed class SoundHarness : IHarness
             if (t > 7 && !s.Marks.ContainsKey("to the level"))
             {
                 s.Note("to the level");
+                Engine.Store.SetInt(ProgressKeys.CurrentLevel, 0);
+                Engine.Scenes.Load(GameSetup.GamePlayScene);
+            }
+        }
+
+        /// <summary>Level 0's opening call for a few seconds, then on to level 3.</summary>
+        private void Intro(Script s, double t)
+        {
+            if (t > 0.5) s.Note("intro");
+            if (t > 8 && !s.Marks.ContainsKey("intro end"))
+            {
+                s.Note("intro end");
                 Engine.Store.SetInt(ProgressKeys.CurrentLevel, 3);
                 s.Options.Autoplay.Drive = true;
                 Engine.Scenes.Load(GameSetup.GamePlayScene);

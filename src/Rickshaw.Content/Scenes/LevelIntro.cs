@@ -3,6 +3,7 @@ using Rickshaw.Content.World;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Scenes;
 using static Rickshaw.Content.Scenes.UiKit;
 
@@ -56,6 +57,15 @@ internal static class LevelIntro
             TopRight, new System.Numerics.Vector2(-270, 20), Neutral, Rickshaw.Platform.Input.InputNames.Pause, ui.GamePause, 22);
 
         var screen = CallUi.Build(scene, intro, calls, 0, ringLoops: true);
+        // The story's tune runs under the call as it does under the story's reel; it goes with the
+        // intro, and the town's takes over as play begins.
+        var music = scene.CreateObject("IntroMusic", intro).AddComponent<AudioSource>();
+        music.Clip = new AudioClip("story");
+        music.Loop = true;
+        music.Music = true;
+        music.Volume = 0.4f;
+        music.PlayOnActivate = true;
+        gm.IntroMusic = music;
         var call = intro.AddComponent<CutScene1>();
         call.Driver = gm.driv;
         call.Passanger = gm.pass;

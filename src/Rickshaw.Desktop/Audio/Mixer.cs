@@ -43,6 +43,9 @@ internal sealed class Mixer
     private float _master = 1, _targetMaster = 1;
     private bool _closing;
     private int _silentFrames;
+    // Where a copy of the mix goes as it is made, when something listens (a harness).
+    private float[]? _copy;
+    private int _copied;
 
     public Mixer()
     {
@@ -73,6 +76,21 @@ internal sealed class Mixer
         get
         {
             lock (_gate) return _silentFrames >= OutputRate / 10;
+        }
+    }
+
+    /// <summary>From now on every stretch mixed is also copied into <paramref name="into"/>, until it is full.</summary>
+    public void CopyInto(float[] into)
+    {
+        lock (_gate) (_copy, _copied) = (into, 0);
+    }
+
+    /// <summary>How many samples (left and right counted apart) have been copied since <see cref="CopyInto"/>.</summary>
+    public int Copied
+    {
+        get
+        {
+            lock (_gate) return _copied;
         }
     }
 
@@ -149,6 +167,12 @@ internal sealed class Mixer
                 else if ((_master = MathF.Max(0, _master - _releaseStep)) == 0) _silentFrames++;
                 stereo[2 * f] = Limit(stereo[2 * f] * _master);
                 stereo[2 * f + 1] = Limit(stereo[2 * f + 1] * _master);
+            }
+            if (_copy is { } copy)
+            {
+                var room = Math.Min(stereo.Length, copy.Length - _copied);
+                stereo[..room].CopyTo(copy.AsSpan(_copied));
+                _copied += room;
             }
         }
     }

@@ -100,6 +100,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return clip;
     }
 
+    /// <summary>The mix as made, before the sound card and its server get it: see <see cref="Mixer.CopyInto"/>.</summary>
+    internal Mixer Mix => _mixer;
+
     public void Play(AudioSource source)
     {
         if (source.Clip is null) return;

@@ -32,7 +32,7 @@ internal sealed class FrameDrawer : IDisposable
         _scene3d = new SceneRenderer(gfx, log);
         _widgets = new UiRenderer(gfx, _fonts);
         _minimap = new MinimapTarget(gfx);
-        _view = new SceneTarget(gfx, adaptiveResolution);
+        _view = new SceneTarget(gfx, adaptiveResolution, SoftwareRenderer.Draws());
         _backdrop = new VeiledView(gfx);
     }
 
@@ -123,7 +123,15 @@ internal sealed class FrameDrawer : IDisposable
     // A method, not a lambda over the frame's locals: a closure would be garbage every frame.
     private void DrawView(Camera? main, RenderTarget? scaled, int width, int height)
     {
-        if (scaled is not null) scaled.Show(width, height, Color.White);
+        if (scaled is not null)
+        {
+            // The view is opaque: copied without blending, the window's pixels are not read back.
+            _gfx.DrawRenderBatchActive();
+            _gfx.ColorBlend(false);
+            scaled.Show(width, height, Color.White);
+            _gfx.DrawRenderBatchActive();
+            _gfx.ColorBlend(true);
+        }
         else if (main is not null) _scene3d.DrawCamera(main, width, height);
         else _gfx.ClearBackground(new Color(20, 22, 28, 255));
     }
@@ -152,7 +160,9 @@ internal sealed class FrameDrawer : IDisposable
     /// (see <see cref="ResolutionScale"/>) stretched over the window. The widgets stay sharp at the
     /// window's resolution either way.
     /// </summary>
-    private sealed class SceneTarget(IGfx gfx, bool adaptive) : IDisposable
+    /// <param name="software">The window draws on a software renderer: with the adaptive resolution
+    /// on, a big window's view keeps to <see cref="ResolutionScale.SoftwarePixels"/>.</param>
+    private sealed class SceneTarget(IGfx gfx, bool adaptive, bool software) : IDisposable
     {
         private readonly ResolutionScale _scale = new(adaptive);
         private readonly RenderTarget _target = new(gfx, smooth: true);
@@ -164,6 +174,7 @@ internal sealed class FrameDrawer : IDisposable
         public RenderTarget? Render(SceneRenderer renderer, Camera camera, int width, int height)
         {
             var scale = MathF.Min(_scale.Value, Cap);
+            if (adaptive && software) scale = MathF.Min(scale, ResolutionScale.Within(ResolutionScale.SoftwarePixels, width, height));
             if (scale >= 1f) return null;
             var w = Math.Max(1, (int)(width * scale));
             var h = Math.Max(1, (int)(height * scale));

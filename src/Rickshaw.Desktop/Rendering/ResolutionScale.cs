@@ -18,6 +18,15 @@ public sealed class ResolutionScale(bool adaptive)
 
     public float Value { get; private set; } = 1f;
 
+    /// <summary>The 3D view of a window bigger than this is drawn at a scale that keeps it to
+    /// this many pixels on a software renderer, which pays for every pixel: at 1920×1080 the
+    /// window's own resolution cost 15 ms a frame, 12 % of frames over 20 ms.</summary>
+    public const int SoftwarePixels = 1280 * 720;
+
+    /// <summary>The largest scale at which a view of <paramref name="width"/>×<paramref name="height"/> keeps to <paramref name="pixels"/>.</summary>
+    public static float Within(int pixels, int width, int height) =>
+        width * height <= pixels ? 1f : MathF.Sqrt((float)pixels / ((long)width * height));
+
     public void Update(double workSeconds, double nowSeconds)
     {
         if (!adaptive) return;

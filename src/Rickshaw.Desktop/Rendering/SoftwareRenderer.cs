@@ -29,6 +29,18 @@ internal static partial class SoftwareRenderer
         if (setenv(ThreadsVariable, threads, 0) == 0) Environment.SetEnvironmentVariable(ThreadsVariable, threads);
     }
 
+    /// <summary>Whether the window's drawing is Mesa's software rasteriser's (asked once the window is open).</summary>
+    public static bool Draws()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        const uint renderer = 0x1F01;
+        var name = Marshal.PtrToStringUTF8(glGetString(renderer));
+        return name is not null && (name.Contains("llvmpipe", StringComparison.Ordinal) || name.Contains("softpipe", StringComparison.Ordinal));
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial nint glGetString(uint name);
+
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
 }

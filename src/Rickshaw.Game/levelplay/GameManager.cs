@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Collections;
 using Rickshaw.Game.Cutscenes;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
@@ -40,6 +41,8 @@ public sealed partial class GameManager : Component
     public SceneObject pass = null!;
     public SceneObject driv = null!;
     public SceneObject GameplaySound = null!;
+    /// <summary>The story's tune under level 0's opening call, in place of the town's until play begins.</summary>
+    public AudioSource? IntroMusic;
     public List<SceneObject> NewCutScene = new();
     public List<SceneObject> Newpassenger = new();
     public List<SceneObject> NewPickPoint = new();

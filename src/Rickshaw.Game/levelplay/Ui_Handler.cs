@@ -145,6 +145,7 @@ public sealed class Ui_Handler : Component
     private static void DuckMusic(GameManager gm, bool ducked)
     {
         if (gm.GameplaySound.GetComponent<AudioSource>() is { } music) music.Ducked = ducked;
+        if (gm.IntroMusic is { } intro) intro.Ducked = ducked;
     }
 
     public void NextPassangerPannel()

@@ -273,13 +273,30 @@ internal sealed class ContactFinder(PhysicsWorld world)
             foreach (var arbiter in b.Body!.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!Touched(ref data)) continue;
                 if (!_world.TryColliderOfShapeId(data.Key.Key1, out var first)
                     || !_world.TryColliderOfShapeId(data.Key.Key2, out var second)) continue;
                 _collisionContacts.Add(first, second);
             }
         }
         _collisionContacts.EndStep();
+    }
+
+    /// <summary>
+    /// Whether the pair touched in this step: a contact still valid at its end (the low four bits of
+    /// the usage mask), or one the solver pushed on that broke as the bodies moved apart within the
+    /// step (the high four: a car driving on shoves the rickshaw off it in one step, and the contact
+    /// is gone by the step's end). A contact solved without pushing was only near.
+    /// </summary>
+    private static bool Touched(ref ContactData data)
+    {
+        var mask = data.UsageMask;
+        if ((mask & ContactData.MaskContactAll) != 0) return true;
+        var solved = mask >> 4;
+        return ((solved & ContactData.MaskContact0) != 0 && data.Contact0.Impulse > 0)
+               || ((solved & ContactData.MaskContact1) != 0 && data.Contact1.Impulse > 0)
+               || ((solved & ContactData.MaskContact2) != 0 && data.Contact2.Impulse > 0)
+               || ((solved & ContactData.MaskContact3) != 0 && data.Contact3.Impulse > 0);
     }
 
     /// <summary>A moving box in the sweep: a trigger's riding on a body, or a body's shape.</summary>

@@ -28,8 +28,13 @@ public static class SmallFile
                 _statxWorks = false;
             }
         }
-        // .NET alone tells folders from files but not devices from files; the size limit still
-        // stops a device from being read without end.
+        return PortableKindOf(path);
+    }
+
+    /// <summary>What .NET alone tells: folders from files, but not devices from files; the size
+    /// limit still stops a device from being read without end.</summary>
+    internal static Kind PortableKindOf(string path)
+    {
         if (Directory.Exists(path)) return Kind.Other;
         return File.Exists(path) ? Kind.Regular : Kind.Missing;
     }

@@ -38,4 +38,17 @@ public class ResolutionScaleTests
         Run(fixedScale, ref clock, 40, 5);
         Assert.Equal(1f, fixedScale.Value);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1920, 1080, 2f / 3)]
+    [InlineData(2560, 1440, 0.5f)]
+    [InlineData(3840, 1080, 0.4714f)]
+    public void A_big_windows_view_keeps_to_the_pixel_budget_and_a_small_ones_is_left_whole(int width, int height, float expected)
+    {
+        var scale = ResolutionScale.Within(ResolutionScale.SoftwarePixels, width, height);
+        Assert.Equal(expected, scale, 3);
+        Assert.True((int)(width * scale) * (int)(height * scale) <= ResolutionScale.SoftwarePixels);
+    }
 }

@@ -4,6 +4,7 @@ using Rickshaw.Content.Scenes;
 using Rickshaw.Game.Cutscenes;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Animation;
+using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Logging;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Ui;
@@ -136,6 +137,14 @@ public class LevelStartTests
         Assert.Equal(2f, time.TimeScale);
         Assert.False(gm.StartButton.ActiveSelf || gm.ChaseCamera.ActiveSelf || gm.GameplaySound.ActiveSelf);
         Assert.Equal(0, run.Count("Player"));
+        // The story's tune plays under the call, and is held down while the opening is paused.
+        var music = gm.IntroMusic!;
+        Assert.True(music.IsPlaying && music.Music);
+        Assert.Equal("story", music.Clip!.Name);
+        run.Press("IntroPauseButton");
+        Assert.True(music.IsPlaying && music.Ducked);
+        run.Press("ResumeButton");
+        Assert.True(music.IsPlaying && !music.Ducked);
 
         run.Host.RunSeconds(1);
         Assert.True(run.Widget("Place").ActiveInScene, "the caption card tells where and when");
@@ -180,6 +189,8 @@ public class LevelStartTests
         Assert.True(gm.TimeCount);
         Assert.False(intro.ActiveInScene);
         Assert.True(gm.StartButton.ActiveInScene && gm.ChaseCamera.ActiveInScene);
+        Assert.False(music.IsPlaying);
+        Assert.True(gm.GameplaySound.GetComponent<AudioSource>()!.IsPlaying, "the town's tune takes over");
         Assert.Equal(0, run.ErrorsLogged());
     }
 

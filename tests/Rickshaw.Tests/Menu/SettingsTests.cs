@@ -154,7 +154,7 @@ public class SettingsTests : IDisposable
     [Theory]
     [InlineData("""{ "display": { "width": 1600 } }""", 1600, 720, 1f, PlayerSettings.DefaultMusicVolume)]
     [InlineData("""{ "display": { "height": 1080 } }""", 1280, 1080, 1f, PlayerSettings.DefaultMusicVolume)]
-    [InlineData("""{ "sound": { "master": 0, "music": 1 } }""", 1280, 720, 0f, 1f)]
+    [InlineData("""{ "sound": { "master": 0, "music": 1, }, /* a hand edit's comma and note */ }""", 1280, 720, 0f, 1f)]
     public void One_side_of_the_window_or_a_volume_at_either_end_is_read_without_a_warning(string text, int width, int height, float master, float music)
     {
         File.WriteAllText(FilePath, text);
@@ -278,16 +278,18 @@ public class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("")]
-    [InlineData("""[{ "sound": { "master": 0.5 } }]""")]
-    [InlineData("null")]
-    [InlineData("\"sound\"")]
-    public void A_settings_file_that_cannot_be_read_is_kept_aside_before_the_settings_are_saved(string text)
+    [InlineData("{ not json", "")]
+    [InlineData("", "")]
+    [InlineData("""[{ "sound": { "master": 0.5 } }]""", "(the top level is not an object)")]
+    [InlineData("null", "(the top level is not an object)")]
+    [InlineData("\"sound\"", "(the top level is not an object)")]
+    public void A_settings_file_that_cannot_be_read_is_kept_aside_before_the_settings_are_saved(string text, string why)
     {
         File.WriteAllText(FilePath, text);
         var settings = Load();
-        Assert.Equal(1, Warnings);
+        var warning = Assert.Single(_sink.Lines).Line;
+        Assert.StartsWith($"{FilePath} could not be read (", warning);
+        Assert.Contains(why, warning);
         Assert.Equal((1f, 1280), (settings.MasterVolume, settings.WindowWidth));
         Assert.Equal(text, File.ReadAllText(FilePath));
         settings.MasterVolume = 0.3f;

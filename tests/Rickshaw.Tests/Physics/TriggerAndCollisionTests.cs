@@ -206,7 +206,8 @@ public class TriggerAndCollisionTests
         ball.Velocity = new Vector3(10, 0, 0);
         f.Host.RunFrames(50);
         Assert.True(ball.Object.Position.X > 14, $"released body stayed at {ball.Object.Position}");
-        Assert.Equal("exit", log.Kinds.Last());
+        // (The floor's contacts come and go as the ball rolls on; the trigger's end is what counts here.)
+        Assert.Equal("exit", log.Kinds.Last(k => !k.StartsWith("collision", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -140,12 +140,12 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"Coins\": 12")]
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("null")]
-    [InlineData("\"Coins\"")]
-    public void An_unreadable_file_is_kept_aside_and_play_starts_from_defaults(string contents)
+    [InlineData("{ \"Coins\": 12", "")]
+    [InlineData("", "")]
+    [InlineData("[1, 2]", "(the top level is not an object)")]
+    [InlineData("null", "(the top level is not an object)")]
+    [InlineData("\"Coins\"", "(the top level is not an object)")]
+    public void An_unreadable_file_is_kept_aside_and_play_starts_from_defaults(string contents, string why)
     {
         File.WriteAllText(FilePath, contents);
         var store = Open();
@@ -156,6 +156,7 @@ public sealed class ProgressStoreTests : IDisposable
         var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(FilePath + " ", warning.Line);
+        Assert.Contains(why, warning.Line);
         Assert.Contains(aside, warning.Line);
 
         Assert.Equal($"The saved progress could not be read; the file is kept as {ProgressStore.FileName}{AsideSuffix}", store.ReadProblem);

@@ -39,6 +39,19 @@ public sealed class SmallFileTests : IDisposable
         Assert.Equal(refused ? $"refused: it is larger than {limit} bytes" : File.ReadAllText(path), Read(path, limit));
     }
 
+    // What the plain check, for systems without statx, tells apart.
+    [Theory]
+    [InlineData("file", SmallFile.Kind.Regular)]
+    [InlineData("folder", SmallFile.Kind.Other)]
+    [InlineData("nothing", SmallFile.Kind.Missing)]
+    public void Without_statx_a_file_a_folder_and_nothing_are_still_told_apart(string what, SmallFile.Kind kind)
+    {
+        var path = Path.Combine(_folder, what);
+        if (what == "file") File.WriteAllText(path, "{}");
+        if (what == "folder") Directory.CreateDirectory(path);
+        Assert.Equal(kind, SmallFile.PortableKindOf(path));
+    }
+
     [Fact]
     public void A_folder_is_refused_before_it_is_opened() =>
         Assert.Equal("refused: it is not a regular file (a folder, device or pipe)", Read(_folder, 4));
