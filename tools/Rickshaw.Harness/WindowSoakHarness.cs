@@ -62,6 +62,7 @@ public sealed class WindowSoakHarness : IHarness
         var roundLongestWhy = "";
         var cpuBefore = Environment.CpuUsage.TotalTime;
         var pausedBefore = GC.GetTotalPauseDuration();
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         var clock = Stopwatch.StartNew();
         var sinceLastFrame = Stopwatch.StartNew();
         using var session = new GameSession(options);
@@ -85,7 +86,9 @@ public sealed class WindowSoakHarness : IHarness
                 var paused = GC.GetTotalPauseDuration();
                 var cpuMs = (cpu - cpuBefore).TotalMilliseconds;
                 var pausedMs = (paused - pausedBefore).TotalMilliseconds;
-                (cpuBefore, pausedBefore) = (cpu, paused);
+                var jit = System.Runtime.JitInfo.GetCompilationTime();
+                var jitMs = (jit - jitBefore).TotalMilliseconds;
+                (cpuBefore, pausedBefore, jitBefore) = (cpu, paused, jit);
                 var scene = engine.ActiveScene?.Name ?? "";
                 if (loading > 0) loading--;
                 else
@@ -93,7 +96,7 @@ public sealed class WindowSoakHarness : IHarness
                     if (frameMs > roundLongestMs)
                     {
                         roundLongestMs = frameMs;
-                        roundLongestWhy = string.Create(CultureInfo.InvariantCulture, $" ({scene} frame {framesInScene}: processor {cpuMs:F0} ms on all threads, collector paused {pausedMs:F0} ms)");
+                        roundLongestWhy = string.Create(CultureInfo.InvariantCulture, $" ({scene} frame {framesInScene}: processor {cpuMs:F0} ms on all threads, collector paused {pausedMs:F0} ms, compiling code {jitMs:F0} ms)");
                     }
                     if (frameMs > longestMs)
                     {
