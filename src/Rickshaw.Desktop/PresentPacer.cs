@@ -13,6 +13,8 @@ public sealed class PresentPacer
 {
     /// <summary>Slack left for a frame that works a little longer than the recent ones.</summary>
     public const double MarginSeconds = 0.001;
+    /// <summary>The most a present is expected to take.</summary>
+    public const double LongestPresentSeconds = 0.004;
     /// <summary>How many of the last frames' work the start is timed by.</summary>
     public const int RecentFrames = 30;
     // How quickly the expected present follows what presents take: a change shows within a few dozen frames.
@@ -35,7 +37,9 @@ public sealed class PresentPacer
     /// out), the present ran from <paramref name="presentStarted"/> to <paramref name="presentEnded"/>.</summary>
     public void Presented(double workSeconds, double presentStarted, double presentEnded)
     {
-        var present = presentEnded - presentStarted;
+        // A present that takes longer is waiting for the display's refresh (vsync), not working:
+        // counted whole, the estimate would drift with that wait.
+        var present = Math.Min(presentEnded - presentStarted, LongestPresentSeconds);
         _present = double.IsNaN(_lastPresent) ? present : _present + (present - _present) * Follow;
         _recentWork[_frames++ % RecentFrames] = workSeconds;
         _longestWork = 0;

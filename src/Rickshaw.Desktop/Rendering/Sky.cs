@@ -40,7 +40,13 @@ internal static class Sky
         if (horizonY > 0)
         {
             var topElevation = pitch + MathF.Atan(tanHalf);
+            // Opaque, so drawn without blending: the software renderer then does not read back
+            // the pixels it covers, a fair share of the window.
+            gfx.DrawRenderBatchActive();
+            gfx.ColorBlend(false);
             gfx.DrawRectangleGradientV(new Rectangle(0, 0, width, MathF.Min(horizonY, height) + 1), At(horizon, topElevation), horizon);
+            gfx.DrawRenderBatchActive();
+            gfx.ColorBlend(true);
         }
         // The sun where its bearing meets the screen, when it is in front of the camera.
         var ahead = Vector3.Dot(SunBearing, forward);
