@@ -110,7 +110,9 @@ public sealed class GameplayBenchmark : IBenchmark
         var collectionsAtWarmup = 0;
         // The frames that allocated, with how much: a one-off growth shows as one frame, garbage
         // made every frame as many.
-        var allocating = new List<(int Frame, long Bytes)>(frames);
+        // Of those, what the game's own thread made: the rest is a worker's (drawing, saving, sound).
+        var allocating = new List<(int Frame, long Bytes, long GameThread)>(frames);
+        long gameThreadLast = 0;
         host.FrameShown = figures =>
         {
             var now = Stopwatch.GetTimestamp();
@@ -121,8 +123,10 @@ public sealed class GameplayBenchmark : IBenchmark
                 vertexBytes += figures.VertexBytesDrawn;
                 uploaded += figures.UploadedBytes;
                 var bytes = GC.GetTotalAllocatedBytes(precise: true);
-                if (bytes > bytesLast && bytesLast > 0) allocating.Add((shown, bytes - bytesLast));
+                var gameThread = GC.GetAllocatedBytesForCurrentThread();
+                if (bytes > bytesLast && bytesLast > 0) allocating.Add((shown, bytes - bytesLast, gameThread - gameThreadLast));
                 bytesLast = bytes;
+                gameThreadLast = gameThread;
             }
             else if (shown == WarmupFrames)
             {
@@ -164,7 +168,7 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine($"frame time: median {median:F2} ms, p99 {p99:F2} ms, {over20:F1} % over 20 ms (target median <= {TargetMedianMs} ms: " +
                           $"{(median <= TargetMedianMs ? "met" : "NOT met")}); processor time {cpuPerFrame:F2} ms per frame");
         Console.WriteLine($"allocated: {bytesPerFrame:F1} bytes per frame (all threads), {collections} collections while measured, " +
-                          $"{allocating.Count} frames allocated{(allocating.Count > 0 ? ": " + string.Join(", ", allocating.Take(8).Select(a => $"{a.Bytes} B in frame {a.Frame}")) : "")}");
+                          $"{allocating.Count} frames allocated{(allocating.Count > 0 ? ": " + string.Join(", ", allocating.Take(8).Select(a => $"{a.Bytes} B ({a.GameThread} B on the game thread) in frame {a.Frame}")) : "")}");
         // Steady play makes no garbage at all: any byte is a collector pause waiting to happen.
         var met = median <= TargetMedianMs && bytesLast == bytesAtWarmup;
         Summary.Print($"gameplay frame ({stage.ToString().ToLowerInvariant()})", $"median {median:F2} ms, {bytesPerFrame:F1} B", $"<= {TargetMedianMs} ms, 0 B", met);

@@ -118,7 +118,7 @@ public sealed class TrafficBenchmark : IBenchmark
             }
             ratios.Add(medians[100] / medians[16]);
             mean = ratios.Average();
-            var deviation = Math.Sqrt(ratios.Sum(r => (r - mean) * (r - mean)) / (ratios.Count - 1));
+            var deviation = ratios.Count < 2 ? double.PositiveInfinity : Math.Sqrt(ratios.Sum(r => (r - mean) * (r - mean)) / (ratios.Count - 1));
             spread = StudentT95(ratios.Count - 1) * deviation / Math.Sqrt(ratios.Count) / mean;
             Console.WriteLine($"round {round}: 16 -> {medians[16]:F2} ms; 100 -> {medians[100]:F2} ms; 100/16 {ratios[^1]:F3}x; " +
                               $"so far {mean:F3}x ±{spread:P1}");

@@ -27,6 +27,8 @@ public static class GamePlayScene
     private const float ChaseViewDistance = 180;
     // Minimap signs float this high: at the chase view's depth of 180 m no driving view looks up to them.
     private const float MapMarkHeight = 100;
+    /// <summary>No traffic starts on this many metres of a story level's way from its start.</summary>
+    private const float ClearAhead = 60;
     private static readonly Rgba FuelSign = new(90, 220, 90);
     private static readonly Vector3 BaySize = new(ParkingBay.Width, 2.4f, ParkingBay.Length);
 
@@ -50,10 +52,11 @@ public static class GamePlayScene
         var level = Math.Clamp(scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel), 0, levels.Count - 1);
         // In a story level traffic gathers round the level's places; a free ride's fares are all over
         // town, and so is its traffic. It starts clear of where the rickshaw starts (the level's
-        // start, or the stand in a free ride).
+        // start, or the stand in a free ride) and of the level's first stretch of road.
         var here = levels[level];
         var freeRide = scene.Engine.Store.GetInt(ProgressKeys.Mode) == GameManager.FreeRideMode;
-        TownTraffic.Build(scene, town.Roads, lineRender, [here.Spawn.Position, levels[0].Spawn.Position],
+        TownTraffic.Build(scene, town.Roads, lineRender,
+            [here.Spawn.Position, levels[0].Spawn.Position, .. freeRide ? [] : TownTraffic.AlongTheStart(here.RouteToPick, ClearAhead)],
             around: freeRide ? null : [here.Spawn.Position, here.Pick.Position, here.Drop.Position]);
         ui.Levelcount = levels.Count;
 

@@ -97,6 +97,22 @@ public static class TownTraffic
         return false;
     }
 
+    /// <summary>Places every few metres along the first <paramref name="metres"/> of
+    /// <paramref name="route"/>: kept clear, they leave a rickshaw setting off along it an empty
+    /// road ahead, instead of one that starts stuck behind slower traffic.</summary>
+    public static IEnumerable<Vector3> AlongTheStart(IReadOnlyList<Vector3> route, float metres)
+    {
+        var travelled = 0f;
+        for (var i = 1; i < route.Count && travelled < metres; i++)
+        {
+            var (a, b) = (route[i - 1], route[i]);
+            var length = Vector3.Distance(a, b);
+            for (var at = 0f; at < length && travelled + at < metres; at += StartSpacing / 2)
+                yield return Vector3.Lerp(a, b, at / length);
+            travelled += length;
+        }
+    }
+
     /// <summary>How far <paramref name="place"/> is from the nearest road of the rectangle of roads.</summary>
     private static float DistanceToRing(RoadGraph roads, int west, int south, int east, int north, Vector3 place)
     {

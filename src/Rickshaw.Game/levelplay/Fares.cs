@@ -65,18 +65,26 @@ public sealed class ShiftRules
 /// <summary>
 /// Deals the fares of a shift from the town's kerb spots, the same ones for the same seed: each
 /// pick bay well away from where the rickshaw stands (so never where the last fare got out), each
-/// ride a fair length along the lanes and ending elsewhere than it began.
+/// ride a fair length along the lanes and ending elsewhere than it began, and neither way led out
+/// of a bay by turning round on the road.
 /// </summary>
 public sealed class FareGenerator
 {
-    // Random draws before settling for the best fare seen: the rules nearly always hold within a few.
-    private const int Tries = 40;
+    // Random draws before settling for the best fare seen: the lengths nearly always hold within a
+    // few, but now and then most spots in reach lie behind a rickshaw that may not turn round.
+    private const int Tries = 80;
+    // A spot the guide would lead to by turning round on the road first, within this many metres,
+    // is taken only when nothing better is drawn: pulling out of a bay into a half circle ends in
+    // the kerb.
+    private const float StartWithin = 30f;
+    private const float TurnRoundMiss = 1000f;
 
     private readonly IReadOnlyList<KerbSpot> _spots;
     private readonly RoadGraph _roads;
     private readonly ShiftRules _rules;
     private readonly Random _random;
     private int _dealt;
+    private readonly List<Vector3> _asGuided = new();
 
     public FareGenerator(IReadOnlyList<KerbSpot> spots, RoadGraph roads, ShiftRules rules, int seed)
     {
@@ -116,6 +124,7 @@ public sealed class FareGenerator
             ParkingBay.LeadInto(candidate, spot.Bay, Vector3.Transform(Vector3.UnitZ, spot.Facing));
             var length = RoadGraph.PolylineLength(candidate);
             var miss = length < shortest ? shortest - length : length > longest ? length - longest : 0;
+            if (BeginsByTurningRound(from, heading, spot.Bay)) miss += TurnRoundMiss;
             if (miss >= bestMiss) continue;
             (best, bestMiss, bestRoute) = (index, miss, candidate);
             if (miss == 0) break;
@@ -123,6 +132,10 @@ public sealed class FareGenerator
         route = bestRoute ?? throw new InvalidOperationException($"no kerb spot is reachable from {from}");
         return best;
     }
+
+    /// <summary>Whether the way the route guide plans from <paramref name="from"/> begins by turning round.</summary>
+    private bool BeginsByTurningRound(Vector3 from, Vector3 heading, Vector3 to) =>
+        _roads.FindRouteFrom(from, heading, to, _asGuided) && TurnCue.NextTurn(_asGuided, from, heading, StartWithin).Way == TurnCue.Way.Round;
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

@@ -186,7 +186,16 @@ public sealed partial class GameManager
     /// <summary>A fuel point has filled the tank and closed; during a shift it opens again later.</summary>
     public void FuelPointUsed(SceneObject fuelPoint)
     {
-        if (ModeCount == FreeRideMode) Schedule(() => fuelPoint.SetActive(true), FuelPointReopens);
+        if (ModeCount == FreeRideMode) Schedule(() => ReopenFuelPoint(fuelPoint), FuelPointReopens);
+    }
+
+    // The point went out under the rickshaw, so no trigger exit ended that visit: the mark of a
+    // finished refuelling would otherwise hold until some other trigger is left, and the
+    // reopened point would not fill the tank.
+    private void ReopenFuelPoint(SceneObject fuelPoint)
+    {
+        fuelPoint.SetActive(true);
+        if (vehicleHandler.instance is { } vehicle) vehicle.petrol = false;
     }
 
     /// <summary>Deals the next fare and sets it out: its record, the waiting passenger, the pick

@@ -151,6 +151,7 @@ internal sealed class BodyRegistry(PhysicsWorld physics, World world)
     private void CreateBody(RigidBody b)
     {
         var body = _world.CreateRigidBody();
+        ContactRoom.Prepare(body, moves: true);
         var o = b.Object;
         body.Position = o.Position;
         body.Orientation = o.Rotation;
@@ -199,6 +200,7 @@ internal sealed class BodyRegistry(PhysicsWorld physics, World world)
         if (body is null)
         {
             var staticBody = _world.CreateRigidBody();
+            ContactRoom.Prepare(staticBody, moves: false);
             c.WorldPose(out var position, out var rotation);
             var shape = c.CreateShape(c.Object.LossyScale);
             // Static before it has a shape, so the shape never enters the tree as a moving one

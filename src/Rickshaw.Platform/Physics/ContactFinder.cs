@@ -35,6 +35,15 @@ internal sealed class ContactFinder(PhysicsWorld world)
     private readonly ContactTracker _triggerContacts = new(trigger: true);
     private readonly ContactTracker _collisionContacts = new(trigger: false);
 
+    // The library's sort makes a helper of its own the first time it sorts items by keys of a
+    // pair of types (here the first time two moving boxes, or two contacts, come along): it is
+    // made now, with the first world, rather than in the middle of a level.
+    static ContactFinder()
+    {
+        Array.Sort(new float[2], new SweepEntry[2]);
+        ContactTracker.PrepareSort();
+    }
+
     /// <summary>Finds this step's contacts, then delivers their moments: triggers first.</summary>
     public void FindAndDeliver()
     {

@@ -23,6 +23,9 @@ internal sealed class ContactTracker(bool trigger)
     private long[] _keys = new long[64];
     private Pair[] _sorting = new Pair[64];
 
+    /// <summary>Has the library's sort make its helper for the pairs' keys now (see <see cref="ContactFinder"/>).</summary>
+    public static void PrepareSort() => Array.Sort(new long[2], new Pair[2]);
+
     public void BeginStep()
     {
         (_previous, _current) = (_current, _previous);

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World { AllowDeactivation = true, SubstepCount = 2 };
         _world.BroadPhaseFilter = new NestedBodyFilter();
         _world.Gravity = new JVector(0, -9.81f, 0);
+        ContactRoom.Prepare(_world);
         _registry = new BodyRegistry(this, _world);
         _contacts = new ContactFinder(this);
         _queries = new PhysicsQueries(this);

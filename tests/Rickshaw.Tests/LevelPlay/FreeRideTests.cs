@@ -255,7 +255,17 @@ public sealed class FreeRideTests : IDisposable
         gm.Player.SetPositionAndRotation(fuel.Position, fuel.Rotation);
         run.Host.RunSeconds(12);
         Assert.False(fuel.ActiveSelf);
+        // Off to wait elsewhere: the point went out under the rickshaw, so it never drove out of it.
+        gm.Player.SetPositionAndRotation(gm.VehiclePosition.Position, gm.VehiclePosition.Rotation);
         run.Host.RunSeconds(GameManager.FuelPointReopens);
         Assert.Equal(reopens, fuel.ActiveSelf);
+        if (!reopens) return;
+
+        // Back on a low tank, the point fills it again.
+        gm.imgPetrol.FillAmount = 0.3f;
+        gm.Player.SetPositionAndRotation(fuel.Position, fuel.Rotation);
+        run.Host.RunSeconds(12);
+        Assert.Equal(1, gm.imgPetrol.FillAmount, 0.01f);
+        Assert.False(fuel.ActiveSelf);
     }
 }

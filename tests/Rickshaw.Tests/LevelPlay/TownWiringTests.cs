@@ -111,3 +111,40 @@ public class TownWiringTests
         run.Gm.Player.SetPositionAndRotation(bay.Position, bay.Rotation);
     }
 }
+
+/// <summary>A story level starts on an empty stretch of road: no traffic vehicle is set down on
+/// its first stretch, where the rickshaw would be stuck behind it from the start.</summary>
+public class LevelTrafficStartTests
+{
+    public static TheoryData<int> Levels() => new(Enumerable.Range(0, 12));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_traffic_starts_on_the_first_sixty_metres_of_the_way_to_the_pick_up(int level)
+    {
+        var run = GamePlayRun.Load(level);
+        var route = Rickshaw.Tests.World.ShippedWorld.Levels[level].RouteToPick;
+        foreach (var car in run.Scene.FindComponent<TrafficControl>()!.Cars)
+        {
+            var start = car.Path.PointAt(car.StartAlong);
+            var (off, along) = FromRoute(route, start);
+            Assert.False(along < 60 && off < 8, $"level {level + 1}: {car.Object.Name} starts {along:F0} m along the way, {off:F1} m off it");
+        }
+    }
+
+    /// <summary>How far <paramref name="p"/> is from the route, and how far along it that nearest point lies.</summary>
+    private static (float Off, float Along) FromRoute(IReadOnlyList<Vector3> route, Vector3 p)
+    {
+        var (best, bestAlong, travelled) = (float.MaxValue, 0f, 0f);
+        for (var i = 1; i < route.Count; i++)
+        {
+            var (a, b) = (route[i - 1] with { Y = 0 }, route[i] with { Y = 0 });
+            var length = Vector3.Distance(a, b);
+            var t = length < 1e-4f ? 0 : Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, b - a) / (length * length), 0, 1);
+            var off = Vector3.Distance(p with { Y = 0 }, a + (b - a) * t);
+            if (off < best) (best, bestAlong) = (off, travelled + t * length);
+            travelled += length;
+        }
+        return (best, bestAlong);
+    }
+}

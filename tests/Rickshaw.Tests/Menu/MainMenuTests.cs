@@ -64,6 +64,7 @@ public class MainMenuTests
         var before = run.Lines("locking");
         run.Host.RunFrames(1);
         Assert.Equal(open, run.Lines("locking") - before);
+        Assert.DoesNotContain(run.Log.Lines, l => l.Level >= Rickshaw.Platform.Logging.LogLevel.Warning); // nothing read past the last entry
         for (var i = 0; i < 12; i++)
         {
             var entry = menu.Levels[i];

@@ -48,6 +48,7 @@ public class VehicleShopTests
             var stats = catalog.Models[i].Stats;
             Assert.Equal((stats.Acceleration, stats.Handling, stats.TopSpeed),
                 (menu.Acceleration.FillAmount, menu.Handling.FillAmount, menu.TopSpeed.FillAmount));
+            Assert.Equal(i == 0, menu.WeaponSelectButton.ActiveSelf); // only the free one is owned
         }
         menu.VehilceSelection(0);
         Shows(0);
@@ -62,7 +63,13 @@ public class VehicleShopTests
         }
         menu.GunSelection_Right();
         Shows(0);
-        Assert.Equal(1, run.Lines("left"));
+        menu.VehilceSelection(2);
+        Shows(2);
+        menu.GunSelection_left();
+        Shows(1);
+        menu.GunSelection_left();
+        Shows(0);
+        Assert.Equal(3, run.Lines("left"));
     }
 
     [Fact]
@@ -128,6 +135,7 @@ public class VehicleShopTests
         Assert.Equal(!bought, menu.Gunlock.ActiveSelf);
         Assert.Equal(bought, menu.showMesssage.Object.ActiveSelf == false);
         Assert.Equal(bought, RangUp(run));
+        Assert.Equal(0, store.GetInt(ProgressKeys.Bike)); // bought here, not chosen yet
         if (bought)
         {
             Assert.Equal(0, menu.weaponCost[1]);
@@ -210,6 +218,13 @@ public class VehicleShopTests
         var store = run.Engine.Store;
         garage.Select_Gun(3);
         garage.buy_Guns();
+        // The notice of the purchase goes with the next step either way.
+        foreach (var step in new Action[] { garage.NextModleBtn, garage.PreviousModleBtn })
+        {
+            garage.PurchasedText.SetActive(true);
+            step();
+            Assert.False(garage.PurchasedText.ActiveSelf);
+        }
         garage.Select_Gun(0);
         garage.SelectButton();
         Assert.Equal(0, store.GetInt(ProgressKeys.Bike));
@@ -272,6 +287,7 @@ public class VehicleShopTests
     [InlineData(1, false, 0)]
     [InlineData(0, true, 2)]
     [InlineData(1, true, 3)]
+    [InlineData(2, true, 3)] // the second press finds the last model: no step past it
     public void Two_presses_in_one_frame_leave_one_model_and_one_card_shown(int from, bool next, int shown)
     {
         var run = new MenuRun().InGarage();
@@ -456,7 +472,18 @@ public class VehicleShopTests
             Assert.Equal(status is not null, badge.ActiveSelf);
             if (status is not null) Assert.Equal(status, badge.FindChild("DrivenText")!.GetComponent<Rickshaw.Platform.Ui.TextLabel>()!.Text);
             Assert.Equal(model == bought, badge.FindChild("Tick")!.ActiveSelf);
+            Assert.True(garage.Gun_Specification[model].ActiveSelf);
+            Assert.Equal(status is null ? garage.PriceText(model) : "", garage.CashRequired.Text);
         }
+
+        // Back in the menu the free model is chosen: the garage opens on it.
+        garage.backButton();
+        run.Host.RunFrames(2);
+        run.Menu.VehilceSelection(0);
+        run.Menu.GunSelection();
+        Assert.True(run.Press("GarageButton"));
+        run.Host.RunFrames(2);
+        Assert.Equal(0, Guns_Selection.g_no);
     }
 
     [Fact]

@@ -44,6 +44,30 @@ public class FareTests
     [InlineData(1)]
     [InlineData(42)]
     [InlineData(-123456)]
+    public void No_fare_begins_by_turning_round_on_the_road_out_of_a_bay(int seed)
+    {
+        var turnsRound = new List<string>();
+        var (at, heading) = (Levels[0].Spawn.Position, Levels[0].Spawn.Forward);
+        foreach (var fare in Shift(seed, 150))
+        {
+            // As the route guide leads the rickshaw, the way it stands: out of the last drop bay to
+            // the pick-up, and out of the pick bay on the ride.
+            var pick = Vector3.Transform(Vector3.UnitZ, fare.Pick.Facing);
+            foreach (var (leg, from, facing, to) in new[] { ("way to the pick-up", at, heading, fare.Pick.Bay), ("ride", fare.Pick.Bay, pick, fare.Drop.Bay) })
+            {
+                var guided = new List<Vector3>();
+                Assert.True(Roads.FindRouteFrom(from, facing, to, guided));
+                if (TurnCue.NextTurn(guided, from, facing, 30).Way == TurnCue.Way.Round) turnsRound.Add($"fare {fare.Number}'s {leg}");
+            }
+            (at, heading) = (fare.Drop.Bay, Vector3.Transform(Vector3.UnitZ, fare.Drop.Facing));
+        }
+        Assert.Empty(turnsRound);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(42)]
+    [InlineData(-123456)]
     public void Fares_keep_away_from_the_last_drop_ride_a_fair_way_and_follow_the_lanes(int seed)
     {
         var fares = Shift(seed, 150);
