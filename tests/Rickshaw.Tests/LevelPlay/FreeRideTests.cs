@@ -54,6 +54,8 @@ public sealed class FreeRideTests : IDisposable
         run.Host.RunFrames(2);
         var gm = run.Gm;
         Assert.Equal(shift ? GameManager.FreeRideMode : 0, gm.ModeCount);
+        // Only a mode no scene plays is worth a warning.
+        Assert.Equal(mode == 7, run.Log.Lines.Any(l => l.Line == "\"Mode\" 7 is not a mode this scene plays; playing the story"));
         // Level 0's opening belongs to the story; a shift starts on the stand at once.
         Assert.Equal(!shift, gm.NewCutScene[0].ActiveSelf);
         Assert.Equal(shift, gm.StartButton.ActiveSelf);
@@ -74,10 +76,16 @@ public sealed class FreeRideTests : IDisposable
         Assert.False(fare.DropPointPath[0].ActiveSelf);
         Assert.Equal(fare.PassangerSpawnPoint[0].Position, fare.Passanger[0].Position);
         Assert.All(gm.Newpassenger, p => Assert.False(p.ActiveSelf));
-        // The first fare says where it waits.
+        // The first fare says where it waits, in the town its kerb spots span.
         run.Host.RunSeconds(1.2);
         Assert.True(gm.DescriptionPannel.ActiveSelf);
         Assert.Equal(fare.PickDescription[0], gm.Descriptiontext.Text);
+        var townMin = new Vector3(gm.FareSpots.Min(s => s.Stand.X), 0, gm.FareSpots.Min(s => s.Stand.Z));
+        var townMax = new Vector3(gm.FareSpots.Max(s => s.Stand.X), 0, gm.FareSpots.Max(s => s.Stand.Z));
+        string Part(SceneObject bay) => GameManager.PartOfTown(bay.Position, townMin, townMax);
+        Assert.Equal($"Fare 1: a passenger is waving at the kerb in the {Part(fare.PickPoint[0])} of town. Follow the blue route and park in the glowing bay.", fare.PickDescription[0]);
+        Assert.StartsWith($"Take them in the {Part(fare.DropPoint[0])} of town, ", fare.DropDescription[0]);
+        Assert.EndsWith(" m along the roads. The quicker the ride, the better it pays.", fare.DropDescription[0]);
         // The clock waits on the stand while the player reads, showing what the shift starts
         // with; it starts with the engine.
         var standing = gm.ShiftClock;

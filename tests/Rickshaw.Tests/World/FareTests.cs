@@ -30,6 +30,13 @@ public class FareTests
     }
 
     [Fact]
+    public void A_shift_needs_three_kerb_spots_to_deal_from()
+    {
+        Assert.Throws<ArgumentException>(() => new FareGenerator(Spots.Take(2).ToList(), Roads, Rules, 1));
+        _ = new FareGenerator(Spots.Take(3).ToList(), Roads, Rules, 1);
+    }
+
+    [Fact]
     public void A_seed_deals_the_same_shift_again_and_another_seed_a_different_one()
     {
         var once = Shift(7, 25);
