@@ -5,6 +5,7 @@
 # window on a virtual screen (Xvfb, started here) and keeps the title's first frames as a picture.
 #   tools/check-linux-download.sh out/downloads/rickshaw-rounds-<version>-linux-x64.tar.gz [picture.png]
 set -euo pipefail
+. "$(dirname "$(realpath "$0")")/download-checks.sh"
 archive=$(realpath "$1")
 picture=$(realpath -m "${2:-out/downloads/linux-title.png}")
 work=$(mktemp -d)
@@ -15,7 +16,6 @@ home="$work/home"
 mkdir -p "$home"
 saves="$home/.local/share/rickshaw-rounds"
 clean=(env -i "HOME=$home" PATH=/nonexistent)
-fail() { echo "FAILED: $*" >&2; exit 1; }
 
 cd "$game"
 [ -x ./rickshaw-rounds ] || fail "the program is not executable"
@@ -23,20 +23,11 @@ cd "$game"
 
 "${clean[@]}" ./rickshaw-rounds --headless --autoplay --level 0 --quit-after-levels 12 || fail "the autopilot's twelve levels"
 progress=$(tr -d ' \n' < "$saves/progress.json")
-for want in '"Coins":6000' '"CurrentLevel":0' '"LevelLock":12'; do
-  [[ $progress == *"$want"* ]] || fail "progress.json lacks $want: $progress"
-done
+expect_progress "$progress" '"Coins":6000' '"CurrentLevel":0' '"LevelLock":12'
 echo "headless: twelve levels played, $progress"
 
-display=:$((90 + RANDOM % 9))
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-sleep 1
+start_screen 90
 mkdir -p "$(dirname "$picture")"
 "${clean[@]}" DISPLAY="$display" ./rickshaw-rounds --seconds 1.5 --screenshot "$picture" || fail "the window run"
-[ -s "$picture" ] || fail "no picture of the first frames"
-if grep -i "font" "$saves/rickshaw-rounds.log" | grep -iq "warning\|error"; then
-  fail "the shipped font did not load: $(grep -i font "$saves/rickshaw-rounds.log")"
-fi
-echo "window: the title drew with the shipped font; picture in $picture"
+expect_title "$picture" "$saves/rickshaw-rounds.log"
 echo "PASSED"

@@ -6,6 +6,7 @@
 #   tools/check-windows-download.sh out/downloads/rickshaw-rounds-<version>-win-x64.zip [picture.png]
 # Installs Wine (Debian's wine64) when it is missing; needs root for that.
 set -euo pipefail
+. "$(dirname "$(realpath "$0")")/download-checks.sh"
 archive=$(realpath "$1")
 picture=$(realpath -m "${2:-out/downloads/windows-title.png}")
 if ! command -v wine >/dev/null 2>&1; then
@@ -19,7 +20,6 @@ trap 'kill "${xvfb:-0}" 2>/dev/null || true; WINEPREFIX="$work/prefix" wineserve
 python3 -m zipfile -e "$archive" "$work"
 game=$(find "$work" -mindepth 1 -maxdepth 1 -type d -name 'rickshaw-rounds-*')
 export WINEPREFIX="$work/prefix" WINEDEBUG=-all
-fail() { echo "FAILED: $*" >&2; exit 1; }
 # Without Wine's own .NET and browser, which it would offer to download.
 WINEDLLOVERRIDES="mscoree,mshtml=" wineboot -i >/dev/null 2>&1 || true
 wineserver -w  # the prefix is made in the background; the game needs it whole
@@ -33,20 +33,11 @@ wine ./rickshaw-rounds.exe --headless --autoplay --level 0 --quit-after-levels 1
 [ -f "$appdata/progress.json" ] || fail "no progress.json in %APPDATA%\\rickshaw-rounds ($(find "$WINEPREFIX/drive_c/users" -name progress.json))"
 [ ! -e "$game/progress.json" ] || fail "progress.json was written in the working folder"
 progress=$(tr -d ' \r\n' < "$appdata/progress.json")
-for want in '"Coins":500' '"CurrentLevel":1' '"LevelLock":1'; do
-  [[ $progress == *"$want"* ]] || fail "progress.json lacks $want: $progress"
-done
+expect_progress "$progress" '"Coins":500' '"CurrentLevel":1' '"LevelLock":1'
 echo "headless: level 0 played, saved in %APPDATA%\\rickshaw-rounds: $progress"
 
-display=:$((80 + RANDOM % 9))
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-sleep 1
+start_screen 80
 mkdir -p "$(dirname "$picture")"
 DISPLAY="$display" wine ./rickshaw-rounds.exe --seconds 1.5 --screenshot "$(winepath -w "$picture")" || fail "the window run"
-[ -s "$picture" ] || fail "no picture of the first frames"
-if grep -i "font" "$appdata/rickshaw-rounds.log" | grep -iq "warning\|error"; then
-  fail "the shipped font did not load: $(grep -i font "$appdata/rickshaw-rounds.log")"
-fi
-echo "window: the title drew with the shipped font; picture in $picture"
+expect_title "$picture" "$appdata/rickshaw-rounds.log"
 echo "PASSED"

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Rickshaw.Game.LevelPlay;
-using Rickshaw.Game.Roads;
-using Rickshaw.Platform.Movement;
-using Rickshaw.Platform.Navigation;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;

@@ -60,18 +60,4 @@ public sealed class CutScene2 : PhoneCallScene
     public void PassangerCall() => Play(Hail);
 
     public void DriverArrive() => Play(Arrival);
-
-    protected override SceneObject Cast(CallPart part) => part switch
-    {
-        CallPart.Driver => Driver,
-        CallPart.Passanger => Passanger,
-        CallPart.Riksha => Riksha,
-        CallPart.DefaultCamera => DefaultCamera,
-        CallPart.DriverCamera => DriverCamera,
-        CallPart.PassangerCamera => PassangerCamera,
-        CallPart.CallButton => CallButton,
-        CallPart.DriverText => DriverText,
-        CallPart.PassangerText => PassangerText,
-        _ => throw NotInThisCall(part),
-    };
 }

@@ -31,13 +31,4 @@ public sealed class CutScene4 : PhoneCallScene
 
     protected override IReadOnlyList<CallStep> Opening => Rings;
     protected override IReadOnlyList<CallStep> Answer => Talk;
-
-    protected override SceneObject Cast(CallPart part) => part switch
-    {
-        CallPart.Driver => Driver,
-        CallPart.CallButton => CallButton,
-        CallPart.DriverText => DriverText,
-        CallPart.PassangerText => PassangerText,
-        _ => throw NotInThisCall(part),
-    };
 }

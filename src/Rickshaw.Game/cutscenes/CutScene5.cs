@@ -28,12 +28,4 @@ public sealed class CutScene5 : PhoneCallScene
 
     protected override IReadOnlyList<CallStep> Opening => Rings;
     protected override IReadOnlyList<CallStep> Answer => Talk;
-
-    protected override SceneObject Cast(CallPart part) => part switch
-    {
-        CallPart.CallButton => CallButton,
-        CallPart.DriverText => DriverText,
-        CallPart.PassangerText => PassangerText,
-        _ => throw NotInThisCall(part),
-    };
 }

@@ -43,16 +43,4 @@ public sealed class CutScene6 : PhoneCallScene
 
     protected override IReadOnlyList<CallStep> Opening => Rings;
     protected override IReadOnlyList<CallStep> Answer => Talk;
-
-    protected override SceneObject Cast(CallPart part) => part switch
-    {
-        CallPart.Driver => Driver,
-        CallPart.Passanger => Passanger,
-        CallPart.Passanger1 => Passanger1,
-        CallPart.PassangerCamera => PassangerCamera,
-        CallPart.CallButton => CallButton,
-        CallPart.DriverText => DriverText,
-        CallPart.PassangerText => PassangerText,
-        _ => throw NotInThisCall(part),
-    };
 }

@@ -27,12 +27,4 @@ public sealed class CutScene7 : PhoneCallScene
 
     protected override IReadOnlyList<CallStep> Opening => Stops;
     protected override IReadOnlyList<CallStep> Answer => Again;
-
-    protected override SceneObject Cast(CallPart part) => part switch
-    {
-        CallPart.Driver => Driver,
-        CallPart.DriverText => DriverText,
-        CallPart.PassangerText => PassangerText,
-        _ => throw NotInThisCall(part),
-    };
 }

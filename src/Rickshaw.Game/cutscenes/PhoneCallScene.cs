@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Rickshaw.Game.LevelPlay;
 using Rickshaw.Platform.Audio;
 using Rickshaw.Platform.Input;
@@ -24,10 +26,25 @@ public abstract class PhoneCallScene : Component
     /// <summary>The steps from the answer to the hand-over.</summary>
     protected abstract IReadOnlyList<CallStep> Answer { get; }
 
-    /// <summary>The object of this scene that plays <paramref name="part"/>.</summary>
-    protected abstract SceneObject Cast(CallPart part);
+    // A call's objects are its public fields, each named for the part it plays (its Driver plays
+    // CallPart.Driver), found once per call type: a new call declares its fields and its steps.
+    private static readonly ConcurrentDictionary<Type, FieldInfo?[]> Casts = new();
 
-    protected InvalidOperationException NotInThisCall(CallPart part) => new($"{GetType().Name} has no {part}");
+    /// <summary>The object of this scene that plays <paramref name="part"/>.</summary>
+    private SceneObject Cast(CallPart part) =>
+        Casts.GetOrAdd(GetType(), FieldsPlaying)[(int)part] is { } field
+            ? (SceneObject)field.GetValue(this)!
+            : throw new InvalidOperationException($"{GetType().Name} has no {part}");
+
+    /// <summary>For each part, the call type's object field of that name, if it has one.</summary>
+    private static FieldInfo?[] FieldsPlaying(Type call)
+    {
+        var fields = new FieldInfo?[Enum.GetValues<CallPart>().Length];
+        foreach (var part in Enum.GetValues<CallPart>())
+            if (call.GetField(part.ToString(), BindingFlags.Public | BindingFlags.Instance) is { } field && field.FieldType == typeof(SceneObject))
+                fields[(int)part] = field;
+        return fields;
+    }
 
     protected override void OnStart() => Time.TimeScale = PhoneCall.TimeScale;
 

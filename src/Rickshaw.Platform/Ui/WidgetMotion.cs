@@ -4,16 +4,38 @@ using Rickshaw.Platform.Scenes;
 
 namespace Rickshaw.Platform.Ui;
 
+/// <summary>A motion played once over <see cref="Seconds"/> of real time from each start, so it
+/// moves on a menu opened from a paused game too: its <see cref="Progress"/> runs from 0 to 1 and
+/// <see cref="Apply"/> shows where it is.</summary>
+public abstract class TimedMotion(float seconds) : Component
+{
+    public float Seconds = seconds;
+
+    /// <summary>How far through it is, 0 to 1; 1 while it rests.</summary>
+    protected float Progress { get; private set; } = 1f;
+
+    /// <summary>Back to the start; the next frame moves it on.</summary>
+    protected void Rewind() => Progress = 0f;
+
+    protected internal override void EachFrame()
+    {
+        if (Progress >= 1f) return;
+        Progress = MathF.Min(1f, Progress + Time.RealDeltaTime / Seconds);
+        Apply();
+    }
+
+    /// <summary>Shows the motion at <see cref="Progress"/>.</summary>
+    protected abstract void Apply();
+}
+
 /// <summary>Slides its object's widget up into place each time the object is shown, so a screen
 /// that opens is seen to arrive. Runs on real time: a menu opened from a paused game still moves.</summary>
-public sealed class SlideIn : Component
+public sealed class SlideIn() : TimedMotion(0.2f)
 {
     public float Distance = 28f;
-    public float Seconds = 0.2f;
 
     private Widget? _widget;
     private Vector2 _restMin, _restMax;
-    private float _progress = 1f;
 
     protected internal override void OnLoad()
     {
@@ -25,22 +47,15 @@ public sealed class SlideIn : Component
 
     protected internal override void OnActivate()
     {
-        _progress = 0f;
+        Rewind();
         Apply();
     }
 
-    protected internal override void EachFrame()
-    {
-        if (_progress >= 1f) return;
-        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
-        Apply();
-    }
-
-    private void Apply()
+    protected override void Apply()
     {
         if (_widget is null) return;
         // Ease out: quick at first, settling gently.
-        var left = 1f - _progress;
+        var left = 1f - Progress;
         var shift = new Vector2(0, Distance * left * left * left);
         _widget.OffsetMin = _restMin + shift;
         _widget.OffsetMax = _restMax + shift;
@@ -49,17 +64,15 @@ public sealed class SlideIn : Component
 
 /// <summary>Makes its label swell and flash for a moment whenever its text changes: a balance that
 /// moves is seen to move.</summary>
-public sealed class TextPulse : Component
+public sealed class TextPulse() : TimedMotion(0.4f)
 {
     public float Grow = 0.3f;
-    public float Seconds = 0.4f;
     public Rgba Flash = new(255, 196, 0);
 
     private TextLabel? _label;
     private string _seen = "";
     private float _size;
     private Rgba _color;
-    private float _progress = 1f;
 
     protected internal override void OnStart()
     {
@@ -76,28 +89,29 @@ public sealed class TextPulse : Component
         if (!ReferenceEquals(_label.Text, _seen) && _label.Text != _seen)
         {
             _seen = _label.Text;
-            _progress = 0f;
+            Rewind();
         }
-        if (_progress >= 1f) return;
-        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
-        var k = 1f - _progress;
-        _label.FontSize = _size * (1f + Grow * k * k);
+        base.EachFrame();
+    }
+
+    protected override void Apply()
+    {
+        var k = 1f - Progress;
+        _label!.FontSize = _size * (1f + Grow * k * k);
         _label.Color = Rgba.Lerp(_color, Flash, k);
     }
 }
 
 /// <summary>Shakes its object's widgets from side to side for a moment when <see cref="Start"/> is
 /// called: a "no" the player sees where they clicked. Runs on real time.</summary>
-public sealed class Shake : Component
+public sealed class Shake() : TimedMotion(0.35f)
 {
     public float Distance = 12f;
-    public float Seconds = 0.35f;
     public float Swings = 4f;
     /// <summary>Shakes each time its object is shown, too: a card that opens with a "no".</summary>
     public bool OnShow;
 
     private readonly List<(Widget Widget, Vector2 Min, Vector2 Max)> _rest = new();
-    private float _progress = 1f;
 
     protected internal override void OnLoad()
     {
@@ -107,7 +121,7 @@ public sealed class Shake : Component
 
     public void Start()
     {
-        _progress = 0f;
+        Rewind();
         Apply();
     }
 
@@ -117,19 +131,12 @@ public sealed class Shake : Component
     }
 
     /// <summary>Whether it is shaking now.</summary>
-    public bool Shaking => _progress < 1f;
+    public bool Shaking => Progress < 1f;
 
-    protected internal override void EachFrame()
-    {
-        if (_progress >= 1f) return;
-        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
-        Apply();
-    }
-
-    private void Apply()
+    protected override void Apply()
     {
         // Dies away as it swings, and rests exactly where it began.
-        var shift = new Vector2(Distance * (1f - _progress) * MathF.Sin(MathF.Tau * Swings * _progress), 0);
+        var shift = new Vector2(Distance * (1f - Progress) * MathF.Sin(MathF.Tau * Swings * Progress), 0);
         foreach (var (w, min, max) in _rest)
         {
             w.OffsetMin = min + shift;
@@ -212,15 +219,13 @@ public sealed class CountUp : Component
 
 /// <summary>Throws its object's child images out from its middle each time it is shown, each its own
 /// way and speed, falling a little and fading as they fly: a short burst of confetti. Runs on real time.</summary>
-public sealed class ParticleBurst : Component
+public sealed class ParticleBurst() : TimedMotion(0.9f)
 {
-    public float Seconds = 0.9f;
     /// <summary>How far the quickest piece flies, in reference pixels.</summary>
     public float Reach = 170f;
     public float Fall = 70f;
 
     private readonly List<(Image Image, Vector2 Min, Vector2 Max, Vector2 Way, byte Alpha)> _pieces = new();
-    private float _progress = 1f;
 
     protected internal override void OnLoad()
     {
@@ -237,24 +242,17 @@ public sealed class ParticleBurst : Component
     }
 
     /// <summary>Whether pieces are still in the air.</summary>
-    public bool Flying => _progress < 1f;
+    public bool Flying => Progress < 1f;
 
     protected internal override void OnActivate()
     {
-        _progress = 0f;
+        Rewind();
         Apply();
     }
 
-    protected internal override void EachFrame()
+    protected override void Apply()
     {
-        if (_progress >= 1f) return;
-        _progress = MathF.Min(1f, _progress + Time.RealDeltaTime / Seconds);
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var k = _progress;
+        var k = Progress;
         var travel = 1f - (1f - k) * (1f - k);
         foreach (var (image, min, max, way, alpha) in _pieces)
         {

@@ -73,6 +73,7 @@ public class ResultTests
     [Theory]
     // level played, "LevelLock" and "Coins" before -> "CurrentLevel", "LevelLock" and "Coins" after
     [InlineData(11, 11, 0, 0, 12, 500)]
+    [InlineData(10, 10, 0, 11, 11, 500)] // the level before the last leads to the last
     [InlineData(5, 5, 100, 6, 6, 600)]
     [InlineData(2, 9, 1000, 3, 9, 1500)] // a replay pays but opens nothing new
     [InlineData(4, 4, int.MaxValue - 100, 5, 5, int.MaxValue)] // a full purse stays full, never wraps negative
