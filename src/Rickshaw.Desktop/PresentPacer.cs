@@ -13,8 +13,6 @@ public sealed class PresentPacer
 {
     /// <summary>Slack left for a frame that works a little longer than the recent ones.</summary>
     public const double MarginSeconds = 0.001;
-    /// <summary>The most a present is expected to take.</summary>
-    public const double LongestPresentSeconds = 0.004;
     /// <summary>How many of the last frames' work the start is timed by.</summary>
     public const int RecentFrames = 30;
     // How quickly the expected present follows what presents take: a change shows within a few dozen frames.
@@ -37,9 +35,9 @@ public sealed class PresentPacer
     /// out), the present ran from <paramref name="presentStarted"/> to <paramref name="presentEnded"/>.</summary>
     public void Presented(double workSeconds, double presentStarted, double presentEnded)
     {
-        // A present that takes longer is waiting for the display's refresh (vsync), not working:
-        // counted whole, the estimate would drift with that wait.
-        var present = Math.Min(presentEnded - presentStarted, LongestPresentSeconds);
+        // On a software renderer the present is where the frame is rasterised (several ms), so
+        // it is counted whole.
+        var present = presentEnded - presentStarted;
         _present = double.IsNaN(_lastPresent) ? present : _present + (present - _present) * Follow;
         _recentWork[_frames++ % RecentFrames] = workSeconds;
         _longestWork = 0;

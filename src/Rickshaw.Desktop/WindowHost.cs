@@ -193,6 +193,7 @@ public sealed class WindowHost
         using var resizes = XResizeGuard.Open(engine.Log, Environment.GetEnvironmentVariable("DISPLAY"));
 
         var pacer = new PresentPacer();
+        var software = SoftwareRenderer.Draws();
         while (true)
         {
             try
@@ -235,7 +236,13 @@ public sealed class WindowHost
             // Draw.
             frame.Draw();
             if (last && _screenshot is not null && !SaveScreenshot(_screenshot, engine.Log)) return 1;
-            // End: present when the frame's period is up.
+            // End: present when the frame's period is up. On the software renderer the frame is
+            // rasterised first, so the present that waits for the period is a bare copy.
+            if (software && fps > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SoftwareRenderer.Finish();
+            }
             var held = pacer.WaitBeforePresent(Raylib.GetTime(), fps);
             Wait(held);
             var presenting = Raylib.GetTime();

@@ -15,17 +15,30 @@ namespace Rickshaw.Desktop.Rendering;
 /// them, and one more a frame in the ring around the view ahead of that, so a map that moves on
 /// rarely waits; tiles that fall out of the ring are let go.
 /// </summary>
-internal sealed class MapTiles(IGfx gfx) : IDisposable
+internal sealed class MapTiles : IDisposable
 {
-    private readonly Dictionary<(int A, int B), RenderTarget> _tiles = new();
-    private readonly List<RenderTarget> _spare = new();
-    private readonly List<(int A, int B)> _leaving = new();
+    /// <summary>The most tiles kept: a ring of one tile round a view no wider than a tile
+    /// (the tiles are sized so) spans four by four.</summary>
+    public const int MostTiles = 16;
+
+    private readonly IGfx _gfx;
+    private readonly Dictionary<(int A, int B), RenderTarget> _tiles = new(MostTiles);
+    private readonly List<RenderTarget> _spare = new(MostTiles);
+    private readonly List<(int A, int B)> _leaving = new(MostTiles);
     private (int Statics, int Mask, Rgba Background, float PixelsPerMetre, Quaternion Rotation, float Near, float Far, int Size) _key;
     private Vector3 _right, _up, _forward;
     private float _pixelsPerMetre;
     // The view in the camera's plane, in pixels: its left and top edges; along the view, in metres.
     private int _left, _top, _width, _height;
     private float _depth;
+
+    /// <summary>Makes the tiles' holders up front (their textures come when first drawn), so
+    /// a map moving on to new tiles allocates nothing.</summary>
+    public MapTiles(IGfx gfx)
+    {
+        _gfx = gfx;
+        for (var i = 0; i < MostTiles; i++) _spare.Add(new RenderTarget(gfx, smooth: false));
+    }
 
     /// <summary>Where the map camera draws from this frame: its own place moved by under half a
     /// pixel, onto the pixel grid of the tiles.</summary>
@@ -53,6 +66,8 @@ internal sealed class MapTiles(IGfx gfx) : IDisposable
         _top = (int)MathF.Round(Vector3.Dot(position, _up) * pixelsPerMetre + height / 2f);
         Snapped = InPlane(_left + width / 2f, _top - height / 2f);
 
+        // What fell out of the ring goes first, so its holders are free for the tiles now needed.
+        Evict();
         var missing = false;
         for (var a = Tile(_left); a <= Tile(_left + width - 1); a++)
         for (var b = Tile(_top - height); b <= Tile(_top - 1); b++)
@@ -62,25 +77,24 @@ internal sealed class MapTiles(IGfx gfx) : IDisposable
                 missing = true;
             }
         if (!missing) DrawOneAhead(rotation, near, far, drawStatics);
-        Evict();
     }
 
     /// <summary>Copies the tiles under the view into the map's target (begun, cleared) as they are, unblended.</summary>
     public void DrawUnder()
     {
         var size = _key.Size;
-        gfx.DrawRenderBatchActive();
-        gfx.ColorBlend(false);
+        _gfx.DrawRenderBatchActive();
+        _gfx.ColorBlend(false);
         for (var a = Tile(_left); a <= Tile(_left + _width - 1); a++)
         for (var b = Tile(_top - _height); b <= Tile(_top - 1); b++)
         {
             if (!_tiles.TryGetValue((a, b), out var tile)) continue;
             // Render textures are stored bottom-up: a negative source height turns them over.
-            gfx.DrawTexturePro(tile.Texture, new Rectangle(0, 0, size, -size),
+            _gfx.DrawTexturePro(tile.Texture, new Rectangle(0, 0, size, -size),
                 new Rectangle(a * size - _left, _top - (b + 1) * size, size, size), Color.White);
         }
-        gfx.DrawRenderBatchActive();
-        gfx.ColorBlend(true);
+        _gfx.DrawRenderBatchActive();
+        _gfx.ColorBlend(true);
     }
 
     /// <summary>Draws the static scenery on the <paramref name="mask"/>'s layers over <paramref name="background"/>,
@@ -95,13 +109,9 @@ internal sealed class MapTiles(IGfx gfx) : IDisposable
     private void Draw(int a, int b, Quaternion rotation, float near, float far, StaticsDrawer drawStatics)
     {
         var size = _key.Size;
-        RenderTarget tile;
-        if (_spare.Count > 0)
-        {
-            tile = _spare[^1];
-            _spare.RemoveAt(_spare.Count - 1);
-        }
-        else tile = new RenderTarget(gfx, smooth: false);
+        if (_spare.Count == 0) return;
+        var tile = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
         tile.Fit(size, size);
         tile.Begin();
         drawStatics(InPlane((a + 0.5f) * size, (b + 0.5f) * size), rotation, size / (2 * _pixelsPerMetre), near, far, _key.Mask, _key.Background);

@@ -38,8 +38,15 @@ internal static partial class SoftwareRenderer
         return name is not null && (name.Contains("llvmpipe", StringComparison.Ordinal) || name.Contains("softpipe", StringComparison.Ordinal));
     }
 
+    /// <summary>Waits until everything drawn so far is rasterised. The software renderer does that
+    /// work inside the present otherwise, where its length varies from frame to frame.</summary>
+    public static void Finish() => glFinish();
+
     [LibraryImport("libGL.so.1")]
     private static partial nint glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);

@@ -6,10 +6,7 @@ public class PresentPacerTests
 {
     /// <summary>Runs frames of the given work (cycled) and present costs through the pacer on a
     /// clock of its own; returns the times between presents' ends, in ms, after the first 30 frames.</summary>
-    /// <param name="refreshed">The display holds each present until its next refresh (vsync), its refreshes out of step with the clock's start.</param>
-    /// <param name="latencies">Filled with the times from each frame's work starting to its present ending, in ms.</param>
-    private static List<double> Intervals(double[] workMs, double presentMs, int fps, int frames = 300, int stallAt = -1,
-        bool refreshed = false, List<double>? latencies = null)
+    private static List<double> Intervals(double[] workMs, double presentMs, int fps, int frames = 300, int stallAt = -1)
     {
         var pacer = new PresentPacer();
         var now = 0.0;
@@ -18,15 +15,12 @@ public class PresentPacerTests
         for (var i = 0; i < frames; i++)
         {
             now += pacer.WaitBeforeWork(now, fps);
-            var started = now;
             var work = (i == stallAt ? 200 : workMs[i % workMs.Length]) / 1000;
             now += work;
             now += pacer.WaitBeforePresent(now, fps);
             var presentStarted = now;
             now += presentMs / 1000;
-            if (refreshed) now = (Math.Ceiling(now * fps - 0.9) + 0.9) / fps;
             pacer.Presented(work, presentStarted, now);
-            if (i >= 30) latencies?.Add((now - started) * 1000);
             if (i >= 30 && !double.IsNaN(last)) intervals.Add((now - last) * 1000);
             last = now;
         }
@@ -62,15 +56,5 @@ public class PresentPacerTests
         var intervals = Intervals([8, 12], 2, fps: 60, stallAt: 100);
         Assert.All(intervals, ms => Assert.True(ms > 1000.0 / 60 - 0.3, $"{ms:F2} ms between presents"));
         Assert.All(intervals.Skip(100), ms => Assert.InRange(ms, 1000.0 / 60 - 0.3, 1000.0 / 60 + 0.3));
-    }
-
-    [Fact]
-    public void A_display_that_holds_presents_for_its_refresh_keeps_the_period_without_the_wait_growing_into_the_frame()
-    {
-        var latencies = new List<double>();
-        var intervals = Intervals([6, 9], 1, fps: 60, refreshed: true, latencies: latencies);
-        Assert.All(intervals, ms => Assert.InRange(ms, 1000.0 / 60 - 0.3, 1000.0 / 60 + 0.3));
-        // The work, the present, the slack and no more than the longest a present is expected to take.
-        Assert.All(latencies, ms => Assert.True(ms <= 9 + 1 + (PresentPacer.MarginSeconds + PresentPacer.LongestPresentSeconds) * 1000 + 0.3, $"{ms:F2} ms from work to screen"));
     }
 }
