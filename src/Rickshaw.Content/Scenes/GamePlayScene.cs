@@ -25,6 +25,9 @@ public static class GamePlayScene
     private static readonly Rgba PickRoute = new(60, 220, 255);
     private static readonly Rgba DropRoute = new(255, 150, 40);
     private const float ChaseViewDistance = 180;
+    // Wide enough from the seat to take in the handlebar and dashboard below, the canopy's edge above
+    // and its posts at the sides, round the road ahead.
+    private const float BonnetFieldOfView = 72;
     // Minimap signs float this high: at the chase view's depth of 180 m no driving view looks up to them.
     private const float MapMarkHeight = 100;
     /// <summary>No traffic starts on this many metres of a story level's way from its start.</summary>
@@ -91,11 +94,12 @@ public static class GamePlayScene
         // The chase view sits high and far enough back to see over the canopy (the navigation
         // arrow rides on the roof) and turns after the rickshaw quickly enough that the picture
         // never runs behind the steering; the near view shows more of the rickshaw, the bonnet
-        // view the road from just ahead of the windscreen, both fixed to the rickshaw.
+        // view the road as the driver sees it, over the handlebar and the dashboard, under the
+        // canopy's edge, both fixed to the rickshaw.
         follow.Views.AddRange([
             new FollowView("Chase", 8.5f, 4.4f, 9f, TurnTime: 0.12f),
             new FollowView("Near", 5.2f, 2.6f, 7f),
-            new FollowView("Bonnet", -1.3f, 1.55f, 14f),
+            new FollowView("Bonnet", -VehicleModels.DriverEye.Z, VehicleModels.DriverEye.Y, 5f, FieldOfView: BonnetFieldOfView),
         ]);
         // Only what stands in the town blocks the view: not the bays, not the rickshaw's own parts.
         follow.ObstacleMask = 1 << GameSetup.DefaultLayer;

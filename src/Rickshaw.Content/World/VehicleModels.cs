@@ -34,6 +34,10 @@ public static class VehicleModels
     // Far enough back that the driver's knees and hands stop short of the cowl.
     private const float DriverSeatZ = 0.27f;
     private const float DriverSeatTop = 1.05f;
+    /// <summary>Where the bonnet view's eye is on every model, from the root: the seated driver's
+    /// view, a little below his eyes and clear in front of his face, from where the handlebar and
+    /// the canopy's front edge both come into the picture.</summary>
+    public static readonly Vector3 DriverEye = new(0, 1.8f, DriverSeatZ + 0.31f);
     /// <summary>Where "SitPoint" is on every model, from the root.</summary>
     public static readonly Vector3 SeatAnchor = new(0, 0, -0.45f);
     internal static readonly Vector3 ArrowHolder = new(0, 0.14f, 0.1f);
@@ -133,7 +137,8 @@ public static class VehicleModels
         Box(scene, model, "Cowl nose", new Vector3(0, 0.7f, 1.22f), new Vector3(0.55f, 0.5f, 0.2f), c.Body);
         Parts.Mesh(scene, model, "Headlamp", MeshShape.Sphere, new Vector3(0, 1.12f, 1.2f), new Vector3(0.2f, 0.2f, 0.12f), new Rgba(255, 245, 200));
         Box(scene, model, "Front mudguard", new Vector3(0, 0.62f, FrontAxleZ), new Vector3(0.22f, 0.08f, 0.6f), c.Trim);
-        Box(scene, model, "Windscreen", new Vector3(0, 1.62f, 1.0f), new Vector3(1.0f, 0.62f, 0.04f), new Rgba(170, 215, 235, 150), SceneObject.Euler(-8, 0, 0));
+        // Faintly tinted: the bonnet view looks at the whole road through it.
+        Box(scene, model, "Windscreen", new Vector3(0, 1.62f, 1.0f), new Vector3(1.0f, 0.62f, 0.04f), new Rgba(170, 215, 235, 70), SceneObject.Euler(-8, 0, 0));
         // The handlebar and the dashboard stand high on the cowl's back, where the bonnet view sees them.
         Box(scene, model, "Handlebar", new Vector3(0, 1.52f, 0.9f), new Vector3(0.72f, 0.05f, 0.05f), black);
         Box(scene, model, "Steering column", new Vector3(0, 1.47f, 0.92f), new Vector3(0.07f, 0.12f, 0.07f), black);

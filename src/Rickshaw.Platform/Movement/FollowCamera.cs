@@ -10,8 +10,10 @@ namespace Rickshaw.Platform.Movement;
 /// far ahead of it it looks. A negative distance puts the camera ahead of the target's origin.
 /// <paramref name="TurnTime"/> is the time constant, in seconds, with which the camera turns after
 /// the target's heading and follows its place; 0 fixes the view to the target, as a camera bolted
-/// to it would be: the driver steers by a picture that turns exactly as the vehicle does.</summary>
-public readonly record struct FollowView(string Name, float Distance, float Height, float LookAhead, float TurnTime = 0);
+/// to it would be: the driver steers by a picture that turns exactly as the vehicle does.
+/// <paramref name="FieldOfView"/>, degrees, widens or narrows the camera's picture while the view is
+/// in use (a view from the seat takes in the cab round the driver's eyes); 0 keeps the camera's own.</summary>
+public readonly record struct FollowView(string Name, float Distance, float Height, float LookAhead, float TurnTime = 0, float FieldOfView = 0);
 
 /// <summary>A ball the camera keeps out of, and out from behind, as it does walls, though nothing
 /// collides with it: a tree crown, which would fill the view with leaves.</summary>
@@ -96,9 +98,18 @@ public sealed class FollowCamera : Component
     private const float BoxedInSpare = 0.5f;
     private const float TurnRateSmoothing = 0.1f;
     private int _view;
+    private Camera? _camera;
+    // The camera's own field of view, which a view without one of its own keeps.
+    private float _ownFieldOfView;
 
     /// <summary>The view in use.</summary>
     public FollowView CurrentView => Views.Count > 0 ? Views[_view % Views.Count] : new FollowView("", Distance, Height, LookAhead, TurnTime);
+
+    protected internal override void OnLoad()
+    {
+        _camera = GetComponent<Camera>();
+        if (_camera is not null) _ownFieldOfView = _camera.FieldOfView;
+    }
 
     protected internal override void OnActivate() => _placed = false;
 
@@ -140,7 +151,7 @@ public sealed class FollowCamera : Component
         _lastFlat = flat;
 
         var truePivot = target + Vector3.UnitY * PivotHeight;
-        var position = Place(view, flat, truePivot, dt, out var room);
+        var position = Place(view, flat, truePivot, targetRotation, dt, out var room);
         // Boxed in behind (backed against a wall), the arm leaves no spot outside the target: cut
         // to the nearest view, the driver's, until there is room again with some to spare, so it
         // does not flicker at the edge.
@@ -150,12 +161,13 @@ public sealed class FollowCamera : Component
         {
             view = NearestView()!.Value;
             _placed = false;
-            position = Place(view, flat, truePivot, dt, out _);
+            position = Place(view, flat, truePivot, targetRotation, dt, out _);
             // Out of the cut the camera eases out along the arm from where the wall let it stand.
             _reach = room;
         }
         _placed = true;
         Object.Position = position;
+        if (_camera is not null) _camera.FieldOfView = view.FieldOfView > 0 ? view.FieldOfView : _ownFieldOfView;
         HideWhatIsInTheWay(_pivot, position);
         // Pulled in along the arm, the camera looks ahead the less the nearer it is behind, so the
         // target stays in view rather than under its lower edge.
@@ -171,7 +183,7 @@ public sealed class FollowCamera : Component
     /// <summary>Turns the heading and moves the pivot for <paramref name="view"/> (eased, or taken
     /// from the target), and returns the camera's place on the view's arm: as far out as the arm is
     /// clear (<paramref name="room"/>, metres from the pivot), easing out when it was nearer.</summary>
-    private Vector3 Place(FollowView view, Vector3 flat, Vector3 truePivot, float dt, out float room)
+    private Vector3 Place(FollowView view, Vector3 flat, Vector3 truePivot, Quaternion targetRotation, float dt, out float room)
     {
         var eased = _placed && view.TurnTime > 0;
         _heading = eased ? Turned(_heading, flat, 1f - MathF.Exp(-dt / view.TurnTime)) : flat;
@@ -180,13 +192,15 @@ public sealed class FollowCamera : Component
         _pivot = eased ? truePivot with { Y = float.Lerp(_pivot.Y, truePivot.Y, 1f - MathF.Exp(-dt / view.TurnTime)) } : truePivot;
         var wanted = _pivot - _heading * view.Distance + Vector3.UnitY * (view.Height - PivotHeight);
         var length = ArmLength(view);
-        // A view ahead of the target's origin (the driver's, at the windscreen) looks out from
-        // within the target's own body, where no wall comes: nosed against one, it stays put
-        // rather than being pulled back into the cab.
+        // A view ahead of the target's origin (the driver's, at his eyes) looks out from within
+        // the target's own body, where no wall comes: nosed against one, it stays put rather than
+        // being pulled back into the cab. It sits where the body carries it, tipped as the body is
+        // tipped, so a rickshaw pitching against a kerb or a wall does not bring the driver's head
+        // forward into it; it still looks out level along the heading.
         if (view.Distance <= 0)
         {
             room = length;
-            return wanted;
+            return truePivot + Vector3.Transform(new Vector3(0, view.Height - PivotHeight, -view.Distance), targetRotation);
         }
         FindNearBlockers(_pivot, MathF.Max(length, MinDistance));
         var clear = KeepInSight(_pivot, wanted, out room);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content;
 using Rickshaw.Platform.Input;
+using Rickshaw.Platform.Movement;
 using Rickshaw.Platform.Physics;
 using Rickshaw.Platform.Rendering;
 using Rickshaw.Platform.Scenes;
@@ -96,6 +97,76 @@ public class ChaseCameraTests
                 if (EllipsoidCrosses(other, eye, pivot)) failures.Add($"crown at {other.Position} between camera {eye} and the rickshaw at {at}");
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(12)));
+    }
+
+    public static TheoryData<int> Models => new() { 0, 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void The_bonnet_view_looks_from_the_drivers_seat_over_his_hands_on_the_bar_between_the_canopys_posts(int bike)
+    {
+        var run = GamePlayRun.Start(level: 3, bike: bike);
+        run.Engine.IsDrawn = true;
+        run.Press("StartEngineButton");
+        var follow = run.Gm.ChaseCamera.GetComponent<FollowCamera>()!;
+        var input = new ScriptedInput();
+        run.Engine.Input.Source = input;
+        while (follow.CurrentView.Name != "Bonnet")
+        {
+            input.Hold(InputNames.View);
+            run.Host.RunFrames(1);
+            input.Release(InputNames.View);
+            run.Host.RunFrames(1);
+        }
+        run.Host.RunSeconds(0.5);
+        var camera = run.Gm.ChaseCamera;
+        var view = camera.GetComponent<Camera>()!;
+        var driver = run.Gm.Player.FindChild("Driver")!;
+        SceneObject Part(SceneObject under, string name) => under.FindChild(name) ?? throw new InvalidOperationException($"no {name}");
+        // Where the driver looks from: by his eyes, clear in front of his face.
+        var parts = new List<MeshRenderer>();
+        driver.GetComponentsInChildren(parts);
+        var eyes = parts.Where(p => p.Object.Name == "Eye").Select(p => p.Object.Position).ToList();
+        Assert.Equal(2, eyes.Count);
+        var fromEyes = camera.Position - (eyes[0] + eyes[1]) / 2;
+        Assert.InRange(Vector3.Dot(fromEyes, run.Gm.Player.Forward), 0.05f, 0.3f);
+        Assert.InRange(fromEyes.Length(), 0.05f, 0.3f);
+
+        var cab = new List<MeshRenderer>();
+        run.Gm.Player.GetComponentsInChildren(cab);
+        var posts = cab.Select(r => r.Object).Where(o => o.Name == "Canopy post")
+            .OrderByDescending(o => Vector3.Dot(o.Position - run.Gm.Player.Position, run.Gm.Player.Forward)).Take(2);
+        SceneObject[] framing = [Part(run.Gm.Player, "Handlebar"), Part(driver, "Hand L"), Part(driver, "Hand R"), .. posts];
+        var problems = new List<string>();
+        foreach (var aspect in new[] { 16f / 9, 4f / 3 })
+        {
+            // The bar and the hands on it below, the canopy's front posts at the sides of a wide
+            // window: the cab round the road.
+            foreach (var part in aspect > 1.5f ? framing : framing[..3])
+                if (!Spread(part).Any(c => InPicture(camera, view.FieldOfView, aspect, c))) problems.Add($"{part.Name} out of the picture at {aspect:0.00}");
+            // Nothing of his own head: it is all behind the eye.
+            foreach (var name in new[] { "Face", "Hair", "Nose" })
+                if (Vector3.Dot(Part(driver, name).Position - camera.Position, camera.Forward) > 0) problems.Add($"his {name} is before the eye");
+        }
+        Assert.True(problems.Count == 0, $"model {bike}: " + string.Join("; ", problems));
+    }
+
+    /// <summary>Points spread through the part's box, its corners and middle among them.</summary>
+    private static IEnumerable<Vector3> Spread(SceneObject part)
+    {
+        var world = part.LocalToWorld;
+        for (var x = 0; x <= 4; x++)
+        for (var y = 0; y <= 4; y++)
+        for (var z = 0; z <= 4; z++)
+            yield return Vector3.Transform(new Vector3(x / 4f - 0.5f, y / 4f - 0.5f, z / 4f - 0.5f), world);
+    }
+
+    private static bool InPicture(SceneObject camera, float fieldOfView, float aspect, Vector3 point)
+    {
+        var local = Vector3.Transform(point - camera.Position, Quaternion.Inverse(camera.Rotation));
+        if (local.Z <= 0.1f) return false;
+        var half = MathF.Tan(fieldOfView * MathF.PI / 360);
+        return MathF.Abs(local.Y / local.Z) < half && MathF.Abs(local.X / local.Z) < half * aspect;
     }
 
     /// <summary>Whether the segment from a to b passes through the part's ellipsoid (a unit sphere mesh, scaled).</summary>
