@@ -91,6 +91,9 @@ public sealed class WindowHost
         // What start-up needs and no window does is done on other cores while the window opens
         // (opening it is most of an empty window's start-up): the sound device and its clips, the
         // session's start up to its first scene, and the fonts.
+        // The native libraries' environment is set before any other thread could read it.
+        SoftwareRenderer.ChooseThreads();
+        RaylibAudio.ChooseLatency();
         var sound = Task.Run(RaylibAudio.Prepare);
         var started = Task.Run(() => StartSession(_starting.GetAwaiter().GetResult(), sound, AudioOpened));
         var fonts = Task.Run(() => Fonts.Locate(Fonts.Folder));
@@ -99,7 +102,6 @@ public sealed class WindowHost
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_settings.VSync ?? true) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        SoftwareRenderer.ChooseThreads();
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
         if (!Raylib.IsWindowReady())
         {

@@ -43,6 +43,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         else span.Clear();
     }
 
+    public const string LatencyVariable = "PULSE_LATENCY_MSEC";
+
+    /// <summary>The sound server's buffer the game asks for, in milliseconds. With the server's own
+    /// (about 30 ms) a scripted minute and a half of play through a null sink on a quiet machine had
+    /// 5 stretches where the server ran dry (a collection or a scene load holding up the mix); with
+    /// 60 ms none, and a horn 30 ms later is not felt.</summary>
+    public const string LatencyMilliseconds = "60";
+
+    /// <summary>Asks the sound server for <see cref="LatencyMilliseconds"/> of buffer, unless the player set it.</summary>
+    public static void ChooseLatency() => NativeEnvironment.SetUnlessSet(LatencyVariable, LatencyMilliseconds);
+
     /// <summary>The sound device opened, where there may be a sound card, and the known clips'
     /// samples made for it: none of it needs the window or the player's settings, and making the
     /// clips is most of opening the sound, so the host has it done on another core from the start.

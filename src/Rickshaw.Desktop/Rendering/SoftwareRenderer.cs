@@ -23,10 +23,7 @@ internal static partial class SoftwareRenderer
     /// <summary>Sets the rasteriser's thread count in the process's environment, where Mesa reads it, unless it is set.</summary>
     public static void ChooseThreads()
     {
-        // Mesa reads the C library's environment; .NET's own copy of it is not seen there.
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) is not null) return;
-        var threads = Threads(Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
-        if (setenv(ThreadsVariable, threads, 0) == 0) Environment.SetEnvironmentVariable(ThreadsVariable, threads);
+        NativeEnvironment.SetUnlessSet(ThreadsVariable, Threads(Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Whether the window's drawing is Mesa's software rasteriser's (asked once the window is open).</summary>
@@ -47,7 +44,4 @@ internal static partial class SoftwareRenderer
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
 }
