@@ -20,6 +20,13 @@ internal static partial class NativeEnvironment
         return true;
     }
 
+    /// <summary>Sets <paramref name="name"/> whatever it held (a tool pointing the game at a sound server of its own).</summary>
+    public static void Set(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (OperatingSystem.IsLinux()) _ = setenv(name, value, 1);
+    }
+
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
 }

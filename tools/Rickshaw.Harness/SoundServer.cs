@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rickshaw.Desktop;
 using Rickshaw.Desktop.Audio;
 
 namespace Rickshaw.Harness;
@@ -30,12 +31,9 @@ internal sealed class SoundServer : IDisposable
         {
             if (server.Run("pactl", "info"))
             {
-                // The game's sound library reads the process's own environment, which .NET's
-                // setter leaves alone on Linux: the C library's is set.
-                Environment.SetEnvironmentVariable("PULSE_SERVER", server.Address);
-                _ = SetNativeEnvironment("PULSE_SERVER", server.Address, 1);
-                if (Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is { Length: > 0 } latency)
-                    _ = SetNativeEnvironment("PULSE_LATENCY_MSEC", latency, 1);
+                // A PULSE_LATENCY_MSEC given to the harness is in the environment already and
+                // reaches the game as it stands.
+                NativeEnvironment.Set("PULSE_SERVER", server.Address);
                 return server;
             }
             Thread.Sleep(250);
@@ -46,9 +44,6 @@ internal sealed class SoundServer : IDisposable
     }
 
     private string Address => $"unix:{_socket}";
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
     public Process Record(string path)
     {

@@ -32,17 +32,10 @@ public sealed class DialogScreen : Component
     public AudioSource? Sound;
     private bool _soundHeld;
 
-    // Raised each time it is seen opening, so the last one opened wins among equals.
-    private static long _openings;
-    internal long OpenedAt;
-    internal bool WasOpen;
-
-    internal void Observe()
-    {
-        var open = IsActive;
-        if (open && !WasOpen) OpenedAt = Interlocked.Increment(ref _openings);
-        WasOpen = open;
-    }
+    private OpeningOrder _opening;
+    internal long OpenedAt => _opening.OpenedAt;
+    internal bool WasOpen => _opening.WasOpen;
+    internal void Observe() => _opening.Observe(IsActive);
 
     /// <summary>Told after each layout whether it is the dialog in front.</summary>
     internal void HoldSound(bool inFront)
@@ -84,14 +77,24 @@ public sealed class Notice : Component
     /// has had its say.</summary>
     public bool Banner;
 
-    private static long _openings;
-    internal long OpenedAt;
-    internal bool WasOpen;
+    private OpeningOrder _opening;
+    internal long OpenedAt => _opening.OpenedAt;
+    internal bool WasOpen => _opening.WasOpen;
+    internal void Observe() => _opening.Observe(IsActive);
+}
 
-    internal void Observe()
+/// <summary>When a dialog or banner was last seen opening, as of the last layout: the one opened
+/// last wins among equals, so the order is raised each time one is seen opening.</summary>
+internal struct OpeningOrder
+{
+    private static long s_openings;
+
+    public long OpenedAt { get; private set; }
+    public bool WasOpen { get; private set; }
+
+    public void Observe(bool open)
     {
-        var open = IsActive;
-        if (open && !WasOpen) OpenedAt = Interlocked.Increment(ref _openings);
+        if (open && !WasOpen) OpenedAt = Interlocked.Increment(ref s_openings);
         WasOpen = open;
     }
 }
